@@ -1,0 +1,269 @@
+using System.Numerics;
+using System.Reflection;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Corvanth.Engine;
+
+/// <summary>
+/// Reads the JSON form of object trees, used by templates (".template.json") and scenes
+/// (".scene.json"). A node is
+/// <c>{"name", "active", "tag", "layer", "transform": {"position", "rotation", "scale"},
+/// "components": [{"type", "enabled", "fields": {...}}], "children": [...]}</c>. A field that holds
+/// an engine object is written <c>{"$ref": "Child/Path", "component": "Type"}</c> (a path inside the
+/// tree; "" is its root) or <c>{"$asset": "Textures/x"}</c> (a resource). Damaged input logs and
+/// reads as much as it can.
+/// </summary>
+internal static class TemplateReader
+{
+    private sealed class Pending(Component component, JObject fields, GameObject root)
+    {
+        public readonly Component Component = component;
+        public readonly JObject Fields = fields;
+        public readonly GameObject Root = root;
+    }
+
+    public static GameObject? ReadTemplate(string json, string source)
+    {
+        JObject? node = Parse(json, source) as JObject;
+        if (node is null)
+        {
+            Log.Error($"Template '{source}' is not a JSON object.");
+            return null;
+        }
+        var pending = new List<Pending>();
+        GameObject root = BuildNode(node, null, null, null, pending, source);
+        Assign(pending, source);
+        return root;
+    }
+
+    public static void ReadSceneInto(string json, string source, Scene scene)
+    {
+        JToken? token = Parse(json, source);
+        JArray? objects = token as JArray ?? (token as JObject)?["objects"] as JArray;
+        if (objects is null)
+        {
+            Log.Error($"Scene '{source}' has no \"objects\" list.");
+            return;
+        }
+        var pending = new List<Pending>();
+        foreach (JToken item in objects)
+        {
+            if (item is JObject node) BuildNode(node, scene, null, null, pending, source);
+        }
+        Assign(pending, source);
+    }
+
+    public static Sprite ReadSprite(string json, Texture2D texture, string source)
+    {
+        var full = new Rect(0, 0, texture.Width, texture.Height);
+        if (Parse(json, source) is not JObject obj) return Sprite.Create(texture);
+        try
+        {
+            Rect rect = obj["rect"]?.ToObject<Rect>(EngineJson.Serializer) ?? full;
+            Vector2 pivot = obj["pivot"]?.ToObject<Vector2>(EngineJson.Serializer) ?? new Vector2(0.5f, 0.5f);
+            float ppu = obj["pixelsPerUnit"]?.Value<float>() ?? 100f;
+            Vector4 border = obj["border"]?.ToObject<Vector4>(EngineJson.Serializer) ?? Vector4.Zero;
+            return Sprite.Create(texture, rect, pivot, ppu, border);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Sprite settings '{source}' are damaged ({e.Message}); using the whole texture.");
+            return Sprite.Create(texture);
+        }
+    }
+
+    private static JToken? Parse(string json, string source)
+    {
+        try
+        {
+            return JToken.Parse(json);
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"'{source}' is not valid JSON: {e.Message}");
+            return null;
+        }
+    }
+
+    private static GameObject BuildNode(JObject node, Scene? scene, Transform? parent, GameObject? root, List<Pending> pending, string source)
+    {
+        string name = node.Value<string>("name") ?? "GameObject";
+        var go = new GameObject(name, parent is null ? scene : null);
+        root ??= go;
+        if (parent is not null) go.Transform.SetParent(parent, false);
+        if (node.Value<string>("tag") is { } tag) go.Tag = tag;
+        JToken? layer = node["layer"];
+        if (layer is not null)
+        {
+            int number = layer.Type == JTokenType.Integer ? layer.Value<int>() : Layers.NameToLayer(layer.Value<string>() ?? "");
+            if (number is >= 0 and < 32) go.Layer = number;
+            else Log.Warning($"'{source}': object '{name}' names an unknown layer '{layer}'.");
+        }
+
+        if (node["components"] is JArray components)
+        {
+            foreach (JToken entry in components)
+            {
+                if (entry is not JObject c) continue;
+                string? typeName = c.Value<string>("type");
+                Type? type = typeName is null ? null : TypeResolver.FindComponentType(typeName);
+                if (type is null || type.IsAbstract)
+                {
+                    Log.Error($"'{source}': object '{name}' has unknown component type '{typeName}'.");
+                    continue;
+                }
+                Component component = typeof(Transform).IsAssignableFrom(type) ? go.AddComponent(type) : go.AddComponent(type);
+                if (component is Behaviour b && c["enabled"] is { } enabled) b.Enabled = enabled.Value<bool>();
+                if (component is Renderer r && c["enabled"] is { } renderEnabled) r.Enabled = renderEnabled.Value<bool>();
+                if (c["fields"] is JObject fields) pending.Add(new Pending(component, fields, root));
+            }
+        }
+
+        // The transform block after the components, so a rect transform added above keeps it.
+        if (node["transform"] is JObject t)
+        {
+            try
+            {
+                if (t["position"] is { } p) go.Transform.LocalPosition = p.ToObject<Vector3>(EngineJson.Serializer);
+                if (t["rotation"] is { } r) go.Transform.LocalRotation = r.ToObject<Quaternion>(EngineJson.Serializer);
+                if (t["scale"] is { } s) go.Transform.LocalScale = s.ToObject<Vector3>(EngineJson.Serializer);
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"'{source}': object '{name}' has a damaged transform ({e.Message}).");
+            }
+        }
+
+        if (node["children"] is JArray children)
+        {
+            foreach (JToken child in children)
+            {
+                if (child is JObject childNode) BuildNode(childNode, scene, go.Transform, root, pending, source);
+            }
+        }
+
+        if (node["active"] is { } active && !active.Value<bool>()) go.SetActive(false);
+        return go;
+    }
+
+    private static void Assign(List<Pending> pending, string source)
+    {
+        foreach (Pending p in pending)
+        {
+            foreach (JProperty property in p.Fields.Properties())
+            {
+                MemberInfo? member = FindMember(p.Component.GetType(), property.Name);
+                if (member is null)
+                {
+                    Log.Warning($"'{source}': {p.Component.GetType().Name} on '{p.Component.Name}' has no field '{property.Name}'.");
+                    continue;
+                }
+                try
+                {
+                    Type memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+                    object? value = ReadValue(property.Value, memberType, p.Root, source);
+                    if (member is FieldInfo field) field.SetValue(p.Component, value);
+                    else ((PropertyInfo)member).SetValue(p.Component, value);
+                }
+                catch (Exception e)
+                {
+                    Log.Warning($"'{source}': field '{property.Name}' of {p.Component.GetType().Name} on '{p.Component.Name}' could not be read: {e.Message}");
+                }
+            }
+        }
+    }
+
+    private static MemberInfo? FindMember(Type type, string name)
+    {
+        foreach (StringComparison comparison in new[] { StringComparison.Ordinal, StringComparison.OrdinalIgnoreCase })
+        {
+            foreach (FieldInfo f in FieldCopier.AuthoredFields(type))
+            {
+                if (string.Equals(f.Name, name, comparison)) return f;
+            }
+            for (Type? t = type; t is not null && t != typeof(object); t = t.BaseType)
+            {
+                foreach (PropertyInfo p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+                {
+                    if (p.CanWrite && p.GetIndexParameters().Length == 0 && p.SetMethod!.IsPublic && string.Equals(p.Name, name, comparison)) return p;
+                }
+            }
+        }
+        return null;
+    }
+
+    private static object? ReadValue(JToken token, Type type, GameObject root, string source)
+    {
+        if (token.Type == JTokenType.Null) return type.IsValueType ? Activator.CreateInstance(type) : null;
+        if (typeof(EngineObject).IsAssignableFrom(type)) return ReadReference(token, type, root, source);
+        if (type.IsArray && token is JArray array)
+        {
+            Type element = type.GetElementType()!;
+            var result = Array.CreateInstance(element, array.Count);
+            for (int i = 0; i < array.Count; i++) result.SetValue(ReadValue(array[i], element, root, source), i);
+            return result;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) && token is JArray list)
+        {
+            Type element = type.GetGenericArguments()[0];
+            var result = (System.Collections.IList)Activator.CreateInstance(type)!;
+            foreach (JToken item in list) result.Add(ReadValue(item, element, root, source));
+            return result;
+        }
+        if (token is JObject obj && type.IsClass && type != typeof(string) && HasEngineReferences(type))
+        {
+            object instance = Activator.CreateInstance(type)!;
+            foreach (JProperty property in obj.Properties())
+            {
+                FieldInfo? field = FieldCopier.PlainFields(type).FirstOrDefault(f => string.Equals(f.Name, property.Name, StringComparison.OrdinalIgnoreCase));
+                if (field is null) continue;
+                field.SetValue(instance, ReadValue(property.Value, field.FieldType, root, source));
+            }
+            return instance;
+        }
+        return token.ToObject(type, EngineJson.Serializer);
+    }
+
+    /// <summary>Whether a plain class has fields that need the engine's reference reading.</summary>
+    private static bool HasEngineReferences(Type type)
+    {
+        foreach (FieldInfo f in FieldCopier.PlainFields(type))
+        {
+            Type t = f.FieldType.IsArray ? f.FieldType.GetElementType()! : f.FieldType;
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) t = t.GetGenericArguments()[0];
+            if (typeof(EngineObject).IsAssignableFrom(t)) return true;
+        }
+        return false;
+    }
+
+    private static EngineObject? ReadReference(JToken token, Type type, GameObject root, string source)
+    {
+        if (token.Type == JTokenType.String) return Resources.Load(token.Value<string>()!, type);
+        if (token is not JObject obj) throw new JsonSerializationException($"expected a reference object, got {token.Type}");
+        if (obj.Value<string>("$asset") is { } asset)
+        {
+            EngineObject? loaded = Resources.Load(asset, type);
+            if (loaded is null) Log.Warning($"'{source}': resource '{asset}' ({type.Name}) was not found.");
+            return loaded;
+        }
+        if (obj["$ref"] is not { } refToken) throw new JsonSerializationException("a reference needs \"$ref\" or \"$asset\"");
+        string path = refToken.Value<string>() ?? "";
+        GameObject? target = path is "" or "." ? root : root.Transform.Find(path)?.GameObject;
+        if (target is null)
+        {
+            Log.Warning($"'{source}': reference '{path}' does not name an object inside '{root.Name}'.");
+            return null;
+        }
+        if (type == typeof(GameObject) || type == typeof(EngineObject)) return target;
+        Type wanted = type;
+        if (obj.Value<string>("component") is { } componentName)
+        {
+            Type? named = TypeResolver.FindComponentType(componentName);
+            if (named is not null && type.IsAssignableFrom(named)) wanted = named;
+        }
+        Component? component = target.GetComponent(wanted);
+        if (component is null) Log.Warning($"'{source}': object '{path}' has no {wanted.Name}.");
+        return component;
+    }
+}

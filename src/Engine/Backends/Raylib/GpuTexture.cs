@@ -1,0 +1,48 @@
+using RL = Raylib_cs;
+
+namespace Corvanth.Engine.Backends.Raylib;
+
+/// <summary>The GPU copy of a <see cref="Texture2D"/>; refreshed when the texture's version changes.</summary>
+internal sealed class GpuTexture : IDisposable
+{
+    public RL.Texture2D Native;
+    public int Version;
+    public int Width;
+    public int Height;
+
+    public static unsafe RL.Texture2D Get(Texture2D texture)
+    {
+        if (texture.GpuHandle is GpuTexture gpu && gpu.Version == texture.Version) return gpu.Native;
+        Color32[] pixels = texture.Pixels;
+        if (texture.GpuHandle is GpuTexture existing && existing.Width == texture.Width && existing.Height == texture.Height)
+        {
+            fixed (Color32* data = pixels) RL.Raylib.UpdateTexture(existing.Native, data);
+            existing.Version = texture.Version;
+            return existing.Native;
+        }
+        texture.GpuHandle?.Dispose();
+        RL.Texture2D native;
+        fixed (Color32* data = pixels)
+        {
+            var image = new RL.Image
+            {
+                Data = data,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = RL.PixelFormat.UncompressedR8G8B8A8,
+            };
+            native = RL.Raylib.LoadTextureFromImage(image);
+        }
+        RL.Raylib.SetTextureFilter(native, texture.FilterMode == FilterMode.Point ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
+        RL.Raylib.SetTextureWrap(native, texture.WrapMode == TextureWrapMode.Clamp ? RL.TextureWrap.Clamp : RL.TextureWrap.Repeat);
+        texture.GpuHandle = new GpuTexture { Native = native, Version = texture.Version, Width = texture.Width, Height = texture.Height };
+        return native;
+    }
+
+    public void Dispose()
+    {
+        if (Native.Id != 0) RL.Raylib.UnloadTexture(Native);
+        Native = default;
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using RL = Raylib_cs;
+
+namespace Corvanth.Engine.Backends.Raylib;
+
+/// <summary>Reads the keyboard, mouse and typed text into the engine's <see cref="InputDevice"/> once a frame.</summary>
+internal static class RaylibInput
+{
+    private static readonly (RL.KeyboardKey Native, KeyCode Key)[] Keys = BuildKeyTable();
+    private static bool cursorLocked;
+
+    private static (RL.KeyboardKey, KeyCode)[] BuildKeyTable()
+    {
+        var table = new List<(RL.KeyboardKey, KeyCode)>();
+        for (int i = 0; i < 26; i++) table.Add((RL.KeyboardKey.A + i, KeyCode.A + i));
+        for (int i = 0; i < 10; i++) table.Add((RL.KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
+        for (int i = 0; i < 10; i++) table.Add((RL.KeyboardKey.Kp0 + i, KeyCode.Keypad0 + i));
+        for (int i = 0; i < 12; i++) table.Add((RL.KeyboardKey.F1 + i, KeyCode.F1 + i));
+        table.AddRange(new (RL.KeyboardKey, KeyCode)[]
+        {
+            (RL.KeyboardKey.Space, KeyCode.Space), (RL.KeyboardKey.Escape, KeyCode.Escape), (RL.KeyboardKey.Enter, KeyCode.Return),
+            (RL.KeyboardKey.Tab, KeyCode.Tab), (RL.KeyboardKey.Backspace, KeyCode.Backspace), (RL.KeyboardKey.Insert, KeyCode.Insert),
+            (RL.KeyboardKey.Delete, KeyCode.Delete), (RL.KeyboardKey.Right, KeyCode.RightArrow), (RL.KeyboardKey.Left, KeyCode.LeftArrow),
+            (RL.KeyboardKey.Down, KeyCode.DownArrow), (RL.KeyboardKey.Up, KeyCode.UpArrow), (RL.KeyboardKey.PageUp, KeyCode.PageUp),
+            (RL.KeyboardKey.PageDown, KeyCode.PageDown), (RL.KeyboardKey.Home, KeyCode.Home), (RL.KeyboardKey.End, KeyCode.End),
+            (RL.KeyboardKey.CapsLock, KeyCode.CapsLock), (RL.KeyboardKey.ScrollLock, KeyCode.ScrollLock), (RL.KeyboardKey.NumLock, KeyCode.Numlock),
+            (RL.KeyboardKey.Pause, KeyCode.Pause), (RL.KeyboardKey.LeftShift, KeyCode.LeftShift), (RL.KeyboardKey.LeftControl, KeyCode.LeftControl),
+            (RL.KeyboardKey.LeftAlt, KeyCode.LeftAlt), (RL.KeyboardKey.LeftSuper, KeyCode.LeftCommand), (RL.KeyboardKey.RightShift, KeyCode.RightShift),
+            (RL.KeyboardKey.RightControl, KeyCode.RightControl), (RL.KeyboardKey.RightAlt, KeyCode.RightAlt), (RL.KeyboardKey.RightSuper, KeyCode.RightCommand),
+            (RL.KeyboardKey.KpDecimal, KeyCode.KeypadPeriod), (RL.KeyboardKey.KpDivide, KeyCode.KeypadDivide), (RL.KeyboardKey.KpMultiply, KeyCode.KeypadMultiply),
+            (RL.KeyboardKey.KpSubtract, KeyCode.KeypadMinus), (RL.KeyboardKey.KpAdd, KeyCode.KeypadPlus), (RL.KeyboardKey.KpEnter, KeyCode.KeypadEnter),
+            (RL.KeyboardKey.KpEqual, KeyCode.KeypadEquals), (RL.KeyboardKey.Apostrophe, KeyCode.Quote), (RL.KeyboardKey.Comma, KeyCode.Comma),
+            (RL.KeyboardKey.Minus, KeyCode.Minus), (RL.KeyboardKey.Period, KeyCode.Period), (RL.KeyboardKey.Slash, KeyCode.Slash),
+            (RL.KeyboardKey.Semicolon, KeyCode.Semicolon), (RL.KeyboardKey.Equal, KeyCode.Equals), (RL.KeyboardKey.LeftBracket, KeyCode.LeftBracket),
+            (RL.KeyboardKey.Backslash, KeyCode.Backslash), (RL.KeyboardKey.RightBracket, KeyCode.RightBracket), (RL.KeyboardKey.Grave, KeyCode.BackQuote),
+        });
+        return table.ToArray();
+    }
+
+    public static void Poll(InputDevice device)
+    {
+        foreach (var (native, key) in Keys)
+        {
+            device.SetKey(key, RL.Raylib.IsKeyDown(native));
+            // Held keys repeat for text editing; a repeat counts as a fresh press this frame.
+            if (RL.Raylib.IsKeyPressedRepeat(native)) device.Tap(key);
+        }
+        device.SetKey(KeyCode.Mouse0, RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left));
+        device.SetKey(KeyCode.Mouse1, RL.Raylib.IsMouseButtonDown(RL.MouseButton.Right));
+        device.SetKey(KeyCode.Mouse2, RL.Raylib.IsMouseButtonDown(RL.MouseButton.Middle));
+        device.SetKey(KeyCode.Mouse3, RL.Raylib.IsMouseButtonDown(RL.MouseButton.Side));
+        device.SetKey(KeyCode.Mouse4, RL.Raylib.IsMouseButtonDown(RL.MouseButton.Extra));
+
+        int height = RL.Raylib.GetScreenHeight();
+        Vector2 mouse = RL.Raylib.GetMousePosition();
+        device.MousePosition = new Vector2(mouse.X, height - mouse.Y);
+        device.ScrollDelta = RL.Raylib.GetMouseWheelMoveV();
+        if (cursorLocked)
+        {
+            Vector2 delta = RL.Raylib.GetMouseDelta();
+            device.MouseDeltaOverride = new Vector2(delta.X, -delta.Y);
+        }
+
+        int codepoint;
+        while ((codepoint = RL.Raylib.GetCharPressed()) > 0)
+        {
+            if (codepoint <= 0xFFFF) device.Type((char)codepoint);
+            else device.Type(char.ConvertFromUtf32(codepoint));
+            // Symbols without a key of their own (such as '+') still reach key bindings.
+            if (codepoint is '+' or '!' or '"' or '#' or '$' or '&' or '(' or ')' or '*' or ':' or '<' or '>' or '?' or '@' or '^' or '_')
+                device.Tap((KeyCode)codepoint);
+        }
+    }
+
+    /// <summary>Applies the engine's cursor lock and visibility to the window.</summary>
+    public static void ApplyCursor()
+    {
+        bool wantLock = Input.CursorLocked;
+        if (wantLock != cursorLocked)
+        {
+            cursorLocked = wantLock;
+            if (wantLock) RL.Raylib.DisableCursor();
+            else RL.Raylib.EnableCursor();
+        }
+        if (!cursorLocked)
+        {
+            if (Input.CursorVisible) RL.Raylib.ShowCursor();
+            else RL.Raylib.HideCursor();
+        }
+    }
+}

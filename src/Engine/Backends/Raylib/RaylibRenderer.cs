@@ -1,0 +1,252 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using RL = Raylib_cs;
+
+namespace Corvanth.Engine.Backends.Raylib;
+
+/// <summary>
+/// Draws a frame: every live camera in depth order, opaque surfaces first and transparent ones back
+/// to front, then the overlay drawers (the UI). The world's +Z forward is flipped into the GPU's
+/// -Z in the view matrix; matrices are transposed into the backend's column order.
+/// </summary>
+internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
+{
+    private RL.Shader shader;
+    private RL.Material material;
+    private int locLightDirection, locLightColor, locAmbient, locViewPosition, locUnlit, locFogMode, locFogColor, locFogParams, locUvTransform;
+    private string? pendingScreenshot;
+    private readonly List<(Renderer Renderer, float Distance)> transparent = [];
+    private bool depthClearUnavailable;
+
+    public RaylibRenderer()
+    {
+        shader = RL.Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
+        if (!RL.Raylib.IsShaderValid(shader)) Log.Error("The surface shader failed to compile; surfaces will draw with the default shader.");
+        locLightDirection = RL.Raylib.GetShaderLocation(shader, "lightDirection");
+        locLightColor = RL.Raylib.GetShaderLocation(shader, "lightColor");
+        locAmbient = RL.Raylib.GetShaderLocation(shader, "ambientColor");
+        locViewPosition = RL.Raylib.GetShaderLocation(shader, "viewPosition");
+        locUnlit = RL.Raylib.GetShaderLocation(shader, "unlit");
+        locFogMode = RL.Raylib.GetShaderLocation(shader, "fogMode");
+        locFogColor = RL.Raylib.GetShaderLocation(shader, "fogColor");
+        locFogParams = RL.Raylib.GetShaderLocation(shader, "fogParams");
+        locUvTransform = RL.Raylib.GetShaderLocation(shader, "uvTransform");
+        material = RL.Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+    }
+
+    /// <summary>Drawers that run after the cameras, in order, with 2D drawing active (the UI registers one).</summary>
+    public static readonly List<Action> OverlayDrawers = [];
+
+    public void CaptureScreenshot(string path) => pendingScreenshot = path;
+
+    public void DrawFrame()
+    {
+        RL.Raylib.BeginDrawing();
+        RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
+        IReadOnlyList<Camera> cameras = RenderRegistry.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            Camera camera = cameras[i];
+            if (camera.IsDestroyed || !camera.IsActiveAndEnabled) continue;
+            try { DrawCamera(camera); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        for (int i = 0; i < OverlayDrawers.Count; i++)
+        {
+            try { OverlayDrawers[i](); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        if (pendingScreenshot is { } path)
+        {
+            pendingScreenshot = null;
+            SaveScreenshot(path);
+        }
+        RL.Raylib.EndDrawing();
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            RL.Image image = RL.Raylib.LoadImageFromScreen();
+            bool ok = RL.Raylib.ExportImage(image, path);
+            RL.Raylib.UnloadImage(image);
+            if (ok) Log.Info($"Screenshot saved to {path}");
+            else Log.Error($"Could not write the screenshot to {path}");
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Could not write the screenshot to {path}: {e.Message}");
+        }
+    }
+
+    private void DrawCamera(Camera camera)
+    {
+        RenderTexture? target = camera.TargetTexture;
+        if (target is not null) RL.Raylib.BeginTextureMode(GpuRenderTexture.Get(target));
+        int targetWidth = target?.Width ?? RL.Raylib.GetRenderWidth();
+        int targetHeight = target?.Height ?? RL.Raylib.GetRenderHeight();
+        Rect vp = camera.ViewportRect;
+        int x = (int)(vp.X * targetWidth), y = (int)(vp.Y * targetHeight);
+        int w = Math.Max(1, (int)(vp.Width * targetWidth)), h = Math.Max(1, (int)(vp.Height * targetHeight));
+        bool partial = x != 0 || y != 0 || w != targetWidth || h != targetHeight;
+
+        RL.Rlgl.DrawRenderBatchActive();
+        if (partial) RL.Raylib.BeginScissorMode(x, targetHeight - y - h, w, h);
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                RL.Raylib.ClearBackground(ToNative(camera.BackgroundColor));
+                break;
+            case CameraClearFlags.Skybox:
+                RL.Raylib.ClearBackground(ToNative(RenderSettings.SkyColor));
+                break;
+            case CameraClearFlags.Depth:
+                ClearDepth();
+                break;
+        }
+        if (partial) RL.Raylib.EndScissorMode();
+
+        RL.Rlgl.Viewport(x, y, w, h);
+        RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
+        RL.Rlgl.PushMatrix();
+        RL.Rlgl.LoadIdentity();
+        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
+        RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
+        RL.Rlgl.LoadIdentity();
+        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.GpuViewMatrix));
+        RL.Rlgl.EnableDepthTest();
+        RL.Rlgl.EnableBackfaceCulling();
+        // Front faces wind clockwise in the world; after the Z flip the GPU sees them counter-clockwise
+        // from behind, so the faces to drop are the GPU's front ones.
+        RL.Rlgl.SetCullFace(0);
+
+        SetFrameUniforms(camera);
+        Vector3 cameraPosition = camera.Transform.Position;
+        int mask = camera.CullingMask;
+        transparent.Clear();
+        IReadOnlyList<Renderer> renderers = RenderRegistry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            Renderer r = renderers[i];
+            if ((mask & (1 << r.GameObject.Layer)) == 0) continue;
+            if (r.SharedMaterial.Transparent)
+            {
+                transparent.Add((r, Vector3.DistanceSquared(cameraPosition, r.Transform.Position)));
+                continue;
+            }
+            DrawRenderer(r);
+        }
+        if (transparent.Count > 0)
+        {
+            transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.DisableDepthMask();
+            foreach (var (r, _) in transparent) DrawRenderer(r);
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.EnableDepthMask();
+        }
+
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.SetCullFace(1);
+        RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
+        RL.Rlgl.PopMatrix();
+        RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
+        RL.Rlgl.LoadIdentity();
+        RL.Rlgl.DisableDepthTest();
+        RL.Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+        if (target is not null) RL.Raylib.EndTextureMode();
+    }
+
+    private void SetFrameUniforms(Camera camera)
+    {
+        Light? sun = Light.Sun;
+        Vector3 direction = sun is null ? Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f)) : sun.Transform.Forward;
+        Vector3 lightColor = sun is null ? new Vector3(0.9f) : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
+        Color ambient = RenderSettings.AmbientLight;
+        SetVec3(locLightDirection, direction);
+        SetVec3(locLightColor, lightColor);
+        SetVec3(locAmbient, new Vector3(ambient.R, ambient.G, ambient.B));
+        SetVec3(locViewPosition, camera.Transform.Position);
+        int fogMode = RenderSettings.Fog ? (int)RenderSettings.FogMode + 1 : 0;
+        RL.Raylib.SetShaderValue(shader, locFogMode, fogMode, RL.ShaderUniformDataType.Int);
+        Color fog = RenderSettings.FogColor;
+        SetVec3(locFogColor, new Vector3(fog.R, fog.G, fog.B));
+        SetVec3(locFogParams, new Vector3(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, RenderSettings.FogDensity));
+    }
+
+    private void SetVec3(int location, Vector3 value) =>
+        RL.Raylib.SetShaderValue(shader, location, value, RL.ShaderUniformDataType.Vec3);
+
+    private void DrawRenderer(Renderer renderer)
+    {
+        if (renderer is not MeshRenderer meshRenderer) return;
+        Mesh? mesh = meshRenderer.Mesh;
+        if (mesh is null) return;
+        GpuMesh? gpu = GpuMesh.Get(mesh);
+        if (gpu is null) return;
+        Material m = renderer.SharedMaterial;
+        Texture2D texture = m.MainTexture as Texture2D ?? Texture2D.White;
+        RL.Texture2D native = m.MainTexture is RenderTexture rt ? GpuRenderTexture.Get(rt).Texture : GpuTexture.Get(texture);
+        material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = native;
+        material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToNative(m.Color);
+        RL.Raylib.SetShaderValue(shader, locUnlit, m.Shader == Material.UnlitShader ? 1 : 0, RL.ShaderUniformDataType.Int);
+        var uv = new Vector4(m.TextureScale.X, m.TextureScale.Y, m.TextureOffset.X, m.TextureOffset.Y);
+        RL.Raylib.SetShaderValue(shader, locUvTransform, uv, RL.ShaderUniformDataType.Vec4);
+        RL.Raylib.DrawMesh(gpu.Native, material, Matrix4x4.Transpose(renderer.Transform.LocalToWorldMatrix));
+    }
+
+    private void ClearDepth()
+    {
+        if (depthClearUnavailable) return;
+        try
+        {
+            RL.Rlgl.DrawRenderBatchActive();
+            NativeGl.glClear(0x00000100);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            depthClearUnavailable = true;
+            Log.Warning("Depth-only camera clears are not available on this system.");
+        }
+    }
+
+    public Texture2D? ReadPixels(RenderTexture texture)
+    {
+        if (texture.GpuHandle is not GpuRenderTexture gpu) return null;
+        RL.Image image = RL.Raylib.LoadImageFromTexture(gpu.Native.Texture);
+        try
+        {
+            if (image.Format != RL.PixelFormat.UncompressedR8G8B8A8) RL.Raylib.ImageFormat(ref image, RL.PixelFormat.UncompressedR8G8B8A8);
+            var result = new Texture2D(image.Width, image.Height);
+            // Render targets are stored bottom row first, as textures are.
+            new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height).CopyTo(result.Pixels);
+            result.Apply();
+            return result;
+        }
+        finally
+        {
+            RL.Raylib.UnloadImage(image);
+        }
+    }
+
+    internal static RL.Color ToNative(Color c)
+    {
+        Color32 c32 = c;
+        return new RL.Color(c32.R, c32.G, c32.B, c32.A);
+    }
+
+    public void Dispose()
+    {
+        RL.Raylib.UnloadShader(shader);
+    }
+
+    private static class NativeGl
+    {
+        [DllImport("libGL.so.1")]
+        public static extern void glClear(uint mask);
+    }
+}

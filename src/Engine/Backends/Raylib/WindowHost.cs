@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using RL = Raylib_cs;
+
+namespace Corvanth.Engine.Backends.Raylib;
+
+/// <summary>Options of the window host; the executable fills them from its command line.</summary>
+public sealed class WindowOptions
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public string Title { get; set; } = "Corvanth";
+    public bool Resizable { get; set; } = true;
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Stop after this many frames (0 or less: run until closed).</summary>
+    public int MaxFrames { get; set; }
+
+    /// <summary>Write the last frame (or the frame given by <see cref="ScreenshotFrame"/>) to this PNG.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    public int ScreenshotFrame { get; set; }
+
+    public bool Hidden { get; set; }
+}
+
+/// <summary>
+/// Runs the engine in a real window on the Raylib backend with the wall clock. Audio opens the
+/// system's sound device when there is one and stays silent otherwise.
+/// </summary>
+public sealed class WindowHost
+{
+    private readonly WindowOptions options;
+
+    public WindowHost(WindowOptions options)
+    {
+        this.options = options;
+    }
+
+    /// <summary>Opens the window, loads the first scene and runs frames until closed; returns the exit code.</summary>
+    public int Run(string firstScene)
+    {
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.ConfigFlags flags = RL.ConfigFlags.Msaa4xHint;
+        if (options.Resizable) flags |= RL.ConfigFlags.ResizableWindow;
+        if (options.Hidden) flags |= RL.ConfigFlags.HiddenWindow;
+        RL.Raylib.SetConfigFlags(flags);
+        RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (is there a display?).");
+            return 1;
+        }
+        RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        Screen.TargetFrameRate = options.TargetFrameRate;
+        RL.Raylib.SetTargetFPS(options.TargetFrameRate);
+        ReadDisplayFacts();
+
+        var clock = Stopwatch.StartNew();
+        Time.SetClock(() => clock.Elapsed.TotalSeconds);
+        AudioDevice.Open();
+        var renderer = new RaylibRenderer();
+        GraphicsDevice.Current = renderer;
+        try
+        {
+            SceneManager.LoadNow(firstScene);
+            int frame = 0;
+            int shotFrame = options.ScreenshotFrame > 0 ? options.ScreenshotFrame : options.MaxFrames;
+            double last = clock.Elapsed.TotalSeconds;
+            bool focused = RL.Raylib.IsWindowFocused();
+            while (!RL.Raylib.WindowShouldClose() && !EngineLoop.QuitRequested)
+            {
+                frame++;
+                double now = clock.Elapsed.TotalSeconds;
+                float delta = (float)(now - last);
+                last = now;
+
+                ApplyScreenRequests();
+                Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+                RaylibInput.Poll(EngineLoop.InputDevice);
+                bool nowFocused = RL.Raylib.IsWindowFocused();
+                if (nowFocused != focused)
+                {
+                    focused = nowFocused;
+                    EngineLoop.SetFocus(focused);
+                }
+                if (options.ScreenshotPath is { } path && frame == shotFrame) renderer.CaptureScreenshot(path);
+                EngineLoop.RunFrame(delta, renderer.DrawFrame);
+                RaylibInput.ApplyCursor();
+                if (RL.Raylib.GetFPS() > 0 && Screen.TargetFrameRate != options.TargetFrameRate)
+                {
+                    options.TargetFrameRate = Screen.TargetFrameRate;
+                    RL.Raylib.SetTargetFPS(Math.Max(0, Screen.TargetFrameRate));
+                }
+                if (options.MaxFrames > 0 && frame >= options.MaxFrames) break;
+            }
+            EngineLoop.NotifyQuit();
+        }
+        finally
+        {
+            GraphicsDevice.Current = null;
+            renderer.Dispose();
+            AudioDevice.Close();
+            RL.Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    private static void ReadDisplayFacts()
+    {
+        int monitor = RL.Raylib.GetCurrentMonitor();
+        int refresh = RL.Raylib.GetMonitorRefreshRate(monitor);
+        if (refresh > 0) Screen.RefreshRate = refresh;
+        int w = RL.Raylib.GetMonitorWidth(monitor), h = RL.Raylib.GetMonitorHeight(monitor);
+        if (w > 0 && h > 0)
+        {
+            Screen.NativeWidth = w;
+            Screen.NativeHeight = h;
+        }
+        Screen.Dpi = 96f * RL.Raylib.GetWindowScaleDPI().X;
+    }
+
+    private static void ApplyScreenRequests()
+    {
+        if (Screen.RequestedSize is not { } size) return;
+        Screen.ClearRequest();
+        if (Screen.FullScreen != RL.Raylib.IsWindowFullscreen()) RL.Raylib.ToggleFullscreen();
+        if (size.Width > 0 && size.Height > 0) RL.Raylib.SetWindowSize(size.Width, size.Height);
+    }
+}

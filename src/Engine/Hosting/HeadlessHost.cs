@@ -1,0 +1,55 @@
+namespace Corvanth.Engine;
+
+/// <summary>
+/// Drives the engine without a window, GPU or sound device, on a fixed clock: every frame is
+/// exactly <see cref="FrameDelta"/> seconds of game and real time. Tests and the --headless flag use it.
+/// </summary>
+public sealed class HeadlessHost
+{
+    private double clock;
+
+    public HeadlessHost(float frameDelta = 1f / 60f, bool resetEngine = true)
+    {
+        if (resetEngine) EngineLoop.Reset(keepSceneRegistrations: true);
+        FrameDelta = frameDelta;
+        Time.SetClock(() => clock);
+        Screen.SetSize(1280, 720);
+    }
+
+    public float FrameDelta { get; set; }
+
+    /// <summary>Scripted input for the next frames.</summary>
+    public InputDevice Input => EngineLoop.InputDevice;
+
+    public double Clock => clock;
+
+    /// <summary>Loads the first scene now, as a host does at start-up.</summary>
+    public Scene LoadScene(string name) => SceneManager.LoadNow(name);
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            clock += FrameDelta;
+            EngineLoop.RunFrame(FrameDelta);
+        }
+    }
+
+    /// <summary>Steps whole frames until <paramref name="seconds"/> of game time have passed.</summary>
+    public void StepSeconds(double seconds)
+    {
+        int frames = (int)Math.Ceiling(seconds / FrameDelta - 1e-9);
+        Step(Math.Max(0, frames));
+    }
+
+    /// <summary>Steps until the condition holds; false when it still fails after <paramref name="maxFrames"/>.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 10_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+}

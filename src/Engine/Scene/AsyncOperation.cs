@@ -1,0 +1,18 @@
+namespace Corvanth.Engine;
+
+/// <summary>A piece of work that finishes on a later frame (a scene load); routines can yield it.</summary>
+public class AsyncOperation
+{
+    public bool IsDone { get; private set; }
+
+    public float Progress => IsDone ? 1f : 0f;
+
+    public event Action<AsyncOperation>? Completed;
+
+    internal void Complete()
+    {
+        if (IsDone) return;
+        IsDone = true;
+        Completed?.Invoke(this);
+    }
+}
