@@ -110,6 +110,7 @@ public static class EngineLoop
         Input.Reset();
         RenderRegistry.Reset();
         RenderSettings.Reset();
+        AnalyticsService.Reset();
         InputDevice.ReleaseAll();
         FixedStepHooks.Clear();
         LateHooks.Clear();

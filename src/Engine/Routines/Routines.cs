@@ -16,5 +16,15 @@ public static class Routines
         return RoutineScheduler.Start(routine, null, tiedTo);
     }
 
+    /// <summary>
+    /// Runs a routine owned by a behaviour without a warning when the owner is inactive: then it
+    /// ends at once. Deactivating or destroying the owner's object ends it for good.
+    /// </summary>
+    public static Coroutine Run(IEnumerator routine, Behaviour owner)
+    {
+        if (!owner || owner.Owner is null || !owner.GameObject.ActiveInHierarchy) return Coroutine.Finished;
+        return RoutineScheduler.Start(routine, owner);
+    }
+
     public static void Stop(Coroutine? routine) => routine?.Stop();
 }

@@ -1,0 +1,62 @@
+using Corvanth.Engine;
+
+namespace Tarnvel;
+
+/// <summary>
+/// Usage analytics: records measures only once the service is ready and the player has agreed.
+/// Lives in the start-up scene and must survive into later scenes for sends to be recorded.
+/// </summary>
+public class AnalyticsLoader : Behaviour
+{
+    public static AnalyticsLoader? Instance { get; private set; }
+
+    /// <summary>The one event every measure is sent on.</summary>
+    public static AnalEvent? MainEvent { get; private set; }
+
+    public bool Loading;
+    public bool Loaded;
+    public bool Initialized;
+    public bool CollectingAllowed;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        MainEvent = new AnalEvent("main_event");
+        AnalyticsService.Initialized += OnInitialized;
+        AnalyticsService.InitializationFailed += OnFailed;
+    }
+
+    protected override void OnDestroy()
+    {
+        AnalyticsService.Initialized -= OnInitialized;
+        AnalyticsService.InitializationFailed -= OnFailed;
+        if (Instance == this) Instance = null;
+    }
+
+    private void OnInitialized()
+    {
+        if (Initialized) return;
+        Log.Info("Analytics Initialized");
+        Initialized = true;
+        AllowCollecting(CollectingAllowed);
+    }
+
+    private static void OnFailed(string reason) => Log.Error(reason);
+
+    /// <summary>Records the event when the service is ready and collecting is allowed, then clears it; otherwise it keeps its parameters.</summary>
+    public static void Send(AnalEvent? analEvent) => MyAsync.Try(() =>
+    {
+        if (analEvent is null || Instance is not { Initialized: true, CollectingAllowed: true }) return;
+        AnalyticsService.RecordEvent(analEvent.Name, new Dictionary<string, object?>(analEvent.Parameters));
+        analEvent.Reset();
+    });
+
+    public void AllowCollecting(bool state)
+    {
+        Log.Info("Collecting Allowed: " + (state ? "True" : "False"));
+        CollectingAllowed = state;
+        if (!Initialized) return;
+        if (state) AnalyticsService.StartCollection();
+        else AnalyticsService.StopCollection();
+    }
+}
