@@ -20,6 +20,7 @@ public static class Program
         if (line.DataPath is not null) EnginePaths.PersistentDataPath = line.DataPath;
         if (line.ContentPath is not null) EnginePaths.ContentRoot = line.ContentPath;
         if (line.AppDataPath is not null) EnginePaths.ApplicationDataPath = line.AppDataPath;
+        Log.Info("Data folder: " + EnginePaths.PersistentDataPath);
 
         GameScenes.Register();
 
