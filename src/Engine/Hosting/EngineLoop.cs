@@ -92,6 +92,7 @@ public static class EngineLoop
     {
         if (hasFocus == focused) return;
         hasFocus = focused;
+        Application.RaiseFocusChanged(focused);
         SceneRuntime.BroadcastFocus(focused);
     }
 
@@ -111,6 +112,9 @@ public static class EngineLoop
         RenderRegistry.Reset();
         RenderSettings.Reset();
         AnalyticsService.Reset();
+        Application.Reset();
+        Device.Reset();
+        Preferences.Reload();
         InputDevice.ReleaseAll();
         FixedStepHooks.Clear();
         LateHooks.Clear();

@@ -35,7 +35,10 @@ public static class AnalyticsService
 
     public static void InstallSink(ISink? newSink) => sink = newSink;
 
-    /// <summary>Initialises the service; the notice is raised once it is ready.</summary>
+    /// <summary>
+    /// Initialises the service; the notice is raised once it is ready. With no sink installed,
+    /// events go to a file in the data folder ("analytics/events.jsonl") and nowhere else.
+    /// </summary>
     public static void Initialize(string environment)
     {
         if (State == ServiceState.Initialized)
@@ -44,8 +47,42 @@ public static class AnalyticsService
             return;
         }
         Environment = environment;
+        State = ServiceState.Initializing;
+        try
+        {
+            sink ??= new FileSink(Path.Combine(EnginePaths.PersistentDataPath, "analytics", "events.jsonl"));
+        }
+        catch (Exception e)
+        {
+            Fail("Analytics could not start: " + e.Message);
+            return;
+        }
         State = ServiceState.Initialized;
         Initialized?.Invoke();
+    }
+
+    /// <summary>Appends each event as one JSON line.</summary>
+    public sealed class FileSink(string path) : ISink
+    {
+        public string Path { get; } = path;
+
+        public void Record(string eventName, IReadOnlyDictionary<string, object?> parameters)
+        {
+            var line = new Newtonsoft.Json.Linq.JObject { ["event"] = eventName, ["environment"] = Environment };
+            var values = new Newtonsoft.Json.Linq.JObject();
+            foreach (var (key, value) in parameters)
+                values[key] = value is null ? Newtonsoft.Json.Linq.JValue.CreateNull() : Newtonsoft.Json.Linq.JToken.FromObject(value);
+            line["parameters"] = values;
+            try
+            {
+                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+                File.AppendAllText(Path, line.ToString(Newtonsoft.Json.Formatting.None) + "\n");
+            }
+            catch (IOException e)
+            {
+                Log.Warning($"Could not record an analytics event: {e.Message}");
+            }
+        }
     }
 
     public static void StartCollection() => Collecting = true;
@@ -60,6 +97,7 @@ public static class AnalyticsService
 
     internal static void Reset()
     {
+        sink = null;
         State = ServiceState.Uninitialized;
         Collecting = false;
         Environment = "";

@@ -10,4 +10,18 @@ public static class Application
     public static string Version { get; set; } = "1.0";
 
     public static string ProductName { get; set; } = "Corvanth";
+
+    /// <summary>Keep running frames while the window is in the background.</summary>
+    public static bool RunInBackground { get; set; } = true;
+
+    /// <summary>Raised when the window gains (true) or loses (false) focus.</summary>
+    public static event Action<bool>? FocusChanged;
+
+    internal static void RaiseFocusChanged(bool focused)
+    {
+        try { FocusChanged?.Invoke(focused); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    internal static void Reset() => FocusChanged = null;
 }

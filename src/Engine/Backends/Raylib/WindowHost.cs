@@ -58,6 +58,7 @@ public sealed class WindowHost
         var clock = Stopwatch.StartNew();
         Time.SetClock(() => clock.Elapsed.TotalSeconds);
         AudioDevice.Open();
+        Clipboard.Install(new RaylibClipboard());
         var renderer = new RaylibRenderer();
         GraphicsDevice.Current = renderer;
         try
@@ -98,6 +99,7 @@ public sealed class WindowHost
         finally
         {
             GraphicsDevice.Current = null;
+            Clipboard.Install(null);
             renderer.Dispose();
             AudioDevice.Close();
             RL.Raylib.CloseWindow();
