@@ -9,20 +9,23 @@ namespace VyxScript;
 /// can call script methods later (callbacks, delegates).
 /// </summary>
 /// <remarks>
-/// Runs are bounded by <see cref="Limits"/>: nesting of script method calls (on a thread, across all
-/// engines) and lines executed from the outermost entry into this engine. Exceeding either, or nesting
-/// code so deeply that the stack runs short, ends the run with a script error.
+/// Runs are bounded by <see cref="Limits"/>: nesting of script method calls, and lines executed from the
+/// outermost entry into any engine on the thread (so a script cannot win a fresh budget by starting
+/// another run through the game). Exceeding either, or nesting code so deeply that the stack runs
+/// short, ends the run with a script error.
 /// </remarks>
 public sealed partial class ScriptEngine
 {
     private const int ScopePoolLimit = 32;
 
-    // Shared by all engines so that scripts calling into other runs through the game are bounded too.
+    // Shared by all engines on the thread so that scripts calling into other runs through the game
+    // are bounded too. The line budget is set by the engine entered first.
     [ThreadStatic] private static int callDepth;
+    [ThreadStatic] private static int activeEntries;
+    [ThreadStatic] private static long linesExecuted;
+    [ThreadStatic] private static long lineBudget;
 
     private readonly Stack<ScriptContext> scopePool = new();
-    private int activeEntries;
-    private long linesExecuted;
 
     public ScriptEngine() : this(ScriptLimits.Default) { }
 
@@ -35,9 +38,6 @@ public sealed partial class ScriptEngine
     public ScriptContext? Context { get; internal set; }
 
     public ScriptLimits Limits { get; }
-
-    /// <summary>Lines and loop passes counted in the current (or last) run, for measurements.</summary>
-    internal long LinesExecuted => linesExecuted;
 
     /// <summary>The denylist hook; asked at every type lookup, using line and member access.</summary>
     internal static IScriptAccessPolicy AccessPolicy { get; set; } = DefaultScriptAccess.Instance;
@@ -263,13 +263,15 @@ public sealed partial class ScriptEngine
 
     private void Enter()
     {
-        if (activeEntries++ == 0) linesExecuted = 0;
+        if (activeEntries++ != 0) return;
+        linesExecuted = 0;
+        lineBudget = Limits.MaxLinesPerRun;
     }
 
-    private void CountLine()
+    private static void CountLine()
     {
-        if (++linesExecuted > Limits.MaxLinesPerRun)
-            throw new ScriptException($"Script stopped: more than {Limits.MaxLinesPerRun} lines executed in one run (endless loop?)");
+        if (++linesExecuted > lineBudget)
+            throw new ScriptException($"Script stopped: more than {lineBudget} lines executed in one run (endless loop?)");
     }
 
     private ScriptContext RentScope(ScriptContext parent)

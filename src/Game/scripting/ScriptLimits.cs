@@ -7,8 +7,12 @@ namespace VyxScript;
 /// </summary>
 public sealed class ScriptLimits
 {
-    /// <summary>Used by every engine made with the parameterless constructor. The game may set its own.</summary>
-    public static ScriptLimits Default { get; internal set; } = new(maxCallDepth: 200, maxLinesPerRun: 10_000_000);
+    /// <summary>
+    /// Used by every engine made with the parameterless constructor; the game may set its own. A level of
+    /// script recursion takes up to about 4 KB of stack (loops, branches and expressions between the
+    /// calls), so 100 levels stay well inside a 1 MB main thread.
+    /// </summary>
+    public static ScriptLimits Default { get; internal set; } = new(maxCallDepth: 100, maxLinesPerRun: 10_000_000);
 
     public ScriptLimits(int maxCallDepth, long maxLinesPerRun)
     {

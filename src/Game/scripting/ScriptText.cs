@@ -97,21 +97,6 @@ internal static class ScriptText
         return text;
     }
 
-    /// <summary>
-    /// The closing "end" of the block opened at <paramref name="opener"/>, or -1. Only lines beginning
-    /// "if " or "for " open a level and only "end" closes one.
-    /// </summary>
-    internal static int FindBlockEnd(string?[] lines, int opener)
-    {
-        int depth = 1;
-        for (int j = opener + 1; j < lines.Length; j++)
-        {
-            depth += BlockDelta(lines[j]);
-            if (depth == 0) return j;
-        }
-        return -1;
-    }
-
     internal static int BlockDelta(string? line)
     {
         var t = (line ?? "").AsSpan().Trim();

@@ -27,7 +27,6 @@ internal sealed partial class StatementPlan
     internal string? Error { get; private init; }
 
     internal string[]? Parameters { get; private init; }
-    internal string?[]? Body { get; private init; }
     internal CompiledBlock? BodyBlock { get; private init; }
 
     internal ExpressionPlan?[]? Conditions { get; private init; }
@@ -41,11 +40,11 @@ internal sealed partial class StatementPlan
 
     /// <summary>A fresh method record for a definition line (callers may change what they are given).</summary>
     internal ScriptMethod CreateMethod() =>
-        new(Name, (string[])Parameters!.Clone(), [.. Body!.Select(line => line ?? "")]) { CompiledBody = BodyBlock };
+        new(Name, (string[])Parameters!.Clone(), BodyBlock!.CopyLines()) { CompiledBody = BodyBlock };
 
-    internal static StatementPlan Compile(string?[] lines, int i)
+    internal static StatementPlan Compile(CompiledBlock lines, int i)
     {
-        string t = (lines[i] ?? "").Trim();
+        string t = (lines.Line(i) ?? "").Trim();
         int next = i + 1;
         if (t.Length == 0 || t.StartsWith("//", StringComparison.Ordinal)) return new StatementPlan(StatementKind.Skip, next);
         if (t.StartsWith("using ", StringComparison.Ordinal))
@@ -78,7 +77,7 @@ internal sealed partial class StatementPlan
         return new StatementPlan(StatementKind.Var, next) { Name = rest[..eq].Trim(), Expression = ScriptPlans.Expression(rest[(eq + 1)..]) };
     }
 
-    private static StatementPlan CompileMethod(string?[] lines, int i, string t)
+    private static StatementPlan CompileMethod(CompiledBlock lines, int i, string t)
     {
         string header = t[7..];
         int paren = header.IndexOf('(');
@@ -89,71 +88,62 @@ internal sealed partial class StatementPlan
         for (int p = 0; p < parameters.Length; p++) parameters[p] = parameters[p].Trim();
 
         int mend = -1;
-        for (int j = i + 1; j < lines.Length; j++)
+        for (int j = i + 1; j < lines.Count; j++)
         {
-            if ((lines[j] ?? "").Trim() == "mend")
+            if ((lines.Line(j) ?? "").AsSpan().Trim().SequenceEqual("mend"))
             {
                 mend = j;
                 break;
             }
         }
         if (mend < 0) return Fail("Method '" + name + "' is missing 'mend'", i + 1);
-        var body = lines[(i + 1)..mend];
         return new StatementPlan(StatementKind.Method, mend + 1)
         {
             Name = name,
             Parameters = parameters,
-            Body = body,
-            BodyBlock = CompiledBlock.Owned(body),
+            BodyBlock = lines.Slice(i + 1, mend),
         };
     }
 
-    private static StatementPlan CompileIf(string?[] lines, int i, string t)
+    private static StatementPlan CompileIf(CompiledBlock lines, int i, string t)
     {
-        int end = ScriptText.FindBlockEnd(lines, i);
+        int end = lines.FindBlockEnd(i);
         if (end < 0) return Fail("Unclosed if", i + 1);
 
+        // Each branch is the run of lines between this block's own "elseif "/"else" lines; nested
+        // blocks keep theirs.
         var conditions = new List<ExpressionPlan?> { ScriptPlans.Expression(t[2..].Trim()) };
-        var branches = new List<List<string?>> { new() };
+        var branches = new List<CompiledBlock>();
+        int branchStart = i + 1;
         int depth = 0;
         for (int j = i + 1; j < end; j++)
         {
-            string? line = lines[j];
+            string? line = lines.Line(j);
             depth += ScriptText.BlockDelta(line);
-            string inner = (line ?? "").Trim();
-            // Only "elseif " and "else" of this block split it; nested blocks keep theirs.
-            if (depth == 0 && inner.StartsWith("elseif ", StringComparison.Ordinal))
-            {
-                conditions.Add(ScriptPlans.Expression(inner[7..].Trim()));
-                branches.Add([]);
-            }
-            else if (depth == 0 && inner == "else")
-            {
-                conditions.Add(null);
-                branches.Add([]);
-            }
-            else
-            {
-                branches[^1].Add(line);
-            }
+            if (depth != 0) continue;
+            var inner = (line ?? "").AsSpan().Trim();
+            bool isElseIf = inner.StartsWith("elseif ", StringComparison.Ordinal);
+            if (!isElseIf && !inner.SequenceEqual("else")) continue;
+            branches.Add(lines.Slice(branchStart, j));
+            conditions.Add(isElseIf ? ScriptPlans.Expression(inner[7..].Trim().ToString()) : null);
+            branchStart = j + 1;
         }
-        var blocks = new CompiledBlock[branches.Count];
-        for (int b = 0; b < blocks.Length; b++) blocks[b] = CompiledBlock.Owned([.. branches[b]]);
-        return new StatementPlan(StatementKind.If, end + 1) { Conditions = [.. conditions], Branches = blocks };
+        branches.Add(lines.Slice(branchStart, end));
+        return new StatementPlan(StatementKind.If, end + 1) { Conditions = [.. conditions], Branches = [.. branches] };
     }
 
-    private static StatementPlan CompileFor(string?[] lines, int i, string t)
+    private static StatementPlan CompileFor(CompiledBlock lines, int i, string t)
     {
         var match = ForHeader().Match(t[4..].Trim());
         if (!match.Success) return Fail("Invalid for-syntax: '" + t + "'", i + 1);
-        int end = ScriptText.FindBlockEnd(lines, i);
+        int end = lines.FindBlockEnd(i);
         return new StatementPlan(StatementKind.For, end < 0 ? i + 1 : end + 1)
         {
             Name = match.Groups[1].Value,
             Start = ScriptPlans.Expression(match.Groups[2].Value),
             End = ScriptPlans.Expression(match.Groups[3].Value),
             // No body means the block is unclosed; that is reported after the bounds are evaluated.
-            BodyBlock = end < 0 ? null : CompiledBlock.Owned(lines[(i + 1)..end]),
+            BodyBlock = end < 0 ? null : lines.Slice(i + 1, end),
         };
     }
 }

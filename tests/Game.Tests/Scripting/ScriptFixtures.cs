@@ -83,6 +83,14 @@ public class Gadget
 
     public void Relay(Action action) => action();
 
+    /// <summary>Game code that starts a run of its own, endless, while a script is running.</summary>
+    public void RunEndlessScript()
+    {
+        var engine = new VyxScript.ScriptEngine();
+        var root = new VyxScript.ScriptContext(null, engine);
+        engine.Run(["for i = 1 to 2147483647", "end"], root);
+    }
+
     public void Subscribe(Action<int> listener) => listener(count);
 }
 
