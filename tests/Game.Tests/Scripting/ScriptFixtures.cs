@@ -53,6 +53,8 @@ public class Gadget
 
     public int Size { get; set; }
 
+    public int Broken => throw new InvalidOperationException("sensor offline");
+
     public void SetFlag(bool value) => flag = value;
 
     public string Pick(float value) => "float " + value;

@@ -71,7 +71,9 @@ public class ScriptReflectionTests
         { ["call none.F(1)"], "Cannot call 'F': the object is null" },
         { ["call g.F(1"], "Invalid call syntax: g.F(1" },
         { ["call g.F)1("], "Invalid call syntax: g.F)1(" },
+        // Failures inside game code keep their own text.
         { ["call g.Fail()"], "gadget broke" },
+        { ["var b = g.Broken"], "sensor offline" },
         { ["call nobody.x"], "Unknown root: nobody" },
         { ["var t = new TetoLike()"], "Type not found: TetoLike" },
         { ["var t = ScriptFixtures.Counter"], "Unknown root: ScriptFixtures" },
@@ -204,7 +206,11 @@ public class ScriptReflectionTests
 
         // A denied prefix is dropped silently, and a prefix denied later stops working at once.
         policy.DeniedUsings.Add("Script");
-        harness.Run("using ScriptFixtures.Sub", "var ok = 1");
+        using (var capture = new LogCapture())
+        {
+            harness.Run("using ScriptFixtures.Sub", "var ok = 1");
+            Assert.Empty(capture.Entries);
+        }
         Assert.Equal(["ScriptFixtures"], harness.Root.Usings);
         Assert.Equal("Type not found: Gadget", harness.Fails("var g = new Gadget()"));
 

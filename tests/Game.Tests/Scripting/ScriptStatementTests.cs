@@ -197,4 +197,25 @@ public class ScriptStatementTests
 
         Assert.Equal(2, harness.Var("v"));
     }
+
+    [Fact]
+    public void Without_a_root_object_names_fail_as_not_found()
+    {
+        var engine = new ScriptEngine();
+        var root = new ScriptContext(null, engine);
+
+        Assert.Equal("Member not found: x", Assert.Throws<ScriptException>(() => engine.Eval("x", root)).Message);
+        Assert.Equal("Unknown root: a", Assert.Throws<ScriptException>(() => engine.Eval("a.b", root)).Message);
+        Assert.Equal("Undefined variable: x", Assert.Throws<ScriptException>(() => root.Run(["x = 1"])).Message);
+    }
+
+    [Fact]
+    public void Method_bodies_can_be_run_directly_in_any_scope()
+    {
+        var harness = new ScriptHarness();
+
+        Assert.Equal(3f, harness.Engine.RunMethodBody(["var a = 1", "if a == 1", "return a + 2", "end"], harness.Root));
+        Assert.Null(harness.Engine.RunMethodBody(["var b = 1"], harness.Root));
+        Assert.Equal(1, harness.Var("b"));
+    }
 }
