@@ -1,0 +1,30 @@
+namespace VyxScript;
+
+/// <summary>
+/// Bounds of one run, so that a runaway script ends with a script error instead of freezing or
+/// crashing the game. Immutable and without public setters: scripts reach public members by
+/// reflection and must not be able to lift their own limits.
+/// </summary>
+public sealed class ScriptLimits
+{
+    /// <summary>
+    /// Used by every engine made with the parameterless constructor; the game may set its own. A level of
+    /// script recursion takes up to about 4 KB of stack (loops, branches and expressions between the
+    /// calls), so 100 levels stay well inside a 1 MB main thread.
+    /// </summary>
+    public static ScriptLimits Default { get; internal set; } = new(maxCallDepth: 100, maxLinesPerRun: 10_000_000);
+
+    public ScriptLimits(int maxCallDepth, long maxLinesPerRun)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxCallDepth, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxLinesPerRun, 1);
+        MaxCallDepth = maxCallDepth;
+        MaxLinesPerRun = maxLinesPerRun;
+    }
+
+    /// <summary>Script method calls that may be nested on one thread (across all engines).</summary>
+    public int MaxCallDepth { get; }
+
+    /// <summary>Lines (and loop passes) one run may execute, counted from the outermost entry into the engine.</summary>
+    public long MaxLinesPerRun { get; }
+}
