@@ -20,7 +20,8 @@ public static class Resources
     internal const string TemplateExtension = ".template.json";
     internal const string SceneExtension = ".scene.json";
     internal const string SpriteExtension = ".sprite.json";
-    private static readonly string[] CompoundExtensions = [TemplateExtension, SceneExtension, SpriteExtension];
+    internal const string MaterialExtension = ".material.json";
+    private static readonly string[] CompoundExtensions = [TemplateExtension, SceneExtension, SpriteExtension, MaterialExtension];
 
     /// <summary>Normalises a resource path to its lookup key: forward slashes, lower case, no leading or trailing slash.</summary>
     public static string Key(string path) => path.Replace('\\', '/').Trim('/').ToLowerInvariant();
@@ -62,7 +63,21 @@ public static class Resources
         if (type == typeof(AudioClip)) return LoadFile(key, AudioExtensions, (bytes, name) => AudioClip.Decode(bytes, name));
         if (type == typeof(Font)) return LoadFile(key, FontExtensions, (bytes, name) => new Font(bytes, name));
         if (type == typeof(TextAsset)) return LoadFile(key, null, (bytes, name) => new TextAsset(bytes, name));
+        if (type == typeof(Mesh)) return BuiltinMesh(key);
+        if (type == typeof(Material))
+        {
+            string? file = FindFile(key, [MaterialExtension]);
+            return file is null ? null : TemplateReader.ReadMaterial(File.ReadAllText(file), file);
+        }
         return null;
+    }
+
+    /// <summary>"builtin/cube" and the other primitive names give the shared primitive meshes.</summary>
+    private static Mesh? BuiltinMesh(string key)
+    {
+        const string prefix = "builtin/";
+        if (!key.StartsWith(prefix, StringComparison.Ordinal)) return null;
+        return Enum.TryParse(key[prefix.Length..], ignoreCase: true, out PrimitiveType type) ? PrimitiveMeshes.Get(type) : null;
     }
 
     private static GameObject? LoadTemplate(string key)
@@ -100,6 +115,22 @@ public static class Resources
         return sidecar is null ? Sprite.Create(texture) : TemplateReader.ReadSprite(File.ReadAllText(sidecar), texture, sidecar);
     }
 
+    /// <summary>Decodes the bytes of a resource file as the asked type (asset archives share this).</summary>
+    internal static EngineObject? DecodeFile(byte[] bytes, string fileName, Type type)
+    {
+        string lower = fileName.ToLowerInvariant();
+        string name = Path.GetFileNameWithoutExtension(lower.EndsWith(TemplateExtension, StringComparison.Ordinal) ? lower[..^TemplateExtension.Length] : lower);
+        bool Has(string[] exts) => exts.Any(e => lower.EndsWith(e, StringComparison.Ordinal));
+        if ((type == typeof(GameObject) || type == typeof(EngineObject)) && lower.EndsWith(TemplateExtension, StringComparison.Ordinal))
+            return TemplateReader.ReadTemplate(System.Text.Encoding.UTF8.GetString(bytes), fileName);
+        if ((type == typeof(Texture2D) || type == typeof(Texture) || type == typeof(EngineObject)) && Has(ImageExtensions)) return Texture2D.Decode(bytes, name);
+        if (type == typeof(Sprite) && Has(ImageExtensions)) return Texture2D.Decode(bytes, name) is { } t ? Sprite.Create(t) : null;
+        if ((type == typeof(AudioClip) || type == typeof(EngineObject)) && Has(AudioExtensions)) return AudioClip.Decode(bytes, name);
+        if ((type == typeof(Font) || type == typeof(EngineObject)) && Has(FontExtensions)) return new Font(bytes, name);
+        if (type == typeof(TextAsset) || type == typeof(EngineObject)) return new TextAsset(bytes, name);
+        return null;
+    }
+
     private static T? LoadFile<T>(string key, string[]? extensions, Func<byte[], string, T?> decode) where T : EngineObject
     {
         string? file = FindFile(key, extensions);
@@ -124,7 +155,8 @@ public static class Resources
         {
             foreach (string c in candidates)
             {
-                if (!c.EndsWith(TemplateExtension, StringComparison.OrdinalIgnoreCase) && !c.EndsWith(SceneExtension, StringComparison.OrdinalIgnoreCase))
+                if (!c.EndsWith(TemplateExtension, StringComparison.OrdinalIgnoreCase) && !c.EndsWith(SceneExtension, StringComparison.OrdinalIgnoreCase) &&
+                    !c.EndsWith(MaterialExtension, StringComparison.OrdinalIgnoreCase))
                     return c;
             }
             return null;

@@ -73,6 +73,38 @@ internal static class TemplateReader
         }
     }
 
+    /// <summary>
+    /// A material file: <c>{"shader", "color", "texture", "transparent", "scale", "offset",
+    /// "floats": {}, "colors": {}, "vectors": {}, "textures": {}}</c>.
+    /// </summary>
+    public static Material? ReadMaterial(string json, string source)
+    {
+        if (Parse(json, source) is not JObject obj)
+        {
+            Log.Error($"Material '{source}' is not a JSON object.");
+            return null;
+        }
+        try
+        {
+            var m = new Material(obj.Value<string>("shader") ?? Material.LitShader) { Name = Path.GetFileName(source).Replace(Resources.MaterialExtension, "") };
+            if (obj["color"] is { } color) m.Color = color.ToObject<Color>(EngineJson.Serializer);
+            if (obj.Value<string>("texture") is { } texture) m.MainTexture = Resources.Load<Texture2D>(texture);
+            if (obj["transparent"] is { } transparent) m.Transparent = transparent.Value<bool>();
+            if (obj["scale"] is { } scale) m.TextureScale = scale.ToObject<Vector2>(EngineJson.Serializer);
+            if (obj["offset"] is { } offset) m.TextureOffset = offset.ToObject<Vector2>(EngineJson.Serializer);
+            if (obj["floats"] is JObject floats) foreach (JProperty p in floats.Properties()) m.SetFloat(p.Name, p.Value.Value<float>());
+            if (obj["colors"] is JObject colors) foreach (JProperty p in colors.Properties()) m.SetColor(p.Name, p.Value.ToObject<Color>(EngineJson.Serializer));
+            if (obj["vectors"] is JObject vectors) foreach (JProperty p in vectors.Properties()) m.SetVector(p.Name, p.Value.ToObject<Vector4>(EngineJson.Serializer));
+            if (obj["textures"] is JObject textures) foreach (JProperty p in textures.Properties()) m.SetTexture(p.Name, Resources.Load<Texture2D>(p.Value.Value<string>() ?? ""));
+            return m;
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Material '{source}' is damaged ({e.Message}).");
+            return null;
+        }
+    }
+
     private static JToken? Parse(string json, string source)
     {
         try

@@ -1,0 +1,8 @@
+using Corvanth.Engine;
+
+namespace Tarnvel;
+
+/// <summary>A marker behaviour that scenes may carry.</summary>
+public class CustomAccountClass : Behaviour
+{
+}
