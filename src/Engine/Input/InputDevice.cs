@@ -52,10 +52,15 @@ public sealed class InputDevice
         Touches.AddRange(touches);
     }
 
+    /// <summary>Lets go of everything: keys, taps, typed text and fingers.</summary>
     public void ReleaseAll()
     {
         Array.Clear(Keys);
         TappedKeys.Clear();
+        TypedText.Clear();
+        Touches.Clear();
+        ScrollDelta = default;
+        MouseDeltaOverride = null;
     }
 
     internal void EndFrame()
