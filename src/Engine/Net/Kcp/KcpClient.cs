@@ -79,6 +79,9 @@ public sealed class KcpClient : IKcpPeerOwner, IDisposable
     /// <summary>The local end point of the socket, while there is one.</summary>
     public IPEndPoint? LocalEndPoint => socket?.LocalEndPoint;
 
+    /// <summary>The cookie this link carries (adopted from the server's first datagram).</summary>
+    internal uint Cookie => peer?.Cookie ?? 0;
+
     public static uint SystemClock() => unchecked((uint)Environment.TickCount64);
 
     /// <summary>
