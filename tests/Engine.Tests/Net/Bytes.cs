@@ -20,14 +20,16 @@ internal static class Bytes
     /// <summary>A message whose content depends on its index, so order and integrity can be checked cheaply.</summary>
     public static void Fill(Span<byte> destination, int index)
     {
-        uint state = (uint)index * 2654435761u + 1;
-        for (int i = 0; i < destination.Length; i++)
+        ulong state = (ulong)(uint)index * 0x9E3779B97F4A7C15UL + 1;
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ulong>(destination);
+        for (int i = 0; i < words.Length; i++)
         {
             state ^= state << 13;
-            state ^= state >> 17;
-            state ^= state << 5;
-            destination[i] = (byte)state;
+            state ^= state >> 7;
+            state ^= state << 17;
+            words[i] = state;
         }
+        for (int i = words.Length * 8; i < destination.Length; i++) destination[i] = (byte)(state >> (i & 7));
     }
 
     public static bool Matches(ReadOnlySpan<byte> actual, int index, Span<byte> scratch)

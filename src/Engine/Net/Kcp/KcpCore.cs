@@ -552,16 +552,21 @@ public sealed class KcpCore
     private void ParseAck(uint sn)
     {
         if (Diff(sn, sendUnacknowledged) < 0 || Diff(sn, sendNext) >= 0) return;
-        for (int i = 0; i < sendBuffer.Count; i++)
+        // The send buffer is in sequence order, so the acknowledged segment is found by halving.
+        int low = 0, high = sendBuffer.Count - 1;
+        while (low <= high)
         {
-            var segment = sendBuffer[i];
-            if (sn == segment.SequenceNumber)
+            int middle = (low + high) >>> 1;
+            int order = Diff(sendBuffer[middle].SequenceNumber, sn);
+            if (order == 0)
             {
-                sendBuffer.RemoveAt(i);
+                var segment = sendBuffer[middle];
+                sendBuffer.RemoveAt(middle);
                 Free(segment);
-                break;
+                return;
             }
-            if (Diff(sn, segment.SequenceNumber) < 0) break;
+            if (order < 0) low = middle + 1;
+            else high = middle - 1;
         }
     }
 
