@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 
 namespace Corvanth.Engine.Net.Kcp;
@@ -75,6 +76,9 @@ public sealed class KcpCore
     private (uint SequenceNumber, uint Timestamp)[] acks = new (uint, uint)[64];
     private int ackCount;
     private readonly Stack<KcpSegment> pool = new();
+    // Payload buffers of exactly one segment (mss bytes): the shared array pool keeps too few per
+    // size for a full window, so the core keeps its own, up to what its windows can hold.
+    private readonly Stack<byte[]> buffers = new();
     private byte[] buffer;
 
     /// <param name="conversation">Conversation id; datagrams with another id are refused.</param>
@@ -134,6 +138,7 @@ public sealed class KcpCore
         buffer = new byte[reserved + (value + Overhead) * 3];
         mtu = value;
         mss = mtu - Overhead;
+        buffers.Clear();
     }
 
     /// <param name="noDelay">Minimum RTO of 30 ms, time-outs grow by half and new segments are sent without extra delay.</param>
@@ -642,13 +647,30 @@ public sealed class KcpCore
     private KcpSegment NewSegment(int length)
     {
         var segment = pool.Count > 0 ? pool.Pop() : new KcpSegment();
-        segment.Rent(length);
+        if (length == 0)
+        {
+            segment.Data = [];
+        }
+        else if (length <= mss)
+        {
+            segment.Data = buffers.Count > 0 ? buffers.Pop() : new byte[mss];
+        }
+        else
+        {
+            // Only a peer with a larger MTU sends these.
+            segment.Data = ArrayPool<byte>.Shared.Rent(length);
+            segment.SharedBuffer = true;
+        }
+        segment.Length = length;
         return segment;
     }
 
     private void Free(KcpSegment segment)
     {
-        segment.Release();
+        var data = segment.Data;
+        if (segment.SharedBuffer) ArrayPool<byte>.Shared.Return(data);
+        else if (data.Length == mss && buffers.Count < sendWindow + receiveWindow) buffers.Push(data);
+        segment.Reset();
         pool.Push(segment);
     }
 

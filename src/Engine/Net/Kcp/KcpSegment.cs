@@ -3,8 +3,8 @@ using System.Buffers;
 namespace Corvanth.Engine.Net.Kcp;
 
 /// <summary>
-/// One segment held by a <see cref="KcpCore"/> in its queues. Instances are pooled by their core and
-/// their payload lives in a buffer rented from <see cref="ArrayPool{T}.Shared"/>.
+/// One segment held by a <see cref="KcpCore"/> in its queues. Instances and their payload buffers
+/// are pooled by their core.
 /// </summary>
 internal sealed class KcpSegment
 {
@@ -21,20 +21,16 @@ internal sealed class KcpSegment
 
     public byte[] Data = [];
     public int Length;
+    /// <summary>The buffer came from <see cref="ArrayPool{T}.Shared"/> rather than the core's own pool.</summary>
+    public bool SharedBuffer;
 
     public Span<byte> Payload => Data.AsSpan(0, Length);
 
-    public void Rent(int length)
+    public void Reset()
     {
-        Data = length == 0 ? [] : ArrayPool<byte>.Shared.Rent(length);
-        Length = length;
-    }
-
-    public void Release()
-    {
-        if (Data.Length > 0) ArrayPool<byte>.Shared.Return(Data);
         Data = [];
         Length = 0;
+        SharedBuffer = false;
         Command = 0;
         Fragment = 0;
         Window = 0;
