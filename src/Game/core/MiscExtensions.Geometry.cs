@@ -18,6 +18,8 @@ public static partial class MiscExtensions
     /// <summary>The two points lie within 0.01 of each other.</summary>
     public static bool AlmostEquil(this Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 0.01f;
 
+    public static bool AlmostEquil(this Vector3S a, Vector3S b) => AlmostEquil((Vector3)a, (Vector3)b);
+
     /// <summary>A point at distance <paramref name="v"/> from <paramref name="p"/> in the horizontal plane (or p itself).</summary>
     public static Vector3 RandomCircle(Vector3 p, float v)
     {
