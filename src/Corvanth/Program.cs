@@ -20,6 +20,7 @@ public static class Program
         if (line.DataPath is not null) EnginePaths.PersistentDataPath = line.DataPath;
         if (line.ContentPath is not null) EnginePaths.ContentRoot = line.ContentPath;
         if (line.AppDataPath is not null) EnginePaths.ApplicationDataPath = line.AppDataPath;
+        if (line.WebRoot is not null) NetworkData.rootURL = line.WebRoot;
 
         GameScenes.Register();
 
