@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Corvanth;
 
-/// <summary>The executable's flags: --headless, --frames N, --screenshot PATH, --data PATH, --content PATH, --appdata PATH, --scene NAME.</summary>
+/// <summary>The executable's flags: --headless, --frames N, --screenshot PATH, --data PATH, --content PATH, --appdata PATH, --scene NAME, --web-root URL.</summary>
 public sealed class CommandLine
 {
     public bool Headless { get; private set; }
@@ -11,6 +11,7 @@ public sealed class CommandLine
     public string? DataPath { get; private set; }
     public string? ContentPath { get; private set; }
     public string? AppDataPath { get; private set; }
+    public string? WebRoot { get; private set; }
     public string Scene { get; private set; } = "setup";
     public List<string> Errors { get; } = [];
 
@@ -37,6 +38,7 @@ public sealed class CommandLine
                 case "--data": line.DataPath = Next(); break;
                 case "--content": line.ContentPath = Next(); break;
                 case "--appdata": line.AppDataPath = Next(); break;
+                case "--web-root": line.WebRoot = Next(); break;
                 case "--scene": line.Scene = Next() ?? line.Scene; break;
                 default: line.Errors.Add($"unknown argument '{arg}'"); break;
             }

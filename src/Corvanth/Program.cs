@@ -21,6 +21,7 @@ public static class Program
         if (line.ContentPath is not null) EnginePaths.ContentRoot = line.ContentPath;
         if (line.AppDataPath is not null) EnginePaths.ApplicationDataPath = line.AppDataPath;
         Log.Info("Data folder: " + EnginePaths.PersistentDataPath);
+        if (line.WebRoot is not null) NetworkData.rootURL = line.WebRoot;
 
         GameScenes.Register();
 

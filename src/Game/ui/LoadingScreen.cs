@@ -1,19 +1,47 @@
 namespace Tarnvel;
 
-/// <summary>The global busy overlay: a count of pending operations and a progress line.</summary>
+/// <summary>
+/// The busy overlay's shared state: how many operations are pending and the line of text under the
+/// spinner. Menu and dialog requests bracket themselves with <see cref="AddQueue"/> and
+/// <see cref="RemoveQueue"/>; loaders and the web client write progress to <see cref="text"/>.
+/// The overlay's canvas, spinner and scene poll join this class with the UI toolkit.
+/// </summary>
 public static class LoadingScreen
 {
-    private static int queue;
+    /// <summary>A pending count untouched this long (seconds of the game clock) is dropped by one at the overlay's next poll.</summary>
+    public const double QueueExpirySeconds = 30;
 
-    /// <summary>The progress line shown on the overlay.</summary>
-    public static string text = "";
+    /// <summary>Pending operations; never below 0.</summary>
+    public static int loadingQueue;
 
-    public static int Queue => queue;
+    /// <summary>When the pending count expires: 30 s after the last add or remove, on the game clock.</summary>
+    public static double lastQueue;
 
-    public static void AddQueue() => queue++;
+    private static string currentText = "";
 
+    /// <summary>The line under the indicator; kept until the pending count falls to 0 or someone writes another.</summary>
+    public static string text
+    {
+        get => currentText;
+        set => currentText = value ?? "";
+    }
+
+    public static void AddQueue()
+    {
+        loadingQueue++;
+        lastQueue = UpdateManager.timeSinceStartup + QueueExpirySeconds;
+    }
+
+    /// <summary>One pending operation less; the text is cleared when the last one ends. An unmatched call leaves the count at 0.</summary>
     public static void RemoveQueue()
     {
-        if (queue > 0) queue--;
+        loadingQueue--;
+        lastQueue = UpdateManager.timeSinceStartup + QueueExpirySeconds;
+        if (loadingQueue < 0)
+        {
+            loadingQueue = 0;
+            return;
+        }
+        if (loadingQueue == 0) text = "";
     }
 }

@@ -1,0 +1,23 @@
+namespace Tarnvel;
+
+/// <summary>
+/// Settings of the web client. The root of the web scripts is empty until configured (the
+/// "CORVANTH_WEB_ROOT" environment variable or the --web-root flag); without it every request
+/// fails at once as a connection error and the game plays offline.
+/// </summary>
+public static class NetworkData
+{
+    public const string RootEnvironmentVariable = "CORVANTH_WEB_ROOT";
+
+    /// <summary>The address the web script pages are appended to; an https address ending with "/".</summary>
+    public static string rootURL = Environment.GetEnvironmentVariable(RootEnvironmentVariable) ?? "";
+
+    /// <summary>Seconds one attempt may take before it counts as a connection failure.</summary>
+    public static float requestTimeout = 15f;
+
+    /// <summary>Attempts of one logical request; the wait before attempt n + 1 is n seconds.</summary>
+    public static int requestAttempts = 3;
+
+    /// <summary>True when a root is configured.</summary>
+    public static bool HasRoot => !string.IsNullOrWhiteSpace(rootURL);
+}

@@ -1,0 +1,171 @@
+using System.Net.Http;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Tarnvel;
+
+/// <summary>
+/// One attempt of a web request. It is sent on a worker and finishes there; the main thread polls
+/// <see cref="isDone"/> once a frame and only then reads the reply, so no frame ever waits for the
+/// network. Released (<see cref="Dispose"/>) as soon as the caller's callback returns.
+/// </summary>
+public sealed class NetworkRequest : IDisposable
+{
+    public const string TimeoutError = "Request timeout";
+
+    private readonly object gate = new();
+    private readonly CancellationTokenSource cancel = new();
+    private volatile bool done;
+    private bool timedOut;
+    private bool cancelDisposed;
+
+    internal NetworkRequest(string method, string url, string requestId, int attempt)
+    {
+        this.method = method;
+        this.url = url;
+        this.requestId = requestId;
+        this.attempt = attempt;
+    }
+
+    /// <summary>"POST" or "GET".</summary>
+    public readonly string method;
+
+    /// <summary>The address, query included.</summary>
+    public readonly string url;
+
+    /// <summary>The "X-Request-ID" of the logical request, shared by all its attempts.</summary>
+    public readonly string requestId;
+
+    /// <summary>1 for the first attempt.</summary>
+    public readonly int attempt;
+
+    public NetworkRequestResult result { get; private set; } = NetworkRequestResult.InProgress;
+
+    /// <summary>The HTTP status, 0 when the server never answered.</summary>
+    public long responseCode { get; private set; }
+
+    /// <summary>The reply body as UTF-8 text ("" when there is none).</summary>
+    public string text { get; private set; } = "";
+
+    /// <summary>The reply body.</summary>
+    public byte[] data { get; private set; } = [];
+
+    /// <summary>What went wrong ("" on success), e.g. "HTTP/1.1 404 Not Found" or "Request timeout".</summary>
+    public string error { get; private set; } = "";
+
+    public bool isDone => done;
+
+    public bool isReleased { get; private set; }
+
+    /// <summary>Connection failures and server errors (status 500 or above) are worth another attempt.</summary>
+    internal bool Retryable { get; private set; }
+
+    /// <summary>Ends the attempt at once without sending anything.</summary>
+    internal void Fail(NetworkRequestResult kind, string reason, bool retryable) =>
+        Complete(kind, 0, [], reason, retryable);
+
+    /// <summary>Sends on a worker; the request message is the request's from now on.</summary>
+    internal void Send(HttpClient client, HttpRequestMessage message, TimeSpan timeout)
+    {
+        // The game clock decides the time-out; this wall-clock guard only frees an attempt whose
+        // routine was stopped or whose frames stalled.
+        if (timeout > TimeSpan.Zero && timeout < TimeSpan.FromDays(1)) cancel.CancelAfter(timeout);
+        _ = SendAsync(client, message, cancel.Token);
+    }
+
+    /// <summary>Gives up on the attempt as a connection failure, unless the reply already came.</summary>
+    internal void TimeOut()
+    {
+        lock (gate)
+        {
+            if (done) return;
+            timedOut = true;
+        }
+        Complete(NetworkRequestResult.ConnectionError, 0, [], TimeoutError, retryable: true);
+        TryCancel();
+    }
+
+    public void Dispose()
+    {
+        if (isReleased) return;
+        isReleased = true;
+        TryCancel();
+    }
+
+    private void TryCancel()
+    {
+        lock (gate)
+        {
+            if (!cancelDisposed) cancel.Cancel();
+        }
+    }
+
+    private async Task SendAsync(HttpClient client, HttpRequestMessage message, CancellationToken token)
+    {
+        try
+        {
+            using (message)
+            using (HttpResponseMessage response = await client.SendAsync(message, HttpCompletionOption.ResponseContentRead, token).ConfigureAwait(false))
+            {
+                byte[] body = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+                int code = (int)response.StatusCode;
+                if (response.IsSuccessStatusCode)
+                {
+                    Complete(NetworkRequestResult.Success, code, body, "", retryable: false);
+                }
+                else
+                {
+                    string reason = string.Concat("HTTP/", response.Version.ToString(2), " ", code.ToString(System.Globalization.CultureInfo.InvariantCulture), " ", response.ReasonPhrase ?? "");
+                    Complete(NetworkRequestResult.ProtocolError, code, body, reason.TrimEnd(), retryable: code >= 500);
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            Complete(NetworkRequestResult.ConnectionError, 0, [], isReleased && !timedOut ? "Request aborted" : TimeoutError, retryable: true);
+        }
+        catch (HttpRequestException e) when (e.HttpRequestError is HttpRequestError.InvalidResponse or HttpRequestError.ConfigurationLimitExceeded)
+        {
+            Complete(NetworkRequestResult.DataProcessingError, 0, [], e.Message, retryable: false);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or SocketException)
+        {
+            Complete(NetworkRequestResult.ConnectionError, 0, [], e.Message, retryable: true);
+        }
+        catch (Exception e)
+        {
+            Complete(NetworkRequestResult.DataProcessingError, 0, [], e.Message, retryable: false);
+        }
+        finally
+        {
+            lock (gate)
+            {
+                cancelDisposed = true;
+                cancel.Dispose();
+            }
+        }
+    }
+
+    private void Complete(NetworkRequestResult kind, long code, byte[] body, string reason, bool retryable)
+    {
+        lock (gate)
+        {
+            if (done) return;
+            result = kind;
+            responseCode = code;
+            data = body;
+            text = DecodeText(body);
+            error = reason;
+            Retryable = retryable;
+            done = true;
+        }
+    }
+
+    private static string DecodeText(byte[] body)
+    {
+        if (body.Length == 0) return "";
+        ReadOnlySpan<byte> bytes = body;
+        if (bytes.StartsWith(Encoding.UTF8.Preamble)) bytes = bytes[3..];
+        return Encoding.UTF8.GetString(bytes);
+    }
+}

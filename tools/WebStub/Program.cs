@@ -1,0 +1,56 @@
+using System.Globalization;
+
+namespace Corvanth.Tools.WebStub;
+
+/// <summary>Runs the stand-in by hand: --port N (default: any free port) and --data FOLDER (default: a temporary store).</summary>
+public static class Program
+{
+    public static async Task<int> Main(string[] args)
+    {
+        int port = 0;
+        string? data = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--port" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int p) && p is >= 0 and <= 65535:
+                    port = p;
+                    i++;
+                    break;
+                case "--data" when i + 1 < args.Length:
+                    data = args[++i];
+                    break;
+                default:
+                    Console.Error.WriteLine("usage: Corvanth.WebStub [--port N] [--data FOLDER]");
+                    return 2;
+            }
+        }
+
+        using var store = data is null ? null : new WebStubStore(data);
+        await using WebStub stub = await WebStub.StartAsync(port, store);
+        Console.WriteLine("Web stand-in at " + stub.RootUrl + " (store: " + stub.Store.Folder + "); Ctrl+C stops it.");
+        Console.WriteLine("Start the game with --web-root " + stub.RootUrl);
+
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        int shown = 0;
+        while (!stop.IsCancellationRequested)
+        {
+            try
+            {
+                await Task.Delay(250, stop.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                break;
+            }
+            IReadOnlyList<RecordedRequest> seen = stub.Requests;
+            for (; shown < seen.Count; shown++) Console.WriteLine(seen[shown]);
+        }
+        return 0;
+    }
+}
