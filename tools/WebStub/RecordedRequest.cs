@@ -32,6 +32,9 @@ public sealed class RecordedRequest
 
     public required byte[] Body { get; init; }
 
+    /// <summary>The file parts of a multipart form, in the order sent (its text parts are in <see cref="Fields"/>).</summary>
+    public IReadOnlyList<RecordedFile> Files { get; init; } = [];
+
     public string BodyText => Encoding.UTF8.GetString(Body);
 
     /// <summary>The first form field of that name, or null.</summary>

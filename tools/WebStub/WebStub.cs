@@ -221,10 +221,12 @@ public sealed class WebStub : IAsyncDisposable, IDisposable
         foreach (var header in request.Headers) headers.Add(new(header.Key, header.Value.ToString()));
 
         string? contentType = request.ContentType;
-        IReadOnlyList<KeyValuePair<string, string>> fields =
-            contentType is not null && contentType.StartsWith("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase)
-                ? ParsePairs(Encoding.UTF8.GetString(bytes))
-                : [];
+        IReadOnlyList<KeyValuePair<string, string>> fields = [];
+        IReadOnlyList<RecordedFile> files = [];
+        if (contentType is not null && contentType.StartsWith("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
+            fields = ParsePairs(Encoding.UTF8.GetString(bytes));
+        else if (contentType is not null && contentType.StartsWith("multipart/form-data", StringComparison.OrdinalIgnoreCase))
+            (fields, files) = await MultipartForm.ParseAsync(contentType, bytes).ConfigureAwait(false);
         string query = request.QueryString.Value ?? "";
 
         lock (gate)
@@ -241,6 +243,7 @@ public sealed class WebStub : IAsyncDisposable, IDisposable
                 Headers = headers,
                 ContentType = contentType,
                 Body = bytes,
+                Files = files,
             };
             requests.Add(record);
             return record;

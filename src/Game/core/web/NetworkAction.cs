@@ -16,7 +16,7 @@ namespace Tarnvel;
 /// request (successful or not), which is released when it returns. Certificates get the
 /// platform's standard validation.
 /// </summary>
-public static class NetworkAction
+public static partial class NetworkAction
 {
     public const string RequestIdHeader = "X-Request-ID";
     public const string NoRootError = "No web root is set; the web scripts cannot be reached.";

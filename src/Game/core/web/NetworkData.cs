@@ -18,6 +18,11 @@ public static class NetworkData
     /// <summary>Attempts of one logical request; the wait before attempt n + 1 is n seconds.</summary>
     public static int requestAttempts = 3;
 
+    public const string UploadEnvironmentVariable = "CORVANTH_UPLOAD_URL";
+
+    /// <summary>The upload host ("upload.php" is appended); apart from the web scripts' root. Empty: uploads fail.</summary>
+    public static string uploadURL = Environment.GetEnvironmentVariable(UploadEnvironmentVariable) ?? "";
+
     /// <summary>True when a root is configured.</summary>
     public static bool HasRoot => !string.IsNullOrWhiteSpace(rootURL);
 }
