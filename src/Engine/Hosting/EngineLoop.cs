@@ -64,8 +64,10 @@ public static class EngineLoop
         SceneRuntime.UpdateList.Run();
         RoutineScheduler.RunFramePhase();
         SceneRuntime.FlushStarts();
+        FrameSystems.BeforeLateUpdate();
         SceneRuntime.LateUpdateList.Run();
         RunHooks(LateHooks);
+        FrameSystems.AfterLateUpdate();
 
         if (draw is not null)
         {
@@ -110,6 +112,7 @@ public static class EngineLoop
         Input.Reset();
         RenderRegistry.Reset();
         RenderSettings.Reset();
+        FrameSystems.Reset();
         InputDevice.ReleaseAll();
         FixedStepHooks.Clear();
         LateHooks.Clear();
