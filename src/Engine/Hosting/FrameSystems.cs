@@ -9,6 +9,7 @@ internal static class FrameSystems
 {
     public static void BeforeLateUpdate()
     {
+        Animation.StepAll(Time.DeltaTime);
     }
 
     public static void AfterLateUpdate()
@@ -20,5 +21,6 @@ internal static class FrameSystems
     {
         AudioMixer.Reset();
         AudioListener.Reset();
+        Animation.Reset();
     }
 }
