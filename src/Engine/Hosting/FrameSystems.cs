@@ -14,6 +14,7 @@ internal static class FrameSystems
 
     public static void AfterLateUpdate()
     {
+        ParticleSystem.StepAll(Time.DeltaTime);
         AudioMixer.Update(Time.UnscaledDeltaTime);
     }
 
@@ -22,5 +23,7 @@ internal static class FrameSystems
         AudioMixer.Reset();
         AudioListener.Reset();
         Animation.Reset();
+        ParticleSystem.Reset();
+        CameraEffect.Reset();
     }
 }
