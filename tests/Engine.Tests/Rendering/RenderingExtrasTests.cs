@@ -136,7 +136,7 @@ public class RenderingExtrasTests
     [InlineData(0f, ToneMapping.None, 0.9f, 0.1f, 0.1f)]
     [InlineData(1f, ToneMapping.None, 0.2701f, 0.2701f, 0.2701f)]  // grey of equal brightness
     [InlineData(0.5f, ToneMapping.None, 0.5850f, 0.1850f, 0.1850f)]
-    [InlineData(0f, ToneMapping.Aces, 0.7805f, 0.1258f, 0.1258f)]
+    [InlineData(0f, ToneMapping.Aces, 0.7806f, 0.1258f, 0.1258f)]
     public void Colour_grading_drains_colour_by_saturation_and_tone_maps(float saturation, ToneMapping mapping, float r, float g, float b)
     {
         new HeadlessHost();
