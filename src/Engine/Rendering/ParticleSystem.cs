@@ -189,8 +189,12 @@ public sealed class ParticleSystem : Renderer
         for (int i = 0; i < amount; i++) Spawn();
     }
 
-    /// <summary>Advances the simulation by <paramref name="deltaTime"/> seconds now (tests, pre-warming).</summary>
-    public void Simulate(float deltaTime) => Step(deltaTime);
+    /// <summary>Advances the simulation by <paramref name="deltaTime"/> seconds now, in small steps (pre-warming an effect, tests).</summary>
+    public void Simulate(float deltaTime)
+    {
+        const float step = 1f / 30f;
+        for (float left = deltaTime; left > 0f; left -= step) Step(MathF.Min(step, left));
+    }
 
     internal override void OnRegistrationChanged(bool nowLive)
     {

@@ -5,7 +5,7 @@ public sealed class BloomEffect : CameraEffect
 {
     public override int Order => 20;
 
-    /// <summary>Brightness (0..1 of the brightest channel) from which pixels glow.</summary>
+    /// <summary>Brightness (luminance, 0..1) from which pixels glow.</summary>
     public float Threshold { get; set; } = 0.8f;
 
     public float Intensity { get; set; } = 0.8f;
