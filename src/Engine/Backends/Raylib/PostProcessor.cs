@@ -100,14 +100,31 @@ internal sealed unsafe class PostProcessor : IDisposable
 
     private RL.RenderTexture2D Other(RL.RenderTexture2D current) => current.Id == ping.Id ? pong : ping;
 
-    private void Pass(PassShader shader, RL.RenderTexture2D source, RL.RenderTexture2D destination, Action? uniforms = null)
+    // A pass is Begin, the shader's uniforms, then End (no closures: this runs every frame).
+    private static void Begin(PassShader shader, RL.RenderTexture2D destination)
     {
         RL.Raylib.BeginTextureMode(destination);
         RL.Raylib.BeginShaderMode(shader.Shader);
-        uniforms?.Invoke();
+    }
+
+    private void End(RL.RenderTexture2D source)
+    {
         RL.Raylib.DrawTextureRec(source.Texture, new RL.Rectangle(0, 0, width, -height), Vector2.Zero, RL.Color.White);
         RL.Raylib.EndShaderMode();
         RL.Raylib.EndTextureMode();
+    }
+
+    private void Pass(PassShader shader, RL.RenderTexture2D source, RL.RenderTexture2D destination)
+    {
+        Begin(shader, destination);
+        End(source);
+    }
+
+    private void BlurPass(RL.RenderTexture2D source, RL.RenderTexture2D destination, Vector2 step)
+    {
+        Begin(blur, destination);
+        blur.Set("blurStep", step);
+        End(source);
     }
 
     private void SetCameraBasis(PassShader s, Camera camera)
@@ -123,17 +140,16 @@ internal sealed unsafe class PostProcessor : IDisposable
     {
         FogParameters p = effect.Resolve();
         RL.RenderTexture2D destination = Other(source);
-        Pass(fog, source, destination, () =>
-        {
-            fog.SetTexture("depthTexture", DepthTexture);
-            fog.Set("clipPlanes", new Vector2(camera.NearClipPlane, camera.FarClipPlane));
-            SetCameraBasis(fog, camera);
-            fog.Set("fogDistance", new Vector2(p.StartDistance, p.EndDistance));
-            fog.Set("fogStart", Rgb(p.StartColor));
-            fog.Set("fogEnd", Rgb(p.EndColor));
-            fog.Set("directionalColor", Rgb(p.DirectionalColor));
-            fog.Set("directionalDir", p.DirectionalDirection.LengthSquared() > 0f ? p.DirectionalDirection : Vector3.UnitY);
-        });
+        Begin(fog, destination);
+        fog.SetTexture("depthTexture", DepthTexture);
+        fog.Set("clipPlanes", new Vector2(camera.NearClipPlane, camera.FarClipPlane));
+        SetCameraBasis(fog, camera);
+        fog.Set("fogDistance", new Vector2(p.StartDistance, p.EndDistance));
+        fog.Set("fogStart", Rgb(p.StartColor));
+        fog.Set("fogEnd", Rgb(p.EndColor));
+        fog.Set("directionalColor", Rgb(p.DirectionalColor));
+        fog.Set("directionalDir", p.DirectionalDirection.LengthSquared() > 0f ? p.DirectionalDirection : Vector3.UnitY);
+        End(source);
         return destination;
     }
 
@@ -141,13 +157,12 @@ internal sealed unsafe class PostProcessor : IDisposable
     {
         if (effect.SunViewportPosition(camera) is not { } sun) return source;
         RL.RenderTexture2D destination = Other(source);
-        Pass(shafts, source, destination, () =>
-        {
-            shafts.SetTexture("depthTexture", DepthTexture);
-            shafts.Set("sunPosition", sun);
-            shafts.Set("shaftColor", Rgb(effect.Color));
-            shafts.Set("shaftParams", new Vector2(effect.Intensity, Mathf.Clamp01(effect.Length)));
-        });
+        Begin(shafts, destination);
+        shafts.SetTexture("depthTexture", DepthTexture);
+        shafts.Set("sunPosition", sun);
+        shafts.Set("shaftColor", Rgb(effect.Color));
+        shafts.Set("shaftParams", new Vector2(effect.Intensity, Mathf.Clamp01(effect.Length)));
+        End(source);
         return destination;
     }
 
@@ -155,30 +170,30 @@ internal sealed unsafe class PostProcessor : IDisposable
     {
         // The glow is made in the spare image so the frame itself stays in the ping-pong pair.
         RL.RenderTexture2D glow = extra, scratch = Other(source);
-        Pass(bright, source, glow, () => bright.Set("threshold", Mathf.Clamp(effect.Threshold, 0f, 0.999f)));
+        Begin(bright, glow);
+        bright.Set("threshold", Mathf.Clamp(effect.Threshold, 0f, 0.999f));
+        End(source);
         float radius = MathF.Max(0.5f, effect.Radius / 4f);
         for (int i = 0; i < 2; i++)
         {
-            Pass(blur, glow, scratch, () => blur.Set("blurStep", new Vector2(radius / width, 0f)));
-            Pass(blur, scratch, glow, () => blur.Set("blurStep", new Vector2(0f, radius / height)));
+            BlurPass(glow, scratch, new Vector2(radius / width, 0f));
+            BlurPass(scratch, glow, new Vector2(0f, radius / height));
         }
         RL.RenderTexture2D destination = scratch;
-        Pass(combine, source, destination, () =>
-        {
-            combine.SetTexture("secondTexture", glow.Texture);
-            combine.Set("combineParams", new Vector2(effect.Intensity, 0f));
-        });
+        Begin(combine, destination);
+        combine.SetTexture("secondTexture", glow.Texture);
+        combine.Set("combineParams", new Vector2(effect.Intensity, 0f));
+        End(source);
         return destination;
     }
 
     private RL.RenderTexture2D RunGrading(ColorGradingEffect effect, RL.RenderTexture2D source)
     {
         RL.RenderTexture2D destination = Other(source);
-        Pass(grading, source, destination, () =>
-        {
-            grading.Set("grading", new Vector4(effect.Exposure, effect.Saturation, effect.ToneMapping == ToneMapping.Aces ? 1f : 0f, 0f));
-            grading.Set("tint", Rgb(effect.Tint));
-        });
+        Begin(grading, destination);
+        grading.Set("grading", new Vector4(effect.Exposure, effect.Saturation, effect.ToneMapping == ToneMapping.Aces ? 1f : 0f, 0f));
+        grading.Set("tint", Rgb(effect.Tint));
+        End(source);
         return destination;
     }
 
@@ -193,15 +208,14 @@ internal sealed unsafe class PostProcessor : IDisposable
         for (int i = 0; i < passes; i++)
         {
             float spread = step * (1f + i * 0.5f);
-            Pass(blur, from, a, () => blur.Set("blurStep", new Vector2(spread / width, 0f)));
-            Pass(blur, a, b, () => blur.Set("blurStep", new Vector2(0f, spread / height)));
+            BlurPass(from, a, new Vector2(spread / width, 0f));
+            BlurPass(a, b, new Vector2(0f, spread / height));
             from = b;
         }
-        Pass(combine, sharp, a, () =>
-        {
-            combine.SetTexture("secondTexture", from.Texture);
-            combine.Set("combineParams", new Vector2(0f, Mathf.Clamp01(effect.Amount)));
-        });
+        Begin(combine, a);
+        combine.SetTexture("secondTexture", from.Texture);
+        combine.Set("combineParams", new Vector2(0f, Mathf.Clamp01(effect.Amount)));
+        End(sharp);
         return a;
     }
 
@@ -209,13 +223,18 @@ internal sealed unsafe class PostProcessor : IDisposable
 
     private void Release()
     {
-        foreach (RL.RenderTexture2D t in new[] { scene, ping, pong, extra })
-        {
-            if (t.Id == 0) continue;
-            RL.Rlgl.UnloadTexture(t.Texture.Id);
-            RL.Rlgl.UnloadFramebuffer(t.Id); // also frees the depth attachment
-        }
+        Unload(scene);
+        Unload(ping);
+        Unload(pong);
+        Unload(extra);
         scene = ping = pong = extra = default;
+    }
+
+    private static void Unload(RL.RenderTexture2D t)
+    {
+        if (t.Id == 0) return;
+        RL.Rlgl.UnloadTexture(t.Texture.Id);
+        RL.Rlgl.UnloadFramebuffer(t.Id); // also frees the depth attachment
     }
 
     public void Dispose()
