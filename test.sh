@@ -5,7 +5,7 @@
 set -u
 cd "$(dirname "$0")"
 
-window_packages="xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libxcursor1 libxi6 libxinerama1 libxrandr2 libxxf86vm1 fonts-dejavu-core"
+window_packages="xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libxcursor1 libxi6 libxinerama1 libxrandr2 libxxf86vm1 libasound2 fonts-dejavu-core"
 if ! command -v xvfb-run >/dev/null 2>&1 || ! dpkg -s libgl1-mesa-dri >/dev/null 2>&1; then
     echo "Installing the window test packages..."
     sudo_cmd=""

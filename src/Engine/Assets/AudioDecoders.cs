@@ -5,6 +5,13 @@ namespace Corvanth.Engine;
 /// <summary>WAV, OGG and MP3 to float PCM.</summary>
 internal static class AudioDecoders
 {
+    public static AudioType Sniff(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length >= 4 && bytes[0] == 'R' && bytes[1] == 'I' && bytes[2] == 'F' && bytes[3] == 'F') return AudioType.Wav;
+        if (bytes.Length >= 4 && bytes[0] == 'O' && bytes[1] == 'g' && bytes[2] == 'g' && bytes[3] == 'S') return AudioType.OggVorbis;
+        return AudioType.Mpeg;
+    }
+
     public static AudioClip? Wav(byte[] bytes, string name)
     {
         var span = bytes.AsSpan();

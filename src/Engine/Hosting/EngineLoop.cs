@@ -64,8 +64,10 @@ public static class EngineLoop
         SceneRuntime.UpdateList.Run();
         RoutineScheduler.RunFramePhase();
         SceneRuntime.FlushStarts();
+        FrameSystems.BeforeLateUpdate();
         SceneRuntime.LateUpdateList.Run();
         RunHooks(LateHooks);
+        FrameSystems.AfterLateUpdate();
 
         if (draw is not null)
         {
@@ -115,6 +117,7 @@ public static class EngineLoop
         Application.Reset();
         Device.Reset();
         Preferences.Reload();
+        FrameSystems.Reset();
         InputDevice.ReleaseAll();
         FixedStepHooks.Clear();
         LateHooks.Clear();

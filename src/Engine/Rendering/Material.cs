@@ -11,6 +11,22 @@ public sealed class Material : EngineObject
     public const string LitShader = "Lit";
     public const string UnlitShader = "Unlit";
 
+    /// <summary>Vertices placed from a position texture (see <see cref="VertexAnimation"/>), lit like "Lit".</summary>
+    public const string VertexAnimationShader = "VertexAnimation";
+
+    /// <summary>The sky drawn behind everything (see <see cref="Skybox"/>).</summary>
+    public const string SkyboxShader = "Skybox";
+
+    /// <summary>Particles and lines that add light (fire, sparks, tracers).</summary>
+    public const string ParticlesAdditiveShader = "Particles/Additive";
+
+    /// <summary>Particles and lines blended by their alpha (smoke, dust).</summary>
+    public const string ParticlesAlphaShader = "Particles/Alpha";
+
+    /// <summary>The property names of the main colour and texture, as blocks and shaders know them.</summary>
+    public const string ColorProperty = "_Color";
+    public const string MainTextureProperty = "_MainTex";
+
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);

@@ -21,6 +21,9 @@ public static class RenderSettings
     /// <summary>Colour of the sky drawn behind everything by cameras that clear to the skybox.</summary>
     public static Color SkyColor { get; set; } = new(0.45f, 0.62f, 0.85f, 1f);
 
+    /// <summary>The sky material (shader "Skybox", see <see cref="Engine.Skybox"/>); null draws the plain <see cref="SkyColor"/>.</summary>
+    public static Material? Skybox { get; set; }
+
     internal static void Reset()
     {
         AmbientLight = new Color(0.35f, 0.37f, 0.42f, 1f);
@@ -31,5 +34,6 @@ public static class RenderSettings
         FogStartDistance = 0f;
         FogEndDistance = 300f;
         SkyColor = new Color(0.45f, 0.62f, 0.85f, 1f);
+        Skybox = null;
     }
 }

@@ -45,6 +45,33 @@ public abstract class Renderer : Component
 
     private bool ownsMaterial;
 
+    private MaterialPropertyBlock? propertyBlock;
+
+    /// <summary>This renderer's overrides of material properties, or null when it has none.</summary>
+    public MaterialPropertyBlock? PropertyBlock => propertyBlock is { IsEmpty: false } ? propertyBlock : null;
+
+    public bool HasPropertyBlock() => propertyBlock is { IsEmpty: false };
+
+    /// <summary>Copies this renderer's overrides into <paramref name="block"/> (cleared when it has none).</summary>
+    public void GetPropertyBlock(MaterialPropertyBlock block)
+    {
+        ArgumentNullException.ThrowIfNull(block);
+        if (propertyBlock is null) block.Clear();
+        else block.CopyFrom(propertyBlock);
+    }
+
+    /// <summary>Takes a copy of <paramref name="block"/> as this renderer's overrides; null removes them.</summary>
+    public void SetPropertyBlock(MaterialPropertyBlock? block)
+    {
+        if (block is null)
+        {
+            propertyBlock = null;
+            return;
+        }
+        propertyBlock ??= new MaterialPropertyBlock();
+        propertyBlock.CopyFrom(block);
+    }
+
     public bool CastShadows { get; set; } = true;
     public bool ReceiveShadows { get; set; } = true;
 
@@ -55,7 +82,11 @@ public abstract class Renderer : Component
 
     internal override void OnDetached()
     {
-        if (registered) RenderRegistry.Remove(this);
+        if (registered)
+        {
+            RenderRegistry.Remove(this);
+            OnRegistrationChanged(false);
+        }
         registered = false;
     }
 
@@ -66,7 +97,11 @@ public abstract class Renderer : Component
         registered = want;
         if (want) RenderRegistry.Add(this);
         else RenderRegistry.Remove(this);
+        OnRegistrationChanged(want);
     }
+
+    /// <summary>Called when the renderer starts or stops being drawn (enabled and active, or not).</summary>
+    internal virtual void OnRegistrationChanged(bool live) { }
 
     protected internal override void CopyFrom(Component source, CloneMap map)
     {
@@ -76,5 +111,6 @@ public abstract class Renderer : Component
         ownsMaterial = false;
         CastShadows = r.CastShadows;
         ReceiveShadows = r.ReceiveShadows;
+        if (r.propertyBlock is { } block) SetPropertyBlock(block);
     }
 }

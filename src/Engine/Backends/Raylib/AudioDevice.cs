@@ -5,6 +5,9 @@ namespace Corvanth.Engine.Backends.Raylib;
 /// <summary>The sound device. With none on the machine the game runs silent instead of failing.</summary>
 internal static class AudioDevice
 {
+    private static RaylibAudioSink? sink;
+    private static bool deviceOpen;
+
     public static bool Ready { get; private set; }
 
     public static void Open()
@@ -12,7 +15,12 @@ internal static class AudioDevice
         try
         {
             RL.Raylib.InitAudioDevice();
-            Ready = RL.Raylib.IsAudioDeviceReady();
+            Ready = deviceOpen = RL.Raylib.IsAudioDeviceReady();
+            if (Ready)
+            {
+                sink = new RaylibAudioSink();
+                Ready = sink.IsOpen;
+            }
         }
         catch (Exception e)
         {
@@ -21,11 +29,16 @@ internal static class AudioDevice
         }
         if (!Ready) Log.Warning("No sound device: the game runs silent.");
         AudioOutput.DeviceReady = Ready;
+        AudioMixer.Sink = Ready ? sink : null;
     }
 
     public static void Close()
     {
-        if (Ready) RL.Raylib.CloseAudioDevice();
+        AudioMixer.Sink = null;
+        sink?.Dispose();
+        sink = null;
+        if (deviceOpen) RL.Raylib.CloseAudioDevice();
+        deviceOpen = false;
         Ready = false;
         AudioOutput.DeviceReady = false;
     }

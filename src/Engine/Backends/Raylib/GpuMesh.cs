@@ -9,12 +9,14 @@ internal sealed unsafe class GpuMesh : IDisposable
     public RL.Mesh Native;
     public int Version;
     public bool Valid;
+    public int Context;
 
     public static GpuMesh? Get(Mesh mesh)
     {
-        if (mesh.GpuHandle is GpuMesh gpu && gpu.Version == mesh.Version) return gpu.Valid ? gpu : null;
-        mesh.GpuHandle?.Dispose();
-        var created = new GpuMesh { Version = mesh.Version };
+        if (mesh.GpuHandle is GpuMesh gpu && gpu.Version == mesh.Version && gpu.Context == GpuContext.Current) return gpu.Valid ? gpu : null;
+        // A copy made for a window that has closed died with it: forget it rather than free it twice.
+        if (mesh.GpuHandle is GpuMesh { Context: var c } && c == GpuContext.Current) mesh.GpuHandle.Dispose();
+        var created = new GpuMesh { Version = mesh.Version, Context = GpuContext.Current };
         mesh.GpuHandle = created;
         created.Valid = created.Upload(mesh);
         return created.Valid ? created : null;
@@ -81,7 +83,7 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public void Dispose()
     {
-        if (Valid) RL.Raylib.UnloadMesh(Native);
+        if (Valid && Context == GpuContext.Current) RL.Raylib.UnloadMesh(Native);
         Valid = false;
         Native = default;
     }

@@ -7,20 +7,22 @@ internal sealed class GpuRenderTexture : IDisposable
 {
     public RL.RenderTexture2D Native;
     public int Version;
+    public int Context;
 
     public static RL.RenderTexture2D Get(RenderTexture texture)
     {
+        if (texture.GpuHandle is GpuRenderTexture { Context: var made } && made != GpuContext.Current) texture.GpuHandle = null; // died with its window
         if (texture.GpuHandle is GpuRenderTexture gpu && gpu.Version == texture.Version) return gpu.Native;
         texture.GpuHandle?.Dispose();
         RL.RenderTexture2D native = RL.Raylib.LoadRenderTexture(texture.Width, texture.Height);
         RL.Raylib.SetTextureFilter(native.Texture, RL.TextureFilter.Bilinear);
-        texture.GpuHandle = new GpuRenderTexture { Native = native, Version = texture.Version };
+        texture.GpuHandle = new GpuRenderTexture { Native = native, Version = texture.Version, Context = GpuContext.Current };
         return native;
     }
 
     public void Dispose()
     {
-        if (Native.Id != 0) RL.Raylib.UnloadRenderTexture(Native);
+        if (Native.Id != 0 && Context == GpuContext.Current) RL.Raylib.UnloadRenderTexture(Native);
         Native = default;
     }
 }

@@ -9,9 +9,11 @@ internal sealed class GpuTexture : IDisposable
     public int Version;
     public int Width;
     public int Height;
+    public int Context;
 
     public static unsafe RL.Texture2D Get(Texture2D texture)
     {
+        if (texture.GpuHandle is GpuTexture { Context: var made } && made != GpuContext.Current) texture.GpuHandle = null; // died with its window
         if (texture.GpuHandle is GpuTexture gpu && gpu.Version == texture.Version) return gpu.Native;
         Color32[] pixels = texture.Pixels;
         if (texture.GpuHandle is GpuTexture existing && existing.Width == texture.Width && existing.Height == texture.Height)
@@ -36,13 +38,13 @@ internal sealed class GpuTexture : IDisposable
         }
         RL.Raylib.SetTextureFilter(native, texture.FilterMode == FilterMode.Point ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
         RL.Raylib.SetTextureWrap(native, texture.WrapMode == TextureWrapMode.Clamp ? RL.TextureWrap.Clamp : RL.TextureWrap.Repeat);
-        texture.GpuHandle = new GpuTexture { Native = native, Version = texture.Version, Width = texture.Width, Height = texture.Height };
+        texture.GpuHandle = new GpuTexture { Native = native, Version = texture.Version, Width = texture.Width, Height = texture.Height, Context = GpuContext.Current };
         return native;
     }
 
     public void Dispose()
     {
-        if (Native.Id != 0) RL.Raylib.UnloadTexture(Native);
+        if (Native.Id != 0 && Context == GpuContext.Current) RL.Raylib.UnloadTexture(Native);
         Native = default;
     }
 }

@@ -1,8 +1,15 @@
 namespace Corvanth.Engine.Backends.Raylib;
 
-/// <summary>GLSL 330 of the engine's surface shader: a directional light, ambient, optional unlit mode and fog.</summary>
+/// <summary>
+/// GLSL 330 of the engine's surface shader: the sun, ambient, up to eight point and spot lights
+/// (chosen per draw, nearest first), optional unlit mode and fog. Compiled a second time with
+/// VAT defined for vertex-animation-texture materials, which read each vertex's position from a
+/// texture (one column per vertex, one row per frame).
+/// </summary>
 internal static class LitShaderSource
 {
+    public const int MaxLights = LightSelection.MaxLightsPerDraw;
+
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -17,18 +24,46 @@ internal static class LitShaderSource
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        #ifdef VAT
+        uniform sampler2D texture1;
+        uniform vec4 vatLayout;   // slices, frames per slice, frame rate, game time
+        uniform vec4 vatSelect;   // clip slice, speed, time offset, skin slice
+        uniform vec4 vatBoundsMin;
+        uniform vec4 vatBoundsMax;
+        uniform float mainTexSlices;
+        vec3 vatPosition(int frame, int slice)
+        {
+            int row = slice * int(vatLayout.y) + frame;
+            vec3 n = texelFetch(texture1, ivec2(gl_VertexID, row), 0).rgb;
+            return mix(vatBoundsMin.xyz, vatBoundsMax.xyz, n);
+        }
+        #endif
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            vec3 position = vertexPosition;
+            vec2 uv = vertexTexCoord;
+        #ifdef VAT
+            float frames = max(vatLayout.y, 1.0);
+            int slice = int(clamp(vatSelect.x, 0.0, max(vatLayout.x - 1.0, 0.0)));
+            float f = (vatLayout.w * vatSelect.y + vatSelect.z) * vatLayout.z;
+            f = f - floor(f / frames) * frames;
+            int frame = int(floor(f));
+            int next = int(mod(float(frame + 1), frames));
+            position = mix(vatPosition(frame, slice), vatPosition(next, slice), fract(f));
+            float skins = max(mainTexSlices, 1.0);
+            uv.y = (uv.y + clamp(floor(vatSelect.w), 0.0, skins - 1.0)) / skins;
+        #endif
+            fragPosition = vec3(matModel * vec4(position, 1.0));
+            fragTexCoord = uv * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(position, 1.0);
         }
         """;
 
     public const string Fragment = """
         #version 330
+        #define MAX_LIGHTS 8
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -43,7 +78,20 @@ internal static class LitShaderSource
         uniform int fogMode;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
+        uniform int lightCount;
+        uniform vec4 lightPositions[MAX_LIGHTS]; // xyz position, w range
+        uniform vec4 lightColors[MAX_LIGHTS];    // rgb colour times intensity, w 1 for a spot
+        uniform vec4 lightSpots[MAX_LIGHTS];     // xyz direction it shines, w cosine of half the cone
         out vec4 finalColor;
+
+        // The same curve as LightSelection.Falloff: smooth to zero at the range.
+        float falloff(float d, float range)
+        {
+            float x = clamp(d / range, 0.0, 1.0);
+            float edge = 1.0 - x * x;
+            return edge * edge / (1.0 + 25.0 * x * x);
+        }
+
         void main()
         {
             vec4 baseColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -51,8 +99,23 @@ internal static class LitShaderSource
             if (unlit == 0)
             {
                 vec3 n = normalize(fragNormal);
-                float diffuse = max(dot(n, -lightDirection), 0.0);
-                color = baseColor.rgb * (ambientColor + lightColor * diffuse);
+                vec3 light = ambientColor + lightColor * max(dot(n, -lightDirection), 0.0);
+                for (int i = 0; i < MAX_LIGHTS; i++)
+                {
+                    if (i >= lightCount) break;
+                    vec3 toLight = lightPositions[i].xyz - fragPosition;
+                    float d = length(toLight);
+                    vec3 l = toLight / max(d, 0.0001);
+                    float amount = falloff(d, lightPositions[i].w) * max(dot(n, l), 0.0);
+                    if (lightColors[i].w > 0.5)
+                    {
+                        float cosine = dot(-l, lightSpots[i].xyz);
+                        float outer = lightSpots[i].w;
+                        amount *= smoothstep(outer, mix(outer, 1.0, 0.2), cosine);
+                    }
+                    light += lightColors[i].rgb * amount;
+                }
+                color = baseColor.rgb * light;
             }
             if (fogMode > 0)
             {
@@ -66,4 +129,7 @@ internal static class LitShaderSource
             finalColor = vec4(color, baseColor.a);
         }
         """;
+
+    /// <summary>The vertex source with vertex animation switched on.</summary>
+    public static string VertexAnimated => Vertex.Replace("#version 330\n", "#version 330\n#define VAT\n", StringComparison.Ordinal);
 }

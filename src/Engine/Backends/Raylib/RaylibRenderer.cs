@@ -11,28 +11,25 @@ namespace Corvanth.Engine.Backends.Raylib;
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
 {
-    private RL.Shader shader;
+    private readonly SurfaceShader surface;
+    private readonly SurfaceShader animated;
+    private readonly SkyDrawer sky = new();
+    private readonly PostProcessor post = new();
+    private readonly EffectDrawer effectDrawer = new();
+    private readonly List<CameraEffect> cameraEffects = [];
+    private readonly List<Renderer> effectRenderers = [];
     private RL.Material material;
-    private int locLightDirection, locLightColor, locAmbient, locViewPosition, locUnlit, locFogMode, locFogColor, locFogParams, locUvTransform;
     private string? pendingScreenshot;
     private readonly List<(Renderer Renderer, float Distance)> transparent = [];
     private bool depthClearUnavailable;
 
     public RaylibRenderer()
     {
-        shader = RL.Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
-        if (!RL.Raylib.IsShaderValid(shader)) Log.Error("The surface shader failed to compile; surfaces will draw with the default shader.");
-        locLightDirection = RL.Raylib.GetShaderLocation(shader, "lightDirection");
-        locLightColor = RL.Raylib.GetShaderLocation(shader, "lightColor");
-        locAmbient = RL.Raylib.GetShaderLocation(shader, "ambientColor");
-        locViewPosition = RL.Raylib.GetShaderLocation(shader, "viewPosition");
-        locUnlit = RL.Raylib.GetShaderLocation(shader, "unlit");
-        locFogMode = RL.Raylib.GetShaderLocation(shader, "fogMode");
-        locFogColor = RL.Raylib.GetShaderLocation(shader, "fogColor");
-        locFogParams = RL.Raylib.GetShaderLocation(shader, "fogParams");
-        locUvTransform = RL.Raylib.GetShaderLocation(shader, "uvTransform");
+        GpuContext.Begin();
+        surface = new SurfaceShader(LitShaderSource.Vertex, LitShaderSource.Fragment, "surface");
+        animated = new SurfaceShader(LitShaderSource.VertexAnimated, LitShaderSource.Fragment, "vertex animation");
         material = RL.Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        material.Shader = surface.Shader;
     }
 
     /// <summary>Drawers that run after the cameras, in order, with 2D drawing active (the UI registers one).</summary>
@@ -86,12 +83,23 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
     private void DrawCamera(Camera camera)
     {
         RenderTexture? target = camera.TargetTexture;
-        if (target is not null) RL.Raylib.BeginTextureMode(GpuRenderTexture.Get(target));
         int targetWidth = target?.Width ?? RL.Raylib.GetRenderWidth();
         int targetHeight = target?.Height ?? RL.Raylib.GetRenderHeight();
         Rect vp = camera.ViewportRect;
         int x = (int)(vp.X * targetWidth), y = (int)(vp.Y * targetHeight);
         int w = Math.Max(1, (int)(vp.Width * targetWidth)), h = Math.Max(1, (int)(vp.Height * targetHeight));
+        // With effects the camera draws into an off-screen image of its own size; the passes then place it.
+        CameraEffect.Collect(camera, cameraEffects);
+        bool effects = cameraEffects.Count > 0;
+        int finalX = x, finalY = y, finalHeight = targetHeight;
+        if (effects)
+        {
+            RL.Raylib.BeginTextureMode(post.Begin(w, h));
+            x = y = 0;
+            targetWidth = w;
+            targetHeight = h;
+        }
+        else if (target is not null) RL.Raylib.BeginTextureMode(GpuRenderTexture.Get(target));
         bool partial = x != 0 || y != 0 || w != targetWidth || h != targetHeight;
 
         RL.Rlgl.DrawRenderBatchActive();
@@ -103,6 +111,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
                 break;
             case CameraClearFlags.Skybox:
                 RL.Raylib.ClearBackground(ToNative(RenderSettings.SkyColor));
+                sky.Draw(camera, x, targetHeight - y - h, w, h);
                 break;
             case CameraClearFlags.Depth:
                 ClearDepth();
@@ -128,12 +137,18 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         Vector3 cameraPosition = camera.Transform.Position;
         int mask = camera.CullingMask;
         transparent.Clear();
+        effectRenderers.Clear();
         IReadOnlyList<Renderer> renderers = RenderRegistry.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             Renderer r = renderers[i];
             if ((mask & (1 << r.GameObject.Layer)) == 0) continue;
-            if (r.SharedMaterial.Transparent)
+            if (r is ParticleSystem or LineRenderer)
+            {
+                effectRenderers.Add(r);
+                continue;
+            }
+            if (r.SharedMaterial.Transparent || r is Decal)
             {
                 transparent.Add((r, Vector3.DistanceSquared(cameraPosition, r.Transform.Position)));
                 continue;
@@ -149,6 +164,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
             RL.Rlgl.DrawRenderBatchActive();
             RL.Rlgl.EnableDepthMask();
         }
+        effectDrawer.Draw(camera, effectRenderers);
 
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.SetCullFace(1);
@@ -158,45 +174,58 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         RL.Rlgl.LoadIdentity();
         RL.Rlgl.DisableDepthTest();
         RL.Rlgl.Viewport(0, 0, targetWidth, targetHeight);
-        if (target is not null) RL.Raylib.EndTextureMode();
+        if (effects)
+        {
+            RL.Raylib.EndTextureMode();
+            post.Finish(camera, cameraEffects, target, finalX, finalY, finalHeight);
+        }
+        else if (target is not null) RL.Raylib.EndTextureMode();
     }
 
     private void SetFrameUniforms(Camera camera)
     {
-        Light? sun = Light.Sun;
-        Vector3 direction = sun is null ? Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f)) : sun.Transform.Forward;
-        Vector3 lightColor = sun is null ? new Vector3(0.9f) : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
-        Color ambient = RenderSettings.AmbientLight;
-        SetVec3(locLightDirection, direction);
-        SetVec3(locLightColor, lightColor);
-        SetVec3(locAmbient, new Vector3(ambient.R, ambient.G, ambient.B));
-        SetVec3(locViewPosition, camera.Transform.Position);
-        int fogMode = RenderSettings.Fog ? (int)RenderSettings.FogMode + 1 : 0;
-        RL.Raylib.SetShaderValue(shader, locFogMode, fogMode, RL.ShaderUniformDataType.Int);
-        Color fog = RenderSettings.FogColor;
-        SetVec3(locFogColor, new Vector3(fog.R, fog.G, fog.B));
-        SetVec3(locFogParams, new Vector3(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, RenderSettings.FogDensity));
+        surface.SetFrame(camera);
+        animated.SetFrame(camera);
     }
-
-    private void SetVec3(int location, Vector3 value) =>
-        RL.Raylib.SetShaderValue(shader, location, value, RL.ShaderUniformDataType.Vec3);
 
     private void DrawRenderer(Renderer renderer)
     {
-        if (renderer is not MeshRenderer meshRenderer) return;
-        Mesh? mesh = meshRenderer.Mesh;
+        Mesh? mesh;
+        Matrix4x4 model;
+        switch (renderer)
+        {
+            case MeshRenderer meshRenderer:
+                mesh = meshRenderer.Mesh;
+                model = renderer.Transform.LocalToWorldMatrix;
+                break;
+            case Decal decal:
+                mesh = Decal.QuadMesh;
+                model = decal.QuadMatrix;
+                break;
+            default:
+                return;
+        }
         if (mesh is null) return;
         GpuMesh? gpu = GpuMesh.Get(mesh);
         if (gpu is null) return;
         Material m = renderer.SharedMaterial;
-        Texture2D texture = m.MainTexture as Texture2D ?? Texture2D.White;
-        RL.Texture2D native = m.MainTexture is RenderTexture rt ? GpuRenderTexture.Get(rt).Texture : GpuTexture.Get(texture);
+        MaterialPropertyBlock? block = renderer.PropertyBlock;
+        Texture? main = MaterialPropertyBlock.ResolveTexture(block, m, Material.MainTextureProperty);
+        RL.Texture2D native = main is RenderTexture rt ? GpuRenderTexture.Get(rt).Texture : GpuTexture.Get(main as Texture2D ?? Texture2D.White);
+        SurfaceShader program = surface;
+        material.Maps[(int)RL.MaterialMapIndex.Metalness].Texture = default;
+        if (m.Shader == Material.VertexAnimationShader && animated.Valid
+            && MaterialPropertyBlock.ResolveTexture(block, m, VertexAnimation.VatTexture) is Texture2D positions)
+        {
+            program = animated;
+            material.Maps[(int)RL.MaterialMapIndex.Metalness].Texture = GpuTexture.Get(positions);
+            program.SetVertexAnimation(m, block);
+        }
+        material.Shader = program.Shader;
         material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = native;
-        material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToNative(m.Color);
-        RL.Raylib.SetShaderValue(shader, locUnlit, m.Shader == Material.UnlitShader ? 1 : 0, RL.ShaderUniformDataType.Int);
-        var uv = new Vector4(m.TextureScale.X, m.TextureScale.Y, m.TextureOffset.X, m.TextureOffset.Y);
-        RL.Raylib.SetShaderValue(shader, locUvTransform, uv, RL.ShaderUniformDataType.Vec4);
-        RL.Raylib.DrawMesh(gpu.Native, material, Matrix4x4.Transpose(renderer.Transform.LocalToWorldMatrix));
+        material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToNative(MaterialPropertyBlock.ResolveColor(block, m, Material.ColorProperty));
+        program.SetDraw(m, renderer.WorldBounds);
+        RL.Raylib.DrawMesh(gpu.Native, material, Matrix4x4.Transpose(model));
     }
 
     private void ClearDepth()
@@ -241,7 +270,11 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
 
     public void Dispose()
     {
-        RL.Raylib.UnloadShader(shader);
+        material.Maps[(int)RL.MaterialMapIndex.Metalness].Texture = default;
+        surface.Dispose();
+        animated.Dispose();
+        sky.Dispose();
+        post.Dispose();
     }
 
     private static class NativeGl

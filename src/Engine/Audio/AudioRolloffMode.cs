@@ -1,0 +1,11 @@
+namespace Corvanth.Engine;
+
+/// <summary>How a three-dimensional source fades with distance from the listener.</summary>
+public enum AudioRolloffMode
+{
+    /// <summary>Full volume up to the minimum distance, then minimum / distance, held from the maximum distance on.</summary>
+    Logarithmic,
+
+    /// <summary>Full volume up to the minimum distance, then falling in a straight line to silence at the maximum distance.</summary>
+    Linear,
+}

@@ -1,0 +1,283 @@
+using System.Numerics;
+using RL = Raylib_cs;
+
+namespace Corvanth.Engine.Backends.Raylib;
+
+/// <summary>
+/// Runs a camera's effects: the camera draws into an off-screen colour and depth image, the passes
+/// run between two more images, and the last one is copied onto the camera's place on its target.
+/// </summary>
+internal sealed unsafe class PostProcessor : IDisposable
+{
+    private readonly PassShader fog = new(PostShaderSource.Fog);
+    private readonly PassShader shafts = new(PostShaderSource.SunShafts);
+    private readonly PassShader bright = new(PostShaderSource.BrightPass);
+    private readonly PassShader blur = new(PostShaderSource.Blur);
+    private readonly PassShader combine = new(PostShaderSource.Combine);
+    private readonly PassShader grading = new(PostShaderSource.Grading);
+    private readonly PassShader copy = new(PostShaderSource.Copy);
+    private RL.RenderTexture2D scene, ping, pong, extra;
+    private uint sceneDepth;
+    private int width, height;
+
+    /// <summary>The off-screen image (with depth) the camera draws into this frame.</summary>
+    public RL.RenderTexture2D Begin(int w, int h)
+    {
+        if (w != width || h != height || scene.Id == 0) Allocate(w, h);
+        return scene;
+    }
+
+    private void Allocate(int w, int h)
+    {
+        Release();
+        width = w;
+        height = h;
+        scene = CreateTarget(w, h, withDepth: true);
+        ping = CreateTarget(w, h, false);
+        pong = CreateTarget(w, h, false);
+        extra = CreateTarget(w, h, false);
+    }
+
+    private RL.RenderTexture2D CreateTarget(int w, int h, bool withDepth)
+    {
+        uint fbo = RL.Rlgl.LoadFramebuffer();
+        RL.Rlgl.EnableFramebuffer(fbo);
+        uint color = RL.Rlgl.LoadTexture(null, w, h, RL.PixelFormat.UncompressedR8G8B8A8, 1);
+        RL.Rlgl.FramebufferAttach(fbo, color, RL.FramebufferAttachType.ColorChannel0, RL.FramebufferAttachTextureType.Texture2D, 0);
+        uint depth = withDepth ? RL.Rlgl.LoadTextureDepth(w, h, false) : RL.Rlgl.LoadTextureDepth(w, h, true);
+        RL.Rlgl.FramebufferAttach(fbo, depth, RL.FramebufferAttachType.Depth,
+            withDepth ? RL.FramebufferAttachTextureType.Texture2D : RL.FramebufferAttachTextureType.Renderbuffer, 0);
+        if (!RL.Rlgl.FramebufferComplete(fbo)) Log.Error("An off-screen image for camera effects could not be made.");
+        RL.Rlgl.DisableFramebuffer();
+        if (withDepth) sceneDepth = depth;
+        var target = new RL.RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new RL.Texture2D { Id = color, Width = w, Height = h, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 },
+            Depth = new RL.Texture2D { Id = depth, Width = w, Height = h, Mipmaps = 1, Format = RL.PixelFormat.UncompressedGrayscale },
+        };
+        RL.Raylib.SetTextureFilter(target.Texture, RL.TextureFilter.Bilinear);
+        RL.Raylib.SetTextureWrap(target.Texture, RL.TextureWrap.Clamp);
+        return target;
+    }
+
+    private RL.Texture2D DepthTexture => new() { Id = sceneDepth, Width = width, Height = height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedGrayscale };
+
+    /// <summary>
+    /// Runs <paramref name="effects"/> over the camera's image and copies the result into the
+    /// camera's rectangle (<paramref name="x"/>, <paramref name="y"/> from the bottom-left) of its target.
+    /// </summary>
+    public void Finish(Camera camera, List<CameraEffect> effects, RenderTexture? target, int x, int y, int targetHeight)
+    {
+        RL.RenderTexture2D current = scene;
+        foreach (CameraEffect effect in effects)
+        {
+            try
+            {
+                current = effect switch
+                {
+                    FogEffect f => RunFog(camera, f, current),
+                    SunShaftsEffect s => RunShafts(camera, s, current),
+                    BloomEffect b => RunBloom(b, current),
+                    ColorGradingEffect g => RunGrading(g, current),
+                    BlurEffect b => RunBlur(b, current),
+                    _ => current,
+                };
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+        if (target is not null) RL.Raylib.BeginTextureMode(GpuRenderTexture.Get(target));
+        RL.Raylib.BeginShaderMode(copy.Shader);
+        var source = new RL.Rectangle(0, 0, width, -height);
+        var dest = new RL.Rectangle(x, targetHeight - y - height, width, height);
+        RL.Raylib.DrawTexturePro(current.Texture, source, dest, Vector2.Zero, 0f, RL.Color.White);
+        RL.Raylib.EndShaderMode();
+        if (target is not null) RL.Raylib.EndTextureMode();
+    }
+
+    private RL.RenderTexture2D Other(RL.RenderTexture2D current) => current.Id == ping.Id ? pong : ping;
+
+    // A pass is Begin, the shader's uniforms, then End (no closures: this runs every frame).
+    private static void Begin(PassShader shader, RL.RenderTexture2D destination)
+    {
+        RL.Raylib.BeginTextureMode(destination);
+        RL.Raylib.BeginShaderMode(shader.Shader);
+    }
+
+    private void End(RL.RenderTexture2D source)
+    {
+        RL.Raylib.DrawTextureRec(source.Texture, new RL.Rectangle(0, 0, width, -height), Vector2.Zero, RL.Color.White);
+        RL.Raylib.EndShaderMode();
+        RL.Raylib.EndTextureMode();
+    }
+
+    private void Pass(PassShader shader, RL.RenderTexture2D source, RL.RenderTexture2D destination)
+    {
+        Begin(shader, destination);
+        End(source);
+    }
+
+    private void BlurPass(RL.RenderTexture2D source, RL.RenderTexture2D destination, Vector2 step)
+    {
+        Begin(blur, destination);
+        blur.Set("blurStep", step);
+        End(source);
+    }
+
+    private void SetCameraBasis(PassShader s, Camera camera)
+    {
+        float tan = MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad);
+        s.Set("tanHalf", new Vector2(tan * camera.Aspect, tan));
+        s.Set("cameraRight", camera.Transform.Right);
+        s.Set("cameraUp", camera.Transform.Up);
+        s.Set("cameraForward", camera.Transform.Forward);
+    }
+
+    private RL.RenderTexture2D RunFog(Camera camera, FogEffect effect, RL.RenderTexture2D source)
+    {
+        FogParameters p = effect.Resolve();
+        RL.RenderTexture2D destination = Other(source);
+        Begin(fog, destination);
+        fog.SetTexture("depthTexture", DepthTexture);
+        fog.Set("clipPlanes", new Vector2(camera.NearClipPlane, camera.FarClipPlane));
+        SetCameraBasis(fog, camera);
+        fog.Set("fogDistance", new Vector2(p.StartDistance, p.EndDistance));
+        fog.Set("fogStart", Rgb(p.StartColor));
+        fog.Set("fogEnd", Rgb(p.EndColor));
+        fog.Set("directionalColor", Rgb(p.DirectionalColor));
+        fog.Set("directionalDir", p.DirectionalDirection.LengthSquared() > 0f ? p.DirectionalDirection : Vector3.UnitY);
+        End(source);
+        return destination;
+    }
+
+    private RL.RenderTexture2D RunShafts(Camera camera, SunShaftsEffect effect, RL.RenderTexture2D source)
+    {
+        if (effect.SunViewportPosition(camera) is not { } sun) return source;
+        RL.RenderTexture2D destination = Other(source);
+        Begin(shafts, destination);
+        shafts.SetTexture("depthTexture", DepthTexture);
+        shafts.Set("sunPosition", sun);
+        shafts.Set("shaftColor", Rgb(effect.Color));
+        shafts.Set("shaftParams", new Vector2(effect.Intensity, Mathf.Clamp01(effect.Length)));
+        End(source);
+        return destination;
+    }
+
+    private RL.RenderTexture2D RunBloom(BloomEffect effect, RL.RenderTexture2D source)
+    {
+        // The glow is made in the spare image so the frame itself stays in the ping-pong pair.
+        RL.RenderTexture2D glow = extra, scratch = Other(source);
+        Begin(bright, glow);
+        bright.Set("threshold", Mathf.Clamp(effect.Threshold, 0f, 0.999f));
+        End(source);
+        float radius = MathF.Max(0.5f, effect.Radius / 4f);
+        for (int i = 0; i < 2; i++)
+        {
+            BlurPass(glow, scratch, new Vector2(radius / width, 0f));
+            BlurPass(scratch, glow, new Vector2(0f, radius / height));
+        }
+        RL.RenderTexture2D destination = scratch;
+        Begin(combine, destination);
+        combine.SetTexture("secondTexture", glow.Texture);
+        combine.Set("combineParams", new Vector2(effect.Intensity, 0f));
+        End(source);
+        return destination;
+    }
+
+    private RL.RenderTexture2D RunGrading(ColorGradingEffect effect, RL.RenderTexture2D source)
+    {
+        RL.RenderTexture2D destination = Other(source);
+        Begin(grading, destination);
+        grading.Set("grading", new Vector4(effect.Exposure, effect.Saturation, effect.ToneMapping == ToneMapping.Aces ? 1f : 0f, 0f));
+        grading.Set("tint", Rgb(effect.Tint));
+        End(source);
+        return destination;
+    }
+
+    private RL.RenderTexture2D RunBlur(BlurEffect effect, RL.RenderTexture2D source)
+    {
+        // The sharp image is kept in the spare one so the amount can mix the two at the end.
+        RL.RenderTexture2D sharp = extra;
+        Pass(copy, source, sharp);
+        RL.RenderTexture2D a = ping, b = pong, from = sharp;
+        float step = MathF.Max(0.25f, effect.KernelSize);
+        int passes = Math.Clamp(effect.Passes, 1, 8);
+        for (int i = 0; i < passes; i++)
+        {
+            float spread = step * (1f + i * 0.5f);
+            BlurPass(from, a, new Vector2(spread / width, 0f));
+            BlurPass(a, b, new Vector2(0f, spread / height));
+            from = b;
+        }
+        Begin(combine, a);
+        combine.SetTexture("secondTexture", from.Texture);
+        combine.Set("combineParams", new Vector2(0f, Mathf.Clamp01(effect.Amount)));
+        End(sharp);
+        return a;
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    private void Release()
+    {
+        Unload(scene);
+        Unload(ping);
+        Unload(pong);
+        Unload(extra);
+        scene = ping = pong = extra = default;
+    }
+
+    private static void Unload(RL.RenderTexture2D t)
+    {
+        if (t.Id == 0) return;
+        RL.Rlgl.UnloadTexture(t.Texture.Id);
+        RL.Rlgl.UnloadFramebuffer(t.Id); // also frees the depth attachment
+    }
+
+    public void Dispose()
+    {
+        Release();
+        fog.Dispose();
+        shafts.Dispose();
+        bright.Dispose();
+        blur.Dispose();
+        combine.Dispose();
+        grading.Dispose();
+        copy.Dispose();
+    }
+}
+
+/// <summary>A full-screen pass shader over the backend's default vertex shader, with uniform locations looked up once.</summary>
+internal sealed class PassShader : IDisposable
+{
+    private readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
+
+    public PassShader(string fragment)
+    {
+        Shader = RL.Raylib.LoadShaderFromMemory(null, fragment);
+        if (!RL.Raylib.IsShaderValid(Shader)) Log.Error("A camera effect shader failed to compile; that effect is skipped.");
+    }
+
+    public RL.Shader Shader;
+
+    private int Location(string name)
+    {
+        if (!locations.TryGetValue(name, out int loc)) locations[name] = loc = RL.Raylib.GetShaderLocation(Shader, name);
+        return loc;
+    }
+
+    public void Set(string name, float v) { int l = Location(name); if (l >= 0) RL.Raylib.SetShaderValue(Shader, l, v, RL.ShaderUniformDataType.Float); }
+    public void Set(string name, Vector2 v) { int l = Location(name); if (l >= 0) RL.Raylib.SetShaderValue(Shader, l, v, RL.ShaderUniformDataType.Vec2); }
+    public void Set(string name, Vector3 v) { int l = Location(name); if (l >= 0) RL.Raylib.SetShaderValue(Shader, l, v, RL.ShaderUniformDataType.Vec3); }
+    public void Set(string name, Vector4 v) { int l = Location(name); if (l >= 0) RL.Raylib.SetShaderValue(Shader, l, v, RL.ShaderUniformDataType.Vec4); }
+    public void SetTexture(string name, RL.Texture2D t) { int l = Location(name); if (l >= 0) RL.Raylib.SetShaderValueTexture(Shader, l, t); }
+
+    public void Dispose()
+    {
+        if (Shader.Id != 0) RL.Raylib.UnloadShader(Shader);
+        Shader = default;
+    }
+}
