@@ -89,3 +89,32 @@ public class MathTests
         Assert.True(Vector3.Distance(new Vector3(1, 1, 0), cam.ScreenToWorldPoint(right)) < 1e-3f);
     }
 }
+
+public class CameraCullingTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 10f, true)]
+    [InlineData(0f, 0f, -10f, false)]
+    [InlineData(0f, 0f, 2000f, false)]
+    [InlineData(30f, 0f, 10f, false)]
+    [InlineData(6.5f, 0f, 10f, true)]
+    public void Only_boxes_in_the_view_frustum_are_drawn(float x, float y, float z, bool drawn)
+    {
+        _ = new HeadlessHost();
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        Assert.Equal(drawn, cam.ShouldDraw(new Bounds(new System.Numerics.Vector3(x, y, z), System.Numerics.Vector3.One), 0));
+    }
+
+    [Fact]
+    public void A_layer_cull_distance_hides_far_renderers_of_that_layer_only()
+    {
+        _ = new HeadlessHost();
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.LayerCullDistances[12] = 20f;
+        cam.LayerCullSpherical = true;
+        var far = new Bounds(new System.Numerics.Vector3(0, 0, 50), System.Numerics.Vector3.One);
+        Assert.False(cam.ShouldDraw(far, 12));
+        Assert.True(cam.ShouldDraw(far, 11));
+        Assert.True(cam.ShouldDraw(new Bounds(new System.Numerics.Vector3(0, 0, 15), System.Numerics.Vector3.One), 12));
+    }
+}

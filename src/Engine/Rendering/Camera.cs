@@ -32,6 +32,18 @@ public sealed class Camera : Behaviour
     /// <summary>Layers drawn, one bit per layer.</summary>
     public int CullingMask { get; set; } = -1;
 
+    /// <summary>
+    /// Per-layer draw distances: a renderer farther than its layer's distance is not drawn; 0 (the
+    /// default) means the far plane. Measured to the renderer's bounds centre, spherically when
+    /// <see cref="LayerCullSpherical"/>, else along the view direction.
+    /// </summary>
+    public float[] LayerCullDistances { get; set; } = new float[32];
+
+    public bool LayerCullSpherical { get; set; }
+
+    /// <summary>Whether the camera keeps a depth texture for effects that read it.</summary>
+    public bool DepthTexture { get; set; }
+
     /// <summary>Draw into this texture instead of the screen.</summary>
     public RenderTexture? TargetTexture { get; set; }
 
@@ -117,6 +129,47 @@ public sealed class Camera : Behaviour
         }
     }
 
+    /// <summary>
+    /// Whether a renderer with these world bounds on this layer should be drawn: inside the view
+    /// frustum and within the layer's cull distance.
+    /// </summary>
+    public bool ShouldDraw(Bounds worldBounds, int layer)
+    {
+        Vector3 eye = Transform.Position;
+        float limit = (uint)layer < 32 ? LayerCullDistances[layer] : 0f;
+        if (limit > 0f)
+        {
+            float distance = LayerCullSpherical
+                ? Vector3.Distance(eye, worldBounds.Center)
+                : Vector3.Dot(worldBounds.Center - eye, Transform.Forward);
+            if (distance > limit) return false;
+        }
+        return InFrustum(worldBounds, GpuViewMatrix * ProjectionMatrix);
+    }
+
+    /// <summary>Box against the six clip planes of a view-projection (row-vector) matrix; conservative.</summary>
+    public static bool InFrustum(Bounds b, Matrix4x4 m)
+    {
+        // Planes from the columns of the row-vector matrix: left, right, bottom, top, near, far.
+        Span<Vector4> planes =
+        [
+            new(m.M14 + m.M11, m.M24 + m.M21, m.M34 + m.M31, m.M44 + m.M41),
+            new(m.M14 - m.M11, m.M24 - m.M21, m.M34 - m.M31, m.M44 - m.M41),
+            new(m.M14 + m.M12, m.M24 + m.M22, m.M34 + m.M32, m.M44 + m.M42),
+            new(m.M14 - m.M12, m.M24 - m.M22, m.M34 - m.M32, m.M44 - m.M42),
+            new(m.M14 + m.M13, m.M24 + m.M23, m.M34 + m.M33, m.M44 + m.M43),
+            new(m.M14 - m.M13, m.M24 - m.M23, m.M34 - m.M33, m.M44 - m.M43),
+        ];
+        Vector3 c = b.Center, e = b.Extents;
+        foreach (Vector4 p in planes)
+        {
+            var n = new Vector3(p.X, p.Y, p.Z);
+            float reach = MathF.Abs(n.X) * e.X + MathF.Abs(n.Y) * e.Y + MathF.Abs(n.Z) * e.Z;
+            if (Vector3.Dot(n, c) + p.W + reach < 0f) return false;
+        }
+        return true;
+    }
+
     /// <summary>Screen pixels (origin bottom-left) and, in z, the distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
@@ -182,6 +235,9 @@ public sealed class Camera : Behaviour
         ViewportRect = c.ViewportRect;
         CullingMask = c.CullingMask;
         TargetTexture = c.TargetTexture;
+        LayerCullDistances = (float[])c.LayerCullDistances.Clone();
+        LayerCullSpherical = c.LayerCullSpherical;
+        DepthTexture = c.DepthTexture;
         depth = c.depth;
     }
 }

@@ -142,7 +142,9 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             Renderer r = renderers[i];
-            if ((mask & (1 << r.GameObject.Layer)) == 0) continue;
+            int layer = r.GameObject.Layer;
+            if ((mask & (1 << layer)) == 0) continue;
+            if (r is not (ParticleSystem or LineRenderer) && !camera.ShouldDraw(r.WorldBounds, layer)) continue;
             if (r is ParticleSystem or LineRenderer)
             {
                 effectRenderers.Add(r);

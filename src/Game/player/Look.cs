@@ -1,0 +1,13 @@
+using Corvanth.Engine;
+
+namespace Tarnvel;
+
+/// <summary>The local player's first-person cameras (one instance per process).</summary>
+public partial class Look : Behaviour
+{
+    /// <summary>The first-person view camera; none outside the game.</summary>
+    public static Camera? view;
+
+    /// <summary>The zoom (scope) camera; none outside the game.</summary>
+    public static Camera? zoom;
+}
