@@ -341,6 +341,8 @@ internal sealed class HeightGrid
         normal = default;
         depth = 0f;
         JVector p = JitterMath.J(position);
+        shape.GetCenter(out JVector localCentre);
+        JVector centre = JVector.Transform(localCentre, q) + p;
         ShapeBox(shape, q, p, out Vector3 bmin, out Vector3 bmax);
         if (!CellRange(bmin.X, bmax.X, bmin.Z, bmax.Z, out int i0, out int i1, out int j0, out int j1)) return false;
         if (bmin.Y > MaxIn(i0, i1, j0, j1)) return false;
@@ -356,7 +358,7 @@ internal sealed class HeightGrid
                     Vector3 deepest = JitterMath.V(WorldSupport(shape, q, p, JitterMath.J(-n)));
                     float d = Vector3.Dot(n, a - deepest);
                     if (d <= depth) continue;
-                    if (!InsideXZ(deepest.X, deepest.Z, i, j, half))
+                    if (!InsideXZ(deepest.X, deepest.Z, i, j, half) && !InsideXZ(centre.X, centre.Z, i, j, half))
                     {
                         var tri = new TriangleSupport(JitterMath.J(a), JitterMath.J(b), JitterMath.J(c));
                         if (!NarrowPhase.Overlap(tri, shape, q, p)) continue;
@@ -372,18 +374,24 @@ internal sealed class HeightGrid
     /// <summary>
     /// Contacts between a simulated shape and the triangles under it, registered with the world. The
     /// push is along the face normal wherever the shape's deepest point lies over the triangle, so a
-    /// body that sank or passed below the surface in one step is lifted back out, never through.
+    /// body that sank below the surface is lifted back out, never through; a body about to arrive
+    /// within the step gets a speculative contact that stops it at the surface.
     /// </summary>
-    public void GenerateContacts(World world, RigidBody ground, ulong baseId, Vector3 origin, RigidBodyShape shape)
+    public void GenerateContacts(World world, RigidBody ground, ulong baseId, Vector3 origin, RigidBodyShape shape, float dt)
     {
         RigidBody body = shape.RigidBody;
         JBoundingBox box = shape.WorldBoundingBox;
-        Vector3 min = JitterMath.V(box.Min) - origin, max = JitterMath.V(box.Max) - origin;
+        // Look as far as the body will travel this step: a fast body gets its contact before it arrives.
+        Vector3 travel = JitterMath.V(body.Velocity) * dt;
+        Vector3 min = JitterMath.V(box.Min) - origin + Vector3.Min(travel, Vector3.Zero);
+        Vector3 max = JitterMath.V(box.Max) - origin + Vector3.Max(travel, Vector3.Zero);
         if (!CellRange(min.X, max.X, min.Z, max.Z, out int i0, out int i1, out int j0, out int j1)) return;
         if (min.Y > MaxIn(i0, i1, j0, j1) + Margin) return;
         JQuaternion q = body.Orientation;
         JVector jorigin = JitterMath.J(origin);
         JVector local = body.Position - jorigin;
+        shape.GetCenter(out JVector centreLocal);
+        JVector centre = JVector.Transform(centreLocal, q) + local;
         for (int j = j0; j <= j1; j++)
         {
             for (int i = i0; i <= i1; i++)
@@ -396,10 +404,15 @@ internal sealed class HeightGrid
                     JVector jn = JitterMath.J(n);
                     JVector deepest = WorldSupport(shape, q, local, -jn);
                     float d = Vector3.Dot(n, a - JitterMath.V(deepest));
-                    if (d < -Margin) continue;
+                    // Still apart: a speculative contact when it closes in within this step, so the solver stops it at the surface.
+                    float approach = MathF.Max(0f, -Vector3.Dot(travel, n));
+                    if (d < -(Margin + approach)) continue;
                     var tri = new TriangleSupport(JitterMath.J(a), JitterMath.J(b), JitterMath.J(c));
                     JVector pA, pB, normal;
-                    if (InsideXZ(deepest.X, deepest.Z, i, j, half))
+                    // The triangles under the shape's centre, now and where it is headed, always answer, so no
+                    // seam between two triangles lets it through.
+                    if (InsideXZ(deepest.X, deepest.Z, i, j, half) || InsideXZ(centre.X, centre.Z, i, j, half) ||
+                        (approach > Margin && InsideXZ(centre.X + travel.X, centre.Z + travel.Z, i, j, half)))
                     {
                         normal = jn;
                         pB = deepest;

@@ -164,7 +164,7 @@ public sealed class HeightfieldCollider : Collider
         HeightGrid g = grid!;
         proxy!.Box = new JBoundingBox(
             JitterMath.J(origin + new Vector3(0f, g.MinHeight - HeightfieldProxy.Depth, 0f)),
-            JitterMath.J(origin + new Vector3(g.SizeX, g.MaxHeight + 0.1f, g.SizeZ)));
+            JitterMath.J(origin + new Vector3(g.SizeX, g.MaxHeight + HeightfieldProxy.Headroom, g.SizeZ)));
     }
 
     internal override bool RaycastShapes(Vector3 o, Vector3 direction, float maxDistance, out float distance, out Vector3 normal) =>
@@ -200,7 +200,7 @@ public sealed class HeightfieldCollider : Collider
     internal void GenerateContacts(RigidBodyShape shape)
     {
         if (grid is null || Body is null) return;
-        grid.GenerateContacts(PhysicsWorld.World, Body.Jitter, baseId, origin, shape);
+        grid.GenerateContacts(PhysicsWorld.World, Body.Jitter, baseId, origin, shape, Time.FixedDeltaTime);
     }
 
     protected internal override void CopyFrom(Component source, CloneMap map)

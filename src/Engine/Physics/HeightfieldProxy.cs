@@ -13,6 +13,9 @@ internal sealed class HeightfieldProxy : IDynamicTreeProxy
     /// <summary>How far below its lowest point the ground still counts as solid for the broad phase.</summary>
     public const float Depth = 10f;
 
+    /// <summary>How far above its highest point bodies already pair with the ground (a fast fall covers 2 m in a step).</summary>
+    public const float Headroom = 10f;
+
     public HeightfieldProxy(HeightfieldCollider collider)
     {
         Collider = collider;

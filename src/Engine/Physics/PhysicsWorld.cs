@@ -182,7 +182,7 @@ internal static class PhysicsWorld
         // The colliders fall back to a rigid body further up or to static bodies of their own.
         foreach (Collider c in ReattachScratch)
         {
-            if (c.IsRegistered && !c.IsDestroyed && c.Owner is { IsDestroyed: false }) c.AttachToBody();
+            if (c.Generation == Generation && !c.IsDestroyed && c.Owner is { IsDestroyed: false }) c.AttachToBody();
         }
         ReattachScratch.Clear();
     }
