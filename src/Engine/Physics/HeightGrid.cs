@@ -167,16 +167,19 @@ internal sealed class HeightGrid
             int ci0 = bi * BlockCells, cj0 = bj * BlockCells;
             int ci1 = Math.Min(ci0 + BlockCells, CellsX) - 1, cj1 = Math.Min(cj0 + BlockCells, CellsZ) - 1;
             var cells = new GridWalker(o.X, o.Z, d.X, d.Z, CellX, CellZ, ci0, ci1, cj0, cj1, ta, tb);
-            while (cells.Next(out int i, out int j, out _, out _))
+            while (cells.Next(out int i, out int j, out float ca, out float cb))
             {
+                // Over this cell the ray stays above its highest corner: nothing to hit.
+                float cellTop = MathF.Max(MathF.Max(H(i, j), H(i + 1, j)), MathF.Max(H(i, j + 1), H(i + 1, j + 1)));
+                if (MathF.Min(o.Y + d.Y * ca, o.Y + d.Y * cb) > cellTop + Margin) continue;
                 bool hit = false;
                 float best = maxT;
                 for (int half = 0; half < 2; half++)
                 {
                     Triangle(i, j, half, out Vector3 a, out Vector3 bb, out Vector3 c);
-                    Vector3 n = FaceNormal(a, bb, c);
+                    Vector3 n = Vector3.Cross(c - a, bb - a); // upward, not unit: the crossing point doesn't need it
                     float denominator = Vector3.Dot(n, d);
-                    if (denominator > -1e-7f) continue; // parallel, or coming from below
+                    if (denominator > -1e-12f) continue; // parallel, or coming from below
                     float th = Vector3.Dot(n, a - o) / denominator;
                     if (th < 0f || th > best) continue;
                     Vector3 p = o + d * th;
@@ -188,6 +191,7 @@ internal sealed class HeightGrid
                 if (hit)
                 {
                     t = best;
+                    normal = Vector3.Normalize(normal);
                     return true;
                 }
             }

@@ -78,7 +78,9 @@ public sealed class HeightfieldCollider : Collider
         this.rows = rows;
         this.size = size;
         grid = new HeightGrid(metres, columns, rows, size.X, size.Z);
-        GeometryChanged();
+        // A new grid needs a new broad-phase box and contact ids: put it in the world afresh.
+        if (IsRegistered) PhysicsWorld.Reattach(this);
+        else UpdateRegistration();
     }
 
     /// <summary>Sets the heights from a grid indexed [z, x], 0 to 1.</summary>

@@ -143,6 +143,11 @@ public class PhysicsSetupTests
         Assert.True(Physics.Raycast(new Vector3(9f, 10f, 9f), -Vector3.UnitY, out RaycastHit hit));
         Assert.Equal(1f, hit.Point.Y, 3);
         Assert.Equal(0f, hf.GetHeight(1, 1));
+
+        // New heights take effect at once, also at a new grid size.
+        hf.SetHeights(Enumerable.Repeat(0.25f, 25).ToArray(), 5, 5, new Vector3(20f, 8f, 20f));
+        Assert.True(Physics.Raycast(new Vector3(15f, 10f, 15f), -Vector3.UnitY, out hit));
+        Assert.Equal(2f, hit.Point.Y, 3);
     }
 
     /// <summary>Counts trigger calls without allocating.</summary>
