@@ -131,9 +131,6 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>True while the simulation has put the body to rest.</summary>
-    public bool IsSleeping => IsRegistered && !Body!.Jitter.IsActive;
-
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (!CanPush(force)) return;

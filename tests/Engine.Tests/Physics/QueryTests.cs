@@ -94,7 +94,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void A_buffered_ray_through_a_mesh_and_the_ground_reports_each_collider_once()
+    public void A_buffered_ray_down_through_a_box_into_the_ground_reports_both_nearest_first()
     {
         var buffer = new RaycastHit[8];
         // Straight down through the box and on into the hills.
