@@ -148,6 +148,7 @@ internal static class TemplateReader
                 Component component = typeof(Transform).IsAssignableFrom(type) ? go.AddComponent(type) : go.AddComponent(type);
                 if (component is Behaviour b && c["enabled"] is { } enabled) b.Enabled = enabled.Value<bool>();
                 if (component is Renderer r && c["enabled"] is { } renderEnabled) r.Enabled = renderEnabled.Value<bool>();
+                if (component is Collider col && c["enabled"] is { } colliderEnabled) col.Enabled = colliderEnabled.Value<bool>();
                 if (c["fields"] is JObject fields) pending.Add(new Pending(component, fields, root));
             }
         }

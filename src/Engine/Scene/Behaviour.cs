@@ -6,7 +6,8 @@ namespace Corvanth.Engine;
 /// A component with a script lifecycle. Override the callbacks you need; the engine calls only
 /// the per-frame ones a type overrides, so an empty behaviour costs nothing per frame.
 /// Order: Awake (first time the object is active), OnEnable, Start (before the first Update, once),
-/// then FixedUpdate / Update / LateUpdate every frame, OnDisable, OnDestroy.
+/// then FixedUpdate / Update / LateUpdate every frame, OnDisable, OnDestroy. Trigger callbacks
+/// (OnTriggerEnter / Stay / Exit) follow the physics steps.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -53,6 +54,16 @@ public abstract class Behaviour : Component
     protected virtual void OnApplicationFocus(bool hasFocus) { }
     protected virtual void OnApplicationQuit() { }
 
+    /// <summary>Another collider started touching a trigger of this object (or this object's collider entered a trigger).</summary>
+    /// <remarks>Delivered on the main thread after a physics step, also to disabled behaviours.</remarks>
+    protected virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>Every physics step while the trigger and the other collider still touch.</summary>
+    protected virtual void OnTriggerStay(Collider other) { }
+
+    /// <summary>The trigger and the other collider stopped touching, or one of them went away.</summary>
+    protected virtual void OnTriggerExit(Collider other) { }
+
     internal void InvokeAwake() => Awake();
     internal void InvokeOnEnable() => OnEnable();
     internal void InvokeStart() => Start();
@@ -63,6 +74,9 @@ public abstract class Behaviour : Component
     internal void InvokeOnDestroy() => OnDestroy();
     internal void InvokeApplicationFocus(bool hasFocus) => OnApplicationFocus(hasFocus);
     internal void InvokeApplicationQuit() => OnApplicationQuit();
+    internal void InvokeTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void InvokeTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void InvokeTriggerExit(Collider other) => OnTriggerExit(other);
 
     /// <summary>
     /// Starts a routine owned by this behaviour. Its first step runs inside this call; it stops

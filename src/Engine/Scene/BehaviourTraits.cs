@@ -13,6 +13,9 @@ internal sealed class BehaviourTraits
     public readonly bool HasFixedUpdate;
     public readonly bool HasFocus;
     public readonly bool HasQuit;
+    public readonly bool HasTriggerEnter;
+    public readonly bool HasTriggerStay;
+    public readonly bool HasTriggerExit;
 
     private BehaviourTraits(Type type)
     {
@@ -21,6 +24,9 @@ internal sealed class BehaviourTraits
         HasFixedUpdate = Overrides(type, "FixedUpdate");
         HasFocus = Overrides(type, "OnApplicationFocus");
         HasQuit = Overrides(type, "OnApplicationQuit");
+        HasTriggerEnter = Overrides(type, "OnTriggerEnter");
+        HasTriggerStay = Overrides(type, "OnTriggerStay");
+        HasTriggerExit = Overrides(type, "OnTriggerExit");
     }
 
     public static BehaviourTraits Of(Type type) => Cache.GetOrAdd(type, t => new BehaviourTraits(t));

@@ -30,6 +30,15 @@ public class Transform : Component
     /// <summary>Set whenever the transform changes; whoever watches it clears it.</summary>
     public bool HasChanged { get; set; } = true;
 
+    /// <summary>
+    /// Told when the world pose may have changed since it was last read (physics follows its
+    /// colliders this way without polling every object). Fires once per read-then-change.
+    /// </summary>
+    internal ITransformListener? Listener;
+
+    /// <summary>Bumped on every reparenting, so watchers can tell when a hierarchy may have changed.</summary>
+    internal static int HierarchyVersion;
+
     public Transform? Parent
     {
         get => parent;
@@ -268,6 +277,7 @@ public class Transform : Component
         MarkDirty();
 
         if (newParent is not null && newParent.GameObject.Scene != go.Scene) go.SetSceneRecursive(newParent.GameObject.Scene);
+        HierarchyVersion++;
 
         OnParentChanged();
         oldParent?.OnChildrenChanged();
@@ -376,6 +386,7 @@ public class Transform : Component
         if (worldDirty) return; // descendants of a dirty transform are always dirty already
         worldDirty = true;
         inverseDirty = true;
+        Listener?.TransformChanged();
         foreach (Transform child in ChildList) child.MarkDirty();
     }
 
