@@ -149,7 +149,8 @@ public class ModsManager : Behaviour
     /// subscribed scope that defines the method. Each call gets a fresh copy of <paramref name="args"/>,
     /// which <paramref name="argPerScript"/> may extend; <paramref name="returns"/> receives each result.
     /// A method whose parameter count differs from the arguments is not called. A script that fails is
-    /// logged and the event goes on to the scripts after it.
+    /// logged and the event goes on to the scripts after it. (A single null argument must be passed as
+    /// <c>new object?[] { null }</c>: a bare null is read as no arguments.)
     /// </summary>
     public static void CallMethodEveryScripts(
         string methodName,

@@ -6,7 +6,7 @@ namespace Tarnvel;
 /// <c>Texts.Loc(TitleKey)</c>, holding a text of <see cref="MessageKey"/>, a YES button (low style, icon
 /// "yes") and a NO button (normal style, icon "no"); a button closes the dialog without animation and
 /// passes the answer, true for YES. Until the UI does so, and headless, the question is answered NO at
-/// once, so enabled mods run.
+/// once, so enabled mods run. The setter is internal so that scripts cannot answer for the player.
 /// </summary>
 public static class SafeModeQuestion
 {
@@ -21,5 +21,5 @@ public static class SafeModeQuestion
     public static readonly Action<Action<bool>> AnswerNo = answer => answer(false);
 
     /// <summary>Puts the question; calls the answer once, true to disable every mod for this run.</summary>
-    public static Action<Action<bool>> Ask { get; set; } = AnswerNo;
+    public static Action<Action<bool>> Ask { get; internal set; } = AnswerNo;
 }

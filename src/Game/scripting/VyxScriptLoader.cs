@@ -21,9 +21,10 @@ public class VyxScriptLoader : Behaviour, ILoader
 
     /// <summary>
     /// Whether this process is a dedicated server (mods are then off and no event is raised). The
-    /// server start-up wires it to its flag; until then the game is never one.
+    /// server start-up wires it to its flag (the setter is internal, out of scripts' reach); until then
+    /// the game is never one.
     /// </summary>
-    public static Func<bool> IsDedicatedServer { get; set; } = static () => false;
+    public static Func<bool> IsDedicatedServer { get; internal set; } = static () => false;
 
     private bool awaitingAnswer;
 
