@@ -37,7 +37,12 @@ public class ScriptLoopBenchmark
     private BenchGameRoot root = null!;
 
     [GlobalSetup]
-    public void Setup() => root = new BenchGameRoot();
+    public void Setup()
+    {
+        // The stand-in game types must be reachable by scripts, as the game's own are.
+        ScriptModules.Register(typeof(BenchGameRoot).Assembly);
+        root = new BenchGameRoot();
+    }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = LinesPerRun)]
     public object? LoopCallingGameMethod() => RunOnce(GameMethodLoop);

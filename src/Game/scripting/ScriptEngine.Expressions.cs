@@ -165,13 +165,26 @@ public sealed partial class ScriptEngine
         var args = EvaluateArguments(plan.Arguments!, ctx);
         string name = plan.TypeName!;
         var type = ResolveType(name, ctx) ?? throw new ScriptException("Type not found: " + name);
+        Type? deniedBy = null;
+        bool anyReachable = false;
         foreach (var constructor in ScriptTypeCache.For(type).Constructors())
         {
-            if (constructor.ParameterTypes.Length != args.Length || !IsReachable(constructor.Member)) continue;
+            if (constructor.ParameterTypes.Length != args.Length) continue;
+            if (!IsReachable(constructor.Member))
+            {
+                deniedBy ??= AccessPolicy.DeniedTypeOfMember(constructor.Member);
+                continue;
+            }
+            anyReachable = true;
             // Each candidate converts its own copy, so a failed one leaves nothing behind.
             var attempt = args.Length == 0 ? args : (object?[])args.Clone();
-            if (ParametersMatch(constructor.ParameterTypes, attempt)) return constructor.Invoke(null, attempt)!;
+            if (ParametersMatch(constructor.ParameterTypes, attempt))
+            {
+                RequireUsable(attempt);
+                return constructor.Invoke(null, attempt)!;
+            }
         }
+        if (!anyReachable && deniedBy != null) throw NotAllowed(deniedBy);
         throw new ScriptException($"No matching constructor found for {name} with {args.Length} arguments.");
     }
 }

@@ -212,6 +212,7 @@ public sealed partial class ScriptEngine
     /// <summary>One step of a path: a static member when the value is a type, an instance member otherwise.</summary>
     private static object? GetMember(object current, string name)
     {
+        RequireUsable(current);
         bool isStatic = current is Type;
         var members = ScriptTypeCache.For(isStatic ? (Type)current : current.GetType());
         var field = Reachable(members.Field(name, isStatic));
@@ -232,6 +233,7 @@ public sealed partial class ScriptEngine
 
     private void SetMember(object target, string name, object? value, string path)
     {
+        RequireUsable(target);
         bool isStatic = target is Type;
         var members = ScriptTypeCache.For(isStatic ? (Type)target : target.GetType());
         var field = Reachable(members.Field(name, isStatic));
@@ -264,6 +266,7 @@ public sealed partial class ScriptEngine
             }
             assigned = converted;
         }
+        if (assigned != null) RequireUsable(assigned);
         field.SetValue(field.IsStatic ? null : target, assigned);
     }
 
@@ -275,6 +278,7 @@ public sealed partial class ScriptEngine
             throw new ScriptException($"Property '{property.Name}' of {property.DeclaringType?.FullName} cannot be written");
         var assigned = BindDelegate(property.PropertyType, value);
         if (assigned != null && !property.PropertyType.IsInstanceOfType(assigned)) throw TypeMismatch(assigned, property.PropertyType);
+        if (assigned != null) RequireUsable(assigned);
         try
         {
             property.SetValue(setter.IsStatic ? null : target, assigned);
@@ -318,20 +322,33 @@ public sealed partial class ScriptEngine
             name = method[(lastDot + 1)..];
         }
         if (target == null) throw new ScriptException($"Cannot call '{name}': the object is null");
+        RequireUsable(target);
 
         bool isStatic = target is Type;
         var type = isStatic ? (Type)target : target.GetType();
         var candidates = ScriptTypeCache.For(type).Methods(name, isStatic);
         bool anyReachable = false;
+        Type? deniedBy = null;
         foreach (var candidate in candidates)
         {
-            if (!IsReachable(candidate.Member)) continue;
+            if (!IsReachable(candidate.Member))
+            {
+                deniedBy ??= AccessPolicy.DeniedTypeOfMember(candidate.Member);
+                continue;
+            }
             anyReachable = true;
             // Conversions stay in the array for later candidates (and the message below).
             if (candidate.ParameterTypes.Length == args.Length && ParametersMatch(candidate.ParameterTypes, args))
+            {
+                RequireUsable(args);
                 return candidate.Invoke(isStatic ? null : target, args);
+            }
         }
-        if (!anyReachable) throw new ScriptException($"Method not found: {type.FullName}.{name}");
+        if (!anyReachable)
+        {
+            if (deniedBy != null) throw NotAllowed(deniedBy);
+            throw new ScriptException($"Method not found: {type.FullName}.{name}");
+        }
         var shown = new string[args.Length];
         for (int i = 0; i < args.Length; i++) shown[i] = ScriptValues.ShortTypeName(args[i]);
         throw new ScriptException($"No overload matches {type.FullName}.{name}({string.Join(", ", shown)})");
@@ -389,10 +406,38 @@ public sealed partial class ScriptEngine
         return Delegate.CreateDelegate(delegateType, new ScriptActionInvoker(this, methodName), target);
     }
 
-    private static T? Reachable<T>(T? member) where T : MemberInfo =>
-        member != null && AccessPolicy.IsAllowedMember(member) ? member : null;
+    /// <summary>
+    /// The member when the denylist lets scripts reach it. A refused member is absent, unless the policy
+    /// names the type that keeps it out: then that is the script's error.
+    /// </summary>
+    private static T? Reachable<T>(T? member) where T : MemberInfo
+    {
+        if (member == null) return null;
+        var policy = AccessPolicy;
+        if (policy.IsAllowedMember(member)) return member;
+        var denied = policy.DeniedTypeOfMember(member);
+        if (denied != null) throw NotAllowed(denied);
+        return null;
+    }
 
     private static bool IsReachable(MemberInfo member) => AccessPolicy.IsAllowedMember(member);
+
+    /// <summary>Refuses a value scripts must not use as a target, argument or assigned value.</summary>
+    private static void RequireUsable(object value)
+    {
+        var denied = AccessPolicy.DeniedTypeOfValue(value);
+        if (denied != null) throw NotAllowed(denied);
+    }
+
+    private static void RequireUsable(object?[] values)
+    {
+        foreach (var value in values)
+        {
+            if (value != null) RequireUsable(value);
+        }
+    }
+
+    internal static ScriptException NotAllowed(Type type) => new("Type not allowed in scripts: " + (type.FullName ?? type.Name));
 
     private static ScriptException TypeMismatch(object value, Type target) =>
         new($"Object of type '{value.GetType().FullName}' cannot be converted to type '{target.FullName}'.");

@@ -39,8 +39,11 @@ public sealed partial class ScriptEngine
 
     public ScriptLimits Limits { get; }
 
-    /// <summary>The denylist hook; asked at every type lookup, using line and member access.</summary>
-    internal static IScriptAccessPolicy AccessPolicy { get; set; } = DefaultScriptAccess.Instance;
+    /// <summary>
+    /// The denylist hook; asked at every type lookup, using line, member access and use of a value. The
+    /// game's denylist is in force from the first script on; tests may put a stand-in here.
+    /// </summary>
+    internal static IScriptAccessPolicy AccessPolicy { get; set; } = ScriptDenylist.Instance;
 
     private ScriptContext RootScope => Context ?? throw new ScriptException("The script engine has no root scope");
 

@@ -30,6 +30,7 @@ internal static class ScriptModules
             if (Array.IndexOf(modules, module) >= 0) return;
             modules = [.. modules, module];
         }
+        ScriptReach.Forget();
     }
 
     /// <summary>

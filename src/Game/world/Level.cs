@@ -40,7 +40,7 @@ public class Level : Behaviour
         SceneManager.SceneLoaded -= OnSceneLoaded;
     }
 
-    /// <summary>Runs on every scene load.</summary>
+    /// <summary>Runs on every scene load; other scenes than "setup" raise the level's event, then the mods' one.</summary>
     public static void OnSceneLoaded(Scene scene)
     {
         currentSceneName = scene.Name;
@@ -48,6 +48,14 @@ public class Level : Behaviour
         try
         {
             onSceneChanged?.Invoke(scene);
+        }
+        catch (Exception e)
+        {
+            Log.Error(e);
+        }
+        try
+        {
+            ModsManager.CallMethodEveryScripts(nameof(ModCallback.OnSceneChangedCallback), null, null, scene.Name);
         }
         catch (Exception e)
         {

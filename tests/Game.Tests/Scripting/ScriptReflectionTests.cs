@@ -225,8 +225,9 @@ public class ScriptReflectionTests
     {
         var harness = Prepared("method m()", "mend", "var me = this", "call me.GameRoot.onFire = \"m\"", "var d = me.GameRoot.onFire");
 
-        Assert.Equal("Member not found: Method", harness.Fails("var m = d.Method"));
-        Assert.Equal("Method not found: ScriptFixtures.Gadget.Home", harness.Fails("call g.Home()"));
+        // The denylist names the type that keeps a member out of reach.
+        Assert.Equal("Type not allowed in scripts: System.Delegate", harness.Fails("var m = d.Method"));
+        Assert.Equal("Type not allowed in scripts: System.Reflection.Assembly", harness.Fails("call g.Home()"));
         // A type value is the static side of its type: its reflection members cannot be read.
         Assert.Equal("Member not found: Assembly", harness.Fails("var t = call g.GetType()", "var a = t.Assembly"));
     }
