@@ -60,6 +60,10 @@ public sealed class WindowHost
         AudioDevice.Open();
         var renderer = new RaylibRenderer();
         GraphicsDevice.Current = renderer;
+        var ui = new RaylibUIDrawer();
+        RaylibRenderer.OverlayDrawers.Add(ui.Draw);
+        IClipboard previousClipboard = Clipboard.Current;
+        Clipboard.Current = new RaylibClipboard();
         try
         {
             SceneManager.LoadNow(firstScene);
@@ -97,6 +101,9 @@ public sealed class WindowHost
         }
         finally
         {
+            RaylibRenderer.OverlayDrawers.Remove(ui.Draw);
+            Clipboard.Current = previousClipboard;
+            ui.Dispose();
             GraphicsDevice.Current = null;
             renderer.Dispose();
             AudioDevice.Close();
