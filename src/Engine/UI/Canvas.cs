@@ -116,6 +116,7 @@ public sealed class Canvas : UIBehaviour
     {
         RectTransform.OwnCanvas = this;
         parentKnown = false;
+        if (GetComponent<CanvasScaler>() is { IsActiveAndEnabled: true } scaler) Scaler = scaler;
         UISystem.Register(this);
         UpdateRootRect();
     }
