@@ -56,6 +56,10 @@ public sealed class InputDevice
     {
         Array.Clear(Keys);
         TappedKeys.Clear();
+        // Fingers and typed text belong to the old input too; a reset engine starts with none.
+        Touches.Clear();
+        TypedText.Clear();
+        ScrollDelta = default;
     }
 
     internal void EndFrame()

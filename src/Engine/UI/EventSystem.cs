@@ -256,6 +256,7 @@ public static class EventSystem
             data.EligibleForClick = true;
             data.Delta = Vector2.Zero;
             data.Dragging = false;
+            data.UseDragThreshold = true;
             data.PressPosition = data.Position;
             data.PressEventCamera = camera;
             GameObject? selectable = ExecuteEvents.GetEventHandler<ISelectHandler>(hit);
