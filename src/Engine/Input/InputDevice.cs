@@ -60,6 +60,7 @@ public sealed class InputDevice
         Touches.Clear();
         TypedText.Clear();
         ScrollDelta = default;
+        MousePosition = default;
     }
 
     internal void EndFrame()

@@ -91,7 +91,7 @@ public class EventRoutingTests
         scene.Click(new Vector2(640f, 360f));
         Assert.Equal(0, clicks);
         Assert.False(button.IsInteractable());
-        Assert.Empty(behind.Events);
+        Assert.True(behind.Events.Count == 0, string.Join(",", behind.Events));
 
         group.Interactable = true;
         scene.Click(new Vector2(640f, 360f));
@@ -118,7 +118,7 @@ public class EventRoutingTests
     }
 
     [Fact]
-    public void Dragging_past_the_threshold_cancels_the_click_and_sends_drag_events()
+    public void Dragging_past_the_threshold_sends_drag_events_and_cancels_a_click_below_a_drag_handler()
     {
         var scene = new UITestScene();
         Recorder target = Target(scene.Root, "Target", new Vector2(300f, 300f), Vector2.Zero);
@@ -131,7 +131,26 @@ public class EventRoutingTests
         scene.MoveMouse(new Vector2(680f, 360f));
         scene.Host.Input.Release(KeyCode.Mouse0);
         scene.Host.Step();
-        Assert.Equal(["enter", "down -1", "begin", "drag", "drag", "up -1", "end"], target.Events);
+        Assert.Equal(["enter", "down -1", "begin", "drag", "drag", "up -1", "click -1", "end"], target.Events);
+
+        // A button inside a scroll view loses its click when the press turns into a drag of the list.
+        ScrollRect scroll = UIFactory.CreateScrollView(scene.Root, "Scroll", new Vector2(300f, 300f), out RectTransform content);
+        content.SizeDelta = new Vector2(0f, 1000f);
+        Button button = UIFactory.CreateButton(content, "Row", "Row");
+        button.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(200f, 60f));
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        scene.Host.Step();
+        Vector2 start = UITestScene.Center(button.RectTransform);
+        scene.MoveMouse(start);
+        scene.Host.Input.Press(KeyCode.Mouse0);
+        scene.Host.Step();
+        scene.MoveMouse(start + new Vector2(0f, 30f));
+        scene.MoveMouse(start + new Vector2(0f, 60f));
+        scene.Host.Input.Release(KeyCode.Mouse0);
+        scene.Host.Step();
+        Assert.Equal(0, clicks);
+        Assert.True(content.AnchoredPosition.Y > 20f, $"content moved to {content.AnchoredPosition}");
     }
 
     [Fact]
