@@ -1,4 +1,4 @@
-namespace Corvanth.Engine.Tweens;
+namespace Corvanth.Engine;
 
 /// <summary>Easing curves; the numbers are stable ids that settings and scripts may store.</summary>
 public enum Ease

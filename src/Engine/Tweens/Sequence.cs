@@ -1,4 +1,4 @@
-namespace Corvanth.Engine.Tweens;
+namespace Corvanth.Engine;
 
 /// <summary>
 /// Tweens and callbacks on one timeline: <see cref="Append"/> adds after the end, <see cref="Join"/>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Corvanth.Engine.UI;
 
-namespace Corvanth.Engine.Tweens;
+namespace Corvanth.Engine;
 
 public enum LoopType
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Corvanth.Engine.UI;
 
-namespace Corvanth.Engine.Tweens;
+namespace Corvanth.Engine;
 
 /// <summary>Tweens of the common properties; each tween's target is the object, so <see cref="Tweens.Kill"/> finds it.</summary>
 public static class TweenExtensions

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Corvanth.Engine.Tweens;
+namespace Corvanth.Engine;
 
 /// <summary>
 /// The tween service: creates tweens and sequences and advances them once a frame, before the
