@@ -118,7 +118,7 @@ public class UIPanelTests
     [Fact]
     public void A_sample_panel_draws_its_title_list_field_and_open_dropdown_where_the_layout_put_them()
     {
-        Texture2D shot = WindowRun.Capture("ui-panel", BuildSamplePanel, "ui-panel.png", frames: 8);
+        Texture2D shot = WindowRun.Capture("ui-panel", BuildSamplePanel, "ui-panel.png", frames: 20);
         Assert.Equal((Screen.Width, Screen.Height), (shot.Width, shot.Height));
 
         GameObject window = GameObject.Find("Settings_Panel")!;

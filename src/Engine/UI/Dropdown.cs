@@ -203,7 +203,10 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             }
         }
         FlipIfOffScreen(listRect, root);
-        if (copy.GetComponent<CanvasGroup>() is null) copy.AddComponent<CanvasGroup>();
+        // The list fades in quickly on real time, so it also opens while the game is paused.
+        CanvasGroup fade = copy.GetComponent<CanvasGroup>() ?? copy.AddComponent<CanvasGroup>();
+        fade.Alpha = 0f;
+        fade.TweenAlpha(1f, 0.12f).SetUpdate(true);
     }
 
     private static string RelativePath(Transform root, Transform node)

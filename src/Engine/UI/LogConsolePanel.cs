@@ -73,6 +73,8 @@ public sealed class LogConsolePanel : Behaviour
         group.Alpha = open ? 1f : 0f;
         group.Interactable = open;
         group.BlocksRaycasts = open;
+        // The toggle key's own character may have reached the field; start each opening empty.
+        field?.SetTextWithoutNotify("");
         if (open) field?.ActivateInputField();
         else if (field is not null && EventSystem.CurrentSelectedGameObject == field.GameObject) EventSystem.SetSelectedGameObject(null);
     }

@@ -128,7 +128,20 @@ public sealed class Text : Graphic, ILayoutElement
 
     public FontFace Face => FontFace.For(ResolvedFont);
 
-    private Font ResolvedFont => font ?? Font.Default ?? throw new InvalidOperationException("No font: the content folder has no fonts/DejaVuSans.");
+    private static Font? missingFont;
+
+    private Font ResolvedFont => font ?? Font.Default ?? MissingFont;
+
+    /// <summary>Stands in when the content has no default font: texts measure with fixed widths and draw nothing.</summary>
+    private static Font MissingFont
+    {
+        get
+        {
+            if (missingFont is not null) return missingFont;
+            Log.Error("The default font fonts/DejaVuSans is missing from the content folder; texts will not show.");
+            return missingFont = new Font([], "missing");
+        }
+    }
 
     private void Invalidate()
     {

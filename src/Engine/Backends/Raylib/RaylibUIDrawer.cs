@@ -115,6 +115,7 @@ internal sealed unsafe class RaylibUIDrawer : IDisposable
         for (int g = command.First; g < end; g++)
         {
             ref readonly UIGlyph glyph = ref glyphs[g];
+            if (!glyph.Face.IsValid) continue;
             float pixelHeight = glyph.Face.PixelHeightForEm(glyph.Size * unitScale);
             if (pixelHeight < 1f) continue;
             int bake = pixelHeight <= 40f ? (int)MathF.Round(pixelHeight) : (int)MathF.Round(pixelHeight / 4f) * 4;
