@@ -55,7 +55,16 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IPointerCli
     public UIEvent<string> OnSelectEvent { get; } = new();
     public UIEvent<string> OnDeselectEvent { get; } = new();
 
-    public Text? TextComponent { get => textComponent; set { textComponent = value; Refresh(); } }
+    public Text? TextComponent
+    {
+        get => textComponent;
+        set
+        {
+            textComponent = value;
+            if (IsActiveAndEnabled) EnsureCaretGraphic();
+            Refresh();
+        }
+    }
     public Graphic? Placeholder { get => placeholder; set { placeholder = value; Refresh(); } }
 
     public string Text

@@ -17,13 +17,16 @@ public sealed class LogConsolePanel : Behaviour
     private ScrollRect? scroll;
     private int shownVersion = -1;
     private bool scrollToEnd;
+    private bool wantOpen;
+    private bool focusPending;
 
     public KeyCode ToggleKey { get; set; } = KeyCode.BackQuote;
 
-    public bool IsOpen => group is not null && group.Interactable;
+    public bool IsOpen => group is not null ? group.Interactable : wantOpen;
 
     public static LogConsolePanel Create()
     {
+        LogConsole.Listen();
         Canvas canvas = UIFactory.CreateCanvas("Log Console", 32_000);
         DontDestroyOnLoad(canvas.GameObject);
         return canvas.GameObject.AddComponent<LogConsolePanel>();
@@ -52,7 +55,7 @@ public sealed class LogConsolePanel : Behaviour
         field = UIFactory.CreateInputField(panel.Transform, "Command", "Type a command (help lists them)...");
         field.RectTransform.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(-24f, 40f));
         field.OnEndEdit.AddListener(OnSubmit);
-        SetOpen(false);
+        SetOpen(wantOpen);
     }
 
     private void OnSubmit(string line)
@@ -69,19 +72,29 @@ public sealed class LogConsolePanel : Behaviour
 
     public void SetOpen(bool open)
     {
+        wantOpen = open;
         if (group is null) return;
         group.Alpha = open ? 1f : 0f;
         group.Interactable = open;
         group.BlocksRaycasts = open;
         // The toggle key's own character may have reached the field; start each opening empty.
         field?.SetTextWithoutNotify("");
-        if (open) field?.ActivateInputField();
+        if (open)
+        {
+            field?.ActivateInputField();
+            focusPending = field is not null && !field.IsFocused;
+        }
         else if (field is not null && EventSystem.CurrentSelectedGameObject == field.GameObject) EventSystem.SetSelectedGameObject(null);
     }
 
     protected override void Update()
     {
         if (Input.GetKeyDown(ToggleKey)) SetOpen(!IsOpen);
+        if (focusPending && field is not null && field.IsActiveAndEnabled)
+        {
+            focusPending = false;
+            field.ActivateInputField();
+        }
         if (scrollToEnd && scroll is not null)
         {
             scroll.VerticalNormalizedPosition = 0f;

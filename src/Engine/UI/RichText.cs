@@ -59,6 +59,14 @@ public static class RichText
         ["silver"] = new Color(0.75f, 0.75f, 0.75f), ["pink"] = new Color(1f, 0.75f, 0.8f),
     };
 
+    [ThreadStatic] private static Stack<float>? sizeStack;
+    [ThreadStatic] private static Stack<(bool, Color)>? colorStack;
+    [ThreadStatic] private static Stack<int>? linkStack;
+
+    private static Stack<float> SizeStack => sizeStack ??= new Stack<float>();
+    private static Stack<(bool, Color)> ColorStack => colorStack ??= new Stack<(bool, Color)>();
+    private static Stack<int> LinkStack => linkStack ??= new Stack<int>();
+
     public static bool TryParseColor(string text, out Color color)
     {
         string value = text.Trim().Trim('"', '\'');
@@ -82,9 +90,13 @@ public static class RichText
         TextStyle current = baseStyle;
         int currentIndex = 0;
         int bold = 0, italic = 0, underline = 0;
-        var sizes = new Stack<float>();
-        var colors = new Stack<(bool, Color)>();
-        var openLinks = new Stack<int>();
+        // Reused between parses (the UI runs on the main thread), so a changing label allocates nothing here.
+        Stack<float> sizes = SizeStack;
+        Stack<(bool, Color)> colors = ColorStack;
+        Stack<int> openLinks = LinkStack;
+        sizes.Clear();
+        colors.Clear();
+        openLinks.Clear();
         for (int i = 0; i < text.Length; i++)
         {
             if (text[i] == '<')
@@ -142,8 +154,9 @@ public static class RichText
         if (closing) tag = tag[1..].Trim();
         int eq = tag.IndexOf('=');
         ReadOnlySpan<char> name = (eq < 0 ? tag : tag[..eq]).Trim();
-        string value = eq < 0 ? "" : tag[(eq + 1)..].Trim().ToString();
         if (closing && eq >= 0) return false;
+        if (!Is(name, "b") && !Is(name, "i") && !Is(name, "u") && !Is(name, "size") && !Is(name, "color") && !Is(name, "colour") && !Is(name, "link")) return false;
+        string value = eq < 0 ? "" : tag[(eq + 1)..].Trim().ToString();
 
         if (Is(name, "b")) { bold = Math.Max(0, bold + (closing ? -1 : 1)); style.Bold = bold > 0; return true; }
         if (Is(name, "i")) { italic = Math.Max(0, italic + (closing ? -1 : 1)); style.Italic = italic > 0; return true; }

@@ -33,6 +33,10 @@ public class InputFieldTests
         f.Scene.Click(f.Field.RectTransform);
         Assert.True(f.Field.IsFocused);
         Assert.Equal([""], f.Selects);
+        // The caret draws under the text while focused.
+        Assert.NotNull(f.Field.TextComponent!.Transform.Parent!.Find("Caret"));
+        UISystem.BuildDrawLists();
+        int quadsWithCaret = f.Scene.Canvas.DrawList.QuadCount;
 
         f.Scene.Type("hello");
         f.Scene.Tap(KeyCode.Backspace);
@@ -49,6 +53,8 @@ public class InputFieldTests
         f.Scene.Tap(KeyCode.Return);
         Assert.False(f.Field.IsFocused);
         Assert.Equal(["Hell world"], f.Ends);
+        UISystem.BuildDrawLists();
+        Assert.True(f.Scene.Canvas.DrawList.QuadCount < quadsWithCaret, "the caret should go with the focus");
 
         // Clicking elsewhere deselects.
         f.Scene.Click(new Vector2(5f, 5f));
