@@ -3,8 +3,12 @@ using System.Numerics;
 namespace Corvanth.Engine.UI;
 
 /// <summary>One entry of a dropdown: a text and an optional picture.</summary>
+[Serializable]
 public sealed class DropdownOption
 {
+    public string Text = "";
+    public Sprite? Image;
+
     public DropdownOption() { }
 
     public DropdownOption(string text, Sprite? image = null)
@@ -12,9 +16,6 @@ public sealed class DropdownOption
         Text = text;
         Image = image;
     }
-
-    public string Text { get; set; } = "";
-    public Sprite? Image { get; set; }
 }
 
 /// <summary>
@@ -33,7 +34,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     [SerializeField] private Image? itemImage;
     [SerializeField] private int value;
 
-    private readonly List<DropdownOption> options = [];
+    [SerializeField] private List<DropdownOption> options = [];
     private GameObject? list;
     private GameObject? blocker;
 

@@ -78,6 +78,23 @@ public class ControlTests
     }
 
     [Fact]
+    public void A_copied_dropdown_keeps_its_options_and_value_and_works_on_its_own()
+    {
+        var scene = new UITestScene();
+        Dropdown original = UIFactory.CreateDropdown(scene.Root, "Dropdown", ["Low", "Medium", "High"]);
+        original.SetValueWithoutNotify(1);
+        Dropdown copy = EngineObject.Instantiate(original, scene.Root);
+        copy.RectTransform.AnchoredPosition = new Vector2(0f, 200f);
+        scene.Host.Step();
+        Assert.Equal(["Low", "Medium", "High"], copy.Options.Select(o => o.Text));
+        Assert.Equal(1, copy.Value);
+        Assert.Equal("Medium", copy.CaptionText!.Value);
+        Assert.NotSame(original.CaptionText, copy.CaptionText);
+        copy.Options.Add(new DropdownOption("Ultra"));
+        Assert.Equal(3, original.Options.Count);
+    }
+
+    [Fact]
     public void Choosing_an_item_in_the_open_list_sets_the_value_and_closes_it()
     {
         var scene = new UITestScene();
