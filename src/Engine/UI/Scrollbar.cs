@@ -71,6 +71,19 @@ public sealed class Scrollbar : Selectable, IDragHandler, IBeginDragHandler, IIn
 
     public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
 
+    /// <summary>A press on the track beside the handle moves the handle one page towards it.</summary>
+    public override void OnPointerDown(PointerEventData eventData)
+    {
+        base.OnPointerDown(eventData);
+        if (eventData.Button != PointerButton.Left || !IsInteractable() || handleRect is null || !handleRect) return;
+        if (RectTransformUtility.RectangleContainsScreenPoint(handleRect, eventData.Position, eventData.PressEventCamera)) return;
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(handleRect, eventData.Position, eventData.PressEventCamera, out Vector2 local)) return;
+        float towards = Axis == 0 ? local.X - handleRect.Rect.Center.X : local.Y - handleRect.Rect.Center.Y;
+        float step = size > 0f ? size : 0.1f;
+        bool forward = towards > 0f != Reversed;
+        Value = Value + (forward ? step : -step);
+    }
+
     public void OnBeginDrag(PointerEventData eventData)
     {
         dragOffset = Vector2.Zero;

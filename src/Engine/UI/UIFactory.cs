@@ -221,7 +221,7 @@ public static class UIFactory
         content.Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, rowHeight));
         RectTransform item = CreateObject("Item", content);
         item.Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, rowHeight));
-        Image itemBackground = CreateImage(item, "Item Background", Color.White.WithAlpha(0f), skin.RoundedSmall);
+        Image itemBackground = CreateImage(item, "Item Background", Color.White, skin.RoundedSmall);
         itemBackground.RectTransform.Stretch();
         Image check = CreateImage(item, "Item Checkmark", skin.Accent, skin.Checkmark);
         check.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(18f, 18f));

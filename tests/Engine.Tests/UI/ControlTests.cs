@@ -177,6 +177,14 @@ public class ControlTests
         scene.Host.Step();
         Assert.Equal(bottom, content.AnchoredPosition.Y, 2);
         Assert.Equal(0f, scroll.VerticalNormalizedPosition, 3);
-        Assert.True(scroll.VerticalScrollbar!.Size < 0.35f);
+        Scrollbar bar = scroll.VerticalScrollbar!;
+        Assert.True(bar.Size < 0.35f);
+        Assert.Equal(0f, bar.Value, 3);
+
+        // A press on the track above the handle pages the list up by the visible share.
+        Rect track = RectTransformUtility.ScreenRect(bar.RectTransform, null);
+        scene.Click(new Vector2(track.Center.X, track.YMax - 4f));
+        Assert.Equal(bar.Size, bar.Value, 2);
+        Assert.Equal(bar.Size, scroll.VerticalNormalizedPosition, 2);
     }
 }
