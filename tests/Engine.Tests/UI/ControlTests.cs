@@ -187,4 +187,33 @@ public class ControlTests
         Assert.Equal(bar.Size, bar.Value, 2);
         Assert.Equal(bar.Size, scroll.VerticalNormalizedPosition, 2);
     }
+
+    [Fact]
+    public void A_flicked_list_coasts_with_inertia_and_an_overscrolled_one_springs_back()
+    {
+        var scene = new UITestScene();
+        ScrollRect scroll = UIFactory.CreateScrollView(scene.Root, "Scroll", new Vector2(300f, 300f), out RectTransform content);
+        content.SizeDelta = new Vector2(0f, 3000f);
+        scene.Host.Step();
+        Vector2 p = UITestScene.Center(scroll.RectTransform);
+        scene.MoveMouse(p);
+        scene.Host.Input.Press(KeyCode.Mouse0);
+        scene.Host.Step();
+        for (int i = 1; i <= 6; i++) scene.MoveMouse(p + new Vector2(0f, 15f * i));
+        scene.Host.Input.Release(KeyCode.Mouse0);
+        scene.Host.Step();
+        float released = content.AnchoredPosition.Y;
+        Assert.True(scroll.Velocity.Y > 100f, $"velocity {scroll.Velocity}");
+        scene.Host.Step(30);
+        float coasted = content.AnchoredPosition.Y;
+        Assert.True(coasted > released + 20f, $"coasted from {released} to {coasted}");
+        scene.Host.Step(600);
+        Assert.Equal(0f, scroll.Velocity.Y, 3);
+
+        // Pulled past the top, the elastic list returns to it.
+        content.AnchoredPosition = new Vector2(0f, -120f);
+        scroll.StopMovement();
+        scene.Host.Step(120);
+        Assert.Equal(0f, content.AnchoredPosition.Y, 0);
+    }
 }
