@@ -224,6 +224,7 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IPointerCli
         CaretMoved();
     }
 
+    // The field takes clicks and drags itself, so a scroll view around it does not steal a text selection.
     public void OnPointerClick(PointerEventData eventData) { }
 
     public void OnBeginDrag(PointerEventData eventData) { }

@@ -158,4 +158,21 @@ public class InputFieldTests
         f.Scene.Tap(KeyCode.Backspace);
         Assert.Equal("one\ntwo", f.Field.Text);
     }
+
+    [Fact]
+    public void A_long_single_line_scrolls_so_the_caret_stays_in_the_box()
+    {
+        var f = new Fixture();
+        f.Field.ActivateInputField();
+        f.Scene.Type("A line of text far too long for a field that is only two hundred and sixty wide");
+        Text text = f.Field.TextComponent!;
+        Rect box = text.RectTransform.Rect;
+        float caretX = text.Layout.CaretPosition(f.Field.CaretPosition, out _).X + text.ContentOffset.X;
+        Assert.True(text.ContentOffset.X < 0f);
+        Assert.InRange(caretX, box.XMin, box.XMax + 0.01f);
+        Assert.Single(text.Layout.Lines);
+
+        f.Scene.Tap(KeyCode.Home);
+        Assert.Equal(0f, text.ContentOffset.X);
+    }
 }

@@ -113,7 +113,7 @@ public class LayoutTests
         for (int i = 0; i < 3; i++) UITestScene.Rect(row, "C" + i, new Vector2(40f + i * 10f, 20f));
         scene.Host.Step();
         Assert.Equal(5f + 40f + 10f + 50f + 10f + 60f + 5f, row.Rect.Width, 2);
-        Assert.Equal(row.Rect.XMin + 5f + 40f + 10f, Left((RectTransform)row.GetChild(1)) + row.Rect.XMin - row.Rect.XMin, 2);
+        Assert.Equal(row.Rect.XMin + 5f + 40f + 10f, Left((RectTransform)row.GetChild(1)), 2);
     }
 
     [Fact]
