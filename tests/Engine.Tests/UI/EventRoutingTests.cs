@@ -118,6 +118,21 @@ public class EventRoutingTests
     }
 
     [Fact]
+    public void Hits_follow_rotated_and_scaled_rectangles()
+    {
+        var scene = new UITestScene();
+        Image bar = UITestScene.Box(scene.Root, "Bar", new Vector2(200f, 20f));
+        scene.Host.Step();
+        Assert.NotNull(EventSystem.Raycast(new Vector2(640f + 90f, 360f)));
+        bar.RectTransform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+        Assert.Null(EventSystem.Raycast(new Vector2(640f + 90f, 360f)));
+        Assert.NotNull(EventSystem.Raycast(new Vector2(640f, 360f + 90f)));
+        bar.RectTransform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+        Assert.Null(EventSystem.Raycast(new Vector2(640f, 360f + 90f)));
+        Assert.NotNull(EventSystem.Raycast(new Vector2(640f, 360f + 45f)));
+    }
+
+    [Fact]
     public void Dragging_past_the_threshold_sends_drag_events_and_cancels_a_click_below_a_drag_handler()
     {
         var scene = new UITestScene();
