@@ -45,6 +45,9 @@ public class UIHudTests
             Text value = UIFactory.CreateText(ring.Transform, "Value", "<b>75</b>", 30f, TextAnchor.MiddleCenter);
             value.RectTransform.Stretch();
 
+            Text banner = UIFactory.CreateText(hudObject, "Banner", "<b>YOU DIED</b> — Смерть", 84f, TextAnchor.MiddleCenter, new Color(0.95f, 0.9f, 0.85f));
+            banner.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f), new Vector2(0f, -60f), new Vector2(0f, 120f));
+
             raw = UIFactory.CreateObject("Preview", hudObject).GameObject.AddComponent<RawImage>();
             raw.Texture = preview;
             raw.RectTransform.Set(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(256f, 192f));
@@ -66,6 +69,8 @@ public class UIHudTests
         Assert.True(filled.R > 180 && filled.G < 110, $"filled part {filled}");
         Assert.True(empty.R < 120, $"empty part {empty}");
 
+        Assert.True(BrightIn(shot, RectTransformUtility.ScreenRect((RectTransform)GameObject.Find("Banner")!.Transform, camera)) > 2000, "the large banner should draw");
+
         Rect rawBox = RectTransformUtility.ScreenRect(raw!.RectTransform, camera);
         Color32 previewPixel = shot.GetPixel((int)rawBox.Center.X, (int)rawBox.Center.Y);
         Assert.True(previewPixel.R > 220 && previewPixel.G is > 100 and < 160 && previewPixel.B < 40, $"preview {previewPixel}");
@@ -83,5 +88,19 @@ public class UIHudTests
             }
         }
         Assert.True(red > 30, $"red console pixels {red}");
+    }
+
+    private static int BrightIn(Texture2D shot, Rect r)
+    {
+        int count = 0;
+        for (int y = Math.Max(0, (int)r.YMin); y < Math.Min(shot.Height, (int)r.YMax); y++)
+        {
+            for (int x = Math.Max(0, (int)r.XMin); x < Math.Min(shot.Width, (int)r.XMax); x++)
+            {
+                Color32 c = shot.GetPixel(x, y);
+                if (c.R > 200 && c.G > 190 && c.B > 180) count++;
+            }
+        }
+        return count;
     }
 }

@@ -15,6 +15,12 @@ internal sealed unsafe class RaylibUIDrawer : IDisposable
 {
     private readonly Dictionary<(FontFace Face, int Size), BakedFont> fonts = [];
     private readonly HashSet<Texture> uploaded = [];
+    // Every character of the glyph set is baked up to this pixel height; above it only Basic Latin
+    // and Latin-1, so an atlas stays a few megabytes at title sizes.
+    private const int MaxFullBake = 48;
+    private const int MaxLargeBake = 160;
+    private static int[]? latinCodepoints;
+
     private BakedFont? lastFont;
     private FontFace? lastFace;
     private int lastSize;
@@ -119,9 +125,15 @@ internal sealed unsafe class RaylibUIDrawer : IDisposable
             float pixelHeight = glyph.Face.PixelHeightForEm(glyph.Size * unitScale);
             if (pixelHeight < 1f) continue;
             int bake = pixelHeight <= 40f ? (int)MathF.Round(pixelHeight) : (int)MathF.Round(pixelHeight / 4f) * 4;
-            BakedFont? font = Font(glyph.Face, Math.Clamp(bake, 4, 256));
+            bake = Math.Clamp(bake, 4, MaxLargeBake);
+            BakedFont? font = Font(glyph.Face, bake);
             if (font is null) continue;
-            if (!font.Index.TryGetValue(glyph.Codepoint, out int index) && !font.Index.TryGetValue('?', out index)) continue;
+            if (!font.Index.TryGetValue(glyph.Codepoint, out int index))
+            {
+                // Large sizes bake Latin only; other characters come from the full set's largest bake, scaled.
+                if (bake > MaxFullBake && Font(glyph.Face, MaxFullBake) is { } full && full.Index.TryGetValue(glyph.Codepoint, out index)) font = full;
+                else if (!font.Index.TryGetValue('?', out index)) continue;
+            }
             RL.GlyphInfo info = font.Native.Glyphs[index];
             RL.Rectangle rec = font.Native.Recs[index];
             if (rec.Width <= 0f || rec.Height <= 0f) continue;
@@ -174,7 +186,7 @@ internal sealed unsafe class RaylibUIDrawer : IDisposable
 
     private static BakedFont? Bake(FontFace face, int size)
     {
-        int[] codepoints = GlyphSet.Codepoints;
+        int[] codepoints = size > MaxFullBake ? LatinCodepoints : GlyphSet.Codepoints;
         byte[] data = face.Font.Data;
         RL.Font native = RL.Raylib.LoadFontFromMemory(".ttf", data, size, codepoints, codepoints.Length);
         if (native.GlyphCount <= 0 || native.Texture.Id == 0)
@@ -191,6 +203,20 @@ internal sealed unsafe class RaylibUIDrawer : IDisposable
         };
         for (int i = 0; i < native.GlyphCount; i++) baked.Index[native.Glyphs[i].Value] = i;
         return baked;
+    }
+
+    private static int[] LatinCodepoints
+    {
+        get
+        {
+            if (latinCodepoints is not null) return latinCodepoints;
+            var list = new List<int>();
+            for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
+            for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
+            list.Add(0x2026);
+            list.Add(0x2022);
+            return latinCodepoints = list.ToArray();
+        }
     }
 
     public void Dispose()
