@@ -228,6 +228,11 @@ public static class UIFactory
         check.RaycastTarget = false;
         Text itemLabel = CreateStretchedText(item, "Item Label", "Option", 18f, TextAnchor.MiddleLeft, skin.TextColor);
         itemLabel.RectTransform.OffsetMin = new Vector2(34f, 0f);
+        itemLabel.RectTransform.OffsetMax = new Vector2(-36f, 0f);
+        Image itemPicture = CreateImage(item, "Item Image", Color.White);
+        itemPicture.RectTransform.Set(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(22f, 22f));
+        itemPicture.PreserveAspect = true;
+        itemPicture.RaycastTarget = false;
         var toggle = item.GameObject.AddComponent<Toggle>();
         toggle.TargetGraphic = itemBackground;
         toggle.Graphic = check;
@@ -251,6 +256,7 @@ public static class UIFactory
         dropdown.Template = template;
         dropdown.CaptionText = caption;
         dropdown.ItemText = itemLabel;
+        dropdown.ItemImage = itemPicture;
         dropdown.AddOptions(options);
         return dropdown;
     }

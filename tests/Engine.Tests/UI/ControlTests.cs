@@ -99,6 +99,7 @@ public class ControlTests
     {
         var scene = new UITestScene();
         Dropdown dropdown = UIFactory.CreateDropdown(scene.Root, "Dropdown", ["Low", "Medium", "High", "Ultra"]);
+        dropdown.Options[1].Image = UISkin.Default.Circle;
         var heard = new List<int>();
         dropdown.OnValueChanged.AddListener(heard.Add);
         scene.Host.Step();
@@ -110,6 +111,10 @@ public class ControlTests
         Assert.Equal(4, items.Length);
         Assert.True(items[0].IsOn);
         Assert.Equal("Item 3: Ultra", items[3].Name);
+        Assert.Equal("Ultra", items[3].Transform.Find("Item Label")!.GameObject.GetComponent<Text>()!.Value);
+        Image picture = items[1].Transform.Find("Item Image")!.GameObject.GetComponent<Image>()!;
+        Assert.True(picture.Enabled && picture.Sprite == UISkin.Default.Circle);
+        Assert.False(items[0].Transform.Find("Item Image")!.GameObject.GetComponent<Image>()!.Enabled);
 
         scene.Click((RectTransform)items[3].Transform);
         Assert.Equal([3], heard);
