@@ -16,6 +16,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         mesh.GpuHandle?.Dispose();
         var created = new GpuMesh { Version = mesh.Version };
         mesh.GpuHandle = created;
+        GpuResources.Track(mesh);
         created.Valid = created.Upload(mesh);
         return created.Valid ? created : null;
     }

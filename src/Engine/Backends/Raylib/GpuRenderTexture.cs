@@ -15,6 +15,7 @@ internal sealed class GpuRenderTexture : IDisposable
         RL.RenderTexture2D native = RL.Raylib.LoadRenderTexture(texture.Width, texture.Height);
         RL.Raylib.SetTextureFilter(native.Texture, RL.TextureFilter.Bilinear);
         texture.GpuHandle = new GpuRenderTexture { Native = native, Version = texture.Version };
+        GpuResources.Track(texture);
         return native;
     }
 

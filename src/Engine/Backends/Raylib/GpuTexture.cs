@@ -37,6 +37,7 @@ internal sealed class GpuTexture : IDisposable
         RL.Raylib.SetTextureFilter(native, texture.FilterMode == FilterMode.Point ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
         RL.Raylib.SetTextureWrap(native, texture.WrapMode == TextureWrapMode.Clamp ? RL.TextureWrap.Clamp : RL.TextureWrap.Repeat);
         texture.GpuHandle = new GpuTexture { Native = native, Version = texture.Version, Width = texture.Width, Height = texture.Height };
+        GpuResources.Track(texture);
         return native;
     }
 

@@ -14,7 +14,6 @@ namespace Corvanth.Engine.Backends.Raylib;
 internal sealed unsafe class RaylibUIDrawer : IDisposable
 {
     private readonly Dictionary<(FontFace Face, int Size), BakedFont> fonts = [];
-    private readonly HashSet<Texture> uploaded = [];
     // Every character of the glyph set is baked up to this pixel height; above it only Basic Latin
     // and Latin-1, so an atlas stays a few megabytes at title sizes.
     private const int MaxFullBake = 48;
@@ -82,10 +81,8 @@ internal sealed unsafe class RaylibUIDrawer : IDisposable
         switch (texture)
         {
             case Texture2D t2:
-                uploaded.Add(t2);
                 return GpuTexture.Get(t2).Id;
             case RenderTexture rt:
-                uploaded.Add(rt);
                 return GpuRenderTexture.Get(rt).Texture.Id;
             default:
                 return RL.Rlgl.GetTextureIdDefault();
@@ -226,13 +223,6 @@ internal sealed unsafe class RaylibUIDrawer : IDisposable
             if (font is not null) RL.Raylib.UnloadFont(font.Native);
         }
         fonts.Clear();
-        // The window's GPU objects die with it; textures upload again in the next window.
-        foreach (Texture t in uploaded)
-        {
-            t.GpuHandle?.Dispose();
-            t.GpuHandle = null;
-        }
-        uploaded.Clear();
         lastFont = null;
         lastFace = null;
     }

@@ -104,6 +104,7 @@ public sealed class WindowHost
             RaylibRenderer.OverlayDrawers.Remove(ui.Draw);
             Clipboard.Current = previousClipboard;
             ui.Dispose();
+            GpuResources.ForgetAll();
             GraphicsDevice.Current = null;
             renderer.Dispose();
             AudioDevice.Close();
