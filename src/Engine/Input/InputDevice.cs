@@ -57,10 +57,12 @@ public sealed class InputDevice
     {
         Array.Clear(Keys);
         TappedKeys.Clear();
+        // Fingers, typed text and the pointer belong to the old input too; a reset engine starts with none.
         TypedText.Clear();
         Touches.Clear();
         ScrollDelta = default;
         MouseDeltaOverride = null;
+        MousePosition = default;
     }
 
     internal void EndFrame()

@@ -279,7 +279,7 @@ public class Transform : Component
         if (newParent is not null && newParent.GameObject.Scene != go.Scene) go.SetSceneRecursive(newParent.GameObject.Scene);
         HierarchyVersion++;
 
-        OnParentChanged();
+        OnParentChanged(worldPositionStays);
         oldParent?.OnChildrenChanged();
         newParent?.OnChildrenChanged();
         go.RefreshActiveInHierarchy();
@@ -375,6 +375,9 @@ public class Transform : Component
 
     /// <summary>Invoked after this transform's parent changed.</summary>
     protected virtual void OnParentChanged() { }
+
+    /// <summary>Invoked after this transform's parent changed; says whether the world placement was kept.</summary>
+    protected virtual void OnParentChanged(bool worldPositionStays) => OnParentChanged();
 
     /// <summary>Invoked after a child was added, removed or reordered.</summary>
     protected internal virtual void OnChildrenChanged() { }

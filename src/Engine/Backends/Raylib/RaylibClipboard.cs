@@ -2,21 +2,10 @@ using RL = Raylib_cs;
 
 namespace Corvanth.Engine.Backends.Raylib;
 
-/// <summary>The window system's clipboard.</summary>
-internal sealed unsafe class RaylibClipboard : Clipboard.IBackend
+/// <summary>The system clipboard through the window backend.</summary>
+internal sealed class RaylibClipboard : IClipboard
 {
-    public string GetText()
-    {
-        sbyte* text = RL.Raylib.GetClipboardText();
-        return text is null ? "" : new string(text, 0, StrLen(text), System.Text.Encoding.UTF8);
-    }
+    public string GetText() => RL.Raylib.GetClipboardText_() ?? "";
 
-    public void SetText(string text) => RL.Raylib.SetClipboardText(text);
-
-    private static int StrLen(sbyte* text)
-    {
-        int n = 0;
-        while (text[n] != 0) n++;
-        return n;
-    }
+    public void SetText(string text) => RL.Raylib.SetClipboardText(text ?? "");
 }

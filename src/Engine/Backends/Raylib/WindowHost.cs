@@ -58,9 +58,12 @@ public sealed class WindowHost
         var clock = Stopwatch.StartNew();
         Time.SetClock(() => clock.Elapsed.TotalSeconds);
         AudioDevice.Open();
-        Clipboard.Install(new RaylibClipboard());
         var renderer = new RaylibRenderer();
         GraphicsDevice.Current = renderer;
+        var ui = new RaylibUIDrawer();
+        RaylibRenderer.OverlayDrawers.Add(ui.Draw);
+        IClipboard previousClipboard = Clipboard.Current;
+        Clipboard.Current = new RaylibClipboard();
         try
         {
             SceneManager.LoadNow(firstScene);
@@ -98,8 +101,10 @@ public sealed class WindowHost
         }
         finally
         {
+            RaylibRenderer.OverlayDrawers.Remove(ui.Draw);
+            Clipboard.Current = previousClipboard;
+            ui.Dispose();
             GraphicsDevice.Current = null;
-            Clipboard.Install(null);
             renderer.Dispose();
             AudioDevice.Close();
             RL.Raylib.CloseWindow();

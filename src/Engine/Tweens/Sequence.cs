@@ -1,0 +1,118 @@
+namespace Corvanth.Engine;
+
+/// <summary>
+/// Tweens and callbacks on one timeline: <see cref="Append"/> adds after the end, <see cref="Join"/>
+/// alongside the last appended one, <see cref="Insert"/> at a time; intervals add waiting time.
+/// A tween inside a sequence takes its start value when the timeline first reaches it. Loops and
+/// yoyo apply to the whole timeline.
+/// </summary>
+public sealed class Sequence : Tween
+{
+    private readonly List<(Tween Tween, double At)> parts = [];
+    private readonly List<(double At, Action Action)> callbacks = [];
+    private double lastAppendAt;
+    private double previousTime = -1;
+
+    internal Sequence()
+    {
+        Property = TweenProperty.None;
+        EaseValue = Ease.Linear;
+    }
+
+    private Sequence Add(Tween tween, double at)
+    {
+        ArgumentNullException.ThrowIfNull(tween);
+        Tweens.Adopt(tween);
+        if (tween.LoopCount < 0) tween.LoopCount = 1;
+        parts.Add((tween, at));
+        DurationValue = (float)Math.Max(DurationValue, at + tween.FullDuration);
+        return this;
+    }
+
+    public Sequence Append(Tween tween)
+    {
+        lastAppendAt = DurationValue;
+        return Add(tween, DurationValue);
+    }
+
+    public Sequence Join(Tween tween) => Add(tween, lastAppendAt);
+
+    public Sequence Insert(float time, Tween tween) => Add(tween, Math.Max(0f, time));
+
+    public Sequence AppendInterval(float seconds)
+    {
+        DurationValue += MathF.Max(0f, seconds);
+        return this;
+    }
+
+    public Sequence AppendCallback(Action action)
+    {
+        callbacks.Add((DurationValue, action));
+        return this;
+    }
+
+    public Sequence InsertCallback(float time, Action action)
+    {
+        callbacks.Add((Math.Max(0f, time), action));
+        DurationValue = MathF.Max(DurationValue, time);
+        return this;
+    }
+
+    internal override void Render(bool atEnd)
+    {
+        double d = DurationValue;
+        double time;
+        int cycle;
+        if (d <= 0)
+        {
+            time = 0;
+            cycle = 0;
+        }
+        else if (atEnd && LoopCount > 0)
+        {
+            cycle = LoopCount - 1;
+            time = d;
+        }
+        else
+        {
+            cycle = (int)Math.Floor(Position / d);
+            time = Position - cycle * d;
+        }
+        bool backwards = Loop == LoopType.Yoyo && (cycle & 1) == 1;
+        if (backwards) time = d - time;
+        time = Easing.Evaluate(EaseValue, d > 0 ? (float)(time / d) : 1f) * d;
+
+        if (backwards)
+        {
+            for (int i = parts.Count - 1; i >= 0; i--) Drive(parts[i], time);
+        }
+        else
+        {
+            for (int i = 0; i < parts.Count; i++) Drive(parts[i], time);
+            // Callbacks run when the play head passes them going forwards (a restart passes from 0 again).
+            double from = time < previousTime ? -1 : previousTime;
+            for (int i = 0; i < callbacks.Count; i++)
+            {
+                var (at, action) = callbacks[i];
+                if (at > from && at <= time)
+                {
+                    try { action(); }
+                    catch (Exception e) { Log.Exception(e); }
+                }
+            }
+        }
+        previousTime = time;
+    }
+
+    private static void Drive((Tween Tween, double At) part, double time)
+    {
+        double local = time - part.At;
+        if (local < 0)
+        {
+            part.Tween.Rewind();
+            return;
+        }
+        if (!part.Tween.Started && local < part.Tween.DelayValue) return;
+        part.Tween.GotoFull(local);
+    }
+}
