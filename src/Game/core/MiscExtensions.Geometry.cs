@@ -41,4 +41,7 @@ public static partial class MiscExtensions
     public static Vector3 ExcludeY(this Vector3 v) => new(v.X, 0f, v.Z);
 
     public static Vector2 ZtoY(this Vector3 v) => new(v.X, v.Z);
+
+    /// <summary>True when the pointer is over a UI element.</summary>
+    public static bool IsPointerOverUIObject() => Corvanth.Engine.UI.EventSystem.IsPointerOverUI;
 }
