@@ -1,4 +1,6 @@
+using System.Collections;
 using Corvanth.Engine;
+using Tarnvel.Mods;
 
 namespace Tarnvel;
 
@@ -6,15 +8,17 @@ namespace Tarnvel;
 /// Usage analytics: records measures only once the service is ready and the player has agreed.
 /// Lives in the start-up scene and must survive into later scenes for sends to be recorded.
 /// </summary>
-public class AnalyticsLoader : Behaviour
+public class AnalyticsLoader : Behaviour, ILoader
 {
     public static AnalyticsLoader? Instance { get; private set; }
 
     /// <summary>The one event every measure is sent on.</summary>
     public static AnalEvent? MainEvent { get; private set; }
 
-    public bool Loading;
-    public bool Loaded;
+    public const string ConsentPreference = "use_analytics";
+
+    public bool Loading { get; set; }
+    public bool Loaded { get; set; }
     public bool Initialized;
     public bool CollectingAllowed;
 
@@ -24,6 +28,43 @@ public class AnalyticsLoader : Behaviour
         MainEvent = new AnalEvent("main_event");
         AnalyticsService.Initialized += OnInitialized;
         AnalyticsService.InitializationFailed += OnFailed;
+    }
+
+    /// <summary>
+    /// Asks the player for consent and calls back with the answer (true for "Yes"). The UI toolkit
+    /// sets it to the consent dialog; without one the answer is "No", which asks again next start.
+    /// </summary>
+    public static Action<Action<bool>> AskConsent { get; internal set; } = answer => answer(false);
+
+    protected override void Start()
+    {
+        try
+        {
+            // Asking again is harmless: an initialised core just repeats its notice.
+            AnalyticsService.Initialize(AnalyticsService.Environment.Length > 0 ? AnalyticsService.Environment : "production");
+        }
+        catch (Exception e)
+        {
+            Log.Error(e);
+        }
+    }
+
+    public IEnumerator Load()
+    {
+        yield return null;
+        if (DedicatedLoader.isDedicated || Saves.SavePrefs.GetBool(ConsentPreference, false))
+        {
+            AllowCollecting(true);
+            Loaded = true;
+            yield break;
+        }
+        AskConsent(yes =>
+        {
+            if (Loaded) return;
+            Saves.SavePrefs.SetBool(ConsentPreference, yes);
+            AllowCollecting(yes);
+            Loaded = true;
+        });
     }
 
     protected override void OnDestroy()

@@ -1,0 +1,82 @@
+using Corvanth.Engine;
+using Corvanth.Game.Tests.Files;
+using Tarnvel;
+using Tarnvel.Mods;
+
+namespace Corvanth.Game.Tests.Boot;
+
+public class StartupTests : IDisposable
+{
+    private readonly GameDataFolder data = new();
+
+    public StartupTests()
+    {
+        Log.ConsoleEnabled = false;
+        NetworkData.rootURL = "";
+        GameScenes.Register();
+    }
+
+    public void Dispose()
+    {
+        NetworkData.rootURL = "";
+        data.Dispose();
+    }
+
+    [Fact]
+    public void With_the_web_service_down_the_authored_setup_scene_reaches_login_after_its_loaders()
+    {
+        using var capture = new LogCapture();
+        var host = new HeadlessHost();
+        host.LoadScene(GameScenes.Setup);
+        Assert.True(host.StepUntil(() => SceneManager.ActiveScene.Name == GameScenes.Login, 60 * 20));
+        Assert.True(host.Clock >= 1.0, "the loaders start after the one-second wait");
+        Assert.Equal("login", Level.currentSceneName);
+        Assert.NotNull(Level.Instance);
+        Assert.True(ItemsLoader.ItemExists(13000));
+        Assert.NotNull(MapsLoader.GetLevelById(1));
+        Assert.Equal("Survival", GameModes.GetGameMode(0).name);
+        Assert.Contains(typeof(ModsManager), VyxScript.TetoTerritory.forbiddenTypes);
+        Assert.Equal("", LoadingScreen.text);
+        Assert.DoesNotContain(capture.Entries, e => e.Level == LogLevel.Error && !e.Message.Contains("No web root", StringComparison.Ordinal) && !e.Message.Contains("attempt", StringComparison.OrdinalIgnoreCase));
+    }
+
+    private sealed class Waiting : Behaviour, ILoader
+    {
+        public bool Loading { get; set; }
+        public bool Loaded { get; set; }
+        public int Starts;
+
+        public System.Collections.IEnumerator Load()
+        {
+            Starts++;
+            yield break;
+        }
+    }
+
+    [Fact]
+    public void A_loader_that_never_reports_loaded_holds_start_up_and_one_already_loaded_advances_at_once()
+    {
+        var host = new HeadlessHost();
+        SceneManager.Register("setup-test", _ =>
+        {
+            var root = new GameObject("Setup");
+            root.AddComponent<Level>();
+            root.AddComponent<UpdateManager>();
+            var modules = new GameObject("Modules");
+            modules.Transform.SetParent(root.Transform, false);
+            var done = modules.AddComponent<Waiting>();
+            done.Loaded = true;
+            modules.AddComponent<Waiting>();
+            root.AddComponent<Setup>()._modulesObject = modules;
+        });
+        host.LoadScene("setup-test");
+        host.StepSeconds(5);
+        Assert.Equal("setup-test", SceneManager.ActiveScene.Name);
+        var loaders = Level.Instance!.GetComponentsInChildren<Waiting>();
+        Assert.Equal([1, 1], loaders.Select(l => l.Starts));
+        Assert.Equal(1, Level.Instance.GetComponent<Setup>()!._currentLoader);
+        loaders[1].Loaded = true;
+        host.Step(3);
+        Assert.Equal(GameScenes.Login, SceneManager.ActiveScene.Name);
+    }
+}
