@@ -8,6 +8,8 @@ namespace Corvanth.Game.Tests.Boot;
 public class StartupTests : IDisposable
 {
     private readonly GameDataFolder data = new();
+    private readonly List<Type> deniedTypes = [.. VyxScript.TetoTerritory.forbiddenTypes];
+    private readonly List<string> deniedUsings = [.. VyxScript.TetoTerritory.forbiddenUsings];
 
     public StartupTests()
     {
@@ -18,6 +20,11 @@ public class StartupTests : IDisposable
 
     public void Dispose()
     {
+        // The denylist is process-wide; start-up extends it, so put it back for the other tests.
+        VyxScript.TetoTerritory.forbiddenTypes.Clear();
+        VyxScript.TetoTerritory.forbiddenTypes.AddRange(deniedTypes);
+        VyxScript.TetoTerritory.forbiddenUsings.Clear();
+        VyxScript.TetoTerritory.forbiddenUsings.AddRange(deniedUsings);
         NetworkData.rootURL = "";
         data.Dispose();
     }
