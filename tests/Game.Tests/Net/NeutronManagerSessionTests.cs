@@ -223,4 +223,19 @@ public sealed class NeutronManagerSessionTests : IDisposable
         run.Host.Step(5);
         Assert.Equal(ticks, link.IncomingTicks);
     }
+
+    [Fact]
+    public void Instantiate_makes_a_local_copy_of_a_template_and_sends_nothing()
+    {
+        Resources.RegisterTemplate("Tests/NetworkCrate", () => GameObject.CreateTemplate("crate"));
+        FakeRelayLink link = run.Ready(local: 2, master: 1);
+
+        GameObject? copy = MyNetwork.Instantiate("Tests/NetworkCrate", new System.Numerics.Vector3(1, 2, 3), System.Numerics.Quaternion.Identity);
+        run.NextTick();
+
+        Assert.NotNull(copy);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), copy.Transform.Position);
+        Assert.Empty(link.Sent);
+        Assert.Null(MyNetwork.Instantiate("Tests/NoSuchTemplate", default, System.Numerics.Quaternion.Identity));
+    }
 }
