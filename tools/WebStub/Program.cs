@@ -2,13 +2,18 @@ using System.Globalization;
 
 namespace Corvanth.Tools.WebStub;
 
-/// <summary>Runs the stand-in by hand: --port N (default: any free port) and --data FOLDER (default: a temporary store).</summary>
+/// <summary>
+/// Runs the stand-in by hand: --port N (default: any free port), --data FOLDER (default: a temporary
+/// store) and --lobby URL (the relay lobby, registering sessions with the relay whose loopback
+/// registration call is at URL; its keys come from CORVANTH_LOBBY_KEY_GET, _SERVERS and _START).
+/// </summary>
 public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
         int port = 0;
         string? data = null;
+        string? lobby = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -20,14 +25,26 @@ public static class Program
                 case "--data" when i + 1 < args.Length:
                     data = args[++i];
                     break;
+                case "--lobby" when i + 1 < args.Length && Uri.TryCreate(args[i + 1], UriKind.Absolute, out _):
+                    lobby = args[++i];
+                    break;
                 default:
-                    Console.Error.WriteLine("usage: Corvanth.WebStub [--port N] [--data FOLDER]");
+                    Console.Error.WriteLine("usage: Corvanth.WebStub [--port N] [--data FOLDER] [--lobby RELAY-REGISTRATION-URL]");
                     return 2;
             }
         }
 
         using var store = data is null ? null : new WebStubStore(data);
         await using WebStub stub = await WebStub.StartAsync(port, store);
+        if (lobby is not null)
+        {
+            var keys = new RelayLobbyKeys(
+                Environment.GetEnvironmentVariable("CORVANTH_LOBBY_KEY_GET") ?? "",
+                Environment.GetEnvironmentVariable("CORVANTH_LOBBY_KEY_SERVERS") ?? "",
+                Environment.GetEnvironmentVariable("CORVANTH_LOBBY_KEY_START") ?? "");
+            stub.Add(RelayLobbyScript.ForRegistrationUrl(keys, lobby, [new LobbyRelay("local", "Local", "", "127.0.0.1:7780")]));
+            Console.WriteLine("Relay lobby at " + stub.RootUrl + RelayLobbyScript.Page + ", registering with " + lobby);
+        }
         Console.WriteLine("Web stand-in at " + stub.RootUrl + " (store: " + stub.Store.Folder + "); Ctrl+C stops it.");
         Console.WriteLine("Start the game with --web-root " + stub.RootUrl);
 
