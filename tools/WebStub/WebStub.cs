@@ -46,6 +46,16 @@ public sealed class WebStub : IAsyncDisposable, IDisposable
     /// <summary>Requests the stand-in is holding back (scripted delays) right now.</summary>
     public int HeldRequests => Volatile.Read(ref held);
 
+    /// <summary>Starts the stand-in serving HTTPS with the given certificate (tests that need the secure path).</summary>
+    public static WebStub StartHttps(System.Security.Cryptography.X509Certificates.X509Certificate2 certificate, WebStubStore? store = null)
+    {
+        var stub = new WebStub(store ?? new WebStubStore(), ownsStore: store is null) { certificate = certificate };
+        stub.RunAsync(0).GetAwaiter().GetResult();
+        return stub;
+    }
+
+    private System.Security.Cryptography.X509Certificates.X509Certificate2? certificate;
+
     /// <summary>Starts a stand-in; without a store it makes a temporary one that goes with it.</summary>
     public static async Task<WebStub> StartAsync(int port = 0, WebStubStore? store = null)
     {
@@ -131,7 +141,10 @@ public sealed class WebStub : IAsyncDisposable, IDisposable
         builder.WebHost.ConfigureKestrel(options =>
         {
             options.AddServerHeader = false;
-            options.Listen(IPAddress.Loopback, port);
+            options.Listen(IPAddress.Loopback, port, listen =>
+            {
+                if (certificate is not null) listen.UseHttps(certificate);
+            });
         });
         builder.Logging.ClearProviders();
         app = builder.Build();
@@ -140,7 +153,7 @@ public sealed class WebStub : IAsyncDisposable, IDisposable
 
         string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         Port = new Uri(address).Port;
-        RootUrl = $"http://127.0.0.1:{Port}/";
+        RootUrl = $"{(certificate is null ? "http" : "https")}://127.0.0.1:{Port}/";
     }
 
     private async Task HandleAsync(HttpContext context)

@@ -88,6 +88,7 @@ public static class Device
     {
         get
         {
+            if (ReachabilityOverride is { } forced) return forced;
             double now = Time.RealtimeSinceStartupAsDouble;
             if (reachability is { } cached && now - cached.CheckedAt < 5.0 && now >= cached.CheckedAt) return cached.Value;
             NetworkReachability value;
@@ -107,8 +108,12 @@ public static class Device
         }
     }
 
+    /// <summary>Replaces the interface check (a machine without a network, or a test that wants one).</summary>
+    public static NetworkReachability? ReachabilityOverride { get; set; }
+
     internal static void Reset()
     {
+        ReachabilityOverride = null;
         uniqueId = null;
         idFolder = null;
         reachability = null;
