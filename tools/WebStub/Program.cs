@@ -28,6 +28,9 @@ public static class Program
 
         using var store = data is null ? null : new WebStubStore(data);
         await using WebStub stub = await WebStub.StartAsync(port, store);
+        stub.Add(new UploadScript());
+        stub.Add(new MediaUploadScript());
+        stub.Add(new WorkshopScripts());
         Console.WriteLine("Web stand-in at " + stub.RootUrl + " (store: " + stub.Store.Folder + "); Ctrl+C stops it.");
         Console.WriteLine("Start the game with --web-root " + stub.RootUrl);
 
