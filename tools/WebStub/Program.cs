@@ -36,6 +36,9 @@ public static class Program
 
         using var store = data is null ? null : new WebStubStore(data);
         await using WebStub stub = await WebStub.StartAsync(port, store);
+        stub.Add(new UploadScript());
+        stub.Add(new MediaUploadScript());
+        stub.Add(new WorkshopScripts());
         if (lobby is not null)
         {
             var keys = new RelayLobbyKeys(

@@ -23,6 +23,7 @@ public sealed class Coroutine : YieldInstruction
     internal static readonly Coroutine Finished = new() { IsDone = true };
 
     private readonly Stack<IEnumerator> stack = new();
+    private bool stepping;
     internal Behaviour? Owner;
     internal GameObject? TiedObject;
     internal WaitKind Kind;
@@ -43,13 +44,33 @@ public sealed class Coroutine : YieldInstruction
 
     public bool IsDone { get; private set; }
 
-    /// <summary>Ends the routine; it is never stepped again.</summary>
+    /// <summary>
+    /// Ends the routine; it is never stepped again. The iterators it was running are disposed, so
+    /// their finally blocks release what they hold (a request in flight, say).
+    /// </summary>
     public void Stop()
     {
         if (IsDone) return;
         IsDone = true;
-        stack.Clear();
+        // A routine stopped from inside its own step is disposed once that step has returned.
+        if (!stepping) DisposeStack();
         Owner?.Routines?.Remove(this);
+    }
+
+    private void DisposeStack()
+    {
+        while (stack.Count > 0)
+        {
+            if (stack.Pop() is not IDisposable iterator) continue;
+            try
+            {
+                iterator.Dispose();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
     }
 
     /// <summary>False once the owner or tied object is gone or inactive.</summary>
@@ -82,6 +103,20 @@ public sealed class Coroutine : YieldInstruction
     {
         if (IsDone) return;
         SteppedFrame = Time.FrameCount;
+        stepping = true;
+        try
+        {
+            StepStack();
+        }
+        finally
+        {
+            stepping = false;
+            if (IsDone) DisposeStack();
+        }
+    }
+
+    private void StepStack()
+    {
         while (stack.Count > 0)
         {
             IEnumerator top = stack.Peek();

@@ -194,6 +194,65 @@ public class LifecycleTests
         Assert.Equal([0, 1, 2], steps);
     }
 
+    private static IEnumerator Holding(List<string> log, bool nested)
+    {
+        try
+        {
+            log.Add("outer");
+            if (nested) yield return HoldingInner(log);
+            while (true) yield return null;
+        }
+        finally
+        {
+            log.Add("outer released");
+        }
+    }
+
+    private static IEnumerator HoldingInner(List<string> log)
+    {
+        try
+        {
+            while (true) yield return null;
+        }
+        finally
+        {
+            log.Add("inner released");
+        }
+    }
+
+    [Fact]
+    public void A_stopped_routine_releases_what_its_iterators_hold_innermost_first()
+    {
+        Probe owner = Make("Holder");
+        var log = new List<string>();
+        owner.StartCoroutine(Holding(log, nested: true));
+        host.Step(2);
+        owner.GameObject.SetActive(false);
+        Assert.Equal(["outer", "inner released", "outer released"], log);
+
+        // Stopped from inside its own step: released once that step has returned.
+        log.Clear();
+        Coroutine? self = null;
+        IEnumerator StopsItself()
+        {
+            try
+            {
+                yield return null;
+                self!.Stop();
+                log.Add("after stop");
+                yield return null;
+                log.Add("never");
+            }
+            finally
+            {
+                log.Add("released");
+            }
+        }
+        self = Routines.Run(StopsItself());
+        host.Step(3);
+        Assert.Equal(["after stop", "released"], log);
+    }
+
     private static IEnumerator Waits(List<string> log)
     {
         log.Add($"start@{Time.FrameCount}");

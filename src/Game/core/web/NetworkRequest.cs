@@ -18,6 +18,7 @@ public sealed class NetworkRequest : IDisposable
     private volatile bool done;
     private bool timedOut;
     private bool cancelDisposed;
+    private long received;
 
     internal NetworkRequest(string method, string url, string requestId, int attempt)
     {
@@ -55,6 +56,12 @@ public sealed class NetworkRequest : IDisposable
 
     public bool isDone => done;
 
+    /// <summary>Body bytes received so far (a download into a file counts them as they arrive).</summary>
+    public long downloadedBytes => Interlocked.Read(ref received);
+
+    /// <summary>For a download into a file: where the body goes once it is complete.</summary>
+    public string? targetFile { get; private set; }
+
     public bool isReleased { get; private set; }
 
     /// <summary>Connection failures and server errors (status 500 or above) are worth another attempt.</summary>
@@ -71,6 +78,20 @@ public sealed class NetworkRequest : IDisposable
         // routine was stopped or whose frames stalled.
         if (timeout > TimeSpan.Zero && timeout < TimeSpan.FromDays(1)) cancel.CancelAfter(timeout);
         _ = SendAsync(client, message, cancel.Token);
+    }
+
+    /// <summary>
+    /// Sends on a worker and streams a successful reply's body into a temporary file beside
+    /// <paramref name="target"/>, which replaces the target only once the body is complete; a failed
+    /// or abandoned download removes its temporary file and leaves the target as it was. The guard
+    /// is an idle time: it restarts whenever bytes arrive, so a long download is not cut off.
+    /// </summary>
+    internal void SendToFile(HttpClient client, HttpRequestMessage message, TimeSpan idleTimeout, string target)
+    {
+        targetFile = target;
+        bool guarded = idleTimeout > TimeSpan.Zero && idleTimeout < TimeSpan.FromDays(1);
+        if (guarded) cancel.CancelAfter(idleTimeout);
+        _ = DownloadAsync(client, message, guarded ? idleTimeout : Timeout.InfiniteTimeSpan, target, cancel.Token);
     }
 
     /// <summary>Gives up on the attempt as a connection failure, unless the reply already came.</summary>
@@ -143,6 +164,103 @@ public sealed class NetworkRequest : IDisposable
                 cancelDisposed = true;
                 cancel.Dispose();
             }
+        }
+    }
+
+    private async Task DownloadAsync(HttpClient client, HttpRequestMessage message, TimeSpan idle, string target, CancellationToken token)
+    {
+        string temp = target + ".part";
+        try
+        {
+            using (message)
+            using (HttpResponseMessage response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false))
+            {
+                int code = (int)response.StatusCode;
+                if (!response.IsSuccessStatusCode)
+                {
+                    // An error page is no content: it never reaches the file.
+                    byte[] body = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+                    string reason = string.Concat("HTTP/", response.Version.ToString(2), " ", code.ToString(System.Globalization.CultureInfo.InvariantCulture), " ", response.ReasonPhrase ?? "");
+                    Complete(NetworkRequestResult.ProtocolError, code, body, reason.TrimEnd(), retryable: code >= 500);
+                    return;
+                }
+                await using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 81920, useAsync: true))
+                await using (Stream body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false))
+                {
+                    var buffer = new byte[81920];
+                    int read;
+                    while ((read = await body.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+                    {
+                        await file.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
+                        Interlocked.Add(ref received, read);
+                        if (idle != Timeout.InfiniteTimeSpan) RestartGuard(idle);
+                    }
+                    await file.FlushAsync(token).ConfigureAwait(false);
+                    file.Flush(flushToDisk: true);
+                }
+                lock (gate)
+                {
+                    // Given up on meanwhile (time-out, or the routine was stopped): the target stays as it was.
+                    if (done || isReleased) return;
+                    File.Move(temp, target, overwrite: true);
+                    Complete(NetworkRequestResult.Success, code, [], "", retryable: false);
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            Complete(NetworkRequestResult.ConnectionError, 0, [], isReleased && !timedOut ? "Request aborted" : TimeoutError, retryable: true);
+        }
+        catch (HttpRequestException e) when (e.HttpRequestError is HttpRequestError.InvalidResponse or HttpRequestError.ConfigurationLimitExceeded)
+        {
+            Complete(NetworkRequestResult.DataProcessingError, 0, [], e.Message, retryable: false);
+        }
+        catch (Exception e) when (e is HttpRequestException or SocketException)
+        {
+            Complete(NetworkRequestResult.ConnectionError, 0, [], e.Message, retryable: true);
+        }
+        catch (HttpIOException e)
+        {
+            // The connection broke off in the middle of the body.
+            Complete(NetworkRequestResult.ConnectionError, 0, [], e.Message, retryable: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The file could not be written.
+            Complete(NetworkRequestResult.DataProcessingError, 0, [], e.Message, retryable: false);
+        }
+        catch (Exception e)
+        {
+            Complete(NetworkRequestResult.DataProcessingError, 0, [], e.Message, retryable: false);
+        }
+        finally
+        {
+            TryDelete(temp);
+            lock (gate)
+            {
+                cancelDisposed = true;
+                cancel.Dispose();
+            }
+        }
+    }
+
+    private void RestartGuard(TimeSpan idle)
+    {
+        lock (gate)
+        {
+            if (!cancelDisposed) cancel.CancelAfter(idle);
+        }
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            if (File.Exists(file)) File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Corvanth.Engine.Log.Warning("Could not remove the unfinished download " + file + ": " + e.Message);
         }
     }
 
