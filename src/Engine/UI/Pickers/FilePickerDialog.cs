@@ -29,6 +29,9 @@ public sealed class FilePickerDialog : Behaviour
     private static readonly Color ImageColor = new(0.42f, 0.80f, 0.64f, 1f);
     private static readonly Color SelectedRow = new(0.204f, 0.471f, 0.965f, 0.62f);
 
+    // The list's viewport: the body between toolbar and footer, less the column titles and the scroll view's insets.
+    private static float ViewportHeight => WindowSize.Y - BodyTop - FooterHeight - 30f - 8f;
+
     private readonly List<FilePickerRow> rows = [];
     private readonly List<(Button Button, Image Marker, string Path)> links = [];
     private FilePickerSession? session;
@@ -92,7 +95,8 @@ public sealed class FilePickerDialog : Behaviour
     private void HandleKeys()
     {
         FilePickerSession s = Session;
-        if (pathField is not null && (pathField.IsFocused || pathEditEndedFrame == Time.FrameCount)) return;
+        // Keys typed into a text field (the path, or the log console's) are that field's.
+        if (pathEditEndedFrame == Time.FrameCount || EventSystem.CurrentSelectedGameObject?.GetComponent<InputField>() is { IsFocused: true }) return;
         if (Input.GetKeyDown(KeyCode.Escape)) { s.Cancel(); return; }
         if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
         {
@@ -262,8 +266,7 @@ public sealed class FilePickerDialog : Behaviour
         emptyText.FontStyle = FontStyles.Italic;
         emptyText.RectTransform.Stretch(20f, 20f, 20f, 20f);
 
-        float listHeight = WindowSize.Y - BodyTop - FooterHeight - 30f;
-        int pool = (int)MathF.Ceiling(listHeight / RowHeight) + 3;
+        int pool = (int)MathF.Ceiling(ViewportHeight / RowHeight) + 3;
         for (int i = 0; i < pool; i++) rows.Add(CreateRow(listContent, i, skin));
     }
 
@@ -313,7 +316,8 @@ public sealed class FilePickerDialog : Behaviour
         selectionText.WordWrap = false;
         selectionText.Overflow = TextOverflowMode.Ellipsis;
         selectionText.RectTransform.Set(Vector2.Zero, new Vector2(1f, 0f), Vector2.Zero, new Vector2(24f, 36f), new Vector2(-24f - 330f, 26f));
-        Text filter = UIFactory.CreateText(w, "Filter", "Showing: " + Session.Options.Filter.Description, 14f, TextAnchor.MiddleLeft, skin.MutedText);
+        string shown = Session.Mode == FilePickerMode.Folders ? "Folders" : Session.Options.Filter.Description;
+        Text filter = UIFactory.CreateText(w, "Filter", "Showing: " + shown, 14f, TextAnchor.MiddleLeft, skin.MutedText);
         filter.RichTextEnabled = false;
         filter.WordWrap = false;
         filter.Overflow = TextOverflowMode.Ellipsis;
@@ -339,7 +343,10 @@ public sealed class FilePickerDialog : Behaviour
             scroll?.StopMovement();
             if (pathField is not null && !pathField.IsFocused) pathField.SetTextWithoutNotify(s.CurrentFolder);
         }
-        if (content is not null) content.SizeDelta = new Vector2(0f, s.Entries.Count * RowHeight + ListPadding * 2f);
+        float contentHeight = s.Entries.Count * RowHeight + ListPadding * 2f;
+        if (content is not null) content.SizeDelta = new Vector2(0f, contentHeight);
+        // The bar only shows when there is more than one screen of items.
+        scroll?.VerticalScrollbar?.GameObject.SetActive(contentHeight > ViewportHeight);
         if (upButton is not null) upButton.Interactable = s.CanGoUp;
         if (confirmButton is not null) confirmButton.Interactable = s.CanConfirm;
         if (emptyText is not null) emptyText.Value = s.EmptyMessage ?? "";
