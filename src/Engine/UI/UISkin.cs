@@ -48,7 +48,7 @@ public sealed class UISkin
         Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), 100f, new Vector4(border, border, border, border));
 
     /// <summary>White where the distance is positive (inside), with a one-pixel soft edge.</summary>
-    private static Texture2D Shape(int width, int height, Func<float, float, float> inside)
+    internal static Texture2D Shape(int width, int height, Func<float, float, float> inside)
     {
         var t = new Texture2D(width, height) { WrapMode = TextureWrapMode.Clamp, Name = "ui-skin" };
         for (int y = 0; y < height; y++)
@@ -95,7 +95,7 @@ public sealed class UISkin
         return t;
     }
 
-    private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
+    internal static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
     {
         Vector2 ab = b - a;
         float t = Mathf.Clamp01(Vector2.Dot(p - a, ab) / ab.LengthSquared());

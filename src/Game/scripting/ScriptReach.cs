@@ -17,7 +17,7 @@ internal static class ScriptReach
     private static readonly ConcurrentDictionary<Type, Type?> Verdicts = new();
 
     // Engine and game types that hand out raw file access, stored secrets, the data folder's location
-    // or the native back end.
+    // or the native back end. The pickers list any folder and read any image without the player's say.
     private static readonly HashSet<Type> DeniedOwnTypes =
     [
         typeof(AtomicFile),
@@ -25,6 +25,10 @@ internal static class ScriptReach
         typeof(EnginePaths),
         typeof(AnalyticsService.FileSink),
         typeof(ReadWrite),
+        typeof(Corvanth.Engine.UI.FilePicker),
+        typeof(Corvanth.Engine.UI.FilePickerSession),
+        typeof(Corvanth.Engine.UI.FilePickerDialog),
+        typeof(Corvanth.Engine.UI.ImagePicker),
     ];
 
     private const string DeniedOwnNamespace = "Corvanth.Engine.Backends";

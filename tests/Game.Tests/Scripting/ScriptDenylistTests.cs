@@ -39,6 +39,9 @@ public class ScriptDenylistTests
         { "short name", ["call ReadWrite.WriteString(\"/x.txt\", \"y\", true)"], "Unknown root: ReadWrite" },
         { "short name", ["call AtomicFile.WriteAllText(\"/tmp/x\", \"y\")"], "Unknown root: AtomicFile" },
         { "short name", ["using VyxScript", "var l = call TetoTerritory.GetTypes()"], "Unknown root: TetoTerritory" },
+        { "short name", ["using Corvanth.Engine.UI", "var t = call ImagePicker.LoadTexture(\"/home/someone/photo.png\")"], "Unknown root: ImagePicker" },
+        { "full name", ["var o = new Corvanth.Engine.UI.FilePickerOptions()", "var s = new Corvanth.Engine.UI.FilePickerSession(o)"], "Type not found: Corvanth.Engine.UI.FilePickerSession" },
+        { "short name", ["using Corvanth.Engine.UI", "var d = FilePicker.Current"], "Unknown root: FilePicker" },
 
         // Type values from a by-name lookup stand for their static side, which is checked.
         { "Type.GetType", ["var t = call snoop.Find(\"System.IO.File\")", "call t.Delete(\"/tmp/never\")"], "Type not allowed in scripts: System.IO.File" },
