@@ -56,8 +56,7 @@ public partial class NeutronManager
             clientConnected = true;
             masterClient = 1;
             localPlayer = 1;
-            MyNetwork.readinessOfRPC++;
-            NetworkEvents.triggerOnReady();
+            BecomeReady();
             return;
         }
         string typed = ServerSetting.passwordHash ?? "";
@@ -72,6 +71,17 @@ public partial class NeutronManager
         if (account != 0) return account;
         int hash = StableHash.Of(id ?? "");
         return hash == int.MinValue ? hash : -Math.Abs(hash);
+    }
+
+    /// <summary>
+    /// The session is ready: the readiness count rises, this peer's own connection is announced
+    /// (the host loads its bans there, before any join request can be admitted), then the ready event.
+    /// </summary>
+    private void BecomeReady()
+    {
+        MyNetwork.readinessOfRPC++;
+        NetworkEvents.triggerOnPlayerConnected(localPlayer);
+        NetworkEvents.triggerOnReady();
     }
 
     private void Handle(RpcPacket packet)
@@ -91,8 +101,7 @@ public partial class NeutronManager
                 masterClient = packet.connId;
                 isServer = masterClient == localPlayer;
                 clientConnected = true;
-                MyNetwork.readinessOfRPC++;
-                NetworkEvents.triggerOnReady();
+                BecomeReady();
                 break;
             case ViewPlayerLeft:
                 NetworkEvents.triggerOnPlayerDisconnected(packet.connId);

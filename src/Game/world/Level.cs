@@ -6,7 +6,7 @@ namespace Tarnvel;
 /// The level behaviour: kept across scene loads, it records the scene most recently loaded and
 /// raises the scene-change event; routines that must outlive screens run on it.
 /// </summary>
-public class Level : Behaviour
+public partial class Level : Behaviour
 {
     /// <summary>The name of a map folder's record file, appended to the folder's path.</summary>
     public const string INFO_PATH = "/Level.json";

@@ -1,0 +1,20 @@
+using Corvanth.Engine;
+
+namespace Tarnvel;
+
+public static partial class GameUI
+{
+    /// <summary>The HUD's error box (text, icon path); the HUD sets it when it builds the box, none outside the game.</summary>
+    public static Action<string, string>? errorBox;
+
+    /// <summary>Real seconds since start-up when the error box last opened.</summary>
+    public static float errorShownAt;
+
+    /// <summary>Shows the in-game error box; nothing happens while there is no box.</summary>
+    public static void openError(string text, string icon)
+    {
+        if (errorBox is null) return;
+        errorBox(text, icon);
+        errorShownAt = Time.RealtimeSinceStartup;
+    }
+}

@@ -1,0 +1,163 @@
+using System.Globalization;
+using Corvanth.Engine;
+using Photon.Pun;
+using Tarnvel;
+
+namespace Corvanth.Integration.Tests.Session;
+
+/// <summary>
+/// A game peer as the game sets it up: the level behaviour beside the update loop, the map catalogue
+/// holding map 3, and the authored network object with its session services. Runs in whichever load
+/// context calls it (the test's own for the host, an isolated peer's for the others); plain values
+/// in and out.
+/// </summary>
+public static class PlaySide
+{
+    public const int Map = 3;
+
+    private static readonly List<string> Events = [];
+    private static readonly Action<Scene> OnScene = scene => Events.Add("scene " + scene.Name);
+    private static GameObject? setup;
+    private static GameObject? network;
+    private static LogCapture? capture;
+
+    /// <summary>Makes the peer's objects on an already running host; the network object starts with the next frame.</summary>
+    public static void Start(string accountId, string userName, string version)
+    {
+        Reset();
+        capture = new LogCapture();
+        Texts.VERSION_ID = version;
+        PlayerSettings.id = accountId;
+        PlayerSettings.user = userName;
+        LoginData.userId = accountId;
+        NetworkData.requestTimeout = 60f;
+        GameScenes.Register();
+        MapsLoader.levels.Add(new LevelInfo("Valley", false, false) { id = Map, saveVersion = 1 });
+        setup = new GameObject("Setup");
+        setup.AddComponent<UpdateManager>();
+        setup.AddComponent<Level>();
+        Level.onSceneChanged += OnScene;
+        NetworkEvents.onReady += () => Events.Add("ready");
+        NetworkEvents.onDisconnected += () => Events.Add("disconnected");
+        network = EngineObject.Instantiate(Resources.Load<GameObject>("Prefabs/Game/network")!);
+    }
+
+    /// <summary>Registers the session through the lobby, as the hosting screen does.</summary>
+    public static void Host(string webRoot, string startKey, string sessionText)
+    {
+        NetworkData.rootURL = webRoot;
+        RelayLobby.keyStart = startKey;
+        MyNetwork.Host(sessionText, ok => Events.Add("hosted " + ok));
+    }
+
+    /// <summary>Joins a listed session, as the server browser does.</summary>
+    public static void Join(string ip, int port) => MyNetwork.Connect(ip, (ushort)port);
+
+    /// <summary>Plays the world alone, as the world screen does.</summary>
+    public static void PlayOffline() => NetworkManager.PlayOffline();
+
+    /// <summary>Host: a save slot for the world, and a stored position for one account in it.</summary>
+    public static void StorePosition(string accountId, string serial)
+    {
+        ServerSetting.saveId = 7;
+        Savedata.savePosition(accountId, serial);
+    }
+
+    /// <summary>This peer will not ask to join by itself when its session is ready (see <see cref="SendJoin"/>).</summary>
+    public static void SkipHandshake() =>
+        network!.GetComponent<NetworkOrganizer>()!.networkSpawns.RemoveAll(service => service is SpawnPlayers);
+
+    /// <summary>A join request whose argument and data both claim another connection.</summary>
+    public static void SendJoin(int claimedPlayer, string accountId, string userName)
+    {
+        string data = new NetworkUser { name = userName, id = accountId, player = claimedPlayer, deviceId = Device.UniqueIdentifier }.ToString();
+        SpawnPlayers.tool!.LocalView!.RPC(nameof(SpawnPlayers.AskPlayers), RpcTarget.MasterClient, claimedPlayer, data);
+    }
+
+    /// <summary>Leaves the session, and leaves it again at once.</summary>
+    public static void DisconnectTwice()
+    {
+        NetworkTools.disconnect();
+        NetworkTools.disconnect();
+    }
+
+    public static bool Ready() => MyNetwork.IsConnected;
+
+    public static bool RosterReady() => SpawnPlayers.tool?.ready ?? false;
+
+    public static int Local() => MyNetwork.LocalPlayer;
+
+    public static string Scene() => Level.currentSceneName ?? "";
+
+    /// <summary>The roster as "connection:account:view" entries in roster order.</summary>
+    public static string Roster() =>
+        string.Join(",", NetworkUserList.users.Select(u => u.player + ":" + u.id + ":" + u.viewId));
+
+    /// <summary>Where this peer's own player object stands: "x,y,z,yaw".</summary>
+    public static string Place()
+    {
+        if (Player.modelTransform is not { } placed) return "";
+        float yaw = (placed.EulerAngles.Y % 360f + 360f) % 360f;
+        return string.Join(",", new[] { placed.Position.X, placed.Position.Y, placed.Position.Z, MathF.Round(yaw, 2) }
+            .Select(v => v.ToString(CultureInfo.InvariantCulture)));
+    }
+
+    public static string Notice() => NetworkChat.notification;
+
+    /// <summary>The newest chat line.</summary>
+    public static string Chat() => NetworkChat.text_0;
+
+    public static string EventLog() => string.Join(",", Events);
+
+    public static int Count(string eventName) => Events.Count(e => e == eventName);
+
+    /// <summary>How many log lines of this text this peer wrote.</summary>
+    public static int Logged(string message) => capture?.Entries.Count(e => e.Message == message) ?? 0;
+
+    /// <summary>Leaves the session and puts the session statics back.</summary>
+    public static void Stop()
+    {
+        foreach (GameObject? root in new[] { network, setup })
+        {
+            if (root) EngineObject.DestroyImmediate(root);
+        }
+        network = null;
+        setup = null;
+        Level.onSceneChanged -= OnScene;
+        capture?.Dispose();
+        capture = null;
+        Reset();
+    }
+
+    private static void Reset()
+    {
+        Events.Clear();
+        NetworkEvents.clear();
+        MyNetwork.allNeutronViews.Clear();
+        MyNetwork.readinessOfRPC = 0;
+        NetworkChat.notification = "";
+        NetworkChat.ClearLines();
+        NeutronManager.levelLoader = null;
+        NeutronManager.rosterSize = null;
+        NetworkBans.bans.Clear();
+        NetworkData.rootURL = "";
+        NetworkData.requestTimeout = 15f;
+        RelayLobby.keyStart = "";
+        ServerSetting.map = 1;
+        ServerSetting.saveId = -1;
+        ServerSetting.passwordHash = null;
+        ServerSetting.save = false;
+        Level.currentSceneName = null;
+        Level.IsEditor = false;
+        Level.isReady = false;
+        Level.sceneChangeOperation = null;
+        PlayerSettings.id = "";
+        PlayerSettings.user = "";
+        LoginData.userId = "";
+        MapsLoader.levels.Clear();
+        Texts.VERSION_ID = Application.Version;
+        AudioListener.Volume = 1f;
+        Player.model = null;
+        Player.modelTransform = null;
+    }
+}

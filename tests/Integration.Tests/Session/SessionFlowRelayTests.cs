@@ -1,0 +1,194 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Http;
+using Corvanth.Engine;
+using Corvanth.Integration.Tests.Peers;
+using Corvanth.Relay;
+using Corvanth.Tools.WebStub;
+using Photon.Pun;
+using Tarnvel;
+
+namespace Corvanth.Integration.Tests.Session;
+
+/// <summary>
+/// The game's session flows and roster through the relay and the web stand-in's lobby on loopback:
+/// the host in this test's own load context, every other peer isolated with its own statics.
+/// </summary>
+public sealed class SessionFlowRelayTests : IDisposable
+{
+    private const string Version = "1.0.7";
+    private const string ServersKey = "s8Mn3Bv6Cx1Zl9Kj4Hg7Fd2Sa5Qw0Er3Ty6Ui9Op2As5Df8Gh";
+    private const string StartKey = "t1Qw2Er3Ty4Ui5Op6As7Df8Gh9Jk0Lz1Xc2Vb3Nm4Qa5Ws6Ed";
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
+    private readonly RelayServer relay = new(new RelayOptions { BindAddress = IPAddress.Loopback });
+    private readonly WebStub stub = WebStub.Start();
+    private readonly HeadlessHost host;
+    private readonly LogCapture capture = new();
+    private readonly List<IsolatedPeer> peers = [];
+    private readonly string dataRoot = Path.Combine(Path.GetTempPath(), "corvanth-play-" + Guid.NewGuid().ToString("N"));
+
+    public SessionFlowRelayTests()
+    {
+        Log.ConsoleEnabled = false;
+        relay.Start();
+        stub.Add(new RelayLobbyScript(new RelayLobbyKeys("g", ServersKey, StartKey), text => relay.RegisterSession(text).ToReplyJson()));
+        host = new HeadlessHost();
+        EnginePaths.PersistentDataPath = Path.Combine(dataRoot, "host");
+        PlaySide.Start("1000", "Hosta", Version);
+        host.Step();
+    }
+
+    public void Dispose()
+    {
+        foreach (IsolatedPeer peer in peers)
+        {
+            On(peer, nameof(PlaySide.Stop));
+            peer.Dispose();
+        }
+        PlaySide.Stop();
+        capture.Dispose();
+        relay.Dispose();
+        stub.Dispose();
+        try { Directory.Delete(dataRoot, true); } catch (IOException) { }
+    }
+
+    private static string SessionText() => $$"""
+        {
+          "name": "Night Shift",
+          "host": "1000",
+          "version": "{{Version}}",
+          "password": "",
+          "maxPlayers": 8,
+          "pvp": true,
+          "modeId": 0,
+          "mapId": {{PlaySide.Map}},
+          "time": 600,
+          "seconds": 12345
+        }
+        """;
+
+    private IsolatedPeer Peer(string name, string accountId, string version = Version)
+    {
+        var peer = new IsolatedPeer(name);
+        peers.Add(peer);
+        peer.Side("Boot", Path.Combine(dataRoot, name));
+        On(peer, nameof(PlaySide.Start), accountId, name, version);
+        peer.Side("Step", 1);
+        return peer;
+    }
+
+    private static object? On(IsolatedPeer peer, string method, params object?[] args) => peer.Call(typeof(PlaySide).FullName!, method, args);
+
+    private static T On<T>(IsolatedPeer peer, string method, params object?[] args) => (T)On(peer, method, args)!;
+
+    /// <summary>Steps every peer frame by frame while the network does its work, until the condition holds.</summary>
+    private void Pump(Func<bool> condition, string waitingFor)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > Patience)
+            {
+                string logs = "host: " + PlaySide.EventLog() + " roster " + PlaySide.Roster() + "\n"
+                              + string.Join("\n", peers.Select(p => p.Name + ": " + On(p, nameof(PlaySide.EventLog)) + " roster " + On(p, nameof(PlaySide.Roster))));
+                Assert.Fail("timed out waiting for " + waitingFor + "\n" + logs + "\n" + string.Join("\n", capture.Entries.Select(e => e.Message)));
+            }
+            host.Step();
+            foreach (IsolatedPeer peer in peers) peer.Side("Step", 1);
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Hosts through the lobby and waits for the host's own admission; the relay address of the session.</summary>
+    private (string Ip, int Port) HostSession()
+    {
+        PlaySide.Host(stub.RootUrl, StartKey, SessionText());
+        Pump(PlaySide.RosterReady, "the host to admit itself");
+        Assert.Equal("hosted True,scene game,ready", PlaySide.EventLog());
+
+        using var http = new HttpClient();
+        using var form = new FormUrlEncodedContent([new("type", "servers"), new("key", ServersKey), new("data", "")]);
+        string reply = http.PostAsync(stub.RootUrl + RelayLobby.Page, form).GetAwaiter().GetResult().Content.ReadAsStringAsync().GetAwaiter().GetResult();
+        SessionInfo session = Assert.Single(Assert.Single(JsonRecord.Deserialize<ServersList>(reply)!.data!)!.data!)!;
+        return (session.ip, session.port);
+    }
+
+    [Fact]
+    public void Players_are_admitted_by_their_connection_duplicates_are_kicked_and_a_leavers_view_id_goes_to_the_next()
+    {
+        (string ip, int port) = HostSession();
+        int me = MyNetwork.LocalPlayer;
+        Assert.Equal($"{me}:1000:1", PlaySide.Roster());
+        PlaySide.StorePosition("5678", "10;5;-3;90;");
+
+        // A joins and spawns where its account was saved; both peers see both players.
+        IsolatedPeer ann = Peer("Ann", "5678");
+        On(ann, nameof(PlaySide.Join), ip, port);
+        Pump(() => On<bool>(ann, nameof(PlaySide.RosterReady)) && PlaySide.Roster().Split(',').Length == 2, "Ann to be admitted");
+        int annId = On<int>(ann, nameof(PlaySide.Local));
+        Assert.Equal($"{me}:1000:1,{annId}:5678:2", PlaySide.Roster());
+        Assert.Equal(PlaySide.Roster(), On<string>(ann, nameof(PlaySide.Roster)));
+        Assert.Equal("scene game,ready", On<string>(ann, nameof(PlaySide.EventLog)));
+        Assert.Equal("10,5,-3,90", On<string>(ann, nameof(PlaySide.Place)));
+
+        // A second login of Ann's account is kicked with the reason in its chat, and the roster stays.
+        IsolatedPeer copy = Peer("Copy", "5678");
+        On(copy, nameof(PlaySide.Join), ip, port);
+        Pump(() => On<string>(copy, nameof(PlaySide.Scene)) == GameScenes.Menu, "the second login to be sent back to the menu");
+        Assert.Equal("Kicking Copy for multiple logins.", PlaySide.Chat());
+        Assert.Equal("Kicking Copy for multiple logins.", On<string>(copy, nameof(PlaySide.Chat)));
+        Assert.Equal(NeutronManager.KickedNotice, On<string>(copy, nameof(PlaySide.Notice)));
+        Assert.Contains(capture.Entries, e => e.Level == LogLevel.Error && e.Message == "Client kicked by server: Copy");
+        Assert.Equal($"{me}:1000:1,{annId}:5678:2", PlaySide.Roster());
+
+        // Ann leaves and, in the same frame, leaves again: one way back to the menu.
+        On(ann, nameof(PlaySide.DisconnectTwice));
+        Pump(() => On<string>(ann, nameof(PlaySide.Scene)) == GameScenes.Menu && PlaySide.Roster().Split(',').Length == 1, "Ann's leave");
+        for (int i = 0; i < 5; i++) ann.Side("Step", 1);
+        Assert.Equal(1, On<int>(ann, nameof(PlaySide.Count), "scene menu"));
+        Assert.Equal(1, On<int>(ann, nameof(PlaySide.Logged), "disconnected"));
+        Assert.Equal("Ann disconnected.", PlaySide.Chat());
+
+        // A join whose argument and data both claim the host's connection is filed under its sender,
+        // and gets the view id Ann left.
+        IsolatedPeer liar = Peer("Liar", "4242");
+        On(liar, nameof(PlaySide.SkipHandshake));
+        On(liar, nameof(PlaySide.Join), ip, port);
+        Pump(() => On<bool>(liar, nameof(PlaySide.Ready)), "the liar's session");
+        On(liar, nameof(PlaySide.SendJoin), me, "4242", "Liar");
+        Pump(() => On<bool>(liar, nameof(PlaySide.RosterReady)), "the liar to be admitted");
+        int liarId = On<int>(liar, nameof(PlaySide.Local));
+        Assert.NotEqual(me, liarId);
+        Assert.Equal($"{me}:1000:1,{liarId}:4242:2", PlaySide.Roster());
+        Assert.Equal(PlaySide.Roster(), On<string>(liar, nameof(PlaySide.Roster)));
+    }
+
+    [Fact]
+    public void A_peer_of_another_version_ends_its_join_with_the_notice_and_goes_back_to_the_menu()
+    {
+        (string ip, int port) = HostSession();
+
+        IsolatedPeer other = Peer("Other", "5678", version: "1.0.8");
+        On(other, nameof(PlaySide.Join), ip, port);
+        Pump(() => On<string>(other, nameof(PlaySide.Scene)) == GameScenes.Menu, "the mismatched peer to return to the menu");
+
+        Assert.Equal("Version Mismatch", On<string>(other, nameof(PlaySide.Notice)));
+        Assert.Equal("disconnected,scene menu", On<string>(other, nameof(PlaySide.EventLog)));
+        Assert.False(On<bool>(other, nameof(PlaySide.Ready)));
+        Assert.Single(PlaySide.Roster().Split(','));
+    }
+
+    [Fact]
+    public void Offline_play_reaches_the_game_scene_and_ready_with_the_local_player_admitted()
+    {
+        ServerSetting.map = PlaySide.Map;
+        PlaySide.PlayOffline();
+        Pump(PlaySide.RosterReady, "the offline session");
+
+        Assert.Equal("scene game,ready", PlaySide.EventLog());
+        Assert.Equal("1:1000:1", PlaySide.Roster());
+        Assert.Equal("0,0,0,90", PlaySide.Place());
+        Assert.Equal(0, relay.SessionCount);
+    }
+}
