@@ -20,6 +20,9 @@ public class LoadingScreen : UpdateBehaviour
     /// <summary>The poll decides at most once in this many seconds of the game clock.</summary>
     public const double PollInterval = 0.2;
 
+    /// <summary>The overlay a scene instantiates.</summary>
+    public const string Template = "ui/components/panels/LoadingScreen";
+
     public const string IndicatorName = "LoadingIndicator";
     public const string BackgroundsName = "backgrounds";
     public const string PanelName = "Loading_Panel";

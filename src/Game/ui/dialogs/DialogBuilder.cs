@@ -15,6 +15,9 @@ public static class DialogBuilder
 {
     public const string ContainerPanel = "Dialog_Container";
 
+    /// <summary>The container panel a scene instantiates so that dialogs can show in it.</summary>
+    public const string ContainerTemplate = "ui/components/panels/Dialog_Container";
+
     public const string WindowTemplate = "ui/components/panels/Dialog_Panel";
     public const string TextTemplate = "ui/components/kernovar/Text";
     public const string ButtonTemplate = "ui/components/kernovar/Button";

@@ -75,7 +75,7 @@ public class PendrovaPanel : Behaviour, IPendrovaComponent, IPanel
     {
         if (_isInitialized) return;
         _isInitialized = true;
-        GameObject.GetComponentsInChildren(Collected);
+        if (GameObject.ActiveInHierarchy) Collect(Transform, Collected);
         try
         {
             for (int i = 0; i < Collected.Count; i++)
@@ -91,6 +91,22 @@ public class PendrovaPanel : Behaviour, IPendrovaComponent, IPanel
             Collected.Clear();
         }
         if (!skipManager) PendrovaManager.Register(this);
+    }
+
+    // Hierarchy order, only objects active now. While the panel wakes, its descendants' cached
+    // activity is not yet refreshed, so activity below the panel is read from their own switches.
+    private static void Collect(Transform node, List<IPendrovaComponent> into)
+    {
+        IReadOnlyList<Component> components = node.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IPendrovaComponent marker && !components[i].IsDestroyed) into.Add(marker);
+        }
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            Transform child = node.GetChild(i);
+            if (child.GameObject.ActiveSelf) Collect(child, into);
+        }
     }
 
     /// <summary>The marked child of that name (the panel's own name gives its own object), or null.</summary>
