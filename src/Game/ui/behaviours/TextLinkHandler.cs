@@ -7,9 +7,9 @@ namespace Tarnvel;
 /// Makes the links of a rich-text label clickable: a web link opens in the browser, a "copy:" link
 /// puts its text on the clipboard, and every link raises <see cref="ClickedOnLink"/> with its visible
 /// text. Only text the game wrote counts: the label's authored text and text set through
-/// <see cref="SetText"/>. Anything else found in the label (a chat line, a comment, a name, what a
-/// player typed) is left inert, because a player could otherwise plant a link that opens a page or
-/// fills someone's clipboard.
+/// <see cref="SetText"/>. Anything else found in the label (a chat line, a comment, a name written
+/// straight into it) is left inert, because a player could otherwise plant a link that opens a page
+/// or fills someone's clipboard. (Input fields show typed text without rich text, so no links.)
 /// </summary>
 public class TextLinkHandler : UIBehaviour, IPointerClickHandler
 {
@@ -29,7 +29,7 @@ public class TextLinkHandler : UIBehaviour, IPointerClickHandler
         _tmpTextBox = GetComponent<Text>();
         _canvasToCheck = GetComponentInParent<Canvas>();
         _cameraToUse = _canvasToCheck is null || _canvasToCheck.RootCanvas.RenderMode == CanvasRenderMode.ScreenSpaceOverlay ? null : _canvasToCheck.RootCanvas.WorldCamera;
-        if (_tmpTextBox is not null && !IsTypedText(_tmpTextBox)) trustedText = _tmpTextBox.Value;
+        if (_tmpTextBox is not null) trustedText = _tmpTextBox.Value;
     }
 
     /// <summary>Writes game text into the label; its links work.</summary>
@@ -38,7 +38,7 @@ public class TextLinkHandler : UIBehaviour, IPointerClickHandler
         _tmpTextBox ??= GetComponent<Text>();
         if (_tmpTextBox is null) return;
         _tmpTextBox.Value = value ?? "";
-        trustedText = IsTypedText(_tmpTextBox) ? null : _tmpTextBox.Value;
+        trustedText = _tmpTextBox.Value;
     }
 
     public void OnPointerClick(PointerEventData eventData)
@@ -60,7 +60,4 @@ public class TextLinkHandler : UIBehaviour, IPointerClickHandler
         else if (id.StartsWith(CopyPrefix, StringComparison.Ordinal)) MiscExtensions.CopyTextToClipboard(id.Replace(CopyPrefix, "", StringComparison.Ordinal));
         ClickedOnLink?.Invoke(visibleText);
     }
-
-    // The label an input field shows is whatever the player typed.
-    private static bool IsTypedText(Text label) => label.GetComponentInParent<InputField>(true) is { } field && field.TextComponent == label;
 }
