@@ -19,6 +19,9 @@ public interface INetworkManager
     /// <summary>An offline session runs: there is no transport and nothing is ever sent.</summary>
     bool IsOffline { get; }
 
+    /// <summary>A connection to the relay was started and not yet ended (set by connecting, cleared by disconnecting).</summary>
+    bool IsConnecting => false;
+
     /// <summary>This peer's own connection id.</summary>
     int LocalPlayer { get; }
 

@@ -50,6 +50,9 @@ public static class MyNetwork
     /// <summary>The session is ready.</summary>
     public static bool IsConnected => Manager?.IsClient ?? false;
 
+    /// <summary>The manager is connecting to the relay (the busy overlay stands until the session is ready).</summary>
+    public static bool IsConnecting => Manager?.IsConnecting ?? false;
+
     /// <summary>An offline session runs, or there is no manager: nothing can be sent.</summary>
     public static bool IsOffline => Manager?.IsOffline ?? true;
 

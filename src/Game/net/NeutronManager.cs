@@ -54,6 +54,9 @@ public partial class NeutronManager : MyView, INetworkManager
     /// <summary>Set by <see cref="Connect"/>, cleared by <see cref="Disconnect"/>; the busy overlay reads it.</summary>
     public bool connecting;
 
+    /// <summary>True while joining a relay session (the busy overlay shows meanwhile).</summary>
+    public bool IsConnecting => connecting;
+
     private bool isServer;
     private bool clientConnected;
     private uint calculatedPing;

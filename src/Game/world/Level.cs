@@ -3,8 +3,8 @@ using Corvanth.Engine;
 namespace Tarnvel;
 
 /// <summary>
-/// The level behaviour: kept across scene loads, it records the scene most recently loaded and
-/// raises the scene-change event; routines that must outlive screens run on it.
+/// The level behaviour: kept across scene loads, it records the scene most recently loaded, closes
+/// the dialogs and raises the scene-change event; routines that must outlive screens run on it.
 /// </summary>
 public partial class Level : Behaviour
 {
@@ -45,6 +45,15 @@ public partial class Level : Behaviour
     {
         currentSceneName = scene.Name;
         if (scene.Name == GameScenes.Setup) return;
+        try
+        {
+            // The old scene's windows went with it.
+            DialogBuilder.Close(false);
+        }
+        catch (Exception e)
+        {
+            Log.Error(e);
+        }
         try
         {
             onSceneChanged?.Invoke(scene);

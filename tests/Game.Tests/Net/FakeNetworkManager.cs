@@ -18,6 +18,7 @@ internal sealed class FakeNetworkManager : INetworkManager
     public bool IsServer { get; set; }
     public bool IsClient { get; set; } = true;
     public bool IsOffline { get; set; }
+    public bool IsConnecting { get; set; }
     public int LocalPlayer { get; set; }
     public int MasterClient { get; set; }
     public uint Ping { get; set; }

@@ -1,0 +1,4 @@
+namespace Tarnvel;
+
+/// <summary>A separator line.</summary>
+public class DialogSplit : DialogComponent;

@@ -1,0 +1,8 @@
+namespace Tarnvel;
+
+public interface IPanel
+{
+    void Show();
+
+    void Hide();
+}

@@ -1,0 +1,219 @@
+using System.Globalization;
+using System.Numerics;
+using Corvanth.Engine;
+
+namespace Corvanth.UiSprites;
+
+/// <summary>
+/// Draws the game's UI sprites from distance functions (white shapes that images tint, anti-aliased
+/// edges) and writes them with their slicing borders into the content folder:
+/// <c>dotnet run --project tools/UiSprites -- [CONTENT_DIR]</c>. Deterministic; sprites are drawn at
+/// twice their size in canvas units (pixelsPerUnit 200) so they stay sharp on large screens.
+/// </summary>
+public static class Program
+{
+    private const int Scale = 2;
+
+    public static int Main(string[] args)
+    {
+        string content = args.Length > 0 ? args[0] : FindContent();
+        string sprites = Path.Combine(content, "ui", "sprites");
+        string icons = Path.Combine(content, "textures", "icons");
+        Directory.CreateDirectory(sprites);
+        Directory.CreateDirectory(icons);
+
+        // Windows and panels: a large corner radius.
+        Write(sprites, "panel", RoundedRect(40, 14f, 0f), border: 16);
+        // Buttons, fields, rows.
+        Write(sprites, "rounded", RoundedRect(24, 8f, 0f), border: 10);
+        Write(sprites, "outline", RoundedRect(24, 8f, 1.25f), border: 10);
+        Write(sprites, "focus", RoundedRect(28, 10f, 2.5f), border: 12);
+        // Tracks and fills of sliders and scroll bars: fully round ends.
+        Write(sprites, "pill", RoundedRect(16, 8f, 0f), border: 7);
+        Write(sprites, "shadow", SoftShadow(96, 18f, 26f), border: 46);
+        Write(sprites, "circle", Shape(32, 32, (x, y) => 15f - Vector2.Distance(new Vector2(x, y), new Vector2(16f, 16f))));
+        Write(sprites, "knob", Knob(32));
+        Write(sprites, "arrow_down", Shape(24, 24, (x, y) => Stroke(new Vector2(x, y), 1.7f, new Vector2(6f, 14.5f), new Vector2(12f, 8.5f), new Vector2(18f, 14.5f))));
+        Write(sprites, "check", Shape(24, 24, (x, y) => Stroke(new Vector2(x, y), 1.9f, new Vector2(5f, 12.5f), new Vector2(10f, 7.5f), new Vector2(19f, 17f))));
+        Write(sprites, "spinner", Spinner(64, 26f, 4.5f));
+        Write(sprites, "backdrop", Vignette(256));
+        Write(sprites, "glow", Glow(64), border: 31);
+
+        Write(icons, "yes", Shape(32, 32, (x, y) => Stroke(new Vector2(x, y), 2.6f, new Vector2(7f, 16.5f), new Vector2(13f, 10.5f), new Vector2(25f, 22.5f))));
+        Write(icons, "no", Shape(32, 32, (x, y) => Cross(new Vector2(x, y), 2.6f, 8.5f)));
+        Write(icons, "close", Shape(32, 32, (x, y) => Cross(new Vector2(x, y), 1.9f, 9f)));
+        Write(icons, "chevron_left", Shape(32, 32, (x, y) => Stroke(new Vector2(x, y), 2.2f, new Vector2(19f, 7f), new Vector2(11f, 16f), new Vector2(19f, 25f))));
+        Write(icons, "chevron_right", Shape(32, 32, (x, y) => Stroke(new Vector2(x, y), 2.2f, new Vector2(13f, 7f), new Vector2(21f, 16f), new Vector2(13f, 25f))));
+        Console.WriteLine("UI sprites written to " + content);
+        return 0;
+    }
+
+    private static string FindContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, EnginePaths.ContentMarker))) return candidate;
+        }
+        throw new InvalidOperationException("No content folder found; pass its path.");
+    }
+
+    /// <summary>Writes NAME.png and, for sliced sprites or a higher density, NAME.sprite.json.</summary>
+    private static void Write(string folder, string name, Texture2D texture, int border = 0)
+    {
+        File.WriteAllBytes(Path.Combine(folder, name + ".png"), texture.EncodeToPNG());
+        int b = border * Scale;
+        string json = string.Create(CultureInfo.InvariantCulture, $"{{ \"pixelsPerUnit\": {100 * Scale}, \"border\": [{b}, {b}, {b}, {b}] }}\n");
+        if (border == 0) json = string.Create(CultureInfo.InvariantCulture, $"{{ \"pixelsPerUnit\": {100 * Scale} }}\n");
+        File.WriteAllText(Path.Combine(folder, name + ".sprite.json"), json);
+    }
+
+    /// <summary>A white shape: <paramref name="inside"/> is a signed distance in unit pixels (positive inside), sampled at the sprite's density.</summary>
+    private static Texture2D Shape(int width, int height, Func<float, float, float> inside)
+    {
+        var t = new Texture2D(width * Scale, height * Scale) { WrapMode = TextureWrapMode.Clamp };
+        for (int y = 0; y < t.Height; y++)
+        {
+            for (int x = 0; x < t.Width; x++)
+            {
+                float d = inside((x + 0.5f) / Scale, (y + 0.5f) / Scale) * Scale;
+                byte a = (byte)MathF.Round(Mathf.Clamp01(d + 0.5f) * 255f);
+                t.SetPixel(x, y, new Color32(255, 255, 255, a));
+            }
+        }
+        t.Apply();
+        return t;
+    }
+
+    private static float RoundedBox(float x, float y, float size, float radius)
+    {
+        float half = size * 0.5f;
+        float qx = MathF.Abs(x - half) - (half - radius), qy = MathF.Abs(y - half) - (half - radius);
+        float outside = new Vector2(MathF.Max(qx, 0f), MathF.Max(qy, 0f)).Length() + MathF.Min(MathF.Max(qx, qy), 0f) - radius;
+        return -outside;
+    }
+
+    private static Texture2D RoundedRect(int size, float radius, float outline) => Shape(size, size, (x, y) =>
+    {
+        float d = RoundedBox(x, y, size, radius);
+        return outline > 0f ? MathF.Min(d, outline - d) : d;
+    });
+
+    private static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        Vector2 ab = b - a;
+        float t = Mathf.Clamp01(Vector2.Dot(p - a, ab) / ab.LengthSquared());
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    /// <summary>A round-capped polyline of the given half width.</summary>
+    private static float Stroke(Vector2 p, float halfWidth, params Vector2[] points)
+    {
+        float d = float.MaxValue;
+        for (int i = 0; i + 1 < points.Length; i++) d = MathF.Min(d, Segment(p, points[i], points[i + 1]));
+        return halfWidth - d;
+    }
+
+    private static float Cross(Vector2 p, float halfWidth, float arm)
+    {
+        var c = new Vector2(16f, 16f);
+        float a = Segment(p, c + new Vector2(-arm, -arm), c + new Vector2(arm, arm));
+        float b = Segment(p, c + new Vector2(-arm, arm), c + new Vector2(arm, -arm));
+        return halfWidth - MathF.Min(a, b);
+    }
+
+    /// <summary>A slider knob: a white disc with a faint darker rim so it reads on a light fill.</summary>
+    private static Texture2D Knob(int size)
+    {
+        var t = new Texture2D(size * Scale, size * Scale) { WrapMode = TextureWrapMode.Clamp };
+        var c = new Vector2(size / 2f, size / 2f);
+        for (int y = 0; y < t.Height; y++)
+        {
+            for (int x = 0; x < t.Width; x++)
+            {
+                var p = new Vector2((x + 0.5f) / Scale, (y + 0.5f) / Scale);
+                float r = Vector2.Distance(p, c);
+                float disc = Mathf.Clamp01((size / 2f - 1.5f - r) * Scale + 0.5f);
+                float halo = Mathf.Clamp01((size / 2f - r) * Scale + 0.5f) * 0.35f;
+                float shade = r > size / 2f - 3f ? 0.82f : 1f;
+                float alpha = MathF.Max(disc, halo);
+                byte v = (byte)MathF.Round(255f * (disc >= halo ? shade : 0.1f));
+                t.SetPixel(x, y, new Color32(v, v, v, (byte)MathF.Round(alpha * 255f)));
+            }
+        }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>A ring arc of about 300 degrees whose alpha fades towards its tail, with round ends at the head.</summary>
+    private static Texture2D Spinner(int size, float radius, float halfWidth)
+    {
+        var t = new Texture2D(size * Scale, size * Scale) { WrapMode = TextureWrapMode.Clamp };
+        var c = new Vector2(size / 2f, size / 2f);
+        const float sweep = 300f;
+        for (int y = 0; y < t.Height; y++)
+        {
+            for (int x = 0; x < t.Width; x++)
+            {
+                var p = new Vector2((x + 0.5f) / Scale, (y + 0.5f) / Scale) - c;
+                // Angle from the head (at the top), growing clockwise towards the tail.
+                float angle = MathF.Atan2(p.X, p.Y) * 180f / MathF.PI;
+                if (angle < 0f) angle += 360f;
+                float ring = halfWidth - MathF.Abs(p.Length() - radius);
+                var head = new Vector2(0f, radius);
+                float cap = halfWidth - Vector2.Distance(p, head);
+                float d = angle <= sweep ? ring : cap;
+                float coverage = Mathf.Clamp01(d * Scale + 0.5f);
+                float fade = angle <= sweep ? 1f - angle / sweep : 1f;
+                fade = 0.08f + 0.92f * fade * fade;
+                t.SetPixel(x, y, new Color32(255, 255, 255, (byte)MathF.Round(coverage * fade * 255f)));
+            }
+        }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>Dark at the edges, clearer in the middle: the art behind the busy overlay.</summary>
+    private static Texture2D Vignette(int size)
+    {
+        var t = new Texture2D(size, size) { WrapMode = TextureWrapMode.Clamp };
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float u = (x + 0.5f) / size * 2f - 1f, v = (y + 0.5f) / size * 2f - 1f;
+                float r = MathF.Min(1f, MathF.Sqrt(u * u + v * v) / 1.41421356f);
+                float k = r * r * (3f - 2f * r);
+                var top = new Vector3(0.086f, 0.110f, 0.153f);
+                var edge = new Vector3(0.020f, 0.024f, 0.035f);
+                Vector3 col = Vector3.Lerp(top, edge, k) + new Vector3(0.02f, 0.03f, 0.06f) * (1f - k) * (v * 0.5f + 0.5f);
+                t.SetPixel(x, y, new Color32((byte)(col.X * 255f), (byte)(col.Y * 255f), (byte)(col.Z * 255f), 255));
+            }
+        }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>A soft round glow, for focus halos.</summary>
+    private static Texture2D Glow(int size) => Soft(size, 10f, 20f, 0.6f, 255);
+
+    private static Texture2D SoftShadow(int size, float radius, float blur) => Soft(size, radius, blur, 0.6f, 0);
+
+    private static Texture2D Soft(int size, float radius, float blur, float strength, byte shade)
+    {
+        var t = new Texture2D(size * Scale, size * Scale) { WrapMode = TextureWrapMode.Clamp };
+        for (int y = 0; y < t.Height; y++)
+        {
+            for (int x = 0; x < t.Width; x++)
+            {
+                float px = (x + 0.5f) / Scale, py = (y + 0.5f) / Scale;
+                float inner = RoundedBox(px - blur, py - blur, size - blur * 2f, radius);
+                float k = Mathf.Clamp01((inner + blur) / (blur * 2f));
+                float a = k * k * (3f - 2f * k) * strength;
+                t.SetPixel(x, y, new Color32(shade, shade, shade, (byte)MathF.Round(a * 255f)));
+            }
+        }
+        t.Apply();
+        return t;
+    }
+}
