@@ -120,6 +120,7 @@ internal static class TemplateReader
 
     private static GameObject BuildNode(JObject node, Scene? scene, Transform? parent, GameObject? root, List<Pending> pending, string source)
     {
+        if (node.Value<string>("template") is { } templatePath) return PlaceTemplate(node, templatePath, scene, parent, source);
         string name = node.Value<string>("name") ?? "GameObject";
         var go = new GameObject(name, parent is null ? scene : null);
         root ??= go;
@@ -178,6 +179,39 @@ internal static class TemplateReader
 
         if (node["active"] is { } active && !active.Value<bool>()) go.SetActive(false);
         return go;
+    }
+
+    /// <summary>A node <c>{"template": "path", "name", "active", "transform"}</c> places a copy of another template.</summary>
+    private static GameObject PlaceTemplate(JObject node, string path, Scene? scene, Transform? parent, string source)
+    {
+        GameObject? template = Resources.Load<GameObject>(path);
+        GameObject copy;
+        if (template is null)
+        {
+            Log.Error($"'{source}': template '{path}' was not found.");
+            copy = new GameObject(node.Value<string>("name") ?? path, parent is null ? scene : null);
+            if (parent is not null) copy.Transform.SetParent(parent, false);
+        }
+        else
+        {
+            copy = parent is not null ? EngineObject.Instantiate(template, parent) : EngineObject.Instantiate(template);
+            copy.Name = node.Value<string>("name") ?? template.Name;
+        }
+        if (node["transform"] is JObject t)
+        {
+            try
+            {
+                if (t["position"] is { } p) copy.Transform.LocalPosition = p.ToObject<Vector3>(EngineJson.Serializer);
+                if (t["rotation"] is { } r) copy.Transform.LocalRotation = r.ToObject<Quaternion>(EngineJson.Serializer);
+                if (t["scale"] is { } sc) copy.Transform.LocalScale = sc.ToObject<Vector3>(EngineJson.Serializer);
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"'{source}': template copy '{copy.Name}' has a damaged transform ({e.Message}).");
+            }
+        }
+        if (node["active"] is { } active && !active.Value<bool>()) copy.SetActive(false);
+        return copy;
     }
 
     private static void Assign(List<Pending> pending, string source)

@@ -16,6 +16,10 @@ public class StartupTests : IDisposable
         Log.ConsoleEnabled = false;
         NetworkData.rootURL = "";
         GameScenes.Register();
+        // Start-up builds process-wide tables once per process; each test here is a fresh start.
+        ItemsLoader.database.Clear();
+        Blueprints.prints = [];
+        Loot.lootDatabase.Clear();
     }
 
     public void Dispose()
@@ -33,6 +37,7 @@ public class StartupTests : IDisposable
     public void With_the_web_service_down_the_authored_setup_scene_reaches_login_after_its_loaders()
     {
         using var capture = new LogCapture();
+        Tarnvel.Saves.SavePrefs.SetBool(AnalyticsLoader.ConsentPreference, true);
         var host = new HeadlessHost();
         host.LoadScene(GameScenes.Setup);
         Assert.True(host.StepUntil(() => SceneManager.ActiveScene.Name == GameScenes.Login, 60 * 20));
@@ -45,6 +50,33 @@ public class StartupTests : IDisposable
         Assert.Contains(typeof(ModsManager), VyxScript.TetoTerritory.forbiddenTypes);
         Assert.Equal("", LoadingScreen.text);
         Assert.DoesNotContain(capture.Entries, e => e.Level == LogLevel.Error && !e.Message.Contains("No web root", StringComparison.Ordinal) && !e.Message.Contains("attempt", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void A_first_start_asks_for_analytics_consent_and_waits_for_the_answer()
+    {
+        var host = new HeadlessHost();
+        host.LoadScene(GameScenes.Setup);
+        Assert.True(host.StepUntil(DialogBuilder.AnyIsOpen, 60 * 5));
+        host.StepSeconds(3);
+        Assert.Equal(GameScenes.Setup, SceneManager.ActiveScene.Name);
+        MyButton yes = Find.ButtonWithCaption("Yes");
+        yes.Button!.OnClick.Invoke();
+        Assert.True(host.StepUntil(() => SceneManager.ActiveScene.Name == GameScenes.Login, 60 * 20));
+        Assert.True(Tarnvel.Saves.SavePrefs.GetBool(AnalyticsLoader.ConsentPreference, false));
+        Assert.True(AnalyticsLoader.Instance!.CollectingAllowed);
+    }
+
+    private static class Find
+    {
+        public static MyButton ButtonWithCaption(string caption)
+        {
+            foreach (MyButton button in GameObject.FindObjectsOfType<MyButton>())
+            {
+                if (button.GetComponentInChildren<Corvanth.Engine.UI.Text>() is { } text && text.Value == caption) return button;
+            }
+            throw new InvalidOperationException("no button captioned " + caption);
+        }
     }
 
     private sealed class Waiting : Behaviour, ILoader

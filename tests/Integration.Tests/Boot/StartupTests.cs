@@ -22,7 +22,12 @@ public sealed class StartupTests : IDisposable
         EnginePaths.PersistentDataPath = data;
         ReadWrite.Reset();
         Preferences.Reload();
+        Tarnvel.Saves.SavePrefs.SetBool(AnalyticsLoader.ConsentPreference, true);
         GameScenes.Register();
+        // Start-up builds process-wide tables once per process; each test here is a fresh start.
+        ItemsLoader.database.Clear();
+        Blueprints.prints = [];
+        Loot.lootDatabase.Clear();
     }
 
     public void Dispose()
