@@ -37,6 +37,8 @@ public sealed class VyxCreatorTests : IDisposable
     [Fact]
     public void An_item_id_is_added_once_with_an_inactive_holder_and_looked_up_afterwards()
     {
+        var stale = new GameObject("900");
+        stale.Transform.SetParent(root.Transform, false);
         using var capture = new LogCapture();
 
         ItemData? added = VyxCreator.AddItemDatabase(900);
@@ -47,7 +49,9 @@ public sealed class VyxCreatorTests : IDisposable
         Assert.True(capture.Contains("Item with 900 id already exists!", LogLevel.Error));
         Assert.Same(added, VyxCreator.GetItemDatabase(900));
         Assert.Equal(900, added.id);
+        // A leftover object of the id's name gives way to the new holder.
         Assert.False(Holder(900).ActiveSelf);
+        Assert.NotSame(stale, Holder(900));
         Assert.Equal(1, root.Transform.ChildCount);
         Assert.Null(VyxCreator.GetItemDatabase(901));
         Assert.True(capture.Contains("Item with 901 id doesn't exists!", LogLevel.Error));

@@ -36,7 +36,7 @@ public static class VyxCreator
         GameObject? root = FindRoot();
         if (root is null) return null;
         string name = HolderName(itemId);
-        if (root.Transform.Find(name) is { } old) EngineObject.DestroyImmediate(old.GameObject);
+        while (root.Transform.Find(name) is { } old) EngineObject.DestroyImmediate(old.GameObject);
         NewHolder(root, name);
         return data;
     }
@@ -98,7 +98,7 @@ public static class VyxCreator
         string holderName = HolderName(itemId);
         GameObject holder = root.Transform.Find(holderName)?.GameObject ?? NewHolder(root, holderName);
         // Removed at once, so the holder never shows two objects of the name.
-        if (holder.Transform.Find(objectName) is { } old) EngineObject.DestroyImmediate(old.GameObject);
+        while (holder.Transform.Find(objectName) is { } old) EngineObject.DestroyImmediate(old.GameObject);
         var obj = new GameObject(objectName);
         obj.Transform.SetParent(holder.Transform, false);
         return (record, obj);
