@@ -27,6 +27,7 @@ public static class Layers
         Names[18] = "Environment";
         Names[19] = "World";
         Names[20] = "Ladder";
+        Names[21] = "Viewmodel";
         Names[22] = "Overgrowth";
         Names[23] = "Wheel";
         Names[24] = "Nav";

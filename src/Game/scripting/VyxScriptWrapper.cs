@@ -93,6 +93,20 @@ public class VyxScriptWrapper
         .Texts("script", script)
         .ToString();
 
+    /// <summary>
+    /// The record in the engine's compact JSON form, as the network carries it: the same six members, a
+    /// null text written as ""; "" when it cannot be written.
+    /// </summary>
+    public string ToCompactJson() => MyJson.TrySerialize(new VyxScriptWrapper
+    {
+        enabled = enabled,
+        readOnly = readOnly,
+        id = id ?? "",
+        name = name ?? "",
+        runnerId = runnerId ?? "",
+        script = script == null ? [] : script.ConvertAll(line => line ?? ""),
+    });
+
     /// <summary>A record from ".vyx" text; null (logged) when the text is no record.</summary>
     public static VyxScriptWrapper? FromVyx(string text, string source = "script record")
     {
