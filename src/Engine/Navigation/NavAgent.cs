@@ -47,6 +47,8 @@ public sealed class NavAgent : Behaviour
     internal float Remaining;
     internal int CrowdSlot = -1;
     internal bool NeedsPlacing = true;
+    internal float StuckTime;
+    internal float PushTime;
 
     /// <summary>Agents keep this far from each other's centres (the sum of both radii).</summary>
     public float Radius

@@ -6,8 +6,10 @@ namespace Corvanth.Engine;
 /// Moves every enabled <see cref="NavAgent"/> once a frame, all together: paths, the velocity each
 /// would like, local avoidance (sampled reciprocal velocity obstacles: of a fan of candidate velocities
 /// each agent takes the one closest to what it wants that keeps clear of collisions longest, each of
-/// two agents doing half the dodging), the move along the walkable surface, a push apart of agents that
-/// still overlap, turning, and height. Agents are found near each other through a hashed grid rebuilt
+/// two walking agents doing half the dodging, while standing agents are dodged alone), the move along
+/// the walkable surface, a push apart of agents that still overlap, turning, and height. An agent that
+/// has been held up for a while by standing agents stops dodging them for a moment and shoulders its
+/// way through: the push apart moves them aside, and they walk back to where they stood afterwards. Agents are found near each other through a hashed grid rebuilt
 /// every frame. Allocates nothing once its arrays have grown. Main thread only.
 /// </summary>
 internal static class NavCrowd
@@ -20,6 +22,8 @@ internal static class NavCrowd
     private const float CrowdMargin = 0.2f;
     private const int SeparationPasses = 3;
     private const int Directions = 16;
+    private const float StuckAfter = 0.5f;
+    private const float PushFor = 1f;
     private static readonly float[] SpeedSteps = [1f, 0.75f, 0.5f, 0.25f];
 
     private static readonly List<NavAgent> Agents = [];
@@ -88,15 +92,17 @@ internal static class NavCrowd
         a.Graph = null;
         a.Grid = null;
         a.Node = -1;
+        a.Grounded = true;
         if (Navigation.NearestPoint(position, out NavHit hit))
         {
             a.Graph = hit.Graph;
             a.Grid = hit.Graph!.Grid;
             a.Node = hit.Node;
-            position = hit.Position;
+            // With gravity an agent put above the ground falls to it; without, it stands on the surface at once.
+            a.Grounded = !a.Gravity || position.Y <= hit.Position.Y;
+            position = a.Grounded ? hit.Position : hit.Position with { Y = position.Y };
         }
         a.SimPosition = position;
-        a.Grounded = true;
         a.Path.Clear();
         if (a.HasDestinationValue) a.Pending = true;
     }
@@ -273,11 +279,12 @@ internal static class NavCrowd
 
         Vector2 want = Flat(preferred);
         Vector2 current = Flat(a.SimVelocity);
-        float best = Penalty(a, count, want, want, current);
+        bool pushing = a.PushTime > 0f;
+        float best = Penalty(a, count, want, want, current, pushing);
         Vector2 bestVelocity = want;
         if (best <= 0f) return preferred;
         float heading = want.LengthSquared() > 1e-8f ? MathF.Atan2(want.Y, want.X) : MathF.Atan2(current.Y, current.X);
-        float zero = Penalty(a, count, Vector2.Zero, want, current);
+        float zero = Penalty(a, count, Vector2.Zero, want, current, pushing);
         if (zero < best)
         {
             best = zero;
@@ -290,7 +297,7 @@ internal static class NavCrowd
             {
                 float angle = heading + d * (MathF.Tau / Directions);
                 var v = new Vector2(MathF.Cos(angle) * speed, MathF.Sin(angle) * speed);
-                float penalty = Penalty(a, count, v, want, current);
+                float penalty = Penalty(a, count, v, want, current, pushing);
                 if (penalty >= best) continue;
                 best = penalty;
                 bestVelocity = v;
@@ -299,7 +306,11 @@ internal static class NavCrowd
         return new Vector3(bestVelocity.X, 0f, bestVelocity.Y);
     }
 
-    /// <summary>Short of its end, touching an agent that has reached (or settled at) the same end.</summary>
+    /// <summary>
+    /// Short of its end, touching an agent bound for the same end that has reached it, or one nearer the
+    /// end that has settled there, or (within two body widths of the end) one nearer the end that stands in
+    /// the way: the agent waits behind.
+    /// </summary>
     private static bool HeldUpInCrowd(NavAgent a, int count)
     {
         if (a.Path.Corners.Count == 0) return false;
@@ -307,33 +318,45 @@ internal static class NavCrowd
         for (int n = 0; n < count; n++)
         {
             NavAgent b = Agents[Neighbours[n]];
-            if (!(b.ReachedEnd || b.ReachedCrowded) || b.Path.Corners.Count == 0) continue;
+            if (b.Path.Corners.Count == 0 || b.Path.Status == NavPathStatus.Invalid) continue;
             float touch = a.Radius + b.Radius + CrowdMargin;
             if (NeighbourDistances[n] > touch) continue;
-            if (Vector2.Distance(end, Flat(b.Path.End)) > touch) continue;
-            return true;
+            if (Vector2.Distance(end, Flat(b.Path.End)) > a.Radius + b.Radius) continue;
+            if (b.ReachedEnd) return true;
+            // Only agents nearer the end hold this one up (two that wait for each other would wait for ever).
+            if (b.Remaining >= a.Remaining) continue;
+            if (b.ReachedCrowded) return true;
+            if (a.Remaining > a.StopDistance + 2f * (a.Radius + b.Radius)) continue;
+            // Nearer the end and in the way to it (not beside).
+            Vector2 toEnd = end - Flat(a.SimPosition), toOther = Flat(b.SimPosition) - Flat(a.SimPosition);
+            if (Vector2.Dot(toEnd, toOther) > 0.5f * toEnd.Length() * toOther.Length()) return true;
         }
         return false;
     }
 
     /// <summary>How bad a candidate velocity is: soon collisions, distance from the wanted velocity, and turning left.</summary>
-    private static float Penalty(NavAgent a, int count, Vector2 v, Vector2 want, Vector2 current)
+    private static float Penalty(NavAgent a, int count, Vector2 v, Vector2 want, Vector2 current, bool pushing)
     {
         Vector2 p = Flat(a.SimPosition);
         float soonest = float.PositiveInfinity;
         for (int n = 0; n < count; n++)
         {
             NavAgent b = Agents[Neighbours[n]];
+            bool standing = IsStanding(b);
+            if (standing && pushing) continue;
             Vector2 rel = Flat(b.SimPosition) - p;
             Vector2 vb = Flat(b.SimVelocity);
-            // Both dodge half when both avoid; an agent that doesn't avoid is dodged alone.
-            Vector2 w = b.LocalAvoidance && b.IsActiveAndEnabled ? 2f * v - current - vb : v - vb;
+            // Two walking agents that both avoid dodge half each; one that stands or doesn't avoid is dodged alone.
+            Vector2 w = b.LocalAvoidance && !standing ? 2f * v - current - vb : v - vb;
             float radius = a.Radius + b.Radius;
             float t = TimeToCollision(rel, w, radius);
             if (t < soonest) soonest = t;
         }
         float penalty = Vector2.Distance(v, want);
-        if (soonest < Horizon) penalty += CollisionWeight / MathF.Max(soonest, 1e-3f);
+        // A collision further on than the end of the path doesn't count: the agent stops before it.
+        float speed = v.Length();
+        float horizon = speed > 1e-4f ? MathF.Min(Horizon, a.Remaining / speed) : Horizon;
+        if (soonest < horizon) penalty += CollisionWeight / MathF.Max(soonest, 1e-3f);
         float wantLength = want.Length();
         if (wantLength > 1e-6f)
         {
@@ -342,6 +365,10 @@ internal static class NavCrowd
         }
         return penalty;
     }
+
+    /// <summary>Agents that have arrived, settled in a crowd, have no way to go, or don't want to move.</summary>
+    private static bool IsStanding(NavAgent b) =>
+        b.ReachedEnd || b.ReachedCrowded || b.Path.Status == NavPathStatus.Invalid || b.PreferredVelocity.LengthSquared() < 1e-6f;
 
     /// <summary>When two discs (combined radius) meet moving at relative velocity w; 0 when overlapping and closing; infinity never.</summary>
     private static float TimeToCollision(Vector2 rel, Vector2 w, float radius)
@@ -379,6 +406,17 @@ internal static class NavCrowd
         Vector2 end = a.Grid is { } grid && a.Node >= 0 ? NavQueries.MoveAlongSurface(grid, ref a.Node, from, to) : from;
         a.SimPosition = new Vector3(end.X, a.SimPosition.Y, end.Y);
         a.SimVelocity = new Vector3((end.X - from.X) / dt, 0f, (end.Y - from.Y) / dt);
+
+        // Held up while wanting to go: after a while, push through those standing in the way.
+        float wanted2 = a.PreferredVelocity.LengthSquared();
+        if (a.PushTime > 0f) a.PushTime -= dt;
+        else if (wanted2 > 0.25f && a.SimVelocity.LengthSquared() < wanted2 * 0.0625f) a.StuckTime += dt;
+        else a.StuckTime = 0f;
+        if (a.StuckTime > StuckAfter)
+        {
+            a.StuckTime = 0f;
+            a.PushTime = PushFor;
+        }
     }
 
     /// <summary>Pushes overlapping agents apart along the surface; false when none overlapped.</summary>

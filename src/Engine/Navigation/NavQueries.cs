@@ -11,11 +11,18 @@ internal static class NavQueries
     /// <summary>How far inside a cell a point put on its edge is moved, so it lies in that cell.</summary>
     private const float Inset = 1e-3f;
 
+    /// <summary>Weight of the distance to the preferred point: it only decides between cells equally near.</summary>
+    private const float PreferWeight = 1e-5f;
+
     /// <summary>
     /// The cell whose surface is nearest <paramref name="p"/> (3D distance to the cell's square at its
     /// height), searching rings of columns outwards; only cells of <paramref name="region"/> unless it is -1.
+    /// Among cells equally near, the one nearer <paramref name="prefer"/> wins (when it is a point).
     /// </summary>
-    public static bool Nearest(NavGrid grid, Vector3 p, float maxDistance, int region, out int node, out Vector3 point, out float distance)
+    public static bool Nearest(NavGrid grid, Vector3 p, float maxDistance, int region, out int node, out Vector3 point, out float distance) =>
+        Nearest(grid, p, maxDistance, region, new Vector3(float.NaN), out node, out point, out distance);
+
+    public static bool Nearest(NavGrid grid, Vector3 p, float maxDistance, int region, Vector3 prefer, out int node, out Vector3 point, out float distance)
     {
         node = -1;
         point = default;
@@ -36,7 +43,7 @@ internal static class NavQueries
             if (near * near > best) break;
             if (r == 0)
             {
-                Consider(grid, p, ci, cj, region, ref best, ref node, ref point);
+                Consider(grid, p, ci, cj, region, prefer, ref best, ref node, ref point);
                 continue;
             }
             int i0 = Math.Max(ci - r, 0), i1 = Math.Min(ci + r, grid.Width - 1);
@@ -44,14 +51,14 @@ internal static class NavQueries
             {
                 int j = cj + side * r;
                 if (j < 0 || j >= grid.Depth) continue;
-                for (int i = i0; i <= i1; i++) Consider(grid, p, i, j, region, ref best, ref node, ref point);
+                for (int i = i0; i <= i1; i++) Consider(grid, p, i, j, region, prefer, ref best, ref node, ref point);
             }
             int j0 = Math.Max(cj - r + 1, 0), j1 = Math.Min(cj + r - 1, grid.Depth - 1);
             for (int side = -1; side <= 1; side += 2)
             {
                 int i = ci + side * r;
                 if (i < 0 || i >= grid.Width) continue;
-                for (int j = j0; j <= j1; j++) Consider(grid, p, i, j, region, ref best, ref node, ref point);
+                for (int j = j0; j <= j1; j++) Consider(grid, p, i, j, region, prefer, ref best, ref node, ref point);
             }
         }
         if (node < 0) return false;
@@ -60,7 +67,7 @@ internal static class NavQueries
         return true;
     }
 
-    private static void Consider(NavGrid grid, Vector3 p, int i, int j, int region, ref float best, ref int node, ref Vector3 point)
+    private static void Consider(NavGrid grid, Vector3 p, int i, int j, int region, Vector3 prefer, ref float best, ref int node, ref Vector3 point)
     {
         if (i < 0 || j < 0 || i >= grid.Width || j >= grid.Depth) return;
         int column = j * grid.Width + i;
@@ -77,6 +84,7 @@ internal static class NavQueries
             if (region >= 0 && grid.Regions[n] != region) continue;
             float dy = grid.Y(n) - p.Y;
             float d = flat + dy * dy;
+            if (!float.IsNaN(prefer.X)) d += PreferWeight * ((qx - prefer.X) * (qx - prefer.X) + (qz - prefer.Z) * (qz - prefer.Z));
             if (d >= best) continue;
             best = d;
             node = n;
@@ -95,7 +103,7 @@ internal static class NavQueries
         {
             // Out of reach: aim for the reachable cell nearest the goal.
             status = NavPathStatus.Partial;
-            Nearest(grid, end, float.PositiveInfinity, region, out to, out endPoint, out _);
+            Nearest(grid, end, float.PositiveInfinity, region, startPoint, out to, out endPoint, out _);
         }
         int count = to < 0 ? 0 : NavSearch.Run(grid, from, to, ref path.Corridor);
         if (count == 0)

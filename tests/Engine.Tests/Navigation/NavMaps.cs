@@ -13,7 +13,7 @@ internal static class NavMaps
 {
     public const int Ground = 25;
     public const int World = 19;
-    public static readonly int Mask = (1 << Ground) | (1 << World);
+    public const int Mask = (1 << Ground) | (1 << World);
 
     public static readonly Vector3 PlatformCentre = new(20f, 3f, -20f);
     public const float PlatformHalf = 4f;
