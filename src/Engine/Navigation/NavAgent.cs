@@ -15,14 +15,17 @@ namespace Corvanth.Engine;
 /// </summary>
 public sealed class NavAgent : Behaviour
 {
-    private float radius = 0.5f;
-    private float height = 2f;
-    private float maxSpeed = 5f;
-    private float rotationSpeed = 600f;
-    private float maxRotationSpeed = 720f;
-    private float positionSmoothing;
-    private float rotationSmoothing;
-    private float stopDistance = 0.2f;
+    [SerializeField] private float radius = 0.5f;
+    [SerializeField] private float height = 2f;
+    [SerializeField] private float maxSpeed = 5f;
+    [SerializeField] private float rotationSpeed = 600f;
+    [SerializeField] private float maxRotationSpeed = 720f;
+    [SerializeField] private float positionSmoothing;
+    [SerializeField] private float rotationSmoothing;
+    [SerializeField] private float stopDistance = 0.2f;
+    [SerializeField] private bool gravity = true;
+    [SerializeField] private LayerMask groundMask;
+    [SerializeField] private bool localAvoidance = true;
 
     internal readonly NavPath Path = new();
     internal NavGraph? Graph;
@@ -47,6 +50,7 @@ public sealed class NavAgent : Behaviour
     internal float Remaining;
     internal int CrowdSlot = -1;
     internal bool NeedsPlacing = true;
+    internal int SeenGraphs = -1;
     internal float StuckTime;
     internal float PushTime;
 
@@ -109,13 +113,25 @@ public sealed class NavAgent : Behaviour
     }
 
     /// <summary>Whether the agent stands on and falls to the colliders of <see cref="GroundMask"/>.</summary>
-    public bool Gravity { get; set; } = true;
+    public bool Gravity
+    {
+        get => gravity;
+        set => gravity = value;
+    }
 
     /// <summary>The layers the agent stands on when <see cref="Gravity"/> is on; with none, it stands on the graph.</summary>
-    public LayerMask GroundMask { get; set; }
+    public LayerMask GroundMask
+    {
+        get => groundMask;
+        set => groundMask = value;
+    }
 
     /// <summary>Whether the agent steers round and keeps apart from other agents.</summary>
-    public bool LocalAvoidance { get; set; } = true;
+    public bool LocalAvoidance
+    {
+        get => localAvoidance;
+        set => localAvoidance = value;
+    }
 
     /// <summary>Where the agent is heading; setting it asks for a new path (worked out in the next move).</summary>
     public Vector3 Destination

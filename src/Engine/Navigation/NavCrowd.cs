@@ -87,6 +87,7 @@ internal static class NavCrowd
     public static void Place(NavAgent a, Vector3 position)
     {
         a.NeedsPlacing = false;
+        a.SeenGraphs = Navigation.Version;
         a.SimVelocity = Vector3.Zero;
         a.VerticalSpeed = 0f;
         a.Graph = null;
@@ -129,14 +130,11 @@ internal static class NavCrowd
             Place(a, now);
             a.ShownPosition = a.SimPosition;
         }
-        else if (a.Graph is null || a.Grid != a.Graph.Grid || !Navigation.Contains(a.Graph))
+        else if (a.SeenGraphs != Navigation.Version)
         {
-            // Its graph was scanned again, removed or loaded anew.
-            Place(a, a.SimPosition);
-        }
-        else if (a.Node < 0)
-        {
-            Place(a, a.SimPosition);
+            // Graphs were added, removed or scanned again: find the agent's cell afresh if its own changed.
+            a.SeenGraphs = Navigation.Version;
+            if (a.Graph is null || a.Grid != a.Graph.Grid || !Navigation.Contains(a.Graph)) Place(a, a.SimPosition);
         }
 
         if (a.Pending)

@@ -27,6 +27,7 @@ public sealed class NavGraph
     private int tileCells = 64;
     private Vector3 boundsSize = new(64f, 64f, 64f);
     private Vector3 boundsCenter;
+    private NavGrid? grid;
 
     public NavGraph(string name = "")
     {
@@ -100,7 +101,15 @@ public sealed class NavGraph
     /// <summary>Walkable cells of the graph.</summary>
     public int CellCount => Grid?.CellCount ?? 0;
 
-    internal NavGrid? Grid { get; set; }
+    internal NavGrid? Grid
+    {
+        get => grid;
+        set
+        {
+            grid = value;
+            Navigation.Changed();
+        }
+    }
 
     /// <summary>Scans at once (see <see cref="ScanSteps"/>).</summary>
     public void Scan()

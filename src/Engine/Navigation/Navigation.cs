@@ -14,6 +14,11 @@ public static class Navigation
     private static readonly List<NavGraph> graphs = [];
     private static float snapDistance = DefaultSnapDistance;
 
+    /// <summary>Counts changes to the set of graphs or their cells, so agents notice them.</summary>
+    internal static int Version { get; private set; }
+
+    internal static void Changed() => Version++;
+
     /// <summary>The graphs in the order they were added.</summary>
     public static IReadOnlyList<NavGraph> Graphs => graphs;
 
@@ -28,18 +33,26 @@ public static class Navigation
     public static NavGraph AddGraph(NavGraph graph)
     {
         ArgumentNullException.ThrowIfNull(graph);
-        if (!graphs.Contains(graph)) graphs.Add(graph);
+        if (graphs.Contains(graph)) return graph;
+        graphs.Add(graph);
+        Changed();
         return graph;
     }
 
     /// <summary>Takes a graph out; agents on it look for another.</summary>
-    public static bool RemoveGraph(NavGraph graph) => graphs.Remove(graph);
+    public static bool RemoveGraph(NavGraph graph)
+    {
+        if (!graphs.Remove(graph)) return false;
+        Changed();
+        return true;
+    }
 
     /// <summary>Removes every graph.</summary>
     public static void ClearGraphs()
     {
         graphs.Clear();
         NavSearch.Release();
+        Changed();
     }
 
     internal static bool Contains(NavGraph graph) => graphs.Contains(graph);
@@ -81,6 +94,7 @@ public static class Navigation
     {
         IReadOnlyList<NavGraph> read = DeserializeGraphs(data);
         foreach (NavGraph g in read) graphs.Add(g);
+        if (read.Count > 0) Changed();
         return read;
     }
 

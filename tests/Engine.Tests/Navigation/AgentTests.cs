@@ -308,4 +308,28 @@ public class AgentTests
         Run();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void An_agent_off_every_graph_waits_walks_once_its_graph_is_loaded_and_stops_when_it_goes()
+    {
+        NavGraph graph = NavMaps.Floor(40f);
+        Corvanth.Engine.Navigation.RemoveGraph(graph);
+        NavAgent agent = Agent(new Vector3(-10f, 0f, 0f));
+        agent.SetDestination(new Vector3(10f, 0f, 0f));
+        host.Step(10);
+        Assert.Equal(NavPathStatus.Invalid, agent.PathStatus);
+        Assert.False(agent.ReachedEndOfPath);
+        Assert.Equal(-10f, agent.Transform.Position.X);
+
+        Corvanth.Engine.Navigation.AddGraph(graph);
+        host.Step(15);
+        Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
+        float x = agent.Transform.Position.X;
+        Assert.True(x > -9f);
+
+        Corvanth.Engine.Navigation.RemoveGraph(graph);
+        host.Step(10);
+        Assert.Equal(NavPathStatus.Invalid, agent.PathStatus);
+        Assert.Equal(x, agent.Transform.Position.X, 0.2f);
+    }
 }
