@@ -38,7 +38,6 @@ public sealed class NavAgent : Behaviour
     internal bool Grounded;
     internal float Yaw;
     internal Vector3 WrittenPosition;
-    internal Quaternion WrittenRotation;
     internal Vector3 ShownPosition;
     internal float ShownYaw;
     internal int Corner;

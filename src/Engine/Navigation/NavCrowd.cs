@@ -9,8 +9,9 @@ namespace Corvanth.Engine;
 /// two walking agents doing half the dodging, while standing agents are dodged alone), the move along
 /// the walkable surface, a push apart of agents that still overlap, turning, and height. An agent that
 /// has been held up for a while by standing agents stops dodging them for a moment and shoulders its
-/// way through: the push apart moves them aside, and they walk back to where they stood afterwards. Agents are found near each other through a hashed grid rebuilt
-/// every frame. Allocates nothing once its arrays have grown. Main thread only.
+/// way through: the push apart moves them aside, and they walk back to where they stood afterwards.
+/// Agents are found near each other through a hashed grid rebuilt every frame. Allocates nothing once
+/// its arrays have grown. Main thread only.
 /// </summary>
 internal static class NavCrowd
 {
@@ -35,8 +36,6 @@ internal static class NavCrowd
     private static bool[] crowded = new bool[128];
     private static readonly int[] Neighbours = new int[MaxNeighbours];
     private static readonly float[] NeighbourDistances = new float[MaxNeighbours];
-
-    public static int Count => Agents.Count;
 
     public static void Add(NavAgent agent)
     {
@@ -527,7 +526,6 @@ internal static class NavCrowd
         t.Position = a.ShownPosition;
         t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a.ShownYaw * Mathf.Deg2Rad);
         a.WrittenPosition = t.Position;
-        a.WrittenRotation = t.Rotation;
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);

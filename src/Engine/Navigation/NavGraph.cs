@@ -28,13 +28,19 @@ public sealed class NavGraph
     private Vector3 boundsSize = new(64f, 64f, 64f);
     private Vector3 boundsCenter;
     private NavGrid? grid;
+    private string name;
 
     public NavGraph(string name = "")
     {
-        Name = name ?? "";
+        this.name = name ?? "";
     }
 
-    public string Name { get; set; }
+    /// <summary>The graph's name (the map keeps each flag's graph under the flag's id).</summary>
+    public string Name
+    {
+        get => name;
+        set => name = value ?? "";
+    }
 
     /// <summary>Side of a cell in metres (0.05 to 16).</summary>
     public float CellSize
