@@ -1,14 +1,15 @@
 namespace Corvanth.Engine;
 
 /// <summary>
-/// The engine's own per-frame steps around the late updates: clip animation after Update (so
-/// LateUpdate sees this frame's pose), particles and audio after LateUpdate (so they use the
-/// positions scripts settled on).
+/// The engine's own per-frame steps around the late updates: navigation agents and clip animation
+/// after Update (so LateUpdate sees this frame's positions and pose), particles and audio after
+/// LateUpdate (so they use the positions scripts settled on).
 /// </summary>
 internal static class FrameSystems
 {
     public static void BeforeLateUpdate()
     {
+        NavCrowd.Step(Time.DeltaTime);
         Animation.StepAll(Time.DeltaTime);
     }
 

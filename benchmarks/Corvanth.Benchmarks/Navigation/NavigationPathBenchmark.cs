@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Corvanth.Engine;
+
+namespace Corvanth.Benchmarks.Navigation;
+
+/// <summary>
+/// Path queries (search and string pulling) over the 1 km map's graph, results per query: between
+/// random walkable points anywhere on the map (the longest, up to 1.4 km apart), and between random
+/// points at most 64 m apart (a creature chasing a player), the baseline. Also nearest-point queries.
+/// The setup scans the whole map once (and prints how long that took and the graph's size).
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+[SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 2, iterationCount: 8)]
+public class NavigationPathBenchmark
+{
+    private const int Queries = 64;
+    private readonly Vector3[] starts = new Vector3[Queries];
+    private readonly Vector3[] longEnds = new Vector3[Queries];
+    private readonly Vector3[] shortEnds = new Vector3[Queries];
+    private readonly NavPath path = new();
+    private HeadlessHost host = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost();
+        KilometreMap.Build();
+        host.Step(2);
+        NavGraph graph = KilometreMap.Graph();
+        var clock = Stopwatch.StartNew();
+        graph.Scan();
+        Console.WriteLine($"// Scanned 1024 x 1024 m in {clock.Elapsed.TotalSeconds:0.0} s: {graph.CellCount} cells, {Engine.Navigation.SerializeGraph(graph).Length / 1024} KiB as bytes");
+        Engine.Navigation.AddGraph(graph);
+
+        var random = new Random(7);
+        Vector3 Walkable(Vector3 near, float spread)
+        {
+            while (true)
+            {
+                var p = new Vector3(near.X + (random.NextSingle() * 2f - 1f) * spread, 0f, near.Z + (random.NextSingle() * 2f - 1f) * spread);
+                p = Vector3.Clamp(p, new Vector3(1f), new Vector3(KilometreMap.Size - 1f));
+                Physics.Raycast(p + Vector3.UnitY * 200f, -Vector3.UnitY, out RaycastHit under, 400f);
+                if (Engine.Navigation.NearestPoint(under.Point, out NavHit hit, 0.5f)) return hit.Position;
+            }
+        }
+        var middle = new Vector3(KilometreMap.Size * 0.5f, 0f, KilometreMap.Size * 0.5f);
+        for (int i = 0; i < Queries; i++)
+        {
+            starts[i] = Walkable(middle, KilometreMap.Size * 0.5f);
+            longEnds[i] = Walkable(middle, KilometreMap.Size * 0.5f);
+            shortEnds[i] = Walkable(starts[i], 45f);
+        }
+    }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Queries)]
+    public float ShortPaths()
+    {
+        float total = 0f;
+        for (int i = 0; i < Queries; i++)
+        {
+            Engine.Navigation.FindPath(starts[i], shortEnds[i], path);
+            total += path.Length;
+        }
+        return total;
+    }
+
+    [Benchmark(OperationsPerInvoke = Queries)]
+    public float PathsAcrossTheMap()
+    {
+        float total = 0f;
+        for (int i = 0; i < Queries; i++)
+        {
+            Engine.Navigation.FindPath(starts[i], longEnds[i], path);
+            total += path.Length;
+        }
+        return total;
+    }
+
+    [Benchmark(OperationsPerInvoke = Queries)]
+    public float NearestPoints()
+    {
+        float total = 0f;
+        for (int i = 0; i < Queries; i++)
+        {
+            if (Engine.Navigation.NearestPoint(longEnds[i] + new Vector3(0.3f, 1.5f, -0.2f), out NavHit hit)) total += hit.Distance;
+        }
+        return total;
+    }
+}

@@ -1,0 +1,168 @@
+using System.Runtime.CompilerServices;
+
+namespace Corvanth.Engine;
+
+/// <summary>
+/// A* over the cells of a <see cref="NavGrid"/>. The heuristic is the octile distance (the shortest
+/// way over an eight-way grid with no obstacles), never more than the real cost, so paths are
+/// shortest; it is weighted by 1/1024 so that among the many equally short ways over open ground the
+/// search follows one straight on instead of opening them all (paths are at most 0.1% longer). A step
+/// costs its length over the ground (x and z): agents walk at the same speed up and down a slope, so
+/// that is also the time it takes, and it keeps the heuristic tight over hills a kilometre wide.
+/// The open list is a ring of buckets 1/32 of a cell wide (the estimate of a node never falls below
+/// the one being expanded, and rises by at most about three cells), so taking the best node and adding
+/// one cost the same whatever the size of the search; within a bucket the newest comes first, which
+/// keeps the search going straight on. The scratch arrays are shared by every graph and grow only when
+/// a bigger graph or a longer search needs them; a search never clears them (a stamp per search marks
+/// what it has touched), so a query allocates nothing. Main thread only.
+/// </summary>
+internal static class NavSearch
+{
+    private const float HeuristicWeight = 1f + 1f / 1024f;
+    private const float Diagonal = 1.41421356f;
+    private const int BucketsPerCell = 32;
+    private const int Buckets = 256; // a power of two above the widest spread of estimates, about 3 cells
+
+    private struct NodeState
+    {
+        public float Cost;
+        public int Parent;
+        public int Stamp;
+    }
+
+    // One array of the three, so a node's state is one memory read.
+    private static NodeState[] nodes = [];
+    private static int search;
+    private static readonly int[] BucketHead = new int[Buckets];
+    private static int[] entryNode = new int[4096];
+    private static int[] entryNext = new int[4096];
+    private static int entries;
+
+    /// <summary>Nodes taken off the open list by the last search (for tests and benchmarks).</summary>
+    public static int LastExpanded { get; private set; }
+
+    /// <summary>
+    /// Finds the cheapest way from <paramref name="start"/> to <paramref name="goal"/> and writes its nodes,
+    /// start first, into <paramref name="corridor"/> (grown when short). Returns the node count, 0 when
+    /// the goal can't be reached.
+    /// </summary>
+    public static int Run(NavGrid grid, int start, int goal, ref int[] corridor)
+    {
+        Prepare(grid.NodeCount);
+        int open = ++search * 2, closed = open + 1;
+        int width = grid.Width;
+        float cell = grid.CellSize;
+        float perBucket = BucketsPerCell / cell;
+        int goalColumn = grid.ColumnOf(goal);
+        int gi = goalColumn % width, gj = goalColumn / width;
+
+        Array.Fill(BucketHead, -1);
+        entries = 0;
+        int pending = 0;
+        NodeState[] state = nodes;
+        state[start] = new NodeState { Cost = 0f, Parent = -1, Stamp = open };
+        long current = (long)(Heuristic(grid.ColumnOf(start), width, gi, gj, cell) * perBucket);
+        Push(current, start);
+        pending++;
+        int expanded = 0;
+        bool found = false;
+        while (pending > 0)
+        {
+            int slot = (int)(current & (Buckets - 1));
+            int entry = BucketHead[slot];
+            if (entry < 0)
+            {
+                current++;
+                continue;
+            }
+            BucketHead[slot] = entryNext[entry];
+            pending--;
+            int node = entryNode[entry];
+            ref NodeState here = ref state[node];
+            if (here.Stamp == closed) continue;
+            here.Stamp = closed;
+            expanded++;
+            if (node == goal)
+            {
+                found = true;
+                break;
+            }
+            float g = here.Cost;
+            uint links = grid.Links(node);
+            int column = grid.ColumnOf(node);
+            for (int dir = 0; dir < 8; dir++)
+            {
+                int layer = (int)((links >> (dir * 4)) & 15u);
+                if (layer == 0) continue;
+                int nc = column + NavGrid.DirX[dir] + NavGrid.DirZ[dir] * width;
+                int next = layer == 1 ? nc : grid.NodeAt(nc, layer - 1);
+                if (next < 0) continue;
+                ref NodeState other = ref state[next];
+                int s = other.Stamp;
+                if (s == closed) continue;
+                float ng = g + (dir < 4 ? cell : cell * Diagonal);
+                if (s == open && ng >= other.Cost) continue;
+                other.Cost = ng;
+                other.Parent = node;
+                other.Stamp = open;
+                // The weighting may put a neighbour a hair below the node taken: it goes in the bucket now open.
+                long key = Math.Max(current, (long)((ng + Heuristic(nc, width, gi, gj, cell)) * perBucket));
+                Push(key, next);
+                pending++;
+            }
+        }
+        LastExpanded = expanded;
+        if (!found) return 0;
+
+        int count = 0;
+        for (int n = goal; n >= 0; n = state[n].Parent) count++;
+        if (corridor.Length < count) corridor = new int[Math.Max(count, corridor.Length * 2)];
+        int k = count;
+        for (int n = goal; n >= 0; n = state[n].Parent) corridor[--k] = n;
+        return count;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Heuristic(int column, int width, int gi, int gj, float cell)
+    {
+        int dx = Math.Abs(column % width - gi), dz = Math.Abs(column / width - gj);
+        int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
+        return (hi + (Diagonal - 1f) * lo) * cell * HeuristicWeight;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Push(long key, int node)
+    {
+        if (entries == entryNode.Length)
+        {
+            Array.Resize(ref entryNode, entries * 2);
+            Array.Resize(ref entryNext, entries * 2);
+        }
+        int slot = (int)(key & (Buckets - 1));
+        entryNode[entries] = node;
+        entryNext[entries] = BucketHead[slot];
+        BucketHead[slot] = entries;
+        entries++;
+    }
+
+    private static void Prepare(int count)
+    {
+        if (search >= int.MaxValue / 2 - 2)
+        {
+            Array.Clear(nodes);
+            search = 0;
+        }
+        if (nodes.Length >= count) return;
+        nodes = new NodeState[Math.Max(count, 1024)];
+        search = 0;
+    }
+
+    /// <summary>Drops the scratch arrays (after the graphs were cleared).</summary>
+    public static void Release()
+    {
+        nodes = [];
+        entryNode = new int[4096];
+        entryNext = new int[4096];
+        search = 0;
+    }
+}
