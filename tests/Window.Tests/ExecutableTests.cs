@@ -15,7 +15,7 @@ public class ExecutableTests
     }
 
     [Fact]
-    public async Task The_game_runs_sixty_frames_in_a_window_and_writes_the_screenshot()
+    public async Task On_a_first_start_the_window_shows_the_consent_question_over_the_busy_overlay()
     {
         string root = RepositoryRoot();
         string program = Path.Combine(root, "src", "Corvanth", "bin", "Debug", "net10.0", "Corvanth.dll");
@@ -26,7 +26,7 @@ public class ExecutableTests
 
         var start = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { program, "--frames", "60", "--screenshot", shot, "--data", data },
+            ArgumentList = { program, "--frames", "300", "--screenshot", shot, "--data", data },
             RedirectStandardError = true,
             RedirectStandardOutput = true,
             WorkingDirectory = Path.GetTempPath(),
@@ -44,5 +44,16 @@ public class ExecutableTests
         Assert.NotNull(image);
         Assert.Equal((1280, 720), (image.Width, image.Height));
         Assert.True(Directory.Exists(data));
+        // The accented answer button is the only strong blue below the spinner; under the overlay it would be hidden.
+        int blue = 0;
+        for (int y = 180; y < 300; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                Color32 c = image.GetPixel(x, y);
+                if (c.B > 200 && c.R < 100) blue++;
+            }
+        }
+        Assert.True(blue > 500, $"no answer button in {shot} ({blue} blue pixels)");
     }
 }

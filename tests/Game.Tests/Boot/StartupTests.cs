@@ -1,4 +1,5 @@
 using Corvanth.Engine;
+using Corvanth.Engine.UI;
 using Corvanth.Game.Tests.Files;
 using Tarnvel;
 using Tarnvel.Mods;
@@ -48,6 +49,7 @@ public class StartupTests : IDisposable
         Assert.NotNull(MapsLoader.GetLevelById(1));
         Assert.Equal("Survival", GameModes.GetGameMode(0).name);
         Assert.Contains(typeof(ModsManager), VyxScript.TetoTerritory.forbiddenTypes);
+        Assert.True(Directory.Exists(ReadWrite.PATH + WorkshopLoader.path), "the workshop loader made its folder");
         Assert.Equal("", LoadingScreen.text);
         Assert.DoesNotContain(capture.Entries, e => e.Level == LogLevel.Error && !e.Message.Contains("No web root", StringComparison.Ordinal) && !e.Message.Contains("attempt", StringComparison.OrdinalIgnoreCase));
     }
@@ -61,6 +63,10 @@ public class StartupTests : IDisposable
         host.StepSeconds(3);
         Assert.Equal(GameScenes.Setup, SceneManager.ActiveScene.Name);
         MyButton yes = Find.ButtonWithCaption("Yes");
+        // The busy overlay stands over the setup scene and blocks input; the question must sit above it.
+        Rect place = RectTransformUtility.ScreenRect(yes.GetComponent<RectTransform>()!, null);
+        GameObject? hit = EventSystem.Raycast(place.Center);
+        Assert.True(hit is not null && hit.Transform.IsChildOf(yes.Transform), "the consent buttons are reachable over the busy overlay");
         yes.Button!.OnClick.Invoke();
         Assert.True(host.StepUntil(() => SceneManager.ActiveScene.Name == GameScenes.Login, 60 * 20));
         Assert.True(Tarnvel.Saves.SavePrefs.GetBool(AnalyticsLoader.ConsentPreference, false));
