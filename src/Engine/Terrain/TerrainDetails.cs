@@ -28,6 +28,7 @@ internal sealed class TerrainDetails : IDisposable
     private readonly List<Color32> colors = [];
     private readonly List<int> triangles = [];
     private DetailMesh?[] meshes = [];
+    private Material?[] materials = [];
     private int frame;
     private float builtDensity = -1f;
 
@@ -39,6 +40,14 @@ internal sealed class TerrainDetails : IDisposable
     public long InstancesPlaced { get; private set; }
 
     public int BuiltPatches => built.Count;
+
+    /// <summary>The material a mesh layer's template draws with (looked up once).</summary>
+    public Material? LayerMaterial(int layer)
+    {
+        if ((uint)layer >= (uint)data.DetailPrototypeCount) return null;
+        if (materials.Length != data.DetailPrototypeCount) materials = new Material?[data.DetailPrototypeCount];
+        return materials[layer] ??= DetailMesh.MaterialOf(data.GetDetailPrototype(layer)!);
+    }
 
     public TerrainDetails(TerrainData data)
     {
