@@ -13,7 +13,8 @@ internal sealed unsafe class TerrainDrawer : IDisposable
 {
     private const int Control0Unit = 0, Control1Unit = 1, NormalUnit = 2, BaseUnit = 3, FirstLayerUnit = 4;
 
-    private readonly GroundUniforms splat;
+    // Splat variants by layer count, compiled when a terrain with that many layers is first drawn.
+    private readonly GroundUniforms?[] splat = new GroundUniforms?[TerrainData.MaxLayers + 1];
     private readonly GroundUniforms plain;
     private readonly TerrainProgram grass;
     private readonly int gMvp, gOrigin, gEye, gRight, gBillboard, gWave, gTint;
@@ -30,8 +31,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
 
     public TerrainDrawer()
     {
-        splat = new GroundUniforms(new TerrainProgram(TerrainShaderSource.GroundVertex, TerrainShaderSource.GroundFragment(true), "terrain splat"));
-        plain = new GroundUniforms(new TerrainProgram(TerrainShaderSource.GroundVertex, TerrainShaderSource.GroundFragment(false), "terrain base map"));
+        plain = new GroundUniforms(new TerrainProgram(TerrainShaderSource.GroundVertex, TerrainShaderSource.GroundFragment(0), "terrain base map"));
         grass = new TerrainProgram(TerrainShaderSource.GrassVertex, TerrainShaderSource.GrassFragment, "grass");
         gMvp = grass.Location("mvp");
         gOrigin = grass.Location("terrainOrigin");
@@ -114,7 +114,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         for (int pass = 0; pass < 2; pass++)
         {
             bool withSplat = pass == 0;
-            GroundUniforms u = withSplat ? splat : plain;
+            GroundUniforms u = withSplat ? Splat(data.AlphamapLayers) : plain;
             if (!u.Program.Valid) continue;
             bool any = false;
             foreach (TerrainDrawList.ChunkDraw d in list.Chunks)
@@ -133,6 +133,12 @@ internal sealed unsafe class TerrainDrawer : IDisposable
             }
         }
         RL.Rlgl.DisableShader();
+    }
+
+    private GroundUniforms Splat(int layers)
+    {
+        if (layers == 0) return plain;
+        return splat[layers] ??= new GroundUniforms(new TerrainProgram(TerrainShaderSource.GroundVertex, TerrainShaderSource.GroundFragment(layers), $"terrain splat ({layers} layers)"));
     }
 
     private void DrawDetails(Terrain terrain, Camera camera, in TerrainView view, in FrameLight frame)
@@ -221,7 +227,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
 
     public void Dispose()
     {
-        splat.Program.Dispose();
+        foreach (GroundUniforms? u in splat) u?.Program.Dispose();
         plain.Program.Dispose();
         grass.Dispose();
         meshShader.Dispose();

@@ -1,8 +1,8 @@
 namespace Corvanth.Engine.Backends.Raylib;
 
 /// <summary>
-/// GLSL 330 of the terrain: the ground shader (compiled once with SPLAT, blending up to eight layers by
-/// the two control maps and fading into the base map toward the base-map distance, and once without, for
+/// GLSL 330 of the terrain: the ground shader (compiled once per layer count, blending the layers by the
+/// control maps and fading into the base map toward the base-map distance, and once without layers for
 /// chunks wholly beyond it) and the grass shader. Both light by the sun and ambient light from the
 /// terrain's normal map and fog as the surface shader does.
 /// </summary>
@@ -69,10 +69,9 @@ internal static class TerrainShaderSource
         uniform vec4 tint;
         out vec4 finalColor;
 
-        vec3 layer(sampler2D t, int i, vec2 dx, vec2 dy)
+        vec3 layer(sampler2D t, int i)
         {
-            vec2 s = layerTiles[i].xy;
-            return textureGrad(t, fragLocal * s + layerTiles[i].zw, dx * s, dy * s).rgb;
+            return texture(t, fragLocal * layerTiles[i].xy + layerTiles[i].zw).rgb;
         }
 
         void main()
@@ -81,36 +80,52 @@ internal static class TerrainShaderSource
             vec3 n = normalize(texture(normalMap, fragLocal * normalUv.xy + normalUv.zw).xyz * 2.0 - 1.0);
             float d = length(viewPosition - fragWorld);
             vec3 albedo = texture(baseMap, uv).rgb;
-        #ifdef SPLAT
+        #ifdef LAYERS
+            // One variant per layer count, without branches: every fragment samples exactly the layers there are.
+            vec4 w0 = texture(control0, uv);
+        #if LAYERS > 4
+            vec4 w1 = texture(control1, uv);
+        #else
+            vec4 w1 = vec4(0.0);
+        #endif
+            float sum = dot(w0, vec4(1.0)) + dot(w1, vec4(1.0));
+            // Weights summing to nothing show layer 0.
+            w0.x += step(sum, 0.004);
+            sum = max(sum, 0.004) + step(sum, 0.004);
+            w0 /= sum;
+            w1 /= sum;
+            vec3 s = w0.x * layer(layer0, 0);
+        #if LAYERS > 1
+            s += w0.y * layer(layer1, 1);
+        #endif
+        #if LAYERS > 2
+            s += w0.z * layer(layer2, 2);
+        #endif
+        #if LAYERS > 3
+            s += w0.w * layer(layer3, 3);
+        #endif
+        #if LAYERS > 4
+            s += w1.x * layer(layer4, 4);
+        #endif
+        #if LAYERS > 5
+            s += w1.y * layer(layer5, 5);
+        #endif
+        #if LAYERS > 6
+            s += w1.z * layer(layer6, 6);
+        #endif
+        #if LAYERS > 7
+            s += w1.w * layer(layer7, 7);
+        #endif
             float fade = basemapDistance > 0.0 ? smoothstep(basemapDistance * 0.8, basemapDistance, d) : 1.0;
-            if (fade < 1.0)
-            {
-                vec4 w0 = texture(control0, uv);
-                vec4 w1 = texture(control1, uv);
-                float sum = dot(w0, vec4(1.0)) + dot(w1, vec4(1.0));
-                if (sum < 0.004) { w0 = vec4(1.0, 0.0, 0.0, 0.0); w1 = vec4(0.0); sum = 1.0; }
-                w0 /= sum;
-                w1 /= sum;
-                // Gradients taken before the branches keep the mip levels right where layers meet.
-                vec2 dx = dFdx(fragLocal), dy = dFdy(fragLocal);
-                vec3 s = vec3(0.0);
-                if (w0.x > 0.002) s += w0.x * layer(layer0, 0, dx, dy);
-                if (w0.y > 0.002) s += w0.y * layer(layer1, 1, dx, dy);
-                if (w0.z > 0.002) s += w0.z * layer(layer2, 2, dx, dy);
-                if (w0.w > 0.002) s += w0.w * layer(layer3, 3, dx, dy);
-                if (w1.x > 0.002) s += w1.x * layer(layer4, 4, dx, dy);
-                if (w1.y > 0.002) s += w1.y * layer(layer5, 5, dx, dy);
-                if (w1.z > 0.002) s += w1.z * layer(layer6, 6, dx, dy);
-                if (w1.w > 0.002) s += w1.w * layer(layer7, 7, dx, dy);
-                albedo = mix(s, albedo, fade);
-            }
+            albedo = mix(s, albedo, fade);
         #endif
             vec3 light = ambientColor + lightColor * max(dot(n, -lightDirection), 0.0);
             finalColor = vec4(fogged(albedo * tint.rgb * light, d), 1.0);
         }
         """;
 
-    public static string GroundFragment(bool splat) => "#version 330\n" + (splat ? "#define SPLAT\n" : "") + Lighting + "\n" + GroundFragmentBody;
+    /// <summary>The ground's fragment shader for a number of layers (0: the base map alone).</summary>
+    public static string GroundFragment(int layers) => "#version 330\n" + (layers > 0 ? $"#define LAYERS {layers}\n" : "") + Lighting + "\n" + GroundFragmentBody;
 
     public const string GrassVertex = """
         #version 330
