@@ -130,8 +130,11 @@ public sealed class Terrain : Behaviour, ITerrainDataListener
         if ((RenderFlags & TerrainRenderFlags.Heightmap) != 0)
         {
             Vector3 eye = view.Eye - origin;
-            foreach (TerrainChunk c in chunks.Chunks)
+            TerrainChunk[] all = chunks.Chunks;
+            for (int i = 0; i < all.Length; i++)
             {
+                TerrainChunk c = all[i];
+                c.FrameLevel = -1;
                 Bounds world = c.LocalBounds;
                 world.Center += origin;
                 if (!Camera.InFrustum(world, view.ViewProjection))
@@ -141,8 +144,15 @@ public sealed class Terrain : Behaviour, ITerrainDataListener
                 }
                 float distance = Distance(c.LocalBounds, eye);
                 int level = TerrainChunks.SelectLevel(c, view.Orthographic ? 1f : distance, view.PixelsPerMetre, heightmapPixelError);
-                list.AddChunk(chunks.GetMesh(c, level), level, distance < basemapDistance);
+                c.FrameLevel = level;
+                list.AddChunk(chunks.GetMesh(c, level), i, level, distance, distance < basemapDistance);
             }
+            for (int i = 0; i < list.ChunkCount; i++)
+            {
+                ref TerrainDrawList.ChunkDraw d = ref list.ChunkAt(i);
+                d.Skirt = chunks.SkirtFor(d.Chunk);
+            }
+            list.SortChunks();
         }
         if ((RenderFlags & TerrainRenderFlags.Details) != 0 && data.DetailPrototypeCount > 0 && data.DetailResolution > 0 && detailObjectDistance > 0f)
         {

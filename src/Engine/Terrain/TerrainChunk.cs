@@ -25,6 +25,9 @@ internal sealed class TerrainChunk
     public Bounds LocalBounds;
 
     public int LastLevel = -1;
+
+    /// <summary>The level drawn for the camera being prepared, -1 when it does not see the chunk.</summary>
+    public int FrameLevel = -1;
     public bool Dirty;
 
     public TerrainChunk(int x0, int z0, int cellsX, int cellsZ, int skirtEdges)

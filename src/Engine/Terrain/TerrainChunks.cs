@@ -6,7 +6,7 @@ namespace Corvanth.Engine;
 /// The chunks of one terrain: their bounds, their error per level of detail, their meshes (built the
 /// first time a level is drawn) and which of them edits have touched. A flush refreshes only the
 /// touched chunks. Meshes hold positions relative to the terrain's corner; skirt vertices (UV y = 1)
-/// are lowered by the shader by <see cref="SkirtDepth"/>, which hides the cracks between levels.
+/// are lowered by the shader by <see cref="SkirtFor"/>, which hides the cracks between levels.
 /// </summary>
 internal sealed class TerrainChunks : IDisposable
 {
@@ -25,8 +25,23 @@ internal sealed class TerrainChunks : IDisposable
     /// <summary>Meshes built or rebuilt since this set was made.</summary>
     public int MeshBuilds { get; private set; }
 
-    /// <summary>How far skirts hang below their edge: twice the largest error of any chunk, plus a margin.</summary>
-    public float SkirtDepth { get; private set; }
+    /// <summary>
+    /// How far a drawn chunk's skirts must hang: its edges and a neighbour's can part by at most the sum of
+    /// their errors at the levels drawn (a neighbour out of view counts with its largest error).
+    /// </summary>
+    public float SkirtFor(int index)
+    {
+        TerrainChunk c = Chunks[index];
+        int cx = index % ChunksX, cz = index / ChunksX;
+        float worst = 0f;
+        if (cx > 0) worst = MathF.Max(worst, DrawnError(Chunks[index - 1]));
+        if (cx < ChunksX - 1) worst = MathF.Max(worst, DrawnError(Chunks[index + 1]));
+        if (cz > 0) worst = MathF.Max(worst, DrawnError(Chunks[index - ChunksX]));
+        if (cz < ChunksZ - 1) worst = MathF.Max(worst, DrawnError(Chunks[index + ChunksX]));
+        return c.Error[Math.Max(c.FrameLevel, 0)] + worst + 0.05f;
+    }
+
+    private static float DrawnError(TerrainChunk c) => c.Error[c.FrameLevel >= 0 ? c.FrameLevel : c.Levels - 1];
 
     public TerrainChunks(TerrainData data)
     {
@@ -46,7 +61,6 @@ internal sealed class TerrainChunks : IDisposable
                 Chunks[cz * ChunksX + cx] = chunk;
             }
         }
-        UpdateSkirtDepth();
     }
 
     /// <summary>About eight chunks a side, each 16 to 64 cells (a power of two) across.</summary>
@@ -101,7 +115,6 @@ internal sealed class TerrainChunks : IDisposable
             count++;
         }
         Refreshes += count;
-        UpdateSkirtDepth();
         return count;
     }
 
@@ -257,13 +270,6 @@ internal sealed class TerrainChunks : IDisposable
             }
             c.Error[level] = worst;
         }
-    }
-
-    private void UpdateSkirtDepth()
-    {
-        float worst = 0f;
-        foreach (TerrainChunk c in Chunks) worst = MathF.Max(worst, c.Error[c.Levels - 1]);
-        SkirtDepth = 2f * worst + 1f;
     }
 
     public void Dispose()

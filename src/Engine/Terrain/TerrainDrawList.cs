@@ -10,6 +10,13 @@ internal sealed class TerrainDrawList
     {
         public Mesh Mesh;
         public int Level;
+        public int Chunk;
+
+        /// <summary>Metres from the camera to the chunk's box; draws are sorted nearest first.</summary>
+        public float Distance;
+
+        /// <summary>How far this chunk's skirts hang: the gap its edges can have with its neighbours' at their levels.</summary>
+        public float Skirt;
 
         /// <summary>False when the whole chunk lies beyond the base-map distance: the blended base map alone is drawn.</summary>
         public bool Splat;
@@ -44,10 +51,28 @@ internal sealed class TerrainDrawList
         CulledChunks = PatchesBuilt = 0;
     }
 
-    public void AddChunk(Mesh mesh, int level, bool splat)
+    public void AddChunk(Mesh mesh, int chunk, int level, float distance, bool splat)
     {
         if (ChunkCount == chunks.Length) Array.Resize(ref chunks, chunks.Length * 2);
-        chunks[ChunkCount++] = new ChunkDraw { Mesh = mesh, Level = level, Splat = splat };
+        chunks[ChunkCount++] = new ChunkDraw { Mesh = mesh, Chunk = chunk, Level = level, Distance = distance, Splat = splat };
+    }
+
+    public ref ChunkDraw ChunkAt(int index) => ref chunks[index];
+
+    /// <summary>Nearest first, so near ground hides what lies behind it before that is shaded (insertion sort: few, mostly ordered).</summary>
+    public void SortChunks()
+    {
+        for (int i = 1; i < ChunkCount; i++)
+        {
+            ChunkDraw d = chunks[i];
+            int j = i - 1;
+            while (j >= 0 && chunks[j].Distance > d.Distance)
+            {
+                chunks[j + 1] = chunks[j];
+                j--;
+            }
+            chunks[j + 1] = d;
+        }
     }
 
     public void AddDetail(Mesh mesh, int layer)

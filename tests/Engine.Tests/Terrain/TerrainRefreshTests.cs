@@ -110,6 +110,14 @@ public class TerrainRefreshTests
         }
         Assert.Equal(0, near);
         Assert.True(far > near, $"far chunk at level {far}");
+        // Nearest first; skirts reach at least as far as the chunk's own simplification strays.
+        TerrainChunk[] chunks = terrain.Chunks!.Chunks;
+        for (int i = 0; i < list.ChunkCount; i++)
+        {
+            TerrainDrawList.ChunkDraw d = list.Chunks[i];
+            if (i > 0) Assert.True(list.Chunks[i - 1].Distance <= d.Distance);
+            Assert.True(d.Skirt >= chunks[d.Chunk].Error[d.Level] && d.Skirt < 60f, $"skirt {d.Skirt} at level {d.Level}");
+        }
         // Behind the camera nothing is drawn.
         Assert.True(list.CulledChunks > 0);
     }

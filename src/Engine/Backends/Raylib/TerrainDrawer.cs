@@ -128,6 +128,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
                     RL.Rlgl.EnableShader(u.Program.Shader.Id);
                     u.Set(terrain, data, maps, mvp, origin, tint, tiles, frame);
                 }
+                u.SetSkirt(d.Skirt);
                 DrawElements(mesh);
                 LastChunkDraws++;
             }
@@ -308,11 +309,12 @@ internal sealed unsafe class TerrainDrawer : IDisposable
             for (int l = 0; l < TerrainData.MaxLayers; l++) program.Set(program.Location("layer" + l), FirstLayerUnit + l);
         }
 
+        public void SetSkirt(float depth) => Program.Set(skirt, depth);
+
         public void Set(Terrain terrain, TerrainData data, TerrainMaps maps, Matrix4x4 matrix, Vector3 corner, Color color, Vector4[] tiles, in FrameLight frame)
         {
             Program.Set(mvp, matrix);
             Program.Set(origin, corner);
-            Program.Set(skirt, terrain.Chunks?.SkirtDepth ?? 1f);
             Vector3 s = data.Size;
             Program.Set(size, s);
             // Metres to the normal map's sample centres: sample i sits at i * cell, texel centre (i + 0.5) / n.
