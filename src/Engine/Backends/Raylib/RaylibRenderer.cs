@@ -280,6 +280,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         sky.Dispose();
         post.Dispose();
         terrainDrawer.Dispose();
+        GpuContext.End();
     }
 
     private static class NativeGl
