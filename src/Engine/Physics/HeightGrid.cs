@@ -27,8 +27,8 @@ internal sealed class HeightGrid
     public readonly float CellZ;
     public readonly float SizeX;
     public readonly float SizeZ;
-    public readonly float MinHeight;
-    public readonly float MaxHeight;
+    public float MinHeight { get; private set; }
+    public float MaxHeight { get; private set; }
 
     private readonly float[] heights;
     private readonly int blocksX;
@@ -51,10 +51,31 @@ internal sealed class HeightGrid
         int blocksZ = (CellsZ + BlockCells - 1) / BlockCells;
         blockMin = new float[blocksX * blocksZ];
         blockMax = new float[blocksX * blocksZ];
-        float lo = float.MaxValue, hi = float.MinValue;
-        for (int bj = 0; bj < blocksZ; bj++)
+        MeasureBlocks(0, blocksX - 1, 0, blocksZ - 1);
+    }
+
+    /// <summary>
+    /// Takes new heights for samples x0..x1 by z0..z1 (inclusive) from normalised heights laid out as the
+    /// grid's, scaled by <paramref name="scaleY"/>, and refreshes the blocks around them.
+    /// </summary>
+    public void UpdateRegion(ReadOnlySpan<float> normalized, float scaleY, int x0, int z0, int x1, int z1)
+    {
+        for (int z = z0; z <= z1; z++)
         {
-            for (int bi = 0; bi < blocksX; bi++)
+            int row = z * Columns;
+            for (int x = x0; x <= x1; x++) heights[row + x] = normalized[row + x] * scaleY;
+        }
+        // A sample on a block's edge belongs to the blocks on both sides.
+        int blocksZ = blockMin.Length / blocksX;
+        MeasureBlocks(Math.Max((x0 - 1) / BlockCells, 0), Math.Min(x1 / BlockCells, blocksX - 1),
+            Math.Max((z0 - 1) / BlockCells, 0), Math.Min(z1 / BlockCells, blocksZ - 1));
+    }
+
+    private void MeasureBlocks(int bi0, int bi1, int bj0, int bj1)
+    {
+        for (int bj = bj0; bj <= bj1; bj++)
+        {
+            for (int bi = bi0; bi <= bi1; bi++)
             {
                 float bl = float.MaxValue, bh = float.MinValue;
                 int i1 = Math.Min((bi + 1) * BlockCells, CellsX), j1 = Math.Min((bj + 1) * BlockCells, CellsZ);
@@ -62,16 +83,20 @@ internal sealed class HeightGrid
                 {
                     for (int i = bi * BlockCells; i <= i1; i++)
                     {
-                        float h = heights[j * columns + i];
+                        float h = heights[j * Columns + i];
                         bl = MathF.Min(bl, h);
                         bh = MathF.Max(bh, h);
                     }
                 }
                 blockMin[bj * blocksX + bi] = bl;
                 blockMax[bj * blocksX + bi] = bh;
-                lo = MathF.Min(lo, bl);
-                hi = MathF.Max(hi, bh);
             }
+        }
+        float lo = float.MaxValue, hi = float.MinValue;
+        for (int b = 0; b < blockMin.Length; b++)
+        {
+            lo = MathF.Min(lo, blockMin[b]);
+            hi = MathF.Max(hi, blockMax[b]);
         }
         MinHeight = lo;
         MaxHeight = hi;

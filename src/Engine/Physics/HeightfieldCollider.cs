@@ -12,9 +12,15 @@ namespace Corvanth.Engine;
 /// corner sits at the object's position and spans <c>size.X</c> by <c>size.Z</c> metres along +X and
 /// +Z; heights are given from 0 to 1 and scaled by <c>size.Y</c>. Rotation and scale of the object
 /// are not applied (terrain lies level). The ground is solid below its surface.
+/// <para>Given a <see cref="TerrainData"/>, the collider follows it: it takes the data's grid and size,
+/// and every change of the data's heights reaches queries and contacts at once (only the changed area
+/// is copied).</para>
 /// </summary>
-public sealed class HeightfieldCollider : Collider
+public sealed class HeightfieldCollider : Collider, ITerrainDataListener
 {
+    private TerrainData? terrainData;
+    // Copies share their source's grid until either changes its own heights.
+    private bool sharesGrid;
     private float[]? normalized;
     private int columns;
     private int rows;
@@ -34,6 +40,31 @@ public sealed class HeightfieldCollider : Collider
 
     internal HeightGrid? Grid => grid;
 
+    /// <summary>
+    /// The terrain data whose heights this collider follows, or null. Setting it takes the data's heights
+    /// now; <see cref="SetHeights(float[], int, int, Vector3)"/> stops the following.
+    /// </summary>
+    public TerrainData? TerrainData
+    {
+        get => terrainData;
+        set
+        {
+            if (ReferenceEquals(terrainData, value)) return;
+            terrainData?.RemoveListener(this);
+            terrainData = value;
+            if (value is null) return;
+            value.AddListener(this);
+            LoadTerrain();
+        }
+    }
+
+    private void LoadTerrain()
+    {
+        TerrainData data = terrainData!;
+        int r = data.HeightmapResolution;
+        Apply(data.Heights, r, r, data.Size);
+    }
+
     internal Vector3 Origin => origin;
 
     internal override bool HasGeometry => grid is not null;
@@ -48,6 +79,12 @@ public sealed class HeightfieldCollider : Collider
     public void SetHeights(float[] heights, int columns, int rows, Vector3 size)
     {
         ArgumentNullException.ThrowIfNull(heights);
+        TerrainData = null;
+        Apply(heights, columns, rows, size);
+    }
+
+    private void Apply(ReadOnlySpan<float> heights, int columns, int rows, Vector3 size)
+    {
         if (columns < 2 || rows < 2 || (long)columns * rows != heights.Length)
         {
             Log.Error($"Heightfield on '{Name}': {heights.Length} heights don't make a grid of {columns} x {rows} (at least 2 x 2); heights not changed.");
@@ -74,6 +111,7 @@ public sealed class HeightfieldCollider : Collider
         }
         if (bad > 0) Log.Warning($"Heightfield on '{Name}': {bad} heights were not numbers and are 0.");
         normalized = copy;
+        sharesGrid = false;
         this.columns = columns;
         this.rows = rows;
         this.size = size;
@@ -94,6 +132,38 @@ public sealed class HeightfieldCollider : Collider
             for (int x = 0; x < c; x++) flat[z * c + x] = heights[z, x];
         }
         SetHeights(flat, c, r, size);
+    }
+
+    void ITerrainDataListener.HeightsChanged(int x, int y, int width, int height)
+    {
+        TerrainData data = terrainData!;
+        if (grid is null || sharesGrid || columns != data.HeightmapResolution || rows != data.HeightmapResolution)
+        {
+            LoadTerrain();
+            return;
+        }
+        ReadOnlySpan<float> source = data.Heights;
+        for (int z = y; z < y + height; z++) source.Slice(z * columns + x, width).CopyTo(normalized.AsSpan(z * columns + x, width));
+        float lo = grid.MinHeight, hi = grid.MaxHeight;
+        grid.UpdateRegion(normalized, size.Y, x, y, x + width - 1, y + height - 1);
+        // The broad-phase box follows the lowest and highest ground.
+        if (IsRegistered && proxy is not null && (grid.MinHeight != lo || grid.MaxHeight != hi))
+        {
+            UpdateBox();
+            PhysicsWorld.UpdateProxy(proxy);
+        }
+    }
+
+    void ITerrainDataListener.Reshaped() => LoadTerrain();
+    void ITerrainDataListener.AlphamapsChanged(int x, int y, int width, int height) { }
+    void ITerrainDataListener.DetailsChanged(int x, int y, int width, int height, int layer) { }
+    void ITerrainDataListener.LayersChanged() { }
+    void ITerrainDataListener.DetailPrototypesChanged() { }
+
+    internal override void OnDetached()
+    {
+        terrainData?.RemoveListener(this);
+        base.OnDetached();
     }
 
     /// <summary>The normalised height (0 to 1) of sample (x, z).</summary>
@@ -209,6 +279,11 @@ public sealed class HeightfieldCollider : Collider
     {
         base.CopyFrom(source, map);
         var h = (HeightfieldCollider)source;
+        if (h.terrainData is not null)
+        {
+            TerrainData = h.terrainData;
+            return;
+        }
         if (h.normalized is null) return;
         // Copies share the immutable grid; a later SetHeights on either makes its own.
         normalized = h.normalized;
@@ -216,5 +291,6 @@ public sealed class HeightfieldCollider : Collider
         rows = h.rows;
         size = h.size;
         grid = h.grid;
+        sharesGrid = true;
     }
 }

@@ -9,4 +9,7 @@ internal static class GpuContext
     public static int Current { get; private set; }
 
     public static void Begin() => Current++;
+
+    /// <summary>The window is closing: what was made in it is neither used nor freed afterwards (objects destroyed later, terrains).</summary>
+    public static void End() => Current++;
 }

@@ -16,6 +16,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
     private readonly SkyDrawer sky = new();
     private readonly PostProcessor post = new();
     private readonly EffectDrawer effectDrawer = new();
+    private readonly TerrainDrawer terrainDrawer = new();
     private readonly List<CameraEffect> cameraEffects = [];
     private readonly List<Renderer> effectRenderers = [];
     private RL.Material material;
@@ -134,6 +135,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         RL.Rlgl.SetCullFace(0);
 
         SetFrameUniforms(camera);
+        terrainDrawer.Draw(camera);
         Vector3 cameraPosition = camera.Transform.Position;
         int mask = camera.CullingMask;
         transparent.Clear();
@@ -277,6 +279,8 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         animated.Dispose();
         sky.Dispose();
         post.Dispose();
+        terrainDrawer.Dispose();
+        GpuContext.End();
     }
 
     private static class NativeGl
