@@ -4,4 +4,7 @@ namespace Tarnvel;
 public class BarricadesRegion
 {
     public List<ServerBarricade> barricades = [];
+
+    /// <summary>A stored payload for the cell was found when the session started, so an emptied cell is still written.</summary>
+    public bool edit;
 }

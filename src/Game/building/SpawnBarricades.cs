@@ -4,7 +4,8 @@ namespace Tarnvel;
 
 /// <summary>
 /// The registry of placed barricades by region cell. So far the grid the roster reads to find a
-/// player's bed; placing, saving and showing barricades come with the building subsystem.
+/// player's bed and the cell save; placing, loading and showing barricades come with the building
+/// subsystem.
 /// </summary>
 public partial class SpawnBarricades : Behaviour
 {
@@ -21,5 +22,16 @@ public partial class SpawnBarricades : Behaviour
         for (int y = 0; y < RegionCount; y++)
             grid[x, y] = new BarricadesRegion();
         return grid;
+    }
+
+    /// <summary>
+    /// Host: stores one cell's barricades. A cell is written when it holds a barricade or had a
+    /// stored payload at the session's start (so an emptied cell is written empty); others are not.
+    /// </summary>
+    public static void save(int x, int y)
+    {
+        BarricadesRegion region = regions[x, y];
+        if (region.barricades.Count == 0 && !region.edit) return;
+        Savedata.saveBarricades(x, y, MyJson.TrySerialize(new ServerBarricades(region.barricades)));
     }
 }

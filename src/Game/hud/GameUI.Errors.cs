@@ -17,4 +17,21 @@ public static partial class GameUI
         errorBox(text, icon);
         errorShownAt = Time.RealtimeSinceStartup;
     }
+
+    /// <summary>The preference key that records an achievement as shown: blanks become "_", then "_achievement".</summary>
+    public static string AchievementKey(string text) => text.Replace(' ', '_') + "_achievement";
+
+    /// <summary>
+    /// Shows an achievement once per device. Without an error box nothing is recorded, so the
+    /// achievement can still show later.
+    /// </summary>
+    public static void setAchievement(string text, string icon)
+    {
+        string key = AchievementKey(text);
+        if (Preferences.HasKey(key)) return;
+        errorShownAt = Time.RealtimeSinceStartup;
+        if (errorBox is null) return;
+        Preferences.SetInt(key, 1);
+        errorBox(text, icon);
+    }
 }

@@ -8,4 +8,7 @@ public static partial class GameUI
 
     /// <summary>The ping the HUD sampled last, in milliseconds.</summary>
     public static int lastPing;
+
+    /// <summary>Real seconds since start-up when a hit on a body last landed; the HUD shows the marker for 0.5 s after it.</summary>
+    public static float lastHitmarker = float.MinValue;
 }

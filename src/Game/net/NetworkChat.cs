@@ -3,17 +3,21 @@ using Corvanth.Engine;
 namespace Tarnvel;
 
 /// <summary>
-/// The session chat and its notice channels, on the network object. So far the server side of it:
-/// the host's alerts to everybody's chat, a notification for one player (a text the menu shows once
-/// as its notice when it next starts, then empties; kicks, transport errors and failed joins put
-/// theirs here too), and the last five lines every peer keeps, slot 0 the newest.
+/// The session chat and its notice channels, on the network object: lines sent globally, to the
+/// players nearby or to the speaker's clan, routed by the host; the host's alerts to everybody's
+/// chat; a notification for one player (a text the menu shows once as its notice when it next
+/// starts, then empties; kicks, transport errors and failed joins put theirs here too); and the
+/// last five lines every peer keeps, slot 0 the newest.
 /// </summary>
 public partial class NetworkChat : UpdateBehaviour, IViewContainer
 {
     /// <summary>The longest line the host passes on, in UTF-16 units.</summary>
     public const int MAX_CHARACTERS = 128;
 
-    /// <summary>The chat type of a server alert.</summary>
+    /// <summary>Chat types: the mode of a send and the type of a stored line.</summary>
+    public const int GlobalType = 0, LocalType = 1, ClanType = 2;
+
+    /// <summary>The chat type of a server alert; never a send mode.</summary>
     public const int AlertType = 3;
 
     public const string AlertSpeaker = "Server";
@@ -34,7 +38,7 @@ public partial class NetworkChat : UpdateBehaviour, IViewContainer
     public static string speaker_4 = "", nickname_4 = "", friend_4 = "", text_4 = "";
     public static int type_4, reputation_4;
 
-    /// <summary>Unscaled time of the last stored line.</summary>
+    /// <summary>Unscaled time of the last stored line or mode change; the HUD keeps the chat up until 3 s after it.</summary>
     public static float lastMessage;
 
     /// <summary>The local chat input is open.</summary>
@@ -57,6 +61,22 @@ public partial class NetworkChat : UpdateBehaviour, IViewContainer
     public override void DoOnDestroy()
     {
         if (tool == this) tool = null;
+    }
+
+    /// <summary>The chat key steps the send mode (global, local, clan, then global again) while the chat input is closed.</summary>
+    public override void DoUpdate()
+    {
+        if (chatting || !InputBroker.GetKeyDown(InputSettings.chatKey)) return;
+        lastMessage = (float)Time.UnscaledTime;
+        mode = mode >= ClanType ? GlobalType : mode + 1;
+        Redraw();
+    }
+
+    // A dedicated server's host has no HUD to redraw.
+    private static void Redraw()
+    {
+        if (ServerSetting.dedicated && MyNetwork.IsMasterClient) return;
+        GameUI.updateChat();
     }
 
     /// <summary>Host only: a server alert in everybody's chat, the host's included.</summary>
@@ -101,15 +121,17 @@ public partial class NetworkChat : UpdateBehaviour, IViewContainer
         (speaker_1, nickname_1, friend_1, text_1, type_1, reputation_1) = (speaker_0, nickname_0, friend_0, text_0, type_0, reputation_0);
         (speaker_0, nickname_0, friend_0, text_0, type_0, reputation_0) = (speaker, nickname, friend, text, type, reputation);
         lastMessage = (float)Time.UnscaledTime;
+        Redraw();
     }
 
     /// <summary>The host's notification for this player.</summary>
     [PunRPC(HostOnly = true)]
     public void tellNotification(string text) => notification = text;
 
-    /// <summary>Empties the five line slots (tests; the slots otherwise live for the whole run).</summary>
+    /// <summary>Empties the five line slots and lifts the send limit (tests; both otherwise live for the whole run).</summary>
     public static void ClearLines()
     {
+        lastSend = 0;
         speaker_0 = speaker_1 = speaker_2 = speaker_3 = speaker_4 = "";
         nickname_0 = nickname_1 = nickname_2 = nickname_3 = nickname_4 = "";
         friend_0 = friend_1 = friend_2 = friend_3 = friend_4 = "";

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using Corvanth.Engine;
 
 namespace Tarnvel;
@@ -19,6 +21,9 @@ public class Player : Behaviour, IViewContainer
 
     /// <summary>The roster record of this object's player.</summary>
     [NonSerialized] public NetworkUser? owner;
+
+    /// <summary>The position last written to the save serial.</summary>
+    public Vector3 lastPosition;
 
     public MyView? CachedView { get; set; }
 
@@ -45,6 +50,26 @@ public class Player : Behaviour, IViewContainer
         // the player subsystem brings them.
         ModsManager.CallMethodEveryScripts(nameof(ModCallback.OnPlayerCreatedCallback), null, null, view, this);
     }
+
+    /// <summary>Host: stores this player's save records under the account id. So far the position; the character's own parts add theirs.</summary>
+    public void save() => saveAllOrientation();
+
+    /// <summary>The position serial: "x;y;z;yaw;" (coordinates floored to 0.01, yaw a whole number of degrees in [0, 360)), empty for a dead player.</summary>
+    public void saveAllOrientation()
+    {
+        if (owner is null) return;
+        lastPosition = Transform.Position;
+        Savedata.savePosition(owner.id, GetComponent<Life>() is { dead: true } ? "" : PositionSerial(lastPosition, Transform.EulerAngles.Y));
+    }
+
+    public static string PositionSerial(Vector3 position, float yaw)
+    {
+        int degrees = (int)(((yaw % 360f) + 360f) % 360f);
+        if (degrees >= 360) degrees = 0;
+        return Floored(position.X) + ";" + Floored(position.Y) + ";" + Floored(position.Z) + ";" + degrees.ToString(CultureInfo.InvariantCulture) + ";";
+    }
+
+    private static string Floored(float value) => (MathF.Floor(value * 100f) / 100f).ToString(CultureInfo.InvariantCulture);
 
     protected override void OnDestroy()
     {

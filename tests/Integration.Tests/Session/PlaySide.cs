@@ -63,6 +63,9 @@ public static class PlaySide
         Savedata.savePosition(accountId, serial);
     }
 
+    /// <summary>Host: the world is played in save slot 7.</summary>
+    public static void UseSaveSlot() => ServerSetting.saveId = 7;
+
     /// <summary>This peer will not ask to join by itself when its session is ready (see <see cref="SendJoin"/>).</summary>
     public static void SkipHandshake() =>
         network!.GetComponent<NetworkOrganizer>()!.networkSpawns.RemoveAll(service => service is SpawnPlayers);
@@ -103,6 +106,40 @@ public static class PlaySide
     }
 
     public static string Notice() => NetworkChat.notification;
+
+    /// <summary>This player's clan, as the clan screen leaves it; read when the player asks to join.</summary>
+    public static void SetClan(string friend, string nickname)
+    {
+        PlayerSettings.friend = friend;
+        PlayerSettings.nickname = nickname;
+    }
+
+    /// <summary>Types a chat line in a send mode, as the HUD's chat input does.</summary>
+    public static void SendChat(int mode, string text)
+    {
+        NetworkChat.mode = mode;
+        NetworkChat.sendChat(text);
+    }
+
+    /// <summary>The chat's five slots, newest first, as "speaker:type:text" joined by "|"; empty slots left out.</summary>
+    public static string ChatLines() => string.Join("|", new[]
+    {
+        (NetworkChat.speaker_0, NetworkChat.type_0, NetworkChat.text_0),
+        (NetworkChat.speaker_1, NetworkChat.type_1, NetworkChat.text_1),
+        (NetworkChat.speaker_2, NetworkChat.type_2, NetworkChat.text_2),
+        (NetworkChat.speaker_3, NetworkChat.type_3, NetworkChat.text_3),
+        (NetworkChat.speaker_4, NetworkChat.type_4, NetworkChat.text_4),
+    }.Where(line => line.Item3.Length > 0).Select(line => line.Item1 + ":" + line.Item2 + ":" + line.Item3));
+
+    /// <summary>Host: bans the player of that connection, as the players panel does.</summary>
+    public static void Ban(int player, string reason) => NetworkTools.ban(NetworkUserList.FindByPlayer(player), reason);
+
+    /// <summary>Host: the ban list stored with the world's save slot for the hosting account.</summary>
+    public static string StoredBans() => Tarnvel.Saves.SavePrefs.GetString("bans_" + LoginData.userId, "", "worlds/" + ServerSetting.saveId);
+
+    public static string DeviceId() => Device.UniqueIdentifier;
+
+    public static int Busy() => LoadingScreen.loadingQueue;
 
     /// <summary>The newest chat line.</summary>
     public static string Chat() => NetworkChat.text_0;
@@ -153,7 +190,10 @@ public static class PlaySide
         Level.sceneChangeOperation = null;
         PlayerSettings.id = "";
         PlayerSettings.user = "";
+        PlayerSettings.friend = "";
+        PlayerSettings.nickname = "";
         LoginData.userId = "";
+        LoadingScreen.loadingQueue = 0;
         MapsLoader.levels.Clear();
         Texts.VERSION_ID = Application.Version;
         AudioListener.Volume = 1f;

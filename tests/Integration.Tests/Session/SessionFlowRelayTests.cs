@@ -14,7 +14,7 @@ namespace Corvanth.Integration.Tests.Session;
 /// The game's session flows and roster through the relay and the web stand-in's lobby on loopback:
 /// the host in this test's own load context, every other peer isolated with its own statics.
 /// </summary>
-public sealed class SessionFlowRelayTests : IDisposable
+public sealed partial class SessionFlowRelayTests : IDisposable
 {
     private const string Version = "1.0.7";
     private const string ServersKey = "s8Mn3Bv6Cx1Zl9Kj4Hg7Fd2Sa5Qw0Er3Ty6Ui9Op2As5Df8Gh";
@@ -68,11 +68,11 @@ public sealed class SessionFlowRelayTests : IDisposable
         }
         """;
 
-    private IsolatedPeer Peer(string name, string accountId, string version = Version)
+    private IsolatedPeer Peer(string name, string accountId, string version = Version, string? dataFolder = null)
     {
         var peer = new IsolatedPeer(name);
         peers.Add(peer);
-        peer.Side("Boot", Path.Combine(dataRoot, name));
+        peer.Side("Boot", Path.Combine(dataRoot, dataFolder ?? name));
         On(peer, nameof(PlaySide.Start), accountId, name, version);
         peer.Side("Step", 1);
         return peer;

@@ -21,6 +21,15 @@ public class NetworkBanned
         deviceId = newDeviceId;
     }
 
+    /// <summary>Texts a JSON null left empty read as "", so a damaged entry never matches by a missing value.</summary>
+    internal void FillMissingTexts()
+    {
+        name ??= "";
+        id ??= "";
+        ip ??= "";
+        deviceId ??= "";
+    }
+
     /// <summary>The stored form of the list: {"c": [...]}.</summary>
     [Serializable]
     public class Collection

@@ -5,7 +5,8 @@ namespace Tarnvel;
 /// <summary>
 /// The session's scene manager on the network object: keeps that object across scene loads until
 /// the menu comes back, offers the offline start, passes player arrivals and departures to the mods
-/// (the host loads its bans when its own session is ready) and shows one player an error.
+/// (the host loads its bans when its own session is ready), saves the host's world when the game
+/// loses focus and shows one player an error.
 /// </summary>
 public class NetworkManager : Behaviour
 {
@@ -35,6 +36,12 @@ public class NetworkManager : Behaviour
         NetworkEvents.onPlayerDisconnected -= OnPlayerDisconnect;
         NetworkEvents.onPlayerConnected -= PlayerConnected;
         if (tool == this) tool = null;
+    }
+
+    /// <summary>The host saves the world whenever the game loses focus (a failed save is logged; the session goes on).</summary>
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus && MyNetwork.IsMasterClient) NetworkTools.TrySave("on focus loss");
     }
 
     protected override void OnApplicationQuit()

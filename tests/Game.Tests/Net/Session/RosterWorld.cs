@@ -40,6 +40,7 @@ internal sealed class RosterWorld : IDisposable
         Chat = Object.AddComponent<NetworkChat>();
         Loader = Object.AddComponent<NetworkLoader>();
         Manager = Object.AddComponent<NetworkManager>();
+        Handler = Object.AddComponent<NetworkHandler>();
         MyNetwork.allNeutronViews[0] = View;
         PlayerSettings.id = HostId;
         PlayerSettings.user = "Hosta";
@@ -58,6 +59,7 @@ internal sealed class RosterWorld : IDisposable
     public NetworkChat Chat { get; }
     public NetworkLoader Loader { get; }
     public NetworkManager Manager { get; }
+    public NetworkHandler Handler { get; }
 
     public List<NetworkUser> Users => Roster.userList.u;
 
@@ -104,7 +106,7 @@ internal sealed class RosterWorld : IDisposable
 
     private static string NameOf(ushort id)
     {
-        foreach (Type type in new[] { typeof(SpawnPlayers), typeof(NetworkChat), typeof(NetworkLoader), typeof(NetworkManager) })
+        foreach (Type type in new[] { typeof(SpawnPlayers), typeof(NetworkChat), typeof(NetworkLoader), typeof(NetworkManager), typeof(NetworkHandler) })
         {
             foreach (System.Reflection.MethodInfo method in type.GetMethods())
             {

@@ -43,6 +43,15 @@ internal static class SessionStatics
         Player.model = null;
         Player.modelTransform = null;
         GameUI.errorBox = null;
+        GameUI.chatRows = null;
+        GameUI.lastHitmarker = float.MinValue;
+        NetworkChat.mode = 0;
+        NetworkChat.chatting = false;
+        NetworkChat.lastMessage = 0f;
+        ServerSetting.dedicated = false;
+        LoadingScreen.loadingQueue = 0;
+        LevelGround._hash = new byte[Hash.Length];
+        LevelObjects.combinedObjectHash = new byte[Hash.Length];
         DedicatedLoader.isDedicated = false;
         SpawnBarricades.regions = SpawnBarricades.NewGrid();
         GameModes.modes = [];
