@@ -92,7 +92,7 @@ public class NetworkInterpolation : Behaviour
             lastPosition = position;
             view.RPC(nameof(Un_TellPosition), RpcTarget.Others, positionArgs.Set(0, position).Args);
         }
-        if (MyMathf.Angle(rotation, lastRotation) > AngleThreshold)
+        if (Turned(rotation, lastRotation))
         {
             lastRotation = rotation;
             view.RPC(nameof(Un_TellRotation), RpcTarget.Others, rotationArgs.Set(0, rotation).Args);
@@ -104,13 +104,17 @@ public class NetworkInterpolation : Behaviour
     {
         lastPosition = cached!.Position;
         lastRotation = cached.Rotation;
-        if (!Moved(position, lastPosition) && !(MyMathf.Angle(rotation, lastRotation) > AngleThreshold)) return;
+        if (!Moved(position, lastPosition) && !Turned(rotation, lastRotation)) return;
         float t = Mathf.Clamp01(deltaTime * INTERPOLATION_RATE);
         cached.SetPositionAndRotation(lastPosition + (position - lastPosition) * t, Quaternion.Lerp(lastRotation, rotation, t));
     }
 
     private static bool Moved(Vector3 a, Vector3 b) =>
         MathF.Abs(a.X - b.X) > PositionThreshold || MathF.Abs(a.Y - b.Y) > PositionThreshold || MathF.Abs(a.Z - b.Z) > PositionThreshold;
+
+    // The exact angle: the game's fixed-series angle reads about 20 degrees for any small turn, so
+    // a 5-degree threshold on it would send nearly every sample.
+    private static bool Turned(Quaternion a, Quaternion b) => Quaternions.Angle(a, b) > AngleThreshold;
 
     private bool IsUnderModels() => Transform.Parent is { } parent && parent.GameObject.Name == ModelsName;
 
