@@ -10,4 +10,10 @@ public partial class Look : Behaviour
 
     /// <summary>The zoom (scope) camera; none outside the game.</summary>
     public static Camera? zoom;
+
+    /// <summary>The requested look angle about the vertical axis, in degrees.</summary>
+    public static float yaw;
+
+    /// <summary>The look angle about the vertical axis applied this frame, in degrees.</summary>
+    public static float yawReal;
 }

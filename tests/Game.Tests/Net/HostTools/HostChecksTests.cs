@@ -112,7 +112,8 @@ public sealed class HostChecksTests : IDisposable
         world.Host.Step(2);
         NetworkHandler.hitmark(1);
         Assert.Equal(Time.RealtimeSinceStartup, GameUI.lastHitmarker);
-        Assert.Empty(world.Network.Sent);
+        // Other traffic (the avatars' transforms) may go out meanwhile; no marker may.
+        Assert.DoesNotContain(world.SentCalls(), call => call.EndsWith("." + nameof(NetworkHandler.mark), StringComparison.Ordinal));
 
         NetworkHandler.hitmark(5);
         RpcPacket sent = world.SentPacket(nameof(NetworkHandler.mark));
