@@ -66,9 +66,6 @@ public class Stoic : Behaviour
     /// <summary>The fixed 32-bit hash of a name, the same on every peer and in every run (0 for none).</summary>
     public static int GetHash(string? name) => StableHash.Of(name);
 
-    /// <summary>Whether the brain is paused (it then neither senses nor thinks).</summary>
-    internal bool IsPaused => _isPaused;
-
     /// <summary>Builds the brain from <see cref="preset"/>; called once by the creature.</summary>
     public void Initialize()
     {
