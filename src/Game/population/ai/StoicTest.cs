@@ -8,7 +8,7 @@ namespace Tarnvel;
 /// </summary>
 public class StoicTest : UpdateBehaviour
 {
-    /// <summary>Shown in the inspector only; nothing reads it.</summary>
+    /// <summary>Authored with the bench; nothing reads it.</summary>
     public float health = 100f;
 
     private Stoic? stoic;
