@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Tarnvel;
 
 /// <summary>The host's record of one placed barricade; a bed's <see cref="state"/> is its owner's account id.</summary>
@@ -13,4 +15,26 @@ public class ServerBarricade
 
     /// <summary>Euler angles in degrees.</summary>
     public Vector3S rotation;
+
+    public ServerBarricade()
+    {
+    }
+
+    public ServerBarricade(int setID, int setHealth, string setState, Vector3 setPosition, Vector3 setRotation, string setOwner, string setFriendHash)
+    {
+        id = setID;
+        health = setHealth;
+        state = setState;
+        position = setPosition;
+        rotation = setRotation;
+        owner = setOwner;
+        friendHash = setFriendHash;
+    }
+
+    /// <summary>Host: damages this barricade (a negative amount repairs); any other peer changes nothing.</summary>
+    public void Damage(int amount)
+    {
+        if (!MyNetwork.IsMasterClient) return;
+        SpawnBarricades.Damage(this, amount);
+    }
 }

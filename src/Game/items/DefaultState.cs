@@ -1,3 +1,7 @@
+using System.Globalization;
+using System.Text;
+using Corvanth.Engine;
+
 namespace Tarnvel;
 
 public enum StateType
@@ -43,6 +47,43 @@ public partial class DefaultState
     public DefaultState(StateData[] s)
     {
         states = s;
+    }
+
+    /// <summary>
+    /// The state text the template makes now: each entry's value joined by "_". A reader that closes
+    /// every field with "_" gets that form from a last entry whose data is empty.
+    /// </summary>
+    public override string ToString()
+    {
+        if (states is null || states.Length == 0) return "";
+        var text = new StringBuilder();
+        foreach (StateData? entry in states)
+        {
+            text.Append('_');
+            if (entry is null) continue;
+            string? value = entry.type switch
+            {
+                StateType.PlayerId => PlayerSettings.id,
+                StateType.FriendHash => PlayerSettings.friendHash,
+                StateType.Epoch => Epoch.getSeconds().ToString(CultureInfo.InvariantCulture),
+                StateType.RandomAmmo => RandomRounds(entry.data),
+                _ => entry.data,
+            };
+            if (entry.sneak) value = Sneaky.sneak(value);
+            text.Append(value);
+        }
+        return text.ToString(1, text.Length - 1);
+    }
+
+    /// <summary>
+    /// Four times in five a round count from 1 to the entry's number, else the number itself (a full
+    /// load). Data that is no count of at least one round stays as written.
+    /// </summary>
+    private static string? RandomRounds(string? data)
+    {
+        if (!int.TryParse(data?.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int max) || max < 1) return data;
+        if (GameRandom.Value > 0.8f) return data;
+        return (GameRandom.Range(0, max) + 1).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The first entry with that key, or null.</summary>

@@ -1,3 +1,5 @@
+using Corvanth.Engine;
+
 namespace Tarnvel;
 
 /// <summary>Reputation tiers: neutral at 0, five hero tiers above it and five bandit tiers below.</summary>
@@ -24,6 +26,9 @@ public static class Reputation
         while (tier < TierBounds.Length && size > TierBounds[tier]) tier++;
         return reputation > 0 ? HeroIcons[tier] : BanditIcons[tier];
     }
+
+    /// <summary>The icon sprite for a reputation value, or null when the resource is missing.</summary>
+    public static Sprite? GetIconSprite(int reputation) => Resources.Load<Sprite>(getIcon(reputation));
 
     private static string[] Icons(string kind)
     {
