@@ -8,7 +8,16 @@ namespace Corvanth.Engine;
 /// </summary>
 public sealed class Sequence : Tween
 {
-    private readonly List<(Tween Tween, double At)> parts = [];
+    private struct Part
+    {
+        public Tween Tween;
+        public double At;
+
+        /// <summary>Played to its end while the play head moves forwards: nothing to redraw until it goes back.</summary>
+        public bool Settled;
+    }
+
+    private readonly List<Part> parts = [];
     private readonly List<(double At, Action Action)> callbacks = [];
     private double lastAppendAt;
     private double previousTime = -1;
@@ -24,7 +33,7 @@ public sealed class Sequence : Tween
         ArgumentNullException.ThrowIfNull(tween);
         Tweens.Adopt(tween);
         if (tween.LoopCount < 0) tween.LoopCount = 1;
-        parts.Add((tween, at));
+        parts.Add(new Part { Tween = tween, At = at });
         DurationValue = (float)Math.Max(DurationValue, at + tween.FullDuration);
         return this;
     }
@@ -82,13 +91,24 @@ public sealed class Sequence : Tween
         if (backwards) time = d - time;
         time = Easing.Evaluate(EaseValue, d > 0 ? (float)(time / d) : 1f) * d;
 
+        if (backwards || time < previousTime) ClearSettled();
         if (backwards)
         {
             for (int i = parts.Count - 1; i >= 0; i--) Drive(parts[i], time);
         }
         else
         {
-            for (int i = 0; i < parts.Count; i++) Drive(parts[i], time);
+            // Going forwards, a part past its end already shows its end value; later parts win anyway.
+            for (int i = 0; i < parts.Count; i++)
+            {
+                Part part = parts[i];
+                if (part.Settled) continue;
+                if (Drive(part, time))
+                {
+                    part.Settled = true;
+                    parts[i] = part;
+                }
+            }
             // Callbacks run when the play head passes them going forwards (a restart passes from 0 again).
             double from = time < previousTime ? -1 : previousTime;
             for (int i = 0; i < callbacks.Count; i++)
@@ -104,15 +124,41 @@ public sealed class Sequence : Tween
         previousTime = time;
     }
 
-    private static void Drive((Tween Tween, double At) part, double time)
+    /// <summary>Plays a part at the timeline's time; true when that put it at its end.</summary>
+    private static bool Drive(Part part, double time)
     {
         double local = time - part.At;
         if (local < 0)
         {
             part.Tween.Rewind();
-            return;
+            return false;
         }
-        if (!part.Tween.Started && local < part.Tween.DelayValue) return;
+        if (!part.Tween.Started && local < part.Tween.DelayValue) return false;
         part.Tween.GotoFull(local);
+        return part.Tween.LoopCount > 0 && local >= part.Tween.FullDuration;
+    }
+
+    private void ClearSettled()
+    {
+        for (int i = 0; i < parts.Count; i++)
+        {
+            Part part = parts[i];
+            if (!part.Settled) continue;
+            part.Settled = false;
+            parts[i] = part;
+        }
+    }
+
+    internal override void ResetToStart()
+    {
+        base.ResetToStart();
+        previousTime = -1;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            Part part = parts[i];
+            part.Settled = false;
+            part.Tween.ResetToStart();
+            parts[i] = part;
+        }
     }
 }

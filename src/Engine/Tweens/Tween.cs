@@ -24,6 +24,7 @@ internal enum TweenProperty
     Position,
     LocalPosition,
     LocalEuler,
+    LocalRotation,
     AnchoredPosition,
     SizeDelta,
 }
@@ -52,6 +53,9 @@ public class Tween
     internal Ease EaseValue = Tweens.DefaultEase;
     internal bool Unscaled;
     internal bool InSequence;
+
+    /// <summary>In the service's own list (so a restart knows whether it has to go back in).</summary>
+    internal bool Listed;
     internal int CreatedFrame;
     internal bool Started;
     internal double Position;
@@ -170,6 +174,32 @@ public class Tween
         Finish();
     }
 
+    /// <summary>
+    /// Plays the tween again from its start, also after it completed or was killed: its delay
+    /// waits again, start values are read again when it begins, completion runs again at the end.
+    /// Like a new tween it starts counting in the next frame. A tween inside a sequence restarts
+    /// with its sequence, not on its own.
+    /// </summary>
+    public void Restart()
+    {
+        if (InSequence) return;
+        ResetToStart();
+        IsPaused = false;
+        CreatedFrame = Time.FrameCount;
+        IsActive = true;
+        if (!Listed) Tweens.Relist(this);
+    }
+
+    /// <summary>Back to the state of a tween not yet begun.</summary>
+    internal virtual void ResetToStart()
+    {
+        Started = false;
+        Position = 0;
+        delayLeft = DelayValue;
+        IsComplete = false;
+        completedFired = false;
+    }
+
     private void Finish()
     {
         IsComplete = true;
@@ -204,6 +234,8 @@ public class Tween
         Render(done);
         if (!done) return true;
         Finish();
+        // The completion may have restarted the tween; then it stays in the list.
+        if (!IsComplete) return IsActive;
         IsActive = false;
         return false;
     }
@@ -217,9 +249,12 @@ public class Tween
         if (!relativeFrom) from = Read();
         if (speed > 0f)
         {
-            float distance = Property is TweenProperty.CustomFloat or TweenProperty.CanvasGroupAlpha or TweenProperty.GraphicAlpha
-                ? MathF.Abs(to.X - from.X)
-                : Vector4.Distance(from, to);
+            float distance = Property switch
+            {
+                TweenProperty.CustomFloat or TweenProperty.CanvasGroupAlpha or TweenProperty.GraphicAlpha => MathF.Abs(to.X - from.X),
+                TweenProperty.LocalRotation => Quaternions.Angle(AsQuaternion(from), AsQuaternion(to)),
+                _ => Vector4.Distance(from, to),
+            };
             DurationValue = distance / speed;
         }
         try { onStart?.Invoke(); }
@@ -251,7 +286,16 @@ public class Tween
         }
         float fraction = (float)(local / d);
         if (Loop == LoopType.Yoyo && (cycle & 1) == 1) fraction = 1f - fraction;
-        Write(Vector4.Lerp(from, to, Easing.Evaluate(EaseValue, fraction)));
+        float eased = Easing.Evaluate(EaseValue, fraction);
+        if (Property == TweenProperty.LocalRotation)
+        {
+            // Rotations turn the short way round, whatever Euler angles they were given as.
+            ((Transform)TargetObject!).LocalRotation = Quaternion.Slerp(AsQuaternion(from), AsQuaternion(to), eased);
+        }
+        else
+        {
+            Write(Vector4.Lerp(from, to, eased));
+        }
         try { onUpdate?.Invoke(); }
         catch (Exception e) { Log.Exception(e); }
     }
@@ -278,6 +322,7 @@ public class Tween
             case TweenProperty.Position: return new Vector4(((Transform)TargetObject!).Position, 0f);
             case TweenProperty.LocalPosition: return new Vector4(((Transform)TargetObject!).LocalPosition, 0f);
             case TweenProperty.LocalEuler: return new Vector4(((Transform)TargetObject!).LocalEulerAngles, 0f);
+            case TweenProperty.LocalRotation: { Quaternion q = ((Transform)TargetObject!).LocalRotation; return new Vector4(q.X, q.Y, q.Z, q.W); }
             case TweenProperty.AnchoredPosition: { Vector2 a = ((RectTransform)TargetObject!).AnchoredPosition; return new Vector4(a, 0f, 0f); }
             case TweenProperty.SizeDelta: { Vector2 s = ((RectTransform)TargetObject!).SizeDelta; return new Vector4(s, 0f, 0f); }
             default: return Vector4.Zero;
@@ -301,6 +346,8 @@ public class Tween
             case TweenProperty.SizeDelta: ((RectTransform)TargetObject!).SizeDelta = new Vector2(v.X, v.Y); break;
         }
     }
+
+    private static Quaternion AsQuaternion(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 
     /// <summary>Forgets the start value so a sequence played backwards can restart it.</summary>
     internal void Rewind()

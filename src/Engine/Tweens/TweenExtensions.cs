@@ -29,6 +29,20 @@ public static class TweenExtensions
     public static Tween TweenLocalEuler(this Transform transform, Vector3 to, float duration) =>
         Tweens.Make(TweenProperty.LocalEuler, transform, new Vector4(to, 0f), duration);
 
+    /// <summary>Turns the local rotation to <paramref name="to"/> the short way round (spherical interpolation).</summary>
+    public static Tween TweenLocalRotation(this Transform transform, Quaternion to, float duration)
+    {
+        to = Quaternion.Normalize(to);
+        return Tweens.Make(TweenProperty.LocalRotation, transform, new Vector4(to.X, to.Y, to.Z, to.W), duration);
+    }
+
+    /// <summary>
+    /// Turns the local rotation to the rotation of these Euler angles (degrees) the short way round,
+    /// so angles past 180 or below 0 never spin the object the long way (unlike <see cref="TweenLocalEuler"/>).
+    /// </summary>
+    public static Tween TweenLocalRotation(this Transform transform, Vector3 eulerDegrees, float duration) =>
+        transform.TweenLocalRotation(Quaternions.Euler(eulerDegrees), duration);
+
     public static Tween TweenAnchoredPosition(this RectTransform rect, Vector2 to, float duration) =>
         Tweens.Make(TweenProperty.AnchoredPosition, rect, new Vector4(to, 0f, 0f), duration);
 

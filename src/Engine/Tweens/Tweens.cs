@@ -61,6 +61,19 @@ public static class Tweens
         Install();
         tween.CreatedFrame = Time.FrameCount;
         tween.EaseValue = tween is Sequence ? Ease.Linear : DefaultEase;
+        List(tween);
+        return tween;
+    }
+
+    /// <summary>Puts a restarted tween back in the list it left when it ended.</summary>
+    internal static void Relist(Tween tween)
+    {
+        Install();
+        List(tween);
+    }
+
+    private static void List(Tween tween)
+    {
         int count = Active.Count + Added.Count;
         if (count >= capacity)
         {
@@ -70,15 +83,27 @@ public static class Tweens
         }
         if (updating) Added.Add(tween);
         else Active.Add(tween);
-        return tween;
+        tween.Listed = true;
     }
 
     /// <summary>Takes a tween out of the service's own list (it now belongs to a sequence).</summary>
     internal static void Adopt(Tween tween)
     {
         tween.InSequence = true;
-        Active.Remove(tween);
-        Added.Remove(tween);
+        tween.Listed = false;
+        // Usually the tween was made just before it is added, so it is the last one listed.
+        if (!RemoveLast(Active, tween) && !RemoveLast(Added, tween))
+        {
+            Active.Remove(tween);
+            Added.Remove(tween);
+        }
+    }
+
+    private static bool RemoveLast(List<Tween> list, Tween tween)
+    {
+        if (list.Count == 0 || !ReferenceEquals(list[^1], tween)) return false;
+        list.RemoveAt(list.Count - 1);
+        return true;
     }
 
     /// <summary>Kills every tween of a target; returns how many.</summary>
@@ -177,6 +202,7 @@ public static class Tweens
                     }
                 }
                 if (keep) Active[write++] = t;
+                else t.Listed = false;
             }
             Active.RemoveRange(write, Active.Count - write);
         }
@@ -193,6 +219,8 @@ public static class Tweens
 
     private static void Reset()
     {
+        foreach (Tween t in Active) t.Listed = false;
+        foreach (Tween t in Added) t.Listed = false;
         Active.Clear();
         Added.Clear();
         installed = false;
