@@ -117,6 +117,7 @@ public partial class ServerBrowserUI
             Report(result, true);
             yield break;
         }
+        var addonMods = new List<string>();
         foreach (int id in modsToInclude)
         {
             WorkInfo? work = WorkshopLoader.GetWorkById(id.ToString(CultureInfo.InvariantCulture));
@@ -126,6 +127,7 @@ public partial class ServerBrowserUI
                 ModData? mod = ModsManager.modsNoConflict.Find(m => m.isWorkshop && m.id == work.workContentId);
                 if (mod is null) continue;
                 mod.enabled = true;
+                addonMods.Add(work.workContentId);
                 kept.Add(id);
             }
             else if (work.workType == MapWorkType)
@@ -142,11 +144,25 @@ public partial class ServerBrowserUI
         {
             LoadingScreen.RemoveQueue();
             updated = ok;
+            // An update reloads the mods from their files, which would bring back what the player
+            // left switched on and switch off the add-ons the session needs.
+            SwitchOnOnly(addonMods);
             if (!ok) Report(result, false);
         });
         if (!updated) yield break;
         ServerSetting.includedMods = kept;
         Report(result, true);
+    }
+
+    /// <summary>Every loaded mod off except the workshop mods of these ids.</summary>
+    private static void SwitchOnOnly(List<string> modIds)
+    {
+        ModsManager.DisableAllMods();
+        foreach (string id in modIds)
+        {
+            ModData? mod = ModsManager.modsNoConflict.Find(m => m.isWorkshop && m.id == id);
+            if (mod is not null) mod.enabled = true;
+        }
     }
 
     private static void Report(Action<bool>? result, bool ok)
