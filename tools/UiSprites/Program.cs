@@ -44,6 +44,9 @@ public static class Program
         Write(icons, "close", Shape(32, 32, (x, y) => Cross(new Vector2(x, y), 1.9f, 9f)));
         Write(icons, "chevron_left", Shape(32, 32, (x, y) => Stroke(new Vector2(x, y), 2.2f, new Vector2(19f, 7f), new Vector2(11f, 16f), new Vector2(19f, 25f))));
         Write(icons, "chevron_right", Shape(32, 32, (x, y) => Stroke(new Vector2(x, y), 2.2f, new Vector2(13f, 7f), new Vector2(21f, 16f), new Vector2(13f, 25f))));
+        Write(icons, "back", Shape(32, 32, (x, y) => MathF.Max(
+            Stroke(new Vector2(x, y), 2.2f, new Vector2(16f, 8f), new Vector2(8f, 16f), new Vector2(16f, 24f)),
+            Stroke(new Vector2(x, y), 2.2f, new Vector2(8f, 16f), new Vector2(25f, 16f)))));
         Console.WriteLine("UI sprites written to " + content);
         return 0;
     }

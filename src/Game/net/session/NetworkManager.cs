@@ -28,6 +28,7 @@ public class NetworkManager : Behaviour
         if (DedicatedLoader.isDedicated) MyAsync.WaitForSeconds(this, DedicatedDelay, hostDedicated);
         NetworkEvents.onPlayerDisconnected += OnPlayerDisconnect;
         NetworkEvents.onPlayerConnected += PlayerConnected;
+        ConsoleCommands.Register();
     }
 
     protected override void OnDestroy()

@@ -1,0 +1,7 @@
+namespace Tarnvel;
+
+public partial class Movement
+{
+    /// <summary>The vehicle the local player sits in, or none.</summary>
+    public static Vehicle? vehicle;
+}
