@@ -100,15 +100,16 @@ public partial class LevelGround
         {
             for (int j = 0; j < sq.Width; j++)
             {
-                float t = before[i, j], sum = t;
+                // The average less the sample, summed as differences so that level ground stays exactly level.
+                float t = before[i, j], offsets = 0f;
                 int count = 1;
-                if (i > 0) { sum += before[i - 1, j]; count++; }
-                if (i < sq.Height - 1) { sum += before[i + 1, j]; count++; }
-                if (j > 0) { sum += before[i, j - 1]; count++; }
-                if (j < sq.Width - 1) { sum += before[i, j + 1]; count++; }
+                if (i > 0) { offsets += before[i - 1, j] - t; count++; }
+                if (i < sq.Height - 1) { offsets += before[i + 1, j] - t; count++; }
+                if (j > 0) { offsets += before[i, j - 1] - t; count++; }
+                if (j < sq.Width - 1) { offsets += before[i, j + 1] - t; count++; }
                 // The mask starts at the clipped corner here, unlike the other brushes.
                 float k = Math.Clamp(Mask(i, j, sq.Side) * strength, 0f, 1f);
-                after[i, j] = t + k * (sum / count - t);
+                after[i, j] = t + k * (offsets / count);
             }
         }
         data.SetHeights(sq.X, sq.Z, after);
