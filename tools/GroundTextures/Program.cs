@@ -30,9 +30,9 @@ public static class Program
         Write(ground, "6_road", Mottled(47, new Color(0.36f, 0.34f, 0.31f), new Color(0.50f, 0.47f, 0.42f), 1.8f));
         Write(ground, "7_snow", Mottled(53, new Color(0.82f, 0.85f, 0.90f), new Color(0.96f, 0.97f, 1f), 0.5f));
 
-        Write(details, "grass_short", Blades(24, 16, 5, 9, new Color(0.50f, 0.70f, 0.30f), flowers: false));
-        Write(details, "grass_tall", Blades(24, 28, 9, 13, new Color(0.46f, 0.64f, 0.27f), flowers: false));
-        Write(details, "grass_flowers", Blades(24, 20, 13, 10, new Color(0.52f, 0.70f, 0.32f), flowers: true));
+        Write(details, "0_grass_short", Blades(24, 16, 5, 9, new Color(0.50f, 0.70f, 0.30f), flowers: false));
+        Write(details, "1_grass_tall", Blades(24, 28, 9, 13, new Color(0.46f, 0.64f, 0.27f), flowers: false));
+        Write(details, "2_flowers", Blades(24, 20, 13, 10, new Color(0.52f, 0.70f, 0.32f), flowers: true));
 
         var mask = new Texture2D(64, 64);
         Array.Fill(mask.Pixels, new Color32(255, 255, 255, 255));
@@ -102,9 +102,9 @@ public static class Program
             {
                 int fx = (int)(root + lean), fy = (int)top - 1;
                 var petal = blade % 2 == 0 ? new Color(0.95f, 0.9f, 0.3f) : new Color(0.9f, 0.45f, 0.7f);
-                for (int dy = -1; dy <= 1; dy++)
+                for (int dy = 0; dy <= 1; dy++)
                 {
-                    for (int dx = -1; dx <= 1; dx++) t.SetPixel(fx + dx, fy + dy, petal.ToColor32());
+                    for (int dx = 0; dx <= 1; dx++) t.SetPixel(fx + dx, fy + dy, petal.ToColor32());
                 }
             }
         }
