@@ -67,6 +67,22 @@ public sealed class DigNetworkTests : IDisposable
     }
 
     [Fact]
+    public void Every_level_carries_the_hub_on_its_scene_view()
+    {
+        hub.GameObject.Transform.SetParent(null, false);
+        EngineObject.DestroyImmediate(hub.GameObject);
+
+        GameObject level = EngineObject.Instantiate(Resources.Load<GameObject>(Level.GameTemplate)!);
+
+        InteractionInterface? fromTemplate = InteractionInterface.tool;
+        Assert.NotNull(fromTemplate);
+        Assert.Same(level.Transform, fromTemplate!.Transform.Parent);
+        Assert.Same(fromTemplate.LocalView, MyView.Find(HubView));
+        EngineObject.DestroyImmediate(level);
+        Assert.Null(MyView.Find(HubView));
+    }
+
+    [Fact]
     public void A_client_that_joins_after_ten_digs_gets_them_in_one_answer_and_then_each_new_dig_as_it_is_made()
     {
         for (int i = 0; i < 10; i++) HostDig(Spot(i), down: i % 3 != 0);
