@@ -50,6 +50,7 @@ public partial class LevelGround
             LookupPack(groundLayers.detailPack, DETAIL_PACK, DetailPackPrefix, detailTexturePack, levelFolder);
             FormDetails(data);
         }
+        else _details = [];
         _terrain!.TerrainData = data;
         collider = _models!.AddComponent<HeightfieldCollider>();
         collider.TerrainData = data;

@@ -68,12 +68,18 @@ public partial class LevelGround
     /// <summary>The slot weighing most in one weight cell (read at the nearest edge cell off the grid): a later slot wins only with a strictly greater weight.</summary>
     internal static int DominantSlot(TerrainData data, int x, int y)
     {
-        if (data.AlphamapLayers == 0) return 0;
-        float[,,] cell = data.GetAlphamaps(x, y, 1, 1);
+        int slots = data.AlphamapLayers;
+        if (slots == 0) return 0;
+        x = Math.Clamp(x, 0, data.AlphamapWidth - 1);
+        y = Math.Clamp(y, 0, data.AlphamapHeight - 1);
         int best = 0;
-        for (int l = 1; l < cell.GetLength(2); l++)
+        float most = data.GetAlphamapWeight(x, y, 0);
+        for (int l = 1; l < slots; l++)
         {
-            if (cell[0, 0, l] > cell[0, 0, best]) best = l;
+            float weight = data.GetAlphamapWeight(x, y, l);
+            if (weight <= most) continue;
+            best = l;
+            most = weight;
         }
         return best;
     }
