@@ -1,3 +1,4 @@
+using System.Numerics;
 using Corvanth.Engine;
 using VyxScript;
 
@@ -5,10 +6,15 @@ namespace Tarnvel;
 
 /// <summary>
 /// The hub of interactive objects in the level. Its network view carries "ExecuteVyxScript", through
-/// which the host runs a script record on one player's game.
+/// which the host runs a script record on one player's game, and the world's digs: a joining player
+/// asks the host for the dig list ("askDigs", answered with "tellDigs"), and every dig the host makes
+/// reaches the others as "DigGround".
 /// </summary>
-public class InteractionInterface : Behaviour, IViewContainer
+public class InteractionInterface : Behaviour, IViewContainer, INetworkSpawn
 {
+    /// <summary>Scene views carry ids between the player views and the system ids.</summary>
+    public const int FirstSceneView = 200;
+
     /// <summary>The hub of the loaded level, if any.</summary>
     public static InteractionInterface? tool;
 
@@ -16,10 +22,19 @@ public class InteractionInterface : Behaviour, IViewContainer
 
     public MyView? LocalView => MyNetwork.GetCachedView(this);
 
-    protected override void Awake() => tool = this;
+    protected override void Awake()
+    {
+        tool = this;
+        // The hub lives in the level, not on the network object: it registers its own view and hears the ready event itself.
+        if (LocalView is { ViewID: >= FirstSceneView and <= RpcPacket.LastViewWithMethod } view) MyNetwork.allNeutronViews[view.ViewID] = view;
+        NetworkEvents.onReady += OnReady;
+    }
 
     protected override void OnDestroy()
     {
+        NetworkEvents.onReady -= OnReady;
+        if (CachedView is { } view && MyNetwork.allNeutronViews.TryGetValue(view.ViewID, out MyView? registered) && ReferenceEquals(registered, view))
+            MyNetwork.allNeutronViews.Remove(view.ViewID);
         if (ReferenceEquals(tool, this)) tool = null;
     }
 
@@ -33,5 +48,42 @@ public class InteractionInterface : Behaviour, IViewContainer
     {
         var record = VyxScriptWrapper.FromVyx(serializedScript, "script record from the host");
         record?.Run(this);
+    }
+
+    /// <summary>A client whose game became ready asks the host for the dig list; the host has its own.</summary>
+    public void OnReady()
+    {
+        if (MyNetwork.IsMasterClient) return;
+        try
+        {
+            LocalView?.RPC(nameof(askDigs), RpcTarget.MasterClient, MyNetwork.LocalPlayer);
+        }
+        catch (Exception e)
+        {
+            Log.Error(e);
+        }
+    }
+
+    /// <summary>Host: sends the dig list to the peer that asked, alone, once the main terrain exists.</summary>
+    [PunRPC]
+    public void askDigs(int player, PhotonMessageInfo info)
+    {
+        if (!MyNetwork.IsMasterClient || !Ground.terrain) return;
+        // The answer goes to whoever asked; the number in the request is not trusted for that.
+        int asker = ReceivedValues.SenderOf(info);
+        if (asker == MyNetwork.LocalPlayer) return;
+        LocalView?.RPC(nameof(tellDigs), asker, (Ground.digs ?? new DigsData()).ToString());
+    }
+
+    /// <summary>The host's dig list: replaces this peer's and is replayed in order.</summary>
+    [PunRPC(HostOnly = true)]
+    public void tellDigs(string serial) => Ground.MakeDigs(serial);
+
+    /// <summary>One dig the host made (the host calls this directly for its own): applied once a dig list and the main terrain exist.</summary>
+    [PunRPC(HostOnly = true)]
+    public void DigGround(Vector3 point, bool extra, int strength)
+    {
+        if (Ground.digs is null || !Ground.terrain) return;
+        Melee.DigGlobal(point, extra, strength);
     }
 }

@@ -43,8 +43,8 @@ public partial class Level
         onDone?.Invoke(true);
     }
 
-    // The terrain, the placed objects and the navigation join this step with the world's own loaders;
-    // for now a level is its bare game hierarchy.
+    // The placed objects and the navigation join this step with the world's own loaders; for now a
+    // level is its game hierarchy and its ground.
     private static void BuildLevel(LevelInfo? info)
     {
         if (info is null) throw new InvalidOperationException("The session's map is not in the map catalogue.");
@@ -52,5 +52,6 @@ public partial class Level
         GameObject built = template is null ? new GameObject(GameScenes.Game) : Instantiate(template);
         built.Name = GameScenes.Game;
         root = built;
+        LevelGround.load(LevelGround.SideOf(info.size));
     }
 }

@@ -1,0 +1,143 @@
+using Corvanth.Engine;
+
+namespace Corvanth.GroundTextures;
+
+/// <summary>
+/// Paints the built-in ground pack (eight tileable textures, in slot order by name), the grass
+/// textures of the built-in detail pack, the square brush mask and the ground's material into the
+/// content folder: <c>dotnet run --project tools/GroundTextures -- [CONTENT_DIR]</c>. Deterministic.
+/// A ground texture covers an eighth of a metre per pixel and a grass texture a twentieth, so sizes
+/// here set the tiles and the grass.
+/// </summary>
+public static class Program
+{
+    private const int GroundSize = 128;
+
+    public static int Main(string[] args)
+    {
+        string content = args.Length > 0 ? args[0] : FindContent();
+        string ground = Path.Combine(content, "textures", "environment", "ukr");
+        string details = Path.Combine(content, "textures", "foliage", "details");
+        string edit = Path.Combine(content, "edit");
+        foreach (string dir in new[] { ground, details, edit }) Directory.CreateDirectory(dir);
+
+        Write(ground, "0_grass", Mottled(11, new Color(0.27f, 0.42f, 0.15f), new Color(0.40f, 0.55f, 0.21f), 0.7f));
+        Write(ground, "1_meadow", Mottled(17, new Color(0.42f, 0.50f, 0.20f), new Color(0.58f, 0.60f, 0.28f), 0.8f));
+        Write(ground, "2_forest", Mottled(23, new Color(0.20f, 0.24f, 0.12f), new Color(0.33f, 0.29f, 0.17f), 1.1f));
+        Write(ground, "3_dirt", Mottled(29, new Color(0.34f, 0.25f, 0.16f), new Color(0.49f, 0.37f, 0.25f), 1f));
+        Write(ground, "4_cliff", Rock(37));
+        Write(ground, "5_sand", Mottled(41, new Color(0.70f, 0.63f, 0.46f), new Color(0.81f, 0.74f, 0.57f), 1.4f));
+        Write(ground, "6_road", Mottled(47, new Color(0.36f, 0.34f, 0.31f), new Color(0.50f, 0.47f, 0.42f), 1.8f));
+        Write(ground, "7_snow", Mottled(53, new Color(0.82f, 0.85f, 0.90f), new Color(0.96f, 0.97f, 1f), 0.5f));
+
+        Write(details, "0_grass_short", Blades(24, 16, 5, 9, new Color(0.50f, 0.70f, 0.30f), flowers: false));
+        Write(details, "1_grass_tall", Blades(24, 28, 9, 13, new Color(0.46f, 0.64f, 0.27f), flowers: false));
+        Write(details, "2_flowers", Blades(24, 20, 13, 10, new Color(0.52f, 0.70f, 0.32f), flowers: true));
+
+        var mask = new Texture2D(64, 64);
+        Array.Fill(mask.Pixels, new Color32(255, 255, 255, 255));
+        Write(edit, "mask", mask);
+        File.WriteAllText(Path.Combine(edit, "material.material.json"), "{\n  \"shader\": \"Lit\",\n  \"color\": \"#ffffff\"\n}\n");
+        Console.WriteLine("Ground textures written to " + content);
+        return 0;
+    }
+
+    private static void Write(string folder, string name, Texture2D texture) =>
+        File.WriteAllBytes(Path.Combine(folder, name + ".png"), texture.EncodeToPNG());
+
+    /// <summary>Ground mottled between two colours by tileable noise at three scales.</summary>
+    private static Texture2D Mottled(int seed, Color a, Color b, float grain)
+    {
+        var t = new Texture2D(GroundSize, GroundSize);
+        for (int y = 0; y < GroundSize; y++)
+        {
+            for (int x = 0; x < GroundSize; x++)
+            {
+                float u = (float)x / GroundSize, v = (float)y / GroundSize;
+                float f = 0.55f * TileNoise(u, v, 4, seed) + 0.3f * TileNoise(u, v, 16, seed + 1) + 0.15f * grain * TileNoise(u, v, 64, seed + 2);
+                t.SetPixel(x, y, Color.Lerp(a, b, Math.Clamp((f - 0.3f) * 1.6f, 0f, 1f)).ToColor32());
+            }
+        }
+        return t;
+    }
+
+    /// <summary>Grey rock with darker cracks.</summary>
+    private static Texture2D Rock(int seed)
+    {
+        var t = new Texture2D(GroundSize, GroundSize);
+        for (int y = 0; y < GroundSize; y++)
+        {
+            for (int x = 0; x < GroundSize; x++)
+            {
+                float u = (float)x / GroundSize, v = (float)y / GroundSize;
+                float body = 0.6f * TileNoise(u, v, 8, seed) + 0.4f * TileNoise(u, v, 32, seed + 1);
+                float crack = MathF.Abs(TileNoise(u, v, 6, seed + 2) - 0.5f) < 0.03f ? 0.55f : 1f;
+                float g = (0.38f + 0.3f * body) * crack;
+                t.SetPixel(x, y, new Color(g, g * 0.98f, g * 0.95f).ToColor32());
+            }
+        }
+        return t;
+    }
+
+    /// <summary>Blades of grass (and a few blossoms) on a clear background, bottom row first.</summary>
+    private static Texture2D Blades(int w, int h, int seed, int count, Color colour, bool flowers)
+    {
+        var t = new Texture2D(w, h) { WrapMode = TextureWrapMode.Clamp };
+        var random = new Random(seed);
+        for (int blade = 0; blade < count; blade++)
+        {
+            float root = 2f + random.NextSingle() * (w - 4f), lean = (random.NextSingle() - 0.5f) * w * 0.4f;
+            float top = h * (0.55f + 0.45f * random.NextSingle()), width = 0.6f + random.NextSingle() * 0.6f;
+            float shade = 0.75f + 0.25f * random.NextSingle();
+            for (int y = 0; y < (int)top; y++)
+            {
+                float along = y / top, cx = root + lean * along * along, half = width * (1f - along * 0.8f);
+                for (int x = (int)MathF.Round(cx - half); x <= (int)MathF.Round(cx + half); x++)
+                {
+                    var c = new Color(colour.R * shade * (0.7f + 0.3f * along), colour.G * shade * (0.75f + 0.25f * along), colour.B * shade, 1f);
+                    t.SetPixel(x, y, c.ToColor32());
+                }
+            }
+            if (flowers && blade % 3 == 0)
+            {
+                int fx = (int)(root + lean), fy = (int)top - 1;
+                var petal = blade % 2 == 0 ? new Color(0.95f, 0.9f, 0.3f) : new Color(0.9f, 0.45f, 0.7f);
+                for (int dy = 0; dy <= 1; dy++)
+                {
+                    for (int dx = 0; dx <= 1; dx++) t.SetPixel(fx + dx, fy + dy, petal.ToColor32());
+                }
+            }
+        }
+        return t;
+    }
+
+    /// <summary>Value noise that repeats every <paramref name="period"/> lattice cells across u and v from 0 to 1.</summary>
+    private static float TileNoise(float u, float v, int period, int seed)
+    {
+        float x = u * period, y = v * period;
+        int ix = (int)MathF.Floor(x), iy = (int)MathF.Floor(y);
+        float fx = x - ix, fy = y - iy;
+        fx = fx * fx * (3f - 2f * fx);
+        fy = fy * fy * (3f - 2f * fy);
+        float Lattice(int i, int j) => Hash(((i % period) + period) % period, ((j % period) + period) % period, seed);
+        float a = Lattice(ix, iy), b = Lattice(ix + 1, iy), c = Lattice(ix, iy + 1), d = Lattice(ix + 1, iy + 1);
+        return (a + (b - a) * fx) * (1f - fy) + (c + (d - c) * fx) * fy;
+    }
+
+    private static float Hash(int x, int y, int seed)
+    {
+        uint h = (uint)(x * 374761393 + y * 668265263 + seed * 1274126177);
+        h = (h ^ (h >> 13)) * 1274126177u;
+        return ((h ^ (h >> 16)) & 0xFFFFFF) / (float)0xFFFFFF;
+    }
+
+    private static string FindContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, EnginePaths.ContentMarker))) return candidate;
+        }
+        throw new InvalidOperationException("No content folder found; pass its path.");
+    }
+}
