@@ -54,6 +54,8 @@ public static class Program
             Add(zip, "icon.png", Picture(heights, 256).EncodeToPNG());
             Add(zip, "Map.png", Picture(heights, 512).EncodeToPNG());
             Add(zip, "Terrain/Heightmap.png", HeightImage(heights).EncodeToPNG());
+            foreach ((ObjectCategory category, SceneObjects objects) in PlacedObjects(spec, heights, mapSize))
+                Add(zip, category + ".dat", Encoding.UTF8.GetBytes(JsonRecord.Serialize(objects)));
         }
         File.Move(zipPath + ".tmp", zipPath, overwrite: true);
         return new MapStreamingInfo
@@ -65,6 +67,67 @@ public static class Program
             name = spec.Folder,
             publicName = spec.PublicName,
         };
+    }
+
+    /// <summary>A homestead by the river: a shed with crates and barrels, a sign, loot points and rocks, each standing on the ground.</summary>
+    private static IEnumerable<(ObjectCategory, SceneObjects)> PlacedObjects(MapSpec spec, float[,] heights, int mapSize)
+    {
+        SceneObject Place(string path, string name, float x, float z, float yaw, float scale = 1f, float lift = 0f) => new(path, null)
+        {
+            n = name,
+            pos = new Vector3S(x, GroundHeight(heights, mapSize, x, z) + lift, z),
+            rot = new Vector3S(0f, yaw, 0f),
+            sca = new Vector3S(scale, scale, scale),
+        };
+
+        var objects = new SceneObjects { id = spec.Id };
+        objects.Add(Place("Prefabs/buildings/shed", "shed", 40f, 25f, 20f));
+        objects.Add(Place("Prefabs/props/crate", "crate", 45f, 20f, 5f));
+        objects.Add(Place("Prefabs/props/crate", "crate", 46.3f, 20.4f, 32f));
+        objects.Add(Place("Prefabs/props/crate", "crate", 45.6f, 20.2f, 14f, 0.8f, 1f));
+        objects.Add(Place("Prefabs/props/crate", "crate", 33f, 30f, 48f));
+        objects.Add(Place("Prefabs/props/barrel", "barrel", 36.5f, 19f, 0f));
+        objects.Add(Place("Prefabs/props/barrel", "barrel", 37.6f, 18.6f, 40f));
+        objects.Add(Place("Prefabs/props/barrel", "barrel", 44f, 31.5f, 10f));
+        SceneObject sign = Place("Prefabs/props/sign", "sign", 28f, 12f, 200f);
+        sign.text = new TextObject
+        {
+            text = spec.PublicName,
+            textColor = new Vector3S(0.95f, 0.92f, 0.85f),
+            fontSize = 2f,
+            bold = true,
+            aligmentHorizontal = (int)WorldTextHorizontalAlignment.Center,
+            aligmentVertical = (int)WorldTextVerticalAlignment.Middle,
+        };
+        objects.Add(sign);
+
+        var nodes = new SceneObjects { id = spec.Id };
+        SceneObject farm = Place("Prefabs/nodes/loot", "loot", 40f, 25f, 0f, 1f, 0.5f);
+        farm.loot = new LootObject { lootType = (int)ItemCategory.farm };
+        nodes.Add(farm);
+        nodes.Add(Place("Prefabs/nodes/loot", "loot", 45.5f, 21f, 0f, 1f, 0.5f));
+
+        var environment = new SceneObjects { id = spec.Id };
+        (float X, float Z, float Yaw, float Scale)[] rocks = [(52f, 8f, 30f, 1.4f), (18f, 36f, 110f, 1f), (60f, 42f, 200f, 2.2f), (24f, -6f, 75f, 0.8f), (-30f, 20f, 150f, 1.8f)];
+        foreach (var (x, z, yaw, scale) in rocks) environment.Add(Place("Prefabs/environment/rock", "rock", x, z, yaw, scale));
+
+        yield return (ObjectCategory.objects, objects);
+        yield return (ObjectCategory.nodes, nodes);
+        yield return (ObjectCategory.resources, new SceneObjects { id = spec.Id });
+        yield return (ObjectCategory.environment, environment);
+    }
+
+    /// <summary>The ground height in metres at a world point; the terrain's corner lies at minus half the map on x and z.</summary>
+    private static float GroundHeight(float[,] heights, int mapSize, float x, float z)
+    {
+        int n = heights.GetLength(0);
+        float u = Math.Clamp((x / mapSize + 0.5f) * (n - 1), 0f, n - 1.001f);
+        float v = Math.Clamp((z / mapSize + 0.5f) * (n - 1), 0f, n - 1.001f);
+        int x0 = (int)u, y0 = (int)v;
+        float fx = u - x0, fy = v - y0;
+        float bottom = heights[x0, y0] + (heights[x0 + 1, y0] - heights[x0, y0]) * fx;
+        float top = heights[x0, y0 + 1] + (heights[x0 + 1, y0 + 1] - heights[x0, y0 + 1]) * fx;
+        return (bottom + (top - bottom) * fy) * Level.TERRAIN;
     }
 
     private static void Add(ZipArchive zip, string name, byte[] bytes)

@@ -47,6 +47,16 @@ public sealed class Camera : Behaviour
     /// <summary>Draw into this texture instead of the screen.</summary>
     public RenderTexture? TargetTexture { get; set; }
 
+    /// <summary>
+    /// Draws this camera into its <see cref="TargetTexture"/> at once, enabled or not (a disabled
+    /// camera draws only when asked). Does nothing without a target or on a host without a GPU.
+    /// </summary>
+    public void Render()
+    {
+        if (TargetTexture is null) return;
+        GraphicsDevice.Current?.Render(this);
+    }
+
     /// <summary>Cameras draw from low to high depth; a higher one draws over a lower one.</summary>
     public float Depth
     {

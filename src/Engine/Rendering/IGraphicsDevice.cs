@@ -8,6 +8,9 @@ public interface IGraphicsDevice
 
     /// <summary>Writes the frame being drawn to a PNG file at the end of this frame.</summary>
     void CaptureScreenshot(string path);
+
+    /// <summary>Draws one camera into its target texture now, whether or not the camera is enabled.</summary>
+    void Render(Camera camera);
 }
 
 /// <summary>The active backend, or null on the headless host.</summary>

@@ -8,6 +8,9 @@ public partial class Movement : Behaviour
     /// <summary>True while the local player drives a vehicle.</summary>
     public static bool isDriving;
 
+    /// <summary>True while the local player swims; the sea calms its waves meanwhile.</summary>
+    public static bool isSwimming;
+
     /// <summary>The local character's movement collider; switched off around a teleport or snap of the local avatar.</summary>
     public static CharacterController? control;
 }

@@ -8,6 +8,9 @@ public partial class Sun
     /// <summary>The day/night clock in seconds; the world record stores it and a joining player gets the host's.</summary>
     public static float localTick;
 
+    /// <summary>The fraction of the current day through the day's time curve, 0 to 1 (0 and 1 midnight, 0.5 midday); the water's colours follow it.</summary>
+    public static float curvedTime;
+
     /// <summary>The weather preset in force.</summary>
     public int currentWeather;
 

@@ -15,9 +15,10 @@ public class ResourceFoldersTests : IDisposable
     public void A_template_in_two_category_folders_is_found_in_the_earlier_one()
     {
         _ = new HeadlessHost();
-        Resources.RegisterTemplate("Prefabs/props/Crate", GameObject.CreateTemplate("Crate"));
-        Resources.RegisterTemplate("Prefabs/environment/Crate", GameObject.CreateTemplate("Crate"));
-        Assert.NotNull(ResourcesKernovar.FindPrefab("Crate", out ResourcesPath found));
+        // Names the shipped content does not use: a registration stays for the rest of the run.
+        Resources.RegisterTemplate("Prefabs/props/TwiceFiledBox", GameObject.CreateTemplate("TwiceFiledBox"));
+        Resources.RegisterTemplate("Prefabs/environment/TwiceFiledBox", GameObject.CreateTemplate("TwiceFiledBox"));
+        Assert.NotNull(ResourcesKernovar.FindPrefab("TwiceFiledBox", out ResourcesPath found));
         Assert.Equal("Props", found.Name);
         Assert.Null(ResourcesKernovar.FindPrefab("Nothing", out ResourcesPath none));
         Assert.Equal(("", ""), (none.Name, none.Path));

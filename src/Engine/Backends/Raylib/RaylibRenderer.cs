@@ -38,6 +38,13 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
 
     public void CaptureScreenshot(string path) => pendingScreenshot = path;
 
+    public void Render(Camera camera)
+    {
+        if (camera.IsDestroyed || camera.TargetTexture is null) return;
+        try { DrawCamera(camera); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
     public void DrawFrame()
     {
         RL.Raylib.BeginDrawing();

@@ -84,7 +84,8 @@ public sealed class SessionFlowTests : IDisposable
         var synced = new List<int[]>();
         NetworkLoader.updateAllMods = (list, result) => Sync(synced, list, result, syncWorks);
         FakeRelayLink link = JoinAs(2, Texts.VERSION_ID, mods);
-        run.Host.Step(4);
+        // The level's placed objects load over a few frames before the join request goes.
+        run.Host.Step(12);
 
         Assert.Equal(expectedSync, string.Join(",", synced.Select(m => string.Join("+", m))));
         if (syncWorks)

@@ -1,0 +1,6 @@
+namespace Tarnvel;
+
+/// <summary>An executor that runs its functions when a player walks into its trigger volume; its function ids are stored with the placed object.</summary>
+public class TriggerExecutor : ExecutorComponent
+{
+}
