@@ -65,10 +65,21 @@ public partial class Level
             size = size,
             saveVersion = SAVEDATA_VERSION,
             userId = LoginData.userId,
-            id = Random.Shared.Next(10000, int.MaxValue),
+            id = FreeMapId(),
         };
         ReadWrite.SerializeJSON(folder + INFO_PATH, info);
         MapsLoader.levels.Add(info);
+    }
+
+    /// <summary>A random map id from 10000 up that no catalogue map has: sessions and world saves find maps by id, so two maps must never share one.</summary>
+    public static int FreeMapId(Func<int>? draw = null)
+    {
+        draw ??= static () => Random.Shared.Next(10000, int.MaxValue);
+        while (true)
+        {
+            int id = draw();
+            if (MapsLoader.GetLevelById(id) is null) return id;
+        }
     }
 
     // The name is joined to the maps folder: it must stay one folder inside it, the same on every

@@ -93,6 +93,17 @@ public class LevelSaveTests : IDisposable
     }
 
     [Fact]
+    public void A_new_map_id_is_drawn_again_while_a_catalogue_map_has_it()
+    {
+        MapsLoader.levels.Add(new LevelInfo("Taken", false, true) { id = 20000 });
+        MapsLoader.levels.Add(new LevelInfo("Also taken", false, true) { id = 20001 });
+        var draws = new Queue<int>([20000, 20001, 20002]);
+
+        Assert.Equal(20002, Level.FreeMapId(draws.Dequeue));
+        Assert.Empty(draws);
+    }
+
+    [Fact]
     public void A_new_map_reuses_a_folder_outside_the_catalogue_and_replaces_its_record()
     {
         string folder = Path.Combine(world.Data.Root, "maps", "Leftover");

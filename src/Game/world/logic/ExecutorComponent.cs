@@ -6,4 +6,26 @@ namespace Tarnvel;
 public class ExecutorComponent : Behaviour
 {
     public string[] functionIds = [];
+
+    private FunctionComponent[] localFunctions = [];
+
+    protected override void Awake()
+    {
+        FunctionComponent[] own = GetComponents<FunctionComponent>();
+        if (own.Length > 0) localFunctions = own;
+    }
+
+    /// <summary>Runs every function of its own object that still exists, in component order, then the registered functions named by <see cref="functionIds"/> in order; unknown ids are skipped.</summary>
+    public void Execute()
+    {
+        foreach (FunctionComponent local in localFunctions)
+        {
+            if (local) local.Execute();
+        }
+        foreach (string functionId in functionIds ?? [])
+        {
+            if (functionId is null) continue;
+            if (FunctionComponent.functions.TryGetValue(functionId, out FunctionComponent? function) && function) function.Execute();
+        }
+    }
 }

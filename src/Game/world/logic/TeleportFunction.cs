@@ -1,3 +1,4 @@
+using System.Numerics;
 using Corvanth.Engine;
 
 namespace Tarnvel;
@@ -11,4 +12,41 @@ public class TeleportFunction : FunctionComponent
 
     /// <summary>The settings as the map stores them (compact JSON).</summary>
     public string SaveToString() => JsonRecord.Serialize(this);
+
+    /// <summary>
+    /// Moves the local player: movement off, the snap sent to every peer (this one too) through the
+    /// player's view, the move, movement on. Nothing happens without a local player.
+    /// </summary>
+    public override void Execute()
+    {
+        if (Player.model is not { } player || !player) return;
+        (Vector3 position, Quaternion rotation) = Target(player);
+
+        CharacterController? control = Movement.control;
+        bool wasOn = control is not null && control && control.Enabled;
+        if (wasOn) control!.Enabled = false;
+        try
+        {
+            player.LocalView?.RPC(nameof(NetworkInterpolation.tellStatePosition), RpcTarget.All, position, rotation);
+            player.Transform.Position = position;
+        }
+        finally
+        {
+            if (wasOn && control) control!.Enabled = true;
+        }
+    }
+
+    private (Vector3 Position, Quaternion Rotation) Target(Player player)
+    {
+        switch (type)
+        {
+            case TeleportTriggerType.Spawn:
+                SerializableTransform point = SpawnPlayers.getSpawnPointsOfName(spawn ?? "");
+                return (point.position, Quaternions.Euler(point.rotation));
+            case TeleportTriggerType.Coordinates:
+                return (coordinates, player.Transform.Rotation);
+            default:
+                return (Vector3.Zero, Quaternion.Identity);
+        }
+    }
 }

@@ -1,6 +1,7 @@
 using Corvanth.Engine;
 using Photon.Pun;
 using Tarnvel;
+using VyxScript;
 
 namespace Corvanth.Game.Tests.Net.Session;
 
@@ -53,6 +54,31 @@ public sealed class SessionFlowTests : IDisposable
         Assert.Equal("players", Player.modelTransform!.Parent!.Parent!.GameObject.Name);
         Assert.True(run.Object);
         Assert.Empty(run.Links);
+    }
+
+    [Fact]
+    public void The_mods_hear_that_the_network_is_ready_once_per_session()
+    {
+        ScriptModules.Register(typeof(ModFixtures.Probe).Assembly);
+        var mod = new ModData { id = "ready-listener", enabled = true };
+        VyxScriptWrapper listener = Mods.ModWorld.Listener("ready", nameof(ModCallback.OnNetworkReadyCallback), 0);
+        mod.scripts[listener.id] = listener;
+        ModsManager.modsNoConflict.Add(mod);
+        ModFixtures.Probe.calls.Clear();
+        try
+        {
+            PlayerSettings.id = "1000";
+            NetworkManager.PlayOffline();
+            Assert.True(run.Host.StepUntil(() => MyNetwork.IsConnected, 20), "the offline session never became ready");
+            run.Host.Step(5);
+
+            Assert.Equal(["ready"], ModFixtures.Probe.calls);
+        }
+        finally
+        {
+            ModsManager.modsNoConflict.Remove(mod);
+            ModFixtures.Probe.calls.Clear();
+        }
     }
 
     [Fact]
