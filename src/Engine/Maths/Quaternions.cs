@@ -41,6 +41,9 @@ public static class Quaternions
         return new Vector3(Wrap(pitch * Mathf.Rad2Deg), Wrap(yaw * Mathf.Rad2Deg), Wrap(roll * Mathf.Rad2Deg));
     }
 
+    /// <summary>An angle in degrees brought into [0, 360).</summary>
+    public static float WrapDegrees(float degrees) => Wrap(degrees);
+
     private static float Wrap(float degrees)
     {
         degrees %= 360f;

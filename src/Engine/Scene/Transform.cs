@@ -89,10 +89,28 @@ public class Transform : Component
         }
     }
 
+    // Euler angles read back as they were written while the rotation they made is unchanged: a
+    // quaternion round trip drifts in the last bits, and saved placements must not creep.
+    private Vector3 eulerHint;
+    private Quaternion eulerHintLocal;
+    private Quaternion eulerHintParent;
+    private EulerHintSpace eulerHintSpace;
+
+    private enum EulerHintSpace : byte { None, Local, World }
+
     public Vector3 LocalEulerAngles
     {
-        get => Quaternions.ToEuler(localRotation);
-        set => LocalRotation = Quaternions.Euler(value);
+        get
+        {
+            if (eulerHintSpace != EulerHintSpace.None && localRotation == eulerHintLocal
+                && (eulerHintSpace == EulerHintSpace.Local || parent is null)) return eulerHint;
+            return Quaternions.ToEuler(localRotation);
+        }
+        set
+        {
+            LocalRotation = Quaternions.Euler(value);
+            RememberEuler(value, EulerHintSpace.Local);
+        }
     }
 
     public Vector3 Position
@@ -117,8 +135,33 @@ public class Transform : Component
 
     public Vector3 EulerAngles
     {
-        get => Quaternions.ToEuler(Rotation);
-        set => Rotation = Quaternions.Euler(value);
+        get
+        {
+            if (eulerHintSpace != EulerHintSpace.None && localRotation == eulerHintLocal)
+            {
+                if (parent is null) return eulerHint;
+                if (eulerHintSpace == EulerHintSpace.World && parent.Rotation == eulerHintParent) return eulerHint;
+            }
+            return Quaternions.ToEuler(Rotation);
+        }
+        set
+        {
+            Rotation = Quaternions.Euler(value);
+            RememberEuler(value, EulerHintSpace.World);
+        }
+    }
+
+    private void RememberEuler(Vector3 degrees, EulerHintSpace space)
+    {
+        if (!float.IsFinite(degrees.X) || !float.IsFinite(degrees.Y) || !float.IsFinite(degrees.Z))
+        {
+            eulerHintSpace = EulerHintSpace.None;
+            return;
+        }
+        eulerHint = new Vector3(Quaternions.WrapDegrees(degrees.X), Quaternions.WrapDegrees(degrees.Y), Quaternions.WrapDegrees(degrees.Z));
+        eulerHintLocal = localRotation;
+        eulerHintParent = parent is null ? Quaternion.Identity : parent.Rotation;
+        eulerHintSpace = space;
     }
 
     /// <summary>The world scale, exact for chains of axis-aligned scales and approximate under skew.</summary>

@@ -47,6 +47,9 @@ public class LoadingScreen : UpdateBehaviour
 
     private static string currentText = "";
 
+    /// <summary>Every line written, as it is written (tests follow a load's progress with it).</summary>
+    internal static Action<string>? textWritten;
+
     /// <summary>The line under the indicator; kept until the pending count falls to 0 or someone writes another.</summary>
     public static string text
     {
@@ -55,6 +58,7 @@ public class LoadingScreen : UpdateBehaviour
         {
             currentText = value ?? "";
             if (LocalText is { } label) label.Value = currentText;
+            textWritten?.Invoke(currentText);
         }
     }
 

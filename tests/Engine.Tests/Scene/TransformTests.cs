@@ -127,4 +127,26 @@ public class TransformTests
         Assert.Null(a.Transform.Parent);
         Assert.True(capture.Contains("descendant", LogLevel.Error));
     }
+
+    [Fact]
+    public void Euler_angles_read_back_exactly_as_written_until_the_rotation_changes()
+    {
+        var parent = new GameObject("parent");
+        parent.Transform.EulerAngles = new Vector3(0f, 37f, 0f);
+        var child = new GameObject("child");
+        child.Transform.SetParent(parent.Transform, false);
+
+        child.Transform.EulerAngles = new Vector3(0f, 20f, 0f);
+        for (int i = 0; i < 5; i++) child.Transform.EulerAngles = child.Transform.EulerAngles; // a save and load, again and again
+        Assert.Equal(new Vector3(0f, 20f, 0f), child.Transform.EulerAngles);
+        child.Transform.LocalEulerAngles = new Vector3(0f, -10f, 0f);
+        Assert.Equal(new Vector3(0f, 350f, 0f), child.Transform.LocalEulerAngles);
+
+        parent.Transform.EulerAngles = new Vector3(0f, 90f, 0f); // the world rotation moved: the written local angles still hold
+        Assert.Equal(new Vector3(0f, 350f, 0f), child.Transform.LocalEulerAngles);
+        Near(new Vector3(0f, 80f, 0f), child.Transform.EulerAngles, 1e-2f);
+
+        child.Transform.LocalRotation = Quaternions.Euler(0f, 45f, 0f); // written as a rotation: computed again
+        Near(new Vector3(0f, 45f, 0f), child.Transform.LocalEulerAngles, 1e-3f);
+    }
 }
