@@ -58,18 +58,21 @@ public sealed class BuiltinMapTests : IDisposable
 
         Assert.NotNull(LevelGround.terrain);
         Assert.True(LevelGround.terrain!.TerrainData!.Size.X >= 512f);
-        int stored = 0;
+        int stored = 0, spawners = 0;
         foreach (string category in Categories)
         {
             SceneObjects? file = JsonRecord.Deserialize<SceneObjects>(File.ReadAllText(Path.Combine(Valley.Path, category + ".dat")));
             stored += file?.sceneObjects.Count ?? 0;
+            spawners += file?.sceneObjects.Count(r => r is { spawner.Length: > 0 }) ?? 0;
         }
         int listed = LevelObjects.levelObjects.Sum(list => list.sceneObjects.Count);
         Assert.True(stored > 0, "the built-in map places nothing");
-        // Spawner placers turn into markers and leave the lists' live objects behind; every other record is listed.
-        Assert.True(listed <= stored && listed > 0);
-        Transform playerSpawns = Level.root!.Transform.Find("players")!.Find("spawns")!;
-        Assert.True(playerSpawns.ChildCount > 0, "no player spawn markers");
+        Assert.True(listed == stored, $"{listed} of {stored} placed objects were listed");
+        // Each spawner leaves one marker under the spawns of its kind.
+        int markers = 0;
+        foreach (string kind in new[] { "players", "animals", "vehicles" })
+            markers += Level.root!.Transform.Find(kind)!.Find("spawns")!.ChildCount;
+        Assert.Equal(spawners, markers);
         Assert.NotEqual(new byte[20], LevelObjects.combinedObjectHash);
         Assert.Same(Player.model, NetworkUserList.users[0].model);
     }
