@@ -39,7 +39,7 @@ public class LevelContentTests
         using var capture = new LogCapture();
         GameObject game = Resources.Load<GameObject>(Level.GameTemplate)!;
         Assert.NotNull(game.GetComponent<LevelObjects>());
-        foreach (string child in Enum.GetNames<ObjectCategory>().Concat(["players/models", "players/spawns", "animals/spawns", "vehicles/spawns", "items/spawns"]))
+        foreach (string child in Enum.GetNames<ObjectCategory>().Concat(["players/models", "players/spawns", "animals/spawns", "vehicles/spawns", "items/spawns", "sounds", "effects", "projectiles"]))
             Assert.NotNull(game.Transform.Find(child));
         Camera mapper = Resources.Load<Camera>(Level.MapperTemplate)!;
         Assert.True(mapper.Orthographic);
