@@ -92,6 +92,7 @@ public class ModsManager : Behaviour
             if (record == null || !record.enabled) continue;
             // Two files of one id both load; the later gets a new id in memory only.
             if (scripts.ContainsKey(record.id)) record.id = Guid.NewGuid().ToString();
+            record.BelongsTo(path);
             scripts[record.id] = record;
         }
         m.scripts = scripts;
