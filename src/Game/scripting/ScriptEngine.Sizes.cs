@@ -33,9 +33,12 @@ public sealed partial class ScriptEngine
         if (declaring == null || !IsBuilderType(declaring)) return;
         int bound = declaring == typeof(string) || declaring == typeof(StringBuilder) ? Limits.MaxTextLength : Limits.MaxArrayLength;
         if (target != null) CheckBuilt(target);
-        for (int i = 0; i < args.Length; i++)
+        var sizes = SizeParameters.GetOrAdd(member, static m => FindSizeParameters(m));
+        for (int i = 0; i < sizes.Length; i++)
         {
-            long asked = args[i] switch
+            int at = sizes[i];
+            if (at >= args.Length) continue;
+            long asked = args[at] switch
             {
                 int n => n,
                 long n => n,
@@ -44,6 +47,27 @@ public sealed partial class ScriptEngine
             if (asked > bound)
                 throw TooLarge($"{declaring.Name}.{member.Name} was asked for {asked.ToString(CultureInfo.InvariantCulture)}", bound);
         }
+    }
+
+    // Integer parameters that say how big the result is to be (not values to store or positions).
+    private static readonly ConcurrentDictionary<MemberInfo, int[]> SizeParameters = new();
+
+    private static readonly HashSet<string> SizeParameterNames = new(StringComparer.Ordinal)
+    {
+        "capacity", "count", "repeatCount", "totalWidth", "length", "newSize", "minimumLength", "minimumCapacity",
+    };
+
+    private static int[] FindSizeParameters(MemberInfo member)
+    {
+        if (member is not MethodBase method) return [];
+        var found = new List<int>();
+        var parameters = method.GetParameters();
+        for (int i = 0; i < parameters.Length; i++)
+        {
+            var type = parameters[i].ParameterType;
+            if ((type == typeof(int) || type == typeof(long)) && parameters[i].Name is { } name && SizeParameterNames.Contains(name)) found.Add(i);
+        }
+        return [.. found];
     }
 
     /// <summary>After a call of a builder type's member: its result must keep within the bounds.</summary>
