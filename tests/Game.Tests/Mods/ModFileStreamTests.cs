@@ -58,7 +58,7 @@ public sealed class ModFileStreamTests : IDisposable
     }
 
     [Fact]
-    public void A_script_of_no_mod_or_a_mod_record_whose_lines_were_changed_opens_nothing()
+    public void A_script_of_no_mod_or_a_mod_record_changed_or_reloaded_by_a_script_opens_nothing()
     {
         using var capture = new LogCapture();
         Writer("/local/mods/a/free.bin").Run(GlobalModRunner.Instance);
@@ -73,6 +73,15 @@ public sealed class ModFileStreamTests : IDisposable
         ModsManager.TriggerOnModLoaded();
         Assert.False(File.Exists(Local("/local/mods/a/taken.bin")));
         Assert.False(File.Exists(Local("/local/mods/a/free.bin")));
+
+        // Reloading a mod's records from a folder of a script's choosing gives them no folder either.
+        ModsManager.LoadMods();
+        ModsManager.InitializeMod(ModWorld.Loaded("a"), Local("/local/mods/a"));
+        ModsManager.TriggerOnModLoaded();
+        Assert.False(File.Exists(Local("/local/mods/a/kept.bin")));
+        ModsManager.LoadMods();
+        ModsManager.TriggerOnModLoaded();
+        Assert.True(File.Exists(Local("/local/mods/a/kept.bin")));
     }
 
     [Fact]
