@@ -23,6 +23,9 @@ public partial class LoginScreen : UpdateBehaviour
         ResetPassword_NewPassword = 4,
     }
 
+    /// <summary>The scene's windows, error line and overlay.</summary>
+    public const string Template = "ui/components/panels/Login_Canvas";
+
     public const string LoginPage = "vq-login/login.php";
     public const string RegisterPage = "vq-login/register.php";
 
