@@ -43,12 +43,12 @@ public sealed class LoginWorld : IDisposable
 
     public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
 
-    public LoginScreen Screen => GameObject.Find("Login")!.GetComponent<LoginScreen>()!;
+    public LoginScreen Screen => GameObject.Find("Login")?.GetComponent<LoginScreen>() ?? throw new InvalidOperationException("No login screen in scene " + Scene + ": " + string.Join("; ", Log.Entries.Select(e => e.Message)) + " requests: " + string.Join("; ", Stub.Requests.Select(r => r.ToString() + " " + r.BodyText)));
 
     public string Scene => SceneManager.ActiveScene.Name;
 
     /// <summary>Starts the game at the login scene, as start-up leaves it (the level and the update loop kept).</summary>
-    public LoginScreen Start()
+    public void Start()
     {
         Log.Dispose();
         host = new HeadlessHost();
@@ -66,7 +66,6 @@ public sealed class LoginWorld : IDisposable
         host.LoadScene(GameScenes.Login);
         Driver = new FrameDriver(host, speed: 8);
         host.Step();
-        return Screen;
     }
 
     public bool StepUntil(Func<bool> condition, double wallSeconds = 20) => Driver.StepUntil(condition, wallSeconds);
