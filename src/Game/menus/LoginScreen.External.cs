@@ -188,7 +188,8 @@ public partial class LoginScreen
         {
             // The engine's service hands over no identity token, so the web service decides on its own checks.
             if (user is not null) AppleLogin(user, null, "");
-            else Log.Warning("Sign in with Apple failed " + (error ?? "unknown") + " " + (error ?? ""));
+            else Log.Warning("Sign in with Apple failed " + (error ?? "unknown") + " " +
+                (error == AppleSignIn.NotAvailableError ? "Apple sign-in is not available on this device." : "The sign-in did not complete."));
         });
     }
 

@@ -236,6 +236,8 @@ public partial class LoginScreen : UpdateBehaviour
             if (LoginReply.Split(request.text) is { } parts)
             {
                 if (typedPassword is not null) LoginData.SetPassword(typedPassword);
+                // The stored sign-in kind names the last sign-in, so the next start repeats this one.
+                LoginData.userLocalAuth = "";
                 OnLoginSuccess(parts);
                 ResetValues();
                 result = true;

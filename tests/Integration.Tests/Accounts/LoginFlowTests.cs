@@ -234,4 +234,49 @@ public sealed class LoginFlowTests : IDisposable
         Assert.Equal(Email, world.InputText("Login_Panel", LoginScreen.EmailInputName));
         Assert.True(world.Log.Contains(logged, LogLevel.Warning));
     }
+
+    [Fact]
+    public void A_refused_registration_shows_the_scripts_text_and_keeps_the_register_window()
+    {
+        world.Start();
+        world.Press("Login_Panel", LoginScreen.RegisterButtonName);
+        world.Type("Register_Panel", LoginScreen.EmailInputName, Email);
+        world.Type("Register_Panel", LoginScreen.NicknameInputName, "Rowan");
+        world.Type("Register_Panel", LoginScreen.PasswordInputName, Password);
+        world.Type("Register_Panel", LoginScreen.RepeatPasswordInputName, Password + "!");
+        world.Press("Register_Panel", LoginScreen.RegisterButtonName);
+        Assert.True(world.StepUntil(() => !world.Screen.isWorking));
+        Assert.Equal("The passwords do not match.", world.Screen.errorMessage);
+        Assert.Equal(LoginScreen.CurrentWindow.Register, world.Screen.currentWindow);
+        Assert.Equal(0, world.Accounts.AccountCount);
+    }
+
+    [Theory]
+    [InlineData("{\"status\":\"error\",\"message\":\"User not found.\"}", "User not found.")]
+    [InlineData("{\"message\":\"\"}", "{\"message\":\"\"}")]
+    [InlineData("<html>busy</html>", null)]
+    public void Another_accounts_lookup_that_is_no_success_calls_back_with_nothing(string reply, string? logged)
+    {
+        world.Start();
+        world.Stub.Script(LoginData.UserInfoPage, StubReply.Text(reply));
+        var answers = new List<LoginInfo?>();
+        LoginData.GetUser("5", answers.Add);
+        Assert.True(world.StepUntil(() => answers.Count == 1));
+        Assert.Null(answers[0]);
+        if (logged is not null) Assert.True(world.Log.Contains(logged, LogLevel.Warning));
+        Assert.Equal([("user_id", "5")], Assert.Single(world.To(LoginData.UserInfoPage)).Fields.Select(f => (f.Key, f.Value)));
+    }
+
+    [Fact]
+    public void Another_accounts_lookup_shows_only_what_is_public()
+    {
+        SeededAccount account = world.Accounts.Seed(Email, "Rowan", Password, money: 900);
+        world.Start();
+        var answers = new List<LoginInfo?>();
+        LoginData.GetUser(account.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), answers.Add);
+        Assert.True(world.StepUntil(() => answers.Count == 1));
+        LoginInfo found = answers[0]!;
+        Assert.Equal((account.Id, "Rowan"), (found.id, found.nick));
+        Assert.Equal(("", "", "", "", 0), (found.hash, found.email, found.device_id, found.device_ip, found.money));
+    }
 }
