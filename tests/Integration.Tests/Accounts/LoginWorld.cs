@@ -98,6 +98,10 @@ public sealed class LoginWorld : IDisposable
         EngineLoop.Reset(keepSceneRegistrations: true);
         Stub.Dispose();
         NetworkData.rootURL = "";
+        // The account is process-wide; later tests start signed out.
+        LoginData.userId = LoginData.userName = LoginData.userEmail = LoginData.userPasswordHash = "";
+        LoginData.userMoney = 0;
+        OfflineSession.Offline = false;
         Device.ReachabilityOverride = null;
         try { Directory.Delete(data, true); } catch (IOException) { }
     }
