@@ -25,6 +25,8 @@ internal static class ScriptReach
         typeof(EnginePaths),
         typeof(AnalyticsService.FileSink),
         typeof(ReadWrite),
+        // Holds the typed passwords and the running sign-in's state and verifier.
+        typeof(LoginScreen),
         typeof(Corvanth.Engine.UI.FilePicker),
         typeof(Corvanth.Engine.UI.FilePickerSession),
         typeof(Corvanth.Engine.UI.FilePickerDialog),
