@@ -156,6 +156,7 @@ public partial class SelectWorldUI
 
         List<WorldSaveInfo> worlds = ScanWorlds();
         for (int i = 0; i < worlds.Count; i++) AddRow(worlds[i], i);
+        if (worldContent is RectTransform list) LayoutRebuilder.MarkLayoutForRebuild(list);
         if (worlds.Count == 0 && noWorldMessagePrefab is not null)
         {
             GameObject message = EngineObject.Instantiate(noWorldMessagePrefab, worldContent);
