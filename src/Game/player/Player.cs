@@ -73,7 +73,8 @@ public partial class Player : UpdateBehaviour, IViewContainer
     /// <summary>The third-person skeleton's spine (remote avatars only).</summary>
     [NonSerialized] public Transform? spine;
 
-    public Quaternion desiredSpineRot = Quaternion.Identity;
+    /// <summary>The spine rotation this avatar wrote last; none (all zero) before the first write, so that one always happens.</summary>
+    public Quaternion desiredSpineRot;
 
     /// <summary>The host saves this avatar when it goes.</summary>
     public bool shouldSave;
