@@ -35,6 +35,19 @@ public sealed class AvatarPoseTests : IDisposable
         Assert.True(mine.shouldSave && ann.shouldSave);
     }
 
+    [Fact]
+    public void The_player_template_loads_without_complaints_and_holds_both_bodies_and_the_spine()
+    {
+        using var quiet = new LogCapture();
+        GameObject template = Resources.Load<GameObject>(SpawnPlayers.PlayerTemplate)!;
+        Assert.Empty(quiet.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
+        foreach (Type part in new[] { typeof(MyView), typeof(Player), typeof(Life), typeof(Inventory), typeof(Skills), typeof(Clothes), typeof(Equipment), typeof(NetworkInterpolation) })
+            Assert.Contains(template.Components, c => c.GetType() == part);
+        Assert.NotNull(template.Transform.Find(Player.FirstPersonChild));
+        Assert.NotNull(template.Transform.Find(Player.ThirdPersonChild)!.GameObject.GetComponent<FancyAnimifier>());
+        Assert.NotNull(template.Transform.Find(Player.ThirdPersonChild + "/" + Player.SpinePath));
+    }
+
     [Theory]
     [InlineData(0, false, false, 3.75f)]
     [InlineData(1, false, false, 3.3f)]
