@@ -105,13 +105,16 @@ public sealed class AvatarRelayTests : IDisposable
     }
 
     [Fact]
-    public void Each_player_sees_the_others_pose_and_stance()
+    public void Each_player_sees_the_others_pose_and_stance_and_a_late_joiner_gets_it_at_once()
     {
+        // The host crouch-walks alone (nothing is sent); Ann, joining later, asks for the pose.
+        AvatarSide.SetPose(1, true, 0f, 0f);
         HostAndJoin();
         Assert.Equal(100, OnAnn<int>(nameof(AvatarSide.Health), AnnId));
-
-        AvatarSide.SetPose(1, true, 0f, 0f);
         Pump(() => OnAnn<string>(nameof(AvatarSide.PoseOf), HostId) == "1,0,0,0,True,crouchMoveBasic", "Ann to see the host crouch-walking");
+
+        AvatarSide.SetPose(0, false, -20f, 35f);
+        Pump(() => OnAnn<string>(nameof(AvatarSide.PoseOf), HostId) == "0,0,-20,3,False,standIdleBasic", "Ann to see the host stop and lean");
 
         ann!.Call(typeof(AvatarSide).FullName!, nameof(AvatarSide.SetPose), 2, false, 15.5f, -42f);
         Pump(() => AvatarSide.PoseOf(AnnId) == "2,0,15,-4,False,proneIdleBasic", "the host to see Ann lying still and leaning");
