@@ -48,6 +48,18 @@ public sealed class AvatarPoseTests : IDisposable
         Assert.NotNull(template.Transform.Find(Player.ThirdPersonChild + "/" + Player.SpinePath));
     }
 
+    [Fact]
+    public void The_bleeding_trail_and_the_bone_crack_are_in_the_content()
+    {
+        using var quiet = new LogCapture();
+        ParticleSystem trail = Resources.Load<GameObject>("Effects/bleed")!.GetComponent<ParticleSystem>()!;
+        Assert.Equal((false, 14, 0.5f), (trail.Loop, trail.Bursts.Single().Count, trail.StartLifetime.Min));
+        Assert.NotNull(trail.SharedMaterial);
+        AudioClip crack = Resources.Load<AudioClip>("Sounds/Life/bones")!;
+        Assert.InRange(crack.Length, 0.2f, 0.4f);
+        Assert.Empty(quiet.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
+    }
+
     [Theory]
     [InlineData(0, false, false, 3.75f)]
     [InlineData(1, false, false, 3.3f)]
