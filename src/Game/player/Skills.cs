@@ -256,13 +256,14 @@ public partial class Skills : Behaviour
         Savedata.saveSkills(id, Serial(GetComponent<Life>() is { dead: true }));
     }
 
-    /// <summary>"experience;level0;...;level7;", every value halved (integer division) when <paramref name="halved"/>.</summary>
+    /// <summary>"experience;level0;...;level7;" (each within its range), every value halved (integer division) when <paramref name="halved"/>.</summary>
     public string Serial(bool halved)
     {
         int divisor = halved ? 2 : 1;
         var text = new StringBuilder(32);
-        text.Append((experience / divisor).ToString(CultureInfo.InvariantCulture)).Append(';');
-        foreach (Skill skill in skills) text.Append((skill.level / divisor).ToString(CultureInfo.InvariantCulture)).Append(';');
+        text.Append((Math.Max(0, experience) / divisor).ToString(CultureInfo.InvariantCulture)).Append(';');
+        foreach (Skill skill in skills)
+            text.Append((Math.Clamp(skill.level, 0, skill.maxLevel) / divisor).ToString(CultureInfo.InvariantCulture)).Append(';');
         return text.ToString();
     }
 
