@@ -8,9 +8,6 @@ public partial class Movement : Behaviour
     /// <summary>True while the local player drives a vehicle.</summary>
     public static bool isDriving;
 
-    /// <summary>True while the local player is walking, running or swimming under its own power.</summary>
-    public static bool isMoving;
-
     /// <summary>True while the local player swims; the sea calms its waves meanwhile.</summary>
     public static bool isSwimming;
 
