@@ -36,7 +36,7 @@ internal sealed class GroundPainter(Ground ground, Valley valley)
         Blend(2, Smooth(10f, 4f, nearestTree));
         float h = ground.Height(x, z);
         Blend(5, Smooth(ground.SeaLevel + 2.5f, ground.SeaLevel + 1f, h));
-        Blend(4, Smooth(14f, 24f, ground.Steepness(x, z)));
+        Blend(4, Smooth(24f, 34f, ground.Steepness(x, z)));
         foreach ((Vector2 at, Vector2 half) in Valley.Fields)
         {
             float inside = MathF.Min(half.X - MathF.Abs(x - at.X), half.Y - MathF.Abs(z - at.Y));

@@ -41,17 +41,18 @@ internal sealed class Kit
     }
 
     /// <summary>A texture repeating every <paramref name="tile"/> metres over a face <paramref name="u"/> by <paramref name="v"/> metres that starts <paramref name="u0"/>, <paramref name="v0"/> metres into the wall.</summary>
-    public string Tiled(string texture, float tile, float u, float v, float u0 = 0f, float v0 = 0f)
+    public string Tiled(string texture, float tile, float u, float v, float u0 = 0f, float v0 = 0f, bool shaded = false)
     {
         int su = Hundredths(u / tile), sv = Hundredths(v / tile);
         int ou = Wrap(Hundredths(u0 / tile)), ov = Wrap(Hundredths(v0 / tile));
-        string path = TiledFolder + texture + "_" + su + "x" + sv + (ou != 0 || ov != 0 ? "_" + ou + "x" + ov : "");
+        string path = TiledFolder + texture + "_" + su + "x" + sv + (ou != 0 || ov != 0 ? "_" + ou + "x" + ov : "") + (shaded ? "_shaded" : "");
         if (!Materials.ContainsKey(path))
         {
             Materials[path] = new JObject
             {
                 ["shader"] = "Lit",
-                ["color"] = "#ffffff",
+                // Inside faces are darker: the lighting has no shadows, so rooms would be as bright as the yard.
+                ["color"] = shaded ? "#9a9590" : "#ffffff",
                 ["texture"] = TexturesFolder + texture,
                 ["scale"] = new JArray(Num(su / 100f), Num(sv / 100f)),
                 ["offset"] = new JArray(Num(ou / 100f), Num(ov / 100f)),

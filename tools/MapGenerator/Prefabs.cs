@@ -141,7 +141,11 @@ internal static class Prefabs
                 // The outside face's texture runs along -x on the north wall and -z on the west wall.
                 float u0 = side is Side.North or Side.West ? -b : a;
                 string material = kit.Tiled(style.Wall, style.WallTile, b - a, top - bottom, u0, bottom);
-                root.Add(Node.Piece("wall_" + side.ToString().ToLowerInvariant() + "_" + n++, "Cube", material, WallPoint(side, w, d, (a + b) / 2f, (bottom + top) / 2f), WallSize(side, b - a, top - bottom, Wall), World));
+                string name = side.ToString().ToLowerInvariant() + "_" + n++;
+                root.Add(Node.Piece("wall_" + name, "Cube", material, WallPoint(side, w, d, (a + b) / 2f, (bottom + top) / 2f), WallSize(side, b - a, top - bottom, Wall), World));
+                // The room's side of the wall: a thin darker lining just inside it.
+                string lining = kit.Tiled(style.Wall, style.WallTile, b - a, top - bottom, u0, bottom, shaded: true);
+                root.Add(Node.Piece("lining_" + name, "Cube", lining, LiningPoint(side, w, d, (a + b) / 2f, (bottom + top) / 2f), WallSize(side, b - a, top - bottom, 0.02f)));
             }
             foreach (Opening gap in gaps)
             {
@@ -169,6 +173,15 @@ internal static class Prefabs
         Side.South => new Vector3(along, y, -d / 2f + Wall / 2f),
         Side.East => new Vector3(w / 2f - Wall / 2f, y, along),
         _ => new Vector3(-w / 2f + Wall / 2f, y, along),
+    };
+
+    /// <summary>The middle of a wall's lining, 1 cm inside the room from the wall's inner face.</summary>
+    private static Vector3 LiningPoint(Side side, float w, float d, float along, float y) => side switch
+    {
+        Side.North => new Vector3(along, y, d / 2f - Wall - 0.02f),
+        Side.South => new Vector3(along, y, -d / 2f + Wall + 0.02f),
+        Side.East => new Vector3(w / 2f - Wall - 0.02f, y, along),
+        _ => new Vector3(-w / 2f + Wall + 0.02f, y, along),
     };
 
     private static Vector3 WallSize(Side side, float length, float height, float thickness) =>
@@ -223,6 +236,8 @@ internal static class Prefabs
         float length = w + 2 * overhang;
         float slope = (d / 2f + overhang) / k + thick;
         var ridge = new Vector3(0f, h + d / 2f, 0f);
+        // A boarded ceiling at the top of the walls closes the attic off from the room.
+        root.Add(Node.Piece("ceiling", "Cube", kit.Tiled("wood_floor", 2f, w - 2 * Wall, d - 2 * Wall, shaded: true), new Vector3(0f, h - 0.03f, 0f), new Vector3(w - 2 * Wall, 0.06f, d - 2 * Wall), World));
         string roof = kit.Tiled(style.Roof, style.RoofTile, length, slope);
         var downNorth = new Vector3(0f, -k, k);
         var upNorth = new Vector3(0f, k, k);
