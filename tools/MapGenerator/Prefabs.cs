@@ -40,6 +40,9 @@ internal static class Prefabs
     /// <summary>Half the size on x and z of each building's footprint, for placing it on flat ground.</summary>
     public static readonly Dictionary<string, Vector2> Footprints = [];
 
+    /// <summary>How far above its origin each building's floor (or pad, or roof) lies: what stands inside its footprint stands on it.</summary>
+    public static readonly Dictionary<string, float> Floors = [];
+
     public static void Build(Kit kit)
     {
         var house = new Style("wood_siding", 2.4f, "shingles", 2f, "wood_floor", Gable: true);
@@ -164,6 +167,7 @@ internal static class Prefabs
         else FlatRoof(kit, root, w, d, h, style);
         Template(kit, path, ObjectCategory.objects, root);
         Footprints[path] = new Vector2(w / 2f + 0.1f, d / 2f + 0.1f);
+        Floors[path] = Floor;
     }
 
     /// <summary>The middle of a piece of a wall at a point along it and a height.</summary>
@@ -262,6 +266,7 @@ internal static class Prefabs
         root.Add(Node.Piece("bar_right", "Cube", bar, new Vector3(3.05f, 1.3f, 0.5f), new Vector3(0.06f, 2.4f, 0.06f)));
         Template(kit, path, ObjectCategory.objects, root);
         Footprints[path] = new Vector2(3.1f, 1.3f);
+        Floors[path] = 2.59f;
     }
 
     /// <summary>A filling station's canopy: an asphalt pad, four white pillars and a white roof with a red band.</summary>
@@ -277,6 +282,7 @@ internal static class Prefabs
         root.Add(Node.Piece("band", "Cube", kit.Plain("paint_red", "#b3261e"), new Vector3(0f, 4.85f, 0f), new Vector3(13.06f, 0.3f, 9.06f)));
         Template(kit, path, ObjectCategory.objects, root);
         Footprints[path] = new Vector2(8f, 6f);
+        Floors[path] = 0.05f;
     }
 
     private static void Crate(Kit kit)
@@ -304,16 +310,16 @@ internal static class Prefabs
         Template(kit, "Prefabs/props/sign", ObjectCategory.objects, root);
     }
 
-    /// <summary>A 5.6 m steel ladder: two rails and rungs every 0.3 m, one collider on the ladder layer that movement climbs.</summary>
+    /// <summary>A 6.2 m steel ladder: two rails and rungs every 0.3 m, one collider on the ladder layer that movement climbs.</summary>
     private static void Ladder(Kit kit)
     {
-        const float height = 5.6f;
+        const float height = 6.2f;
         var root = new Node("ladder") { Layer = LadderLayer };
         root.Box(new Vector3(0.6f, height, 0.12f), new Vector3(0f, height / 2f, 0f));
         string steel = kit.Plain("steel", "#8d9196");
         root.Add(Node.Piece("rail_left", "Cube", steel, new Vector3(-0.25f, height / 2f, 0f), new Vector3(0.06f, height, 0.06f)));
         root.Add(Node.Piece("rail_right", "Cube", steel, new Vector3(0.25f, height / 2f, 0f), new Vector3(0.06f, height, 0.06f)));
-        for (int i = 0; i < 18; i++)
+        for (int i = 0; i < 20; i++)
             root.Add(Node.Piece("rung_" + i, "Cube", steel, new Vector3(0f, 0.3f + i * 0.3f, 0f), new Vector3(0.5f, 0.04f, 0.04f)));
         Template(kit, "Prefabs/props/ladder", ObjectCategory.objects, root);
     }

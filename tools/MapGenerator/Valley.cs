@@ -83,9 +83,10 @@ internal sealed class Valley
         SceneObject warehouse = Building("Prefabs/buildings/warehouse", "warehouse", 98f, 12f, 90f);
         SceneObject shed = Building("Prefabs/buildings/shed", "shed", 40f, 25f, -70f);
 
-        // The warehouse's ladder stands against its east wall (local +x), reaching the roof.
-        Vector3 ladder = Local(warehouse, new Vector3(7.1f, 0f, 3f));
-        Objects.Add(Record("Prefabs/props/ladder", "ladder", new Vector3(ladder.X, warehouse.pos.y, ladder.Z), warehouse.rot.y + 90f));
+        // The warehouse's ladder stands on the ground against its east wall (local +x), past the roof's parapet.
+        Vector3 ladder = Local(warehouse, new Vector3(7.25f, 0f, 3f));
+        Objects.Add(Record("Prefabs/props/ladder", "ladder", new Vector3(ladder.X, ground.Height(ladder.X, ladder.Z), ladder.Z), warehouse.rot.y + 90f));
+        if (warehouse.pos.y + 5.65f > ground.Height(ladder.X, ladder.Z) + 6.2f) problems.Add("the ladder does not reach the warehouse roof");
 
         // Stock: crates and barrels inside the warehouse and by the shed.
         foreach ((float x, float z, float yaw, bool stacked) in new[] { (-4f, 3f, 5f, false), (-4f, 3f, 12f, true), (-2.8f, 3.2f, 30f, false), (4f, -3f, 0f, false), (5.2f, -3.1f, 8f, false) })
@@ -344,14 +345,29 @@ internal sealed class Valley
         return Record(path, name, new Vector3(x, ground.Height(x, z) - 0.05f, z), yaw, scale);
     }
 
+    /// <summary>The height of what a point stands on: the floor of a building whose footprint holds it, else the ground.</summary>
+    private float Surface(float x, float z)
+    {
+        float best = ground.Height(x, z);
+        foreach (SceneObject building in Records(Objects))
+        {
+            if (!Prefabs.Floors.TryGetValue(building.path, out float floor)) continue;
+            Vector2 half = Prefabs.Footprints[building.path];
+            float a = building.rot.y * MathF.PI / 180f, c = MathF.Cos(a), s = MathF.Sin(a);
+            float dx = x - building.pos.x, dz = z - building.pos.z;
+            if (MathF.Abs(dx * c - dz * s) <= half.X && MathF.Abs(dx * s + dz * c) <= half.Y) best = MathF.Max(best, building.pos.y + floor);
+        }
+        return best;
+    }
+
     private SceneObject Prop(string path, string name, float x, float z, float yaw)
     {
-        SceneObject record = Record(path, name, new Vector3(x, ground.Height(x, z), z), yaw);
+        SceneObject record = Record(path, name, new Vector3(x, Surface(x, z), z), yaw);
         Objects.Add(record);
         return record;
     }
 
-    private SceneObject Node(string path, string name, float x, float z, float yaw) => Record(path, name, new Vector3(x, ground.Height(x, z), z), yaw);
+    private SceneObject Node(string path, string name, float x, float z, float yaw) => Record(path, name, new Vector3(x, Surface(x, z), z), yaw);
 
     /// <summary>A loot point on a building's floor at a point of its own space.</summary>
     private void Inside(SceneObject building, ItemCategory category, float x, float z)
@@ -364,7 +380,7 @@ internal sealed class Valley
 
     private void LootAt(ItemCategory category, float x, float z)
     {
-        SceneObject loot = Record("Prefabs/nodes/loot", "loot", new Vector3(x, ground.Height(x, z) + 0.3f, z), 0f);
+        SceneObject loot = Record("Prefabs/nodes/loot", "loot", new Vector3(x, Surface(x, z) + 0.3f, z), 0f);
         loot.loot = new LootObject { lootType = (int)category };
         Nodes.Add(loot);
     }
