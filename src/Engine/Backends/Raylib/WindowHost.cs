@@ -51,6 +51,7 @@ public sealed class WindowHost
             return 1;
         }
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        MouseButtonEvents.Install();
         Screen.TargetFrameRate = options.TargetFrameRate;
         RL.Raylib.SetTargetFPS(options.TargetFrameRate);
         ReadDisplayFacts();
