@@ -28,6 +28,9 @@ public static partial class NetworkAction
 
     private static bool offlineNoticeShown;
 
+    /// <summary>Lets the next offline request say "playing offline" again (a fresh engine, a test).</summary>
+    internal static void ResetOfflineNotice() => offlineNoticeShown = false;
+
     private static readonly HttpClient Http = new(new SocketsHttpHandler
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
