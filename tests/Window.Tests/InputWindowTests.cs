@@ -62,6 +62,32 @@ public class InputWindowTests
         Assert.Empty(DialogBuilder.panels);
     }
 
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(12, true)]
+    public void A_dialog_shows_its_scroll_bar_only_when_its_text_does_not_fit(int paragraphs, bool barShown)
+    {
+        string text = string.Join("\n\n", Enumerable.Repeat(AnalyticsConsentDialog.Text, paragraphs));
+        DialogPanel? dialog = null;
+        Texture2D shot = WindowRun.Capture("dialog-scroll-" + paragraphs, _ =>
+        {
+            FrameScript script = BuildDialogScene();
+            script.OnFrame = frame =>
+            {
+                if (frame != 2) return;
+                dialog = new DialogPanel("Analytics", [new DialogText(text, null), new DialogButton("No", null, bottom: true)]);
+                dialog.Open(false);
+            };
+        }, $"dialog-scroll-{paragraphs}.png", frames: 20);
+        Scrollbar bar = dialog!.window!.GameObject.GetComponentInChildren<ScrollRect>()!.VerticalScrollbar!;
+        Assert.Equal(barShown, bar.GameObject.ActiveInHierarchy);
+        // The bar's track is lighter than the window body behind it.
+        Rect track = RectTransformUtility.ScreenRect((RectTransform)bar.Transform, null);
+        Color32 body = shot.GetPixel((int)track.Center.X - 30, (int)track.Center.Y);
+        Color32 atBar = shot.GetPixel((int)track.Center.X, (int)track.Center.Y);
+        Assert.Equal(barShown, atBar.R > body.R + 3);
+    }
+
     [Fact]
     public void Return_presses_the_default_button_and_Escape_the_cancel_button_of_the_dialog_on_top()
     {
