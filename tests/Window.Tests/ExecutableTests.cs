@@ -107,6 +107,20 @@ public class ExecutableTests
     }
 
     [Fact]
+    public void The_README_asks_for_the_same_packages_the_test_script_installs()
+    {
+        string root = ProgramRun.RepositoryRoot();
+        string script = File.ReadAllText(Path.Combine(root, "test.sh"));
+        string readme = File.ReadAllText(Path.Combine(root, "README.md"));
+        string[] Words(string text) => text.Replace("\\", " ").Split([' ', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries);
+        var installed = System.Text.RegularExpressions.Regex.Match(script, @"window_packages=\(([^)]*)\)");
+        var asked = System.Text.RegularExpressions.Regex.Match(readme, @"apt-get install --no-install-recommends ([^`]*)```");
+        Assert.True(installed.Success && asked.Success);
+        Assert.Equal(Words(installed.Groups[1].Value).Order(), Words(asked.Groups[1].Value).Order());
+        Assert.Contains("libxtst6", Words(installed.Groups[1].Value));
+    }
+
+    [Fact]
     public async Task Help_lists_every_flag_the_program_takes()
     {
         ProgramRun.Result run = await ProgramRun.Run(["--help"]);
