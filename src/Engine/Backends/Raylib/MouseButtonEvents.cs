@@ -33,8 +33,8 @@ internal static unsafe class MouseButtonEvents
     {
         try
         {
+            // A new window may sit at the address of the closed one, so every opened window is hooked.
             IntPtr window = (IntPtr)RL.Raylib.GetWindowHandle();
-            if (window == hookedWindow) return;
             Clear();
             if (!searched)
             {
@@ -47,7 +47,10 @@ internal static unsafe class MouseButtonEvents
                 return;
             }
             var set = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>>)setter;
-            forward = set(window, &OnButton);
+            delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> previous = set(window, &OnButton);
+            // Hooked twice, the window would hand back this very callback; keep forwarding to the library's.
+            nint own = (nint)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)&OnButton;
+            if ((nint)previous != own) forward = previous;
             hookedWindow = window;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or InvalidDataException or ArgumentException)
