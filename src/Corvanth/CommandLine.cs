@@ -38,7 +38,7 @@ public sealed class CommandLine
         "  --screenshot PATH    write the last frame to a PNG file (window only)\n" +
         "  --verbose            also log the window and audio libraries' own messages and other debug lines\n" +
         "\n" +
-        "The window needs a display (an X11 or Wayland session, or a virtual screen such as\n" +
+        "The window needs a display (an X11 session, XWayland under Wayland, or a virtual screen such as\n" +
         "'xvfb-run -a dotnet run --project src/Corvanth'); --headless needs none.";
 
     public static CommandLine Parse(string[] args)

@@ -39,6 +39,11 @@ public static class Program
             }
             EnginePaths.ContentRoot = line.ContentPath;
         }
+        else if (!Directory.Exists(EnginePaths.ContentRoot))
+        {
+            Log.Error($"No content folder was found next to the program; give it with --content PATH (the repository's 'content' folder).");
+            return ExitBadArguments;
+        }
         if (line.AppDataPath is not null) EnginePaths.ApplicationDataPath = line.AppDataPath;
         if (line.WebRoot is not null) NetworkData.rootURL = line.WebRoot;
 
