@@ -44,7 +44,7 @@ public static class Program
         stub.Add(new UploadScript());
         stub.Add(new MediaUploadScript());
         stub.Add(new WorkshopScripts());
-        Console.WriteLine(AccountScripts.AddWithDemoAccount(stub));
+        string accounts = AccountScripts.AddWithDemoAccount(stub);
         stub.Add(new StartupTexts());
         if (lobby is not null)
         {
@@ -57,6 +57,7 @@ public static class Program
         }
         Console.WriteLine("Web stand-in at " + stub.RootUrl + " (store: " + stub.Store.Folder + "); Ctrl+C or SIGTERM stops it.");
         Console.WriteLine("Start the game with --web-root " + stub.RootUrl);
+        Console.WriteLine(accounts);
 
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>

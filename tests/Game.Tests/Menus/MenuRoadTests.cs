@@ -30,6 +30,10 @@ public sealed class MenuRoadTests : IDisposable
         Blueprints.prints = [];
         Loot.lootDatabase.Clear();
         SavePrefs.SetBool(AnalyticsLoader.ConsentPreference, true);
+        // A first start of the run: earlier tests may have passed through the menu already.
+        RegisterUI.welcomed = false;
+        RegisterUI.lerped = false;
+        OfflineSession.Offline = false;
         host = new HeadlessHost();
     }
 
