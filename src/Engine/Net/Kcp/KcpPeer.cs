@@ -56,6 +56,16 @@ internal sealed class KcpPeer : IKcpOutput
     public KcpCore Core => kcp;
     public uint RoundTripTime => (uint)Math.Max(0, kcp.SmoothedRtt);
 
+    /// <summary>
+    /// A server link whose client has shown it got our hello (it framed a datagram with our cookie):
+    /// both hellos count as delivered, so sequences continue at 1 on both sides.
+    /// </summary>
+    public void StartEstablished()
+    {
+        kcp.StartSequenceAt(1);
+        State = KcpPeerState.Authenticated;
+    }
+
     /// <summary>The client's first step: a reliable hello with cookie 0.</summary>
     public void SendHello() => SendReliable(KcpReliableHeader.Hello, ReadOnlySpan<byte>.Empty);
 
