@@ -14,8 +14,18 @@ public sealed record RelayOptions
     public int RegistrationPort { get; init; } = -1;
     /// <summary>The link settings; the same as the game's.</summary>
     public KcpSettings Transport { get; init; } = new();
-    /// <summary>A registered session that no peer reached within this time is dropped.</summary>
+    /// <summary>A registered session whose host has not joined (with its host key) within this time is dropped.</summary>
     public int UnclaimedSessionTimeoutMs { get; init; } = 60_000;
+    /// <summary>A connection that has not joined within this time (time enough to load a level) is closed.</summary>
+    public int UnjoinedTimeoutMs { get; init; } = 30_000;
+    /// <summary>Packets a peer may have delivered per second (one per recipient). Over it they are dropped; twice the allowance in a rush closes the sender.</summary>
+    public int SenderPacketsPerSecond { get; init; } = 50_000;
+    /// <summary>Bytes of one sender's packets the relay holds for one recipient beyond what the link takes; over it the sender's packets to that recipient are dropped.</summary>
+    public int SenderBacklogBytes { get; init; } = 2 * 1024 * 1024;
+    /// <summary>Bytes held for one recipient from all senders together.</summary>
+    public int RecipientBacklogBytes { get; init; } = 8 * 1024 * 1024;
+    /// <summary>Segments the relay lets wait on one recipient's link (well below the link's congestion limit); the rest waits in the backlogs, taken from each sender in turn.</summary>
+    public int RecipientLinkSegments { get; init; } = 2048;
     /// <summary>A kicked connection is closed once the kick message is acknowledged, or after this time.</summary>
     public int KickCloseTimeoutMs { get; init; } = 5_000;
 }
