@@ -19,7 +19,9 @@ public sealed record RelayOptions
     /// <summary>A connection that has not joined within this time (time enough to load a level) is closed.</summary>
     public int UnjoinedTimeoutMs { get; init; } = 30_000;
     /// <summary>Packets a peer may have delivered per second (one per recipient). Over it they are dropped; twice the allowance in a rush closes the sender.</summary>
-    public int SenderPacketsPerSecond { get; init; } = 50_000;
+    public int SenderPacketsPerSecond { get; init; } = 20_000;
+    /// <summary>Bytes a peer may have delivered per second (counted once per recipient), with the same rules as the packet rate.</summary>
+    public int SenderBytesPerSecond { get; init; } = 16 * 1024 * 1024;
     /// <summary>Bytes of one sender's packets the relay holds for one recipient beyond what the link takes; over it the sender's packets to that recipient are dropped.</summary>
     public int SenderBacklogBytes { get; init; } = 2 * 1024 * 1024;
     /// <summary>Bytes held for one recipient from all senders together.</summary>

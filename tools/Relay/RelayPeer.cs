@@ -1,7 +1,7 @@
 namespace Corvanth.Relay;
 
 /// <summary>What the relay knows of one connection of a session.</summary>
-internal sealed class RelayPeer(int id, long connectedAt, double packetAllowance)
+internal sealed class RelayPeer(int id, long connectedAt, double packetAllowance, double byteAllowance)
 {
     private readonly List<PacketBacklog> backlogs = [];
     private int nextBacklog;
@@ -18,6 +18,8 @@ internal sealed class RelayPeer(int id, long connectedAt, double packetAllowance
 
     /// <summary>Packets it may still have delivered now; refills at the sender rate, below 0 its packets are dropped.</summary>
     public double PacketAllowance { get; set; } = packetAllowance;
+    /// <summary>Bytes it may still have delivered now, in the same way.</summary>
+    public double ByteAllowance { get; set; } = byteAllowance;
     public long AllowanceAt { get; set; } = connectedAt;
     /// <summary>Packets of it dropped since the last log line about them, and when that line was.</summary>
     public int Dropped { get; set; }

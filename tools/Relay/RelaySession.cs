@@ -101,7 +101,7 @@ internal sealed class RelaySession : IDisposable
             server.Disconnect(id);
             return;
         }
-        peers[id] = new RelayPeer(id, now, options.SenderPacketsPerSecond);
+        peers[id] = new RelayPeer(id, now, options.SenderPacketsPerSecond, options.SenderBytesPerSecond);
         server.Send(id, RelayPackets.SessionInfo(id, sessionJson));
     }
 
@@ -265,8 +265,8 @@ internal sealed class RelaySession : IDisposable
     /// </summary>
     private void Deliver(RelayPeer recipient, RelayPeer sender, ReadOnlySpan<byte> fromView)
     {
-        if (!recipient.CanReceive || !Charge(sender)) return;
         int size = RelayPackets.DeliveredHeaderSize + fromView.Length;
+        if (!recipient.CanReceive || !Charge(sender, size)) return;
         var backlog = recipient.BacklogOf(sender.Id);
         if ((backlog is null || backlog.IsEmpty) && server.GetQueuedSegments(recipient.Id) < options.RecipientLinkSegments)
         {
@@ -288,23 +288,25 @@ internal sealed class RelaySession : IDisposable
     }
 
     /// <summary>
-    /// One delivered packet against the sender's rate: false when it must be dropped. A sender that
+    /// One delivered packet against the sender's rates: false when it must be dropped. A sender that
     /// runs up twice its allowance in a rush is flooding and is closed.
     /// </summary>
-    private bool Charge(RelayPeer sender)
+    private bool Charge(RelayPeer sender, int size)
     {
-        double rate = options.SenderPacketsPerSecond;
-        sender.PacketAllowance = Math.Min(rate, sender.PacketAllowance + (now - sender.AllowanceAt) * rate / 1000);
+        double packetRate = options.SenderPacketsPerSecond, byteRate = options.SenderBytesPerSecond;
+        long elapsed = now - sender.AllowanceAt;
         sender.AllowanceAt = now;
-        sender.PacketAllowance -= 1;
-        if (sender.PacketAllowance >= 0) return true;
-        if (sender.PacketAllowance <= -rate)
+        sender.PacketAllowance = Math.Min(packetRate, sender.PacketAllowance + elapsed * packetRate / 1000) - 1;
+        sender.ByteAllowance = Math.Min(byteRate, sender.ByteAllowance + elapsed * byteRate / 1000) - size;
+        if (sender.PacketAllowance >= 0 && sender.ByteAllowance >= 0) return true;
+        if (sender.PacketAllowance <= -packetRate || sender.ByteAllowance <= -byteRate)
         {
-            Log.Warning($"Relay session {Id}: connection {sender.Id} is flooding (over twice its {options.SenderPacketsPerSecond} packets a second); closing it.");
+            Log.Warning($"Relay session {Id}: connection {sender.Id} is flooding (over twice its {options.SenderPacketsPerSecond} packets " +
+                        $"or {options.SenderBytesPerSecond} bytes a second); closing it.");
             server.Disconnect(sender.Id);
             return false;
         }
-        NoteDrop(sender, $"it is over its {options.SenderPacketsPerSecond} packets a second");
+        NoteDrop(sender, $"it is over its {options.SenderPacketsPerSecond} packets or {options.SenderBytesPerSecond} bytes a second");
         return false;
     }
 
