@@ -40,6 +40,8 @@ public sealed class KcpServer : IDisposable
     public const int HelloDatagramSize = KcpSettings.ReliableOverhead + KcpSegmentHeader.Size + 1;
     /// <summary>Milliseconds one handshake cookie is handed out for; it is accepted for twice as long.</summary>
     public const uint CookiePeriod = 30_000;
+    /// <summary>Datagrams read in one incoming tick at most; the rest wait in the socket for the next.</summary>
+    public const int MaxDatagramsPerTick = 4096;
 
     /// <param name="onConnected">A client finished its handshake; its id.</param>
     /// <param name="onData">A message from a client; the bytes are only valid during the call.</param>
@@ -134,7 +136,8 @@ public sealed class KcpServer : IDisposable
         if (socket is not { } current) return;
         uint now = clock();
         FlushRemovals();
-        while (socket == current)
+        // Bounded, so a flood of datagrams cannot keep the tick from running everyone's links.
+        for (int read = 0; socket == current && read < MaxDatagramsPerTick; read++)
         {
             int length;
             try
