@@ -16,7 +16,7 @@ internal sealed class RelayPeer(int id, long connectedAt, double packetAllowance
     public bool Leaving { get; set; }
     public long? CloseAt { get; set; }
 
-    /// <summary>Packets it may still have delivered now; refills at the sender rate, below 0 its packets are dropped.</summary>
+    /// <summary>Packets it may still have delivered now; refills at the sender rate, below 0 the relay waits before taking more from it.</summary>
     public double PacketAllowance { get; set; } = packetAllowance;
     /// <summary>Bytes it may still have delivered now, in the same way.</summary>
     public double ByteAllowance { get; set; } = byteAllowance;
@@ -24,6 +24,11 @@ internal sealed class RelayPeer(int id, long connectedAt, double packetAllowance
     /// <summary>Packets of it dropped since the last log line about them, and when that line was.</summary>
     public int Dropped { get; set; }
     public long DropLoggedAt { get; set; } = long.MinValue;
+
+    /// <summary>One of its backlogs for a recipient has grown past half its bound; it waits until they drain.</summary>
+    public bool Backlogged { get; set; }
+    /// <summary>The relay has stopped taking its messages (its link holds them) until it is within its rates and backlogs again.</summary>
+    public bool Paused { get; set; }
 
     /// <summary>Bytes held for it in all backlogs together.</summary>
     public int BacklogBytes { get; set; }

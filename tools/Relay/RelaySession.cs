@@ -13,9 +13,11 @@ namespace Corvanth.Relay;
 /// into the header; 252 tells the others when a joined peer leaves; a 249 from the host reaches the
 /// named peer, which is then closed. When the host leaves the others get 252 for it, then the session
 /// ends.
-/// One peer cannot make the relay drop another: each sender has a packet rate, what a recipient's
-/// link cannot take yet waits in one bounded backlog per sender, served in turn, and a bound that is
-/// hit drops the sender's packets (or, for a flood, the sender), never the recipient.
+/// One peer cannot make the relay drop another: each sender has a packet and a byte rate, what a
+/// recipient's link cannot take yet waits in one bounded backlog per sender, served in turn. A sender
+/// over its rates, or whose backlog for someone is half full, waits: the relay stops taking its
+/// messages, so its own link slows it down. A backlog at its bound drops the sender's packets, and
+/// twice the rate in one rush closes the sender; the recipient is never dropped.
 /// </summary>
 internal sealed class RelaySession : IDisposable
 {
@@ -63,6 +65,7 @@ internal sealed class RelaySession : IDisposable
         now = time;
         server.TickIncoming();
         Pump();
+        ResumeSenders();
 
         closable.Clear();
         foreach (var peer in peers.Values)
@@ -132,6 +135,46 @@ internal sealed class RelaySession : IDisposable
             HandlePacket(peer, batch.Slice(4, length));
             batch = batch[(4 + length)..];
         }
+        HoldIfOverBounds(peer);
+    }
+
+    /// <summary>After a message: a sender over its rates, or with a backlog half full, is taken nothing more until it is within them.</summary>
+    private void HoldIfOverBounds(RelayPeer sender)
+    {
+        if (sender.Paused || !peers.ContainsKey(sender.Id)) return;
+        if (sender.PacketAllowance >= 0 && sender.ByteAllowance >= 0 && !sender.Backlogged) return;
+        sender.Paused = true;
+        server.PauseReceiving(sender.Id, true);
+        Log.Debug($"Relay session {Id}: connection {sender.Id} sends faster than its rates or its recipients allow; holding its messages.");
+    }
+
+    private void ResumeSenders()
+    {
+        foreach (var sender in peers.Values)
+        {
+            if (!sender.Paused) continue;
+            Refill(sender);
+            if (sender.PacketAllowance < 0 || sender.ByteAllowance < 0) continue;
+            if (sender.Backlogged)
+            {
+                if (HoldsLargeBacklog(sender.Id)) continue;
+                sender.Backlogged = false;
+            }
+            sender.Paused = false;
+            server.PauseReceiving(sender.Id, false);
+        }
+    }
+
+    /// <summary>Some recipient still holds more than a quarter of the bound of this sender's packets, or is itself more than half full.</summary>
+    private bool HoldsLargeBacklog(int senderId)
+    {
+        foreach (var recipient in peers.Values)
+        {
+            var backlog = recipient.BacklogOf(senderId);
+            if (backlog is null || backlog.IsEmpty) continue;
+            if (backlog.Bytes > options.SenderBacklogBytes / 4 || recipient.BacklogBytes > options.RecipientBacklogBytes / 2) return true;
+        }
+        return false;
     }
 
     private void HandlePacket(RelayPeer sender, ReadOnlySpan<byte> packet)
@@ -285,29 +328,35 @@ internal sealed class RelaySession : IDisposable
         backlog ??= recipient.AddBacklog(sender.Id);
         backlog.AddDelivered(fromView);
         recipient.BacklogBytes += cost;
+        if (backlog.Bytes >= options.SenderBacklogBytes / 2 || recipient.BacklogBytes >= options.RecipientBacklogBytes / 2) sender.Backlogged = true;
     }
 
     /// <summary>
-    /// One delivered packet against the sender's rates: false when it must be dropped. A sender that
-    /// runs up twice its allowance in a rush is flooding and is closed.
+    /// One delivered packet against the sender's rates. Going below the allowance makes the sender
+    /// wait after this message; running up twice the allowance in one rush (a message of tens of
+    /// thousands of tiny packets, say) is a flood, and closes the sender.
     /// </summary>
     private bool Charge(RelayPeer sender, int size)
     {
+        Refill(sender);
+        sender.PacketAllowance -= 1;
+        sender.ByteAllowance -= size;
+        if (sender.PacketAllowance > -options.SenderPacketsPerSecond && sender.ByteAllowance > -options.SenderBytesPerSecond) return true;
+        Log.Warning($"Relay session {Id}: connection {sender.Id} is flooding (over twice its {options.SenderPacketsPerSecond} packets " +
+                    $"or {options.SenderBytesPerSecond} bytes a second at once); closing it.");
+        server.Disconnect(sender.Id);
+        return false;
+    }
+
+    /// <summary>Allowances grow at the rates, up to one second's worth.</summary>
+    private void Refill(RelayPeer sender)
+    {
         double packetRate = options.SenderPacketsPerSecond, byteRate = options.SenderBytesPerSecond;
         long elapsed = now - sender.AllowanceAt;
+        if (elapsed <= 0) return;
         sender.AllowanceAt = now;
-        sender.PacketAllowance = Math.Min(packetRate, sender.PacketAllowance + elapsed * packetRate / 1000) - 1;
-        sender.ByteAllowance = Math.Min(byteRate, sender.ByteAllowance + elapsed * byteRate / 1000) - size;
-        if (sender.PacketAllowance >= 0 && sender.ByteAllowance >= 0) return true;
-        if (sender.PacketAllowance <= -packetRate || sender.ByteAllowance <= -byteRate)
-        {
-            Log.Warning($"Relay session {Id}: connection {sender.Id} is flooding (over twice its {options.SenderPacketsPerSecond} packets " +
-                        $"or {options.SenderBytesPerSecond} bytes a second); closing it.");
-            server.Disconnect(sender.Id);
-            return false;
-        }
-        NoteDrop(sender, $"it is over its {options.SenderPacketsPerSecond} packets or {options.SenderBytesPerSecond} bytes a second");
-        return false;
+        sender.PacketAllowance = Math.Min(packetRate, sender.PacketAllowance + elapsed * packetRate / 1000);
+        sender.ByteAllowance = Math.Min(byteRate, sender.ByteAllowance + elapsed * byteRate / 1000);
     }
 
     private void NoteDrop(RelayPeer sender, string why)

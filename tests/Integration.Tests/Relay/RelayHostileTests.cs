@@ -140,6 +140,34 @@ public class RelayHostileTests
     }
 
     [Fact]
+    public void A_sender_over_its_rate_is_held_back_and_loses_nothing()
+    {
+        using var run = new RelayRun(new RelayOptions { SenderPacketsPerSecond = 1000 });
+        var registration = run.Register();
+        using var host = new TestPeer("host");
+        using var eager = new TestPeer("eager");
+        TestPeer[] all = [host, eager];
+        RelayRun.HostJoin(host, registration.Port, registration.HostKey, eager);
+        RelayRun.Join(eager, registration.Port, "", host);
+        host.Received.Clear();
+
+        // Three seconds' worth at once, in batches of 100 as the game sends them.
+        var clock = Stopwatch.StartNew();
+        for (int batch = 0; batch < 30; batch++)
+            eager.SendBatch(Enumerable.Range(batch * 100, 100).Select(move => Packets.Rpc(2, 0, 7, 1, Packets.Int(move))).ToArray());
+        int seen = 0;
+        RelayRun.Pump(() =>
+        {
+            seen += Moves(host, eager.Id, seen);
+            host.Received.Clear();
+            return seen == 3000;
+        }, all);
+        Assert.InRange(clock.Elapsed.TotalSeconds, 1.5, 10);
+        Assert.True(eager.Client.Connected);
+        Assert.Empty(eager.Errors);
+    }
+
+    [Fact]
     public void A_sender_whose_backlog_for_a_recipient_is_full_loses_its_own_packets_and_the_others_still_arrive()
     {
         // A recipient link that takes little at a time, small backlogs and rates that never bite.

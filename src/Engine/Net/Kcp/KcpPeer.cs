@@ -52,6 +52,11 @@ internal sealed class KcpPeer : IKcpOutput
     }
 
     public KcpPeerState State { get; private set; } = KcpPeerState.Connected;
+    /// <summary>
+    /// While set, received reliable messages stay queued: the receive window fills up and closes, so
+    /// the other side has to slow down. Nothing is lost.
+    /// </summary>
+    public bool ReceivePaused { get; set; }
     public uint Cookie => cookie;
     public KcpCore Core => kcp;
     public uint RoundTripTime => (uint)Math.Max(0, kcp.SmoothedRtt);
@@ -151,7 +156,7 @@ internal sealed class KcpPeer : IKcpOutput
                     break;
                 case KcpPeerState.Authenticated:
                     if (!HandleLinkHealth()) return;
-                    while (State == KcpPeerState.Authenticated && ReceiveNextReliable(out var next, out var message))
+                    while (State == KcpPeerState.Authenticated && !ReceivePaused && ReceiveNextReliable(out var next, out var message))
                     {
                         switch (next)
                         {

@@ -120,6 +120,15 @@ public sealed class KcpServer : IDisposable
         if (byId.TryGetValue(connectionId, out var connection)) connection.Peer.Disconnect();
     }
 
+    /// <summary>
+    /// Stops (or resumes) taking a client's reliable messages: while paused they wait in its link,
+    /// whose receive window closes, so the client's sending slows to nothing without loss.
+    /// </summary>
+    public void PauseReceiving(int connectionId, bool paused)
+    {
+        if (byId.TryGetValue(connectionId, out var connection)) connection.Peer.ReceivePaused = paused;
+    }
+
     public uint GetRoundTripTime(int connectionId) =>
         byId.TryGetValue(connectionId, out var connection) ? connection.Peer.RoundTripTime : 0;
 
