@@ -109,6 +109,25 @@ public class KcpHelloCookieTests
     }
 
     [Fact]
+    public void A_cookie_handed_out_just_before_the_clock_wraps_still_opens_the_link_after()
+    {
+        uint now = uint.MaxValue - 1000;
+        var connected = new List<int>();
+        var socket = new ScriptedSocket(ServerAt);
+        using var server = new KcpServer(connected.Add, (_, _, _) => { }, _ => { }, (_, _, _) => { }, new KcpSettings(), () => now);
+        server.Start(socket);
+        var client = new IPEndPoint(IPAddress.Parse("127.0.0.9"), 40000);
+
+        socket.Deliver(Hello(), client);
+        server.TickIncoming();
+        uint cookie = BinaryPrimitives.ReadUInt32LittleEndian(socket.TakeSent().AsSpan(1));
+        now = unchecked(now + 2000);
+        socket.Deliver(Framed(cookie, Segment(KcpCommand.Ack, sn: 0, una: 1, 0, [])), client);
+        server.TickIncoming();
+        Assert.Equal([1], connected);
+    }
+
+    [Fact]
     public void The_stragglers_of_a_closed_link_do_not_open_it_again()
     {
         uint now = 5000;

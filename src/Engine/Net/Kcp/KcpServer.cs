@@ -35,6 +35,9 @@ public sealed class KcpServer : IDisposable
     private IDatagramSocket? socket;
     private SocketAddress? receiveAddress;
     private int nextId = 1;
+    private uint cookiePeriod = 1;
+    private uint cookiePeriodStart;
+    private bool cookieClockStarted;
 
     /// <summary>A hello datagram: framing, one segment header and the hello byte.</summary>
     public const int HelloDatagramSize = KcpSettings.ReliableOverhead + KcpSegmentHeader.Size + 1;
@@ -262,7 +265,8 @@ public sealed class KcpServer : IDisposable
         {
             if (!CarriesHello(datagram)) return;
             recentlyClosed.Remove(receiveAddress!);
-            AnswerHello(CookieFor(receiveAddress!, now / CookiePeriod), now);
+            AdvanceCookiePeriod(now);
+            AnswerHello(CookieFor(receiveAddress!, cookiePeriod), now);
             return;
         }
         if (!CookieIsCurrent(cookie, now) || WasClosed(cookie, now)) return;
@@ -295,10 +299,26 @@ public sealed class KcpServer : IDisposable
         }
     }
 
+    /// <summary>Periods are counted from the server's start by clock differences, so the wrap of the millisecond clock changes nothing.</summary>
+    private void AdvanceCookiePeriod(uint now)
+    {
+        if (!cookieClockStarted)
+        {
+            cookieClockStarted = true;
+            cookiePeriodStart = now;
+            return;
+        }
+        int elapsed = unchecked((int)(now - cookiePeriodStart));
+        if (elapsed < CookiePeriod) return;
+        uint periods = (uint)elapsed / CookiePeriod;
+        cookiePeriod += periods;
+        cookiePeriodStart = unchecked(cookiePeriodStart + periods * CookiePeriod);
+    }
+
     private bool CookieIsCurrent(uint cookie, uint now)
     {
-        uint period = now / CookiePeriod;
-        return cookie == CookieFor(receiveAddress!, period) || cookie == CookieFor(receiveAddress!, period - 1);
+        AdvanceCookiePeriod(now);
+        return cookie == CookieFor(receiveAddress!, cookiePeriod) || cookie == CookieFor(receiveAddress!, cookiePeriod - 1);
     }
 
     /// <summary>A link of this address with this cookie ended lately: its stragglers must not reopen it.</summary>
