@@ -33,6 +33,8 @@ public static class Program
         Directory.CreateDirectory(Path.Combine(appData, "maps"));
         var list = new MapStreamingList();
         list.maps.Add(Write(appData, new MapSpec("Valley", "Green Valley", 1, 1, 0, 4242, "A small quiet valley with a river bed: a village, a farm and a checkpoint.")));
+        // The tutorial plays on the valley's ground under the tutorial's own id, which no world list offers.
+        list.maps.Add(Write(appData, new MapSpec("Tutorial", "Tutorial", PlayUITutorialMap, 1, 0, 4242, "Learn to survive: loot, fight and build in a quiet valley.")));
         string json = JsonConvert.SerializeObject(list, ReadWrite.GeneralJson).Replace("\r\n", "\n") + "\n";
         File.WriteAllText(Path.Combine(appData, "mapsInfo.json"), json, new UTF8Encoding(false));
         Console.WriteLine($"Wrote {list.maps.Count} built-in map(s) to {appData}");
@@ -52,6 +54,9 @@ public static class Program
         kit.WriteAll(content);
         Console.WriteLine($"Wrote {kit.Templates.Count} templates and {kit.Materials.Count} materials to {content}");
     }
+
+    /// <summary>The tutorial level's map id (the play panel's tutorial button asks for it).</summary>
+    private const int PlayUITutorialMap = -1;
 
     private sealed record MapSpec(string Folder, string PublicName, int Id, int Version, int SizeClass, int Seed, string Description);
 

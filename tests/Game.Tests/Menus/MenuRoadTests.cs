@@ -115,4 +115,24 @@ public sealed class MenuRoadTests : IDisposable
         // Offline play: the web service's absence is expected and said elsewhere.
         Assert.DoesNotContain(capture.Entries, e => e.Level == LogLevel.Error && !e.Message.Contains("No web root", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_tutorial_starts_the_tutorial_level_with_nothing_saved_and_no_player_damage()
+    {
+        host.LoadScene(GameScenes.Setup);
+        Assert.True(host.StepUntil(() => SceneManager.ActiveScene.Name == GameScenes.Login, 60 * 30), "start-up never reached the login scene");
+        host.Step(30);
+        Click("Login_Panel", LoginScreen.GuestButtonName);
+        Assert.True(host.StepUntil(() => Level.currentSceneName == GameScenes.Menu && TitleUI.state, 60 * 10), "the guest never reached the title screen");
+        host.StepSeconds(2.6);
+        ServerSetting.pvp = true;
+        ServerSetting.saveId = 77;
+
+        Click(TitleUI.TitlePanel, "Play_Button");
+        Click(PlayUI.PanelName, "Tutorial_Button");
+
+        Assert.True(host.StepUntil(() => Level.isReady && Player.model is not null, 60 * 30), "the tutorial never loaded");
+        Assert.Equal((PlayUI.TutorialMap, "Tutorial", -1, false), (Level.Info!.id, ServerSetting.name, ServerSetting.saveId, ServerSetting.pvp));
+        Assert.False(PlayUI.state);
+    }
 }
