@@ -336,7 +336,7 @@ public static partial class RentAServer
         }, new PostData("members", JsonConvert.SerializeObject(clan, Formatting.None)));
     }
 
-    private static void ShowMembers(ClanInfo clan, UsersBulkInfo users)
+    public static void ShowMembers(ClanInfo clan, UsersBulkInfo users)
     {
         LoginInfo[] accounts = users.users ?? [];
         ClanMemberInfo[] members = clan.members ?? [];
