@@ -24,8 +24,9 @@ public static class ClanClaims
         int player = user.player;
         verify(owner, user.id, claimed, member =>
         {
+            // A record that another player's took the place of is left alone (the player left and another joined on that connection).
             NetworkUser? present = NetworkUserList.FindByPlayer(player);
-            if (!member || present is null || present != user) return;
+            if (!member || (present is not null && present != user)) return;
             user.friend = claimed;
             user.nickname = name;
         });
