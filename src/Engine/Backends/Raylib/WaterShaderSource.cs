@@ -55,16 +55,18 @@ internal static class WaterShaderSource
                    + slope(p, normalize(vec2(-0.4, 1.0)), 5.3, 0.45, t)
                    + slope(p, normalize(vec2(0.7, -0.8)), 2.9, 0.35, t)
                    + slope(p, normalize(vec2(-0.9, -0.2)), 1.7, 0.3, t);
-            vec3 n = normalize(vec3(-s.x * waves.x, 1.0, -s.y * waves.x));
             vec3 toEye = viewPosition - fragPosition;
             float d = length(toEye);
+            // Far waves are finer than a pixel: they calm down with distance instead of flickering in bands.
+            float strength = waves.x / (1.0 + d * 0.02);
+            vec3 n = normalize(vec3(-s.x * strength, 1.0, -s.y * strength));
             vec3 v = toEye / max(d, 0.0001);
             float facing = max(dot(n, v), 0.0);
             float fresnel = 0.04 + 0.96 * pow(1.0 - facing, 5.0);
             vec3 l = length(worldLightDir.xyz) > 0.0 ? normalize(worldLightDir.xyz) : vec3(0.0, 1.0, 0.0);
             float lit = max(dot(n, l), 0.0);
             vec3 body = mix(deepColor, colDiffuse.rgb, 0.45) * (0.55 + 0.45 * (ambientColor + lightColor * lit));
-            vec3 color = mix(body, reflectionColor, clamp(fresnel, 0.0, 1.0));
+            vec3 color = mix(body, reflectionColor, clamp(fresnel, 0.0, 0.7));
             float glint = pow(max(dot(reflect(-l, n), v), 0.0), 180.0) * smoothstep(-0.02, 0.08, l.y);
             color += lightColor * glint * 1.6;
             float alpha = mix(colDiffuse.a, 1.0, fresnel);
