@@ -35,6 +35,9 @@ public static class Program
         WriteWav(Path.Combine(boombox, "groove_1.wav"), Beat(9.6f, 505, 100f, [50, 53, 48, 45]));
 
         File.WriteAllBytes(Path.Combine(textures, "rain_streak.png"), RainStreak().EncodeToPNG());
+        string effects = Path.Combine(content, "textures", "effects");
+        Directory.CreateDirectory(effects);
+        for (int i = 0; i < 4; i++) File.WriteAllBytes(Path.Combine(effects, "blood_" + i + ".png"), BloodSplat(71u + (uint)i * 13u).EncodeToPNG());
         Console.WriteLine("Environment content written to " + content);
         return 0;
     }
@@ -341,6 +344,45 @@ public static class Program
             {
                 float across = MathF.Max(0f, 1f - MathF.Abs(x + 0.5f - 8f) / 1.6f);
                 t.SetPixel(x, y, new Color32(235, 240, 255, (byte)(255f * across * along)));
+            }
+        }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>A dark red splat: a blob with a ragged edge, a few droplets round it, darker towards its middle.</summary>
+    private static Texture2D BloodSplat(uint seed)
+    {
+        const int size = 64;
+        var noise = new Noise(seed);
+        var lobes = new float[9];
+        for (int i = 0; i < lobes.Length; i++) lobes[i] = noise.Range(0.7f, 1.15f);
+        var drops = new (float X, float Y, float R)[7];
+        for (int i = 0; i < drops.Length; i++)
+        {
+            float a = noise.Range(0f, 6.2831853f), d = noise.Range(0.55f, 0.9f);
+            drops[i] = (0.5f + MathF.Cos(a) * d * 0.5f, 0.5f + MathF.Sin(a) * d * 0.5f, noise.Range(0.02f, 0.06f));
+        }
+        var t = new Texture2D(size, size) { Name = "blood", WrapMode = TextureWrapMode.Clamp };
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float u = (x + 0.5f) / size, v = (y + 0.5f) / size;
+                float dx = u - 0.5f, dy = v - 0.5f;
+                float angle = MathF.Atan2(dy, dx) / 6.2831853f * lobes.Length;
+                int i0 = ((int)MathF.Floor(angle) % lobes.Length + lobes.Length) % lobes.Length;
+                float f = angle - MathF.Floor(angle);
+                float radius = 0.3f * (lobes[i0] + (lobes[(i0 + 1) % lobes.Length] - lobes[i0]) * (f * f * (3f - 2f * f)));
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float cover = Math.Clamp((radius - r) / 0.03f, 0f, 1f);
+                foreach (var drop in drops)
+                {
+                    float dd = MathF.Sqrt((u - drop.X) * (u - drop.X) + (v - drop.Y) * (v - drop.Y));
+                    cover = MathF.Max(cover, Math.Clamp((drop.R - dd) / 0.01f, 0f, 1f));
+                }
+                float dark = 1f - 0.35f * Math.Clamp(1f - r / 0.3f, 0f, 1f);
+                t.SetPixel(x, y, new Color32((byte)(120f * dark), (byte)(8f * dark), (byte)(10f * dark), (byte)(230f * cover)));
             }
         }
         t.Apply();
