@@ -31,6 +31,7 @@ public sealed class LevelRenderTests : IDisposable
         Level.seaLevel = 0f;
         GraphicsSettings.waterCached = 0;
         Sun.curvedTime = 0f;
+        Sun.localTick = 0f;
         MapsLoader.levels.Clear();
         ReadWrite.Reset();
         try { Directory.Delete(data, true); } catch (IOException) { }
@@ -131,6 +132,7 @@ public sealed class LevelRenderTests : IDisposable
             Level.terrain = ground;
             GraphicsSettings.waterCached = 2;
             Sun.curvedTime = 0.5f;
+            Sun.localTick = 900f;
             GameObject setup = Setup(out camera);
             setup.AddComponent<FrameHook>().onReady = () =>
             {
@@ -177,6 +179,7 @@ public sealed class LevelRenderTests : IDisposable
             Level.terrain = ground;
             GraphicsSettings.waterCached = 2;
             Sun.curvedTime = 0.5f;
+            Sun.localTick = 900f;
             GameObject setup = Setup(out Camera _);
             setup.AddComponent<FrameHook>().onReady = () =>
             {
