@@ -135,6 +135,7 @@ public partial class Sun
         RenderSettings.AmbientLight = ambient;
         // Far ground fades into the fog, so the horizon of the sky takes the fog's colour.
         RenderSettings.SkyColor = fogColor;
+        if (fogPass is { } pass && pass) pass.Enabled = GraphicsSettings.fogCached && fogMaterial is not null;
         if (fogMaterial is not null && GraphicsSettings.fogCached)
         {
             Vector3 back = ownLight is { } l && l ? -l.Transform.Forward : Vector3.UnitY;
@@ -158,12 +159,12 @@ public partial class Sun
         }
     }
 
-    /// <summary>Takes the camera the lighting works with; its fog pass reads this sun's fog values.</summary>
+    /// <summary>Takes the camera the lighting works with; its fog pass reads this sun's fog values and follows the fog option.</summary>
     private void BindCamera(Camera? camera)
     {
         mainCamera = camera;
-        if (camera is null || fogMaterial is null) return;
-        if (camera.GetComponent<FogEffect>() is { } fogPass) fogPass.Material = fogMaterial;
+        fogPass = camera?.GetComponent<FogEffect>();
+        if (fogPass is not null && fogMaterial is not null) fogPass.Material = fogMaterial;
     }
 
     /// <summary>Plays the ambient clip at <paramref name="path"/> unless it is the one playing.</summary>

@@ -104,6 +104,7 @@ public partial class Sun : UpdateBehaviour
 
     private Light? ownLight;
     private GameObject? weatherEffects;
+    private FogEffect? fogPass;
 
     public override void DoAwake()
     {

@@ -198,4 +198,25 @@ public sealed class AmbientMusicTests : IDisposable
         scheduler.lastPlaying = Time.RealtimeSinceStartup;
         Assert.False(scheduler.TryEvaluate());
     }
+
+    [Fact]
+    public void The_boombox_plays_its_songs_one_after_another()
+    {
+        var box = new GameObject("boombox");
+        AudioSource speaker = box.AddComponent<AudioSource>();
+        boombox player = box.AddComponent<boombox>();
+        host.Step();
+        Assert.Equal(2, player.clips.Length);
+        Assert.True(speaker.IsPlaying && !speaker.Loop);
+        AudioClip first = speaker.Clip!;
+        Assert.Contains(first, player.clips);
+        var heard = new HashSet<AudioClip> { first };
+        for (int i = 0; i < 8; i++)
+        {
+            host.StepSeconds(speaker.Clip!.Length + 0.1);
+            Assert.True(speaker.IsPlaying);
+            heard.Add(speaker.Clip!);
+        }
+        Assert.Equal(2, heard.Count);
+    }
 }

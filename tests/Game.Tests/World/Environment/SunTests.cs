@@ -212,6 +212,64 @@ public sealed class SunTests : IDisposable
     }
 
     [Fact]
+    public void The_main_cameras_fog_pass_reads_the_suns_fog_and_follows_the_fog_option()
+    {
+        var eye = new GameObject("Main Camera") { Tag = "MainCamera" };
+        eye.AddComponent<Camera>();
+        FogEffect pass = eye.AddComponent<FogEffect>();
+        try
+        {
+            Sun.localTick = 900f;
+            sun.TimeTick(0f);
+            Assert.Same(sun.fogMaterial, pass.Material);
+            Assert.True(pass.Enabled);
+            FogParameters fog = pass.Resolve();
+            Assert.Equal(Clear.rangeMidday, fog.EndDistance);
+            Assert.Equal(Clear.fogMidday, fog.StartColor);
+            Assert.Equal(1f, fog.DirectionalDirection.Y, 4);
+
+            GraphicsSettings.fogCached = false;
+            sun.TimeTick(0f);
+            Assert.False(pass.Enabled);
+        }
+        finally
+        {
+            GraphicsSettings.fogCached = true;
+            EngineObject.DestroyImmediate(eye);
+        }
+    }
+
+    [Fact]
+    public void Rain_falls_round_the_camera_only_in_a_rain_preset_and_thickens_with_the_blend()
+    {
+        var eye = new GameObject("Main Camera") { Tag = "MainCamera" };
+        eye.AddComponent<Camera>();
+        eye.Transform.Position = new Vector3(5f, 2f, -3f);
+        var drops = new GameObject("drops");
+        ParticleSystem particles = drops.AddComponent<ParticleSystem>();
+        WeatherParticles rain = drops.AddComponent<WeatherParticles>();
+        try
+        {
+            world.Host.Step();
+            Assert.Equal(0f, particles.EmissionRate);
+            Assert.Equal(new Vector3(5f, 14f, -3f), drops.Transform.Position);
+
+            sun.weatherTransitionSpeed = 0.5f;
+            sun.SetWeather(1);
+            world.Host.StepSeconds(1.05);
+            Assert.Equal(0.5f, rain.Amount, 0.05f);
+            Assert.Equal(rain.rate * rain.Amount, particles.EmissionRate);
+            world.Host.StepSeconds(1.0);
+            Assert.Equal(1f, rain.Amount);
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(eye);
+            EngineObject.DestroyImmediate(drops);
+        }
+    }
+
+    [Fact]
     public void The_time_curve_maps_the_day_between_its_keys()
     {
         Vector2S[] curve = [new(0f, 0f), new(0.5f, 0.25f), new(1f, 1f)];
