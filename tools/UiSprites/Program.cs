@@ -47,6 +47,43 @@ public static class Program
         Write(icons, "back", Shape(32, 32, (x, y) => MathF.Max(
             Stroke(new Vector2(x, y), 2.2f, new Vector2(16f, 8f), new Vector2(8f, 16f), new Vector2(16f, 24f)),
             Stroke(new Vector2(x, y), 2.2f, new Vector2(8f, 16f), new Vector2(25f, 16f)))));
+        // A power symbol: a ring open at the top, and the bar through the gap.
+        Write(icons, "quit", Shape(32, 32, (x, y) =>
+        {
+            var p = new Vector2(x, y);
+            var c = new Vector2(16f, 14.5f);
+            float ring = 2.2f - MathF.Abs(Vector2.Distance(p, c) - 9.5f);
+            if (y > 20f && MathF.Abs(x - 16f) < 6.5f) ring = -1f;
+            return MathF.Max(ring, Stroke(p, 2.2f, new Vector2(16f, 14f), new Vector2(16f, 27f)));
+        }));
+        // A ring with an exclamation mark.
+        Write(icons, "error", Shape(32, 32, (x, y) =>
+        {
+            var p = new Vector2(x, y);
+            float ring = 2.0f - MathF.Abs(Vector2.Distance(p, new Vector2(16f, 16f)) - 12.5f);
+            float bar = Stroke(p, 2.0f, new Vector2(16f, 13.5f), new Vector2(16f, 22.5f));
+            float dot = 2.2f - Vector2.Distance(p, new Vector2(16f, 8.5f));
+            return MathF.Max(ring, MathF.Max(bar, dot));
+        }));
+        // A flame over two crossed logs.
+        Write(icons, "campfire", Shape(32, 32, (x, y) =>
+        {
+            var p = new Vector2(x, y);
+            float body = 6f - Vector2.Distance(p, new Vector2(16f, 15f));
+            float tip = Stroke(p, 3.2f - 0.16f * MathF.Max(0f, y - 15f), new Vector2(16f, 15f), new Vector2(17.5f, 28f));
+            float logs = MathF.Max(Stroke(p, 2f, new Vector2(6f, 4f), new Vector2(26f, 8.5f)), Stroke(p, 2f, new Vector2(6f, 8.5f), new Vector2(26f, 4f)));
+            return MathF.Max(MathF.Max(body, tip), logs);
+        }));
+        // A five-pointed star.
+        Write(icons, "experience", Shape(32, 32, (x, y) =>
+        {
+            var p = new Vector2(x - 16f, y - 15.5f);
+            float angle = MathF.Atan2(p.Y, p.X) - MathF.PI / 2f;
+            float sector = MathF.Tau / 5f;
+            float a = MathF.Abs(((angle % sector) + sector) % sector - sector / 2f);
+            float radius = 12.5f * MathF.Cos(sector / 2f) / MathF.Cos(a) * 0.62f + 4.2f * (1f - a / (sector / 2f));
+            return radius - p.Length();
+        }));
         Console.WriteLine("UI sprites written to " + content);
         return 0;
     }

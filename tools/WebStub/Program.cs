@@ -39,6 +39,7 @@ public static class Program
         stub.Add(new UploadScript());
         stub.Add(new MediaUploadScript());
         stub.Add(new WorkshopScripts());
+        Console.WriteLine(AccountScripts.AddWithDemoAccount(stub));
         if (lobby is not null)
         {
             var keys = new RelayLobbyKeys(

@@ -8,7 +8,8 @@ namespace Corvanth.Engine;
 /// persistent data folder and written through atomically on every change. Texts are stored with
 /// every non-ASCII unit escaped and lone surrogates (which JSON readers replace) written as
 /// "%Dxxx" with '%' doubled, so any text comes back exactly. A
-/// damaged file reads as empty with a log line, and the next write replaces it.
+/// damaged file reads as empty with a log line; it is first kept aside as "preferences.json.damaged"
+/// (then ".damaged.1", ...), so the next write starts a new file without destroying the old one.
 /// </summary>
 public static class Preferences
 {
@@ -179,10 +180,27 @@ public static class Preferences
         }
         catch (Exception e)
         {
-            Log.Error($"The preferences file '{path}' is damaged and reads as empty: {e.Message}");
             result.Clear();
+            Log.Error($"The preferences file '{path}' is damaged and reads as empty: {e.Message}");
+            KeepAside(path);
         }
         return result;
+    }
+
+    private static void KeepAside(string path)
+    {
+        try
+        {
+            string aside = path + ".damaged";
+            for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
+                aside = path + ".damaged." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            File.Move(path, aside);
+            Log.Error($"The damaged preferences file was kept aside as '{aside}'.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The damaged preferences file '{path}' could not be kept aside: {e.Message}");
+        }
     }
 
     private static void Write()

@@ -18,5 +18,6 @@ public static class ServerSetting
     public static bool isEditor;
     public static string hash = "";
     public static int saveId = -1;
+    public static bool anticheat;
     public static List<int> includedMods = [];
 }

@@ -51,7 +51,8 @@ public class ModData
         string file = Path.Combine(fullPath, ModsManager.ModFileName);
         if (!VyxScriptWrapper.IsInsideDataFolder(file)) return;
         ReadWrite.WriteString(file, ToModJson(), false);
-        ModsManager.InitializeMod(this, fullPath);
+        // Out of scripts' reach (it writes a file), so the folder is the one the game set.
+        ModsManager.InitializeMod(this, fullPath, ownFolder: true);
     }
 
     /// <summary>Reads "mod.json" by its full path; null when it cannot be read (logged).</summary>

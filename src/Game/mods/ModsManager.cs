@@ -51,7 +51,7 @@ public class ModsManager : Behaviour
             mod.name ??= mod.id;
             mod.isWorkshop = true;
             char separator = Path.DirectorySeparatorChar;
-            InitializeMod(mod, items[i] + separator + "map" + separator);
+            InitializeMod(mod, items[i] + separator + "map" + separator, ownFolder: true);
             Append(mod, all, noConflict);
         }
 
@@ -62,7 +62,7 @@ public class ModsManager : Behaviour
             var mod = ModData.Load(file);
             if (mod == null) continue;
             mod.isWorkshop = false;
-            InitializeMod(mod, folder);
+            InitializeMod(mod, folder, ownFolder: true);
             Append(mod, all, noConflict);
         }
 
@@ -70,8 +70,14 @@ public class ModsManager : Behaviour
         modsNoConflict = noConflict;
     }
 
-    /// <summary>Sets the mod's folder and loads the enabled script records directly in it.</summary>
-    public static void InitializeMod(ModData m, string path)
+    /// <summary>
+    /// Sets the mod's folder and loads the enabled script records directly in it. Scripts may call this
+    /// with any folder, so records loaded this way do not get to open files in it; the loading of the
+    /// mods (and a mod saved by the game) marks them as the folder's own.
+    /// </summary>
+    public static void InitializeMod(ModData m, string path) => InitializeMod(m, path, ownFolder: false);
+
+    internal static void InitializeMod(ModData m, string path, bool ownFolder)
     {
         m.fullPath = path;
         var scripts = new Dictionary<string, VyxScriptWrapper>(StringComparer.Ordinal);
@@ -92,6 +98,7 @@ public class ModsManager : Behaviour
             if (record == null || !record.enabled) continue;
             // Two files of one id both load; the later gets a new id in memory only.
             if (scripts.ContainsKey(record.id)) record.id = Guid.NewGuid().ToString();
+            if (ownFolder) record.BelongsTo(path);
             scripts[record.id] = record;
         }
         m.scripts = scripts;

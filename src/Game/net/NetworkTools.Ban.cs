@@ -26,8 +26,9 @@ public static partial class NetworkTools
             LoadingScreen.RemoveQueue();
             if (record is not null)
             {
-                user.deviceId = record.device_id;
-                user.deviceIp = record.device_ip;
+                // The account service tells only the account itself its device; keep what the roster knows otherwise.
+                if (!string.IsNullOrEmpty(record.device_id)) user.deviceId = record.device_id;
+                if (!string.IsNullOrEmpty(record.device_ip)) user.deviceIp = record.device_ip;
             }
             NetworkBans.ban(user);
             // The lookup took time: only the banned account is kicked, never whoever holds its connection now.

@@ -16,4 +16,13 @@ public partial class Look : Behaviour
 
     /// <summary>The look angle about the vertical axis applied this frame, in degrees.</summary>
     public static float yawReal;
+
+    /// <summary>The look angle up (negative) or down, in degrees.</summary>
+    public static float pitch;
+
+    /// <summary>The camera's sideways lean, in degrees.</summary>
+    public static float lean;
+
+    /// <summary>Roll added to the camera as sway, in degrees; a hurt player's view kicks sideways through it.</summary>
+    public static float swayRoll;
 }

@@ -37,6 +37,7 @@ internal sealed class ScriptDenylist : IScriptAccessPolicy
     {
         var declaring = member.DeclaringType;
         if (declaring != null && DeniedPart(declaring) is { } denied) return denied;
+        if (ScriptReach.WritesStorage(member)) return declaring;
         if (Beneath.IsAllowedMember(member)) return null;
         var carried = member switch
         {
@@ -68,7 +69,7 @@ internal sealed class ScriptDenylist : IScriptAccessPolicy
 
     // Code made at run time has no declaring type and could be anything.
     private Type? DeniedCall(MethodInfo method, object? target) =>
-        (method.DeclaringType is { } declaring ? DeniedPart(declaring) : method.GetType())
+        (method.DeclaringType is { } declaring ? DeniedPart(declaring) ?? (ScriptReach.WritesStorage(method) ? declaring : null) : method.GetType())
         ?? (target != null ? DeniedTypeOfValue(target) : null);
 
     private static Type? DeniedPart(Type type) => IsListed(type) ? type : ScriptReach.DeniedPart(type);

@@ -16,9 +16,14 @@ public sealed partial class ScriptEngine
         {
             throw ScriptFailure.From(e);
         }
+        catch (ScriptException e) when (e.IsSizeBound)
+        {
+            ForgetBuilt();
+            throw;
+        }
         finally
         {
-            activeEntries--;
+            Leave();
         }
     }
 
@@ -37,9 +42,14 @@ public sealed partial class ScriptEngine
         {
             throw ScriptFailure.From(e);
         }
+        catch (ScriptException e) when (e.IsSizeBound)
+        {
+            ForgetBuilt();
+            throw;
+        }
         finally
         {
-            activeEntries--;
+            Leave();
         }
     }
 
@@ -89,7 +99,7 @@ public sealed partial class ScriptEngine
                 ScriptStack.Ensure();
                 var left = Evaluate(plan.Left!, ctx);
                 var right = Evaluate(plan.Right!, ctx);
-                if (left is string || right is string) return ScriptValues.PrintForm(left) + ScriptValues.PrintForm(right);
+                if (left is string || right is string) return Join(ScriptValues.PrintForm(left), ScriptValues.PrintForm(right));
                 return ScriptValues.ToSingle(left) + ScriptValues.ToSingle(right);
             }
             case ExpressionKind.Subtract:
@@ -181,7 +191,10 @@ public sealed partial class ScriptEngine
             if (ParametersMatch(constructor.ParameterTypes, attempt))
             {
                 RequireUsable(attempt);
-                return constructor.Invoke(null, attempt)!;
+                CheckBeforeBuilding(constructor.Member, null, attempt);
+                var made = constructor.Invoke(null, attempt)!;
+                CheckResult(constructor.Member, made);
+                return made;
             }
         }
         if (!anyReachable && deniedBy != null) throw NotAllowed(deniedBy);

@@ -52,9 +52,14 @@ public sealed partial class ScriptEngine
         {
             throw ScriptFailure.From(e);
         }
+        catch (ScriptException e) when (e.IsSizeBound)
+        {
+            ForgetBuilt();
+            throw;
+        }
         finally
         {
-            activeEntries--;
+            Leave();
         }
     }
 
@@ -329,11 +334,16 @@ public sealed partial class ScriptEngine
         var candidates = ScriptTypeCache.For(type).Methods(name, isStatic);
         bool anyReachable = false;
         Type? deniedBy = null;
+        MemberInfo? deniedMember = null;
         foreach (var candidate in candidates)
         {
             if (!IsReachable(candidate.Member))
             {
-                deniedBy ??= AccessPolicy.DeniedTypeOfMember(candidate.Member);
+                if (deniedBy == null)
+                {
+                    deniedBy = AccessPolicy.DeniedTypeOfMember(candidate.Member);
+                    deniedMember = candidate.Member;
+                }
                 continue;
             }
             anyReachable = true;
@@ -341,12 +351,15 @@ public sealed partial class ScriptEngine
             if (candidate.ParameterTypes.Length == args.Length && ParametersMatch(candidate.ParameterTypes, args))
             {
                 RequireUsable(args);
-                return candidate.Invoke(isStatic ? null : target, args);
+                CheckBeforeBuilding(candidate.Member, isStatic ? null : target, args);
+                var result = candidate.Invoke(isStatic ? null : target, args);
+                CheckResult(candidate.Member, result);
+                return result;
             }
         }
         if (!anyReachable)
         {
-            if (deniedBy != null) throw NotAllowed(deniedBy);
+            if (deniedBy != null) throw deniedMember != null && ScriptReach.WritesStorage(deniedMember) ? WritesStorage(deniedMember) : NotAllowed(deniedBy);
             throw new ScriptException($"Method not found: {type.FullName}.{name}");
         }
         var shown = new string[args.Length];
@@ -436,6 +449,9 @@ public sealed partial class ScriptEngine
             if (value != null) RequireUsable(value);
         }
     }
+
+    private static ScriptException WritesStorage(MemberInfo member) =>
+        new($"Not allowed in scripts: {member.DeclaringType?.FullName}.{member.Name} writes or deletes stored data");
 
     internal static ScriptException NotAllowed(Type type) => new("Type not allowed in scripts: " + (type.FullName ?? type.Name));
 

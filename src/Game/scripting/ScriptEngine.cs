@@ -25,6 +25,9 @@ public sealed partial class ScriptEngine
     [ThreadStatic] private static long linesExecuted;
     [ThreadStatic] private static long lineBudget;
 
+    // The engines whose runs are under way on the thread, innermost last.
+    [ThreadStatic] private static List<ScriptEngine>? entered;
+
     private readonly Stack<ScriptContext> scopePool = new();
 
     public ScriptEngine() : this(ScriptLimits.Default) { }
@@ -38,6 +41,18 @@ public sealed partial class ScriptEngine
     public ScriptContext? Context { get; internal set; }
 
     public ScriptLimits Limits { get; }
+
+    /// <summary>
+    /// The folder the run may open files in (its mod's folder), or null for none. Set by the record that
+    /// runs; out of scripts' reach, since they see public members only.
+    /// </summary>
+    internal string? StorageFolder { get; set; }
+
+    /// <summary>True while any script run is under way on this thread (game code called from a script included).</summary>
+    internal static bool IsRunning => activeEntries > 0;
+
+    /// <summary>The storage folder of the innermost run under way on this thread; null when it has none or none runs.</summary>
+    internal static string? RunningStorageFolder => entered is { Count: > 0 } runs ? runs[^1].StorageFolder : null;
 
     /// <summary>
     /// The denylist hook; asked at every type lookup, using line, member access and use of a value. The
@@ -61,9 +76,14 @@ public sealed partial class ScriptEngine
         {
             throw ScriptFailure.From(e);
         }
+        catch (ScriptException e) when (e.IsSizeBound)
+        {
+            ForgetBuilt();
+            throw;
+        }
         finally
         {
-            activeEntries--;
+            Leave();
         }
     }
 
@@ -79,9 +99,14 @@ public sealed partial class ScriptEngine
         {
             throw ScriptFailure.From(e);
         }
+        catch (ScriptException e) when (e.IsSizeBound)
+        {
+            ForgetBuilt();
+            throw;
+        }
         finally
         {
-            activeEntries--;
+            Leave();
         }
     }
 
@@ -113,9 +138,14 @@ public sealed partial class ScriptEngine
         {
             throw ScriptFailure.From(e);
         }
+        catch (ScriptException e) when (e.IsSizeBound)
+        {
+            ForgetBuilt();
+            throw;
+        }
         finally
         {
-            activeEntries--;
+            Leave();
         }
     }
 
@@ -266,9 +296,25 @@ public sealed partial class ScriptEngine
 
     private void Enter()
     {
+        (entered ??= []).Add(this);
         if (activeEntries++ != 0) return;
         linesExecuted = 0;
         lineBudget = Limits.MaxLinesPerRun;
+    }
+
+    private void Leave()
+    {
+        activeEntries--;
+        var runs = entered!;
+        runs.RemoveAt(runs.Count - 1);
+    }
+
+    // A run that outgrew a size bound drops what it built, so the memory is free again even though the
+    // record keeps the failed run's scope (its methods stay, its variables go).
+    private void ForgetBuilt()
+    {
+        Context?.Variables.Clear();
+        scopePool.Clear();
     }
 
     private static void CountLine()

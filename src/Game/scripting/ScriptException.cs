@@ -9,4 +9,7 @@ public sealed class ScriptException : Exception
     public ScriptException(string message) : base(message) { }
 
     public ScriptException(string message, Exception inner) : base(message, inner) { }
+
+    /// <summary>Raised because a value outgrew the run's size bounds: the runs it passes through drop what they built.</summary>
+    internal bool IsSizeBound { get; init; }
 }

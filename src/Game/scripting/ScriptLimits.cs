@@ -14,12 +14,27 @@ public sealed class ScriptLimits
     /// </summary>
     public static ScriptLimits Default { get; internal set; } = new(maxCallDepth: 100, maxLinesPerRun: 10_000_000);
 
+    /// <summary>The default bound of a text a script builds: 4 Mi characters (8 MiB).</summary>
+    public const int DefaultMaxTextLength = 1 << 22;
+
+    /// <summary>The default bound of an array or collection a script builds: 4 Mi elements.</summary>
+    public const int DefaultMaxArrayLength = 1 << 22;
+
     public ScriptLimits(int maxCallDepth, long maxLinesPerRun)
+        : this(maxCallDepth, maxLinesPerRun, DefaultMaxTextLength, DefaultMaxArrayLength)
+    {
+    }
+
+    public ScriptLimits(int maxCallDepth, long maxLinesPerRun, int maxTextLength, int maxArrayLength)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxCallDepth, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxLinesPerRun, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxTextLength, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxArrayLength, 1);
         MaxCallDepth = maxCallDepth;
         MaxLinesPerRun = maxLinesPerRun;
+        MaxTextLength = maxTextLength;
+        MaxArrayLength = maxArrayLength;
     }
 
     /// <summary>Script method calls that may be nested on one thread (across all engines).</summary>
@@ -27,4 +42,16 @@ public sealed class ScriptLimits
 
     /// <summary>Lines (and loop passes) one run may execute, counted from the outermost entry into the engine.</summary>
     public long MaxLinesPerRun { get; }
+
+    /// <summary>
+    /// Characters of a text a script builds (joined with '+', or made by the platform's text helpers and
+    /// builders); the game's own texts are not counted.
+    /// </summary>
+    public int MaxTextLength { get; }
+
+    /// <summary>
+    /// Elements of an array or collection a script builds (through the platform's collections and
+    /// queries, or the script library's lists, arrays, dictionaries and JSON objects).
+    /// </summary>
+    public int MaxArrayLength { get; }
 }

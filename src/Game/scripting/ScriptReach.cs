@@ -1,16 +1,20 @@
 using System.Collections.Concurrent;
+using System.Reflection;
 using System.Text;
 using Corvanth.Engine;
 using Tarnvel;
+using Tarnvel.Mods;
+using Tarnvel.Saves;
 
 namespace VyxScript;
 
 /// <summary>
 /// The rules beneath the denylist that no script can change: which types scripts may use at all. The
 /// game's and the engine's own types are reachable (except the few that touch files, secrets or the
-/// native back end directly); of the platform only plain values, maths, collections, query results and
-/// the JSON object model are. Files, processes, sockets, threads, assembly loading and reflection are
-/// therefore out, whichever way a script comes by such a type.
+/// native back end directly, or that write and delete stored data under names the caller picks); of the
+/// platform only plain values, maths, collections, query results and the JSON object model are. Files,
+/// processes, sockets, threads, assembly loading and reflection are therefore out, whichever way a script
+/// comes by such a type. A few members of reachable types that write or delete storage are out as well.
 /// </summary>
 internal static class ScriptReach
 {
@@ -18,18 +22,52 @@ internal static class ScriptReach
 
     // Engine and game types that hand out raw file access, stored secrets, the data folder's location
     // or the native back end. The pickers list any folder and read any image without the player's say.
+    // The preference stores and the save records write and delete under keys and profiles the caller
+    // names (every world's save, the options, the whole "saves" folder); the web client's settings
+    // decide where the game's requests go and how much they may bring.
     private static readonly HashSet<Type> DeniedOwnTypes =
     [
+        typeof(SavePrefs),
+        typeof(Savedata),
+        typeof(Preferences),
+        typeof(NetworkData),
         typeof(AtomicFile),
         typeof(SecureStore),
         typeof(EnginePaths),
         typeof(AnalyticsService.FileSink),
         typeof(ReadWrite),
+        // Holds the typed passwords and the running sign-in's state and verifier.
+        typeof(LoginScreen),
         typeof(Corvanth.Engine.UI.FilePicker),
         typeof(Corvanth.Engine.UI.FilePickerSession),
         typeof(Corvanth.Engine.UI.FilePickerDialog),
         typeof(Corvanth.Engine.UI.ImagePicker),
     ];
+
+    // Members of reachable types that write or delete stored data at a path, folder, record or item a
+    // script could choose or change: script and mod files, maps and their ground, workshop items and
+    // downloads. The rest of these types stays in reach.
+    private static readonly Dictionary<Type, string[]> StorageWriters = new()
+    {
+        [typeof(VyxScriptWrapper)] = [nameof(VyxScriptWrapper.SaveGlobally)],
+        [typeof(VyxScriptLoader)] = [nameof(VyxScriptLoader.RemoveScript)],
+        [typeof(ModData)] = [nameof(ModData.Save)],
+        [typeof(ModsManager)] = [nameof(ModsManager.CreateNewLocalMod), nameof(ModsManager.RemoveMod)],
+        [typeof(WorkshopRegistry)] =
+        [
+            nameof(WorkshopRegistry.RegisterOrUpdate), nameof(WorkshopRegistry.Unregister),
+            nameof(WorkshopRegistry.DeleteWork), nameof(WorkshopRegistry.InstallWork),
+        ],
+        [typeof(WorkshopLoader)] = [nameof(WorkshopLoader.UpdateAllMods)],
+        [typeof(NetworkAction)] =
+        [
+            nameof(NetworkAction.DownloadFile), nameof(NetworkAction.DownloadFileCoroutine),
+            nameof(NetworkAction.DownloadDirectoryCoroutine),
+        ],
+        [typeof(Level)] = [nameof(Level.SaveLevel), nameof(Level.CreateNewMap), nameof(Level.mapify)],
+        [typeof(LevelObjects)] = [nameof(LevelObjects.SaveObjects)],
+        [typeof(LevelGround)] = [nameof(LevelGround.save)],
+    };
 
     private const string DeniedOwnNamespace = "Corvanth.Engine.Backends";
 
@@ -60,6 +98,10 @@ internal static class ScriptReach
     /// itself, or the element or type argument that is denied).
     /// </summary>
     internal static Type? DeniedPart(Type type) => Verdicts.GetOrAdd(type, static t => Judge(t));
+
+    /// <summary>Whether the member writes or deletes stored data and so is out of scripts' reach.</summary>
+    internal static bool WritesStorage(MemberInfo member) =>
+        member.DeclaringType is { } declaring && StorageWriters.TryGetValue(declaring, out var names) && Array.IndexOf(names, member.Name) >= 0;
 
     /// <summary>Forgets the verdicts (a module was registered, so more types count as the game's).</summary>
     internal static void Forget() => Verdicts.Clear();

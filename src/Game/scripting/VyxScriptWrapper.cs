@@ -22,6 +22,11 @@ public class VyxScriptWrapper
     /// <summary>The root scope of the last run; null before the first.</summary>
     [NonSerialized] public ScriptContext? scriptContext;
 
+    // The mod folder the record was read from, with the lines it held then: its runs may open files in
+    // that folder (see ScriptStorage) while the lines are still those. Not public: scripts must not move it.
+    private string? ownFolder;
+    private string[]? ownLines;
+
     /// <summary>A new record whose id and name are the same new GUID.</summary>
     public VyxScriptWrapper()
     {
@@ -47,7 +52,7 @@ public class VyxScriptWrapper
     {
         if (scriptContext != null) scriptContext.disposed = true;
         noError = false;
-        var engine = new ScriptEngine();
+        var engine = new ScriptEngine { StorageFolder = OwnFolder() };
         scriptContext = new ScriptContext(root, engine);
         engine.Run(script, scriptContext);
         noError = true;
@@ -63,6 +68,18 @@ public class VyxScriptWrapper
         if (!IsInitialized()) Run(root);
         return scriptContext!.Engine!.CallMethodExternally(methodName, args ?? []);
     }
+
+    /// <summary>Marks the record as read from the mod folder <paramref name="folder"/>, with the lines it holds now.</summary>
+    internal void BelongsTo(string folder)
+    {
+        ownFolder = folder;
+        ownLines = [.. script];
+    }
+
+    // A record whose lines were changed after reading (by the editor, or by another script) runs as
+    // anybody's code, without its folder.
+    private string? OwnFolder() =>
+        ownFolder != null && ownLines != null && script != null && script.SequenceEqual(ownLines, StringComparer.Ordinal) ? ownFolder : null;
 
     /// <summary>Replaces the lines, unless the record is read-only.</summary>
     public void SetScript(IEnumerable<string> newScript)

@@ -30,15 +30,26 @@ public class PlatformServicesTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_preferences_file_reads_as_empty_and_the_next_write_repairs_it()
+    public void A_damaged_preferences_file_is_kept_aside_before_the_next_write_starts_a_new_one()
     {
-        File.WriteAllText(Path.Combine(data.Root, Preferences.FileName), "{ \"i\": 5, broken");
+        const string damaged = "{ \"i\": 5, broken";
+        string file = Path.Combine(data.Root, Preferences.FileName);
+        File.WriteAllText(file, damaged);
         using var capture = new LogCapture();
         Assert.Equal(0, Preferences.GetInt("i"));
         Assert.True(capture.Contains("damaged", LogLevel.Error));
+        Assert.True(capture.Contains("kept aside", LogLevel.Error));
         Preferences.SetInt("j", 3);
         data.Use();
         Assert.Equal(3, Preferences.GetInt("j"));
+        Assert.Equal(damaged, File.ReadAllText(file + ".damaged"));
+
+        // A second damage does not replace the first one kept aside.
+        File.WriteAllText(file, "again broken");
+        data.Use();
+        Assert.Equal(0, Preferences.GetInt("j"));
+        Assert.Equal(damaged, File.ReadAllText(file + ".damaged"));
+        Assert.Equal("again broken", File.ReadAllText(file + ".damaged.1"));
     }
 
     [Fact]

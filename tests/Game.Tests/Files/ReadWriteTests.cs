@@ -24,18 +24,24 @@ public class ReadWriteTests : IDisposable
         Assert.Null(ReadWrite.ReadString("/x/z.txt", true));
     }
 
-    [Fact]
-    public void A_path_without_a_leading_separator_is_glued_to_the_folder_name()
+    [Theory]
+    [InlineData("maps")]
+    [InlineData("\\maps")]
+    [InlineData("..maps")]
+    public void A_local_path_without_a_leading_separator_stays_inside_the_data_folder(string local)
     {
-        File.WriteAllText(data.Root + "maps", "glued");
+        // "corvanth-game-ID" + "maps" would be a file beside the data folder.
+        ReadWrite.WriteString(local, "inside", true);
         try
         {
-            Assert.True(ReadWrite.FileExists("maps", true));
-            Assert.False(ReadWrite.FileExists("/maps", true));
+            Assert.False(File.Exists(data.Root + local));
+            Assert.True(File.Exists(Path.Combine(data.Root, local)));
+            Assert.True(ReadWrite.FileExists(local, true));
+            Assert.Equal("inside", ReadWrite.ReadString("/" + local, true));
         }
         finally
         {
-            File.Delete(data.Root + "maps");
+            File.Delete(data.Root + local);
         }
     }
 
@@ -125,6 +131,102 @@ public class ReadWriteTests : IDisposable
         Assert.True(capture.Contains("outside", LogLevel.Error));
         File.WriteAllBytes(data.Full("/junk.zip"), [1, 2, 3]);
         Assert.False(ReadWrite.Decompress(data.Full("/junk.zip"), data.Full("/target")));
+    }
+
+    private string Zip(string name, params (string Entry, byte[] Bytes)[] entries)
+    {
+        string zip = data.Full("/" + name);
+        using ZipArchive archive = ZipFile.Open(zip, ZipArchiveMode.Create);
+        foreach (var (entry, bytes) in entries)
+        {
+            using Stream stream = archive.CreateEntry(entry).Open();
+            stream.Write(bytes);
+        }
+        return zip;
+    }
+
+    public static TheoryData<string, int, long, int> ArchiveCaps => new()
+    {
+        // label, entries of 4 KiB zeros, byte cap, entry cap
+        { "one entry too many", 3, 1L << 20, 2 },
+        { "one byte too many", 1, 4095, 100 },
+        { "a zip bomb", 40, 64 * 1024, 100 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ArchiveCaps))]
+    public void An_archive_over_the_caps_extracts_nothing(string label, int count, long byteCap, int entryCap)
+    {
+        Assert.NotEmpty(label);
+        var entries = Enumerable.Range(0, count).Select(i => ($"f{i}.bin", new byte[4096])).ToArray();
+        string zip = Zip("big.zip", entries);
+        long bytes = ReadWrite.maxArchiveBytes;
+        int entryLimit = ReadWrite.maxArchiveEntries;
+        ReadWrite.maxArchiveBytes = byteCap;
+        ReadWrite.maxArchiveEntries = entryCap;
+        try
+        {
+            using var capture = new LogCapture();
+            Assert.False(ReadWrite.Decompress(zip, data.Full("/target")));
+            Assert.False(Directory.Exists(data.Full("/target")) && Directory.EnumerateFileSystemEntries(data.Full("/target")).Any());
+            Assert.True(capture.Contains("Refused to extract", LogLevel.Error));
+        }
+        finally
+        {
+            ReadWrite.maxArchiveBytes = bytes;
+            ReadWrite.maxArchiveEntries = entryLimit;
+        }
+    }
+
+    [Fact]
+    public void An_archive_that_lies_about_its_size_never_unpacks_past_the_cap()
+    {
+        string zip = Zip("liar.zip", ("small.bin", new byte[200_000]));
+        // Both headers claim 10 bytes unpacked.
+        byte[] raw = File.ReadAllBytes(zip);
+        for (int i = 0; i + 4 <= raw.Length; i++)
+        {
+            uint signature = BitConverter.ToUInt32(raw, i);
+            if (signature == 0x04034b50) BitConverter.GetBytes(10u).CopyTo(raw, i + 22);
+            if (signature == 0x02014b50) BitConverter.GetBytes(10u).CopyTo(raw, i + 24);
+        }
+        File.WriteAllBytes(zip, raw);
+        long bytes = ReadWrite.maxArchiveBytes;
+        ReadWrite.maxArchiveBytes = 1000;
+        try
+        {
+            // Either the entry is cut at what it declared or the extraction stops; never 200 000 bytes on disk.
+            bool extracted = ReadWrite.Decompress(zip, data.Full("/target"));
+            string file = data.Full("/target/small.bin");
+            long onDisk = File.Exists(file) ? new FileInfo(file).Length : 0;
+            Assert.True(onDisk <= 1000, $"extracted {extracted}, {onDisk} bytes on disk");
+        }
+        finally
+        {
+            ReadWrite.maxArchiveBytes = bytes;
+        }
+    }
+
+    [Theory]
+    [InlineData("folder link", "inner/x.txt")]
+    [InlineData("file link", "secret.txt")]
+    public void An_archive_never_writes_through_a_link_already_in_the_target(string label, string entry)
+    {
+        string outside = data.Full("/outside");
+        Directory.CreateDirectory(outside);
+        File.WriteAllText(Path.Combine(outside, "secret.txt"), "kept");
+        string target = data.Full("/target");
+        Directory.CreateDirectory(target);
+        if (label == "folder link") Directory.CreateSymbolicLink(Path.Combine(target, "inner"), outside);
+        else File.CreateSymbolicLink(Path.Combine(target, "secret.txt"), Path.Combine(outside, "secret.txt"));
+        string zip = Zip("links.zip", ("plain.txt", "plain"u8.ToArray()), (entry, "overwritten"u8.ToArray()));
+
+        using var capture = new LogCapture();
+        Assert.False(ReadWrite.Decompress(zip, target));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(outside, "secret.txt")));
+        Assert.False(File.Exists(Path.Combine(outside, "x.txt")));
+        Assert.False(File.Exists(Path.Combine(target, "plain.txt")));
+        Assert.True(capture.Contains("link", LogLevel.Error));
     }
 
     public class Record

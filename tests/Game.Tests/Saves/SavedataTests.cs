@@ -115,4 +115,34 @@ public class SavedataTests : IDisposable
         ServerSetting.map = 2;
         Assert.Equal("map two", Savedata.LoadItems(1, 1));
     }
+
+    [Theory]
+    [InlineData("0_8")]
+    [InlineData("garbage")]
+    [InlineData("x_8_payload_")]
+    public void A_damaged_framed_record_reads_as_nothing_saved_and_is_kept_aside_before_the_next_save(string damaged)
+    {
+        string file = File("worlds/12/data/players/5", "inventory_5_2");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        System.IO.File.WriteAllText(file, damaged);
+        using var capture = new LogCapture();
+
+        Assert.Equal("", Savedata.loadInventory("5"));
+        Savedata.saveInventory("5", "fresh");
+
+        Assert.Equal(damaged, System.IO.File.ReadAllText(file + ".damaged"));
+        Assert.Equal("fresh", Savedata.loadInventory("5"));
+        Assert.True(capture.Contains("kept aside", LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_record_of_another_version_is_not_damage_and_stays_where_it_is()
+    {
+        string file = File("worlds/12/data/players/5", "inventory_5_2");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        System.IO.File.WriteAllText(file, "0_7_" + Sneaky.sneak("old") + "_");
+        Assert.Equal("", Savedata.loadInventory("5"));
+        Assert.True(System.IO.File.Exists(file));
+        Assert.False(System.IO.File.Exists(file + ".damaged"));
+    }
 }

@@ -94,6 +94,43 @@ public class ScriptLimitTests
         Assert.Equal(3f, harness.Run("var ok = 1 + 1 + 1").Var("ok"));
     }
 
+    public static TheoryData<string, string[], string> Outgrowing => new()
+    {
+        { "doubling a text", ["var s = \"0123456789\"", "for i = 1 to 30", "s = s + s", "end"], "Script stopped: joining texts would make 160 characters, more than the 100 a script may build" },
+        { "a growing array", ["using VyxScriptUtils", "var a = new ObjectArrayWrapper()", "for i = 1 to 100000000", "call a.Add(i)", "end"], "Script stopped: a collection of 51 elements, more than the 50 a script may build" },
+        { "a growing dictionary", ["using VyxScriptUtils", "var d = new DictionaryIntWrapper()", "for i = 1 to 100000000", "call d.Set(i, i)", "end"], "Script stopped: a collection of 51 elements, more than the 50 a script may build" },
+        { "a list handed out", ["using VyxScriptUtils", "var a = new ObjectArrayWrapper()", "var l = call a.ToList()", "for i = 1 to 100000000", "call l.Add(i)", "end"], "Script stopped: a collection of 51 elements, more than the 50 a script may build" },
+        { "a JSON object", ["using VyxScriptUtils", "var j = new JsonWrapper()", "for i = 1 to 100000000", "call j.Set(\"k\" + i, i)", "end"], "Script stopped: a collection of 51 elements, more than the 50 a script may build" },
+        { "a huge capacity", ["using VyxScriptUtils", "var a = new ObjectArrayWrapper(2000000000)"], "Script stopped: ObjectArrayWrapper..ctor was asked for 2000000000, more than the 50 a script may build" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outgrowing))]
+    public void A_value_that_outgrows_its_bound_ends_the_run_and_what_it_built_is_dropped(string label, string[] lines, string expected)
+    {
+        Assert.NotEmpty(label);
+        var harness = new ScriptHarness(new ScriptLimits(50, 1_000_000_000, maxTextLength: 100, maxArrayLength: 50));
+        harness.Run("method kept()", "mend", "var before = 1");
+
+        Assert.Equal(expected, harness.Fails(lines));
+
+        // The run's values are gone (nothing keeps the big one alive); its methods stay, and the next run works.
+        Assert.Empty(harness.Root.Variables);
+        Assert.True(harness.Root.Methods.ContainsKey("kept"));
+        Assert.Equal(2, harness.Run("var after = 2").Var("after"));
+    }
+
+    [Fact]
+    public void Values_inside_the_bounds_are_built_as_before()
+    {
+        var harness = new ScriptHarness(new ScriptLimits(50, 1_000_000, maxTextLength: 100, maxArrayLength: 50));
+        harness.Run("var s = \"0123456789\"", "for i = 1 to 9", "s = s + \"0123456789\"", "end", "var n = call s.Length");
+        Assert.Equal(100, ((string)harness.Var("s")!).Length);
+        // Defaults are generous enough for real mods.
+        Assert.Equal(1 << 22, ScriptLimits.Default.MaxTextLength);
+        Assert.Equal(1 << 22, ScriptLimits.Default.MaxArrayLength);
+    }
+
     // Some platforms give the game's main thread as little as 1 MB of stack.
     private const int MainThreadStack = 1024 * 1024;
 

@@ -15,6 +15,9 @@ public sealed class SavePrefsTests : IDisposable
 
     public void Dispose() => data.Dispose();
 
+    // 201 UTF-8 bytes: one over what a key or a profile's folder may take.
+    private const string LongName = "ßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßßx";
+
     private string FileOf(string key, string profile = "") =>
         Path.Combine(profile.Length == 0 ? data.Saves : Path.Combine(data.Saves, profile), key + ".sv");
 
@@ -158,7 +161,15 @@ public sealed class SavePrefsTests : IDisposable
     [InlineData("info", "/tmp/outside")]
     [InlineData("info", "worlds\\..\\..")]
     [InlineData("info", "worlds/./3")]
-    public void A_key_or_profile_that_would_leave_the_saves_folder_is_refused_with_a_log_line(string key, string profile)
+    [InlineData("", "")]
+    [InlineData("   ", "")]
+    [InlineData("info", " ")]
+    [InlineData("info", "worlds//3")]
+    [InlineData("info", "worlds/3/")]
+    [InlineData("info", "worlds/\t/data")]
+    [InlineData(LongName, "")]
+    [InlineData("info", "worlds/" + LongName)]
+    public void A_key_or_profile_that_would_leave_the_saves_folder_or_is_no_usable_name_is_refused_with_a_log_line(string key, string profile)
     {
         using var capture = new LogCapture();
         Assert.Null(SavePrefs.GetPath(key, profile));
@@ -182,5 +193,70 @@ public sealed class SavePrefsTests : IDisposable
         SavePrefs.DeleteProfile("../maps");
         Assert.True(Directory.Exists(sibling));
         Assert.True(capture.Contains("Refused the preference", LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_name_of_the_longest_allowed_length_still_works()
+    {
+        string key = new string('k', SavePrefs.MAX_NAME_BYTES);
+        SavePrefs.SetString(key, "v", "p/" + key);
+        Assert.Equal("v", SavePrefs.GetString(key, "", "p/" + key));
+    }
+
+    public static TheoryData<string, byte[]> DamagedFiles => new()
+    {
+        { "not UTF-8", [0x31, 0xC3, 0x28, 0xFF] },
+        { "zero bytes after a crash", new byte[16] },
+        { "no number", "12a"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_kept_aside_with_a_log_line_before_a_write_replaces_it(string label, byte[] content)
+    {
+        Assert.NotEmpty(label);
+        Directory.CreateDirectory(Path.Combine(data.Saves, "options"));
+        string file = FileOf("volume", "options");
+        File.WriteAllBytes(file, content);
+        using var capture = new LogCapture();
+
+        Assert.Equal(5, SavePrefs.GetInt("volume", 5, "options"));
+        SavePrefs.SetInt("volume", 5, "options");
+
+        Assert.Equal(content, File.ReadAllBytes(file + SavePrefs.DAMAGED_SUFFIX));
+        Assert.Equal("5", File.ReadAllText(file));
+        Assert.True(capture.Contains("kept aside", LogLevel.Error));
+
+        // Damaged again: the first copy stays, the second goes beside it.
+        File.WriteAllBytes(file, content);
+        Assert.Equal(5, SavePrefs.GetInt("volume", 5, "options"));
+        Assert.Equal(content, File.ReadAllBytes(file + SavePrefs.DAMAGED_SUFFIX));
+        Assert.Equal(content, File.ReadAllBytes(file + SavePrefs.DAMAGED_SUFFIX + ".1"));
+    }
+
+    [Fact]
+    public void An_oversized_record_is_refused_before_it_is_read_and_a_write_that_large_leaves_the_file()
+    {
+        long cap = SavePrefs.maxValueBytes;
+        SavePrefs.maxValueBytes = 64;
+        try
+        {
+            Directory.CreateDirectory(data.Saves);
+            string file = FileOf("big");
+            File.WriteAllText(file, new string('x', 65));
+            using var capture = new LogCapture();
+            Assert.Equal("default", SavePrefs.GetString("big", "default"));
+            Assert.True(capture.Contains("more than 64", LogLevel.Error));
+            Assert.False(File.Exists(file));
+            Assert.Equal(65, new FileInfo(file + SavePrefs.DAMAGED_SUFFIX).Length);
+
+            SavePrefs.SetString("big", "small");
+            Assert.Throws<IOException>(() => SavePrefs.SetString("big", new string('y', 65)));
+            Assert.Equal("small", SavePrefs.GetString("big"));
+        }
+        finally
+        {
+            SavePrefs.maxValueBytes = cap;
+        }
     }
 }

@@ -78,6 +78,47 @@ public sealed class WebClientTests : IClassFixture<WebStandInFixture>, IDisposab
         Assert.True(capture.Contains("POST attempt 3/3 failed:\nResult: ProtocolError\nCode: 503\nError: HTTP/1.1 503 Service Unavailable", LogLevel.Error));
     }
 
+    internal static byte[] Gzip(byte[] plain)
+    {
+        using var packed = new MemoryStream();
+        using (var gzip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.Optimal)) gzip.Write(plain);
+        return packed.ToArray();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_reply_body_over_the_cap_fails_once_as_a_data_error_counted_after_decompression(bool compressed)
+    {
+        // 1 MiB of zeros packs into about a kilobyte: only the unpacked size shows the bomb.
+        byte[] plain = new byte[1 << 20];
+        StubReply reply = compressed
+            ? StubReply.Bytes(Gzip(plain), "text/plain").WithHeader("Content-Encoding", "gzip")
+            : StubReply.Bytes(plain, "text/plain");
+        stub.Script(Page, reply, StubReply.Text("small"));
+        long cap = NetworkData.maxReplyBytes;
+        NetworkData.maxReplyBytes = 64 * 1024;
+        try
+        {
+            NetworkAction.Post(owner, Page, Keep);
+            RunUntilDelivered(new FrameDriver(host));
+            Delivered failed = Single();
+            Assert.Equal((NetworkRequestResult.DataProcessingError, ""), (failed.Result, failed.Text));
+            Assert.Equal("Reply body larger than 65536 bytes", failed.Error);
+            Assert.Single(stub.RequestsTo(Page));
+
+            // A body inside the cap is read as before.
+            delivered.Clear();
+            NetworkAction.Post(owner, Page, Keep);
+            RunUntilDelivered(new FrameDriver(host));
+            Assert.Equal((NetworkRequestResult.Success, "small"), (Single().Result, Single().Text));
+        }
+        finally
+        {
+            NetworkData.maxReplyBytes = cap;
+        }
+    }
+
     [Fact]
     public void A_not_found_page_is_sent_once_and_the_callback_gets_the_failed_request()
     {

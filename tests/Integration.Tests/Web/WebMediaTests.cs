@@ -191,6 +191,30 @@ public sealed class WebMediaTests : IClassFixture<WebStandInFixture>, IDisposabl
     }
 
     [Fact]
+    public void A_download_past_the_cap_stops_and_keeps_the_old_file()
+    {
+        const string page = "media/bomb.bin";
+        stub.Script(page, StubReply.Bytes(WebClientTests.Gzip(new byte[4 << 20])).WithHeader("Content-Encoding", "gzip"));
+        string target = Path.Combine(folder, "file.bin");
+        File.WriteAllText(target, "old");
+        var results = new List<(NetworkRequestResult Result, string Error)>();
+        long cap = NetworkData.maxDownloadBytes;
+        NetworkData.maxDownloadBytes = 1 << 20;
+        try
+        {
+            NetworkAction.DownloadFile(owner, stub.RootUrl + page, target, r => results.Add((r.result, r.error)));
+            Assert.True(driver.StepUntil(() => results.Count == 1));
+        }
+        finally
+        {
+            NetworkData.maxDownloadBytes = cap;
+        }
+        Assert.Equal((NetworkRequestResult.DataProcessingError, "Reply body larger than 1048576 bytes"), results[0]);
+        Assert.Equal("old", File.ReadAllText(target));
+        Assert.Empty(Directory.GetFiles(folder, "*.part", SearchOption.AllDirectories));
+    }
+
+    [Fact]
     public void A_download_stopped_with_its_owner_calls_nothing_and_keeps_the_old_file()
     {
         string target = Path.Combine(folder, "kept.bin");

@@ -40,12 +40,17 @@ public static partial class ReadWrite
         spriteBuffer.Clear();
     }
 
-    /// <summary>The real path of a call, or null (with a log line) when a local path climbs out of the data folder.</summary>
+    /// <summary>
+    /// The real path of a call, or null (with a log line) when a local path climbs out of the data folder.
+    /// A local path is always below the data folder: one without a leading separator gets one, since
+    /// "corvanth" + "x" would name "corvanthx" beside it.
+    /// </summary>
     public static string? Resolve(string filePath, bool useLocalPath)
     {
         if (!useLocalPath) return filePath;
-        string full = PATH + filePath;
-        if (!filePath.Contains("..", StringComparison.Ordinal)) return full;
+        string local = filePath.StartsWith('/') || filePath.StartsWith(Path.DirectorySeparatorChar) ? filePath : "/" + filePath;
+        string full = PATH + local;
+        if (!local.Contains("..", StringComparison.Ordinal)) return full;
         string normal = Path.GetFullPath(full);
         string root = Path.GetFullPath(PATH);
         if (normal == root || normal.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return full;
@@ -242,16 +247,27 @@ public static partial class ReadWrite
     }
 
     /// <summary>
-    /// Extracts a zip into a folder. An archive with an entry that would land outside the folder is
-    /// refused as a whole: nothing is extracted and the result is false.
+    /// Extracts a zip into a folder. An archive with an entry that would land outside the folder, with
+    /// more than <see cref="maxArchiveEntries"/> entries, or that says it unpacks to more than
+    /// <see cref="maxArchiveBytes"/>, is refused as a whole: nothing is extracted and the result is false.
+    /// The size is counted again while unpacking (an archive may lie about it); one that grows past the
+    /// cap stops there and the files it wrote are removed. Nothing is written through a link that already
+    /// exists in the folder, so an archive cannot reach outside it that way either.
     /// </summary>
     public static bool Decompress(string compressedPath, string destinationFullPath)
     {
         string destination = Path.GetFullPath(TrimOneSeparator(destinationFullPath));
         string root = destination + Path.DirectorySeparatorChar;
+        var written = new List<string>();
         try
         {
             using ZipArchive archive = ZipFile.OpenRead(compressedPath);
+            if (archive.Entries.Count > maxArchiveEntries)
+            {
+                Log.Error($"Refused to extract '{compressedPath}': it holds {archive.Entries.Count} entries, more than {maxArchiveEntries}.");
+                return false;
+            }
+            long declared = 0;
             foreach (ZipArchiveEntry entry in archive.Entries)
             {
                 string target = Path.GetFullPath(Path.Combine(destination, entry.FullName));
@@ -260,8 +276,20 @@ public static partial class ReadWrite
                     Log.Error($"Refused to extract '{compressedPath}': the entry '{entry.FullName}' would land outside '{destination}'.");
                     return false;
                 }
+                if (LinkOnTheWay(destination, target) is { } link)
+                {
+                    Log.Error($"Refused to extract '{compressedPath}': the entry '{entry.FullName}' would be written through the link '{link}'.");
+                    return false;
+                }
+                declared += entry.Length;
+                if (declared > maxArchiveBytes)
+                {
+                    Log.Error($"Refused to extract '{compressedPath}': it unpacks to more than {maxArchiveBytes} bytes.");
+                    return false;
+                }
             }
             Directory.CreateDirectory(destination);
+            long total = 0;
             foreach (ZipArchiveEntry entry in archive.Entries)
             {
                 string target = Path.GetFullPath(Path.Combine(destination, entry.FullName));
@@ -271,14 +299,76 @@ public static partial class ReadWrite
                     continue;
                 }
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                entry.ExtractToFile(target, overwrite: true);
+                // Checked again right before the write: an earlier entry may have made the folders on the way.
+                if (LinkOnTheWay(destination, target) is { } link)
+                {
+                    Log.Error($"Stopped extracting '{compressedPath}': the entry '{entry.FullName}' would be written through the link '{link}'.");
+                    RemoveWritten(written);
+                    return false;
+                }
+                written.Add(target);
+                if (!ExtractEntry(entry, target, ref total))
+                {
+                    Log.Error($"Stopped extracting '{compressedPath}': it unpacks to more than {maxArchiveBytes} bytes; the files it wrote are removed.");
+                    RemoveWritten(written);
+                    return false;
+                }
             }
             return true;
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Error($"Could not extract '{compressedPath}': {e.Message}");
+            RemoveWritten(written);
             return false;
+        }
+    }
+
+    /// <summary>Most bytes one archive may unpack to (1 GiB unless set).</summary>
+    public static long maxArchiveBytes = 1L << 30;
+
+    /// <summary>Most entries one archive may hold (files and folders).</summary>
+    public static int maxArchiveEntries = 20_000;
+
+    // Copies the entry's real bytes, counting them into the archive's total; false once the cap is passed.
+    private static bool ExtractEntry(ZipArchiveEntry entry, string target, ref long total)
+    {
+        var chunk = new byte[81920];
+        using Stream source = entry.Open();
+        using var file = new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.None);
+        int read;
+        while ((read = source.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            total += read;
+            if (total > maxArchiveBytes) return false;
+            file.Write(chunk, 0, read);
+        }
+        return true;
+    }
+
+    /// <summary>The first existing link among the target and the folders between it and the destination; null when none.</summary>
+    private static string? LinkOnTheWay(string destination, string target)
+    {
+        for (string? step = target; step != null && step.Length > destination.Length; step = Path.GetDirectoryName(step))
+        {
+            // A dangling link counts too: writing would create its target wherever it points.
+            if (new FileInfo(step).LinkTarget != null) return step;
+        }
+        return null;
+    }
+
+    private static void RemoveWritten(List<string> written)
+    {
+        foreach (string file in written)
+        {
+            try
+            {
+                if (File.Exists(file)) File.Delete(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Could not remove the extracted file '{file}': {e.Message}");
+            }
         }
     }
 

@@ -9,13 +9,25 @@ namespace Tarnvel.Saves;
 /// folder, then the profile's folders, then the key with ".sv". Nothing is cached; every read opens
 /// the file and every write replaces it atomically (a temporary file renamed over the old one).
 /// Keys and profiles are built from player and world ids that can arrive over the network, so a
-/// key or profile that would reach outside "saves" is refused with a log line: reads give the
-/// default and writes do nothing.
+/// key or profile that would reach outside "saves", or that is empty, blank or over-long, is refused
+/// with a log line: reads give the default and writes do nothing. A file that is damaged (not UTF-8 text,
+/// all zero bytes, a number that does not read, or larger than <see cref="maxValueBytes"/>) reads as the
+/// default and is first kept aside as "KEY.sv.damaged" (then ".damaged.1", ...), so the next write cannot
+/// destroy what is left of it.
 /// </summary>
 public static class SavePrefs
 {
     public const string FOLDER = "saves";
     public const string EXTENSION = ".sv";
+    public const string DAMAGED_SUFFIX = ".damaged";
+
+    /// <summary>The longest key, or folder of a profile, in UTF-8 bytes (the file name must fit the file system's 255 with its suffixes).</summary>
+    public const int MAX_NAME_BYTES = 200;
+
+    /// <summary>The largest value a file may hold (32 MiB unless set); a larger one is refused before it is read.</summary>
+    public static long maxValueBytes = 32L << 20;
+
+    private static readonly UTF8Encoding StrictEncoding = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     // Files are written without a byte-order mark; reading honours one.
     private static readonly UTF8Encoding FileEncoding = new(encoderShouldEmitUTF8Identifier: false);
@@ -32,29 +44,71 @@ public static class SavePrefs
     {
         string? folder = ProfileFolder(profile, key);
         if (folder is null) return null;
-        if (!IsSafeName(key))
-        {
-            Refuse(key, profile);
-            return null;
-        }
+        if (BadName(key) is { } reason) return Refuse(key, profile, reason);
         Directory.CreateDirectory(RootFolder);
         Directory.CreateDirectory(folder);
         return Path.Combine(folder, key + EXTENSION);
     }
 
-    /// <summary>The file's whole text, or the default when the file does not exist (or cannot be read).</summary>
+    /// <summary>
+    /// The file's whole text, or the default when the file does not exist (or cannot be read). A damaged
+    /// file (too large, not UTF-8, nothing but zero bytes) is kept aside and reads as the default.
+    /// </summary>
     public static string GetString(string key, string defaultValue = "", string profile = "")
     {
         string? path = GetPath(key, profile);
         if (path is null || !File.Exists(path)) return defaultValue;
         try
         {
-            return File.ReadAllText(path, FileEncoding);
+            long length = new FileInfo(path).Length;
+            if (length > maxValueBytes)
+            {
+                KeepAside(path, key, profile, $"it holds {length.ToString(CultureInfo.InvariantCulture)} bytes, more than {maxValueBytes.ToString(CultureInfo.InvariantCulture)}");
+                return defaultValue;
+            }
+            byte[] bytes = File.ReadAllBytes(path);
+            if (bytes.Length > 0 && !bytes.AsSpan().ContainsAnyExcept((byte)0))
+            {
+                KeepAside(path, key, profile, "it holds nothing but zero bytes");
+                return defaultValue;
+            }
+            return StrictEncoding.GetString(bytes.AsSpan().StartsWith(ByteOrderMark) ? bytes.AsSpan(ByteOrderMark.Length) : bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            KeepAside(path, key, profile, "it is not UTF-8 text");
+            return defaultValue;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Could not read the preference '{key}' of '{profile}': {e.Message}");
             return defaultValue;
+        }
+    }
+
+    /// <summary>
+    /// Moves a damaged value's file aside ("KEY.sv.damaged", or the first free ".damaged.N") so that no
+    /// later write replaces it, and says so in the log. Save records use it for values that do not parse.
+    /// </summary>
+    public static void KeepAside(string key, string profile, string reason)
+    {
+        string? path = GetPath(key, profile);
+        if (path is not null && File.Exists(path)) KeepAside(path, key, profile, reason);
+    }
+
+    private static void KeepAside(string path, string key, string profile, string reason)
+    {
+        try
+        {
+            string aside = path + DAMAGED_SUFFIX;
+            for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
+                aside = path + DAMAGED_SUFFIX + "." + n.ToString(CultureInfo.InvariantCulture);
+            File.Move(path, aside);
+            Log.Error($"The preference '{key}' of '{profile}' is damaged ({reason}); it was kept aside as {aside} and reads as the default.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The preference '{key}' of '{profile}' is damaged ({reason}) and could not be kept aside: {e.Message}");
         }
     }
 
@@ -67,7 +121,8 @@ public static class SavePrefs
     {
         string text = GetString(key, defaultValue.ToString(CultureInfo.InvariantCulture), profile);
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value)) return value;
-        Log.Warning($"The preference '{key}' of '{profile}' holds '{text}', not a whole number; using {defaultValue.ToString(CultureInfo.InvariantCulture)}.");
+        Log.Warning($"The preference '{key}' of '{profile}' holds '{Shown(text)}', not a whole number; using {defaultValue.ToString(CultureInfo.InvariantCulture)}.");
+        KeepAside(key, profile, "not a whole number");
         return defaultValue;
     }
 
@@ -76,11 +131,15 @@ public static class SavePrefs
     {
         string text = GetString(key, FormatFloat(defaultValue), profile);
         if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value)) return value;
-        Log.Warning($"The preference '{key}' of '{profile}' holds '{text}', not a number; using {FormatFloat(defaultValue)}.");
+        Log.Warning($"The preference '{key}' of '{profile}' holds '{Shown(text)}', not a number; using {FormatFloat(defaultValue)}.");
+        KeepAside(key, profile, "not a number");
         return defaultValue;
     }
 
-    /// <summary>Writes the text as the whole file, replacing it. File-system errors reach the caller.</summary>
+    /// <summary>
+    /// Writes the text as the whole file, replacing it. File-system errors reach the caller, and so does a
+    /// value larger than <see cref="maxValueBytes"/> (it could not be read back), which leaves the file as it was.
+    /// </summary>
     public static void SetString(string key, string value, string profile = "")
     {
         string? path = GetPath(key, profile);
@@ -120,6 +179,8 @@ public static class SavePrefs
     private static void WriteAtomically(string path, string value)
     {
         byte[] bytes = FileEncoding.GetBytes(value);
+        if (bytes.Length > maxValueBytes)
+            throw new IOException($"The value for {path} is {bytes.Length.ToString(CultureInfo.InvariantCulture)} bytes, more than the {maxValueBytes.ToString(CultureInfo.InvariantCulture)} a preference may hold.");
         string temporary = path + ".tmp";
         try
         {
@@ -152,43 +213,44 @@ public static class SavePrefs
         }
     }
 
-    /// <summary>The profile's folder under "saves", or null (logged) when it would lead elsewhere.</summary>
+    /// <summary>The profile's folder under "saves", or null (logged) when it would lead elsewhere or names a bad folder.</summary>
     private static string? ProfileFolder(string? profile, string? key)
     {
         string root = RootFolder;
-        if (string.IsNullOrEmpty(profile)) return root;
-        if (Path.IsPathRooted(profile) || profile.Contains('\\') || profile.Contains(':'))
+        if (profile is null) return Refuse(key, profile, "no profile");
+        if (profile.Length == 0) return root;
+        if (Path.IsPathRooted(profile) || profile.Contains('\\') || profile.Contains(':')) return Refuse(key, profile, LeavesFolder);
+        foreach (string segment in profile.Split('/'))
         {
-            Refuse(key, profile);
-            return null;
-        }
-        foreach (string segment in profile.Split('/', StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (!IsSafeName(segment))
-            {
-                Refuse(key, profile);
-                return null;
-            }
+            if (segment is "." or "..") return Refuse(key, profile, LeavesFolder);
+            if (BadName(segment) is { } reason) return Refuse(key, profile, reason);
         }
         string folder = Path.GetFullPath(Path.Combine(root, profile));
         string rootWithSeparator = Path.GetFullPath(root) + Path.DirectorySeparatorChar;
-        if (!(folder + Path.DirectorySeparatorChar).StartsWith(rootWithSeparator, StringComparison.Ordinal))
-        {
-            Refuse(key, profile);
-            return null;
-        }
+        if (!(folder + Path.DirectorySeparatorChar).StartsWith(rootWithSeparator, StringComparison.Ordinal)) return Refuse(key, profile, LeavesFolder);
         return folder;
     }
 
-    /// <summary>One file or folder name: no separators, no "." or "..", nothing the file system rejects.</summary>
-    private static bool IsSafeName(string? name)
+    private static readonly string LeavesFolder = $"it would leave the \"{FOLDER}\" folder";
+
+    /// <summary>Why a key or a profile's folder is no usable file name; null when it is one.</summary>
+    private static string? BadName(string? name)
     {
-        if (name is null) return false;
-        if (name is "." or "..") return false;
-        if (name.Contains('/') || name.Contains('\\') || name.Contains(':')) return false;
-        return name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
+        if (name is null) return "no name";
+        if (name is "." or "..") return LeavesFolder;
+        if (name.Contains('/') || name.Contains('\\') || name.Contains(':')) return LeavesFolder;
+        if (string.IsNullOrWhiteSpace(name)) return "the name is empty or blank";
+        if (Encoding.UTF8.GetByteCount(name) > MAX_NAME_BYTES) return $"the name is longer than {MAX_NAME_BYTES} bytes";
+        if (name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0) return "the name holds a character no file name may hold";
+        return null;
     }
 
-    private static void Refuse(string? key, string? profile) =>
-        Log.Error($"Refused the preference '{key}' of profile '{profile}': it would leave the \"{FOLDER}\" folder.");
+    private static string? Refuse(string? key, string? profile, string reason)
+    {
+        Log.Error($"Refused the preference '{Shown(key)}' of profile '{Shown(profile)}': {reason}.");
+        return null;
+    }
+
+    // Names and values reach the log from the network; keep a line short.
+    private static string Shown(string? text) => text is null ? "(none)" : text.Length <= 80 ? text : text[..80] + "...";
 }

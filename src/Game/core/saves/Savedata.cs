@@ -5,7 +5,8 @@ namespace Tarnvel;
 /// <summary>
 /// The save-slot records of a world and its players: each one scrambled serial string from its
 /// owning subsystem, most framed by version fields. Only the host writes; a record of another
-/// version or map version reads as "" (nothing saved).
+/// version or map version reads as "" (nothing saved). A framed record whose fields do not read is
+/// damaged: it reads as "" too, and its file is kept aside first.
 /// </summary>
 public static class Savedata
 {
@@ -69,10 +70,25 @@ public static class Savedata
         if (value.Length == 0) return "";
         string[] fields = Packer.unpack(value, '_');
         int payload = withMapVersion ? 3 : 2;
-        if (fields.Length <= payload) return "";
+        if (fields.Length <= payload || !AreNumbers(fields, payload))
+        {
+            // Cut short or overwritten: kept aside, so the next save does not destroy what is left of it.
+            // A record of another version is not damaged and stays where it is.
+            Saves.SavePrefs.KeepAside(key, profile, "its version fields do not read");
+            return "";
+        }
         if (fields[0] != Text(MASTERSETTINGS_VERSION) || fields[1] != Text(version)) return "";
         if (withMapVersion && fields[2] != Text(Maps.GetMapVersion(ServerSetting.map))) return "";
         return Sneaky.expose(fields[payload]);
+    }
+
+    private static bool AreNumbers(string[] fields, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            if (!int.TryParse(fields[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)) return false;
+        }
+        return true;
     }
 
     private static string WorldKey => "world_" + Map + "_" + Text(WORLD_VERSION) + "_" + Text(MASTERSETTINGS_VERSION);

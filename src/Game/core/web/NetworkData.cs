@@ -18,6 +18,15 @@ public static class NetworkData
     /// <summary>Attempts of one logical request; the wait before attempt n + 1 is n seconds.</summary>
     public static int requestAttempts = 3;
 
+    /// <summary>
+    /// The largest reply body held in memory (a page, an image, a clip), decompressed: 64 MiB unless set.
+    /// A larger one ends the attempt as a data processing error, without another try.
+    /// </summary>
+    public static long maxReplyBytes = 64L << 20;
+
+    /// <summary>The largest body a download into a file may bring, decompressed: 1 GiB unless set.</summary>
+    public static long maxDownloadBytes = 1L << 30;
+
     public const string UploadEnvironmentVariable = "CORVANTH_UPLOAD_URL";
 
     /// <summary>The upload host ("upload.php" is appended); apart from the web scripts' root. Empty: uploads fail.</summary>

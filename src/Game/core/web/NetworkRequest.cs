@@ -77,7 +77,7 @@ public sealed class NetworkRequest : IDisposable
         // The game clock decides the time-out; this wall-clock guard only frees an attempt whose
         // routine was stopped or whose frames stalled.
         if (timeout > TimeSpan.Zero && timeout < TimeSpan.FromDays(1)) cancel.CancelAfter(timeout);
-        _ = SendAsync(client, message, cancel.Token);
+        _ = SendAsync(client, message, NetworkData.maxReplyBytes, cancel.Token);
     }
 
     /// <summary>
@@ -91,7 +91,7 @@ public sealed class NetworkRequest : IDisposable
         targetFile = target;
         bool guarded = idleTimeout > TimeSpan.Zero && idleTimeout < TimeSpan.FromDays(1);
         if (guarded) cancel.CancelAfter(idleTimeout);
-        _ = DownloadAsync(client, message, guarded ? idleTimeout : Timeout.InfiniteTimeSpan, target, cancel.Token);
+        _ = DownloadAsync(client, message, guarded ? idleTimeout : Timeout.InfiniteTimeSpan, target, NetworkData.maxDownloadBytes, cancel.Token);
     }
 
     /// <summary>Gives up on the attempt as a connection failure, unless the reply already came.</summary>
@@ -121,14 +121,19 @@ public sealed class NetworkRequest : IDisposable
         }
     }
 
-    private async Task SendAsync(HttpClient client, HttpRequestMessage message, CancellationToken token)
+    private async Task SendAsync(HttpClient client, HttpRequestMessage message, long cap, CancellationToken token)
     {
         try
         {
             using (message)
-            using (HttpResponseMessage response = await client.SendAsync(message, HttpCompletionOption.ResponseContentRead, token).ConfigureAwait(false))
+            using (HttpResponseMessage response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false))
             {
-                byte[] body = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+                byte[]? body = await ReadCapped(response, cap, token).ConfigureAwait(false);
+                if (body is null)
+                {
+                    Complete(NetworkRequestResult.DataProcessingError, (int)response.StatusCode, [], TooLarge(cap), retryable: false);
+                    return;
+                }
                 int code = (int)response.StatusCode;
                 if (response.IsSuccessStatusCode)
                 {
@@ -167,7 +172,30 @@ public sealed class NetworkRequest : IDisposable
         }
     }
 
-    private async Task DownloadAsync(HttpClient client, HttpRequestMessage message, TimeSpan idle, string target, CancellationToken token)
+    /// <summary>
+    /// The body, or null once it passes <paramref name="cap"/> bytes: the declared length is checked
+    /// first, then what arrives, which the client has already decompressed, so a small compressed body
+    /// that unpacks to far more stops at the cap as well.
+    /// </summary>
+    private static async Task<byte[]?> ReadCapped(HttpResponseMessage response, long cap, CancellationToken token)
+    {
+        if (response.Content.Headers.ContentLength is long declared && declared > cap) return null;
+        await using Stream body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var collected = new MemoryStream();
+        var chunk = new byte[16384];
+        int read;
+        while ((read = await body.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            if (collected.Length + read > cap) return null;
+            collected.Write(chunk, 0, read);
+        }
+        return collected.ToArray();
+    }
+
+    private static string TooLarge(long cap) =>
+        "Reply body larger than " + cap.ToString(System.Globalization.CultureInfo.InvariantCulture) + " bytes";
+
+    private async Task DownloadAsync(HttpClient client, HttpRequestMessage message, TimeSpan idle, string target, long cap, CancellationToken token)
     {
         string temp = target + ".part";
         try
@@ -179,9 +207,14 @@ public sealed class NetworkRequest : IDisposable
                 if (!response.IsSuccessStatusCode)
                 {
                     // An error page is no content: it never reaches the file.
-                    byte[] body = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+                    byte[] body = await ReadCapped(response, NetworkData.maxReplyBytes, token).ConfigureAwait(false) ?? [];
                     string reason = string.Concat("HTTP/", response.Version.ToString(2), " ", code.ToString(System.Globalization.CultureInfo.InvariantCulture), " ", response.ReasonPhrase ?? "");
                     Complete(NetworkRequestResult.ProtocolError, code, body, reason.TrimEnd(), retryable: code >= 500);
+                    return;
+                }
+                if (response.Content.Headers.ContentLength is long declared && declared > cap)
+                {
+                    Complete(NetworkRequestResult.DataProcessingError, code, [], TooLarge(cap), retryable: false);
                     return;
                 }
                 await using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 81920, useAsync: true))
@@ -189,8 +222,16 @@ public sealed class NetworkRequest : IDisposable
                 {
                     var buffer = new byte[81920];
                     int read;
+                    long total = 0;
                     while ((read = await body.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
                     {
+                        total += read;
+                        if (total > cap)
+                        {
+                            // The finally block removes the part written so far; the target stays as it was.
+                            Complete(NetworkRequestResult.DataProcessingError, code, [], TooLarge(cap), retryable: false);
+                            return;
+                        }
                         await file.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
                         Interlocked.Add(ref received, read);
                         if (idle != Timeout.InfiniteTimeSpan) RestartGuard(idle);

@@ -20,6 +20,7 @@ public class Server
     public bool pvp = true;
     public int mode = -1;
     public bool dedicated;
+    public bool anticheat;
     public bool save;
     public int map = -1;
     public string version = "";

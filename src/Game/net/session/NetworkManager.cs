@@ -39,10 +39,19 @@ public class NetworkManager : Behaviour
         if (tool == this) tool = null;
     }
 
-    /// <summary>The host saves the world whenever the game loses focus (a failed save is logged; the session goes on).</summary>
+    /// <summary>
+    /// Back in the menu, a signed-in player's account (balance included) is refreshed; the host saves
+    /// the world whenever the game loses focus (a failed save is logged; the session goes on).
+    /// </summary>
     protected override void OnApplicationFocus(bool hasFocus)
     {
-        if (!hasFocus && MyNetwork.IsMasterClient) NetworkTools.TrySave("on focus loss");
+        if (hasFocus)
+        {
+            if (Level.currentSceneName == GameScenes.Menu && !OfflineSession.Offline && LoginData.userId.Length > 0)
+                MyAsync.Try(LoginData.UpdateUser);
+            return;
+        }
+        if (MyNetwork.IsMasterClient) NetworkTools.TrySave("on focus loss");
     }
 
     protected override void OnApplicationQuit()

@@ -24,12 +24,6 @@ public class AmbientScheduler : Behaviour
 
     public AmbientController? controller;
 
-    /// <summary>Whether the local player is bleeding or dead; the vitals answer it.</summary>
-    public static Func<Player, bool> isUnwell = static p => p.GetComponent<Life>() is { } life && life.dead;
-
-    /// <summary>Real time when the local player was last hurt; the HUD's damage flash answers it.</summary>
-    public static Func<float> lastHurt = static () => float.MinValue;
-
     private static readonly HashSet<string> QuietScenes = new(StringComparer.Ordinal) { GameScenes.Login, GameScenes.Menu, GameScenes.Setup };
     private readonly WaitForSeconds check = new(CheckInterval);
     private Func<AmbientDefinition, bool>? allowed;
@@ -47,8 +41,10 @@ public class AmbientScheduler : Behaviour
     public static bool IsAmbientAllowedGeneral()
     {
         if (!GameSettings.cachedMusic || !IsAmbientAllowedInScene()) return false;
-        if (Player.model is not { } player || !player || isUnwell(player)) return false;
-        return Time.RealtimeSinceStartup - lastHurt() > CalmAfterHurt;
+        if (Player.model is not { } player || !player) return false;
+        Life? life = Player.life ?? player.GetComponent<Life>();
+        if (life is not null && (life.bleeding || life.dead)) return false;
+        return Time.RealtimeSinceStartup - GameUI.lastFlash > CalmAfterHurt;
     }
 
     public static bool IsAmbientAllowed(AmbientDefinition a) =>

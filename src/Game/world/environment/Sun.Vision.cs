@@ -10,9 +10,6 @@ public partial class Sun
     /// <summary>-1 normal sight, 0 green night vision, 1 blue night vision.</summary>
     public static int visionMode = -1;
 
-    /// <summary>Raised after the vision changed; the HUD's health display redraws its tint from it.</summary>
-    public static event Action? VisionChanged;
-
     /// <summary>
     /// Applies the night vision or head lamp of a worn item: lamps off and normal sight first, then by
     /// the item's night-vision level (1 green, 2 blue, 3 the camera's lamps), each only while turned on.
@@ -36,7 +33,8 @@ public partial class Sun
                     break;
             }
         }
-        VisionChanged?.Invoke();
+        // The health display tints itself by the vision mode.
+        GameUI.updateHealth();
         tool?.TimeTick(0f);
     }
 

@@ -10,8 +10,8 @@ namespace Tarnvel;
 /// rotations and colours in sequence, and counts what it writes so that closing cuts the file to that
 /// length. Texts carry a one-byte length (at most 255 UTF-8 bytes) and byte runs a two-byte one (at
 /// most 65 535 bytes); longer ones cannot be read back. Readers do not check how much the file still
-/// holds. The file must lie inside the persistent data folder; any other path gives a stream that reads
-/// zeros and writes nothing.
+/// holds. The file must lie inside the persistent data folder, and a stream a script opens inside its
+/// mod's folder (see <c>ScriptStorage</c>); any other path gives a stream that reads zeros and writes nothing.
 /// </summary>
 public class River
 {
@@ -34,6 +34,11 @@ public class River
         if (full is null)
         {
             Log.Error("Refused a binary stream outside the data folder: " + ReceivedValues.Shown(path));
+            return;
+        }
+        if (VyxScript.ScriptStorage.Refusal(full) is { } reason)
+        {
+            Log.Error("Refused a script's binary stream (" + reason + "): " + ReceivedValues.Shown(path));
             return;
         }
         try

@@ -69,6 +69,8 @@ public sealed class RosterCopyTests : IDisposable
     public void A_leaver_is_removed_once_and_an_unknown_one_is_reported()
     {
         world.Receive<SpawnPlayers>(nameof(SpawnPlayers.TellPlayers), HostConnection, Roster(User(1, "1000", 1), User(Me, "2000", 2), User(6, "3000", 3)));
+        // The new avatars have asked the host for their state; the leaving itself sends nothing.
+        world.Network.Sent.Clear();
 
         NetworkEvents.triggerOnPlayerDisconnected(6);
         Assert.Null(MyView.Find(3));

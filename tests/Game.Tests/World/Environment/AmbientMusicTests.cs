@@ -24,6 +24,7 @@ public sealed class AmbientMusicTests : IDisposable
         player = me.AddComponent<Player>();
         me.AddComponent<Life>();
         Player.model = player;
+        Player.life = me.GetComponent<Life>();
         music = new GameObject("Ambience");
         music.SetActive(false);
         source = music.AddComponent<AudioSource>();
@@ -38,7 +39,8 @@ public sealed class AmbientMusicTests : IDisposable
         Level.currentSceneName = null;
         GameSettings.cachedMusic = true;
         Sun.normalizedDay = 0f;
-        AmbientScheduler.lastHurt = static () => float.MinValue;
+        GameUI.lastFlash = float.MinValue;
+        Player.life = null;
     }
 
     private static AmbientDefinition Definition(string id, int priority, bool day = true, bool night = false, float min = 10f, float max = 20f, float fade = 2f)
@@ -112,7 +114,7 @@ public sealed class AmbientMusicTests : IDisposable
         switch (trouble)
         {
             case "bleeding":
-                AmbientScheduler.isUnwell = static _ => true;
+                player.GetComponent<Life>()!.bleeding = true;
                 break;
             case "music off":
                 GameSettings.cachedMusic = false;
@@ -121,18 +123,11 @@ public sealed class AmbientMusicTests : IDisposable
                 player.GetComponent<Life>()!.dead = true;
                 break;
         }
-        try
-        {
-            host.StepSeconds(0.55);
-            Assert.Null(controller.currentAmbient);
-            Assert.True(controller.IsPlaying);
-            host.StepSeconds(1.0);
-            Assert.False(controller.IsPlaying);
-        }
-        finally
-        {
-            AmbientScheduler.isUnwell = static p => p.GetComponent<Life>() is { } life && life.dead;
-        }
+        host.StepSeconds(0.55);
+        Assert.Null(controller.currentAmbient);
+        Assert.True(controller.IsPlaying);
+        host.StepSeconds(1.0);
+        Assert.False(controller.IsPlaying);
     }
 
     [Theory]
@@ -150,9 +145,10 @@ public sealed class AmbientMusicTests : IDisposable
     [Fact]
     public void A_hurt_player_hears_no_music_for_three_minutes()
     {
-        AmbientScheduler.lastHurt = static () => Time.RealtimeSinceStartup - 179f;
+        host.StepSeconds(200.0);
+        GameUI.lastFlash = Time.RealtimeSinceStartup - 179f;
         Assert.False(AmbientScheduler.IsAmbientAllowedGeneral());
-        AmbientScheduler.lastHurt = static () => Time.RealtimeSinceStartup - 181f;
+        GameUI.lastFlash = Time.RealtimeSinceStartup - 181f;
         Assert.True(AmbientScheduler.IsAmbientAllowedGeneral());
     }
 

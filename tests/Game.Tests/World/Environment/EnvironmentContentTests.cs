@@ -13,6 +13,7 @@ public sealed class EnvironmentContentTests : IDisposable
     public static TheoryData<string> Templates =>
     [
         Sun.SnowTemplate,
+        "Effects/bleed",
         .. Enumerable.Range(0, BloodDecals.Variants).Select(i => BloodDecals.TemplatePrefix + i),
     ];
 

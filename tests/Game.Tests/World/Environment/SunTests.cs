@@ -175,20 +175,19 @@ public sealed class SunTests : IDisposable
         Assert.Equal(1f, light.Intensity);
 
         // An item without clothing statistics leaves every vision off.
-        int raised = 0;
-        Sun.VisionChanged += Count;
+        var refreshed = new List<GameUI.Vital>();
+        GameUI.vitalsView = refreshed.Add;
         try
         {
             Sun.SetVision(-1, true);
         }
         finally
         {
-            Sun.VisionChanged -= Count;
+            GameUI.vitalsView = null;
         }
-        Assert.Equal((-1, 1), (Sun.visionMode, raised));
+        Assert.Equal(-1, Sun.visionMode);
+        Assert.Equal([GameUI.Vital.Health], refreshed);
         Assert.Equal(Clear.ambientMidday, RenderSettings.AmbientLight);
-
-        void Count() => raised++;
     }
 
     [Fact]

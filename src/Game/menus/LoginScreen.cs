@@ -1,0 +1,354 @@
+using System.Security.Cryptography;
+using Corvanth.Engine;
+using Corvanth.Engine.UI;
+
+namespace Tarnvel;
+
+/// <summary>
+/// Scene "login": signs the player in by e-mail and password, registers new players, offers the
+/// external sign-ins and guest play, and tries the automatic login from the stored login as soon as
+/// the scene starts (from memory when there is no network). A successful login raises
+/// <see cref="onLoggedIn"/> with the reply's parts; <see cref="LoginData.InitializeData"/> opens the
+/// menu. The three password-reset windows stop after the e-mail step's check.
+/// </summary>
+public partial class LoginScreen : UpdateBehaviour
+{
+    /// <summary>The windows of the scene; each has a panel of its own.</summary>
+    public enum CurrentWindow
+    {
+        Login = 0,
+        Register = 1,
+        ResetPassword_Email = 2,
+        ResetPassword_Code = 3,
+        ResetPassword_NewPassword = 4,
+    }
+
+    /// <summary>The scene's windows, error line and overlay.</summary>
+    public const string Template = "ui/components/panels/Login_Canvas";
+
+    public const string LoginPage = "vq-login/login.php";
+    public const string RegisterPage = "vq-login/register.php";
+
+    public const string ErrorPanelName = "Error_Panel";
+    public const string BlackPanelName = "Black_Panel";
+
+    public const string EmailFormatError = "Email format is incorrect!";
+    public const string CaptchaError = "Captcha isn't correct!";
+
+    /// <summary>Raised with the parts of a login reply once a login succeeds.</summary>
+    public static event Action<string[]>? onLoggedIn;
+
+    private CurrentWindow window = CurrentWindow.Login;
+
+    /// <summary>A login, registration or sign-in request is under way (a flag, not a count).</summary>
+    public bool isWorking;
+
+    /// <summary>A login succeeded; the overlay stays up until the menu opens.</summary>
+    public bool isLoggedIn;
+
+    public string loginEmail = "";
+    public string loginPassword = "";
+    public string loginAuth = "";
+
+    public string registerEmail = "";
+    public string registerUsername = "";
+    public string registerPassword1 = "";
+    public string registerPassword2 = "";
+
+    public string resetEmail = "";
+    public string resetCode = "";
+    public string resetPassword1 = "";
+    public string resetPassword2 = "";
+    public string captchaResult = "";
+
+    /// <summary>The captcha's two operands.</summary>
+    public int a;
+
+    public int b;
+
+    /// <summary>The account hash the automatic login proves the account with (never the password).</summary>
+    private string storedHash = "";
+
+    private PendrovaPanel? errorPanel;
+    private PendrovaPanel? blackPanel;
+
+    /// <summary>The stored nickname.</summary>
+    public static string loginName => LoginData.userLocalName;
+
+    /// <summary>The stored account id.</summary>
+    public static string loginId => LoginData.userLocalId;
+
+    /// <summary>The window shown; setting it hides the old window's panel and shows the new one's.</summary>
+    public CurrentWindow currentWindow
+    {
+        get => window;
+        set
+        {
+            GetCurrentPanel()?.Hide();
+            window = value;
+            if (GetCurrentPanel() is not { } panel) return;
+            panel.Show();
+            RunShowEvents(panel);
+        }
+    }
+
+    /// <summary>The error line; "" leaves what is shown in place.</summary>
+    public string errorMessage
+    {
+        get => ErrorPanel?.GameObject.GetComponentInChildren<Text>(true)?.Value ?? "";
+        set
+        {
+            if (string.IsNullOrEmpty(value)) return;
+            if (ErrorPanel is not { } panel)
+            {
+                Log.Warning("Login error with no error panel to show it: " + value);
+                return;
+            }
+            panel.Show();
+            if (panel.GameObject.GetComponentInChildren<Text>(true) is { } text) text.Value = value;
+            RunShowEvents(panel);
+        }
+    }
+
+    private PendrovaPanel? ErrorPanel => errorPanel is not null && errorPanel ? errorPanel : errorPanel = PendrovaManager.GetPanel(ErrorPanelName);
+
+    private PendrovaPanel? BlackPanel => blackPanel is not null && blackPanel ? blackPanel : blackPanel = PendrovaManager.GetPanel(BlackPanelName);
+
+    public static PendrovaPanel? GetPanel(CurrentWindow window) => window switch
+    {
+        CurrentWindow.Login => PendrovaManager.GetPanel("Login_Panel"),
+        CurrentWindow.Register => PendrovaManager.GetPanel("Register_Panel"),
+        CurrentWindow.ResetPassword_Email => PendrovaManager.GetPanel("Email_Panel"),
+        CurrentWindow.ResetPassword_Code => PendrovaManager.GetPanel("Code_Panel"),
+        CurrentWindow.ResetPassword_NewPassword => PendrovaManager.GetPanel("Password_Panel"),
+        _ => null,
+    };
+
+    public PendrovaPanel? GetCurrentPanel() => GetPanel(window);
+
+    public override void DoAwake()
+    {
+        OfflineSession.Offline = false;
+        CreateAppleManager();
+        CaptchaInitialize();
+
+        loginEmail = LoginData.userLocalEmail;
+        loginPassword = LoginData.userLocalPassword;
+        loginAuth = LoginData.userLocalAuth;
+        storedHash = LoginData.userLocalHash;
+        bool online = Device.InternetReachability != NetworkReachability.NotReachable;
+
+        StartAutomaticLogin(online);
+
+        BuildWindows();
+        ErrorPanel?.ManualInitialization();
+        currentWindow = CurrentWindow.Login;
+
+        if (!isWorking && DedicatedLoader.isDedicated) OfflineSession.OfflineGame();
+    }
+
+    /// <summary>At most one automatic login, from what the last login stored.</summary>
+    private void StartAutomaticLogin(bool online)
+    {
+        void Done(bool success)
+        {
+            if (success || online) return;
+            if (loginName.Length == 0 || loginId.Length == 0) return;
+            if (!int.TryParse(loginId, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out _))
+            {
+                Log.Warning("The stored account id is damaged; no sign-in from memory.");
+                return;
+            }
+            LoginByMemory();
+        }
+
+        switch (loginAuth)
+        {
+            case LoginData.AuthGoogle when loginEmail.Length > 0:
+                accountProfile = new GoogleAccountProfile { email = loginEmail, id = "" };
+                GoogleLogin(Done);
+                break;
+            case LoginData.AuthApple when loginEmail.Length > 0:
+                AppleLogin(loginEmail, Done);
+                break;
+            case "" when loginEmail.Length > 0 && storedHash.Length > 0:
+                LoginAutomatically(Done);
+                break;
+            case "" or LoginData.AuthGoogle or LoginData.AuthApple:
+                break;
+            default:
+                Log.Warning("The stored sign-in kind '" + loginAuth + "' is unknown; the player signs in by hand.");
+                break;
+        }
+    }
+
+    public override void DoUpdate()
+    {
+        if (SceneManager.ActiveScene.Name != GameScenes.Login) return;
+        if (isLoggedIn)
+        {
+            ShowLoading(true);
+            return;
+        }
+        ShowLoading(isWorking);
+        UpdateAppleManager();
+    }
+
+    /// <summary>Shows or hides the scene's busy overlay, only when that changes it.</summary>
+    public void ShowLoading(bool show)
+    {
+        if (BlackPanel is not { } panel || panel.IsActive() == show) return;
+        if (show) panel.Show();
+        else panel.Hide();
+    }
+
+    /// <summary>The e-mail login with the typed address and password.</summary>
+    public void Login(Action<bool>? callback)
+    {
+        isWorking = true;
+        errorMessage = "";
+        string typed = loginPassword;
+        NetworkAction.Post(this, LoginPage, request => OnLoginReply(request, callback, typed),
+            new PostData("email", loginEmail), new PostData("password", typed), new PostData("device_id", Device.UniqueIdentifier));
+    }
+
+    /// <summary>
+    /// The automatic e-mail login: the stored address with the account hash of the last login in
+    /// the field "hash" (the password field is empty, as no password is kept).
+    /// </summary>
+    private void LoginAutomatically(Action<bool>? callback)
+    {
+        isWorking = true;
+        NetworkAction.Post(this, LoginPage, request => OnLoginReply(request, callback, null),
+            new PostData("email", loginEmail), new PostData("password", ""), new PostData("device_id", Device.UniqueIdentifier),
+            new PostData("hash", storedHash));
+    }
+
+    private void OnLoginReply(NetworkRequest request, Action<bool>? callback, string? typedPassword)
+    {
+        bool result = false;
+        if (NetworkAction.AnyError(request))
+        {
+            errorMessage = request.error;
+        }
+        else if (LoginReply.IsSuccess(request.text))
+        {
+            if (LoginReply.Split(request.text) is { } parts)
+            {
+                if (typedPassword is not null) LoginData.SetPassword(typedPassword);
+                // The stored sign-in kind names the last sign-in, so the next start repeats this one.
+                LoginData.userLocalAuth = "";
+                OnLoginSuccess(parts);
+                ResetValues();
+                result = true;
+            }
+            else
+            {
+                errorMessage = LoginReply.UnreadableText;
+            }
+        }
+        else
+        {
+            errorMessage = request.text;
+        }
+        Finish(callback, result);
+    }
+
+    private void Finish(Action<bool>? callback, bool result)
+    {
+        try
+        {
+            callback?.Invoke(result);
+        }
+        finally
+        {
+            isWorking = false;
+        }
+    }
+
+    /// <summary>Registration: the script checks every field; success returns to the login window.</summary>
+    public void Register()
+    {
+        isWorking = true;
+        errorMessage = "";
+        NetworkAction.Post(this, RegisterPage, request =>
+        {
+            try
+            {
+                if (NetworkAction.AnyError(request)) errorMessage = request.error;
+                else if (request.text.StartsWith(LoginReply.SuccessWord, StringComparison.Ordinal))
+                {
+                    ResetValues();
+                    currentWindow = CurrentWindow.Login;
+                }
+                else errorMessage = request.text;
+            }
+            finally
+            {
+                isWorking = false;
+            }
+        }, new PostData("email", registerEmail), new PostData("nick", registerUsername), new PostData("password1", registerPassword1), new PostData("password2", registerPassword2));
+    }
+
+    /// <summary>Signs in under the stored identity without a request (no network at start).</summary>
+    public void LoginByMemory() =>
+        OnLoginSuccess([LoginReply.SuccessWord, LoginData.userLocalName, LoginData.userLocalEmail, LoginData.userLocalId, "", "0", LoginData.userLocalHash]);
+
+    public void OnLoginSuccess(string[] parts)
+    {
+        isLoggedIn = true;
+        onLoggedIn?.Invoke(parts);
+    }
+
+    /// <summary>Clears the reset windows' fields; the login and register fields and the captcha answer stay.</summary>
+    public void ResetValues()
+    {
+        errorMessage = "";
+        resetEmail = "";
+        resetCode = "";
+        resetPassword1 = "";
+        resetPassword2 = "";
+    }
+
+    public void CaptchaInitialize()
+    {
+        a = RandomNumberGenerator.GetInt32(1, 9);
+        b = RandomNumberGenerator.GetInt32(1, 9);
+        captchaResult = "";
+    }
+
+    public string CaptchaQuestion => a.ToString(System.Globalization.CultureInfo.InvariantCulture) + " + " + b.ToString(System.Globalization.CultureInfo.InvariantCulture) + " = ?";
+
+    /// <summary>The e-mail step of the password reset: checks the address and the captcha, then asks a new question.</summary>
+    public void CheckResetEmail()
+    {
+        if (resetEmail.Length == 0 || !resetEmail.Contains('@') || !resetEmail.Contains('.')) errorMessage = EmailFormatError;
+        else if (!int.TryParse(captchaResult, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int answer) || answer != a + b)
+            errorMessage = CaptchaError;
+        CaptchaInitialize();
+        if (captchaLabel is not null && captchaLabel) captchaLabel.Value = CaptchaQuestion;
+    }
+
+    // The reset flow ends at the e-mail step.
+    public void ResetEmail()
+    {
+    }
+
+    public void ResetCode()
+    {
+    }
+
+    public void SetNewPass()
+    {
+    }
+
+    private static void RunShowEvents(PendrovaPanel panel)
+    {
+        if (panel.GetComponent<InvokeEvents>() is { } events) events.Invoke();
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (hasFocus && isWaiting && !checkingCode) CheckAuthCode();
+    }
+}

@@ -1,0 +1,107 @@
+using Corvanth.Engine;
+using Corvanth.Engine.UI;
+using Corvanth.Game.Tests.Files;
+using Corvanth.Game.Tests.UI;
+using Tarnvel;
+using Tarnvel.Saves;
+
+namespace Corvanth.Game.Tests.Menus;
+
+/// <summary>
+/// The road a new player takes, driven by pointer clicks on the real screens of the authored scenes:
+/// first start, guest, title, play, single player, a new world, play; the built-in map loads and the
+/// player stands in it.
+/// </summary>
+public sealed class MenuRoadTests : IDisposable
+{
+    private readonly GameDataFolder data = new();
+    private readonly HeadlessHost host;
+    private readonly LogCapture capture = new();
+
+    public MenuRoadTests()
+    {
+        Log.ConsoleEnabled = false;
+        NetworkData.rootURL = "";
+        UIWorld.UseRepositoryContent();
+        GameScenes.Register();
+        ItemsLoader.database.Clear();
+        Blueprints.prints = [];
+        Loot.lootDatabase.Clear();
+        SavePrefs.SetBool(AnalyticsLoader.ConsentPreference, true);
+        host = new HeadlessHost();
+    }
+
+    public void Dispose()
+    {
+        capture.Dispose();
+        RegisterUI.lerped = false;
+        RegisterUI.welcomed = false;
+        OfflineSession.Offline = false;
+        DialogBuilder.Close(false);
+        data.Dispose();
+    }
+
+    private GameObject Panel(string panel, string child)
+    {
+        PendrovaPanel found = PendrovaManager.GetPanel(panel) ?? throw new InvalidOperationException("no panel " + panel);
+        return found.FindObject(child) ?? throw new InvalidOperationException($"no {child} on {panel}");
+    }
+
+    /// <summary>Moves the pointer over the object, presses and releases, as a player's click.</summary>
+    private void Click(GameObject target)
+    {
+        GameObject? hit = EventSystem.Raycast(UIWorld.ScreenCentre(target));
+        Assert.True(hit is not null && hit.Transform.IsChildOf(target.Transform), $"{target.Name} is covered by {hit?.Name ?? "nothing"} ({hit?.Transform.Root.Name})");
+        host.Input.MousePosition = UIWorld.ScreenCentre(target);
+        host.Step();
+        host.Input.Press(KeyCode.Mouse0);
+        host.Step();
+        host.Input.Release(KeyCode.Mouse0);
+        host.Step(20);
+    }
+
+    private void Click(string panel, string child) => Click(Panel(panel, child));
+
+    [Fact]
+    public void A_new_player_goes_from_the_first_start_as_a_guest_to_standing_in_a_new_world()
+    {
+        host.LoadScene(GameScenes.Setup);
+        Assert.True(host.StepUntil(() => SceneManager.ActiveScene.Name == GameScenes.Login, 60 * 30), "start-up never reached the login scene");
+        host.Step(30);
+
+        Click("Login_Panel", LoginScreen.GuestButtonName);
+        Assert.True(host.StepUntil(() => Level.currentSceneName == GameScenes.Menu && TitleUI.state, 60 * 10), "the guest never reached the title screen");
+        // The welcome notice stands over the menu for two seconds, then closes by itself.
+        Assert.True(DialogBuilder.IsOpen(RegisterUI.lastDialog!));
+        host.StepSeconds(2.6);
+        Assert.False(DialogBuilder.AnyIsOpen());
+        Assert.True(OfflineSession.Offline);
+        Assert.Equal(RegisterUI.ViewStart, RegisterUI.lerpTo?.GameObject.Name);
+
+        Click(TitleUI.TitlePanel, "Play_Button");
+        Assert.True(PlayUI.state);
+        Assert.False(TitleUI.state);
+        Click(PlayUI.PanelName, "Singleplayer_Button");
+        Assert.True(PendrovaManager.GetPanel(SelectWorldUI.PanelName)!.IsActive());
+        Assert.Empty(SelectWorldUI.rows);
+
+        Click(SelectWorldUI.PanelName, "Create_Button");
+        Assert.True(PendrovaManager.GetPanel(CreateWorldUI.PanelName)!.IsActive());
+        Assert.Equal(CreateWorldUI.DefaultName, CreateWorldUI.worldName!.Input!.Text);
+        Click(CreateWorldUI.PanelName, "Create_Button");
+
+        GameObject row = Assert.Single(SelectWorldUI.rows);
+        Click(row);
+        Assert.NotNull(SelectWorldUI.selectedSaveInfo);
+        Assert.Equal(1, SelectWorldUI.selectedSaveInfo!.map);
+        Click(SelectWorldUI.PanelName, "Play_Button");
+
+        Assert.True(host.StepUntil(() => Level.isReady && Player.model is not null, 60 * 30), "the world never loaded with the player in it");
+        Assert.Equal(GameScenes.Game, Level.currentSceneName);
+        Assert.Equal(1, Level.Info!.id);
+        Assert.Equal(SelectWorldUI.selectedSaveInfo?.id ?? ServerSetting.saveId, ServerSetting.saveId);
+        Assert.NotNull(LevelGround.terrain);
+        // Offline play: the web service's absence is expected and said elsewhere.
+        Assert.DoesNotContain(capture.Entries, e => e.Level == LogLevel.Error && !e.Message.Contains("No web root", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,142 @@
+using Corvanth.Engine;
+using Corvanth.Engine.UI;
+using Tarnvel;
+using Tarnvel.Saves;
+
+namespace Corvanth.Window.Tests;
+
+/// <summary>The menu scene's screens in a real window, over its blurred camp: title, play panel, world list and world creation.</summary>
+public sealed class MenuWindowTests : IDisposable
+{
+    private readonly string data = Path.Combine(Path.GetTempPath(), "corvanth-menuwindow-" + Guid.NewGuid().ToString("N"));
+
+    public MenuWindowTests()
+    {
+        Directory.CreateDirectory(data);
+        EnginePaths.PersistentDataPath = data;
+        ReadWrite.Reset();
+        NetworkData.rootURL = "";
+        MapsLoader.levels.Clear();
+        RegisterUI.lerped = false;
+        RegisterUI.welcomed = true;
+        OfflineSession.Offline = true;
+        // The display's own size, as start-up finds it; the menu applies the stored resolution from it.
+        DataSceneTransfer.defaultResolution = (1280, 720);
+        LoginData.userName = "Rowan";
+        LoginData.userId = "-4242";
+    }
+
+    public void Dispose()
+    {
+        DialogBuilder.Close(false);
+        MapsLoader.levels.Clear();
+        OfflineSession.Offline = false;
+        LoginData.userName = "";
+        LoginData.userId = "";
+        RegisterUI.welcomed = false;
+        RegisterUI.lerped = false;
+        ReadWrite.Reset();
+        try { Directory.Delete(data, true); } catch (IOException) { }
+    }
+
+    /// <summary>The kept start-up objects, the built-in map installed and two saved worlds; then the authored menu scene loads and <paramref name="opened"/> runs once it stands.</summary>
+    private void Menu(Action opened, bool worlds = true)
+    {
+        Assert.True(ReadWrite.Decompress(Path.Combine(EnginePaths.ApplicationDataPath, "maps", "Valley.zip"), Path.Combine(data, "maps", "Valley")));
+        MapsLoader.ReloadMaps();
+        GameModes.Initialize();
+        if (worlds)
+        {
+            foreach ((int id, string name, int days) in new[] { (101, "Hilltop Camp", 3), (202, "River Run", 1) })
+            {
+                var world = new WorldSaveInfo { id = id, name = name, map = 1, mode = 0, version = "1.0.7", date = new DateTime(2026, 12, 20 + days, 18, 30, 0, DateTimeKind.Local) };
+                SavePrefs.SetString(Savedata.WORLD_INFO, world.ToString(), SelectWorldUI.Profile(id));
+            }
+        }
+        var setup = new GameObject("Setup");
+        setup.AddComponent<UpdateManager>();
+        setup.AddComponent<Level>();
+        setup.AddComponent<Opener>().Opened = opened;
+    }
+
+    private sealed class Opener : Behaviour
+    {
+        public Action? Opened;
+        private int frames;
+
+        protected override void Start() => SceneManager.LoadScene(GameScenes.Menu);
+
+        protected override void Update()
+        {
+            // The menu builds itself on its first frame; the screens are opened a little later.
+            if (++frames != 8) return;
+            Opened?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void The_title_screen_shows_the_game_the_buttons_and_the_splash_over_the_camp()
+    {
+        Texture2D shot = WindowRun.Capture("menu-title", _ => Menu(() => { }), "menu-title.png", frames: 60);
+        Assert.True(TitleUI.state);
+        Assert.Contains(TitleUI.splash!.Value, Splashes.randomSplash);
+        Assert.Equal("Rowan", TitleUI.buttonProfile!.GetComponent<MyButton>()!.text);
+        Assert.Equal(50, Splashes.randomSplash.Count);
+        Assert.True(Bright(shot, PendrovaManager.GetPanel(TitleUI.TitlePanel)!.FindObject("Play_Button")!) > 200, "the Play label draws");
+    }
+
+    [Fact]
+    public void The_play_panel_lists_the_ways_to_play()
+    {
+        Texture2D shot = WindowRun.Capture("menu-play", _ => Menu(TitleUI.usedPlay), "menu-play.png", frames: 60);
+        Assert.True(PlayUI.state);
+        Assert.True(Bright(shot, PendrovaManager.GetPanel(PlayUI.PanelName)!.FindObject("Singleplayer_Button")!) > 200);
+    }
+
+    [Fact]
+    public void The_world_list_shows_the_saved_worlds_with_the_selected_ones_details()
+    {
+        Texture2D shot = WindowRun.Capture("menu-worlds", _ => Menu(() =>
+        {
+            TitleUI.usedPlay();
+            SelectWorldUI.open();
+            SelectWorldUI.Select(0, SelectWorldUI.ScanWorlds()[0]);
+        }), "menu-worlds.png", frames: 60);
+        Assert.Equal(2, SelectWorldUI.rows.Count);
+        Assert.NotNull(SelectWorldUI.selectedSaveInfo);
+        Assert.True(SelectWorldUI.playButton!.Interactable);
+        Assert.True(Bright(shot, PendrovaManager.GetPanel(SelectWorldUI.PanelName)!.FindObject("Map_Header")!) > 100);
+    }
+
+    [Fact]
+    public void World_creation_offers_the_name_the_mode_and_the_map_with_their_pictures()
+    {
+        Texture2D shot = WindowRun.Capture("menu-create", _ => Menu(() =>
+        {
+            TitleUI.usedPlay();
+            SelectWorldUI.open();
+            CreateWorldUI.open();
+        }, worlds: false), "menu-create.png", frames: 60);
+        Assert.Equal("Survival", CreateWorldUI.modeHeader!.Value);
+        Assert.Equal("Green Valley", CreateWorldUI.mapHeader!.Value);
+        Assert.True(CreateWorldUI.createButton!.Interactable);
+        Assert.True(Bright(shot, PendrovaManager.GetPanel(CreateWorldUI.PanelName)!.FindObject("Mode_Header")!) > 100);
+    }
+
+    private static Rect ScreenRect(GameObject go) => RectTransformUtility.ScreenRect((RectTransform)go.Transform, null);
+
+    private static int Bright(Texture2D shot, GameObject go)
+    {
+        Rect r = ScreenRect(go);
+        int count = 0;
+        for (int y = Math.Max(0, (int)r.YMin); y < Math.Min(shot.Height, (int)r.YMax); y++)
+        {
+            for (int x = Math.Max(0, (int)r.XMin); x < Math.Min(shot.Width, (int)r.XMax); x++)
+            {
+                Color32 c = shot.GetPixel(x, y);
+                if (c.R > 170 && c.G > 170 && c.B > 170) count++;
+            }
+        }
+        return count;
+    }
+}
