@@ -17,6 +17,8 @@ public sealed class MenuRoadTests : IDisposable
     private readonly GameDataFolder data = new();
     private readonly HeadlessHost host;
     private readonly LogCapture capture = new();
+    private readonly List<Type> deniedTypes = [.. VyxScript.TetoTerritory.forbiddenTypes];
+    private readonly List<string> deniedUsings = [.. VyxScript.TetoTerritory.forbiddenUsings];
 
     public MenuRoadTests()
     {
@@ -33,6 +35,11 @@ public sealed class MenuRoadTests : IDisposable
 
     public void Dispose()
     {
+        // Start-up extends the process-wide script denylist; put it back for the other tests.
+        VyxScript.TetoTerritory.forbiddenTypes.Clear();
+        VyxScript.TetoTerritory.forbiddenTypes.AddRange(deniedTypes);
+        VyxScript.TetoTerritory.forbiddenUsings.Clear();
+        VyxScript.TetoTerritory.forbiddenUsings.AddRange(deniedUsings);
         capture.Dispose();
         RegisterUI.lerped = false;
         RegisterUI.welcomed = false;
