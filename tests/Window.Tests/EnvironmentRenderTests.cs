@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Numerics;
 using Corvanth.Engine;
 using Tarnvel;
@@ -19,7 +18,7 @@ public sealed class EnvironmentRenderTests : IDisposable
         EnginePaths.PersistentDataPath = data;
         ReadWrite.Reset();
         Level.IsEditor = false;
-        Level.terrain = null;
+        Level.terrain = LevelGroundTerrain.Instance;
         MapsLoader.levels.Clear();
     }
 
@@ -28,6 +27,7 @@ public sealed class EnvironmentRenderTests : IDisposable
         Level.IsEditor = false;
         Level.terrain = LevelGroundTerrain.Instance;
         Level.seaLevel = 0f;
+        LevelGround.groundLayers = new GroundLayers();
         GraphicsSettings.waterCached = 0;
         GraphicsSettings.fogCached = true;
         Sun.localTick = 0f;
@@ -36,49 +36,6 @@ public sealed class EnvironmentRenderTests : IDisposable
         MapsLoader.levels.Clear();
         ReadWrite.Reset();
         try { Directory.Delete(data, true); } catch (IOException) { }
-    }
-
-    /// <summary>Test stand-in for the ground: the main terrain from "Terrain/Heightmap.png" (four float bytes a pixel), one grass layer.</summary>
-    private sealed class HeightImageGround : ILevelTerrain
-    {
-        public Terrain? terrain { get; private set; }
-        public Terrain? terrain2 => null;
-
-        public void load(ushort size)
-        {
-            Texture2D image = Texture2D.Decode(File.ReadAllBytes(Path.Combine(Level.Info!.Path, "Terrain", "Heightmap.png")))!;
-            int n = image.Width;
-            var heights = new float[n, n];
-            Span<byte> bytes = stackalloc byte[4];
-            for (int y = 0; y < n; y++)
-            {
-                for (int x = 0; x < n; x++)
-                {
-                    Color32 p = image.GetPixel(x, y);
-                    bytes[0] = p.R; bytes[1] = p.G; bytes[2] = p.B; bytes[3] = p.A;
-                    heights[y, x] = BinaryPrimitives.ReadSingleLittleEndian(bytes);
-                }
-            }
-            var data = new TerrainData { Name = "ground", HeightmapResolution = n, Size = new Vector3(size, Level.TERRAIN, size), AlphamapResolution = 64, BaseMapResolution = 64 };
-            data.SetHeights(0, 0, heights);
-            data.TerrainLayers =
-            [
-                new TerrainLayer
-                {
-                    Name = "grass",
-                    DiffuseTexture = TerrainTestScene.Tiled(128, 11, new Color(0.30f, 0.45f, 0.16f), new Color(0.42f, 0.56f, 0.22f), 0.6f),
-                    TileSize = new Vector2(16f, 16f),
-                },
-            ];
-            var ground = new GameObject("ground");
-            ground.Transform.SetParent(Level.groundRoot!.Transform, false);
-            ground.Transform.Position = new Vector3(-size / 2f, 0f, -size / 2f);
-            terrain = ground.AddComponent<Terrain>();
-            terrain.TerrainData = data;
-            terrain.BasemapDistance = 600f;
-        }
-
-        public void save() { }
     }
 
     /// <summary>What one shot shows: the clock, the preset and where the camera stands and looks.</summary>
@@ -92,7 +49,10 @@ public sealed class EnvironmentRenderTests : IDisposable
         Assert.True(unpacked);
         MapsLoader.ReloadMaps();
         LevelInfo valley = MapsLoader.GetLevelById(1)!;
-        var ground = new HeightImageGround();
+        List<SceneObject> nodes = Records(valley, ObjectCategory.nodes);
+        Vector3 storeAt = Records(valley, ObjectCategory.objects).Single(o => o.n == "store").pos;
+        SceneObject spawn = nodes.Where(o => o.path == "Prefabs/nodes/player_spawn" && !o.spawner.Contains("lobby")).MinBy(o => Vector3.Distance(o.pos, storeAt))!;
+        Vector3 eyeAt = (Vector3)spawn.pos + new Vector3(0f, 1.7f, 0f);
         var results = new List<bool>();
         Camera? camera = null;
         Sun? sun = null;
@@ -100,7 +60,6 @@ public sealed class EnvironmentRenderTests : IDisposable
 
         Texture2D image = WindowRun.Capture("environment-" + shot.Name, _ =>
         {
-            Level.terrain = ground;
             GraphicsSettings.waterCached = 2;
             GraphicsSettings.fogCached = true;
             var setup = new GameObject("Setup");
@@ -111,32 +70,23 @@ public sealed class EnvironmentRenderTests : IDisposable
             camera = eye.AddComponent<Camera>();
             camera.ClearFlags = CameraClearFlags.Skybox;
             camera.FarClipPlane = 2000f;
+            camera.NearClipPlane = 0.1f;
             camera.FieldOfView = 65f;
-            eye.AddComponent<FogEffect>().StartDistance = 30f;
+            eye.AddComponent<FogEffect>();
             eye.AddComponent<SunShaftsEffect>();
             eye.AddComponent<AudioListener>();
             setup.AddComponent<FrameHook>().onReady = () =>
             {
                 sun = Sun.tool!;
-                Terrain t = ground.terrain!;
-                float river = float.MaxValue;
-                for (float x = -60f; x <= 20f; x += 1f) river = MathF.Min(river, t.SampleHeight(new Vector3(x, 0f, 10f)));
-                Level.seaLevel = river + (shot.Sea ? 3f : 1.5f);
                 Sun.localTick = shot.Tick;
                 sun.InitializeWeather(shot.Weather);
                 sun.TimeTick(0f);
                 Ocean.tool?.cycle();
-                if (shot.Sea)
-                {
-                    Vector3 from = new(-20f, Level.seaLevel + 4f, -70f);
-                    camera!.Transform.Position = from;
-                    camera.Transform.LookAt(new Vector3(-14f, Level.seaLevel - 2f, 0f));
-                }
+                if (shot.Sea) LookOutToSea(camera!, LevelGround.terrain!, eyeAt);
                 else
                 {
-                    float h = t.SampleHeight(new Vector3(-30f, 0f, -6f));
-                    camera!.Transform.Position = new Vector3(-30f, h + 7f, -6f);
-                    camera.Transform.LookAt(new Vector3(38f, t.SampleHeight(new Vector3(38f, 0f, 22f)) + 9f, 22f));
+                    camera!.Transform.Position = eyeAt;
+                    camera.Transform.LookAt(storeAt + new Vector3(0f, 9f, 0f));
                 }
             };
             setup.GetComponent<Level>()!.StartCoroutine(Level.Load(valley, results.Add));
@@ -145,6 +95,37 @@ public sealed class EnvironmentRenderTests : IDisposable
         Assert.Equal([true], results);
         Assert.False(log.Contains("failed", LogLevel.Error), string.Join("\n", log.Entries));
         return new Frame(image, sun!, camera!);
+    }
+
+    /// <summary>The records of one category file of the installed map.</summary>
+    private static List<SceneObject> Records(LevelInfo map, ObjectCategory category) =>
+        JsonRecord.Deserialize<SceneObjects>(File.ReadAllText(Path.Combine(map.Path, category + ".dat")))!.sceneObjects.OfType<SceneObject>().ToList();
+
+    /// <summary>Finds the open water nearest the spawn, stands on the shore a few metres up and looks out over it.</summary>
+    private static void LookOutToSea(Camera camera, Terrain ground, Vector3 from)
+    {
+        float sea = Level.seaLevel;
+        Vector3 water = from;
+        float nearest = float.MaxValue;
+        for (float x = -300f; x <= 300f; x += 6f)
+        {
+            for (float z = -300f; z <= 300f; z += 6f)
+            {
+                var p = new Vector3(x, 0f, z);
+                // Open water: this point and a ring 12 m round it lie well under the sea.
+                bool open = ground.SampleHeight(p) < sea - 1f;
+                for (int a = 0; a < 8 && open; a++) open = ground.SampleHeight(p + new Vector3(MathF.Cos(a * 0.785f), 0f, MathF.Sin(a * 0.785f)) * 12f) < sea - 0.5f;
+                float d = Vector2.Distance(new Vector2(x, z), new Vector2(from.X, from.Z));
+                if (open && d < nearest) (nearest, water) = (d, p);
+            }
+        }
+        Assert.True(nearest < float.MaxValue, "no open water on the map");
+        Vector3 toWater = Vector3.Normalize(new Vector3(water.X - from.X, 0f, water.Z - from.Z));
+        Vector3 shore = water;
+        while (Vector2.Distance(new Vector2(shore.X, shore.Z), new Vector2(from.X, from.Z)) > 1f && ground.SampleHeight(shore) < sea) shore -= toWater;
+        shore -= toWater * 6f;
+        camera.Transform.Position = new Vector3(shore.X, MathF.Max(ground.SampleHeight(shore), sea) + 3f, shore.Z);
+        camera.Transform.LookAt(new Vector3(water.X, sea - 1f, water.Z) + toWater * 20f);
     }
 
     private static Color Mean(Texture2D image, int x0, int y0, int x1, int y1)

@@ -105,7 +105,8 @@ public sealed class LevelRenderTests : IDisposable
         {
             GraphicsSettings.waterCached = 2;
             Sun.curvedTime = 0.5f;
-            Sun.localTick = 900f;
+            // Early afternoon: the sun stands high and lights the store's front.
+            Sun.localTick = 1080f;
             GameObject setup = Setup(out camera);
             setup.AddComponent<FrameHook>().onReady = () =>
             {
