@@ -158,6 +158,8 @@ public sealed class LevelRenderTests : IDisposable
             GameObject setup = Setup(out Camera _);
             setup.AddComponent<FrameHook>().onReady = () =>
             {
+                // The scene's sun lights the picture as the editor's day stands, whether or not its first tick came yet.
+                Sun.tool?.TimeTick(0f);
                 Ocean.tool?.cycle();
                 float before = LevelGround.terrain!.HeightmapPixelError;
                 bool fog = RenderSettings.Fog = true;
