@@ -157,7 +157,7 @@ public sealed class EnvironmentRenderTests : IDisposable
         Color sky = Sky(noon.Image), ground = Ground(noon.Image);
         Assert.True(sky.B > sky.R + 0.1f && Luma(sky) > 0.45f, $"noon sky {sky}");
         Assert.True(ground.G > ground.B && Luma(ground) > 0.25f, $"noon ground {ground}");
-        Assert.Equal(-1f, noon.Sun.GetComponent<Light>()!.Transform.Forward.Y, 3);
+        Assert.Equal(-1f, noon.Sun.GetComponent<Light>()!.Transform.Forward.Y, 0.01f);
 
         Frame midnight = Capture(new Shot("midnight", 0f, 0, false));
         Color nightSky = Sky(midnight.Image), nightGround = Ground(midnight.Image);

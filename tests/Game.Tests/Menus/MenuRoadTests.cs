@@ -30,6 +30,10 @@ public sealed class MenuRoadTests : IDisposable
         Blueprints.prints = [];
         Loot.lootDatabase.Clear();
         SavePrefs.SetBool(AnalyticsLoader.ConsentPreference, true);
+        // Another test's menu scene may have welcomed the player already in this process.
+        RegisterUI.lerped = false;
+        RegisterUI.welcomed = false;
+        NetworkChat.notification = "";
         host = new HeadlessHost();
     }
 
