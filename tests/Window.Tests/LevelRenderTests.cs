@@ -33,6 +33,7 @@ public sealed class LevelRenderTests : IDisposable
         RenderSettings.Skybox = null;
         GraphicsSettings.waterCached = 0;
         Sun.curvedTime = 0f;
+        Sun.localTick = 0f;
         MapsLoader.levels.Clear();
         ReadWrite.Reset();
         try { Directory.Delete(data, true); } catch (IOException) { }
@@ -104,6 +105,8 @@ public sealed class LevelRenderTests : IDisposable
         {
             GraphicsSettings.waterCached = 2;
             Sun.curvedTime = 0.5f;
+            // Early afternoon: the sun stands high and lights the store's front.
+            Sun.localTick = 1080f;
             GameObject setup = Setup(out camera);
             setup.AddComponent<FrameHook>().onReady = () =>
             {
@@ -151,9 +154,12 @@ public sealed class LevelRenderTests : IDisposable
             Level.IsEditor = true;
             GraphicsSettings.waterCached = 2;
             Sun.curvedTime = 0.5f;
+            Sun.localTick = 900f;
             GameObject setup = Setup(out Camera _);
             setup.AddComponent<FrameHook>().onReady = () =>
             {
+                // The scene's sun lights the picture as the editor's day stands, whether or not its first tick came yet.
+                Sun.tool?.TimeTick(0f);
                 Ocean.tool?.cycle();
                 float before = LevelGround.terrain!.HeightmapPixelError;
                 bool fog = RenderSettings.Fog = true;

@@ -14,6 +14,13 @@ public sealed class Material : EngineObject
     /// <summary>Vertices placed from a position texture (see <see cref="VertexAnimation"/>), lit like "Lit".</summary>
     public const string VertexAnimationShader = "VertexAnimation";
 
+    /// <summary>
+    /// A water surface: deep colour "_DeepColor" looking down, "_ReflectionColor" at grazing angles,
+    /// the main colour's tint and alpha, waves of strength "_GerstnerIntensity" catching the light
+    /// from "_WorldLightDir" (towards the sun; the sun's own without it).
+    /// </summary>
+    public const string WaterShader = "Water";
+
     /// <summary>The sky drawn behind everything (see <see cref="Skybox"/>).</summary>
     public const string SkyboxShader = "Skybox";
 

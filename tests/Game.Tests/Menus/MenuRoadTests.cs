@@ -34,6 +34,7 @@ public sealed class MenuRoadTests : IDisposable
         RegisterUI.welcomed = false;
         RegisterUI.lerped = false;
         OfflineSession.Offline = false;
+        NetworkChat.notification = "";
         host = new HeadlessHost();
     }
 

@@ -225,9 +225,10 @@ public sealed class LobbyRelayTests : IDisposable
         LogConsole.Execute("/tpme 2000");
         Pump(() => On<string>(ann, nameof(PlaySide.Place)).StartsWith("12,3,-8,", StringComparison.Ordinal), "Ann to be moved to the host");
 
+        // The suns' clocks run on from the time set, a second at a time.
         LogConsole.Execute("/time 4321");
-        Pump(() => Browser<float>(ann, nameof(BrowserSide.Clock)) == 4321f, "Ann's clock");
-        Assert.Equal(4321f, Sun.localTick);
+        Pump(() => Browser<float>(ann, nameof(BrowserSide.Clock)) is >= 4321f and < 4326f, "Ann's clock");
+        Assert.InRange(Sun.localTick, 4321f, 4326f);
 
         capture.Clear();
         LogConsole.Execute("/players");
@@ -235,6 +236,6 @@ public sealed class LobbyRelayTests : IDisposable
 
         // The same commands typed on Ann's device are refused there.
         Assert.True(Browser<bool>(ann, nameof(BrowserSide.Console), "/time 1"));
-        Assert.Equal(4321f, Browser<float>(ann, nameof(BrowserSide.Clock)));
+        Assert.InRange(Browser<float>(ann, nameof(BrowserSide.Clock)), 4321f, 4330f);
     }
 }

@@ -13,6 +13,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
 {
     private readonly SurfaceShader surface;
     private readonly SurfaceShader animated;
+    private readonly WaterShader water = new();
     private readonly SkyDrawer sky = new();
     private readonly PostProcessor post = new();
     private readonly EffectDrawer effectDrawer = new();
@@ -197,6 +198,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
     {
         surface.SetFrame(camera);
         animated.SetFrame(camera);
+        water.SetFrame(camera);
     }
 
     private void DrawRenderer(Renderer renderer)
@@ -235,7 +237,12 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         material.Shader = program.Shader;
         material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = native;
         material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToNative(MaterialPropertyBlock.ResolveColor(block, m, Material.ColorProperty));
-        program.SetDraw(m, renderer.WorldBounds);
+        if (m.Shader == Material.WaterShader && water.Valid)
+        {
+            material.Shader = water.Shader;
+            water.SetDraw(m, block);
+        }
+        else program.SetDraw(m, renderer.WorldBounds);
         RL.Raylib.DrawMesh(gpu.Native, material, Matrix4x4.Transpose(model));
     }
 
@@ -284,6 +291,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         material.Maps[(int)RL.MaterialMapIndex.Metalness].Texture = default;
         surface.Dispose();
         animated.Dispose();
+        water.Dispose();
         sky.Dispose();
         post.Dispose();
         terrainDrawer.Dispose();

@@ -35,7 +35,7 @@ public static class ConsoleCommands
             LogConsole.ShowError("There is no network loader to set the time with.");
             return;
         }
-        byte weather = Sun.tool is { } sun ? sun.targetWeather : (byte)0;
+        byte weather = Sun.tool is { } sun ? (byte)sun.targetWeather : (byte)0;
         // Every peer, the host as well, sets its clock; the receiver widens the number to its float.
         view.RPC(nameof(NetworkLoader.TellTick), RpcTarget.All, time, weather);
     }

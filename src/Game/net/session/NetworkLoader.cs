@@ -144,7 +144,7 @@ public class NetworkLoader : Behaviour, INetworkSpawn, IViewContainer
     public void AskTick(int player, PhotonMessageInfo info)
     {
         if (!MyNetwork.IsMasterClient) return;
-        byte weather = Sun.tool is { } sun ? sun.targetWeather : (byte)0;
+        byte weather = Sun.tool is { } sun ? (byte)sun.targetWeather : (byte)0;
         LocalView?.RPC(nameof(TellTick), info.Sender, Sun.localTick, weather);
     }
 

@@ -179,6 +179,7 @@ public sealed class ConsoleCommandsTests : IDisposable
     {
         RosterWorld session = HostSession();
         Sun sun = new GameObject("sun").AddComponent<Sun>();
+        sun.weathers = [new WeatherData(), new WeatherData(), new WeatherData()];
         Sun.tool = sun;
         try
         {

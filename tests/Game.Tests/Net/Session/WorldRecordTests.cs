@@ -15,6 +15,7 @@ public sealed class WorldRecordTests : IDisposable
         ServerSetting.map = 3;
         MapsLoader.levels.Add(new LevelInfo("Valley", false, false) { id = 3, saveVersion = 1 });
         sun = new GameObject("sun").AddComponent<Sun>();
+        sun.weathers = Enumerable.Range(0, 5).Select(_ => new WeatherData()).ToArray();
     }
 
     public void Dispose() => world.Dispose();
@@ -35,7 +36,7 @@ public sealed class WorldRecordTests : IDisposable
         Sun.localTick = 0f;
         sun.currentWeather = 0;
         world.Loader.OnReady();
-        Assert.Equal((750f, 2), (Sun.localTick, (int)sun.targetWeather));
+        Assert.Equal((750f, 2), (Sun.localTick, sun.targetWeather));
     }
 
     [Fact]
@@ -64,7 +65,15 @@ public sealed class WorldRecordTests : IDisposable
         world.Receive<NetworkLoader>(nameof(NetworkLoader.TellTick), 6, 1f, (byte)1);
         Assert.Equal(321f, Sun.localTick);
         world.Receive<NetworkLoader>(nameof(NetworkLoader.TellTick), 1, 99f, (byte)3);
-        Assert.Equal((99f, 3, (byte)3), (Sun.localTick, sun.currentWeather, sun.targetWeather));
+        Assert.Equal((99f, 3, 3), (Sun.localTick, sun.currentWeather, sun.targetWeather));
+
+        // Weather too is taken from the host only, and only as an index of a preset.
+        world.Receive<NetworkLoader>(nameof(NetworkLoader.TellWeather), 6, (byte)1);
+        Assert.Equal(3, sun.targetWeather);
+        world.Receive<NetworkLoader>(nameof(NetworkLoader.TellWeather), 1, (byte)5);
+        Assert.Equal(3, sun.targetWeather);
+        world.Receive<NetworkLoader>(nameof(NetworkLoader.TellWeather), 1, (byte)1);
+        Assert.Equal((1, 0f), (sun.targetWeather, sun.weatherBlend));
 
         world.Loader.OnReady();
         Assert.Equal(RpcTarget.MasterClient, Assert.Single(client.Sent).target);
