@@ -30,17 +30,15 @@ public partial class GameUI
         hintImage.SetImage(icon);
     }
 
-    /// <summary>A tap on the hint presses its key for one frame: reload, fire mode, or the interact key.</summary>
-    public static void UsedHint()
+    /// <summary>A tap on the hint presses its key for one frame: reload, fire mode, or the interact key (F).</summary>
+    public static void UsedHint() => InputBroker.SetKeyDown(HintKey(hint));
+
+    public static KeyCode HintKey(string text) => text switch
     {
-        KeyCode key = hint switch
-        {
-            "Reload" => InputSettings.reloadKey,
-            "Safety" => InputSettings.firemodeKey,
-            _ => KeyCode.F,
-        };
-        InputBroker.SetKeyDown(key);
-    }
+        "Reload" => InputSettings.reloadKey,
+        "Safety" => InputSettings.firemodeKey,
+        _ => KeyCode.F,
+    };
 
     private static void UpdateMarkers()
     {
