@@ -39,7 +39,7 @@ public sealed class WindowHost
     /// <summary>Opens the window, loads the first scene and runs frames until closed; returns the exit code.</summary>
     public int Run(string firstScene)
     {
-        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        NativeLog.RouteWindowLibrary();
         RL.ConfigFlags flags = RL.ConfigFlags.Msaa4xHint;
         if (options.Resizable) flags |= RL.ConfigFlags.ResizableWindow;
         if (options.Hidden) flags |= RL.ConfigFlags.HiddenWindow;
@@ -51,6 +51,7 @@ public sealed class WindowHost
             return 1;
         }
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        MouseButtonEvents.Install();
         Screen.TargetFrameRate = options.TargetFrameRate;
         RL.Raylib.SetTargetFPS(options.TargetFrameRate);
         ReadDisplayFacts();
