@@ -9,7 +9,7 @@ public partial class GameUI
     /// <summary>Told after every redraw of the chat rows (tests and tools listen here).</summary>
     public static Action? chatRows;
 
-    // The frame in which typing last ended: the Return that ended it must not open the input again.
+    // The frame in which typing last ended: the Return that ended it (or answered a dialog) must not open the input again.
     private static int typingEndedFrame = -1;
     private static bool endingTyping;
 
@@ -101,7 +101,7 @@ public partial class GameUI
             chatInput?.SetTextWithoutNotify("");
             NetworkChat.sendChat(text);
         }
-        else if (ScreenBroker.lockCursor && typingEndedFrame != Time.FrameCount)
+        else if (ScreenBroker.lockCursor && typingEndedFrame != Time.FrameCount && !dialogWasOpen)
         {
             NetworkChat.chatting = true;
             NetworkChat.lastMessage = (float)Time.UnscaledTime;

@@ -134,6 +134,28 @@ public static class PlaySide
         (NetworkChat.speaker_4, NetworkChat.type_4, NetworkChat.text_4),
     }.Where(line => line.Item3.Length > 0).Select(line => line.Item1 + ":" + line.Item2 + ":" + line.Item3));
 
+    /// <summary>This peer's HUD stands over its own player.</summary>
+    public static bool HudReady() => GameUI.tool is not null && GameUI.chatTexts[0] is not null && Player.life is not null;
+
+    /// <summary>What chat row N of this peer's HUD draws: "" while the row is hidden; "!" before it when it would read tags.</summary>
+    public static string HudRow(int n) => GameUI.chatTexts[n] is { } row && row.GameObject.ActiveSelf
+        ? (row.RichTextEnabled ? "!" : "") + row.Value
+        : "";
+
+    /// <summary>Host: opens the players list, picks the player of that name and presses Kick, as the host does by hand.</summary>
+    public static string KickFromPlayersList(string name)
+    {
+        PlayersUI.OpenPanel();
+        DialogButton? row = PlayersUI.panel?.components?.OfType<DialogButton>().FirstOrDefault(b => b.text == name);
+        if (row?.onClick is null) return "no row for " + name;
+        row.onClick();
+        DialogPanel? actions = DialogBuilder.panels.LastOrDefault();
+        DialogButton? kick = actions?.components?.OfType<DialogButton>().FirstOrDefault(b => b.text == Texts.Loc("KICK"));
+        if (kick?.onClick is null) return "no kick for " + name + " in " + actions?.name;
+        kick.onClick();
+        return DialogBuilder.AnyIsOpen() ? "dialogs left open" : "";
+    }
+
     /// <summary>Host: bans the player of that connection, as the players panel does.</summary>
     public static void Ban(int player, string reason) => NetworkTools.ban(NetworkUserList.FindByPlayer(player), reason);
 
