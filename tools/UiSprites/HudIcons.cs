@@ -28,8 +28,9 @@ public static partial class Program
             float blade = MathF.Min(MathF.Min(r - 5f, 13f - r), (0.52f - a) * r);
             return MathF.Max(blade, 3f - r);
         }));
-        Write(icons, "energy", Shape(32, 32, (x, y) =>
-            Polygon(new Vector2(x, y), new Vector2(19f, 29f), new Vector2(8f, 14f), new Vector2(15f, 14f), new Vector2(12f, 3f), new Vector2(24f, 18f), new Vector2(17f, 18f))));
+        Write(icons, "energy", Shape(32, 32, (x, y) => MathF.Max(
+            Polygon(new Vector2(x, y), new Vector2(21f, 30f), new Vector2(8f, 14f), new Vector2(18.5f, 14f)),
+            Polygon(new Vector2(x, y), new Vector2(11f, 2f), new Vector2(13.5f, 18f), new Vector2(24f, 18f)))));
 
         // Status marks: a falling drop for bleeding, a bone for broken bones, bubbles for oxygen.
         Write(icons, "bleeding", Shape(32, 32, (x, y) => MathF.Max(

@@ -83,10 +83,11 @@ error_panel = node("Error_Panel", rect((0.5,1),(0.5,1),(0.5,1),(780,76),(0,-36))
 ])
 
 # ---------------- chat ----------------
-chat_children = [node("Chat_Back", full(), [img(WINDOW+"73","ui/sprites/panel","Sliced")])]
+chat_children = []
 for n in range(5):
     y = 70 + n*70
     chat_children += [
+        node("Chat_%d_Back"%n, rect((0,0),(0,0),(0,0),(708,66),(6,y)), [img(WINDOW+"99","ui/sprites/rounded","Sliced"), MARK]),
         node("Chat_%d_Icon"%n, rect((0,0),(0,0),(0,0),(26,26),(14,y+36)), [img("#FFFFFF","Textures/Icons/neutral", preserveAspect=True), MARK]),
         node("Chat_%d_Type"%n, rect((0,0),(0,0),(0,0),(26,26),(46,y+36)), [img("#BFD4FF","Textures/Icons/global", preserveAspect=True), MARK]),
         node("Chat_%d_Text"%n, rect((0,0),(0,0),(0,0),(620,66),(82,y)), [txt("", 23, TEXT, "LowerLeft", wrap=True, rich=False, overflow="Ellipsis"), MARK]),
@@ -128,7 +129,7 @@ fps = node("FPS_Text", rect((0,1),(0,1),(0,1),(480,30),(16,-10)), [txt("", 20, M
 high_ping = node("HighPing_Panel", rect((1,1),(1,1),(1,1),(300,58),(-32,-36)), [group(0), panel("HighPing_Panel")], [
     node("HighPing_Back", full(), [img(RED+"E6","ui/sprites/rounded","Sliced")]),
     node("HighPing_Icon", rect((0,0.5),(0,0.5),(0,0.5),(30,30),(18,0)), [img("#FFFFFF","Textures/Icons/ping", preserveAspect=True)]),
-    node("HighPing_Text", rect((0,0),(1,1),(0,0.5),(-76,0),(60,0)), [txt("Connection lost?", 24, "#FFFFFF", "MiddleLeft", bold=True)]),
+    node("HighPing_Text", rect((0,0),(1,1),(0,0.5),(-76,0),(60,0)), [txt("High ping", 24, "#FFFFFF", "MiddleLeft", bold=True)]),
 ])
 
 # ---------------- death ----------------

@@ -19,6 +19,7 @@ public partial class GameUI
     public static readonly Text?[] chatTexts = new Text?[5];
     public static readonly Image?[] chatIcons = new Image?[5];
     public static readonly Image?[] chatTypes = new Image?[5];
+    public static readonly GameObject?[] chatBacks = new GameObject?[5];
     public static InputField? chatInput;
     public static Image? chatType;
     public static GameObject? microphone;
@@ -27,6 +28,7 @@ public partial class GameUI
     private static readonly string[] ChatText = ["Chat_0_Text", "Chat_1_Text", "Chat_2_Text", "Chat_3_Text", "Chat_4_Text"];
     private static readonly string[] ChatIcon = ["Chat_0_Icon", "Chat_1_Icon", "Chat_2_Icon", "Chat_3_Icon", "Chat_4_Icon"];
     private static readonly string[] ChatTypeName = ["Chat_0_Type", "Chat_1_Type", "Chat_2_Type", "Chat_3_Type", "Chat_4_Type"];
+    private static readonly string[] ChatBack = ["Chat_0_Back", "Chat_1_Back", "Chat_2_Back", "Chat_3_Back", "Chat_4_Back"];
 
     private void Build()
     {
@@ -94,6 +96,7 @@ public partial class GameUI
             }
             chatIcons[n] = Find<Image>(window, ChatIcon[n]);
             chatTypes[n] = Find<Image>(window, ChatTypeName[n]);
+            chatBacks[n] = window?.FindObject(ChatBack[n]);
         }
         chatInput = Find<InputField>(window, "Chat_Input");
         if (chatInput is not null)
@@ -171,6 +174,7 @@ public partial class GameUI
         Array.Clear(chatTexts);
         Array.Clear(chatIcons);
         Array.Clear(chatTypes);
+        Array.Clear(chatBacks);
         InventoryUI.drag = null;
         PauseUI.Forget();
         EmoteUI.Forget();

@@ -56,6 +56,7 @@ public partial class GameUI
             if (label.GameObject.ActiveSelf != line) label.GameObject.SetActive(line);
             if (line) label.Value = RowText(speaker, nickname, friend, text);
         }
+        Show(chatBacks[n], line);
         // An empty row shows nothing; an alert shows no reputation.
         if (line && type != NetworkChat.AlertType) chatIcons[n].SetImage(Reputation.getIcon(reputation));
         else chatIcons[n]?.GameObject.SetActive(false);

@@ -13,6 +13,8 @@ public class PauseUI
 {
     public const string PanelName = "Pause_Panel";
 
+    private static readonly Color Unavailable = new(0.58f, 0.62f, 0.69f, 0.55f);
+
     public static PendrovaPanel? container;
     public static bool state;
     public static Button? buttonKeys, buttonGraphics, buttonSettings, leaveButton, resetButton, noButton, yesButton;
@@ -54,7 +56,14 @@ public class PauseUI
     private static Button? Bind(string name, string key, string icon, Action? action)
     {
         Button? button = MenuControls.Bind(container, name + "_Button", Texts.Loc(key), action);
-        MenuControls.Find<Image>(container, name + "_Image").SetImage(icon);
+        Image? image = MenuControls.Find<Image>(container, name + "_Image");
+        image.SetImage(icon);
+        if (action is null && button is not null)
+        {
+            // A dialog that is not part of this build: the button reads as switched off.
+            if (button.GameObject.GetComponentInChildren<Text>(true) is { } label) label.Color = Unavailable;
+            if (image is not null) image.Color = Unavailable;
+        }
         return button;
     }
 
