@@ -16,6 +16,9 @@ public partial class GameUI : UpdateBehaviour
     /// <summary>The HUD template the behaviour places when it wakes.</summary>
     public const string Template = "ui/GameUI";
 
+    /// <summary>The click of the night vision switch.</summary>
+    public const string SwitchSound = "Sounds/General/firemode";
+
     public const float HighPingLimit = 2500f;
     public const float LeaveDelay = 10f;
     public const float ResetDelay = 5f;
@@ -128,7 +131,11 @@ public partial class GameUI : UpdateBehaviour
         if (life is null || !life) return;
         bool alive = !life.dead;
 
-        if (KeysAllowed && InputBroker.GetKeyDown(InputSettings.nvgKey) && Player.clothes) nvg = !nvg;
+        if (KeysAllowed && InputBroker.GetKeyDown(InputSettings.nvgKey) && Player.clothes)
+        {
+            nvg = !nvg;
+            NetworkSounds.askSound(SwitchSound, Transform.Position, 0.1f, GameRandom.Range(0.9f, 1.1f), 1f);
+        }
 
         if (KeysAllowed)
         {

@@ -22,6 +22,28 @@ public sealed class HudTests : IDisposable
         Assert.True(ScreenBroker.lockCursor);
         Assert.True(GameUI.dot!.ActiveSelf);
         Assert.False(GameUI.deadPanel!.IsActive());
+        Assert.Empty(world.Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message));
+    }
+
+    [Fact]
+    public void Without_the_avatar_the_frame_loop_waits_and_the_refreshes_draw_nothing()
+    {
+        Life life = world.Life;
+        Player.life = null;
+        try
+        {
+            world.Tap(KeyCode.Escape);
+            GameUI.updateHealth();
+            GameUI.updateDead();
+            world.Host.Step(3);
+            Assert.False(PauseUI.state);
+            Assert.Equal("100%", GameUI.healthText!.Value);
+            Assert.Empty(world.Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message));
+        }
+        finally
+        {
+            Player.life = life;
+        }
     }
 
     [Theory]

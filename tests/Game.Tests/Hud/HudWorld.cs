@@ -20,12 +20,16 @@ internal sealed class HudWorld : IDisposable
         ServerSetting.map = ValleyId;
         PlayerSettings.id = "1000";
         PlayerSettings.user = "Rowan";
+        Log = new LogCapture();
         NetworkManager.PlayOffline();
         Assert.True(Run.Host.StepUntil(() => Level.isReady && Player.life is not null && GameUI.tool is not null, 900), "the session never stood with its HUD");
         Run.Host.Step(2);
     }
 
     public NetworkObjectRun Run { get; } = new();
+
+    /// <summary>What was logged from the session's start on.</summary>
+    public LogCapture Log { get; }
 
     public HeadlessHost Host => Run.Host;
 
@@ -50,6 +54,7 @@ internal sealed class HudWorld : IDisposable
     public void Dispose()
     {
         DialogBuilder.Close(false);
+        Log.Dispose();
         Run.Dispose();
     }
 }

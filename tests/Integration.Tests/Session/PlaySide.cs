@@ -156,6 +156,24 @@ public static class PlaySide
         return DialogBuilder.AnyIsOpen() ? "dialogs left open" : "";
     }
 
+    /// <summary>
+    /// Host: three bans, the players list switched to them through its selector, the second one lifted;
+    /// "the list's labels|the bans left|whether the list is still open".
+    /// </summary>
+    public static string UnbanSecondFromTheList()
+    {
+        NetworkBans.bans.Clear();
+        foreach ((string name, string id) in new[] { ("Cat", "4000"), ("Dan", "5000"), ("Eve", "6000") }) NetworkBans.ban(new NetworkUser { name = name, id = id });
+        PlayersUI.showBansList = false;
+        PlayersUI.OpenPanel();
+        DialogDropdown? selector = PlayersUI.panel?.components?.OfType<DialogDropdown>().SingleOrDefault();
+        if (selector?.onValueChanged is null) return "no selector";
+        selector.onValueChanged(1);
+        DialogButton[] rows = PlayersUI.panel?.components?.OfType<DialogButton>().ToArray() ?? [];
+        rows.FirstOrDefault(b => b.text == "Unban Dan [5000]")?.onClick?.Invoke();
+        return string.Join(",", rows.Select(b => b.text)) + "|" + string.Join(",", NetworkBans.bans.Select(b => b.name)) + "|" + PlayersUI.state;
+    }
+
     /// <summary>Host: bans the player of that connection, as the players panel does.</summary>
     public static void Ban(int player, string reason) => NetworkTools.ban(NetworkUserList.FindByPlayer(player), reason);
 

@@ -23,5 +23,8 @@ public sealed partial class SessionFlowRelayTests
         Pump(() => On<string>(ann, nameof(PlaySide.Scene)) == GameScenes.Menu && PlaySide.Roster().Split(',').Length == 1, "Ann to be kicked");
         Assert.Equal("Host kicking Ann.", On<string>(ann, nameof(PlaySide.Chat)));
         Assert.Contains("Server:3:Host kicking Ann.", PlaySide.ChatLines(), StringComparison.Ordinal);
+
+        // Online, the host's list switches to the bans in place; lifting the second removes just that one and closes the list.
+        Assert.Equal("Unban Cat [4000],Unban Dan [5000],Unban Eve [6000],Back|Cat,Eve|False", PlaySide.UnbanSecondFromTheList());
     }
 }
