@@ -343,6 +343,22 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void Leave_goes_back_to_the_menu_through_the_sessions_own_disconnect_and_frees_the_cursor()
+    {
+        world.Tap(KeyCode.Escape);
+        PauseUI.usedLeave();
+        world.Host.Step(3);
+        Assert.False(PauseUI.state);
+        Assert.False(MyNetwork.IsConnected);
+        Assert.Equal(GameScenes.Menu, Level.currentSceneName);
+        Assert.Null(GameUI.tool);
+        Assert.Null(GameUI.chatTexts[0]);
+        Assert.False(ScreenBroker.lockCursor);
+        GameUI.openError("after the game", "");
+        GameUI.updateChat();
+    }
+
+    [Fact]
     public void In_game_mode_2_the_reset_button_never_shows()
     {
         ServerSetting.mode = 2;
