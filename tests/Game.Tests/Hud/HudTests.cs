@@ -358,6 +358,23 @@ public sealed class HudTests : IDisposable
         GameUI.updateChat();
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_settled_HUD_frame_allocates_nothing_also_while_the_pause_menu_counts_down(bool paused)
+    {
+        world.AddCompany();
+        GameUI.setHint("Open door", null, "Textures/Icons/yes");
+        GameUI.crosshair = true;
+        if (paused) world.Tap(KeyCode.Escape);
+        world.Seconds(1.5);
+        GameUI hud = GameUI.tool!;
+        for (int i = 0; i < 10; i++) hud.DoUpdate();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) hud.DoUpdate();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void In_game_mode_2_the_reset_button_never_shows()
     {
