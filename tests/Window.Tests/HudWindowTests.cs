@@ -98,6 +98,12 @@ public sealed class HudWindowTests : IDisposable
         protected override void Update() => NetworkChat.lastMessage = (float)Time.UnscaledTime;
     }
 
+    /// <summary>The window's frames are slow under the test display: the death stays 5 s old, so the bed's countdown shows.</summary>
+    private sealed class DiedFiveSecondsAgo : Behaviour
+    {
+        protected override void Update() => GameUI.timer = Time.RealtimeSinceStartup - 5.2f;
+    }
+
     private sealed class WhenHudStands : Behaviour
     {
         public Action? onReady;
@@ -176,6 +182,23 @@ public sealed class HudWindowTests : IDisposable
         Assert.True(PauseUI.state);
         Assert.Equal("Leave", PauseUI.leaveText!.Value);
         Assert.True(Near(shot, PauseUI.leaveButton!.GameObject, new Color32(0x34, 0x78, 0xF6, 255)) > 500, "the leave button draws");
+    }
+
+    [Fact]
+    public void Dead_the_panel_tells_how_and_offers_the_bed_with_its_countdown_and_a_respawn()
+    {
+        Texture2D shot = WindowRun.Capture("hud-dead", _ => Play(() =>
+        {
+            // Company in a pvp world, so the bed waits.
+            ServerSetting.pvp = true;
+            NetworkUserList.users.Add(new NetworkUser { name = "Ann", id = "2000", player = 7 });
+            Player.life!.damage(100, "You were shot by Ann.");
+            Player.life.GameObject.AddComponent<DiedFiveSecondsAgo>();
+        }), "hud-dead.png", 240);
+        Assert.True(Player.life!.dead);
+        Assert.True(GameUI.deadPanel!.IsActive());
+        Assert.Equal("Bed 15", GameUI.bedLabel!.Value);
+        Assert.True(Near(shot, GameUI.respawnButton!.GameObject, new Color32(0x34, 0x78, 0xF6, 255)) > 500, "the respawn button draws");
     }
 
     [Fact]
