@@ -45,6 +45,7 @@ public static class Program
         stub.Add(new MediaUploadScript());
         stub.Add(new WorkshopScripts());
         string accounts = AccountScripts.AddWithDemoAccount(stub);
+        stub.Add(new ClanScripts());
         stub.Add(new StartupTexts());
         if (lobby is not null)
         {

@@ -20,6 +20,9 @@ public sealed class WindowOptions
 
     public int ScreenshotFrame { get; set; }
 
+    /// <summary>Asked every frame (automation): a path it returns gets that frame as a PNG.</summary>
+    public Func<string?>? ScreenshotRequest { get; set; }
+
     public bool Hidden { get; set; }
 }
 
@@ -89,6 +92,7 @@ public sealed class WindowHost
                     EngineLoop.SetFocus(focused);
                 }
                 if (options.ScreenshotPath is { } path && frame == shotFrame) renderer.CaptureScreenshot(path);
+                if (options.ScreenshotRequest?.Invoke() is { } requested) renderer.CaptureScreenshot(requested);
                 EngineLoop.RunFrame(delta, renderer.DrawFrame);
                 RaylibInput.ApplyCursor();
                 if (RL.Raylib.GetFPS() > 0 && Screen.TargetFrameRate != options.TargetFrameRate)
