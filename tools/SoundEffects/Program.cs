@@ -17,7 +17,10 @@ public static class Program
         string life = Path.Combine(content, "sounds", "life");
         Directory.CreateDirectory(life);
         WriteWav(Path.Combine(life, "bones.wav"), Crack());
-        Console.WriteLine("Wrote " + life);
+        string general = Path.Combine(content, "sounds", "general");
+        Directory.CreateDirectory(general);
+        WriteWav(Path.Combine(general, "firemode.wav"), Switch());
+        Console.WriteLine("Wrote " + life + " and " + general);
         return 0;
     }
 
@@ -36,6 +39,27 @@ public static class Program
             float click = Burst(t, 0f, 0.012f) + 0.8f * Burst(t, 0.021f, 0.01f);
             float thud = 0.6f * MathF.Sin(2f * MathF.PI * 95f * t) * Burst(t, 0.004f, 0.09f);
             samples[i] = Math.Clamp((noise * 0.55f + low * 0.45f) * click + thud, -1f, 1f) * 0.9f;
+        }
+        return samples;
+    }
+
+    /// <summary>A small mechanical switch: a bright tick, then a softer second tick as it settles.</summary>
+    private static float[] Switch()
+    {
+        var samples = new float[SampleRate * 8 / 100];
+        uint seed = 0x5A17C3u;
+        float high = 0f, last = 0f;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            seed = seed * 1664525u + 1013904223u;
+            float noise = (seed >> 8) / (float)(1 << 24) * 2f - 1f;
+            // A first difference of the noise keeps only its bright part.
+            high = noise - last;
+            last = noise;
+            float ticks = Burst(t, 0f, 0.003f) + 0.45f * Burst(t, 0.028f, 0.004f);
+            float ring = 0.35f * MathF.Sin(2f * MathF.PI * 2400f * t) * Burst(t, 0f, 0.006f);
+            samples[i] = Math.Clamp(high * 0.5f * ticks + ring, -1f, 1f) * 0.8f;
         }
         return samples;
     }

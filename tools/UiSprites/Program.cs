@@ -10,7 +10,7 @@ namespace Corvanth.UiSprites;
 /// <c>dotnet run --project tools/UiSprites -- [CONTENT_DIR]</c>. Deterministic; sprites are drawn at
 /// twice their size in canvas units (pixelsPerUnit 200) so they stay sharp on large screens.
 /// </summary>
-public static class Program
+public static partial class Program
 {
     private const int Scale = 2;
 
@@ -84,6 +84,7 @@ public static class Program
             float radius = 12.5f * MathF.Cos(sector / 2f) / MathF.Cos(a) * 0.62f + 4.2f * (1f - a / (sector / 2f));
             return radius - p.Length();
         }));
+        WriteHudIcons(icons);
         Console.WriteLine("UI sprites written to " + content);
         return 0;
     }

@@ -12,7 +12,7 @@ public class TemplateLintTests
         DialogBuilder.WindowTemplate, DialogBuilder.TextTemplate, DialogBuilder.ButtonTemplate, DialogBuilder.LowButtonTemplate,
         DialogBuilder.InputTemplate, DialogBuilder.DropdownTemplate, DialogBuilder.RowTemplate, DialogBuilder.SplitTemplate,
         DialogBuilder.SliderTemplate, DialogBuilder.ImageTemplate, DialogBuilder.ScrollTemplate, DialogBuilder.PaginationTemplate,
-        DialogBuilder.ContainerTemplate, LoadingScreen.Template, LoginScreen.Template,
+        DialogBuilder.ContainerTemplate, LoadingScreen.Template, LoginScreen.Template, GameUI.Template,
     ];
 
     [Theory]

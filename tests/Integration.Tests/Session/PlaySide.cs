@@ -134,6 +134,46 @@ public static class PlaySide
         (NetworkChat.speaker_4, NetworkChat.type_4, NetworkChat.text_4),
     }.Where(line => line.Item3.Length > 0).Select(line => line.Item1 + ":" + line.Item2 + ":" + line.Item3));
 
+    /// <summary>This peer's HUD stands over its own player.</summary>
+    public static bool HudReady() => GameUI.tool is not null && GameUI.chatTexts[0] is not null && Player.life is not null;
+
+    /// <summary>What chat row N of this peer's HUD draws: "" while the row is hidden; "!" before it when it would read tags.</summary>
+    public static string HudRow(int n) => GameUI.chatTexts[n] is { } row && row.GameObject.ActiveSelf
+        ? (row.RichTextEnabled ? "!" : "") + row.Value
+        : "";
+
+    /// <summary>Host: opens the players list, picks the player of that name and presses Kick, as the host does by hand.</summary>
+    public static string KickFromPlayersList(string name)
+    {
+        PlayersUI.OpenPanel();
+        DialogButton? row = PlayersUI.panel?.components?.OfType<DialogButton>().FirstOrDefault(b => b.text == name);
+        if (row?.onClick is null) return "no row for " + name;
+        row.onClick();
+        DialogPanel? actions = DialogBuilder.panels.LastOrDefault();
+        DialogButton? kick = actions?.components?.OfType<DialogButton>().FirstOrDefault(b => b.text == Texts.Loc("KICK"));
+        if (kick?.onClick is null) return "no kick for " + name + " in " + actions?.name;
+        kick.onClick();
+        return DialogBuilder.AnyIsOpen() ? "dialogs left open" : "";
+    }
+
+    /// <summary>
+    /// Host: three bans, the players list switched to them through its selector, the second one lifted;
+    /// "the list's labels|the bans left|whether the list is still open".
+    /// </summary>
+    public static string UnbanSecondFromTheList()
+    {
+        NetworkBans.bans.Clear();
+        foreach ((string name, string id) in new[] { ("Cat", "4000"), ("Dan", "5000"), ("Eve", "6000") }) NetworkBans.ban(new NetworkUser { name = name, id = id });
+        PlayersUI.showBansList = false;
+        PlayersUI.OpenPanel();
+        DialogDropdown? selector = PlayersUI.panel?.components?.OfType<DialogDropdown>().SingleOrDefault();
+        if (selector?.onValueChanged is null) return "no selector";
+        selector.onValueChanged(1);
+        DialogButton[] rows = PlayersUI.panel?.components?.OfType<DialogButton>().ToArray() ?? [];
+        rows.FirstOrDefault(b => b.text == "Unban Dan [5000]")?.onClick?.Invoke();
+        return string.Join(",", rows.Select(b => b.text)) + "|" + string.Join(",", NetworkBans.bans.Select(b => b.name)) + "|" + PlayersUI.state;
+    }
+
     /// <summary>Host: bans the player of that connection, as the players panel does.</summary>
     public static void Ban(int player, string reason) => NetworkTools.ban(NetworkUserList.FindByPlayer(player), reason);
 

@@ -1,0 +1,196 @@
+# Writes the HUD template content/ui/GameUI.template.json (deterministic):
+#   python3 tools/UiTemplates/game_ui.py content/ui/GameUI.template.json
+# Layout on the 1920 x 1080 reference canvas in the house colours; widget names are the ones GameUI looks up.
+import json, sys
+
+WINDOW = "#1B1E25"; ACCENT = "#3478F6"; SECOND = "#383E4B"; FIELD = "#12151A"; TEXT = "#EAEEF3"; MUTED = "#949EB0"; RED = "#E5484D"
+
+def rect(amin=(0.5,0.5), amax=None, pivot=(0.5,0.5), size=(100,100), pos=(0,0)):
+    amax = amax or amin
+    return {"type":"RectTransform","fields":{"AnchorMin":list(amin),"AnchorMax":list(amax),"Pivot":list(pivot),"SizeDelta":list(size),"AnchoredPosition":list(pos)}}
+
+def full(): return rect((0,0),(1,1),(0.5,0.5),(0,0),(0,0))
+
+def node(name, r, comps=(), children=(), active=True):
+    n = {"name":name, "components":[r]+list(comps)}
+    if children: n["children"] = list(children)
+    if not active: n["active"] = False
+    return n
+
+def img(color="#FFFFFF", sprite=None, kind=None, raycast=False, **extra):
+    f = {"color":color}
+    if sprite: f["sprite"] = {"$asset":sprite}
+    if kind: f["type"] = kind
+    if not raycast: f["raycastTarget"] = False
+    f.update(extra)
+    return {"type":"Image","fields":f}
+
+def txt(value="", size=24, color=TEXT, align="MiddleLeft", wrap=False, bold=False, rich=True, overflow="Overflow"):
+    f = {"text":value,"fontSize":size,"color":color,"alignment":align,"wordWrap":wrap,"overflow":overflow,"raycastTarget":False}
+    if bold: f["fontStyle"] = "Bold"
+    if not rich: f["richText"] = False
+    return {"type":"Text","fields":f}
+
+MARK = {"type":"ComponentUI"}
+
+def group(alpha):
+    on = alpha > 0
+    return {"type":"CanvasGroup","fields":{"alpha":alpha,"interactable":on,"blocksRaycasts":on}}
+
+def panel(key): return {"type":"PendrovaPanel","fields":{"key":key}}
+
+COLORS = {"NormalColor":[1,1,1,1],"HighlightedColor":[1.14,1.14,1.14,1],"PressedColor":[0.82,0.82,0.82,1],"SelectedColor":[1,1,1,1],"DisabledColor":[0.55,0.55,0.55,0.5],"FadeDuration":0.1}
+
+def button(name, r, label, color=SECOND, icon=None, icon_name=None, size=28):
+    children = [node("bg", full(), [img(color, "ui/sprites/rounded", "Sliced", raycast=True)])]
+    pad = 24
+    if icon or icon_name:
+        children.append(node(icon_name or "icon", rect((0,0.5),(0,0.5),(0,0.5),(30,30),(22,0)),
+                             [img("#FFFFFF", icon, preserveAspect=True)] + ([MARK] if icon_name else [])))
+        pad = 70
+    children.append(node("Text", rect((0,0),(1,1),(0,0.5),(-pad-20,0),(pad,0)), [txt(label, size, TEXT, "MiddleLeft" if pad > 24 else "MiddleCenter", bold=True)]))
+    return node(name, r, [{"type":"Button","fields":{"targetGraphic":{"$ref":name+"/bg","component":"Image"},"colors":COLORS}}, MARK], children)
+
+def card(name, r, children, color=WINDOW, alpha="EE"):
+    return node(name, r, [img(color + alpha, "ui/sprites/panel", "Sliced")], children)
+
+# ---------------- vitals ----------------
+VITALS = [("Health","health","#E5484D"),("Starve","food","#F5A524"),("Thirst","water","#3B9EFF"),("Radiation","radiation","#8BD450"),("Energy","energy","#F2C94C")]
+rows = []
+for i,(name,icon,color) in enumerate(VITALS):
+    y = -20 - i*44
+    rows.append(node(name+"_Icon", rect((0,1),(0,1),(0,0.5),(30,30),(18,y-14)), [img("#FFFFFF","Textures/Icons/"+icon, preserveAspect=True), MARK]))
+    rows.append(node(name+"_Track", rect((0,1),(0,1),(0,0.5),(250,14),(62,y-14)), [img(FIELD+"E6","ui/sprites/pill","Sliced")],
+        [node(name+"_Bar", full(), [img(color, None, "Filled", fillMethod="Horizontal", fillOrigin=0, fillAmount=1), MARK])]))
+    rows.append(node(name+"_Text", rect((0,1),(0,1),(0,0.5),(76,30),(324,y-14)), [txt("100%", 22, TEXT, "MiddleRight", bold=True), MARK]))
+vitals_box = card("Vitals_Box", rect((0,0),(0,0),(0,0),(420,244),(32,32)), rows, alpha="D9")
+
+status = [
+    node("Bleed_Image", rect((0,0),(0,0),(0,0),(44,44),(32,290)), [img(RED,"Textures/Icons/bleeding", preserveAspect=True), MARK]),
+    node("Leg_Image", rect((0,0),(0,0),(0,0),(44,44),(86,290)), [img("#F2C94C","Textures/Icons/bones", preserveAspect=True), MARK]),
+    node("Oxygen_Image", rect((0,0),(0,0),(0,0),(260,44),(140,290)), [img(WINDOW+"D9","ui/sprites/rounded","Sliced"), MARK], [
+        node("Oxygen_Icon", rect((0,0.5),(0,0.5),(0,0.5),(28,28),(10,0)), [img("#7FD8F0","Textures/Icons/oxygen", preserveAspect=True)]),
+        node("Oxygen_Track", rect((0,0.5),(0,0.5),(0,0.5),(200,12),(48,0)), [img(FIELD+"E6","ui/sprites/pill","Sliced")], [
+            node("Oxygen_Bar", full(), [img("#7FD8F0", None, "Filled", fillMethod="Horizontal", fillOrigin=0, fillAmount=1), MARK])])]),
+]
+
+# ---------------- notice ----------------
+error_panel = node("Error_Panel", rect((0.5,1),(0.5,1),(0.5,1),(780,76),(0,-36)), [group(0), panel("Error_Panel")], [
+    node("Error_Back", full(), [img(WINDOW+"F0","ui/sprites/panel","Sliced")]),
+    node("Error_Accent", rect((0,0),(0,1),(0,0.5),(6,-24),(10,0)), [img(ACCENT,"ui/sprites/pill","Sliced")]),
+    node("Error_Image", rect((0,0.5),(0,0.5),(0,0.5),(36,36),(30,0)), [img("#FFFFFF","Textures/Icons/error", preserveAspect=True), MARK]),
+    node("Error_Text", rect((0,0),(1,1),(0,0.5),(-110,0),(80,0)), [txt("", 26, TEXT, "MiddleLeft", wrap=True, rich=False, overflow="Ellipsis"), MARK]),
+])
+
+# ---------------- chat ----------------
+chat_children = []
+for n in range(5):
+    y = 70 + n*70
+    chat_children += [
+        node("Chat_%d_Back"%n, rect((0,0),(0,0),(0,0),(708,66),(6,y)), [img(WINDOW+"99","ui/sprites/rounded","Sliced"), MARK]),
+        node("Chat_%d_Icon"%n, rect((0,0),(0,0),(0,0),(26,26),(14,y+36)), [img("#FFFFFF","Textures/Icons/neutral", preserveAspect=True), MARK]),
+        node("Chat_%d_Type"%n, rect((0,0),(0,0),(0,0),(26,26),(46,y+36)), [img("#BFD4FF","Textures/Icons/global", preserveAspect=True), MARK]),
+        node("Chat_%d_Text"%n, rect((0,0),(0,0),(0,0),(620,66),(82,y)), [txt("", 23, TEXT, "LowerLeft", wrap=True, rich=False, overflow="Ellipsis"), MARK]),
+    ]
+chat_children += [
+    node("Chat_Input", rect((0,0),(1,0),(0.5,0),(-24,50),(0,12)), [img(FIELD+"F2","ui/sprites/rounded","Sliced", raycast=True),
+        {"type":"InputField","fields":{"targetGraphic":{"$ref":"Chat_Input/Border","component":"Image"},"textComponent":{"$ref":"Chat_Input/Text Area/Text","component":"Text"},
+         "placeholder":{"$ref":"Chat_Input/Text Area/placeholder","component":"Text"},"colors":COLORS,"caretColor":TEXT,"characterLimit":0}}, MARK], [
+        node("Border", full(), [img("#40485A","ui/sprites/outline","Sliced")]),
+        node("Text Area", rect((0,0),(1,1),(0.5,0.5),(-70,0),(25,0)), [{"type":"RectMask","fields":{}}], [
+            node("placeholder", full(), [txt("Say something...", 24, "#6B7486", "MiddleLeft")]),
+            node("Text", full(), [txt("", 24, TEXT, "MiddleLeft", rich=False)])])]),
+    node("Chat_Type", rect((0,0),(0,0),(0,0),(28,28),(22,23)), [img("#BFD4FF","Textures/Icons/global", preserveAspect=True), MARK]),
+    node("Microphone_Image", rect((1,1),(1,1),(1,1),(36,36),(-12,-12)), [img("#8BD450","Textures/Icons/microphone", preserveAspect=True), MARK]),
+]
+chat_panel = node("Chat_Panel", rect((0,0),(0,0),(0,0),(720,430),(32,350)), [group(1), panel("Chat_Panel")], chat_children)
+
+vitals_panel = node("Vitals_Panel", full(), [group(1), panel("Vitals_Panel")], [vitals_box] + status + [chat_panel, error_panel])
+
+# ---------------- crosshair, hint, markers ----------------
+centre = (0.5,0.5)
+cross = [
+    node("Dot_Image", rect(centre, size=(8,8)), [img("#FFFFFFE6","ui/sprites/circle"), MARK]),
+    node("Crosshair_Down_Image", rect(centre, size=(4,18), pos=(0,-30)), [img("#FFFFFFE6"), MARK]),
+    node("Crosshair_Left_Image", rect(centre, size=(18,4), pos=(-30,0)), [img("#FFFFFFE6"), MARK]),
+    node("Crosshair_Right_Image", rect(centre, size=(18,4), pos=(30,0)), [img("#FFFFFFE6"), MARK]),
+    node("Hitmarker_Image", rect(centre, size=(52,52)), [img("#FFFFFF","Textures/Icons/hitmarker"), MARK]),
+    node("Structmarker_Image", rect(centre, size=(52,52)), [img("#F5A524","Textures/Icons/hitmarker"), MARK]),
+]
+hint = node("Hint_Panel", rect(centre, size=(560,64), pos=(0,-150)), [group(0), panel("Hint_Panel"),
+        {"type":"Button","fields":{"targetGraphic":{"$ref":"Hint_Panel/Hint_Back","component":"Image"},"colors":COLORS}}], [
+    node("Hint_Back", full(), [img(WINDOW+"D9","ui/sprites/rounded","Sliced", raycast=True)]),
+    node("Hint_Image", rect((0,0.5),(0,0.5),(0,0.5),(34,34),(16,0)), [img("#FFFFFF", None, preserveAspect=True), MARK]),
+    node("Hint_Text", rect((0,0),(1,1),(0,0.5),(-84,0),(64,0)), [txt("", 26, TEXT, "MiddleLeft", rich=False, overflow="Ellipsis"), MARK]),
+])
+
+fps = node("FPS_Text", rect((0,1),(0,1),(0,1),(480,30),(16,-10)), [txt("", 20, MUTED, "UpperLeft"), MARK])
+
+high_ping = node("HighPing_Panel", rect((1,1),(1,1),(1,1),(300,58),(-32,-36)), [group(0), panel("HighPing_Panel")], [
+    node("HighPing_Back", full(), [img(RED+"E6","ui/sprites/rounded","Sliced")]),
+    node("HighPing_Icon", rect((0,0.5),(0,0.5),(0,0.5),(30,30),(18,0)), [img("#FFFFFF","Textures/Icons/ping", preserveAspect=True)]),
+    node("HighPing_Text", rect((0,0),(1,1),(0,0.5),(-76,0),(60,0)), [txt("High ping", 24, "#FFFFFF", "MiddleLeft", bold=True)]),
+])
+
+# ---------------- death ----------------
+dead = node("Dead_Panel", full(), [group(0), panel("Dead_Panel")], [
+    node("Dead_Back", full(), [img("#0B0D11B8", None, raycast=True)]),
+    card("Dead_Card", rect(centre, size=(680,380)), [
+        node("Dead_Title", rect((0,1),(1,1),(0.5,1),(-80,70),(0,-36)), [txt("You are dead", 48, "#F2F4F8", "MiddleCenter", bold=True)]),
+        node("Respawn_Info", rect((0,1),(1,1),(0.5,1),(-80,100),(0,-112)), [txt("Info", 26, MUTED, "UpperCenter", wrap=True, rich=False, overflow="Ellipsis"), MARK]),
+        button("Bed_Button", rect((0.5,0),(0.5,0),(1,0),(290,76),(-10,40)), "Bed", SECOND),
+        button("Respawn_Button", rect((0.5,0),(0.5,0),(0,0),(290,76),(10,40)), "Respawn", ACCENT),
+    ]),
+])
+
+# ---------------- pause ----------------
+pause_buttons = []
+entries = [("Keys","Textures/Icons/keys"),("Graphics","Textures/Icons/graphics"),("Settings","Textures/Icons/settings"),("Leave","Textures/Icons/back"),("Reset","Textures/Icons/refresh")]
+for i,(name,icon) in enumerate(entries):
+    pause_buttons.append(button(name+"_Button", rect((0.5,1),(0.5,1),(0.5,1),(460,80),(0,-120-i*88)), name, ACCENT if name=="Leave" else SECOND, icon, name+"_Image"))
+resetY = -120-4*88
+pause_buttons.append(button("No_Button", rect((0.5,1),(0.5,1),(1,1),(225,80),(-5,resetY)), "No", SECOND, "Textures/Icons/quit", "No_Image"))
+pause_buttons.append(button("Yes_Button", rect((0.5,1),(0.5,1),(0,1),(225,80),(5,resetY)), "Yes", RED, "Textures/Icons/yes", "Yes_Image"))
+pause = node("Pause_Panel", full(), [group(0), panel("Pause_Panel")], [
+    node("Pause_Back", full(), [img("#0B0D118C", None, raycast=True)]),
+    card("Pause_Card", rect(centre, size=(540,600)), [
+        node("Pause_Title", rect((0,1),(1,1),(0.5,1),(-60,70),(0,-30)), [txt("Paused", 44, "#F2F4F8", "MiddleCenter", bold=True)]),
+    ] + pause_buttons),
+])
+
+# ---------------- emotes ----------------
+emote = node("Emote_Panel", rect((0.5,0),(0.5,0),(0.5,0),(700,108),(0,170)), [group(0), panel("Emote_Panel")], [
+    node("Emote_Back", full(), [img(WINDOW+"EE","ui/sprites/panel","Sliced", raycast=True)]),
+    button("Wave_Button", rect((0.5,0.5),(0.5,0.5),(0.5,0.5),(210,72),(-220,0)), "Wave", SECOND),
+    button("Point_Button", rect((0.5,0.5),(0.5,0.5),(0.5,0.5),(210,72),(0,0)), "Point", SECOND),
+    button("Surrender_Button", rect((0.5,0.5),(0.5,0.5),(0.5,0.5),(210,72),(220,0)), "Surrender", SECOND),
+])
+
+drag = node("Drag_Image", rect((0,0),(0,0),(0,0),(96,96),(0,0)), [img("#FFFFFFE6", None), MARK], [
+    node("Drag_Amount", rect((0,0),(1,0),(0.5,0),(-8,30),(0,4)), [txt("", 20, TEXT, "LowerRight", bold=True), MARK])])
+
+root = {"name":"GameUI","components":[full(), {"type":"Canvas","fields":{"sortingOrder":5}},
+    {"type":"CanvasScaler","fields":{"scaleMode":"ScaleWithScreenSize","referenceResolution":[1920,1080],"matchWidthOrHeight":0.5}},
+    group(1), panel("GameUI")],
+    "children":[node("Flash_Image", full(), [img("#64000000", None), MARK])] + cross + [hint, fps, vitals_panel, high_ping, emote, pause, dead, drag]}
+
+
+# References name objects by their path below the root.
+paths = []
+def collect(n, prefix):
+    for c in n.get("children", []):
+        path = prefix + c["name"]
+        paths.append(path)
+        collect(c, path + "/")
+collect(root, "")
+def fix(n):
+    for comp in n.get("components", []):
+        for k, v in comp.get("fields", {}).items():
+            if isinstance(v, dict) and "$ref" in v:
+                r = v["$ref"]
+                found = [p for p in paths if p == r or p.endswith("/" + r)]
+                assert len(found) == 1, (r, found)
+                v["$ref"] = found[0]
+    for c in n.get("children", []): fix(c)
+fix(root)
+json.dump(root, open(sys.argv[1],"w"), indent=2)
