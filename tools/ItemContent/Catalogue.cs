@@ -66,7 +66,7 @@ internal static partial class Catalogue
     private static void Guns(List<ItemDef> items)
     {
         Gun(items, 7000, "Pistol", "A 9 mm service pistol. Fifteen rounds a magazine.", 900, Shapes.Pistol("gunmetal", "black"),
-            GunStats(0.15f, 28, 0.18f, 0.01f, 0.05f, 1.4f, 0, false, true, false, 0, 10000), 15, 10000, -1, 1)
+            GunStats(0.15f, 28, 0.18f, 0.01f, 0.05f, 1.4f, 0, false, true, false, 15, 10000), 15, 10000, -1, 1)
             .In("police", 1).In("civilian", 3).In("militia", 1).In("military", 0);
         Gun(items, 7001, "Pump Shotgun", "Six shells of buckshot. Devastating up close, useless far away.", 3400, Shapes.Shotgun(),
             GunStats(0.2f, 14, 0.9f, 0.06f, 0.12f, 4f, 0, false, true, true, 6, 25001), 6, 25001, -1, 1)
@@ -75,7 +75,7 @@ internal static partial class Catalogue
             GunStats(0.3f, 75, 1.2f, 0.0f, 0.02f, 5f, 1, false, true, true, 5, 25002), 5, 25002, 9002, 1)
             .In("farm", 4).In("militia", 3).In("nature", 4);
         Gun(items, 7003, "Submachine Gun", "Compact and fast. Twenty-five rounds of 9 mm.", 2600, Shapes.Rifle("gunmetal", "black", 0.14f, stock: false),
-            GunStats(0.2f, 22, 0.08f, 0.02f, 0.07f, 1.2f, 0, true, true, false, 0, 10003), 25, 10003, -1, 2)
+            GunStats(0.2f, 22, 0.08f, 0.02f, 0.07f, 1.2f, 0, true, true, false, 25, 10003), 25, 10003, -1, 2)
             .In("police", 3).In("military", 1);
         Gun(items, 7004, "Recurve Bow", "A wooden bow. Draw, aim and loose; pick the arrow up again.", 900, Shapes.Bow("wood", 1.2f, true),
             GunStats(0.2f, 45, 0.6f, 0.01f, 0.03f, 0.5f, 2, false, true, false, 1, 25000), 1, 25000, -1, 1, bow: true)
@@ -84,7 +84,7 @@ internal static partial class Catalogue
             GunStats(0.25f, 65, 1.5f, 0.0f, 0.02f, 1f, 2, false, true, false, 1, 25000), 1, 25000, -1, 1, bow: true)
             .In("rare", 1).In("militia", 4).Recipe(18005, 3, 18001, 2, 8017, 1, knowledge: 0.5f);
         Gun(items, 7009, "Assault Rifle", "A 5.56 mm rifle with a thirty-round magazine and a red dot.", 3600, Shapes.Rifle("olive_dark", "black", 0.36f),
-            GunStats(0.25f, 35, 0.1f, 0.01f, 0.06f, 2f, 0, true, true, false, 0, 10006, 10007), 30, 10006, 9008, 1)
+            GunStats(0.25f, 35, 0.1f, 0.01f, 0.06f, 2f, 0, true, true, false, 30, 10006, 10007), 30, 10006, 9008, 1)
             .In("military", 2).In("militia", 3).In("rare", 2);
         Gun(items, 7014, "Longbow", "Taller than its archer. Hits harder than the recurve.", 1100, Shapes.Bow("wood_light", 1.7f, false),
             GunStats(0.25f, 55, 0.8f, 0.01f, 0.025f, 0.6f, 2, false, true, false, 1, 25000), 1, 25000, -1, 1, bow: true)
@@ -123,9 +123,8 @@ internal static partial class Catalogue
             .In("police", 1).In("military", 0);
         Mag(10006, "Rifle Magazine", "Thirty rounds of 5.56 mm.", 400, Shapes.Magazine("grey_dark", 0.15f, 12f, 0.03f), 30, 10007)
             .In("military", 0).In("militia", 1).In("rare", 0);
-        Mag(10007, "Drum Magazine", "Sixty rounds of 5.56 mm in a heavy drum.", 900,
-            new Model().Rod("black", V(0, -0.07f, 0), 0.11f, 0.05f, 'x').Box("black", V(0, -0.01f, 0), V(0.03f, 0.04f, 0.05f)), 60, 10006)
-            .In("military", 3).In("rare", 3);
+        Mag(10007, "Tracer Magazine", "Thirty rounds of 5.56 mm tracer: every shot draws a red line.", 400, Shapes.Magazine("red_dark", 0.15f, 12f, 0.03f), 30, 10006)
+            .In("military", 3).In("rare", 3).Ammo!["isTracer"] = true;
 
         ItemDef Loose(int id, string name, string desc, int weight, Model model, int stack, JObject ammo)
         {
@@ -236,7 +235,7 @@ internal static partial class Catalogue
             .In("medical", 0).In("police", 0).In("gear", 2);
         Eaten(items, 13002, "First Aid Kit", "Everything for a bad day: stops bleeding, sets bones, heals.", "medic", 600,
             Shapes.CrossBox("red", "white", V(0.2f, 0.14f, 0.07f)).Box("black", V(0, 0.15f, 0), V(0.06f, 0.015f, 0.02f)),
-            Consume(health: 50, bleeding: true, bones: true)).In("medical", 2).In("military", 2).In("rare", 1);
+            Consume(health: 50, bleeding: true, bones: true)).In("medical", 2).In("fire", 3).In("military", 2).In("rare", 1);
         Eaten(items, 13003, "Painkillers", "Dulls the pain for a while.", "medic", 60,
             new Model().Rod("orange", V(0, 0.04f, 0), 0.04f, 0.08f, 'y').Rod("white", V(0, 0.088f, 0), 0.043f, 0.018f, 'y').Rod("white", V(0, 0.04f, 0), 0.041f, 0.03f, 'y'),
             Consume(health: 5, pain: 60), 3).In("medical", 1).In("civilian", 2).In("botanist", 4);

@@ -17,7 +17,7 @@ public static class Generator
 
     /// <summary>The folders under the content root that the generator owns completely.</summary>
     public static readonly string[] OwnedFolders =
-        ["Prefabs/Items", "Prefabs/Viewmodels", "Prefabs/Worldmodels", "Materials/Items", "textures/items", "textures/barricades"];
+        ["Prefabs/Items", "Prefabs/Viewmodels", "Prefabs/Worldmodels", "Materials/Items", "textures/items", "textures/barricades", "textures/plain"];
 
     /// <summary>The effect templates it writes (beside hand-made ones in the same folder).</summary>
     public static IEnumerable<string> EffectNames => Effects.All.Select(e => e.Name);
@@ -53,12 +53,52 @@ public static class Generator
             }
         }
 
+        WritePlain(content);
         foreach (Effect effect in Effects.All)
         {
             Json.Write(Path.Combine(content, "Effects", effect.Name + ".template.json"), Effects.Template(effect));
             Json.Write(Path.Combine(content, "Materials/Effects", effect.Name + ".material.json"), Effects.Material(effect));
         }
     }
+
+    /// <summary>The binoculars' view ("Textures/Plain/binoculars": black with two round holes), a white pixel and the free cursor.</summary>
+    private static void WritePlain(string content)
+    {
+        string folder = Path.Combine(content, "textures/plain");
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, "pixel.png"), Texture2D.FromTopDownRgba([255, 255, 255, 255], 1, 1).EncodeToPNG());
+        const int w = 512, h = 256;
+        var view = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                float d = MathF.Min(Hole(x, y, w * 0.32f, h * 0.5f), Hole(x, y, w * 0.68f, h * 0.5f));
+                // Soft edge one ring wide: opaque black outside the two lenses.
+                float alpha = Math.Clamp((d - 0.94f) / 0.06f, 0f, 1f);
+                view[(y * w + x) * 4 + 3] = (byte)MathF.Round(alpha * 255f);
+            }
+        }
+        File.WriteAllBytes(Path.Combine(folder, "binoculars.png"), Texture2D.FromTopDownRgba(view, w, h).EncodeToPNG());
+        const int c = 32;
+        var cursor = new byte[c * c * 4];
+        for (int y = 0; y < c; y++)
+        {
+            for (int x = 0; x < c; x++)
+            {
+                // An arrow pointing up-left: inside when below the diagonal and within the tail's wedge.
+                bool inside = x <= y && y < 24 && x < 18 - (y > 16 ? (y - 16) * 2 : 0) + (y > 16 ? 0 : 0);
+                bool edge = inside && (x == 0 || x == y || y == 23 || x == 17);
+                if (!inside) continue;
+                int o = (y * c + x) * 4;
+                byte v = edge ? (byte)20 : (byte)250;
+                cursor[o] = v; cursor[o + 1] = v; cursor[o + 2] = v; cursor[o + 3] = 255;
+            }
+        }
+        File.WriteAllBytes(Path.Combine(folder, "cursorFree.png"), Texture2D.FromTopDownRgba(cursor, c, c).EncodeToPNG());
+    }
+
+    private static float Hole(int x, int y, float cx, float cy) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) / 118f;
 
     /// <summary>Icons of guns show them as found: with their magazine and sight in place.</summary>
     private static Model IconModel(ItemDef item, List<ItemDef> items)
@@ -111,4 +151,45 @@ public static class Generator
             if (!seen.Add(item.Id)) throw new InvalidOperationException("Two items have the id " + item.Id);
         }
     }
+}
+
+/// <summary>The held items' sounds: each path with the kind of sound it is, for the sound generator.</summary>
+public static class ItemSoundTable
+{
+    public static SortedDictionary<string, string> Paths()
+    {
+        var table = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (ItemDef item in Catalogue.All())
+        {
+            foreach ((string key, string path) in item.Sounds) table.TryAdd(path, Kind(item, key));
+        }
+        return table;
+    }
+
+    private static string Kind(ItemDef item, string key) => (item.Type, key) switch
+    {
+        ("gun", "shoot") => item.Stats?["firetype"]?.ToObject<int>() == 2 ? "bow" : item.Id switch { 7001 => "shotgun", 7002 => "rifle", 7000 => "pistol", _ => "gunshot" },
+        ("gun", "reload") => item.Stats?["firetype"]?.ToObject<int>() == 2 ? "nock" : "reload",
+        ("gun", "cock") => "cock",
+        ("gun", "aim") => "creak",
+        (_, "use") => item.Type switch
+        {
+            "gun" => "click",
+            "melee" => item.Weight > 1500 ? "swingHeavy" : "swing",
+            "medic" => item.Id == 13005 ? "inject" : item.Id is 13003 or 13006 ? "pills" : "bandage",
+            "food" => "eat",
+            "water" or "reusable" => "drink",
+            "mechanic" => item.Id switch { 21001 => "chainsaw", 21002 => "torch", _ => "ratchet" },
+            "car" => "pour",
+            "fertilizer" => "pour",
+            "throwable" => "throw",
+            "barricade" or "structure" => "place",
+            "seed" => "rustle",
+            "map" => "paper",
+            "interactive" => "click",
+            "vest" or "backpack" => "zipper",
+            _ => "rustle",
+        },
+        _ => "click",
+    };
 }
