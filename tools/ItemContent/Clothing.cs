@@ -75,7 +75,8 @@ internal static class Clothing
             (7, "Military Helmet", "Steel. Stops a lot.", Helmet("olive"), 0, ["military"]),
             (8, "Riot Helmet", "A police helmet with a visor.", Helmet("black", visor: true), 0, ["police"]),
             (9, "Fedora", "A felt hat with a band.", Brimmed("grey_dark", 0.32f, 0.1f, "black"), 0, ["clothes", "rare"]),
-            (10, "Bandana", "A cloth over the face.", Mask("red", eyes: false), 0, ["clothes", "militia"]),
+            (10, "Bandana", "A cloth over the face.", new Model().Box("red", V(0, -0.06f, 0.075f), V(0.2f, 0.1f, 0.1f)).Box("red", V(0, -0.12f, 0.1f), V(0.09f, 0.09f, 0.04f), V(0, 0, 45))
+                .Ball("red", V(0, -0.03f, -0.12f), V(0.05f, 0.04f, 0.04f)), 0, ["clothes", "militia"]),
             (11, "Balaclava", "Hides everything but the eyes.", new Model().Ball("black", V(0, 0.02f, 0), V(0.24f, 0.3f, 0.25f))
                 .Box("tan", V(0, 0.03f, 0.12f), V(0.12f, 0.03f, 0.01f)), 0, ["militia", "military"]),
             (12, "Gas Mask", "Filters the air.", Mask("grey_dark", eyes: false, filter: true), 0, ["military", "fire"]),

@@ -41,8 +41,11 @@ public static class Generator
             string id = item.Id.ToString(CultureInfo.InvariantCulture);
             Json.Write(Path.Combine(content, "Prefabs/Items", id + ".template.json"), Templates.Record(item));
             if (Templates.Viewmodel(item) is { } view) Json.Write(Path.Combine(content, "Prefabs/Viewmodels", id + ".template.json"), view);
+            Model shown = IconModel(item, items);
+            // A gun lies in the world as it is found, with its magazine and sight.
+            if (item.Type == "gun") item.Worldmodel = shown;
             Json.Write(Path.Combine(content, "Prefabs/Worldmodels", id + ".template.json"), WorldmodelWithExtras(item));
-            byte[] rgba = Raster.Icon(IconModel(item, items), Palette.Rgb, item.View, IconSize);
+            byte[] rgba = Raster.Icon(shown, Palette.Rgb, item.View, IconSize);
             string icon = Path.Combine(content, "textures/items", id + ".png");
             Directory.CreateDirectory(Path.GetDirectoryName(icon)!);
             File.WriteAllBytes(icon, Texture2D.FromTopDownRgba(rgba, IconSize, IconSize).EncodeToPNG());
@@ -103,6 +106,13 @@ public static class Generator
     /// <summary>Icons of guns show them as found: with their magazine and sight in place.</summary>
     private static Model IconModel(ItemDef item, List<ItemDef> items)
     {
+        if (item.Type == "hat" || item.Id is >= 1000 and <= 1016)
+        {
+            // Worn things are shown on a plain head, so a mask or a beard reads as one.
+            var onHead = new Model().Ball("mannequin", new System.Numerics.Vector3(0f, 0.0f, 0f), new System.Numerics.Vector3(0.215f, 0.25f, 0.23f))
+                .Rod("mannequin", new System.Numerics.Vector3(0f, -0.15f, -0.01f), 0.1f, 0.1f, 'y');
+            return onHead.Add(item.Model, default);
+        }
         if (item.Type != "gun") return item.Model;
         var shown = new Model().Add(item.Model, default);
         // The bow string is a line drawn at run time; the icon gets a thin cord between the limb tips.
@@ -133,7 +143,7 @@ public static class Generator
     {
         JObject world = Templates.Worldmodel(item);
         if (item.Type != "throwable") return world;
-        (System.Numerics.Vector3 centre, System.Numerics.Vector3 size) = Templates.Bounds(item.Model);
+        (System.Numerics.Vector3 centre, System.Numerics.Vector3 size) = Templates.Bounds(item.Worldmodel ?? item.Model);
         world["components"] = new JArray(
             new JObject { ["type"] = "Rigidbody", ["fields"] = new JObject { ["Mass"] = 0.5f } },
             new JObject { ["type"] = "BoxCollider", ["fields"] = new JObject { ["Size"] = Json.Vec(size), ["Center"] = Json.Vec(centre) } });

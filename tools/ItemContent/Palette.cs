@@ -20,7 +20,7 @@ internal static class Palette
         ["carrot"] = "#e67a1d", ["tomato"] = "#d6352a", ["corn"] = "#ecc935", ["potato"] = "#b48d57", ["cabbage"] = "#8cc453",
         ["meat"] = "#b8504a", ["meat_cooked"] = "#7a4226", ["chocolate"] = "#4b2a17", ["coconut"] = "#6e4a2a", ["soil"] = "#4a3422",
         ["water"] = "#4d9be0", ["string"] = "#e8e0c8", ["camo"] = "#5f6b3f", ["denim"] = "#3b5a86", ["hair_dark"] = "#2a2420",
-        ["hair_brown"] = "#5a3f2a", ["hair_blond"] = "#c8a55c", ["hair_grey"] = "#9a9a96", ["hair_red"] = "#8a3a1a", ["teal"] = "#2a8a86",
+        ["hair_brown"] = "#5a3f2a", ["hair_blond"] = "#c8a55c", ["hair_grey"] = "#9a9a96", ["hair_red"] = "#8a3a1a", ["teal"] = "#2a8a86", ["mannequin"] = "#bdb6ac",
     };
 
     public static Vector3 Rgb(string name)
