@@ -31,6 +31,7 @@ public sealed class ItemContentTests : IDisposable
 
     private void LoadItems()
     {
+        new GameObject(ItemsLoader.RootName);
         var loader = new GameObject("loader").AddComponent<ItemsLoader>();
         loader.StartCoroutine(loader.Load());
         Assert.True(host.StepUntil(() => loader.Loaded, 1000));
@@ -40,7 +41,12 @@ public sealed class ItemContentTests : IDisposable
     public void Every_item_has_its_name_icon_models_sounds_and_real_recipe_and_loot_items_and_every_path_the_code_names_exists()
     {
         UIWorld.UseRepositoryContent();
-        LoadItems();
+        using (var capture = new LogCapture())
+        {
+            LoadItems();
+            // A template naming a missing material, mesh, component or field logs while it is read.
+            Assert.DoesNotContain(capture.Entries, e => e.Level >= LogLevel.Warning);
+        }
         Assert.True(ItemsLoader.database.Count > 200, ItemsLoader.database.Count.ToString());
         Assert.Empty(ItemContentLint.Problems(checkCode: true, checkLoot: true));
     }
