@@ -52,6 +52,8 @@ public sealed class HazardZoneTests : IDisposable
         go.AddComponent<MyView>().Owner = owner;
         Player player = go.AddComponent<Player>();
         Life life = go.AddComponent<Life>();
+        // The host loads a fresh character's vitals as the roster does, so it starts at full health.
+        life.loadAllVitalityFromSerial("");
         go.AddComponent<CharacterController>();
         go.AddComponent<Walker>();
         if (owner == MyNetwork.LocalPlayer) Player.model = player;
@@ -60,7 +62,7 @@ public sealed class HazardZoneTests : IDisposable
 
     [Theory]
     [InlineData("damage", 90, false)]
-    [InlineData("dead", -900, true)]
+    [InlineData("dead", 0, true)]
     public void The_local_player_walking_in_is_hurt_once_with_the_zone_s_reason(string kind, int health, bool dead)
     {
         Floor();
