@@ -54,8 +54,8 @@ public class UpdateManager : Behaviour
         }
     }
 
-    /// <summary>Removes the first registration of a behaviour at once; nothing when it is not registered.</summary>
-    public static void Unregister(IUpdate behaviour) => MyAsync.Try(() => Instance!.RemoveFirst(behaviour));
+    /// <summary>Removes the first registration of a behaviour at once; nothing when it is not registered or no manager is live (a scene being torn down).</summary>
+    public static void Unregister(IUpdate behaviour) => MyAsync.Try(() => Instance?.RemoveFirst(behaviour));
 
     private void RemoveFirst(IUpdate behaviour)
     {

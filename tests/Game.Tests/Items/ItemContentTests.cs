@@ -139,7 +139,8 @@ public sealed class ItemContentTests : IDisposable
             foreach (string key in bow ? new[] { "shoot", "reload", "aim" } : ["shoot", "reload", "cock"])
                 Assert.Contains(key, ItemsLoader.GetItem(gun.id)!.useableData!.sounds.Select(s => s.key));
         }
-        Assert.Equal("_10006_-1_-1_9008_1_n_", ItemState.getState(7009)[ItemState.getState(7009).IndexOf('_')..]);
+        string tutorial = ItemState.getState(7009);
+        Assert.Equal("_10006_-1_-1_9008_1_n_", tutorial[tutorial.IndexOf('_')..]);
         Transform scope = ItemsLoader.GetItem(9002)!.viewmodel!.Transform.Find("model")!;
         Assert.NotNull(scope.Find("zoom"));
         Assert.NotNull(scope.Find("aim"));
