@@ -9,19 +9,56 @@ namespace Corvanth.SoundEffects;
 /// </summary>
 public static class Program
 {
-    private const int SampleRate = 22050;
+    private const int SampleRate = Synth.SampleRate;
 
     public static int Main(string[] args)
     {
         string content = args.Length > 0 ? args[0] : FindContent();
+        Write(content);
+        Console.WriteLine("Wrote the sounds into " + Path.Combine(content, "sounds"));
+        return 0;
+    }
+
+    /// <summary>The effects the game names outside the items, by resource path, with their kind of sound.</summary>
+    public static readonly SortedDictionary<string, string> Fixed = new(StringComparer.Ordinal)
+    {
+        ["Sounds/General/firemode"] = "click", ["Sounds/General/casing"] = "casing", ["Sounds/General/silencer"] = "silencer",
+        ["Sounds/General/craft"] = "craft", ["Sounds/General/drop"] = "drop", ["Sounds/General/take"] = "take",
+        ["Sounds/Impacts/concrete"] = "concrete", ["Sounds/Impacts/flesh"] = "flesh", ["Sounds/Impacts/metal"] = "metal",
+        ["Sounds/Impacts/rock"] = "rock", ["Sounds/Impacts/wood"] = "wood",
+        ["Sounds/Projectiles/bomb"] = "explosion", ["Sounds/Projectiles/grenade"] = "explosion",
+        ["Sounds/Barricades/spike"] = "spike", ["Sounds/Barricades/snare"] = "snare", ["Sounds/Barricades/debrisWood"] = "splinter",
+        ["Sounds/Resources/smash"] = "smash", ["Sounds/Resources/timber"] = "timber",
+        ["Sounds/Vehicles/horn"] = "horn", ["Sounds/Vehicles/ignition"] = "ignition",
+        ["Sounds/Clothes/sleeve"] = "sleeve", ["Sounds/Clothes/zipper"] = "zipper",
+    };
+
+    /// <summary>Every sound this tool writes: the fixed ones and each held item's, path to kind.</summary>
+    public static SortedDictionary<string, string> All()
+    {
+        var all = new SortedDictionary<string, string>(Fixed, StringComparer.Ordinal);
+        foreach ((string path, string kind) in Corvanth.ItemContent.ItemSoundTable.Paths()) all.TryAdd(path, kind);
+        return all;
+    }
+
+    /// <summary>Writes "sounds/life/bones.wav" and every sound of <see cref="All"/> as "sounds/FOLDER/NAME.wav", folders in lower case.</summary>
+    public static void Write(string content)
+    {
         string life = Path.Combine(content, "sounds", "life");
         Directory.CreateDirectory(life);
         WriteWav(Path.Combine(life, "bones.wav"), Crack());
+        foreach ((string path, string kind) in All())
+        {
+            string relative = path["Sounds/".Length..];
+            int slash = relative.LastIndexOf('/');
+            string file = Path.Combine(content, "sounds", relative[..slash].ToLowerInvariant(), relative[(slash + 1)..] + ".wav");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            WriteWav(file, Sounds.Make(kind, (uint)Corvanth.Engine.StableHash.Of(path)));
+        }
+        // The switch click of the night vision and fire mode keys, drawn on its own.
         string general = Path.Combine(content, "sounds", "general");
         Directory.CreateDirectory(general);
         WriteWav(Path.Combine(general, "firemode.wav"), Switch());
-        Console.WriteLine("Wrote " + life + " and " + general);
-        return 0;
     }
 
     /// <summary>A bone breaking: two sharp clicks of filtered noise a few milliseconds apart, then a dull thud.</summary>

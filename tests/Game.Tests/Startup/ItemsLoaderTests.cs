@@ -125,7 +125,10 @@ public class ItemsLoaderTests
         Assert.Equal("Bandage", Texts.GetName(13000));
         Assert.Equal(EItemType.melee, ItemsLoader.GetItem(8001)!.itemStats!.itemType);
         Assert.Contains(Blueprints.prints, b => b.idReward == 13000 && b.id_0 == 18000 && b.amount_0 == 2);
-        Assert.Equal(14000, Loot.GetLoot("food", 0f)!.id);
+        // A draw of tier 0 gives one of the commonest food entries, the beans among them.
+        List<LootData> common = Loot.lootDatabase["food"][0];
+        Assert.Contains(common, l => l.id == 14000);
+        Assert.Contains(Loot.GetLoot("food", 0f)!, common);
         Assert.NotEqual(default, ItemsLoader.GetItem(14000)!.bounds);
     }
 }

@@ -1,0 +1,6 @@
+namespace Tarnvel;
+
+/// <summary>The building tool: places pieces from its plan.</summary>
+public partial class Builder : Useable
+{
+}

@@ -1,0 +1,6 @@
+namespace Tarnvel;
+
+/// <summary>A held building piece.</summary>
+public partial class Structure : Useable
+{
+}

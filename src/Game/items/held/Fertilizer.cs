@@ -1,0 +1,6 @@
+namespace Tarnvel;
+
+/// <summary>Fertiliser poured on a crop.</summary>
+public partial class Fertilizer : Useable
+{
+}

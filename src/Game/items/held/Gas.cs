@@ -1,0 +1,6 @@
+namespace Tarnvel;
+
+/// <summary>A fuel can.</summary>
+public partial class Gas : Useable
+{
+}

@@ -1,0 +1,6 @@
+namespace Tarnvel;
+
+/// <summary>The car jack.</summary>
+public partial class Jack : Useable
+{
+}

@@ -1,0 +1,15 @@
+using Corvanth.Engine;
+
+namespace Tarnvel;
+
+public partial class Melee : Useable
+{
+    [SerializeField] private MeleeStats? stats;
+
+    /// <summary>Holds only MeleeStats; any other kind is stored as null.</summary>
+    public override UseableStats? UseableStats
+    {
+        get => stats;
+        set => stats = value as MeleeStats;
+    }
+}

@@ -1,0 +1,6 @@
+namespace Tarnvel;
+
+/// <summary>Binoculars.</summary>
+public partial class Optic : Useable
+{
+}

@@ -1,0 +1,6 @@
+namespace Tarnvel;
+
+/// <summary>A thrown item: grenades, flares, smoke.</summary>
+public partial class Throw : Useable
+{
+}
