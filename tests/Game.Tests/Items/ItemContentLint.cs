@@ -90,7 +90,9 @@ internal static partial class ItemContentLint
         {
             foreach (string path in CodePaths())
             {
-                if (!Resources.Exists(path)) problems.Add($"the code names {path}, which does not exist");
+                // A text ending in "_" is the start of numbered paths ("Effects/blood_" + 0 to 3): its first must exist.
+                string named = path.EndsWith('_') ? path + "0" : path;
+                if (!Resources.Exists(named)) problems.Add($"the code names {named}, which does not exist");
             }
         }
         return problems;

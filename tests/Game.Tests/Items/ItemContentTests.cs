@@ -191,7 +191,8 @@ public sealed class ItemContentTests : IDisposable
                 string[] written = Files(Path.Combine(fresh, folder));
                 string[] committed = Files(Path.Combine(repository, folder));
                 differences.AddRange(written.Except(committed).Select(f => "not committed: " + folder + "/" + f));
-                differences.AddRange(committed.Except(written).Select(f => "not written: " + folder + "/" + f));
+                // Other generators (the environment's ambience, footsteps) write into "sounds" too; only what these write is compared there.
+                if (folder != "sounds") differences.AddRange(committed.Except(written).Select(f => "not written: " + folder + "/" + f));
                 foreach (string f in written.Intersect(committed))
                 {
                     if (!File.ReadAllBytes(Path.Combine(fresh, folder, f)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(repository, folder, f))))
