@@ -98,4 +98,7 @@ public static class PlayerSettings
     }
 
     public static bool HasClanLocal() => friendHash.Length > 0 && nickname.Length > 0;
+
+    /// <summary>A player is in a clan when both its clan id and clan name are set.</summary>
+    public static bool HasClan(string? clanId, string? clanName) => !string.IsNullOrEmpty(clanId) && !string.IsNullOrEmpty(clanName);
 }

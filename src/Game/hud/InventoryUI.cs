@@ -1,7 +1,7 @@
 namespace Tarnvel;
 
 /// <summary>The inventory screen's flags that other parts read.</summary>
-public static class InventoryUI
+public static partial class InventoryUI
 {
     /// <summary>The inventory screen is open.</summary>
     public static bool state;
