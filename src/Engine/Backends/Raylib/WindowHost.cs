@@ -21,6 +21,12 @@ public sealed class WindowOptions
     public int ScreenshotFrame { get; set; }
 
     public bool Hidden { get; set; }
+
+    /// <summary>Automation: runs after the devices were read each frame, so a script can press keys and move the mouse.</summary>
+    public Action<InputDevice>? AfterInputPoll { get; set; }
+
+    /// <summary>Automation: asked each frame; a path it returns gets that frame as a PNG.</summary>
+    public Func<string?>? ScreenshotRequest { get; set; }
 }
 
 /// <summary>
@@ -81,6 +87,7 @@ public sealed class WindowHost
                 ApplyScreenRequests();
                 Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
                 RaylibInput.Poll(EngineLoop.InputDevice);
+                options.AfterInputPoll?.Invoke(EngineLoop.InputDevice);
                 bool nowFocused = RL.Raylib.IsWindowFocused();
                 if (nowFocused != focused)
                 {
@@ -88,6 +95,7 @@ public sealed class WindowHost
                     EngineLoop.SetFocus(focused);
                 }
                 if (options.ScreenshotPath is { } path && frame == shotFrame) renderer.CaptureScreenshot(path);
+                if (options.ScreenshotRequest?.Invoke() is { } requested) renderer.CaptureScreenshot(requested);
                 EngineLoop.RunFrame(delta, renderer.DrawFrame);
                 RaylibInput.ApplyCursor();
                 if (RL.Raylib.GetFPS() > 0 && Screen.TargetFrameRate != options.TargetFrameRate)
