@@ -74,11 +74,7 @@ public partial class Stance : UpdateBehaviour
     /// <summary>Something static overlaps the head when crouching at this body position.</summary>
     public static bool BlockedAtCrouch(Vector3 body) => Physics.CheckSphere(body + new Vector3(0f, 0.7f, 0f), 0.3f, RayMasks.STATIC_LEAN, QueryTriggerInteraction.Ignore);
 
-    public override void DoStart()
-    {
-        state = -1;
-        change(Stand);
-    }
+    public override void DoStart() => change(Stand);
 
     public override void DoUpdate()
     {

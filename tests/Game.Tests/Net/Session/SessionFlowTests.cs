@@ -47,7 +47,8 @@ public sealed class SessionFlowTests : IDisposable
         Assert.Equal(["connected 1", "ready"], run.Events);
         Assert.Equal((1, 1, true, 1), (MyNetwork.LocalPlayer, MyNetwork.MasterClient, MyNetwork.IsMasterClient, MyNetwork.readinessOfRPC));
         Assert.False(ServerSetting.save);
-        Assert.Equal(0f, AudioListener.Volume);
+        // The load mutes the sound; the local player's camera brings the volume option back when it wakes.
+        Assert.Equal(GameSettings.cachedVolume, AudioListener.Volume);
         NetworkUser me = Assert.Single(NetworkUserList.users);
         Assert.Equal(("Solo", 1, 1), (me.name, me.player, me.viewId));
         Assert.Same(me.model, Player.model);
