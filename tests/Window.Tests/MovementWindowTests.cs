@@ -24,8 +24,16 @@ public sealed class MovementWindowTests : IDisposable
         MapsLoader.levels.Clear();
     }
 
+    private readonly (int, int) resolution = DataSceneTransfer.defaultResolution;
+    private readonly int water = GraphicsSettings.waterCached;
+
     public void Dispose()
     {
+        // The game scene leaves the cursor locked and the settings loaded; the next window starts as before.
+        ScreenBroker.lockCursor = false;
+        Input.CursorVisible = true;
+        DataSceneTransfer.defaultResolution = resolution;
+        GraphicsSettings.waterCached = water;
         Ocean.level = 0f;
         MapsLoader.levels.Clear();
         ReadWrite.Reset();
