@@ -35,6 +35,27 @@ public sealed class MovementWindowTests : IDisposable
         DataSceneTransfer.defaultResolution = resolution;
         GraphicsSettings.waterCached = water;
         Ocean.level = 0f;
+        // The offline session ends with the window; what it left in the session statics goes with it.
+        NetworkEvents.clear();
+        MyNetwork.allNeutronViews.Clear();
+        MyNetwork.readinessOfRPC = 0;
+        NetworkChat.notification = "";
+        NetworkChat.ClearLines();
+        NetworkUserList.users.Clear();
+        ServerSetting.map = 1;
+        ServerSetting.save = false;
+        Level.currentSceneName = null;
+        Level.isReady = false;
+        Level.sceneChangeOperation = null;
+        Level.root = null;
+        PlayerSettings.id = "";
+        AudioListener.Volume = 1f;
+        Player.model = null;
+        Player.modelTransform = null;
+        Player.life = null;
+        Player.skills = null;
+        Look.main = Look.view = Look.zoom = null;
+        LoadingScreen.loadingQueue = 0;
         MapsLoader.levels.Clear();
         ReadWrite.Reset();
         try { Directory.Delete(data, true); } catch (IOException) { }
