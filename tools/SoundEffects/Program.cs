@@ -59,6 +59,72 @@ public static class Program
         string general = Path.Combine(content, "sounds", "general");
         Directory.CreateDirectory(general);
         WriteWav(Path.Combine(general, "firemode.wav"), Switch());
+        string footsteps = Path.Combine(content, "sounds", "footsteps");
+        Directory.CreateDirectory(footsteps);
+        foreach ((string name, int count, Surface surface) in Surfaces)
+        {
+            for (int i = 0; i < count; i++)
+                WriteWav(Path.Combine(footsteps, name + "_" + i + ".wav"), Step(surface, 0x51ED27u + (uint)(name.Length * 7919 + i * 104729 + name[0] * 31)));
+        }
+        WriteWav(Path.Combine(footsteps, "swim.wav"), Water(0xA11CEu, 0.45f, 900f, 0.5f));
+        WriteWav(Path.Combine(footsteps, "splash.wav"), Water(0xB0A7u, 0.3f, 1400f, 0.6f));
+        WriteWav(Path.Combine(footsteps, "submerge.wav"), Water(0x5EAu, 0.7f, 500f, 0.9f));
+    }
+
+    /// <summary>How a footstep on a surface sounds: noise brightness (0 dull .. 1 bright), length, an optional ring and a crunch of grains.</summary>
+    private readonly record struct Surface(float Brightness, float Length, float RingHz, float Ring, float Grains);
+
+    private static readonly (string Name, int Count, Surface Surface)[] Surfaces =
+    [
+        ("grass", 3, new Surface(0.25f, 0.16f, 0f, 0f, 0.5f)),
+        ("sand", 2, new Surface(0.2f, 0.18f, 0f, 0f, 0.8f)),
+        ("gravel", 3, new Surface(0.6f, 0.2f, 0f, 0f, 1f)),
+        ("road", 3, new Surface(0.55f, 0.1f, 0f, 0f, 0.1f)),
+        ("stone", 3, new Surface(0.7f, 0.09f, 180f, 0.15f, 0.05f)),
+        ("tile", 3, new Surface(0.8f, 0.08f, 900f, 0.2f, 0f)),
+        ("wood", 6, new Surface(0.35f, 0.14f, 140f, 0.45f, 0f)),
+        ("metal", 2, new Surface(0.9f, 0.25f, 620f, 0.6f, 0f)),
+    ];
+
+    /// <summary>One footstep: a heel strike of filtered noise, a ring for hard floors, and a few grain clicks for loose ground.</summary>
+    private static float[] Step(Surface surface, uint seed)
+    {
+        var samples = new float[(int)(SampleRate * surface.Length)];
+        float low = 0f;
+        float coefficient = 0.08f + 0.8f * surface.Brightness;
+        float ringHz = surface.RingHz * (0.92f + (seed % 17) / 100f);
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            seed = seed * 1664525u + 1013904223u;
+            float noise = (seed >> 8) / (float)(1 << 24) * 2f - 1f;
+            low += (noise - low) * coefficient;
+            float strike = Burst(t, 0f, surface.Length * 0.18f) + 0.5f * Burst(t, surface.Length * 0.3f, surface.Length * 0.12f);
+            float grain = surface.Grains > 0f && (seed >> 27) == 0 ? noise * surface.Grains * Burst(t, 0f, surface.Length * 0.5f) : 0f;
+            float ring = surface.Ring * MathF.Sin(2f * MathF.PI * ringHz * t) * Burst(t, 0.002f, surface.Length * 0.35f);
+            float thump = 0.35f * MathF.Sin(2f * MathF.PI * 70f * t) * Burst(t, 0f, 0.03f);
+            float fade = Math.Clamp((samples.Length - i) / (SampleRate * 0.01f), 0f, 1f);
+            samples[i] = Math.Clamp((low * strike + grain + ring + thump) * 0.7f * fade, -1f, 1f);
+        }
+        return samples;
+    }
+
+    /// <summary>Water: slow swells of low-passed noise with bubbling tones, <paramref name="length"/> seconds long.</summary>
+    private static float[] Water(uint seed, float length, float bubbleHz, float loudness)
+    {
+        var samples = new float[(int)(SampleRate * length)];
+        float low = 0f;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            seed = seed * 1664525u + 1013904223u;
+            float noise = (seed >> 8) / (float)(1 << 24) * 2f - 1f;
+            low += (noise - low) * 0.12f;
+            float swell = MathF.Sin(MathF.PI * t / length);
+            float bubble = 0.25f * MathF.Sin(2f * MathF.PI * (bubbleHz + 300f * MathF.Sin(40f * t)) * t) * Burst(t % 0.09f, 0f, 0.02f);
+            samples[i] = Math.Clamp((low * 1.6f + bubble) * swell * loudness, -1f, 1f);
+        }
+        return samples;
     }
 
     /// <summary>A bone breaking: two sharp clicks of filtered noise a few milliseconds apart, then a dull thud.</summary>

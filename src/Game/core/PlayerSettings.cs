@@ -101,4 +101,7 @@ public static class PlayerSettings
 
     /// <summary>Whether a roster record names a clan: both its clan id and clan name are set.</summary>
     public static bool HasClan(NetworkUser? owner) => owner is not null && !string.IsNullOrEmpty(owner.friend) && !string.IsNullOrEmpty(owner.nickname);
+
+    /// <summary>A player is in a clan when both its clan id and clan name are set.</summary>
+    public static bool HasClan(string? clanId, string? clanName) => !string.IsNullOrEmpty(clanId) && !string.IsNullOrEmpty(clanName);
 }

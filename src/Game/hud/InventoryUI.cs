@@ -8,7 +8,7 @@ namespace Tarnvel;
 /// that follows the pointer, and the drop and craft buttons whose labels the "all" key changes. The
 /// screen's grid and panels come with the inventory itself.
 /// </summary>
-public class InventoryUI
+public partial class InventoryUI
 {
     /// <summary>The inventory screen is open.</summary>
     public static bool state;

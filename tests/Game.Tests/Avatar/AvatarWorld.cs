@@ -32,6 +32,12 @@ internal sealed class AvatarWorld : IDisposable
         Receive<Skills>(Ann, nameof(Skills.loadAllKnowledge), AnnConnection);
         Roster.Network.Sent.Clear();
         Roster.Network.SentBytes.Clear();
+        // These tests set the pose and movement statics themselves, so the local rig that would
+        // write them every frame stands still.
+        foreach (Behaviour rig in Mine.GetComponentsInChildren<UpdateBehaviour>(true))
+        {
+            if (rig is Movement or Stance or Footsteps or Look or Interact) rig.Enabled = false;
+        }
     }
 
     public RosterWorld Roster { get; }

@@ -14,15 +14,14 @@ public static class AvatarSide
     /// <summary>The local player's stance, motion and look, as movement and the camera leave them.</summary>
     public static void SetPose(int stance, bool moving, float lean, float pitch)
     {
-        Stance.state = stance;
-        Movement.isMoving = moving;
-        Look.lean = lean;
-        Look.pitch = pitch;
+        // The local rig would write these every frame; they stay as set, also once the avatar is made.
+        LocalRig.HoldPose(stance, moving, lean, pitch);
     }
 
     /// <summary>How this peer shows that player's avatar: "stance,action,lean,angle,moving,state"; "" without one.</summary>
     public static string PoseOf(string accountId)
     {
+        LocalRig.Apply();
         if (Avatar(accountId) is not { } avatar) return "";
         string state = avatar.anim is { } anim && anim ? anim.stanceID : "-";
         return string.Join(",", avatar.stance, avatar.action, avatar.lean, avatar.angle, avatar.moving, state);
@@ -31,7 +30,11 @@ public static class AvatarSide
     /// <summary>That player's health as this peer holds it; -1 without an avatar.</summary>
     public static int Health(string accountId) => Avatar(accountId)?.lifeLocal?.health ?? -1;
 
-    public static bool Loaded(string accountId) => Avatar(accountId)?.lifeLocal?.loaded ?? false;
+    public static bool Loaded(string accountId)
+    {
+        LocalRig.Apply();
+        return Avatar(accountId)?.lifeLocal?.loaded ?? false;
+    }
 
     /// <summary>Host: hurts that player, with hunger set so that no natural healing follows.</summary>
     public static void Hurt(string accountId, int amount)
@@ -48,7 +51,12 @@ public static class AvatarSide
     /// <summary>A cheat: the local player's load request sent again, hoping for a fresh character.</summary>
     public static void RepeatLoad() => Player.model!.LocalView!.RPC(nameof(Life.loadAllVitality), RpcTarget.MasterClient);
 
-    public static void Reset() => SetPose(0, false, 0f, 0f);
+    /// <summary>Back to a still standing pose, and the local rig left to run again.</summary>
+    public static void Reset()
+    {
+        SetPose(0, false, 0f, 0f);
+        LocalRig.Release();
+    }
 
     private static Player? Avatar(string accountId)
     {

@@ -19,13 +19,18 @@ public static class ReplicationSide
     /// <summary>A listening camera at the origin, and a ten-second clip as if it were loaded before.</summary>
     public static void Listen()
     {
+        LocalRig.Freeze();
         listener = new GameObject("Listener");
         Look.view = listener.AddComponent<Camera>();
         NetworkSounds.clipCache[StableHash.Of(Clip)] = AudioClip.Create(Clip, new float[10_000], 1, 1000);
     }
 
     /// <summary>Puts the local avatar somewhere, as walking there would.</summary>
-    public static void MoveAvatar(float x, float y, float z) => Player.modelTransform!.Position = new Vector3(x, y, z);
+    public static void MoveAvatar(float x, float y, float z)
+    {
+        LocalRig.Freeze();
+        Player.modelTransform!.Position = new Vector3(x, y, z);
+    }
 
     /// <summary>Where this peer shows the avatar of the player with this account: "x,y,z", "" when it has none.</summary>
     public static string PlaceOf(string accountId)

@@ -24,6 +24,9 @@ public sealed class WindowOptions
     public Func<string?>? ScreenshotRequest { get; set; }
 
     public bool Hidden { get; set; }
+
+    /// <summary>Automation: runs after the devices were read each frame, so a script can press keys and move the mouse.</summary>
+    public Action<InputDevice>? AfterInputPoll { get; set; }
 }
 
 /// <summary>
@@ -85,6 +88,7 @@ public sealed class WindowHost
                 ApplyScreenRequests();
                 Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
                 RaylibInput.Poll(EngineLoop.InputDevice);
+                options.AfterInputPoll?.Invoke(EngineLoop.InputDevice);
                 bool nowFocused = RL.Raylib.IsWindowFocused();
                 if (nowFocused != focused)
                 {

@@ -13,4 +13,10 @@ public partial class Gun : Useable
         get => stats;
         set => stats = value as GunStats;
     }
+
+    /// <summary>The local player aims down the sights.</summary>
+    public static bool aiming;
+
+    /// <summary>The sight in use draws its picture through the scope camera.</summary>
+    public static bool dualrender;
 }
