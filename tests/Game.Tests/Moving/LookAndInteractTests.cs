@@ -74,12 +74,13 @@ public sealed class LookAndInteractTests : IDisposable
 
         BlurEffect blur = Look.main!.GetComponent<BlurEffect>()!;
         Assert.False(blur.Enabled);
-        ScreenBroker.lockCursor = false;
-        world.Host.Step();
+        // A screen over the game (the inventory) frees the cursor, and the view behind it blurs.
+        InventoryUI.state = true;
+        world.Host.Step(2);
         Assert.True(blur.Enabled);
         Assert.Equal((3, 1f), (blur.Passes, blur.Amount));
-        ScreenBroker.lockCursor = true;
-        world.Host.Step();
+        InventoryUI.state = false;
+        world.Host.Step(2);
         Assert.False(blur.Enabled);
     }
 

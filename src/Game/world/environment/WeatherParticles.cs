@@ -30,7 +30,7 @@ public class WeatherParticles : UpdateBehaviour
         if (particles is null || !particles) return;
         Amount = Sun.tool is { } sun ? AmountIn(sun) : 0f;
         particles.EmissionRate = rate * Amount;
-        Camera? eye = Look.view ?? Camera.Main;
+        Camera? eye = Look.view is { } view && view ? view : Camera.Main;
         if (eye is not null && eye) Transform.Position = eye.Transform.Position + new Vector3(0f, height, 0f);
     }
 
