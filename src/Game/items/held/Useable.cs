@@ -1,3 +1,6 @@
+using System.Numerics;
+using Corvanth.Engine;
+
 namespace Tarnvel;
 
 /// <summary>Base of every held-item behaviour; <c>Equipment</c> drives it through these operations.</summary>
@@ -15,4 +18,14 @@ public abstract class Useable : StatsBehaviour
     public virtual void stopSecondary() { }
     public virtual void tick() { }
     public virtual void DoAwake() { }
+
+    /// <summary>Places this item's model in a third-person body's hand (the left one for a left-hand item).</summary>
+    public virtual void SetupCharacter(Character character)
+    {
+        character.cp ??= new ChildParent(character);
+        Transform? hand = character.cp.Find(data is { leftHand: true } ? Character.leftHandHash : Character.rightHandHash);
+        Transform.SetParent(hand, false);
+        Transform.LocalPosition = Vector3.Zero;
+        Transform.LocalRotation = Quaternion.Identity;
+    }
 }
