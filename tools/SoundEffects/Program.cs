@@ -17,7 +17,14 @@ public static class Program
         string life = Path.Combine(content, "sounds", "life");
         Directory.CreateDirectory(life);
         WriteWav(Path.Combine(life, "bones.wav"), Crack());
-        Console.WriteLine("Wrote " + life);
+        string clothes = Path.Combine(content, "sounds", "clothes");
+        Directory.CreateDirectory(clothes);
+        WriteWav(Path.Combine(clothes, "sleeve.wav"), Rustle(0x51EEu, 0.35f, 0.25f));
+        WriteWav(Path.Combine(clothes, "zipper.wav"), Zip());
+        string fist = Path.Combine(content, "sounds", "items", "8001");
+        Directory.CreateDirectory(fist);
+        WriteWav(Path.Combine(fist, "use.wav"), Rustle(0x5A1Bu, 0.18f, 0.6f));
+        Console.WriteLine("Wrote " + life + ", " + clothes + " and " + fist);
         return 0;
     }
 
@@ -36,6 +43,38 @@ public static class Program
             float click = Burst(t, 0f, 0.012f) + 0.8f * Burst(t, 0.021f, 0.01f);
             float thud = 0.6f * MathF.Sin(2f * MathF.PI * 95f * t) * Burst(t, 0.004f, 0.09f);
             samples[i] = Math.Clamp((noise * 0.55f + low * 0.45f) * click + thud, -1f, 1f) * 0.9f;
+        }
+        return samples;
+    }
+
+    /// <summary>Cloth moving, or a swing through the air: low-passed noise swelling and fading over <paramref name="seconds"/>.</summary>
+    private static float[] Rustle(uint seed, float seconds, float smoothing)
+    {
+        var samples = new float[(int)(SampleRate * seconds)];
+        float low = 0f;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = (float)i / samples.Length;
+            seed = seed * 1664525u + 1013904223u;
+            float noise = (seed >> 8) / (float)(1 << 24) * 2f - 1f;
+            low += (noise - low) * smoothing;
+            samples[i] = low * MathF.Sin(MathF.PI * t) * 0.8f;
+        }
+        return samples;
+    }
+
+    /// <summary>A zip: a fast train of small clicks of noise, 0.4 s.</summary>
+    private static float[] Zip()
+    {
+        var samples = new float[SampleRate * 2 / 5];
+        uint seed = 0x21F0u;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            seed = seed * 1664525u + 1013904223u;
+            float noise = (seed >> 8) / (float)(1 << 24) * 2f - 1f;
+            float teeth = MathF.Pow(MathF.Abs(MathF.Sin(2f * MathF.PI * (90f + 60f * t) * t)), 12f);
+            samples[i] = noise * teeth * MathF.Sin(MathF.PI * t / 0.4f) * 0.7f;
         }
         return samples;
     }

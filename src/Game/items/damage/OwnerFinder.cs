@@ -9,12 +9,13 @@ public static class OwnerFinder
     public static GameObject? getOwner(GameObject? hit)
     {
         if (hit is null || !hit) return null;
-        if (hit.GetComponent<HitBox>() is { root: { } root } && root) return root;
-        for (Transform? at = hit.Transform; at is not null; at = at.Parent)
+        // A body's hit boxes name the body; the player or creature carrying it may sit further up.
+        GameObject start = hit.GetComponent<HitBox>() is { root: { } root } && root ? root : hit;
+        for (Transform? at = start.Transform; at is not null; at = at.Parent)
         {
             if (at.GameObject.GetComponent<Player>() is not null || at.GameObject.GetComponent<AI>() is not null) return at.GameObject;
         }
-        return null;
+        return start == hit ? null : start;
     }
 
     /// <summary>The hit box's limb; -1 for a collider without one.</summary>
