@@ -15,13 +15,14 @@ internal static class Arms
     /// <summary>Rest poses of the four animated bones: left forearm, left hand, right forearm, right hand.</summary>
     private static readonly (float px, float py, float pz, float rx, float ry, float rz)[] Rest =
     [
-        (-0.1f, -0.3f, -0.19f, 0f, 22f, -16f),
+        (-0.1f, -0.27f, -0.2f, 0f, 8f, -22f),
         (-0.3f, 0f, 0f, 0f, 0f, 0f),
-        (-0.1f, -0.3f, 0.19f, 0f, -22f, -16f),
+        (-0.1f, -0.27f, 0.2f, 0f, -8f, -22f),
         (-0.3f, 0f, 0f, 0f, 0f, 0f),
     ];
 
-    private static readonly string[] BonePaths = ["skeleton/leftLower", "skeleton/leftLower/leftHand", "skeleton/rightLower", "skeleton/rightLower/rightHand"];
+    // References are paths from the template's root, which holds the arms.
+    private static readonly string[] BonePaths = ["arms/skeleton/leftLower", "arms/skeleton/leftLower/leftHand", "arms/skeleton/rightLower", "arms/skeleton/rightLower/rightHand"];
 
     public static JsonObject Template()
     {
@@ -112,7 +113,7 @@ internal static class Arms
         foreach (bool right in (bool[])[false, true])
         {
             (float, float, float, float) back = (0.05f, -0.02f, 0f, 6f);
-            (float, float, float, float) jab = (-0.3f, 0.1f, right ? -0.14f : 0.14f, -14f);
+            (float, float, float, float) jab = (-0.3f, 0.07f, right ? -0.15f : 0.15f, -8f);
             list.Add(Clip(right ? "punchRight" : "punchLeft", 1,
                 Frame(0f, Rest0()),
                 Frame(0.07f, right ? Pose(still, back) : Pose(back, still)),

@@ -81,10 +81,10 @@ public class Character : Behaviour
             modelHair = ProcessCharacterModel(hair, "modelHair", neckHash);
             if (modelHair is not null && FirstActiveRenderer(modelHair) is { } hairRenderer)
             {
-                var tinted = new Material(hairRenderer.SharedMaterial);
-                tinted.SetColor(Material.ColorProperty, HairColor.getColor(HairColor.Clamp(hairColor)));
-                tinted.Color = HairColor.getColor(HairColor.Clamp(hairColor));
-                hairRenderer.SharedMaterial = tinted;
+                var tinted = new Material(hairRenderer.SharedMaterial) { Color = HairColor.getColor(HairColor.Clamp(hairColor)) };
+                tinted.SetColor(Material.ColorProperty, tinted.Color);
+                // A style built of several pieces takes the colour on every piece.
+                foreach (MeshRenderer piece in modelHair.GetComponentsInChildren<MeshRenderer>()) piece.SharedMaterial = tinted;
             }
         }
         if (backpack != -1) modelBackpack = ProcessCharacterModel(backpack, "modelBackpack", spineHash);
@@ -187,8 +187,14 @@ public class Character : Behaviour
         foreach (BodyPaint part in GetComponentsInChildren<BodyPaint>(true)) part.Apply(material);
     }
 
-    private static Texture2D? Slot(string folder, int id) =>
-        id == -1 ? null : Resources.Load<Texture2D>(folder + id.ToString(CultureInfo.InvariantCulture));
+    private static Texture2D? Slot(string folder, int id)
+    {
+        if (id == -1) return null;
+        Texture2D? texture = Resources.Load<Texture2D>(folder + id.ToString(CultureInfo.InvariantCulture));
+        // The look is pixel art: keep its pixels sharp.
+        if (texture is not null) texture.FilterMode = FilterMode.Point;
+        return texture;
+    }
 
     private static MeshRenderer? FirstActiveRenderer(GameObject model)
     {
