@@ -11,7 +11,8 @@ public abstract class Useable : StatsBehaviour
     public UseableData? Data => data;
 
     public virtual void dequip() { }
-    public virtual void equip() { }
+    /// <summary>Takes the item in hand; an item without an equip step of its own is ready at once.</summary>
+    public virtual void equip() => Equipment.setup = true;
     public virtual void startPrimary() { }
     public virtual void startSecondary() { }
     public virtual void stopPrimary() { }
