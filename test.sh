@@ -5,13 +5,29 @@
 set -u
 cd "$(dirname "$0")"
 
-window_packages="xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libxcursor1 libxi6 libxinerama1 libxrandr2 libxxf86vm1 libasound2 fonts-dejavu-core"
-if ! command -v xvfb-run >/dev/null 2>&1 || ! dpkg -s libgl1-mesa-dri >/dev/null 2>&1; then
-    echo "Installing the window test packages..."
-    sudo_cmd=""
-    [ "$(id -u)" -ne 0 ] && sudo_cmd="sudo"
-    $sudo_cmd apt-get update -qq
-    DEBIAN_FRONTEND=noninteractive $sudo_cmd apt-get install -y -qq --no-install-recommends $window_packages
+# Everything the window tests and the game's window need: the virtual screen, GL, the window
+# library's X11 libraries, the X test extension (the window tests' fake clicks and keys), sound and
+# the fonts. The README's play section lists the same packages.
+window_packages=(xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxext6 libxcursor1 libxi6 libxinerama1
+    libxrandr2 libxxf86vm1 libxtst6 libasound2 fonts-dejavu-core)
+
+# Newer releases renamed some libraries with a "t64" ending; either name counts.
+installed() { dpkg -s "$1" >/dev/null 2>&1 || dpkg -s "${1}t64" >/dev/null 2>&1; }
+
+if command -v dpkg >/dev/null 2>&1; then
+    missing=()
+    for package in "${window_packages[@]}"; do
+        installed "$package" || missing+=("$package")
+    done
+    if [ "${#missing[@]}" -gt 0 ]; then
+        echo "Installing the window test packages: ${missing[*]}"
+        sudo_cmd=""
+        [ "$(id -u)" -ne 0 ] && sudo_cmd="sudo"
+        $sudo_cmd apt-get update -qq
+        DEBIAN_FRONTEND=noninteractive $sudo_cmd apt-get install -y -qq --no-install-recommends "${missing[@]}"
+    fi
+elif ! command -v xvfb-run >/dev/null 2>&1; then
+    echo "No dpkg here: install these packages (or your system's equivalents) by hand: ${window_packages[*]}"
 fi
 
 results=out/test-results

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Numerics;
 using Corvanth.Engine;
 using Tarnvel;
@@ -6,9 +5,10 @@ using Tarnvel;
 namespace Corvanth.Window.Tests;
 
 /// <summary>
-/// The built-in Valley map loaded from its level folder into the game scene in a real window: its
-/// placed objects from their category files, standing on a stand-in ground built from the map's
-/// height image, with the sea raised into the river bed; and the editor's overhead picture of it.
+/// The built-in Valley map loaded from its level folder into the game scene in a real window, as a
+/// session loads it: the ground from its terrain files (painted slots, grass, the sea level of its
+/// rules), its placed objects from their category files; seen from a player spawn point, and drawn
+/// from above into the editor's overhead picture.
 /// </summary>
 public sealed class LevelRenderTests : IDisposable
 {
@@ -20,7 +20,7 @@ public sealed class LevelRenderTests : IDisposable
         EnginePaths.PersistentDataPath = data;
         ReadWrite.Reset();
         Level.IsEditor = false;
-        Level.terrain = null;
+        Level.terrain = LevelGroundTerrain.Instance;
         MapsLoader.levels.Clear();
     }
 
@@ -29,54 +29,13 @@ public sealed class LevelRenderTests : IDisposable
         Level.IsEditor = false;
         Level.terrain = LevelGroundTerrain.Instance;
         Level.seaLevel = 0f;
+        LevelGround.groundLayers = new GroundLayers();
+        RenderSettings.Skybox = null;
         GraphicsSettings.waterCached = 0;
         Sun.curvedTime = 0f;
         MapsLoader.levels.Clear();
         ReadWrite.Reset();
         try { Directory.Delete(data, true); } catch (IOException) { }
-    }
-
-    /// <summary>Test stand-in for the ground: the main terrain from "Terrain/Heightmap.png" (four float bytes a pixel), one grass layer.</summary>
-    private sealed class HeightImageGround : ILevelTerrain
-    {
-        public Terrain? terrain { get; private set; }
-        public Terrain? terrain2 => null;
-
-        public void load(ushort size)
-        {
-            Texture2D image = Texture2D.Decode(File.ReadAllBytes(Path.Combine(Level.Info!.Path, "Terrain", "Heightmap.png")))!;
-            int n = image.Width;
-            var heights = new float[n, n];
-            Span<byte> bytes = stackalloc byte[4];
-            for (int y = 0; y < n; y++)
-            {
-                for (int x = 0; x < n; x++)
-                {
-                    Color32 p = image.GetPixel(x, y);
-                    bytes[0] = p.R; bytes[1] = p.G; bytes[2] = p.B; bytes[3] = p.A;
-                    heights[y, x] = BinaryPrimitives.ReadSingleLittleEndian(bytes);
-                }
-            }
-            var data = new TerrainData { Name = "ground", HeightmapResolution = n, Size = new Vector3(size, Level.TERRAIN, size), AlphamapResolution = 64, BaseMapResolution = 64 };
-            data.SetHeights(0, 0, heights);
-            data.TerrainLayers =
-            [
-                new TerrainLayer
-                {
-                    Name = "grass",
-                    DiffuseTexture = TerrainTestScene.Tiled(128, 11, new Color(0.30f, 0.45f, 0.16f), new Color(0.42f, 0.56f, 0.22f), 0.6f),
-                    TileSize = new Vector2(16f, 16f),
-                },
-            ];
-            var ground = new GameObject("ground");
-            ground.Transform.SetParent(Level.groundRoot!.Transform, false);
-            ground.Transform.Position = new Vector3(-size / 2f, 0f, -size / 2f);
-            terrain = ground.AddComponent<Terrain>();
-            terrain.TerrainData = data;
-            terrain.BasemapDistance = 600f;
-        }
-
-        public void save() { }
     }
 
     private LevelInfo InstallValley()
@@ -87,7 +46,7 @@ public sealed class LevelRenderTests : IDisposable
         return MapsLoader.GetLevelById(1)!;
     }
 
-    /// <summary>The kept objects a level load needs (the level behaviour, the update loop), with a camera and a sun that stay too.</summary>
+    /// <summary>The kept objects a level load needs (the level behaviour, the update loop), with a camera, a sun and a sky that stay too.</summary>
     private static GameObject Setup(out Camera camera)
     {
         var setup = new GameObject("Setup");
@@ -96,69 +55,86 @@ public sealed class LevelRenderTests : IDisposable
         var sun = new GameObject("sun");
         sun.Transform.SetParent(setup.Transform);
         Light light = sun.AddComponent<Light>();
-        light.Color = new Color(1f, 0.95f, 0.85f);
-        light.Intensity = 0.9f;
-        sun.Transform.EulerAngles = new Vector3(40f, -30f, 0f);
+        light.Color = new Color(1f, 0.95f, 0.86f);
+        light.Intensity = 1f;
+        sun.Transform.EulerAngles = new Vector3(38f, 150f, 0f);
         var eye = new GameObject("Main Camera") { Tag = "MainCamera" };
         eye.Transform.SetParent(setup.Transform);
         camera = eye.AddComponent<Camera>();
-        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.ClearFlags = CameraClearFlags.Skybox;
         camera.BackgroundColor = new Color(0.55f, 0.68f, 0.86f);
         camera.FarClipPlane = 2000f;
-        RenderSettings.AmbientLight = new Color(0.42f, 0.44f, 0.48f);
-        RenderSettings.Fog = false;
+        camera.NearClipPlane = 0.1f;
+        camera.FieldOfView = 60f;
+        Material sky = Skybox.CreateMaterial();
+        sky.SetColor(Skybox.SkyColor, new Color(0.36f, 0.56f, 0.85f));
+        sky.SetColor(Skybox.HorizonColor, new Color(0.72f, 0.80f, 0.88f));
+        sky.SetColor(Skybox.CloudColor, new Color(1f, 1f, 1f));
+        sky.SetFloat(Skybox.CloudDensity, 0.45f);
+        RenderSettings.Skybox = sky;
+        RenderSettings.SkyColor = new Color(0.55f, 0.68f, 0.86f);
+        RenderSettings.AmbientLight = new Color(0.46f, 0.48f, 0.52f);
+        RenderSettings.Fog = true;
+        RenderSettings.FogMode = FogMode.Linear;
+        RenderSettings.FogStartDistance = 150f;
+        RenderSettings.FogEndDistance = 900f;
+        RenderSettings.FogColor = new Color(0.72f, 0.79f, 0.87f);
         return setup;
     }
 
-    private static float RiverSurface(Terrain ground)
-    {
-        float lowest = float.MaxValue;
-        for (float x = -60f; x <= 20f; x += 1f) lowest = MathF.Min(lowest, ground.SampleHeight(new Vector3(x, 0f, 10f)));
-        return lowest + 1.5f;
-    }
+    /// <summary>The records of one category file of the installed map.</summary>
+    private static List<SceneObject> Records(LevelInfo map, ObjectCategory category) =>
+        JsonRecord.Deserialize<SceneObjects>(File.ReadAllText(Path.Combine(map.Path, category + ".dat")))!.sceneObjects.OfType<SceneObject>().ToList();
 
     [Fact]
-    public void The_valley_loads_its_placed_objects_onto_its_ground_beside_a_river_at_sea_level()
+    public void The_valley_seen_from_a_player_spawn_shows_its_buildings_on_the_painted_ground_under_the_sky()
     {
         LevelInfo valley = InstallValley();
-        var ground = new HeightImageGround();
+        List<SceneObject> nodes = Records(valley, ObjectCategory.nodes), objects = Records(valley, ObjectCategory.objects);
+        SceneObject store = objects.Single(o => o.n == "store");
+        Vector3 storeAt = store.pos;
+        // The player spawn nearest the village store, with a player's eye above it, looking at the store.
+        SceneObject spawn = nodes.Where(o => o.path == "Prefabs/nodes/player_spawn" && !o.spawner.Contains("lobby")).MinBy(o => Vector3.Distance(o.pos, storeAt))!;
+        Vector3 eyeAt = (Vector3)spawn.pos + new Vector3(0f, 1.7f, 0f);
         var results = new List<bool>();
         Camera? camera = null;
         using var log = new LogCapture();
 
         Texture2D shot = WindowRun.Capture("level-valley", _ =>
         {
-            Level.terrain = ground;
             GraphicsSettings.waterCached = 2;
             Sun.curvedTime = 0.5f;
             GameObject setup = Setup(out camera);
             setup.AddComponent<FrameHook>().onReady = () =>
             {
-                Level.seaLevel = RiverSurface(ground.terrain!);
                 Ocean.tool?.cycle();
-                float h = ground.terrain!.SampleHeight(new Vector3(-30f, 0f, -6f));
-                camera!.Transform.Position = new Vector3(-30f, h + 7f, -6f);
-                camera.Transform.LookAt(new Vector3(38f, ground.terrain.SampleHeight(new Vector3(38f, 0f, 22f)) + 1f, 22f));
+                camera!.Transform.Position = eyeAt;
+                camera.Transform.LookAt(storeAt + new Vector3(0f, 2f, 0f));
             };
             setup.GetComponent<Level>()!.StartCoroutine(Level.Load(valley, results.Add));
         }, "level-valley.png", frames: 40);
 
         Assert.Equal([true], results);
-        Assert.False(log.Contains("failed", LogLevel.Error), string.Join("\n", log.Entries));
-        GameObject root = Level.root!;
-        Assert.Equal(9, root.Transform.Find("objects")!.ChildCount);
-        Assert.Equal(2, root.Transform.Find("nodes")!.ChildCount);
-        Assert.Equal(5, root.Transform.Find("environment")!.ChildCount - 1);
-        Assert.Equal(["farm", "civilian"], Enumerable.Range(0, 2).Select(i => root.Transform.Find("items/spawns")!.GetChild(i).GameObject.Name));
+        Assert.False(log.Contains("failed", LogLevel.Error), string.Join("\n", log.Entries.Where(e => e.Level >= LogLevel.Error)));
+        // The generator stood the spawn on the ground the level builds from the same files.
+        float groundAt = LevelGround.terrain!.SampleHeight(eyeAt);
+        Assert.True(MathF.Abs(groundAt - spawn.pos.y) < 0.05f, $"spawn at {spawn.pos.y}, ground {groundAt}");
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning && e.Message.Contains("template", StringComparison.OrdinalIgnoreCase));
+        // Every record of the files became an object of its category; the sea comes from the map's rules.
+        foreach (ObjectCategory category in Enum.GetValues<ObjectCategory>())
+            Assert.Equal(Records(valley, category).Count, LevelObjects.levelObjects[(int)category].sceneObjects.Count);
+        Assert.Equal(ReadWrite.DeserializeJSON<GroundLayers>(valley.Path + LevelGround.LayersFile, false, false)!.water, Level.seaLevel);
         Assert.Equal(Hash.SHA1(Enumerable.Range(0, 4).SelectMany(i => Hash.SHA1(File.ReadAllBytes(Path.Combine(valley.Path, Enum.GetName((ObjectCategory)i) + ".dat")))).ToArray()), LevelObjects.combinedObjectHash);
-        Assert.Equal("Green Valley", root.Transform.Find("objects/sign")!.GameObject.GetComponent<WorldText>()!.Text);
 
-        // The shed's walls fill the middle of the picture; water lies in the river bed.
-        Vector3 walls = camera!.WorldToScreenPoint(root.Transform.Find("objects/shed/walls")!.Position);
-        Color32 shed = shot.GetPixel((int)walls.X, (int)walls.Y);
-        Assert.True(shed.R > 120 && shed.R > shed.B + 25, $"shed {shed}");
-        Color32 river = shot.GetPixel(80, 60);
-        Assert.True(river.B > river.R + 30 && river.G > river.R, $"river {river}");
+        // The store's concrete front (facing -x; between its door and a window) in the middle of the picture: lit, light grey, neither sky nor black.
+        Vector3 front = camera!.WorldToScreenPoint(storeAt + new Vector3(-4.05f, 1.6f, 1.25f));
+        Color32 wall = shot.GetPixel((int)front.X, (int)front.Y);
+        Assert.True(wall.R > 80 && Math.Abs(wall.R - wall.B) < 30 && wall.B < 225, $"store front {wall}");
+        // Sky above, blue; ground at the bottom, green or brown, never black.
+        Color32 sky = shot.GetPixel(shot.Width / 2, shot.Height - 6);
+        Assert.True(sky.B > sky.R && sky.B > 150, $"sky {sky}");
+        Color32 near = shot.GetPixel(shot.Width / 5, 12);
+        Assert.True(near.G >= near.B && near.R + near.G > 120, $"ground {near}");
     }
 
     [Fact]
@@ -166,7 +142,6 @@ public sealed class LevelRenderTests : IDisposable
     {
         LevelInfo valley = InstallValley();
         File.Delete(Path.Combine(valley.Path, "Map.png"));
-        var ground = new HeightImageGround();
         var results = new List<bool>();
         bool restored = false;
         using var log = new LogCapture();
@@ -174,18 +149,16 @@ public sealed class LevelRenderTests : IDisposable
         WindowRun.Capture("level-mapify", _ =>
         {
             Level.IsEditor = true;
-            Level.terrain = ground;
             GraphicsSettings.waterCached = 2;
             Sun.curvedTime = 0.5f;
             GameObject setup = Setup(out Camera _);
             setup.AddComponent<FrameHook>().onReady = () =>
             {
-                Level.seaLevel = RiverSurface(ground.terrain!);
                 Ocean.tool?.cycle();
-                float before = ground.terrain!.HeightmapPixelError;
+                float before = LevelGround.terrain!.HeightmapPixelError;
                 bool fog = RenderSettings.Fog = true;
                 Level.mapify();
-                restored = ground.terrain.HeightmapPixelError == before && RenderSettings.Fog == fog;
+                restored = LevelGround.terrain.HeightmapPixelError == before && RenderSettings.Fog == fog;
             };
             setup.GetComponent<Level>()!.StartCoroutine(Level.Load(valley, results.Add));
         }, "level-mapify-window.png", frames: 30);
@@ -198,11 +171,12 @@ public sealed class LevelRenderTests : IDisposable
         Assert.Equal((256, 256), (picture.Width, picture.Height));
         Assert.All(picture.Pixels, p => Assert.Equal(255, p.A));
         Assert.True(restored);
-        // 496 m across 256 pixels, +x to the right and +z up: the shed's dark red roof at (40, 25).
-        Color32 roof = picture.GetPixel((int)((40f + 248f) / 496f * 256f), (int)((25f + 248f) / 496f * 256f));
-        Assert.True(roof.R > roof.G + 20 && roof.R > roof.B + 20, $"roof {roof}");
+        // 496 m across 256 pixels, +x to the right and +z up: the barn's grey sheet roof at (-122, 40), water in the river.
+        Color32 Pixel(float x, float z) => picture.GetPixel((int)((x + 248f) / 496f * 256f), (int)((z + 248f) / 496f * 256f));
+        Color32 roof = Pixel(-122f, 40f);
+        Assert.True(Math.Abs(roof.R - roof.B) < 30 && roof.G < roof.R + 20, $"barn roof {roof}");
         Assert.Contains(picture.Pixels, p => p.B > p.G && p.B > p.R + 40);
-        Color32 grass = picture.GetPixel(40, 200);
+        Color32 grass = Pixel(-40f, 180f);
         Assert.True(grass.G > grass.R && grass.G > grass.B, $"grass {grass}");
     }
 

@@ -123,6 +123,38 @@ public sealed class MenuWindowTests : IDisposable
         Assert.True(Bright(shot, PendrovaManager.GetPanel(CreateWorldUI.PanelName)!.FindObject("Mode_Header")!) > 100);
     }
 
+    [Fact]
+    public void The_profile_dialog_shows_the_account_and_its_actions()
+    {
+        OfflineSession.Offline = false;
+        LoginData.userId = "4711";
+        WindowRun.Capture("menu-profile", _ => Menu(RentAServer.OpenMyProfile), "menu-profile.png", frames: 60);
+        Assert.Contains(DialogBuilder.panels, p => p.IsOpen() && p.name == Texts.Loc("MY_PROFILE"));
+    }
+
+    [Fact]
+    public void The_clan_members_panel_offers_an_officer_the_actions_for_a_join_request()
+    {
+        OfflineSession.Offline = false;
+        LoginData.userId = "2";
+        var clan = new ClanInfo
+        {
+            id = 9, name = "Night Owls", owner = 1, color = "3478F6", code = "A1B2C3D4",
+            members = [new() { user_id = 5, status = 0 }, new() { user_id = 1, status = 2 }, new() { user_id = 2, status = 2 }],
+        };
+        var users = new UsersBulkInfo
+        {
+            status = "success",
+            users = [new LoginInfo { id = 5, nick = "Bob" }, new LoginInfo { id = 1, nick = "Ann" }, new LoginInfo { id = 2, nick = "Rowan" }],
+        };
+        WindowRun.Capture("menu-clan", _ => Menu(() =>
+        {
+            RentAServer.OpenClanViewer(clan);
+            RentAServer.ShowMembers(clan, users);
+        }), "menu-clan.png", frames: 60);
+        Assert.Contains(DialogBuilder.panels, p => p.IsOpen() && p.name == Texts.Loc("MEMBERS"));
+    }
+
     private static Rect ScreenRect(GameObject go) => RectTransformUtility.ScreenRect((RectTransform)go.Transform, null);
 
     private static int Bright(Texture2D shot, GameObject go)

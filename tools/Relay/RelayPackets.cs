@@ -47,18 +47,32 @@ internal static class RelayPackets
     }
 
     /// <summary>
-    /// The first argument when it is a text of at most <paramref name="maxBytes"/> UTF-8 bytes;
-    /// null when there is none, it is something else, or it is malformed.
+    /// The first two arguments where they are texts of at most <paramref name="maxBytes"/> UTF-8
+    /// bytes each; null for one that is missing, something else, or malformed (and for the second
+    /// when the first is not a text).
     /// </summary>
-    public static string? ReadFirstText(ReadOnlySpan<byte> packet, int viewOffset, int maxBytes)
+    public static void ReadTwoTexts(ReadOnlySpan<byte> packet, int viewOffset, int maxBytes, out string? first, out string? second)
     {
+        first = second = null;
         int offset = viewOffset + 1;
         if (packet[viewOffset] <= LastViewWithMethod) offset += 2;
-        if (offset >= packet.Length || packet[offset] == 0) return null;
-        offset++;
+        if (offset >= packet.Length) return;
+        int count = packet[offset++];
+        if (count >= 1) first = ReadText(packet, ref offset, maxBytes);
+        if (count >= 2 && first is not null) second = ReadText(packet, ref offset, maxBytes);
+    }
+
+    /// <summary>The first argument when it is a text of at most <paramref name="maxBytes"/> UTF-8 bytes; else null.</summary>
+    public static string? ReadFirstText(ReadOnlySpan<byte> packet, int viewOffset, int maxBytes)
+    {
+        ReadTwoTexts(packet, viewOffset, maxBytes, out string? first, out _);
+        return first;
+    }
+
+    private static string? ReadText(ReadOnlySpan<byte> packet, ref int offset, int maxBytes)
+    {
         if (offset >= packet.Length || packet[offset] != TextTag) return null;
         offset++;
-
         uint length = 0;
         for (int shift = 0; ; shift += 7)
         {
@@ -70,7 +84,9 @@ internal static class RelayPackets
         if (length > maxBytes || length > packet.Length - offset) return null;
         try
         {
-            return new UTF8Encoding(false, true).GetString(packet.Slice(offset, (int)length));
+            string text = new UTF8Encoding(false, true).GetString(packet.Slice(offset, (int)length));
+            offset += (int)length;
+            return text;
         }
         catch (DecoderFallbackException)
         {

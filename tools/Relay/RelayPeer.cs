@@ -1,15 +1,84 @@
 namespace Corvanth.Relay;
 
 /// <summary>What the relay knows of one connection of a session.</summary>
-internal sealed class RelayPeer(int id)
+internal sealed class RelayPeer(int id, long connectedAt, double packetAllowance, double byteAllowance)
 {
+    private readonly List<PacketBacklog> backlogs = [];
+    private int nextBacklog;
+
     public int Id { get; } = id;
-    /// <summary>Its join request carried the session's password.</summary>
+    public long ConnectedAt { get; } = connectedAt;
+    /// <summary>Its join request carried the session's password (or, for the host, its host key).</summary>
     public bool Joined { get; set; }
-    /// <summary>The host kicked it; it is closed once the kick message is through.</summary>
-    public bool Kicked { get; set; }
+    /// <summary>Joined before the host did: it gets 250 once the host is there.</summary>
+    public bool AwaitingHost { get; set; }
+    /// <summary>The host kicked it, or the session is ending; it is closed once what is queued for it is through.</summary>
+    public bool Leaving { get; set; }
     public long? CloseAt { get; set; }
 
-    public bool CanSend => Joined && !Kicked;
-    public bool CanReceive => Joined && !Kicked;
+    /// <summary>Packets it may still have delivered now; refills at the sender rate, below 0 the relay waits before taking more from it.</summary>
+    public double PacketAllowance { get; set; } = packetAllowance;
+    /// <summary>Bytes it may still have delivered now, in the same way.</summary>
+    public double ByteAllowance { get; set; } = byteAllowance;
+    public long AllowanceAt { get; set; } = connectedAt;
+    /// <summary>Packets of it dropped since the last log line about them, and when that line was.</summary>
+    public int Dropped { get; set; }
+    public long DropLoggedAt { get; set; } = long.MinValue;
+
+    /// <summary>One of its backlogs for a recipient has grown past half its bound; it waits until they drain.</summary>
+    public bool Backlogged { get; set; }
+    /// <summary>The relay has stopped taking its messages (its link holds them) until it is within its rates and backlogs again.</summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Bytes held for it in all backlogs together.</summary>
+    public int BacklogBytes { get; set; }
+
+    public bool CanSend => Joined && !AwaitingHost && !Leaving;
+    public bool CanReceive => Joined && !Leaving;
+
+    /// <summary>The backlog of one sender's packets for this peer, or null when there is none.</summary>
+    public PacketBacklog? BacklogOf(int senderId)
+    {
+        foreach (var backlog in backlogs)
+            if (backlog.SenderId == senderId) return backlog;
+        return null;
+    }
+
+    public PacketBacklog AddBacklog(int senderId)
+    {
+        var backlog = new PacketBacklog(senderId);
+        backlogs.Add(backlog);
+        return backlog;
+    }
+
+    /// <summary>The next non-empty backlog after the one served last, so every sender gets its turn; null when all are empty.</summary>
+    public PacketBacklog? NextBacklog()
+    {
+        for (int i = 0; i < backlogs.Count; i++)
+        {
+            if (nextBacklog >= backlogs.Count) nextBacklog = 0;
+            var backlog = backlogs[nextBacklog++];
+            if (!backlog.IsEmpty) return backlog;
+        }
+        return null;
+    }
+
+    /// <summary>Returns the buffers of emptied backlogs to the pool.</summary>
+    public void ReleaseEmptyBacklogs()
+    {
+        for (int i = backlogs.Count - 1; i >= 0; i--)
+        {
+            if (!backlogs[i].IsEmpty) continue;
+            backlogs[i].Dispose();
+            backlogs.RemoveAt(i);
+        }
+        if (nextBacklog > backlogs.Count) nextBacklog = 0;
+    }
+
+    public void ReleaseAll()
+    {
+        foreach (var backlog in backlogs) backlog.Dispose();
+        backlogs.Clear();
+        BacklogBytes = 0;
+    }
 }

@@ -46,7 +46,8 @@ public sealed class RelayServer : IDisposable
 
     /// <summary>
     /// Registers a session from the lobby session text and opens its port. Thread-safe. The reply
-    /// names where the host (and later every joining peer) connects.
+    /// names where the host (and later every joining peer) connects, and carries the host key with
+    /// which the registrant proves it is the host.
     /// </summary>
     public RelayRegistration RegisterSession(string sessionText)
     {
@@ -57,7 +58,8 @@ public sealed class RelayServer : IDisposable
         }
         lock (gate)
         {
-            var session = new RelaySession(nextSessionId, info, Options, Environment.TickCount64);
+            string hostKey = SessionPassword.NewHostKey();
+            var session = new RelaySession(nextSessionId, info, Options, hostKey, Environment.TickCount64);
             try
             {
                 session.Start();
@@ -72,7 +74,7 @@ public sealed class RelayServer : IDisposable
             sessions.Add(session);
             Log.Info($"Relay: session {session.Id} \"{info.Name}\" registered on port {session.Port} " +
                      $"(map {info.MapId}, mode {info.ModeId}, version {info.Version}, {(info.PasswordDigest.Length > 0 ? "private" : "public")}).");
-            return new RelayRegistration(true, Options.PublicHost, session.Port, "");
+            return new RelayRegistration(true, Options.PublicHost, session.Port, "", hostKey);
         }
     }
 

@@ -6,33 +6,45 @@ using Corvanth.Engine.Net.Kcp;
 namespace Corvanth.Relay;
 
 /// <summary>
-/// One hosted session on its own UDP port. The first peer to connect is the host (the registration
-/// reply hands that port to the registering host, which connects at once). Every peer gets message
-/// 255 on connect; a join request (254) whose password digest matches gets 250 naming the host;
-/// packets of joined peers are delivered by target with the sender's id written into the header;
-/// 252 tells the others when a joined peer leaves; a 249 from the host reaches the named peer, which
-/// is then closed. When the host leaves the session ends.
+/// One hosted session on its own UDP port. The host is the peer whose join request carries the
+/// host key of the registration reply, which only the registrant holds. Every peer gets message 255
+/// on connect; a join request (254) whose password digest matches gets 250 naming the host (once the
+/// host has joined); packets of joined peers are delivered by target with the sender's id written
+/// into the header; 252 tells the others when a joined peer leaves; a 249 from the host reaches the
+/// named peer, which is then closed. When the host leaves the others get 252 for it, then the session
+/// ends.
+/// One peer cannot make the relay drop another: each sender has a packet and a byte rate, what a
+/// recipient's link cannot take yet waits in one bounded backlog per sender, served in turn. A sender
+/// over its rates, or whose backlog for someone is half full, waits: the relay stops taking its
+/// messages, so its own link slows it down. A backlog at its bound drops the sender's packets, and
+/// twice the rate in one rush closes the sender; the recipient is never dropped.
 /// </summary>
 internal sealed class RelaySession : IDisposable
 {
-    // A password digest is 32 characters; anything much longer is not one.
-    private const int MaxPasswordBytes = 256;
+    // A password digest is 32 characters and a host key 64; anything much longer is neither.
+    private const int MaxJoinTextBytes = 256;
+    private const int DropLogIntervalMs = 1000;
 
     private readonly RelayOptions options;
     private readonly KcpServer server;
+    private readonly string hostKey;
     private readonly Dictionary<int, RelayPeer> peers = [];
-    private readonly List<int> scratch = [];
+    private readonly List<int> closable = [];
+    private readonly List<int> fanout = [];
+    private readonly List<int> pumping = [];
+    private readonly List<int> ending = [];
     private readonly string sessionJson;
     private readonly long createdAt;
     private long now;
     private int hostId;
     private bool closing;
 
-    public RelaySession(int id, RelaySessionInfo info, RelayOptions options, long now)
+    public RelaySession(int id, RelaySessionInfo info, RelayOptions options, string hostKey, long now)
     {
         Id = id;
         Info = info;
         this.options = options;
+        this.hostKey = hostKey;
         createdAt = this.now = now;
         sessionJson = info.ToSessionJson();
         server = new KcpServer(OnConnected, OnData, OnDisconnected, OnError, options.Transport);
@@ -52,23 +64,38 @@ internal sealed class RelaySession : IDisposable
     {
         now = time;
         server.TickIncoming();
+        Pump();
+        ResumeSenders();
 
-        scratch.Clear();
+        closable.Clear();
         foreach (var peer in peers.Values)
         {
-            if (peer.CloseAt is { } closeAt && (server.GetQueuedSegments(peer.Id) == 0 || now >= closeAt)) scratch.Add(peer.Id);
+            if (peer.CloseAt is { } closeAt)
+            {
+                if ((peer.BacklogBytes == 0 && server.GetQueuedSegments(peer.Id) == 0) || now >= closeAt) closable.Add(peer.Id);
+            }
+            else if (!peer.Joined && now - peer.ConnectedAt >= options.UnjoinedTimeoutMs)
+            {
+                Log.Info($"Relay session {Id}: connection {peer.Id} did not join within {options.UnjoinedTimeoutMs} ms; closing it.");
+                closable.Add(peer.Id);
+            }
         }
-        foreach (int id in scratch) server.Disconnect(id);
+        foreach (int id in closable) server.Disconnect(id);
 
         if (hostId == 0 && !Closed && now - createdAt >= options.UnclaimedSessionTimeoutMs)
         {
-            Log.Info($"Relay session {Id}: nobody connected within {options.UnclaimedSessionTimeoutMs} ms; dropping it.");
+            Log.Info($"Relay session {Id}: the host did not join within {options.UnclaimedSessionTimeoutMs} ms; dropping the session.");
+            closing = true;
             Closed = true;
         }
         server.TickOutgoing();
     }
 
-    public void Dispose() => server.Dispose();
+    public void Dispose()
+    {
+        foreach (var peer in peers.Values) peer.ReleaseAll();
+        server.Dispose();
+    }
 
     private void OnConnected(int id)
     {
@@ -77,12 +104,7 @@ internal sealed class RelaySession : IDisposable
             server.Disconnect(id);
             return;
         }
-        if (hostId == 0)
-        {
-            hostId = id;
-            Log.Info($"Relay session {Id}: connection {id} is the host.");
-        }
-        peers[id] = new RelayPeer(id);
+        peers[id] = new RelayPeer(id, now, options.SenderPacketsPerSecond, options.SenderBytesPerSecond);
         server.Send(id, RelayPackets.SessionInfo(id, sessionJson));
     }
 
@@ -113,6 +135,46 @@ internal sealed class RelaySession : IDisposable
             HandlePacket(peer, batch.Slice(4, length));
             batch = batch[(4 + length)..];
         }
+        HoldIfOverBounds(peer);
+    }
+
+    /// <summary>After a message: a sender over its rates, or with a backlog half full, is taken nothing more until it is within them.</summary>
+    private void HoldIfOverBounds(RelayPeer sender)
+    {
+        if (sender.Paused || !peers.ContainsKey(sender.Id)) return;
+        if (sender.PacketAllowance >= 0 && sender.ByteAllowance >= 0 && !sender.Backlogged) return;
+        sender.Paused = true;
+        server.PauseReceiving(sender.Id, true);
+        Log.Debug($"Relay session {Id}: connection {sender.Id} sends faster than its rates or its recipients allow; holding its messages.");
+    }
+
+    private void ResumeSenders()
+    {
+        foreach (var sender in peers.Values)
+        {
+            if (!sender.Paused) continue;
+            Refill(sender);
+            if (sender.PacketAllowance < 0 || sender.ByteAllowance < 0) continue;
+            if (sender.Backlogged)
+            {
+                if (HoldsLargeBacklog(sender.Id)) continue;
+                sender.Backlogged = false;
+            }
+            sender.Paused = false;
+            server.PauseReceiving(sender.Id, false);
+        }
+    }
+
+    /// <summary>Some recipient still holds more than a quarter of the bound of this sender's packets, or is itself more than half full.</summary>
+    private bool HoldsLargeBacklog(int senderId)
+    {
+        foreach (var recipient in peers.Values)
+        {
+            var backlog = recipient.BacklogOf(senderId);
+            if (backlog is null || backlog.IsEmpty) continue;
+            if (backlog.Bytes > options.SenderBacklogBytes / 4 || recipient.BacklogBytes > options.RecipientBacklogBytes / 2) return true;
+        }
+        return false;
     }
 
     private void HandlePacket(RelayPeer sender, ReadOnlySpan<byte> packet)
@@ -149,17 +211,20 @@ internal sealed class RelaySession : IDisposable
         switch (target)
         {
             case RelayPackets.TargetConnection:
-                if (peers.TryGetValue(named, out var recipient)) Deliver(recipient, sender.Id, fromView);
+                if (peers.TryGetValue(named, out var recipient)) Deliver(recipient, sender, fromView);
                 else Log.Debug($"Relay session {Id}: connection {sender.Id} sent to connection {named}, which is not here; dropped.");
                 break;
             case RelayPackets.TargetOthers:
-                scratch.Clear();
-                scratch.AddRange(peers.Keys);
-                foreach (int id in scratch)
-                    if (id != sender.Id && peers.TryGetValue(id, out var other)) Deliver(other, sender.Id, fromView);
+                fanout.Clear();
+                fanout.AddRange(peers.Keys);
+                foreach (int id in fanout)
+                {
+                    if (!peers.ContainsKey(sender.Id)) break;
+                    if (id != sender.Id && peers.TryGetValue(id, out var other)) Deliver(other, sender, fromView);
+                }
                 break;
             case RelayPackets.TargetMaster:
-                if (peers.TryGetValue(hostId, out var host)) Deliver(host, sender.Id, fromView);
+                if (peers.TryGetValue(hostId, out var host)) Deliver(host, sender, fromView);
                 break;
             default:
                 Log.Warning($"Relay session {Id}: connection {sender.Id} sent a packet with unknown target {target}; dropped.");
@@ -169,9 +234,27 @@ internal sealed class RelaySession : IDisposable
 
     private void HandleJoin(RelayPeer peer, ReadOnlySpan<byte> packet, int viewOffset)
     {
-        if (peer.Kicked) return;
-        // Only the digest counts: the account number in the request is whatever the client claims.
-        string? offered = RelayPackets.ReadFirstText(packet, viewOffset, MaxPasswordBytes);
+        if (peer.Leaving) return;
+        // Only the digest and the host key count: the account number in the request is whatever the client claims.
+        RelayPackets.ReadTwoTexts(packet, viewOffset, MaxJoinTextBytes, out string? offered, out string? offeredKey);
+        if (!string.IsNullOrEmpty(offeredKey))
+        {
+            if (!SessionPassword.IsHostKey(hostKey, offeredKey) || (hostId != 0 && hostId != peer.Id))
+            {
+                Log.Warning($"Relay session {Id}: connection {peer.Id} offered a host key that is not this session's, or not its to use; closing it.");
+                server.Disconnect(peer.Id);
+                return;
+            }
+            if (hostId == 0)
+            {
+                hostId = peer.Id;
+                Log.Info($"Relay session {Id}: connection {peer.Id} showed the host key; it is the host.");
+            }
+            peer.Joined = true;
+            server.Send(peer.Id, RelayPackets.SystemMessage(hostId, RelayPackets.ViewReady));
+            ReleaseWaitingPeers();
+            return;
+        }
         if (!SessionPassword.Accepts(Info.PasswordDigest, offered))
         {
             Log.Info($"Relay session {Id}: connection {peer.Id} gave a wrong session password; closing it.");
@@ -179,8 +262,26 @@ internal sealed class RelaySession : IDisposable
             return;
         }
         peer.Joined = true;
+        if (hostId == 0)
+        {
+            // 250 names the host, so it waits until the host is here.
+            peer.AwaitingHost = true;
+            Log.Info($"Relay session {Id}: connection {peer.Id} joined; it waits for the host.");
+            return;
+        }
         Log.Info($"Relay session {Id}: connection {peer.Id} joined.");
         server.Send(peer.Id, RelayPackets.SystemMessage(hostId, RelayPackets.ViewReady));
+    }
+
+    private void ReleaseWaitingPeers()
+    {
+        foreach (var waiting in peers.Values)
+        {
+            if (!waiting.AwaitingHost) continue;
+            waiting.AwaitingHost = false;
+            Log.Info($"Relay session {Id}: connection {waiting.Id} joined.");
+            server.Send(waiting.Id, RelayPackets.SystemMessage(hostId, RelayPackets.ViewReady));
+        }
     }
 
     private void HandleKick(RelayPeer sender, byte target, int named, ReadOnlySpan<byte> fromView)
@@ -190,44 +291,144 @@ internal sealed class RelaySession : IDisposable
             Log.Warning($"Relay session {Id}: connection {sender.Id} tried to kick, but only the host may; dropped.");
             return;
         }
-        if (target != RelayPackets.TargetConnection || !peers.TryGetValue(named, out var kicked) || !kicked.Joined)
+        if (target != RelayPackets.TargetConnection || !peers.TryGetValue(named, out var kicked) || !kicked.Joined || kicked.Id == hostId)
         {
             Log.Debug($"Relay session {Id}: a kick for connection {named} names nobody here; dropped.");
             return;
         }
-        Deliver(kicked, sender.Id, fromView);
-        kicked.Kicked = true;
+        Deliver(kicked, sender, fromView);
+        kicked.Leaving = true;
         kicked.CloseAt = now + options.KickCloseTimeoutMs;
         Log.Info($"Relay session {Id}: the host kicked connection {named}.");
     }
 
-    private void Deliver(RelayPeer recipient, int sender, ReadOnlySpan<byte> fromView)
+    /// <summary>
+    /// Hands a packet to the recipient's link, or to the sender's backlog for it when the link is
+    /// full or older packets of the sender still wait. Charges the sender, never the recipient.
+    /// </summary>
+    private void Deliver(RelayPeer recipient, RelayPeer sender, ReadOnlySpan<byte> fromView)
     {
-        if (!recipient.CanReceive) return;
         int size = RelayPackets.DeliveredHeaderSize + fromView.Length;
-        var buffer = ArrayPool<byte>.Shared.Rent(size);
-        RelayPackets.WriteDelivered(buffer, sender, fromView);
-        server.Send(recipient.Id, buffer.AsSpan(0, size));
-        ArrayPool<byte>.Shared.Return(buffer);
+        if (!recipient.CanReceive || !Charge(sender, size)) return;
+        var backlog = recipient.BacklogOf(sender.Id);
+        if ((backlog is null || backlog.IsEmpty) && server.GetQueuedSegments(recipient.Id) < options.RecipientLinkSegments)
+        {
+            var buffer = ArrayPool<byte>.Shared.Rent(size);
+            RelayPackets.WriteDelivered(buffer, sender.Id, fromView);
+            server.Send(recipient.Id, buffer.AsSpan(0, size));
+            ArrayPool<byte>.Shared.Return(buffer);
+            return;
+        }
+        int cost = PacketBacklog.Cost(size);
+        if ((backlog?.Bytes ?? 0) + cost > options.SenderBacklogBytes || recipient.BacklogBytes + cost > options.RecipientBacklogBytes)
+        {
+            NoteDrop(sender, $"connection {recipient.Id} cannot take them as fast (backlog {recipient.BacklogBytes} bytes)");
+            return;
+        }
+        backlog ??= recipient.AddBacklog(sender.Id);
+        backlog.AddDelivered(fromView);
+        recipient.BacklogBytes += cost;
+        if (backlog.Bytes >= options.SenderBacklogBytes / 2 || recipient.BacklogBytes >= options.RecipientBacklogBytes / 2) sender.Backlogged = true;
+    }
+
+    /// <summary>
+    /// One delivered packet against the sender's rates. Going below the allowance makes the sender
+    /// wait after this message; running up twice the allowance in one rush (a message of tens of
+    /// thousands of tiny packets, say) is a flood, and closes the sender.
+    /// </summary>
+    private bool Charge(RelayPeer sender, int size)
+    {
+        Refill(sender);
+        sender.PacketAllowance -= 1;
+        sender.ByteAllowance -= size;
+        if (sender.PacketAllowance > -options.SenderPacketsPerSecond && sender.ByteAllowance > -options.SenderBytesPerSecond) return true;
+        Log.Warning($"Relay session {Id}: connection {sender.Id} is flooding (over twice its {options.SenderPacketsPerSecond} packets " +
+                    $"or {options.SenderBytesPerSecond} bytes a second at once); closing it.");
+        server.Disconnect(sender.Id);
+        return false;
+    }
+
+    /// <summary>Allowances grow at the rates, up to one second's worth.</summary>
+    private void Refill(RelayPeer sender)
+    {
+        double packetRate = options.SenderPacketsPerSecond, byteRate = options.SenderBytesPerSecond;
+        long elapsed = now - sender.AllowanceAt;
+        if (elapsed <= 0) return;
+        sender.AllowanceAt = now;
+        sender.PacketAllowance = Math.Min(packetRate, sender.PacketAllowance + elapsed * packetRate / 1000);
+        sender.ByteAllowance = Math.Min(byteRate, sender.ByteAllowance + elapsed * byteRate / 1000);
+    }
+
+    private void NoteDrop(RelayPeer sender, string why)
+    {
+        sender.Dropped++;
+        if (now - sender.DropLoggedAt < DropLogIntervalMs) return;
+        Log.Warning($"Relay session {Id}: dropping packets from connection {sender.Id}, {sender.Dropped} so far: {why}.");
+        sender.DropLoggedAt = now;
+        sender.Dropped = 0;
+    }
+
+    /// <summary>Moves waiting packets onto the recipients' links, one per sender in turn, while each link has room.</summary>
+    private void Pump()
+    {
+        pumping.Clear();
+        foreach (var peer in peers.Values)
+            if (peer.BacklogBytes > 0) pumping.Add(peer.Id);
+        foreach (int id in pumping)
+        {
+            if (!peers.TryGetValue(id, out var peer)) continue;
+            while (peer.BacklogBytes > 0 && server.GetQueuedSegments(id) < options.RecipientLinkSegments && server.IsConnected(id))
+            {
+                var backlog = peer.NextBacklog();
+                if (backlog is null)
+                {
+                    peer.BacklogBytes = 0;
+                    break;
+                }
+                server.Send(id, backlog.Peek());
+                peer.BacklogBytes -= backlog.Pop();
+            }
+            peer.ReleaseEmptyBacklogs();
+        }
+    }
+
+    /// <summary>A relay message about a sender, after any of that sender's packets still waiting for the recipient.</summary>
+    private void SendAfterBacklog(RelayPeer recipient, int about, byte[] message)
+    {
+        var backlog = recipient.BacklogOf(about);
+        if (backlog is null || backlog.IsEmpty)
+        {
+            server.Send(recipient.Id, message);
+            return;
+        }
+        backlog.AddRaw(message);
+        recipient.BacklogBytes += PacketBacklog.Cost(message.Length);
     }
 
     private void OnDisconnected(int id)
     {
         if (!peers.Remove(id, out var left)) return;
-        if (!closing && left.Joined)
+        left.ReleaseAll();
+        if (left.Joined && (!closing || id == hostId))
         {
             var message = RelayPackets.SystemMessage(id, RelayPackets.ViewPlayerLeft);
             foreach (var peer in peers.Values)
-                if (peer.CanReceive) server.Send(peer.Id, message);
+                if (peer.Joined && (peer.CanReceive || id == hostId)) SendAfterBacklog(peer, id, message);
         }
         if (id == hostId && !closing)
         {
-            // Nobody can answer join requests or host-bound packets any more.
+            // Nobody can answer join requests or host-bound packets any more: the others hear that
+            // the host left, and are closed once that (and what else waits for them) is through.
             closing = true;
             Log.Info($"Relay session {Id}: the host left; closing the session.");
-            scratch.Clear();
-            scratch.AddRange(peers.Keys);
-            foreach (int other in scratch) server.Disconnect(other);
+            ending.Clear();
+            ending.AddRange(peers.Keys);
+            foreach (int other in ending)
+            {
+                var peer = peers[other];
+                peer.Leaving = true;
+                peer.CloseAt = Math.Min(peer.CloseAt ?? long.MaxValue, now + options.KickCloseTimeoutMs);
+            }
         }
         if (closing && peers.Count == 0) Closed = true;
     }

@@ -18,4 +18,12 @@ internal static class SessionPassword
         var offered = Encoding.UTF8.GetBytes(offeredDigest.ToLowerInvariant());
         return CryptographicOperations.FixedTimeEquals(expected, offered);
     }
+
+    /// <summary>A fresh host key: 32 random bytes as lowercase hex.</summary>
+    public static string NewHostKey() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
+
+    /// <summary>The offered text is the session's host key; the same time wherever they differ.</summary>
+    public static bool IsHostKey(string hostKey, string? offered) =>
+        offered is not null && hostKey.Length > 0 &&
+        CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(hostKey), Encoding.UTF8.GetBytes(offered));
 }

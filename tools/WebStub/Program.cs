@@ -1,17 +1,22 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Corvanth.Tools.WebStub;
 
 /// <summary>
-/// Runs the stand-in by hand: --port N (default: any free port), --data FOLDER (default: a temporary
-/// store) and --lobby URL (the relay lobby, registering sessions with the relay whose loopback
-/// registration call is at URL; its keys come from CORVANTH_LOBBY_KEY_GET, _SERVERS and _START).
+/// Runs the stand-in by hand: --port N (default 7790, so the printed --web-root stays the same from
+/// run to run; 0 picks any free port), --data FOLDER (default: a temporary store, removed when the
+/// stand-in stops) and --lobby URL (the relay lobby, registering sessions with the relay whose
+/// loopback registration call is at URL; its keys come from CORVANTH_LOBBY_KEY_GET, _SERVERS and
+/// _START). Ctrl+C and SIGTERM both stop it cleanly.
 /// </summary>
 public static class Program
 {
+    public const int DefaultPort = 7790;
+
     public static async Task<int> Main(string[] args)
     {
-        int port = 0;
+        int port = DefaultPort;
         string? data = null;
         string? lobby = null;
         for (int i = 0; i < args.Length; i++)
@@ -29,7 +34,7 @@ public static class Program
                     lobby = args[++i];
                     break;
                 default:
-                    Console.Error.WriteLine("usage: Corvanth.WebStub [--port N] [--data FOLDER] [--lobby RELAY-REGISTRATION-URL]");
+                    Console.Error.WriteLine($"usage: Corvanth.WebStub [--port N (default {DefaultPort}; 0: any free port)] [--data FOLDER] [--lobby RELAY-REGISTRATION-URL]");
                     return 2;
             }
         }
@@ -39,7 +44,9 @@ public static class Program
         stub.Add(new UploadScript());
         stub.Add(new MediaUploadScript());
         stub.Add(new WorkshopScripts());
-        Console.WriteLine(AccountScripts.AddWithDemoAccount(stub));
+        string accounts = AccountScripts.AddWithDemoAccount(stub);
+        stub.Add(new ClanScripts());
+        stub.Add(new StartupTexts());
         if (lobby is not null)
         {
             var keys = new RelayLobbyKeys(
@@ -49,8 +56,9 @@ public static class Program
             stub.Add(RelayLobbyScript.ForRegistrationUrl(keys, lobby, [new LobbyRelay("local", "Local", "", "127.0.0.1:7780")]));
             Console.WriteLine("Relay lobby at " + stub.RootUrl + RelayLobbyScript.Page + ", registering with " + lobby);
         }
-        Console.WriteLine("Web stand-in at " + stub.RootUrl + " (store: " + stub.Store.Folder + "); Ctrl+C stops it.");
+        Console.WriteLine("Web stand-in at " + stub.RootUrl + " (store: " + stub.Store.Folder + "); Ctrl+C or SIGTERM stops it.");
         Console.WriteLine("Start the game with --web-root " + stub.RootUrl);
+        Console.WriteLine(accounts);
 
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>
@@ -58,6 +66,12 @@ public static class Program
             e.Cancel = true;
             stop.Cancel();
         };
+        // A service manager or a plain "kill" stops it like Ctrl+C: the temporary store goes with it.
+        using PosixSignalRegistration terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            stop.Cancel();
+        });
         int shown = 0;
         while (!stop.IsCancellationRequested)
         {

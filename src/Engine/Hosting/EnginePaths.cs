@@ -40,7 +40,8 @@ public static class EnginePaths
         set => applicationData = Path.GetFullPath(value);
     }
 
-    private static string DefaultPersistentPath()
+    /// <summary>Where saves and settings go when no folder is set: CORVANTH_DATA, else the user's local application data.</summary>
+    public static string DefaultPersistentPath()
     {
         string? env = Environment.GetEnvironmentVariable("CORVANTH_DATA");
         if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);

@@ -35,6 +35,33 @@ public sealed class HeadlessHost
         }
     }
 
+    /// <summary>
+    /// Runs frames until the loop is asked to quit (or <paramref name="maxFrames"/> when positive),
+    /// each at most as fast as the target frame rate on the wall clock, so an unattended run does
+    /// not spin a core. The frame length follows <see cref="Screen.TargetFrameRate"/> (60 when unset).
+    /// </summary>
+    public void RunPaced(int maxFrames = 0, Func<double>? wallClock = null, Action<TimeSpan>? sleep = null)
+    {
+        if (wallClock is null)
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            wallClock = () => watch.Elapsed.TotalSeconds;
+        }
+        sleep ??= Thread.Sleep;
+        double due = wallClock();
+        for (int frame = 0; (maxFrames <= 0 || frame < maxFrames) && !EngineLoop.QuitRequested; frame++)
+        {
+            int rate = Screen.TargetFrameRate > 0 ? Screen.TargetFrameRate : 60;
+            FrameDelta = 1f / rate;
+            Step();
+            due += FrameDelta;
+            double wait = due - wallClock();
+            // Behind by more than a frame: start counting again rather than racing to catch up.
+            if (wait < -FrameDelta) due = wallClock();
+            else if (wait > 0) sleep(TimeSpan.FromSeconds(wait));
+        }
+    }
+
     /// <summary>Steps whole frames until <paramref name="seconds"/> of game time have passed.</summary>
     public void StepSeconds(double seconds)
     {

@@ -46,10 +46,51 @@ public sealed class InputDevice
 
     public void Type(char c) => TypedText.Append(c);
 
+    // A finger that begins and ends between two frames shows its beginning in the first frame and
+    // its end in the next, so a quick tap reaches the UI as a press and a release.
+    private readonly List<Touch> incoming = [];
+    private readonly List<Touch> endsNextFrame = [];
+    private readonly List<Touch> endsThisFrame = [];
+    private readonly HashSet<int> beganSinceLastFrame = [];
+
+    /// <summary>The fingers on the screen now; the host may call this more than once a frame.</summary>
     public void SetTouches(IEnumerable<Touch> touches)
     {
+        incoming.Clear();
+        incoming.AddRange(touches);
+        for (int i = 0; i < incoming.Count; i++)
+        {
+            Touch touch = incoming[i];
+            if (touch.Phase == TouchPhase.Began)
+            {
+                beganSinceLastFrame.Add(touch.FingerId);
+                continue;
+            }
+            if (touch.Phase is not (TouchPhase.Ended or TouchPhase.Canceled) || !beganSinceLastFrame.Contains(touch.FingerId)) continue;
+            int began = IndexOfFinger(Touches, touch.FingerId);
+            if (began < 0) continue;
+            endsNextFrame.RemoveAll(t => t.FingerId == touch.FingerId);
+            endsNextFrame.Add(touch);
+            Touch beginning = Touches[began];
+            beginning.Position = touch.Position;
+            incoming[i] = beginning;
+        }
+        // An end carried into this frame stays until the frame has seen it, even if the host lists the finger no more.
+        foreach (Touch end in endsThisFrame)
+        {
+            if (IndexOfFinger(incoming, end.FingerId) < 0) incoming.Add(end);
+        }
         Touches.Clear();
-        Touches.AddRange(touches);
+        Touches.AddRange(incoming);
+    }
+
+    private static int IndexOfFinger(List<Touch> touches, int fingerId)
+    {
+        for (int i = 0; i < touches.Count; i++)
+        {
+            if (touches[i].FingerId == fingerId) return i;
+        }
+        return -1;
     }
 
     /// <summary>Lets go of everything: keys, taps, typed text and fingers.</summary>
@@ -60,6 +101,9 @@ public sealed class InputDevice
         // Fingers, typed text and the pointer belong to the old input too; a reset engine starts with none.
         TypedText.Clear();
         Touches.Clear();
+        endsNextFrame.Clear();
+        endsThisFrame.Clear();
+        beganSinceLastFrame.Clear();
         ScrollDelta = default;
         MouseDeltaOverride = null;
         MousePosition = default;
@@ -67,6 +111,25 @@ public sealed class InputDevice
 
     internal void EndFrame()
     {
+        beganSinceLastFrame.Clear();
+        // A carried end is shown for one frame only.
+        foreach (Touch end in endsThisFrame)
+        {
+            int at = IndexOfFinger(Touches, end.FingerId);
+            if (at >= 0 && Touches[at].Phase == end.Phase) Touches.RemoveAt(at);
+        }
+        endsThisFrame.Clear();
+        if (endsNextFrame.Count > 0)
+        {
+            foreach (Touch end in endsNextFrame)
+            {
+                int at = IndexOfFinger(Touches, end.FingerId);
+                if (at >= 0) Touches[at] = end;
+                else Touches.Add(end);
+            }
+            endsThisFrame.AddRange(endsNextFrame);
+            endsNextFrame.Clear();
+        }
         TappedKeys.Clear();
         TypedText.Clear();
         ScrollDelta = default;

@@ -9,6 +9,13 @@ public enum ScrollMovement
     Clamped,
 }
 
+/// <summary>Whether a scroll bar always shows, or only while the content is larger than the view.</summary>
+public enum ScrollbarVisibility
+{
+    Permanent,
+    AutoHide,
+}
+
 /// <summary>
 /// Scrolls its content inside a viewport (which clips it, see <see cref="RectMask"/>): by
 /// dragging, with inertia, by the scroll wheel (times <see cref="ScrollSensitivity"/>), through its
@@ -27,6 +34,8 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
     [SerializeField] private float scrollSensitivity = 30f;
     [SerializeField] private Scrollbar? horizontalScrollbar;
     [SerializeField] private Scrollbar? verticalScrollbar;
+    [SerializeField] private ScrollbarVisibility horizontalScrollbarVisibility;
+    [SerializeField] private ScrollbarVisibility verticalScrollbarVisibility;
 
     private Vector2 velocity;
     private bool dragging;
@@ -47,6 +56,9 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
     public float DecelerationRate { get => decelerationRate; set => decelerationRate = value; }
     public float ScrollSensitivity { get => scrollSensitivity; set => scrollSensitivity = value; }
     public Vector2 Velocity { get => velocity; set => velocity = value; }
+
+    public ScrollbarVisibility HorizontalScrollbarVisibility { get => horizontalScrollbarVisibility; set { horizontalScrollbarVisibility = value; hasPrevious = false; } }
+    public ScrollbarVisibility VerticalScrollbarVisibility { get => verticalScrollbarVisibility; set { verticalScrollbarVisibility = value; hasPrevious = false; } }
 
     public Scrollbar? HorizontalScrollbar
     {
@@ -267,12 +279,22 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
         {
             horizontalScrollbar.Size = contentBounds.Width > 0f ? Mathf.Clamp01((viewBounds.Width - MathF.Abs(offset.X)) / contentBounds.Width) : 1f;
             horizontalScrollbar.SetValueWithoutNotify(HorizontalNormalizedPosition);
+            ShowWhenNeeded(horizontalScrollbar, horizontalScrollbarVisibility, contentBounds.Width, viewBounds.Width);
         }
         if (verticalScrollbar is not null && verticalScrollbar)
         {
             verticalScrollbar.Size = contentBounds.Height > 0f ? Mathf.Clamp01((viewBounds.Height - MathF.Abs(offset.Y)) / contentBounds.Height) : 1f;
             verticalScrollbar.SetValueWithoutNotify(VerticalNormalizedPosition);
+            ShowWhenNeeded(verticalScrollbar, verticalScrollbarVisibility, contentBounds.Height, viewBounds.Height);
         }
+    }
+
+    // Half a pixel of slack: text that fits exactly must not flicker a bar on.
+    private static void ShowWhenNeeded(Scrollbar bar, ScrollbarVisibility visibility, float contentSize, float viewSize)
+    {
+        if (visibility != ScrollbarVisibility.AutoHide) return;
+        bool needed = contentSize > viewSize + 0.5f;
+        if (bar.GameObject.ActiveSelf != needed) bar.GameObject.SetActive(needed);
     }
 
     /// <summary>Computes the view box and the content's box in the viewport's coordinates.</summary>

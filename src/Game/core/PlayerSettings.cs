@@ -98,4 +98,7 @@ public static class PlayerSettings
     }
 
     public static bool HasClanLocal() => friendHash.Length > 0 && nickname.Length > 0;
+
+    /// <summary>Whether a roster record names a clan: both its clan id and clan name are set.</summary>
+    public static bool HasClan(NetworkUser? owner) => owner is not null && !string.IsNullOrEmpty(owner.friend) && !string.IsNullOrEmpty(owner.nickname);
 }

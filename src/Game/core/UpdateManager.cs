@@ -55,7 +55,12 @@ public class UpdateManager : Behaviour
     }
 
     /// <summary>Removes the first registration of a behaviour at once; nothing when it is not registered.</summary>
-    public static void Unregister(IUpdate behaviour) => MyAsync.Try(() => Instance!.RemoveFirst(behaviour));
+    public static void Unregister(IUpdate behaviour)
+    {
+        // A behaviour that outlives the loop (destroyed with its scene after the loop went) has nothing to leave.
+        if (Instance is not { } manager) return;
+        MyAsync.Try(() => manager.RemoveFirst(behaviour));
+    }
 
     private void RemoveFirst(IUpdate behaviour)
     {

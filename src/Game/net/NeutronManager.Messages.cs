@@ -46,8 +46,9 @@ public partial class NeutronManager
     }
 
     /// <summary>
-    /// Sends the join request (254) with this player's account number and the password digest, or in
-    /// an offline session makes the session ready at once with ids 1 and 1.
+    /// Sends the join request (254) with this player's account number and the password digest (and,
+    /// for the peer that registered the session, the relay's host key), or in an offline session
+    /// makes the session ready at once with ids 1 and 1.
     /// </summary>
     public void RequestServerToConnectMe()
     {
@@ -60,8 +61,9 @@ public partial class NeutronManager
             return;
         }
         string typed = ServerSetting.passwordHash ?? "";
-        SendPacket(new RpcPacket(RpcTarget.TARGET, AccountNumber(PlayerSettings.id), ViewJoinRequest, 0,
-            [typed.Length == 0 ? "" : MD5.hash(typed)]));
+        string digest = typed.Length == 0 ? "" : MD5.hash(typed);
+        object?[] args = relayHostKey.Length == 0 ? [digest] : [digest, relayHostKey];
+        SendPacket(new RpcPacket(RpcTarget.TARGET, AccountNumber(PlayerSettings.id), ViewJoinRequest, 0, args));
     }
 
     /// <summary>The account id as a number; an id that is not one gives the non-positive hash of its text.</summary>

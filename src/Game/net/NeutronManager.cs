@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Corvanth.Engine;
 using Corvanth.Engine.Net.Kcp;
@@ -59,6 +60,11 @@ public partial class NeutronManager : MyView, INetworkManager
 
     private bool isServer;
     private bool clientConnected;
+    /// <summary>
+    /// The host key from the relay's reply to "start": the join request shows it so the relay knows
+    /// this peer registered the session. Held only while hosting, never logged.
+    /// </summary>
+    private string relayHostKey = "";
     private uint calculatedPing;
     private Action? incomingHook;
     private Action? tickHook;
@@ -141,6 +147,7 @@ public partial class NeutronManager : MyView, INetworkManager
     public void Connect(string ip, ushort port)
     {
         isOffline = false;
+        relayHostKey = "";
         if (client is { } old)
         {
             Log.Warning("Connecting again while a relay link exists; closing the old one first.");
@@ -166,6 +173,7 @@ public partial class NeutronManager : MyView, INetworkManager
     public void Disconnect()
     {
         isServer = false;
+        relayHostKey = "";
         try
         {
             if (client is { } link) link.Disconnect();
@@ -278,16 +286,20 @@ public partial class NeutronManager : MyView, INetworkManager
             Log.Error(body);
             return;
         }
-        Log.Info(body);
+        // The reply carries the host key, so it is never logged whole.
         string? relayHost = LobbyText(reply, "host");
         if (string.IsNullOrWhiteSpace(relayHost) || !TryLobbyPort(reply, out ushort relayPort))
         {
             result?.Invoke(false);
-            Log.Error("The relay lobby accepted the session but named no relay host and port to connect to: " + body);
+            Log.Error("The relay lobby accepted the session but named no relay host and port to connect to.");
             return;
         }
+        string hostKey = LobbyText(reply, "hostKey") ?? "";
+        if (hostKey.Length == 0) Log.Warning("The relay lobby's reply has no host key; the relay will not take this peer for the host.");
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "The relay lobby registered the session at {0}:{1}.", relayHost, relayPort));
         isServer = true;
         Connect(relayHost, relayPort);
+        relayHostKey = hostKey;
         result?.Invoke(true);
     }
 

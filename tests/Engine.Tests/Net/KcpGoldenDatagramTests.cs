@@ -34,16 +34,16 @@ public class KcpGoldenDatagramTests
             "01 00000000" +
             "00000000 51 00 0004 E8030000 00000000 00000000 01000000 01"), hello);
 
-        // Server hello: the acknowledgement of the client's sn 0 (ts echoed, una 1), then its own hello.
+        // Server hello, answered at once and no larger than the client's: its own hello (sn 0), whose
+        // una of 1 acknowledges the client's. Nothing is kept for the address yet.
         serverSocket.Deliver(hello, ClientAt);
         server.TickIncoming();
-        server.TickOutgoing();
         var serverHello = serverSocket.TakeSent();
         var cookie = serverHello.AsSpan(1, 4).ToArray();
         Assert.NotEqual(new byte[4], cookie);
         Assert.Equal(Bytes.Concat(Bytes.Hex("01"), cookie, Bytes.Hex(
-            "00000000 52 00 0004 E8030000 00000000 01000000 00000000" +
             "00000000 51 00 0004 D0070000 00000000 01000000 01000000 01")), serverHello);
+        Assert.Equal(0, server.ConnectionCount);
 
         // The client adopts the cookie and acknowledges the server's hello.
         clientNow = 1500;
@@ -54,6 +54,11 @@ public class KcpGoldenDatagramTests
         var ack = clientSocket.TakeSent();
         Assert.Equal(Bytes.Concat(Bytes.Hex("01"), cookie, Bytes.Hex(
             "00000000 52 00 0004 D0070000 00000000 01000000 00000000")), ack);
+
+        // The acknowledgement carries the cookie, so the address is real: now the server opens the link.
+        serverSocket.Deliver(ack, ClientAt);
+        server.TickIncoming();
+        Assert.Equal(1, server.ConnectionCount);
 
         // A second after the link started the client pings: push sn 1 carrying the byte 2.
         clientNow = 2000;

@@ -146,8 +146,9 @@ public class KcpSessionTests
         Assert.True(harness.RunUntil(() => harness.ServerDisconnected.Count == 1, 100));
         Assert.False(harness.Server.IsConnected(1));
 
+        // The same address again: a fresh hello lifts the mark that keeps the old link's stragglers out.
         harness.Client.Connect("127.0.0.1", 7777);
-        Assert.True(harness.RunUntil(() => harness.ClientConnected, 1000));
+        Assert.True(harness.RunUntil(() => harness.ClientConnected && harness.ServerConnected.Count == 2, 1000));
         Assert.Equal([1, 2], harness.ServerConnected);
         harness.Server.Disconnect(2);
         Assert.Equal([1, 2], harness.ServerDisconnected);

@@ -191,6 +191,37 @@ public class EventRoutingTests
     }
 
     [Fact]
+    public void A_finger_that_touches_and_lifts_between_two_frames_still_clicks()
+    {
+        var scene = new UITestScene();
+        Recorder target = Target(scene.Root, "Target", new Vector2(200f, 200f), Vector2.Zero);
+        var p = new Vector2(640f, 360f);
+        // The host reports both phases before the frame runs: the beginning shows now, the end next frame.
+        scene.Host.Input.SetTouches([new Touch { FingerId = 2, Position = p, Phase = TouchPhase.Began }]);
+        scene.Host.Input.SetTouches([new Touch { FingerId = 2, Position = p, Phase = TouchPhase.Ended }]);
+        scene.Host.Step();
+        Assert.Equal(TouchPhase.Began, Input.GetTouch(0).Phase);
+        scene.Host.Input.SetTouches([]);
+        scene.Host.Step();
+        Assert.Equal(["enter", "down 2", "up 2", "click 2", "exit"], target.Events);
+        scene.Host.Step();
+        Assert.Equal(0, Input.TouchCount);
+        Assert.False(EventSystem.IsPointerOverUI);
+    }
+
+    [Fact]
+    public void A_mouse_click_pressed_and_released_within_one_frame_clicks_once()
+    {
+        var scene = new UITestScene();
+        Recorder target = Target(scene.Root, "Target", new Vector2(200f, 200f), Vector2.Zero);
+        scene.MoveMouse(new Vector2(640f, 360f));
+        scene.Host.Input.Tap(KeyCode.Mouse0);
+        scene.Host.Step();
+        scene.Host.Step();
+        Assert.Equal(["enter", "down -1", "up -1", "click -1"], target.Events);
+    }
+
+    [Fact]
     public void A_touch_pad_reports_this_frames_drag_only()
     {
         var scene = new UITestScene();

@@ -73,6 +73,41 @@ public class StartupTests : IDisposable
         Assert.True(AnalyticsLoader.Instance!.CollectingAllowed);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_unattended_start_takes_its_analytics_answer_from_the_setting_and_never_waits_for_the_question(bool answer)
+    {
+        AnalyticsLoader.UnattendedAnswer = answer;
+        try
+        {
+            var host = new HeadlessHost();
+            host.LoadScene(GameScenes.Setup);
+            Assert.True(host.StepUntil(() => SceneManager.ActiveScene.Name == GameScenes.Login, 60 * 20), "start-up waited at the consent question");
+            Assert.False(DialogBuilder.AnyIsOpen());
+            Assert.Equal(answer, AnalyticsLoader.Instance!.CollectingAllowed);
+            // The answer holds for this run only: it never stands in for the player's stored consent.
+            Assert.False(Tarnvel.Saves.SavePrefs.GetBool(AnalyticsLoader.ConsentPreference, false));
+        }
+        finally
+        {
+            AnalyticsLoader.UnattendedAnswer = null;
+        }
+    }
+
+    [Fact]
+    public void The_consent_question_answers_No_to_Return_and_to_Escape()
+    {
+        var host = new HeadlessHost();
+        host.LoadScene(GameScenes.Setup);
+        Assert.True(host.StepUntil(DialogBuilder.AnyIsOpen, 60 * 5));
+        host.StepSeconds(0.5);
+        host.Input.Tap(KeyCode.Escape);
+        Assert.True(host.StepUntil(() => SceneManager.ActiveScene.Name == GameScenes.Login, 60 * 20));
+        Assert.False(AnalyticsLoader.Instance!.CollectingAllowed);
+        Assert.False(Tarnvel.Saves.SavePrefs.GetBool(AnalyticsLoader.ConsentPreference, true));
+    }
+
     private static class Find
     {
         public static MyButton ButtonWithCaption(string caption)

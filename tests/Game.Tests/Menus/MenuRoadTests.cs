@@ -17,6 +17,8 @@ public sealed class MenuRoadTests : IDisposable
     private readonly GameDataFolder data = new();
     private readonly HeadlessHost host;
     private readonly LogCapture capture = new();
+    private readonly List<Type> deniedTypes = [.. VyxScript.TetoTerritory.forbiddenTypes];
+    private readonly List<string> deniedUsings = [.. VyxScript.TetoTerritory.forbiddenUsings];
 
     public MenuRoadTests()
     {
@@ -28,11 +30,20 @@ public sealed class MenuRoadTests : IDisposable
         Blueprints.prints = [];
         Loot.lootDatabase.Clear();
         SavePrefs.SetBool(AnalyticsLoader.ConsentPreference, true);
+        // A first start of the run: earlier tests may have passed through the menu already.
+        RegisterUI.welcomed = false;
+        RegisterUI.lerped = false;
+        OfflineSession.Offline = false;
         host = new HeadlessHost();
     }
 
     public void Dispose()
     {
+        // Start-up extends the process-wide script denylist; put it back for the other tests.
+        VyxScript.TetoTerritory.forbiddenTypes.Clear();
+        VyxScript.TetoTerritory.forbiddenTypes.AddRange(deniedTypes);
+        VyxScript.TetoTerritory.forbiddenUsings.Clear();
+        VyxScript.TetoTerritory.forbiddenUsings.AddRange(deniedUsings);
         capture.Dispose();
         RegisterUI.lerped = false;
         RegisterUI.welcomed = false;
@@ -103,5 +114,25 @@ public sealed class MenuRoadTests : IDisposable
         Assert.NotNull(LevelGround.terrain);
         // Offline play: the web service's absence is expected and said elsewhere.
         Assert.DoesNotContain(capture.Entries, e => e.Level == LogLevel.Error && !e.Message.Contains("No web root", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_tutorial_starts_the_tutorial_level_with_nothing_saved_and_no_player_damage()
+    {
+        host.LoadScene(GameScenes.Setup);
+        Assert.True(host.StepUntil(() => SceneManager.ActiveScene.Name == GameScenes.Login, 60 * 30), "start-up never reached the login scene");
+        host.Step(30);
+        Click("Login_Panel", LoginScreen.GuestButtonName);
+        Assert.True(host.StepUntil(() => Level.currentSceneName == GameScenes.Menu && TitleUI.state, 60 * 10), "the guest never reached the title screen");
+        host.StepSeconds(2.6);
+        ServerSetting.pvp = true;
+        ServerSetting.saveId = 77;
+
+        Click(TitleUI.TitlePanel, "Play_Button");
+        Click(PlayUI.PanelName, "Tutorial_Button");
+
+        Assert.True(host.StepUntil(() => Level.isReady && Player.model is not null, 60 * 30), "the tutorial never loaded");
+        Assert.Equal((PlayUI.TutorialMap, "Tutorial", -1, false), (Level.Info!.id, ServerSetting.name, ServerSetting.saveId, ServerSetting.pvp));
+        Assert.False(PlayUI.state);
     }
 }

@@ -97,8 +97,15 @@ public sealed class NetworkAllocationTests : IDisposable
         Frames(600);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
+        // A few quiet frames for the last batch still on its way.
+        for (int i = 0; i < 10; i++)
+        {
+            run.Host.Step();
+            network.Advance(16);
+            relay.Tick();
+        }
         Assert.True(pulse.Count - pulses > 1000, "only " + (pulse.Count - pulses) + " calls came back");
-        Assert.True(upstreamPackets >= 1800);
+        Assert.True(upstreamPackets >= 1800, "only " + upstreamPackets + " packets went up");
         Assert.Equal(0, allocated);
     }
 }

@@ -65,7 +65,7 @@ public class BuiltinLoaderTests : IDisposable
         Run();
         Assert.Equal("v1", Marker("Valley"));
         Assert.Equal("v3", Marker("Coast"));
-        Assert.Equal("Required builtin maps downloaded!", LoadingScreen.text);
+        Assert.Equal("Required builtin maps installed!", LoadingScreen.text);
         Assert.False(File.Exists(data.Full("/archives/temp.zip")));
     }
 

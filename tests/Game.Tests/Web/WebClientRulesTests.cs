@@ -32,6 +32,31 @@ public sealed class WebClientRulesTests : IDisposable
         Assert.Equal(address, NetworkAction.GetAddress(page));
     }
 
+    [Theory]
+    [InlineData("https://web.example.test")]
+    [InlineData("https://web.example.test/")]
+    public void A_root_with_or_without_its_closing_slash_names_the_same_pages(string root)
+    {
+        NetworkData.rootURL = root;
+        Assert.Equal("https://web.example.test/vq-login/login.php", NetworkAction.GetAddress("vq-login/login.php"));
+    }
+
+    [Fact]
+    public void Offline_requests_fail_at_once_with_one_info_line_for_the_whole_run_and_no_errors()
+    {
+        NetworkData.rootURL = "";
+        NetworkAction.ResetOfflineNotice();
+        var runner = new GameObject("Runner").AddComponent<Corvanth.Game.Tests.Web.OfflineRunner>();
+        using var log = new LogCapture();
+        var failures = new List<NetworkRequestResult>();
+        NetworkAction.Get(runner, "vq-login/corvanth-plix-update.txt", r => failures.Add(r.result));
+        NetworkAction.Post(runner, "vq-login/login.php", r => failures.Add(r.result), new PostData("a", "b"));
+        host.Step(3);
+        Assert.Equal([NetworkRequestResult.ConnectionError, NetworkRequestResult.ConnectionError], failures);
+        Assert.Equal(1, log.Count(NetworkAction.OfflineNotice));
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
     [Fact]
     public void Without_a_root_only_absolute_https_pages_have_an_address()
     {
@@ -95,3 +120,5 @@ public sealed class WebClientRulesTests : IDisposable
         Assert.Equal("kept", LoadingScreen.text);
     }
 }
+
+internal sealed class OfflineRunner : Behaviour;

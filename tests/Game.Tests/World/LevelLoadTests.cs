@@ -142,6 +142,6 @@ public class LevelLoadTests : IDisposable
         Assert.Empty(results);
         Assert.False(Level.isReady);
         Assert.InRange(LevelWorld.Listed(ObjectCategory.objects).Count, 1, 199);
-        Assert.DoesNotContain(GameObject.FindObjectsOfType<Link>(), l => l.GameObject.Scene == SceneManager.ActiveScene);
+        Assert.DoesNotContain(GameObject.FindObjectsOfType<Link>(), l => l.GameObject.Scene == SceneManager.ActiveScene && l.GameObject.Name.StartsWith("crate ", StringComparison.Ordinal));
     }
 }

@@ -45,7 +45,8 @@ internal static class Packets
     public static string Digest(string password) =>
         Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(Encoding.UTF8.GetBytes(password)));
 
-    public static byte[] JoinRequest(int accountNumber, string digest) => Rpc(0, accountNumber, 254, 0, Text(digest));
+    public static byte[] JoinRequest(int accountNumber, string digest, string? hostKey = null) =>
+        hostKey is null ? Rpc(0, accountNumber, 254, 0, Text(digest)) : Rpc(0, accountNumber, 254, 0, Text(digest), Text(hostKey));
 
     /// <summary>The same packet as the relay delivers it: target TARGET and the sender's id.</summary>
     public static byte[] AsDelivered(byte[] upstream, int sender)

@@ -27,7 +27,7 @@ public class RelayFaultTests
         using var clientLink = new UdpFaultProxy(relayAt, faults, faults, seed: 3);
         using var host = new TestPeer("host");
         using var client = new TestPeer("client");
-        RelayRun.Join(host, hostLink.EndPoint.Port, "", client);
+        RelayRun.HostJoin(host, hostLink.EndPoint.Port, registration.HostKey, client);
         RelayRun.Join(client, clientLink.EndPoint.Port, "", host);
         host.Received.Clear();
 

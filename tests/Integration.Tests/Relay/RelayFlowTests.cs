@@ -30,7 +30,7 @@ public class RelayFlowTests
             """{"mapId":3,"pvp":true,"modeId":2,"time":600,"seconds":12345,"version":"1.0.7","mods":[11,22]}""",
             json.ToString(Newtonsoft.Json.Formatting.None));
 
-        host.SendBatch(Packets.JoinRequest(1234, Packets.Digest("secret")));
+        host.SendBatch(Packets.JoinRequest(1234, Packets.Digest("secret"), registration.HostKey));
         RelayRun.Pump(() => host.Received.Count > 0, all);
         Assert.Equal(Packets.AsDelivered([0, .. BitConverter.GetBytes(host.Id), 250, 0], host.Id), host.Take(250));
 
@@ -75,7 +75,7 @@ public class RelayFlowTests
         var registration = run.Register();
         using var host = new TestPeer("host");
         using var a = new TestPeer("a");
-        RelayRun.Join(host, registration.Port);
+        RelayRun.HostJoin(host, registration.Port, registration.HostKey);
         RelayRun.Join(a, registration.Port, "", host);
         host.Received.Clear();
 
@@ -108,7 +108,7 @@ public class RelayFlowTests
         using var a = new TestPeer("a");
         using var b = new TestPeer("b");
         TestPeer[] all = [host, a, b];
-        RelayRun.Join(host, registration.Port, "", a, b);
+        RelayRun.HostJoin(host, registration.Port, registration.HostKey, a, b);
         RelayRun.Join(a, registration.Port, "", host, b);
         RelayRun.Join(b, registration.Port, "", host, a);
         foreach (var peer in all) peer.Received.Clear();
@@ -139,7 +139,7 @@ public class RelayFlowTests
         using var a = new TestPeer("a");
         using var b = new TestPeer("b");
         TestPeer[] all = [host, a, b];
-        RelayRun.Join(host, registration.Port, "", a, b);
+        RelayRun.HostJoin(host, registration.Port, registration.HostKey, a, b);
         RelayRun.Join(a, registration.Port, "", host, b);
         RelayRun.Join(b, registration.Port, "", host, a);
         foreach (var peer in all) peer.Received.Clear();
@@ -164,7 +164,7 @@ public class RelayFlowTests
         var registration = run.Register("secret");
         using var host = new TestPeer("host");
         using var intruder = new TestPeer("intruder");
-        RelayRun.Join(host, registration.Port, "secret", intruder);
+        RelayRun.HostJoin(host, registration.Port, registration.HostKey, intruder);
         host.Received.Clear();
 
         intruder.Connect(registration.Port);
@@ -190,7 +190,7 @@ public class RelayFlowTests
         var registration = run.Register(password);
         using var host = new TestPeer("host");
         using var joiner = new TestPeer("joiner");
-        RelayRun.Join(host, registration.Port, password, joiner);
+        RelayRun.HostJoin(host, registration.Port, registration.HostKey, joiner);
 
         joiner.Connect(registration.Port);
         RelayRun.Pump(() => joiner.Id != 0, host, joiner);
@@ -206,7 +206,7 @@ public class RelayFlowTests
         var registration = run.Register();
         using var host = new TestPeer("host");
         using var a = new TestPeer("a");
-        RelayRun.Join(host, registration.Port, "", a);
+        RelayRun.HostJoin(host, registration.Port, registration.HostKey, a);
         RelayRun.Join(a, registration.Port, "", host);
         Assert.Equal(1, run.Relay.SessionCount);
 
@@ -238,9 +238,11 @@ public class RelayFlowTests
         Assert.Equal("success", (string?)body["status"]);
         Assert.Equal("127.0.0.1", (string?)body["host"]);
         int port = (int)body["port"]!;
+        string hostKey = (string?)body["hostKey"] ?? "";
+        Assert.Matches("^[0-9a-f]{64}$", hostKey);
 
         using var host = new TestPeer("host");
-        RelayRun.Join(host, port);
+        RelayRun.HostJoin(host, port, hostKey);
 
         var broken = await http.PostAsync("sessions", new StringContent("{", Encoding.UTF8));
         Assert.Equal("error", (string?)JObject.Parse(await broken.Content.ReadAsStringAsync())["status"]);

@@ -80,6 +80,16 @@ internal sealed class RelayRun : IDisposable
         Pump(() => peer.Received.Exists(p => Packets.ViewOf(p) == 250), all);
     }
 
+    /// <summary>The registrant joins: connects, waits for 255, sends the join request with the host key and waits for 250.</summary>
+    public static void HostJoin(TestPeer host, int port, string hostKey, params TestPeer[] others)
+    {
+        host.Connect(port);
+        var all = others.Append(host).ToArray();
+        Pump(() => host.Id != 0, all);
+        host.SendBatch(Packets.JoinRequest(1234, "", hostKey));
+        Pump(() => host.Received.Exists(p => Packets.ViewOf(p) == 250), all);
+    }
+
     public void Dispose()
     {
         Relay.Dispose();

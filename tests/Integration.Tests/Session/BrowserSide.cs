@@ -39,6 +39,30 @@ public static class BrowserSide
         ServerBrowserUI.open();
     }
 
+    /// <summary>
+    /// The same, with the menu's real world list in place of the stand-in host step: a saved world on
+    /// the session's map, the world list's panel and screen, which takes the handed-over server.
+    /// </summary>
+    public static void OpenWithWorldList(string webRoot, string getKey, string serversKey, string startKey, int worldId, string worldName)
+    {
+        Open(webRoot, getKey, serversKey, startKey);
+        var world = new WorldSaveInfo { id = worldId, name = worldName, map = PlaySide.Map, mode = 0, version = Texts.VERSION_ID, date = DateTime.Now };
+        Tarnvel.Saves.SavePrefs.SetString(Savedata.WORLD_INFO, world.ToString(), SelectWorldUI.Profile(worldId));
+        Made.Add(EngineObject.Instantiate(Resources.Load<GameObject>("ui/components/panels/" + SelectWorldUI.PanelName)!));
+        _ = new SelectWorldUI();
+    }
+
+    /// <summary>The world list's rows (world names) and its play button's caption.</summary>
+    public static string Worlds() => string.Join(",", SelectWorldUI.rows.Select(r => r.Transform.Find("title")!.GameObject.GetComponent<Text>()!.Value))
+        + "|" + (SelectWorldUI.playButton?.GetComponentInChildren<Text>(true)?.Value ?? "");
+
+    /// <summary>Clicks the first world and the play button, as the player does.</summary>
+    public static void PlayFirstWorld()
+    {
+        SelectWorldUI.rows[0].GetComponent<Button>()!.Press();
+        SelectWorldUI.playButton!.Press();
+    }
+
     /// <summary>The names of the listed sessions, in list order.</summary>
     public static string Listed() => string.Join(",", ServerBrowserUI.filteredServers.Select(s => s.data!.name));
 
@@ -108,6 +132,9 @@ public static class BrowserSide
         ServerBrowserUI.menuNotice = null;
         ServerBrowserUI.hostOnWorldScreen = null;
         ServerBrowserUI.hostDialog = null;
+        SelectWorldUI.window = null;
+        SelectWorldUI.rows.Clear();
+        SelectWorldUI.desiredServerToHost = null;
         RelayLobby.keyGet = "";
         RelayLobby.keyServers = "";
         ServerSetting.includedMods = [];

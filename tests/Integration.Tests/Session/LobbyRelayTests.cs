@@ -160,6 +160,32 @@ public sealed class LobbyRelayTests : IDisposable
     }
 
     [Fact]
+    public void A_world_hosted_from_the_world_list_is_joined_from_another_peers_browser()
+    {
+        BrowserSide.OpenWithWorldList(stub.RootUrl, GetKey, ServersKey, StartKey, 501, "Hilltop Camp");
+        BrowserSide.OpenHost();
+        Pump(() => BrowserSide.Dialog() == "Host", "the host dialog");
+        BrowserSide.Type("Name", "Hilltop Nights");
+        BrowserSide.Type("Max Players", "6");
+        BrowserSide.Type("Password", "");
+        BrowserSide.Press("Continue");
+        Pump(() => BrowserSide.Worlds().StartsWith("Hilltop Camp|", StringComparison.Ordinal), "the world list to open for hosting");
+        Assert.Equal("Hilltop Camp|" + Texts.Loc("HOST_SELECTED"), BrowserSide.Worlds());
+
+        BrowserSide.PlayFirstWorld();
+        Pump(PlaySide.RosterReady, "the host to admit itself");
+        Assert.Equal((501, PlaySide.Map, "Hilltop Nights"), (ServerSetting.saveId, ServerSetting.map, ServerSetting.name));
+
+        IsolatedPeer ann = Peer("Ann", "2000");
+        OpenBrowser(ann);
+        Pump(() => Browser<string>(ann, nameof(BrowserSide.Listed)) == "Hilltop Nights", "Ann's list");
+        Assert.Equal("Valley, 0/6, Public\nSurvival, 1.0.7, Vanilla", Browser<string>(ann, nameof(BrowserSide.Rows)));
+        Browser(ann, nameof(BrowserSide.Play), "Hilltop Nights");
+        Pump(() => On<bool>(ann, nameof(PlaySide.RosterReady)) && NetworkUserList.users.Count == 2, "Ann to be admitted");
+        Assert.Equal(["1000", "2000"], NetworkUserList.users.Select(u => u.id));
+    }
+
+    [Fact]
     public void A_bad_player_limit_keeps_the_host_dialog_open_and_hosts_nothing()
     {
         BrowserSide.Open(stub.RootUrl, GetKey, ServersKey, StartKey);

@@ -26,13 +26,19 @@ public sealed class NetworkManagerRelayTests : IDisposable
     private readonly HeadlessHost host;
     private readonly LogCapture capture = new();
     private readonly List<IsolatedPeer> peers = [];
+    private string lastHostKey = "";
     private readonly string dataRoot = Path.Combine(Path.GetTempPath(), "corvanth-session-" + Guid.NewGuid().ToString("N"));
 
     public NetworkManagerRelayTests()
     {
         Log.ConsoleEnabled = false;
         relay.Start();
-        stub.Add(new RelayLobbyScript(new RelayLobbyKeys(GetKey, ServersKey, StartKey), text => relay.RegisterSession(text).ToReplyJson()));
+        stub.Add(new RelayLobbyScript(new RelayLobbyKeys(GetKey, ServersKey, StartKey), text =>
+        {
+            var registration = relay.RegisterSession(text);
+            lastHostKey = registration.HostKey;
+            return registration.ToReplyJson();
+        }));
         host = new HeadlessHost();
         SessionSide.Start("1234");
         host.Step();
@@ -127,6 +133,9 @@ public sealed class NetworkManagerRelayTests : IDisposable
         Assert.Equal(("start", StartKey, SessionText("secret")), (start.Field("type"), start.Field("key"), start.Field("data")));
         Assert.Equal("hosted True,load 3 1.0.7 11+22,ready", SessionSide.EventLog());
         Assert.Equal(SessionSide.Local(), SessionSide.Master());
+        // The manager proved itself with the reply's host key, which no log line shows.
+        Assert.Matches("^[0-9a-f]{64}$", lastHostKey);
+        Assert.DoesNotContain(capture.Entries, e => e.Message.Contains(lastHostKey, StringComparison.Ordinal));
         (string ip, ushort port) = ListedSession();
 
         // A second peer with the right password joins; the relay names the host in its 250.

@@ -86,6 +86,9 @@ public static class PlaySide
 
     public static bool Ready() => MyNetwork.IsConnected;
 
+    /// <summary>The loaded map's terrain and object digests, as hexadecimal text.</summary>
+    public static string Digests() => Convert.ToHexString(LevelGround.hash ?? []) + "/" + Convert.ToHexString(LevelObjects.combinedObjectHash ?? []) + "/" + (Level.Info?.Path ?? "");
+
     public static bool RosterReady() => SpawnPlayers.tool?.ready ?? false;
 
     public static int Local() => MyNetwork.LocalPlayer;

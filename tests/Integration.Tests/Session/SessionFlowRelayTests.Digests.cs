@@ -35,7 +35,7 @@ public sealed partial class SessionFlowRelayTests
         Pump(() => PlaySide.Roster().Split(',').Length == 2, "the host to drop the changed peer from its roster");
 
         Assert.Equal(NetworkHandler.IncorrectHash, On<string>(moved, nameof(PlaySide.Chat)));
-        Assert.DoesNotContain(":5002:", PlaySide.Roster());
+        Assert.True(!PlaySide.Roster().Contains(":5002:", StringComparison.Ordinal), PlaySide.Roster() + " host " + PlaySide.Digests() + " same " + On<string>(same, nameof(PlaySide.Digests)) + " moved " + On<string>(moved, nameof(PlaySide.Digests)));
         Assert.Equal(GameScenes.Game, On<string>(same, nameof(PlaySide.Scene)));
     }
 }

@@ -32,6 +32,21 @@ public sealed partial class SessionFlowRelayTests
     [Fact]
     public void Chat_lines_reach_everybody_the_players_within_48_m_or_the_speakers_clan_and_nobody_else()
     {
+        // The clan service lists Ann in clan 77, as the host asks when she joins.
+        Action<Corvanth.Engine.Behaviour, string, string, Action<bool>> verify = ClanClaims.verify;
+        ClanClaims.verify = static (_, account, clan, answer) => answer(account == "2000" && clan == "77");
+        try
+        {
+            ChatRouting();
+        }
+        finally
+        {
+            ClanClaims.verify = verify;
+        }
+    }
+
+    private void ChatRouting()
+    {
         PlaySide.SetClan("77", "Wolves");
         (string ip, int port) = HostSession();
         PlaySide.StorePosition("3000", "100;0;0;0;");

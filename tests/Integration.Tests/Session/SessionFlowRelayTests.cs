@@ -35,6 +35,8 @@ public sealed partial class SessionFlowRelayTests : IDisposable
         stub.Add(new RelayLobbyScript(new RelayLobbyKeys("g", ServersKey, StartKey), text => relay.RegisterSession(text).ToReplyJson()));
         host = new HeadlessHost();
         EnginePaths.PersistentDataPath = Path.Combine(dataRoot, "host");
+        // The file layer keeps the data folder it first saw; this test's host has its own.
+        ReadWrite.Reset();
         PlaySide.Start("1000", "Hosta", Version);
         host.Step();
     }

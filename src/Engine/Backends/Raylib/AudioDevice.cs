@@ -14,6 +14,7 @@ internal static class AudioDevice
     {
         try
         {
+            NativeLog.RouteSoundLibrary();
             RL.Raylib.InitAudioDevice();
             Ready = deviceOpen = RL.Raylib.IsAudioDeviceReady();
             if (Ready)

@@ -7,7 +7,20 @@ namespace Corvanth.Engine.Backends.Raylib;
 internal static class RaylibInput
 {
     private static readonly (RL.KeyboardKey Native, KeyCode Key)[] Keys = BuildKeyTable();
+    private static readonly Dictionary<int, KeyCode> KeyByNative = BuildKeyLookup();
+    private static readonly (RL.MouseButton Native, KeyCode Key)[] MouseButtons =
+    [
+        (RL.MouseButton.Left, KeyCode.Mouse0), (RL.MouseButton.Right, KeyCode.Mouse1), (RL.MouseButton.Middle, KeyCode.Mouse2),
+        (RL.MouseButton.Side, KeyCode.Mouse3), (RL.MouseButton.Extra, KeyCode.Mouse4),
+    ];
     private static bool cursorLocked;
+
+    private static Dictionary<int, KeyCode> BuildKeyLookup()
+    {
+        var lookup = new Dictionary<int, KeyCode>();
+        foreach (var (native, key) in Keys) lookup[(int)native] = key;
+        return lookup;
+    }
 
     private static (RL.KeyboardKey, KeyCode)[] BuildKeyTable()
     {
@@ -45,11 +58,20 @@ internal static class RaylibInput
             // Held keys repeat for text editing; a repeat counts as a fresh press this frame.
             if (RL.Raylib.IsKeyPressedRepeat(native)) device.Tap(key);
         }
-        device.SetKey(KeyCode.Mouse0, RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left));
-        device.SetKey(KeyCode.Mouse1, RL.Raylib.IsMouseButtonDown(RL.MouseButton.Right));
-        device.SetKey(KeyCode.Mouse2, RL.Raylib.IsMouseButtonDown(RL.MouseButton.Middle));
-        device.SetKey(KeyCode.Mouse3, RL.Raylib.IsMouseButtonDown(RL.MouseButton.Side));
-        device.SetKey(KeyCode.Mouse4, RL.Raylib.IsMouseButtonDown(RL.MouseButton.Extra));
+        // Keys pressed and let go within one frame show only in the library's queue of presses.
+        int pressed;
+        while ((pressed = RL.Raylib.GetKeyPressed()) > 0)
+        {
+            if (KeyByNative.TryGetValue(pressed, out KeyCode key) && !RL.Raylib.IsKeyDown((RL.KeyboardKey)pressed)) device.Tap(key);
+        }
+        foreach (var (native, key) in MouseButtons)
+        {
+            bool down = RL.Raylib.IsMouseButtonDown(native);
+            device.SetKey(key, down);
+            // Up now although pressed since the last frame: a quick click the state alone would lose.
+            if (!down && MouseButtonEvents.Presses((int)native) > 0) device.Tap(key);
+        }
+        MouseButtonEvents.Clear();
 
         int height = RL.Raylib.GetScreenHeight();
         Vector2 mouse = RL.Raylib.GetMousePosition();

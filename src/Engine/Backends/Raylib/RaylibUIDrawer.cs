@@ -183,7 +183,8 @@ internal sealed unsafe class RaylibUIDrawer : IDisposable
 
     private static BakedFont? Bake(FontFace face, int size)
     {
-        int[] codepoints = size > MaxFullBake ? LatinCodepoints : GlyphSet.Codepoints;
+        // Only characters the font holds: the rest would bake its empty box and draw as that box, not as '?'.
+        int[] codepoints = HeldCodepoints(face, size > MaxFullBake ? LatinCodepoints : GlyphSet.Codepoints);
         byte[] data = face.Font.Data;
         RL.Font native = RL.Raylib.LoadFontFromMemory(".ttf", data, size, codepoints, codepoints.Length);
         if (native.GlyphCount <= 0 || native.Texture.Id == 0)
@@ -200,6 +201,17 @@ internal sealed unsafe class RaylibUIDrawer : IDisposable
         };
         for (int i = 0; i < native.GlyphCount; i++) baked.Index[native.Glyphs[i].Value] = i;
         return baked;
+    }
+
+    private static int[] HeldCodepoints(FontFace face, int[] wanted)
+    {
+        if (!face.IsValid) return wanted;
+        var held = new List<int>(wanted.Length);
+        foreach (int codepoint in wanted)
+        {
+            if (face.HasGlyph(codepoint) || codepoint == '?') held.Add(codepoint);
+        }
+        return held.ToArray();
     }
 
     private static int[] LatinCodepoints

@@ -20,6 +20,9 @@ public sealed class WindowOptions
 
     public int ScreenshotFrame { get; set; }
 
+    /// <summary>Asked every frame (automation): a path it returns gets that frame as a PNG.</summary>
+    public Func<string?>? ScreenshotRequest { get; set; }
+
     public bool Hidden { get; set; }
 }
 
@@ -39,7 +42,7 @@ public sealed class WindowHost
     /// <summary>Opens the window, loads the first scene and runs frames until closed; returns the exit code.</summary>
     public int Run(string firstScene)
     {
-        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        NativeLog.RouteWindowLibrary();
         RL.ConfigFlags flags = RL.ConfigFlags.Msaa4xHint;
         if (options.Resizable) flags |= RL.ConfigFlags.ResizableWindow;
         if (options.Hidden) flags |= RL.ConfigFlags.HiddenWindow;
@@ -51,6 +54,7 @@ public sealed class WindowHost
             return 1;
         }
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        MouseButtonEvents.Install();
         Screen.TargetFrameRate = options.TargetFrameRate;
         RL.Raylib.SetTargetFPS(options.TargetFrameRate);
         ReadDisplayFacts();
@@ -88,6 +92,7 @@ public sealed class WindowHost
                     EngineLoop.SetFocus(focused);
                 }
                 if (options.ScreenshotPath is { } path && frame == shotFrame) renderer.CaptureScreenshot(path);
+                if (options.ScreenshotRequest?.Invoke() is { } requested) renderer.CaptureScreenshot(requested);
                 EngineLoop.RunFrame(delta, renderer.DrawFrame);
                 RaylibInput.ApplyCursor();
                 if (RL.Raylib.GetFPS() > 0 && Screen.TargetFrameRate != options.TargetFrameRate)

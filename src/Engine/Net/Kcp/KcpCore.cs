@@ -126,7 +126,7 @@ public sealed class KcpCore
     /// <summary>Time at which the next flush is due.</summary>
     internal uint NextFlush => nextFlush;
 
-    /// <summary>Test hook: starts both sequence spaces at <paramref name="first"/> (for wrap-around tests).</summary>
+    /// <summary>Starts both sequence spaces at <paramref name="first"/> (a link set up past its handshake, and wrap-around tests).</summary>
     internal void StartSequenceAt(uint first)
     {
         sendUnacknowledged = sendNext = receiveNext = first;

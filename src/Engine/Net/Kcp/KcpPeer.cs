@@ -52,9 +52,24 @@ internal sealed class KcpPeer : IKcpOutput
     }
 
     public KcpPeerState State { get; private set; } = KcpPeerState.Connected;
+    /// <summary>
+    /// While set, received reliable messages stay queued: the receive window fills up and closes, so
+    /// the other side has to slow down. Nothing is lost.
+    /// </summary>
+    public bool ReceivePaused { get; set; }
     public uint Cookie => cookie;
     public KcpCore Core => kcp;
     public uint RoundTripTime => (uint)Math.Max(0, kcp.SmoothedRtt);
+
+    /// <summary>
+    /// A server link whose client has shown it got our hello (it framed a datagram with our cookie):
+    /// both hellos count as delivered, so sequences continue at 1 on both sides.
+    /// </summary>
+    public void StartEstablished()
+    {
+        kcp.StartSequenceAt(1);
+        State = KcpPeerState.Authenticated;
+    }
 
     /// <summary>The client's first step: a reliable hello with cookie 0.</summary>
     public void SendHello() => SendReliable(KcpReliableHeader.Hello, ReadOnlySpan<byte>.Empty);
@@ -141,7 +156,7 @@ internal sealed class KcpPeer : IKcpOutput
                     break;
                 case KcpPeerState.Authenticated:
                     if (!HandleLinkHealth()) return;
-                    while (State == KcpPeerState.Authenticated && ReceiveNextReliable(out var next, out var message))
+                    while (State == KcpPeerState.Authenticated && !ReceivePaused && ReceiveNextReliable(out var next, out var message))
                     {
                         switch (next)
                         {

@@ -6,9 +6,12 @@ using System.Security.Cryptography;
 namespace Corvanth.Engine.Net.Kcp;
 
 /// <summary>
-/// The server end of the session framing: one socket, one link per client address. A datagram from
-/// an unknown address opens a connection only when it carries the client's hello; the connection
-/// then gets a random cookie and an id (1, 2, 3, ... never reused by this server). As with the
+/// The server end of the session framing: one socket, one link per client address. An address is
+/// not believed until it answers: a hello from an unknown address gets one hello back, no larger than
+/// the hello, whose cookie is a keyed digest of the address and the time, and nothing is kept. Only a
+/// later reliable datagram from that address carrying that cookie (the client's acknowledgement,
+/// ping or data) opens a connection, already past the handshake, with an id (1, 2, 3, ... never
+/// reused by this server). So forged hellos cost no memory and earn no pings or resends. As with the
 /// client, nothing runs in the background and every callback runs on the caller's thread inside the
 /// tick, send and disconnect calls.
 /// </summary>
@@ -25,9 +28,23 @@ public sealed class KcpServer : IDisposable
     private readonly Dictionary<int, KcpServerConnection> byId = [];
     private readonly List<KcpServerConnection> ticking = [];
     private readonly List<KcpServerConnection> removals = [];
+    private readonly Dictionary<SocketAddress, ClosedLink> recentlyClosed = [];
+    private readonly List<SocketAddress> expiredMarks = [];
+    private readonly byte[] cookieKey = RandomNumberGenerator.GetBytes(32);
+    private readonly byte[] helloReply = new byte[HelloDatagramSize];
     private IDatagramSocket? socket;
     private SocketAddress? receiveAddress;
     private int nextId = 1;
+    private uint cookiePeriod = 1;
+    private uint cookiePeriodStart;
+    private bool cookieClockStarted;
+
+    /// <summary>A hello datagram: framing, one segment header and the hello byte.</summary>
+    public const int HelloDatagramSize = KcpSettings.ReliableOverhead + KcpSegmentHeader.Size + 1;
+    /// <summary>Milliseconds one handshake cookie is handed out for; it is accepted for twice as long.</summary>
+    public const uint CookiePeriod = 30_000;
+    /// <summary>Datagrams read in one incoming tick at most; the rest wait in the socket for the next.</summary>
+    public const int MaxDatagramsPerTick = 4096;
 
     /// <param name="onConnected">A client finished its handshake; its id.</param>
     /// <param name="onData">A message from a client; the bytes are only valid during the call.</param>
@@ -106,6 +123,15 @@ public sealed class KcpServer : IDisposable
         if (byId.TryGetValue(connectionId, out var connection)) connection.Peer.Disconnect();
     }
 
+    /// <summary>
+    /// Stops (or resumes) taking a client's reliable messages: while paused they wait in its link,
+    /// whose receive window closes, so the client's sending slows to nothing without loss.
+    /// </summary>
+    public void PauseReceiving(int connectionId, bool paused)
+    {
+        if (byId.TryGetValue(connectionId, out var connection)) connection.Peer.ReceivePaused = paused;
+    }
+
     public uint GetRoundTripTime(int connectionId) =>
         byId.TryGetValue(connectionId, out var connection) ? connection.Peer.RoundTripTime : 0;
 
@@ -122,7 +148,8 @@ public sealed class KcpServer : IDisposable
         if (socket is not { } current) return;
         uint now = clock();
         FlushRemovals();
-        while (socket == current)
+        // Bounded, so a flood of datagrams cannot keep the tick from running everyone's links.
+        for (int read = 0; socket == current && read < MaxDatagramsPerTick; read++)
         {
             int length;
             try
@@ -229,15 +256,85 @@ public sealed class KcpServer : IDisposable
             return;
         }
 
-        // Random traffic costs nothing: only a datagram holding a client's first hello opens a link.
-        if (!CarriesHello(receiveBuffer.AsSpan(0, length))) return;
+        // Strangers get nothing but a hello answer; unreliable datagrams (say the tail of a closed
+        // link's disconnect) never open anything.
+        var datagram = receiveBuffer.AsSpan(0, length);
+        if (length <= KcpSettings.ReliableOverhead || datagram[0] != (byte)KcpChannel.Reliable) return;
+        uint cookie = BinaryPrimitives.ReadUInt32LittleEndian(datagram[1..]);
+        if (cookie == 0)
+        {
+            if (!CarriesHello(datagram)) return;
+            recentlyClosed.Remove(receiveAddress!);
+            AdvanceCookiePeriod(now);
+            AnswerHello(CookieFor(receiveAddress!, cookiePeriod), now);
+            return;
+        }
+        if (!CookieIsCurrent(cookie, now) || WasClosed(cookie, now)) return;
 
+        // The cookie proves the address received our hello: the link starts past the handshake.
         var address = new SocketAddress(receiveAddress!.Family, receiveAddress.Size);
         receiveAddress.Buffer.Span[..receiveAddress.Size].CopyTo(address.Buffer.Span);
-        var created = new KcpServerConnection(this, nextId, address, settings, NewCookie(), now);
+        var created = new KcpServerConnection(this, nextId++, address, settings, cookie, now);
+        created.Peer.StartEstablished();
+        OnAuthenticated(created);
         created.Peer.RawInput(receiveBuffer, 0, length, now);
-        created.Peer.TickIncoming(now);
-        if (created.Registered) nextId++;
+    }
+
+    /// <summary>One hello back, framed with the address's cookie; its una of 1 acknowledges the client's hello.</summary>
+    private void AnswerHello(uint cookie, uint now)
+    {
+        var reply = helloReply.AsSpan();
+        reply[0] = (byte)KcpChannel.Reliable;
+        BinaryPrimitives.WriteUInt32LittleEndian(reply[1..], cookie);
+        ushort window = (ushort)Math.Min(settings.ReceiveWindowSize, ushort.MaxValue);
+        new KcpSegmentHeader(0, KcpCommand.Push, 0, window, now, 0, 1, 1).Write(reply[KcpSettings.ReliableOverhead..]);
+        reply[^1] = (byte)KcpReliableHeader.Hello;
+        try
+        {
+            socket!.Send(reply, receiveAddress!);
+        }
+        catch (SocketException exception)
+        {
+            Log.Debug($"KCP: could not answer a hello ({exception.SocketErrorCode}).");
+        }
+    }
+
+    /// <summary>Periods are counted from the server's start by clock differences, so the wrap of the millisecond clock changes nothing.</summary>
+    private void AdvanceCookiePeriod(uint now)
+    {
+        if (!cookieClockStarted)
+        {
+            cookieClockStarted = true;
+            cookiePeriodStart = now;
+            return;
+        }
+        int elapsed = unchecked((int)(now - cookiePeriodStart));
+        if (elapsed < CookiePeriod) return;
+        uint periods = (uint)elapsed / CookiePeriod;
+        cookiePeriod += periods;
+        cookiePeriodStart = unchecked(cookiePeriodStart + periods * CookiePeriod);
+    }
+
+    private bool CookieIsCurrent(uint cookie, uint now)
+    {
+        AdvanceCookiePeriod(now);
+        return cookie == CookieFor(receiveAddress!, cookiePeriod) || cookie == CookieFor(receiveAddress!, cookiePeriod - 1);
+    }
+
+    /// <summary>A link of this address with this cookie ended lately: its stragglers must not reopen it.</summary>
+    private bool WasClosed(uint cookie, uint now) =>
+        recentlyClosed.TryGetValue(receiveAddress!, out var mark) && mark.Cookie == cookie && unchecked((int)(mark.Until - now)) > 0;
+
+    /// <summary>The first four bytes of a keyed digest of the address and the period; never 0, which means "no cookie".</summary>
+    private uint CookieFor(SocketAddress address, uint period)
+    {
+        Span<byte> input = stackalloc byte[address.Size + 4];
+        address.Buffer.Span[..address.Size].CopyTo(input);
+        BinaryPrimitives.WriteUInt32LittleEndian(input[address.Size..], period);
+        Span<byte> digest = stackalloc byte[HMACSHA256.HashSizeInBytes];
+        HMACSHA256.HashData(cookieKey, input, digest);
+        uint cookie = BinaryPrimitives.ReadUInt32LittleEndian(digest);
+        return cookie == 0 ? 1 : cookie;
     }
 
     /// <summary>True when the datagram is reliable and holds the push of sequence 0 whose message is a hello.</summary>
@@ -257,18 +354,6 @@ public sealed class KcpServer : IDisposable
         return false;
     }
 
-    private static uint NewCookie()
-    {
-        Span<byte> bytes = stackalloc byte[4];
-        uint cookie;
-        do
-        {
-            RandomNumberGenerator.Fill(bytes);
-            cookie = BinaryPrimitives.ReadUInt32LittleEndian(bytes);
-        } while (cookie == 0);
-        return cookie;
-    }
-
     private void CheckSendFailure(KcpServerConnection connection)
     {
         if (connection.SendFailure is not { } failure) return;
@@ -278,11 +363,24 @@ public sealed class KcpServer : IDisposable
 
     private void FlushRemovals()
     {
+        if (removals.Count == 0) return;
+        uint now = clock();
         foreach (var connection in removals)
         {
             if (byAddress.TryGetValue(connection.Address, out var held) && held == connection) byAddress.Remove(connection.Address);
             byId.Remove(connection.Id);
+            recentlyClosed[connection.Address] = new ClosedLink(connection.Peer.Cookie, now + 2 * CookiePeriod);
         }
         removals.Clear();
+        // Only links that finished a handshake are marked, so this stays small; expired marks go.
+        if (recentlyClosed.Count > 64)
+        {
+            foreach (var (address, mark) in recentlyClosed)
+                if (unchecked((int)(mark.Until - now)) <= 0) expiredMarks.Add(address);
+            foreach (var address in expiredMarks) recentlyClosed.Remove(address);
+            expiredMarks.Clear();
+        }
     }
+
+    private readonly record struct ClosedLink(uint Cookie, uint Until);
 }

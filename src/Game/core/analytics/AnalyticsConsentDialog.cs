@@ -40,7 +40,8 @@ internal static class AnalyticsConsentDialog
         [
             new DialogText(Text, null),
             new DialogButton("Yes", () => Reply(true), low: true, bottom: true),
-            new DialogButton("No", () => Reply(false), low: false, bottom: true),
+            // Return and Escape both answer "No": a key press is never taken as consent.
+            new DialogButton("No", () => Reply(false), low: false, bottom: true) { isDefault = true, isCancel = true },
         ]);
         if (dialog.Open(true) is null) Reply(false);
     }

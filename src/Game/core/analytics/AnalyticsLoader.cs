@@ -36,6 +36,12 @@ public class AnalyticsLoader : Behaviour, ILoader
     /// </summary>
     public static Action<Action<bool>> AskConsent { get; internal set; } = answer => answer(false);
 
+    /// <summary>
+    /// The answer for runs nobody watches (the --headless program sets it from --analytics, default
+    /// no): used instead of asking and kept for this run only, so it never stands in for a player's consent.
+    /// </summary>
+    public static bool? UnattendedAnswer { get; set; }
+
     protected override void Start()
     {
         try
@@ -55,6 +61,12 @@ public class AnalyticsLoader : Behaviour, ILoader
         if (DedicatedLoader.isDedicated || Saves.SavePrefs.GetBool(ConsentPreference, false))
         {
             AllowCollecting(true);
+            Loaded = true;
+            yield break;
+        }
+        if (UnattendedAnswer is { } preset)
+        {
+            AllowCollecting(preset);
             Loaded = true;
             yield break;
         }

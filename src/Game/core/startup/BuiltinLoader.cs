@@ -70,7 +70,7 @@ public class BuiltinLoader : Behaviour, ILoader
             Log.Info("Unpacking zips...");
             yield return ProcessZipsSequentiallyCoroutine(entries, outdated, () =>
             {
-                LoadingScreen.text = "Required builtin maps downloaded!";
+                LoadingScreen.text = "Required builtin maps installed!";
                 Loaded = true;
             });
             yield break;

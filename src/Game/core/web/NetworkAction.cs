@@ -21,7 +21,15 @@ public static partial class NetworkAction
     public const string RequestIdHeader = "X-Request-ID";
     public const string NoRootError = "No web root is set; the web scripts cannot be reached.";
 
+    /// <summary>The one log line offline play gets (no web root configured).</summary>
+    public const string OfflineNotice = "No web root is set: playing offline.";
+
     private const string Https = "https://";
+
+    private static bool offlineNoticeShown;
+
+    /// <summary>Lets the next offline request say "playing offline" again (a fresh engine, a test).</summary>
+    internal static void ResetOfflineNotice() => offlineNoticeShown = false;
 
     private static readonly HttpClient Http = new(new SocketsHttpHandler
     {
@@ -66,7 +74,9 @@ public static partial class NetworkAction
         page ??= "";
         if (page.StartsWith(Https, StringComparison.Ordinal)) return page;
         if (!NetworkData.HasRoot) return null;
-        return NetworkData.rootURL + page;
+        string root = NetworkData.rootURL;
+        // A root typed without its closing slash still names the folder of the scripts.
+        return root.EndsWith('/') ? root + page : root + "/" + page;
     }
 
     /// <summary>"?" and name=value for each pair joined by "&amp;", every value percent-encoded; "" without pairs.</summary>
@@ -129,6 +139,17 @@ public static partial class NetworkAction
 
             if (request.result == NetworkRequestResult.Success)
             {
+                Deliver(result, request);
+                yield break;
+            }
+            if (address is null)
+            {
+                // Playing without a web service is normal: say so once, not as a failure per request.
+                if (!offlineNoticeShown)
+                {
+                    offlineNoticeShown = true;
+                    Log.Info(OfflineNotice);
+                }
                 Deliver(result, request);
                 yield break;
             }

@@ -204,6 +204,12 @@ public static partial class RentAServer
         {
             accountDeletion = false;
             Log.Info("Account deletion: " + request.text + " - result " + request.error);
+            // Only a deletion the service confirms signs the player out; anything else leaves the account as it was.
+            if (NetworkAction.AnyError(request) || !request.text.TrimStart().StartsWith("Success", StringComparison.OrdinalIgnoreCase))
+            {
+                Notice("Account deletion failed: " + (NetworkAction.AnyError(request) ? request.error : request.text.Trim()));
+                return;
+            }
             LoginData.userLocalAuth = "";
             LoginData.SetPassword("");
             loadLoginScene();

@@ -35,7 +35,14 @@ public static partial class RentAServer
     /// <summary>Loads the login scene (tests replace it).</summary>
     public static Action loadLoginScene = static () => Level.sceneChangeOperation = SceneManager.LoadSceneAsync(GameScenes.Login);
 
-    private static void Notice(string text) => RegisterUI.openError(text, NoticeIcon);
+    /// <summary>Where the dialogs' notices go besides the menu notice (tests read them here).</summary>
+    public static Action<string>? notice;
+
+    private static void Notice(string text)
+    {
+        notice?.Invoke(text);
+        RegisterUI.openError(text, NoticeIcon);
+    }
 
     private static Behaviour? RequestOwner()
     {

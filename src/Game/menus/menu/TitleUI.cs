@@ -53,7 +53,7 @@ public class TitleUI
     public static Action? openConfigure;
     public static Action? openWorkshop;
     public static Action<string>? openRentServer;
-    public static Action? openClans;
+    public static Action? openClans = RentAServer.OpenMyClans;
 
     private static bool moneyListening;
 

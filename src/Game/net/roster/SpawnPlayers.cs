@@ -212,6 +212,8 @@ public partial class SpawnPlayers : Behaviour, IViewContainer, INetworkSpawn
             Log.Error("Client kicked by server: " + user.ShownName);
             return;
         }
+        // Another peer's clan is only a claim until the clan service confirms it.
+        if (sender != MyNetwork.LocalPlayer) ClanClaims.Hold(this, user);
         user.ServerInitiliaze();
         userList.u.Add(user);
         user.Spawn();

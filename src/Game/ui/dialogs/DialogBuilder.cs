@@ -119,6 +119,9 @@ public static class DialogBuilder
         bottomObject?.SetActive(true);
         Transform? bottom = bottomObject?.Transform;
 
+        DialogKeys keys = windowObject.GetComponent<DialogKeys>() ?? windowObject.AddComponent<DialogKeys>();
+        keys.Panel = panel;
+
         if (preferences.usePagination) BuildPaged(panel, window, frame, host, bottom);
         else BuildScrolled(panel, window, frame, host, bottom, preferences);
 
@@ -463,6 +466,45 @@ public static class DialogBuilder
     public static bool IsOpen(DialogPanel panel) => panel.window is { } window && window && window.IsActive();
 
     public static bool AnyIsOpen() => panels.Count > 0;
+
+    /// <summary>The last opened dialog that is still shown, which answers the keyboard; null when none is.</summary>
+    public static DialogPanel? Topmost()
+    {
+        for (int i = panels.Count - 1; i >= 0; i--)
+        {
+            if (IsOpen(panels[i])) return panels[i];
+        }
+        return null;
+    }
+
+    /// <summary>The button Return presses: the one marked default, else the only prominent button of the bottom row.</summary>
+    public static DialogButton? DefaultButton(DialogPanel panel)
+    {
+        DialogButton? marked = FindButton(panel.components, b => b.isDefault);
+        if (marked is not null) return marked;
+        DialogButton? prominent = null;
+        int count = 0;
+        foreach (DialogComponent? component in panel.components ?? [])
+        {
+            if (component is not DialogButton { bottom: true, low: false } button) continue;
+            prominent = button;
+            count++;
+        }
+        return count == 1 ? prominent : null;
+    }
+
+    /// <summary>The button Escape presses: the one marked cancel; null leaves Escape to the close button.</summary>
+    public static DialogButton? CancelButton(DialogPanel panel) => FindButton(panel.components, b => b.isCancel);
+
+    private static DialogButton? FindButton(DialogComponent?[]? components, Func<DialogButton, bool> match)
+    {
+        foreach (DialogComponent? component in components ?? [])
+        {
+            if (component is DialogButton button && match(button)) return button;
+            if (component is DialogParent row && FindButton(row.components, match) is { } inner) return inner;
+        }
+        return null;
+    }
 
     /// <summary>Gives <paramref name="newPanel"/> the id of <paramref name="old"/>, so opening it replaces the old window in place.</summary>
     public static DialogPanel Init(DialogPanel? old, DialogPanel newPanel)

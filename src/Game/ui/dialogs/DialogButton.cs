@@ -10,6 +10,12 @@ public class DialogButton : DialogComponent
     /// <summary>In the window's bottom button row instead of the content.</summary>
     public bool bottom;
 
+    /// <summary>Return presses it (else the dialog's only prominent bottom-row button).</summary>
+    public bool isDefault;
+
+    /// <summary>Escape presses it (else the window's close button, when shown).</summary>
+    public bool isCancel;
+
     public string? text;
     public Sprite? icon;
     public Action? onClick;

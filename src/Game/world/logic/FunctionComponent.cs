@@ -19,9 +19,15 @@ public class FunctionComponent : Behaviour
     {
     }
 
-    protected override void OnEnable()
+    // A placed function gets its stored id after it was created (and enabled): its first frame
+    // registers it under that id.
+    protected override void OnEnable() => Register();
+
+    protected override void Start() => Register();
+
+    private void Register()
     {
-        if (string.IsNullOrEmpty(id)) return;
+        if (string.IsNullOrEmpty(id) || registeredId == id) return;
         if (functions.TryGetValue(id, out FunctionComponent? existing) && existing && existing != this)
         {
             // Ids are unique on a map: the first function keeps the id, so what it runs stays predictable.

@@ -15,8 +15,12 @@ public sealed class ChatRoutingTests : IDisposable
     private readonly RosterWorld world;
     private readonly LogCapture capture = new();
 
+    private readonly Action<Behaviour, string, string, Action<bool>> verifyClans = ClanClaims.verify;
+
     public ChatRoutingTests()
     {
+        // The clan service confirms every clan these players claim.
+        ClanClaims.verify = static (_, _, _, answer) => answer(true);
         world = new RosterWorld(FakeNetworkManager.Host(players: 4));
         PlayerSettings.friend = "77";
         PlayerSettings.nickname = "Wolves";
@@ -32,6 +36,7 @@ public sealed class ChatRoutingTests : IDisposable
 
     public void Dispose()
     {
+        ClanClaims.verify = verifyClans;
         capture.Dispose();
         world.Dispose();
     }

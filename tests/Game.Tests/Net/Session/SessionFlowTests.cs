@@ -90,12 +90,14 @@ public sealed class SessionFlowTests : IDisposable
         FakeRelayLink link = JoinAs(2, "1.0.8", "[5]");
         run.Host.Step(3);
 
-        Assert.Equal(NetworkLoader.VersionMismatch, NetworkChat.notification);
+        // The menu shows why as its notice (and takes the reason, so it shows once).
+        Assert.Equal(NetworkLoader.VersionMismatch, RegisterUI.lastDialog?.name);
+        Assert.Equal("", NetworkChat.notification);
         Assert.Empty(synced);
         Assert.Equal(1, link.DisconnectCalls);
         Assert.DoesNotContain(link.Sent, batch => batch.Length > 4);
         Assert.Equal([GameScenes.Menu], run.Scenes);
-        Assert.Equal(0f, AudioListener.Volume);
+        Assert.Equal(GameSettings.cachedVolume, AudioListener.Volume);
         Assert.Null(run.Object.GetComponent<NeutronManager>());
         run.Host.Step(2);
         Assert.False(run.Object);
@@ -123,7 +125,7 @@ public sealed class SessionFlowTests : IDisposable
         }
         else
         {
-            Assert.Equal(NetworkLoader.ModsFailed, NetworkChat.notification);
+            Assert.Equal(NetworkLoader.ModsFailed, RegisterUI.lastDialog?.name);
             Assert.Equal([GameScenes.Menu], run.Scenes);
         }
     }

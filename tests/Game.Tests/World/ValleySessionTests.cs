@@ -5,14 +5,14 @@ using Tarnvel;
 namespace Corvanth.Game.Tests.World;
 
 /// <summary>The built-in map as a player meets it: installed from its archive, loaded by an offline session start, saved back.</summary>
-public sealed class BuiltinMapTests : IDisposable
+public sealed class ValleySessionTests : IDisposable
 {
     private const int ValleyId = 1;
 
     private readonly NetworkObjectRun run = new();
     private readonly List<string> progress = [];
 
-    public BuiltinMapTests()
+    public ValleySessionTests()
     {
         Level.terrain = LevelGroundTerrain.Instance;
         bool unpacked = ReadWrite.Decompress(Path.Combine(EnginePaths.ApplicationDataPath, "maps", "Valley.zip"), Path.Combine(run.Data.Root, "maps", "Valley"));

@@ -1,0 +1,68 @@
+using System.Runtime.InteropServices;
+
+namespace Corvanth.Window.Tests;
+
+/// <summary>
+/// Real input for window tests: pointer moves, clicks and key taps sent to the X server through its
+/// test extension, so they reach the window the way a player's devices would (press and release
+/// land in one event poll when sent together).
+/// </summary>
+internal static partial class FakeInput
+{
+    public const uint LeftButton = 1;
+    public const ulong ReturnKey = 0xFF0D, EscapeKey = 0xFF1B;
+
+    private static IntPtr display;
+
+    private static IntPtr Display
+    {
+        get
+        {
+            if (display == IntPtr.Zero) display = XOpenDisplay(null);
+            if (display == IntPtr.Zero) throw new InvalidOperationException("no X display for fake input");
+            return display;
+        }
+    }
+
+    /// <summary>Moves the pointer to a point of the screen (pixels from the top-left).</summary>
+    public static void MoveTo(int x, int y)
+    {
+        _ = XTestFakeMotionEvent(Display, -1, x, y, 0);
+        _ = XFlush(Display);
+    }
+
+    /// <summary>Presses and releases a button at once: both arrive before the window's next poll.</summary>
+    public static void QuickClick(uint button = LeftButton)
+    {
+        _ = XTestFakeButtonEvent(Display, button, 1, 0);
+        _ = XTestFakeButtonEvent(Display, button, 0, 0);
+        _ = XFlush(Display);
+    }
+
+    /// <summary>Presses and releases a key (an X key symbol) at once.</summary>
+    public static void QuickKey(ulong keySymbol)
+    {
+        uint code = XKeysymToKeycode(Display, keySymbol);
+        _ = XTestFakeKeyEvent(Display, code, 1, 0);
+        _ = XTestFakeKeyEvent(Display, code, 0, 0);
+        _ = XFlush(Display);
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string? name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFlush(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial byte XKeysymToKeycode(IntPtr display, ulong keySymbol);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeKeyEvent(IntPtr display, uint keyCode, int isPress, ulong delay);
+}
