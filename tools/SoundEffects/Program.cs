@@ -69,6 +69,14 @@ public static class Program
         WriteWav(Path.Combine(footsteps, "swim.wav"), Water(0xA11CEu, 0.45f, 900f, 0.5f));
         WriteWav(Path.Combine(footsteps, "splash.wav"), Water(0xB0A7u, 0.3f, 1400f, 0.6f));
         WriteWav(Path.Combine(footsteps, "submerge.wav"), Water(0x5EAu, 0.7f, 500f, 0.9f));
+        // The body's own cloth and fist sounds replace the generic ones of those paths.
+        string clothes = Path.Combine(content, "sounds", "clothes");
+        Directory.CreateDirectory(clothes);
+        WriteWav(Path.Combine(clothes, "sleeve.wav"), Rustle(0x51EEu, 0.35f, 0.25f));
+        WriteWav(Path.Combine(clothes, "zipper.wav"), Zip());
+        string fist = Path.Combine(content, "sounds", "items", "8001");
+        Directory.CreateDirectory(fist);
+        WriteWav(Path.Combine(fist, "use.wav"), Rustle(0x5A1Bu, 0.18f, 0.6f));
     }
 
     /// <summary>How a footstep on a surface sounds: noise brightness (0 dull .. 1 bright), length, an optional ring and a crunch of grains.</summary>
@@ -199,5 +207,37 @@ public static class Program
             if (File.Exists(Path.Combine(candidate, EnginePaths.ContentMarker))) return candidate;
         }
         throw new InvalidOperationException("No content folder found; pass its path.");
+    }
+
+    /// <summary>Cloth moving, or a swing through the air: low-passed noise swelling and fading over <paramref name="seconds"/>.</summary>
+    private static float[] Rustle(uint seed, float seconds, float smoothing)
+    {
+        var samples = new float[(int)(SampleRate * seconds)];
+        float low = 0f;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = (float)i / samples.Length;
+            seed = seed * 1664525u + 1013904223u;
+            float noise = (seed >> 8) / (float)(1 << 24) * 2f - 1f;
+            low += (noise - low) * smoothing;
+            samples[i] = low * MathF.Sin(MathF.PI * t) * 0.8f;
+        }
+        return samples;
+    }
+
+    /// <summary>A zip: a fast train of small clicks of noise, 0.4 s.</summary>
+    private static float[] Zip()
+    {
+        var samples = new float[SampleRate * 2 / 5];
+        uint seed = 0x21F0u;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            seed = seed * 1664525u + 1013904223u;
+            float noise = (seed >> 8) / (float)(1 << 24) * 2f - 1f;
+            float teeth = MathF.Pow(MathF.Abs(MathF.Sin(2f * MathF.PI * (90f + 60f * t) * t)), 12f);
+            samples[i] = noise * teeth * MathF.Sin(MathF.PI * t / 0.4f) * 0.7f;
+        }
+        return samples;
     }
 }

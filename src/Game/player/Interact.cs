@@ -145,7 +145,7 @@ public class Interact : UpdateBehaviour
     /// <summary>The name of the player under the crosshair, with its clan in brackets, and its reputation icon.</summary>
     private static void ShowPlayer(Collider collider)
     {
-        NetworkUser? owner = OwnerFinder.getOwner(collider.GameObject)?.owner;
+        NetworkUser? owner = OwnerFinder.getOwner(collider.GameObject)?.GetComponent<Player>()?.owner;
         if (owner is null) return;
         GameUI.setHint(PlayerHint(owner.name, owner.friend, owner.nickname), null, Reputation.getIcon(owner.reputation));
     }

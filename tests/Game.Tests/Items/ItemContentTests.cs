@@ -183,6 +183,8 @@ public sealed class ItemContentTests : IDisposable
         try
         {
             Corvanth.ItemContent.Generator.Write(fresh);
+            // The body's generator draws how clothing and hair are worn, over the item set's world models of those ids.
+            Corvanth.BodyGenerator.Wearables.Write(fresh);
             Corvanth.SoundEffects.Program.Write(fresh);
             var differences = new List<string>();
             var folders = Corvanth.ItemContent.Generator.OwnedFolders.Concat(["sounds"]).ToList();

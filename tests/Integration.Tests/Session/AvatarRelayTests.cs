@@ -15,7 +15,7 @@ namespace Corvanth.Integration.Tests.Session;
 /// an isolated peer. Each sees the other's pose; Ann's forged host messages and a repeated load
 /// request change nothing.
 /// </summary>
-public sealed class AvatarRelayTests : IDisposable
+public sealed partial class AvatarRelayTests : IDisposable
 {
     private const string Version = "1.0.7";
     private const string ServersKey = "a8Mn3Bv6Cx1Zl9Kj4Hg7Fd2Sa5Qw0Er3Ty6Ui9Op2As5Df8Gh";
@@ -86,10 +86,15 @@ public sealed class AvatarRelayTests : IDisposable
         }
     }
 
-    private void HostAndJoin()
+    private void HostAndJoin(bool loadItems = false)
     {
         PlaySide.Host(stub.RootUrl, StartKey, SessionText());
         Pump(PlaySide.RosterReady, "the host to admit itself");
+        JoinAnn(loadItems);
+    }
+
+    private void JoinAnn(bool loadItems = false)
+    {
         using var http = new HttpClient();
         using var form = new FormUrlEncodedContent([new("type", "servers"), new("key", ServersKey), new("data", "")]);
         string reply = http.PostAsync(stub.RootUrl + RelayLobby.Page, form).GetAwaiter().GetResult().Content.ReadAsStringAsync().GetAwaiter().GetResult();
@@ -98,6 +103,7 @@ public sealed class AvatarRelayTests : IDisposable
         ann = new IsolatedPeer("Ann");
         ann.Side("Boot", Path.Combine(dataRoot, "Ann"));
         ann.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Start), AnnId, "Ann", Version);
+        if (loadItems) ann.Call(typeof(AvatarSide).FullName!, nameof(AvatarSide.LoadItems));
         ann.Side("Step", 1);
         ann.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Join), session.ip, session.port);
         Pump(() => AvatarSide.Loaded(AnnId) && OnAnn<bool>(nameof(AvatarSide.Loaded), AnnId)

@@ -9,7 +9,7 @@ namespace Corvanth.Integration.Tests.Session;
 /// set it, what this peer shows of any player's avatar and vitals, and calls a cheating device
 /// might send. Plain values in and out.
 /// </summary>
-public static class AvatarSide
+public static partial class AvatarSide
 {
     /// <summary>The local player's stance, motion and look, as movement and the camera leave them.</summary>
     public static void SetPose(int stance, bool moving, float lean, float pitch)

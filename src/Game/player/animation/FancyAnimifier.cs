@@ -3,36 +3,61 @@ using Corvanth.Engine;
 namespace Tarnvel;
 
 /// <summary>
-/// The third-person body's animator as the avatar drives it: a looping state by name and one-shot
-/// clips. So far it plays them on the body's clip animation when that has a clip of the name; the
-/// blending rules come with the body animators.
+/// The third-person body's animator: a looping stance clip and one-shot clips that take precedence
+/// until they have run their length, played by name on the clip animation of the child "character".
 /// </summary>
-public class FancyAnimifier : Behaviour
+public class FancyAnimifier : UpdateBehaviour
 {
-    private string state = "";
+    public const float FADE = 0.25f;
 
-    /// <summary>The last one-shot clip asked for.</summary>
-    public string lastPlayed = "";
+    /// <summary>The one-shot clip; empty when none.</summary>
+    public string playID = "";
 
-    /// <summary>The looping state's clip name; "" for none. Setting the same name again changes nothing.</summary>
+    /// <summary>Real time the one-shot began.</summary>
+    public float startedPlay;
+
+    private string stanceName = "";
+
+    [NonSerialized] public Animation? anim;
+
+    /// <summary>The looping clip; empty when none.</summary>
     public string stanceID
     {
-        get => state;
-        set
-        {
-            value ??= "";
-            if (value == state) return;
-            state = value;
-            if (state.Length > 0 && Clips() is { } clips && clips.GetClip(state) is not null) clips.CrossFade(state, 0.2f);
-        }
+        get => stanceName;
+        set => stanceName = value ?? "";
     }
 
-    /// <summary>Plays a one-shot clip over the looping state.</summary>
+    /// <summary>The last one-shot asked for.</summary>
+    public string lastPlayed = "";
+
+    /// <summary>Starts a one-shot; the same one again does not restart it.</summary>
     public void play(string id)
     {
-        lastPlayed = id ?? "";
-        if (lastPlayed.Length > 0 && Clips() is { } clips && clips.GetClip(lastPlayed) is not null) clips.CrossFade(lastPlayed, 0.1f);
+        id ??= "";
+        lastPlayed = id;
+        if (id == playID) return;
+        playID = id;
+        startedPlay = Time.RealtimeSinceStartup;
     }
 
-    private Animation? Clips() => GetComponentInChildren<Animation>(true);
+    public void stance(string id) => stanceID = id;
+
+    public override void DoStart() => anim = Transform.Find("character")?.GameObject.GetComponent<Animation>();
+
+    public override void DoUpdate()
+    {
+        if (anim is null || !anim) return;
+        if (playID.Length > 0)
+        {
+            AnimationClip? clip = anim.GetClip(playID);
+            if (clip is null || clip.Length <= Time.RealtimeSinceStartup - startedPlay)
+            {
+                playID = "";
+                return;
+            }
+            if (!anim.IsPlaying(playID)) anim.Play(playID);
+            return;
+        }
+        if (stanceName.Length > 0 && anim.GetClip(stanceName) is not null && !anim.IsPlaying(stanceName)) anim.CrossFade(stanceName, FADE);
+    }
 }

@@ -26,7 +26,7 @@ public sealed class BodiesTests : IDisposable
         GameObject corpse = GameObject.Find("corpse")!;
         Assert.Equal(new Vector3(3, 0, 4), corpse.Transform.Position);
         Assert.Equal(100f, corpse.Transform.EulerAngles.Y, 3);
-        Character body = corpse.GetComponent<Character>()!;
+        Character body = corpse.GetComponentInChildren<Character>(true)!;
         Assert.Equal((6002, 1001, 3, 4), (body.face, body.hair, body.skinColor, body.hairColor));
         RpcPacket sent = Assert.Single(world.Network.Sent);
         Assert.Equal(RpcTarget.Others, sent.target);

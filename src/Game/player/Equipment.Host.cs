@@ -1,0 +1,100 @@
+using System.Numerics;
+using Corvanth.Engine;
+
+namespace Tarnvel;
+
+public partial class Equipment
+{
+    /// <summary>Metres within which a fist reaches its victim.</summary>
+    public const float PunchReach = 3f;
+
+    /// <summary>Host: the item a client took in hand (or -1, -1, -1 for empty hands), checked against its inventory.</summary>
+    [PunRPC]
+    public void equipServer(int slot_x, int slot_y, int setID, PhotonMessageInfo info)
+    {
+        if (!MyNetwork.IsMasterClient || !FromOwner(info, nameof(equipServer))) return;
+        Clothes? clothes = GetComponent<Clothes>();
+        if (!(slot_x == -1 && setID == -1))
+        {
+            Inventory? inventory = GetComponent<Inventory>();
+            if (inventory is null || slot_x < 0 || slot_y < 0 || slot_x >= inventory.width || slot_y >= inventory.height) return;
+            ClientItem cell = inventory.getItem(slot_x, slot_y);
+            if (cell.id != setID)
+            {
+                NetworkTools.kick(LocalView?.Owner ?? 0, "Kicking " + GameObject.Name + " for hacking items.");
+                return;
+            }
+        }
+        if (serverUseable is not null && serverUseable) DestroyImmediate(serverUseable);
+        serverUseable = null;
+        if (setID == -1)
+        {
+            clothes?.SetHeldFromServer(-1, "");
+            return;
+        }
+        ClientItem held = GetComponent<Inventory>()!.getItem(slot_x, slot_y);
+        clothes?.SetHeldFromServer(setID, held.state);
+        if (ItemsLoader.GetItem(setID)?.viewmodel?.GetComponent<Useable>() is { } template)
+            serverUseable = CopyUseable(template, GameObject);
+    }
+
+    [PunRPC]
+    public void punchPlayer(string id, int limb, PhotonMessageInfo info)
+    {
+        if (FromOwner(info, nameof(punchPlayer))) punchPlayer(id, limb);
+    }
+
+    /// <summary>Host: a fist hit on another player, within reach, outside the attacker's clan.</summary>
+    public void punchPlayer(string id, int limb)
+    {
+        if (!MyNetwork.IsMasterClient || !ServerSetting.pvp || GetComponent<Life>() is not { dead: false }) return;
+        Player? attacker = GetComponent<Player>();
+        NetworkUser? victimUser = NetworkUserList.getUserFromID(id);
+        Player? victim = victimUser?.model;
+        Life? victimLife = victim is not null && victim ? victim.lifeLocal ?? victim.GetComponent<Life>() : null;
+        string attackerClan = attacker?.owner?.friend ?? "";
+        if (victim is null || victim == attacker || victimLife is null || victimLife.dead ||
+            (attackerClan.Length > 0 && attackerClan == victimUser!.friend) ||
+            Vector3.Distance(victim.Transform.Position, Transform.Position) >= PunchReach)
+        {
+            Log.Error("No id found " + id);
+            return;
+        }
+        float attackerWarrior = GetComponent<Skills>()?.warrior ?? 0f;
+        float victimWarrior = victim.GetComponent<Skills>()?.warrior ?? 0f;
+        float damage = DamageMultiplier.getMultiplierPlayer(limb) * 8f * (1f + 0.4f * attackerWarrior) * (1f - 0.4f * victimWarrior);
+        if (victim.GetComponent<Clothes>() is { } worn) damage = ArmorStats.protect(damage, limb, worn.hat, worn.shirt, worn.pants, worn.vest);
+        victimLife.damage((int)damage, "You were punched in the " + DamageMultiplier.getLimbName(limb) + " by " + (attacker?.owner?.name ?? "") + "!");
+        if (victimLife.dead && Time.RealtimeSinceStartup - victimUser!.spawned > Reputation.SPAWN_DELAY && attacker?.owner is { } owner)
+            NetworkHandler.offsetReputation(owner.player, victimUser.reputation < 0 ? 1 : -1);
+    }
+
+    [PunRPC]
+    public void punchAnimal(int id, int limb, PhotonMessageInfo info)
+    {
+        if (FromOwner(info, nameof(punchAnimal))) punchAnimal(id, limb);
+    }
+
+    /// <summary>Host: a fist hit on a creature, within the same reach as on players.</summary>
+    public void punchAnimal(int id, int limb)
+    {
+        if (!MyNetwork.IsMasterClient || GetComponent<Life>() is not { dead: false }) return;
+        if (SpawnAnimals.Find(id) is not { ai: { } creature } || !creature || creature.dead) return;
+        if (Vector3.Distance(creature.Transform.Position, Transform.Position) >= PunchReach)
+        {
+            Log.Error("No id found " + id);
+            return;
+        }
+        float warrior = GetComponent<Skills>()?.warrior ?? 0f;
+        creature.damage((int)(DamageMultiplier.getMultiplierZombie(limb) * (1f + 0.4f * warrior) * 14f));
+        if (creature.dead) GetComponent<Skills>()?.learn(GameRandom.Range(2, 4));
+    }
+
+    private bool FromOwner(PhotonMessageInfo info, string method)
+    {
+        MyView? view = LocalView;
+        if (view is not null && ReceivedValues.SenderOf(info) == view.Owner) return true;
+        Log.Warning("Dropped Equipment." + method + " from connection " + info.Sender + ": only the player's own device sends it.");
+        return false;
+    }
+}

@@ -1,0 +1,10 @@
+namespace Tarnvel;
+
+public partial class SpawnAnimals
+{
+    /// <summary>The live creature records by handle.</summary>
+    public static readonly Dictionary<int, SpawnedAI> records = [];
+
+    /// <summary>The record of a handle, or none.</summary>
+    public static SpawnedAI? Find(int handle) => records.GetValueOrDefault(handle);
+}

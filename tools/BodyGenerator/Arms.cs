@@ -1,0 +1,125 @@
+using System.Text.Json.Nodes;
+using static Corvanth.BodyGenerator.Json;
+
+namespace Corvanth.BodyGenerator;
+
+/// <summary>
+/// The first-person arms under the view: two forearms with sleeves and hands, animated by the
+/// keyframe animator. The arms' own frame looks along -X with +Z to the right (the view model turns
+/// it by 90 degrees about Y), so an elbow sits a little ahead, below and beside the eye.
+/// </summary>
+internal static class Arms
+{
+    private const string Skin = Body.SkinMaterial;
+
+    /// <summary>Rest poses of the four animated bones: left forearm, left hand, right forearm, right hand.</summary>
+    private static readonly (float px, float py, float pz, float rx, float ry, float rz)[] Rest =
+    [
+        (-0.1f, -0.27f, -0.2f, 0f, 8f, -22f),
+        (-0.3f, 0f, 0f, 0f, 0f, 0f),
+        (-0.1f, -0.27f, 0.2f, 0f, -8f, -22f),
+        (-0.3f, 0f, 0f, 0f, 0f, 0f),
+    ];
+
+    // References are paths from the template's root, which holds the arms.
+    private static readonly string[] BonePaths = ["arms/skeleton/leftLower", "arms/skeleton/leftLower/leftHand", "arms/skeleton/rightLower", "arms/skeleton/rightLower/rightHand"];
+
+    public static JsonObject Template()
+    {
+        JsonObject root = Node("viewmodel").Add(Component("Tarnvel.Aimpoint"));
+        var bones = new JsonArray();
+        foreach (string path in BonePaths) bones.Add(Ref(path));
+        JsonObject arms = Node("arms", rotation: (0f, 90f, 0f))
+            .Add(Component("Tarnvel.Animfancy", new JsonObject { ["bones"] = bones, ["animations"] = Clips() }))
+            .Add(Component("Tarnvel.Viewmodel"));
+        JsonObject skeleton = Node("skeleton");
+        skeleton.Child(Forearm("left", Rest[0]));
+        skeleton.Child(Forearm("right", Rest[2]));
+        arms.Child(skeleton);
+        root.Child(arms);
+        return root;
+    }
+
+    private static JsonObject Forearm(string side, (float px, float py, float pz, float rx, float ry, float rz) rest)
+    {
+        JsonObject lower = Node(side + "Lower", (rest.px, rest.py, rest.pz), (rest.rx, rest.ry, rest.rz));
+        lower.Child(Painted(Part("skin", "Cube", (-0.17f, 0f, 0f), (0.27f, 0.075f, 0.08f), Skin), "_SkinColor"));
+        // The sleeve ends at the wrist's far side of the elbow; a bare arm shows skin there.
+        lower.Child(Painted(Part("skin", "Cube", (-0.02f, 0f, 0f), (0.16f, 0.1f, 0.105f), Skin), "_Shirt"));
+        float thumbSide = side == "left" ? 1f : -1f;
+        JsonObject hand = Node(side + "Hand", (-0.3f, 0f, 0f));
+        hand.Child(Painted(Part("skin", "Cube", (-0.045f, 0f, 0f), (0.09f, 0.05f, 0.09f), Skin), "_SkinColor"));
+        hand.Child(Painted(Part("skin", "Cube", (-0.115f, -0.012f, 0f), (0.06f, 0.045f, 0.085f), Skin), "_SkinColor"));
+        hand.Child(Painted(Part("skin", "Cube", (-0.04f, 0.01f, 0.05f * thumbSide), (0.06f, 0.03f, 0.03f), Skin), "_SkinColor"));
+        lower.Child(hand);
+        return lower;
+    }
+
+    private static JsonObject Painted(JsonObject part, string slot) =>
+        part.Add(Component("Tarnvel.BodyPaint", new JsonObject { ["slot"] = slot }));
+
+    /// <summary>A pose: offsets of the two forearms from rest (position, and Euler degrees added).</summary>
+    private static JsonArray Pose((float x, float y, float z, float rz) left, (float x, float y, float z, float rz) right)
+    {
+        var bones = new JsonArray();
+        (float x, float y, float z, float rz)[] moves = [left, (0f, 0f, 0f, 0f), right, (0f, 0f, 0f, 0f)];
+        for (int i = 0; i < Rest.Length; i++)
+        {
+            (float px, float py, float pz, float rx, float ry, float rz) r = Rest[i];
+            (float x, float y, float z, float rz) m = moves[i];
+            bones.Add(new JsonObject
+            {
+                ["position"] = Vec(r.px + m.x, r.py + m.y, r.pz + m.z),
+                ["rotation"] = Vec(r.rx, r.ry, r.rz + m.rz),
+            });
+        }
+        return bones;
+    }
+
+    private static JsonObject Frame(float duration, JsonArray bones, int eventId = 0) =>
+        new() { ["duration"] = Round(duration), ["ease"] = 1, ["eventId"] = eventId, ["bones"] = bones };
+
+    private static JsonObject Clip(string name, int wrapMode, params JsonObject[] frames) => new()
+    {
+        ["dataName"] = name,
+        ["animationData"] = new JsonObject { ["wrapMode"] = wrapMode, ["durationMultiplier"] = 1, ["frames"] = new JsonArray(frames) },
+    };
+
+    private static JsonArray Clips()
+    {
+        (float, float, float, float) still = (0f, 0f, 0f, 0f);
+        JsonArray Rest0() => Pose(still, still);
+        var list = new JsonArray
+        {
+            Clip("standIdle", 2, Frame(0f, Rest0()), Frame(1.5f, Pose((0f, -0.006f, 0f, 0f), (0f, -0.008f, 0f, 0f))), Frame(1.5f, Pose(still, still))),
+            Clip("proneIdle", 2, Frame(0f, Pose((0.02f, 0.04f, -0.06f, -10f), (0.02f, 0.04f, 0.06f, -10f))),
+                Frame(1.5f, Pose((0.02f, 0.035f, -0.06f, -10f), (0.02f, 0.035f, 0.06f, -10f)))),
+            Clip("proneMove", 2, Frame(0f, Pose((-0.12f, 0.06f, -0.06f, -20f), (0.04f, 0.02f, 0.06f, -5f))),
+                Frame(0.6f, Pose((0.04f, 0.02f, -0.06f, -5f), (-0.12f, 0.06f, 0.06f, -20f))),
+                Frame(0.6f, Pose((-0.12f, 0.06f, -0.06f, -20f), (0.04f, 0.02f, 0.06f, -5f)))),
+            Clip("ladderIdle", 2, Frame(0f, Pose((-0.05f, 0.2f, 0f, -55f), (-0.05f, 0.14f, 0f, -50f))),
+                Frame(1.5f, Pose((-0.05f, 0.19f, 0f, -55f), (-0.05f, 0.13f, 0f, -50f)))),
+            Clip("ladderMove", 2, Frame(0f, Pose((-0.05f, 0.26f, 0f, -60f), (-0.05f, 0.1f, 0f, -45f))),
+                Frame(0.45f, Pose((-0.05f, 0.1f, 0f, -45f), (-0.05f, 0.26f, 0f, -60f))),
+                Frame(0.45f, Pose((-0.05f, 0.26f, 0f, -60f), (-0.05f, 0.1f, 0f, -45f)))),
+            Clip("swimIdle", 2, Frame(0f, Pose((-0.02f, 0.05f, -0.12f, -5f), (-0.02f, 0.05f, 0.12f, -5f))),
+                Frame(0.8f, Pose((-0.02f, 0.03f, -0.06f, -5f), (-0.02f, 0.03f, 0.06f, -5f))),
+                Frame(0.8f, Pose((-0.02f, 0.05f, -0.12f, -5f), (-0.02f, 0.05f, 0.12f, -5f)))),
+            Clip("swimMove", 2, Frame(0f, Pose((-0.2f, 0.1f, 0.1f, -15f), (-0.2f, 0.1f, -0.1f, -15f))),
+                Frame(0.5f, Pose((0.05f, 0.02f, -0.2f, 0f), (0.05f, 0.02f, 0.2f, 0f))),
+                Frame(0.5f, Pose((-0.2f, 0.1f, 0.1f, -15f), (-0.2f, 0.1f, -0.1f, -15f)))),
+            Clip("drive", 2, Frame(0f, Pose((-0.12f, 0.05f, 0.02f, -5f), (-0.12f, 0.05f, -0.02f, -5f)))),
+        };
+        foreach (bool right in (bool[])[false, true])
+        {
+            (float, float, float, float) back = (0.05f, -0.02f, 0f, 6f);
+            (float, float, float, float) jab = (-0.3f, 0.07f, right ? -0.15f : 0.15f, -8f);
+            list.Add(Clip(right ? "punchRight" : "punchLeft", 1,
+                Frame(0f, Rest0()),
+                Frame(0.07f, right ? Pose(still, back) : Pose(back, still)),
+                Frame(0.08f, right ? Pose(still, jab) : Pose(jab, still), 1),
+                Frame(0.22f, Pose(still, still))));
+        }
+        return list;
+    }
+}
