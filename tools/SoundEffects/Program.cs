@@ -23,7 +23,7 @@ public static class Program
     public static readonly SortedDictionary<string, string> Fixed = new(StringComparer.Ordinal)
     {
         ["Sounds/General/firemode"] = "click", ["Sounds/General/casing"] = "casing", ["Sounds/General/silencer"] = "silencer",
-        ["Sounds/General/craft"] = "craft", ["Sounds/General/drop"] = "drop", ["Sounds/General/take"] = "take",
+        ["Sounds/General/craft"] = "craft", ["Sounds/General/equip"] = "take", ["Sounds/General/drop"] = "drop", ["Sounds/General/take"] = "take",
         ["Sounds/Impacts/concrete"] = "concrete", ["Sounds/Impacts/flesh"] = "flesh", ["Sounds/Impacts/metal"] = "metal",
         ["Sounds/Impacts/rock"] = "rock", ["Sounds/Impacts/wood"] = "wood",
         ["Sounds/Projectiles/bomb"] = "explosion", ["Sounds/Projectiles/grenade"] = "explosion",
