@@ -32,7 +32,7 @@ public static class Program
         string appData = Path.Combine(content, "appdata");
         Directory.CreateDirectory(Path.Combine(appData, "maps"));
         var list = new MapStreamingList();
-        list.maps.Add(Write(appData, new MapSpec("Valley", "Green Valley", 1, 1, 0, 4242, "A small quiet valley with a river bed: a village, a farm and a checkpoint.")));
+        list.maps.Add(Write(content, appData, new MapSpec("Valley", "Green Valley", 1, 1, 0, 4242, "A small quiet valley with a river bed: a village, a farm and a checkpoint.")));
         string json = JsonConvert.SerializeObject(list, ReadWrite.GeneralJson).Replace("\r\n", "\n") + "\n";
         File.WriteAllText(Path.Combine(appData, "mapsInfo.json"), json, new UTF8Encoding(false));
         Console.WriteLine($"Wrote {list.maps.Count} built-in map(s) to {appData}");
@@ -55,7 +55,7 @@ public static class Program
 
     private sealed record MapSpec(string Folder, string PublicName, int Id, int Version, int SizeClass, int Seed, string Description);
 
-    private static MapStreamingInfo Write(string appData, MapSpec spec)
+    private static MapStreamingInfo Write(string content, string appData, MapSpec spec)
     {
         var info = new LevelInfo(spec.Folder, false, false)
         {
@@ -93,6 +93,8 @@ public static class Program
             Add(zip, "resources.dat", Encoding.UTF8.GetBytes(JsonRecord.Serialize(valley.Resources)));
             Add(zip, "environment.dat", Encoding.UTF8.GetBytes(JsonRecord.Serialize(valley.Environment)));
         }
+        // The creatures' graphs come from the game's own scan of what was just written.
+        GraphBaker.AddTo(zipPath + ".tmp", GraphBaker.Bake(content, zipPath + ".tmp", spec.Folder, spec.Id), Stamp);
         File.Move(zipPath + ".tmp", zipPath, overwrite: true);
         return new MapStreamingInfo
         {
