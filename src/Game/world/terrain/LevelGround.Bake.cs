@@ -390,7 +390,7 @@ public partial class LevelGround
                     at.Y = Ground.height(at);
                     if (!spacing.IsClear(at, rule.density * 100f))
                     {
-                        Log.Debug("Skipped: " + pick);
+                        DebugKernovar.Log("Skipped: " + pick);
                         continue;
                     }
                     if (Physics.CheckSphere(at, 5f, RayMasks.STATIC_OBJECTS)) continue;
