@@ -48,6 +48,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
     public void DrawFrame()
     {
         RL.Raylib.BeginDrawing();
+        RenderStats.BeginFrame();
         RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
         IReadOnlyList<Camera> cameras = RenderRegistry.Cameras;
         for (int i = 0; i < cameras.Count; i++)
@@ -57,6 +58,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
             try { DrawCamera(camera); }
             catch (Exception e) { Log.Exception(e); }
         }
+        RenderStats.EndFrame();
         for (int i = 0; i < OverlayDrawers.Count; i++)
         {
             try { OverlayDrawers[i](); }
@@ -237,6 +239,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToNative(MaterialPropertyBlock.ResolveColor(block, m, Material.ColorProperty));
         program.SetDraw(m, renderer.WorldBounds);
         RL.Raylib.DrawMesh(gpu.Native, material, Matrix4x4.Transpose(model));
+        RenderStats.CountDraw();
     }
 
     private void ClearDepth()
