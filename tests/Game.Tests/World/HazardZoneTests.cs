@@ -52,6 +52,8 @@ public sealed class HazardZoneTests : IDisposable
         go.AddComponent<MyView>().Owner = owner;
         Player player = go.AddComponent<Player>();
         Life life = go.AddComponent<Life>();
+        // A fresh character, as the host's load of an empty vitals record leaves it.
+        (life.health, life.food, life.water, life.stamina, life.sickness, life.oxygen, life.dead) = (100, 100, 100, 100, 100, 100, false);
         go.AddComponent<CharacterController>();
         go.AddComponent<Walker>();
         if (owner == MyNetwork.LocalPlayer) Player.model = player;
@@ -60,7 +62,7 @@ public sealed class HazardZoneTests : IDisposable
 
     [Theory]
     [InlineData("damage", 90, false)]
-    [InlineData("dead", -900, true)]
+    [InlineData("dead", 0, true)]
     public void The_local_player_walking_in_is_hurt_once_with_the_zone_s_reason(string kind, int health, bool dead)
     {
         Floor();
