@@ -5,8 +5,9 @@ namespace Corvanth.Engine;
 /// <summary>
 /// Merges the meshes of a list of <see cref="MeshFilter"/>s into combined meshes below its own
 /// object, so that many small static objects draw in a few calls. With <see cref="MultiMaterial"/>
-/// every material gets its own part (one renderer each, as a renderer draws one material); without
-/// it everything takes the first source's material. A part holds at most <see cref="Mesh.MaxVertices"/>
+/// every look gets its own part (one renderer each, as a renderer draws one material): materials that
+/// differ only in their texture tiling share a part, their tiling baked into the part's texture
+/// coordinates; without it everything takes the first source's material. A part holds at most <see cref="Mesh.MaxVertices"/>
 /// vertices, so a material with more is split over several parts. Sources keep their objects (and
 /// colliders and logic) active; with <see cref="DisableSourceRenderers"/> their renderers are switched
 /// off. Meshes are placed in the combiner object's space as they stand when <see cref="Combine"/> runs.
@@ -63,7 +64,7 @@ public sealed class StaticMeshCombiner : Component
             if (!CanMerge(filter) || merged.Contains(filter)) continue;
             MeshRenderer renderer = filter.GameObject.GetComponent<MeshRenderer>()!;
             Material material = renderer.SharedMaterial;
-            int g = groups.FindIndex(x => (!MultiMaterial || x.Material == material) && x.Cast == renderer.CastShadows && x.Receive == renderer.ReceiveShadows);
+            int g = groups.FindIndex(x => (!MultiMaterial || SameLook(x.Material, material)) && x.Cast == renderer.CastShadows && x.Receive == renderer.ReceiveShadows);
             if (g < 0)
             {
                 groups.Add((material, renderer.CastShadows, renderer.ReceiveShadows, []));
@@ -75,13 +76,23 @@ public sealed class StaticMeshCombiner : Component
 
         Matrix4x4 toLocal = Transform.WorldToLocalMatrix;
         var builder = new PartBuilder();
-        foreach ((Material material, bool cast, bool receive, List<MeshFilter> members) in groups)
+        foreach ((Material first, bool cast, bool receive, List<MeshFilter> members) in groups)
         {
+            // One material for the group: the shared one, or when tilings differ a copy without tiling (each mesh carries its own).
+            Material material = first;
+            foreach (MeshFilter filter in members)
+            {
+                if (filter.GameObject.GetComponent<MeshRenderer>()!.SharedMaterial == first) continue;
+                material = new Material(first) { TextureScale = Vector2.One, TextureOffset = Vector2.Zero };
+                break;
+            }
             int piece = 0;
             foreach (MeshFilter filter in members)
             {
                 if (builder.VertexCount + filter.Mesh!.VertexCount > Mesh.MaxVertices) Emit(builder, material, cast, receive, piece++);
-                builder.Add(filter.Mesh, filter.Transform.LocalToWorldMatrix * toLocal);
+                Material own = filter.GameObject.GetComponent<MeshRenderer>()!.SharedMaterial;
+                bool bake = material != first;
+                builder.Add(filter.Mesh, filter.Transform.LocalToWorldMatrix * toLocal, bake ? own.TextureScale : Vector2.One, bake ? own.TextureOffset : Vector2.Zero);
             }
             Emit(builder, material, cast, receive, piece);
         }
@@ -91,6 +102,24 @@ public sealed class StaticMeshCombiner : Component
             foreach (MeshFilter filter in merged) filter.GameObject.GetComponent<MeshRenderer>()!.Enabled = false;
         }
         return merged.Count;
+    }
+
+    /// <summary>Whether two materials draw alike but for their texture tiling.</summary>
+    public static bool SameLook(Material a, Material b)
+    {
+        if (ReferenceEquals(a, b)) return true;
+        return a.Shader == b.Shader && a.Color == b.Color && ReferenceEquals(a.MainTexture, b.MainTexture) && a.Transparent == b.Transparent
+            && Same(a.Floats, b.Floats) && Same(a.Colors, b.Colors) && Same(a.Vectors, b.Vectors) && Same(a.Textures, b.Textures);
+    }
+
+    private static bool Same<T>(IReadOnlyDictionary<string, T> a, IReadOnlyDictionary<string, T> b)
+    {
+        if (a.Count != b.Count) return false;
+        foreach (KeyValuePair<string, T> kv in a)
+        {
+            if (!b.TryGetValue(kv.Key, out T? other) || !EqualityComparer<T>.Default.Equals(kv.Value, other)) return false;
+        }
+        return true;
     }
 
     private void Emit(PartBuilder builder, Material material, bool cast, bool receive, int piece)
@@ -119,7 +148,7 @@ public sealed class StaticMeshCombiner : Component
 
         public int VertexCount => vertices.Count;
 
-        public void Add(Mesh mesh, Matrix4x4 matrix)
+        public void Add(Mesh mesh, Matrix4x4 matrix, Vector2 uvScale, Vector2 uvOffset)
         {
             int start = vertices.Count;
             Vector3[] v = mesh.Vertices, n = mesh.Normals;
@@ -134,7 +163,7 @@ public sealed class StaticMeshCombiner : Component
                 Vector3 normal = Vector3.TransformNormal(own[i], normalMatrix);
                 float length = normal.Length();
                 normals.Add(length > 1e-12f ? normal / length : Vector3.UnitY);
-                uv.Add(i < t.Length ? t[i] : Vector2.Zero);
+                uv.Add((i < t.Length ? t[i] : Vector2.Zero) * uvScale + uvOffset);
                 colors.Add(i < c.Length ? c[i] : new Color32(255, 255, 255, 255));
             }
             anyColor |= c.Length > 0;

@@ -40,7 +40,7 @@ public sealed class StaticMeshCombinerTests
     public void Meshes_merge_into_one_part_per_material_where_they_stood_with_the_sources_kept_but_not_drawn()
     {
         Mesh cube = Resources.Load<Mesh>("builtin/cube")!;
-        Material stone = new() { Name = "stone" }, wood = new() { Name = "wood" };
+        Material stone = new() { Name = "stone" }, wood = new() { Name = "wood", Color = new Color(0.5f, 0.3f, 0.1f) };
         MeshFilter a = Piece("a", cube, stone, new Vector3(10f, 0f, 0f), new Vector3(2f, 1f, 1f));
         MeshFilter b = Piece("b", cube, wood, new Vector3(0f, 5f, 0f));
         MeshFilter c = Piece("c", cube, stone, new Vector3(-10f, 0f, 0f), new Vector3(-1f, 1f, 1f));
@@ -78,6 +78,27 @@ public sealed class StaticMeshCombinerTests
             Vector3 face = Vector3.Cross(p1 - p0, p2 - p0);
             Assert.True(Vector3.Dot(face, merged.Normals[tri[i]]) > 0f, $"triangle {i / 3}");
         }
+    }
+
+    [Fact]
+    public void Materials_that_differ_only_in_tiling_share_a_part_with_the_tiling_in_its_texture_coordinates()
+    {
+        Mesh quad = Strip(1);
+        quad.Uv = [new(0f, 0f), new(0f, 1f), new(1f, 1f), new(1f, 0f)];
+        Material plain = new() { Name = "brick" };
+        Material tiled = new(plain) { TextureScale = new Vector2(2f, 3f), TextureOffset = new Vector2(0.5f, 0f) };
+        Material red = new(plain) { Color = Color.Red };
+        var target = new GameObject("chunk");
+        StaticMeshCombiner combiner = target.AddComponent<StaticMeshCombiner>();
+        combiner.Filters.AddRange([Piece("a", quad, plain, Vector3.Zero), Piece("b", quad, tiled, Vector3.One), Piece("c", quad, red, Vector3.One)]);
+        combiner.Combine();
+
+        Assert.Equal(2, combiner.Parts.Count);
+        MeshRenderer shared = combiner.Parts[0];
+        Assert.NotSame(plain, shared.SharedMaterial);
+        Assert.Equal((Vector2.One, Vector2.Zero), (shared.SharedMaterial.TextureScale, shared.SharedMaterial.TextureOffset));
+        Assert.Equal([new(0f, 0f), new(0f, 1f), new(1f, 1f), new(1f, 0f), new(0.5f, 0f), new(0.5f, 3f), new(2.5f, 3f), new(2.5f, 0f)], shared.Mesh!.Uv);
+        Assert.Same(red, combiner.Parts[1].SharedMaterial);
     }
 
     [Fact]
