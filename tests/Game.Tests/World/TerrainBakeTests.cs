@@ -225,12 +225,12 @@ public sealed class TerrainBakeTests : IDisposable
     public void Resources_scatter_on_their_slots_apart_from_every_earlier_one_marked_not_saved_and_clear_again()
     {
         var w = new float[Side, Side, 8];
-        for (int r = 0; r < Side; r++) for (int c = 0; c < Side; c++) w[r, c, c < Side / 2 ? 1 : 0] = 1f;
+        for (int r = 0; r < Side; r++) for (int c = 0; c < Side; c++) w[r, c, c < Side / 2 ? 1 : c < Side * 3 / 4 ? 2 : 0] = 1f;
         world.Main.SetAlphamaps(0, 0, w);
         Ramp(0f);
         Ocean.level = 5f;
         Ground.terrain = LevelGround.terrain;
-        GroundResource trees = Rule("prefabs/test/tree", "1", 0.5f, 10f), rocks = Rule("prefabs/test/rock", "1", 0.2f, 10f), never = Rule("prefabs/test/never", "1", 0f, 0f);
+        GroundResource trees = Rule("prefabs/test/tree", "1", 0.5f, 10f), rocks = Rule("prefabs/test/rock", "2", 0.2f, 10f), never = Rule("prefabs/test/never", "1", 0f, 0f);
         LevelGround.groundLayers.resources.groundResources = [trees, rocks, never];
 
         LevelGround.BakeResources();
@@ -239,7 +239,10 @@ public sealed class TerrainBakeTests : IDisposable
         Assert.NotEmpty(rocks.spawnedResources);
         Assert.Empty(never.spawnedResources);
         var all = trees.spawnedResources.Concat(rocks.spawnedResources).ToList();
-        Assert.All(all, p => Assert.True(p.pos.x < 0f && p.Resource!.Transform.Parent == world.Resources.Transform));
+        // Trees grow on the west half (slot 1), rocks on the next quarter (slot 2), nothing on slot 0.
+        Assert.All(trees.spawnedResources, p => Assert.True(p.pos.x < 0f));
+        Assert.All(rocks.spawnedResources, p => Assert.True(p.pos.x is >= 0f and < 128f));
+        Assert.All(all, p => Assert.Same(world.Resources.Transform, p.Resource!.Transform.Parent));
         Assert.All(all, p => Assert.True(p.Resource!.GetComponent<Link>()!.DontSave));
         Assert.All(all, p => Assert.Equal((5f, 357f), (MathF.Round(p.rot.x, 3), MathF.Round((p.rot.z + 360f) % 360f, 3))));
         Assert.All(all, p => Assert.InRange(p.scale.x, 0.9f, 1.1f));
