@@ -26,8 +26,15 @@ public sealed partial class WebStubProgramTests
         using Process process = Process.Start(start)!;
         try
         {
-            string? banner = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
-            Match found = Banner().Match(banner ?? "");
+            // The demo account's line may come first; the banner is among the first lines.
+            string? banner = null;
+            Match found = Match.Empty;
+            for (int line = 0; line < 5 && !found.Success; line++)
+            {
+                banner = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+                if (banner is null) break;
+                found = Banner().Match(banner);
+            }
             Assert.True(found.Success, $"no banner: {banner} {await ReadErrors(process)}");
             string root = found.Groups["root"].Value, store = found.Groups["store"].Value;
             Assert.True(Directory.Exists(store));
