@@ -55,7 +55,12 @@ public class UpdateManager : Behaviour
     }
 
     /// <summary>Removes the first registration of a behaviour at once; nothing when it is not registered.</summary>
-    public static void Unregister(IUpdate behaviour) => MyAsync.Try(() => Instance!.RemoveFirst(behaviour));
+    public static void Unregister(IUpdate behaviour)
+    {
+        // Without a manager (it went first in a teardown) nothing is registered any more.
+        if (Instance is not { } manager || !manager) return;
+        MyAsync.Try(() => manager.RemoveFirst(behaviour));
+    }
 
     private void RemoveFirst(IUpdate behaviour)
     {
