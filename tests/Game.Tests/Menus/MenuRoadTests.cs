@@ -30,6 +30,8 @@ public sealed class MenuRoadTests : IDisposable
         Blueprints.prints = [];
         Loot.lootDatabase.Clear();
         SavePrefs.SetBool(AnalyticsLoader.ConsentPreference, true);
+        // The menu's welcome is process-wide: an earlier test that reached the menu has had it.
+        RegisterUI.welcomed = false;
         host = new HeadlessHost();
     }
 
