@@ -186,6 +186,50 @@ public sealed class LevelRenderTests : IDisposable
         Assert.True(grass.G > grass.R && grass.G > grass.B, $"grass {grass}");
     }
 
+    [Fact]
+    public void After_a_material_bake_the_valley_keeps_its_painted_roads_and_fields_with_dirt_under_its_buildings_drawn_from_its_chunks()
+    {
+        LevelInfo valley = InstallValley();
+        SceneObject store = Records(valley, ObjectCategory.objects).Single(o => o.n == "store");
+        Vector3 storeAt = store.pos;
+        var results = new List<bool>();
+        Camera? camera = null;
+        int slotUnderStore = -1, roadSlot = -1;
+        using var log = new LogCapture();
+
+        Texture2D shot = WindowRun.Capture("level-valley-baked", _ =>
+        {
+            GraphicsSettings.waterCached = 2;
+            Sun.curvedTime = 0.5f;
+            GameObject setup = Setup(out camera);
+            setup.AddComponent<FrameHook>().onReady = () =>
+            {
+                Ocean.tool?.cycle();
+                LevelGround.bakeMaterials(true);
+                slotUnderStore = Ground.material(storeAt);
+                roadSlot = Ground.material(new Vector3(56f, 0f, -100f));
+                camera!.Transform.Position = storeAt + new Vector3(-70f, 45f, -55f);
+                camera.Transform.LookAt(storeAt + new Vector3(-15f, 0f, 0f));
+            };
+            setup.GetComponent<Level>()!.StartCoroutine(Level.Load(valley, results.Add));
+        }, "level-valley-baked.png", frames: 45);
+
+        Assert.Equal([true], results);
+        Assert.False(log.Contains("failed", LogLevel.Error), string.Join("\n", log.Entries.Where(e => e.Level >= LogLevel.Error)));
+        // Dirt (slot 3, the foundation) under the store, the hand-painted road (slot 6) kept.
+        Assert.Equal((3, 6), (slotUnderStore, roadSlot));
+        // The village draws from merged chunks: the buildings' own renderers are off.
+        Assert.Contains(SceneManager.ActiveScene.GetRootGameObjects(), o => o.Name.StartsWith("World_Chunk_", StringComparison.Ordinal));
+        Assert.False(Level.root!.Transform.Find("objects/store/plinth")!.GameObject.GetComponent<MeshRenderer>()!.Enabled);
+        // The store's roof and walls show, not the sky or black.
+        Vector3 roof = camera!.WorldToScreenPoint(storeAt + new Vector3(0f, 3.5f, 0f));
+        Color32 seen = shot.GetPixel((int)roof.X, (int)roof.Y);
+        Assert.True(seen.R + seen.G + seen.B > 120 && !(seen.B > seen.R + 40), $"store {seen}");
+        // Grass on the east bank at the bottom right, water in the river at the bottom left.
+        Color32 ground = shot.GetPixel(shot.Width * 3 / 4, 40);
+        Assert.True(ground.G > ground.B && ground.R + ground.G > 120, $"ground {ground}");
+    }
+
     /// <summary>Runs an action once, on the first frame after the level reports ready.</summary>
     private sealed class FrameHook : Behaviour
     {

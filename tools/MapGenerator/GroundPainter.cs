@@ -95,10 +95,26 @@ internal sealed class GroundPainter(Ground ground, Valley valley)
     }
 
     /// <summary>The layer rules: the built-in packs, the sea level, slot i showing pack texture i, grass and flowers in the meadow patches, tall grass in the woods.</summary>
+    private static GroundMaterial Slot(bool generated, float steepness = 0f, bool foundation = false) =>
+        new() { height = 1f, steepness = steepness, isFoundation = foundation, isGenerated = generated, isRocky = true };
+
     public GroundLayers Rules(int water) => new()
     {
         water = water,
         groundLayers = [0, 1, 2, 3, 4, 5, 6, 7],
+        // A material bake keeps what the generator painted by hand (meadow, forest floor, dirt, sand, road),
+        // puts cliff on slopes over 24 degrees, dirt under the buildings, and grass everywhere else.
+        materials =
+        [
+            Slot(generated: true),
+            Slot(generated: false),
+            Slot(generated: false),
+            Slot(generated: false, foundation: true),
+            Slot(generated: true, steepness: 24f / 64f),
+            Slot(generated: false),
+            Slot(generated: false),
+            Slot(generated: true),
+        ],
         details =
         [
             // The built-in blades stand 0.8 to 3 m: they grow in the meadow patches and the woods, lawns stay short.

@@ -135,6 +135,8 @@ internal sealed class Node(string name)
     public JObject ToJson()
     {
         var json = new JObject { ["name"] = Name };
+        // A solid piece of a building, prop or tree carries its class as its tag too: the ground's foundation bake looks for these tags.
+        if (Layer is Prefabs.World or Prefabs.Prop or Prefabs.Environment) json["tag"] = Layer;
         if (Layer is not null) json["layer"] = Layer;
         var transform = new JObject();
         if (Position != Vector3.Zero) transform["position"] = Kit.Vec(Position);

@@ -32,9 +32,9 @@ public static class Program
         string appData = Path.Combine(content, "appdata");
         Directory.CreateDirectory(Path.Combine(appData, "maps"));
         var list = new MapStreamingList();
-        list.maps.Add(Write(appData, new MapSpec("Valley", "Green Valley", 1, 1, 0, 4242, "A small quiet valley with a river bed: a village, a farm and a checkpoint.")));
+        list.maps.Add(Write(content, appData, new MapSpec("Valley", "Green Valley", 1, 1, 0, 4242, "A small quiet valley with a river bed: a village, a farm and a checkpoint.")));
         // The tutorial plays on the valley's ground under the tutorial's own id, which no world list offers.
-        list.maps.Add(Write(appData, new MapSpec("Tutorial", "Tutorial", PlayUITutorialMap, 1, 0, 4242, "Learn to survive: loot, fight and build in a quiet valley.")));
+        list.maps.Add(Write(content, appData, new MapSpec("Tutorial", "Tutorial", PlayUITutorialMap, 1, 0, 4242, "Learn to survive: loot, fight and build in a quiet valley.")));
         string json = JsonConvert.SerializeObject(list, ReadWrite.GeneralJson).Replace("\r\n", "\n") + "\n";
         File.WriteAllText(Path.Combine(appData, "mapsInfo.json"), json, new UTF8Encoding(false));
         Console.WriteLine($"Wrote {list.maps.Count} built-in map(s) to {appData}");
@@ -60,7 +60,7 @@ public static class Program
 
     private sealed record MapSpec(string Folder, string PublicName, int Id, int Version, int SizeClass, int Seed, string Description);
 
-    private static MapStreamingInfo Write(string appData, MapSpec spec)
+    private static MapStreamingInfo Write(string content, string appData, MapSpec spec)
     {
         var info = new LevelInfo(spec.Folder, false, false)
         {
@@ -98,6 +98,8 @@ public static class Program
             Add(zip, "resources.dat", Encoding.UTF8.GetBytes(JsonRecord.Serialize(valley.Resources)));
             Add(zip, "environment.dat", Encoding.UTF8.GetBytes(JsonRecord.Serialize(valley.Environment)));
         }
+        // The creatures' graphs come from the game's own scan of what was just written.
+        GraphBaker.AddTo(zipPath + ".tmp", GraphBaker.Bake(content, zipPath + ".tmp", spec.Folder, spec.Id), Stamp);
         File.Move(zipPath + ".tmp", zipPath, overwrite: true);
         return new MapStreamingInfo
         {

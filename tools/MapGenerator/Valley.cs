@@ -69,7 +69,7 @@ internal sealed class Valley
         // One navigation flag over the whole playable square, and the volume that catches falls out of the world.
         SceneObject flag = Node("Prefabs/nodes/flag", "flag", 40f, 0f, 0f);
         flag.t!.Add(nameof(FlagPlacer));
-        flag.c!.Add(Settings<FlagPlacer>(f => { f.guid = "6d2f4b1e-9a3c-4e57-8b0d-2c7a1f5e9b34"; f.width = 560f; f.height = 480f; }));
+        flag.c!.Add(Settings<FlagPlacer>(f => { f.guid = "6d2f4b1e-9a3c-4e57-8b0d-2c7a1f5e9b34"; f.width = FlagFraction(560f); f.height = FlagFraction(480f); }));
         Nodes.Add(flag);
         Environment.Add(Record("Prefabs/environment/dead_zone", "dead_zone", new Vector3(0f, -30f, 0f), 0f));
     }
@@ -366,6 +366,9 @@ internal sealed class Valley
         Objects.Add(record);
         return record;
     }
+
+    /// <summary>A flag stores its extent as a fraction of its range, 32 m to 1024 m.</summary>
+    private static float FlagFraction(float metres) => (metres - 32f) / (1024f - 32f);
 
     private SceneObject Node(string path, string name, float x, float z, float yaw) => Record(path, name, new Vector3(x, Surface(x, z), z), yaw);
 

@@ -40,7 +40,8 @@ public sealed class BuiltInMapTests : IDisposable
         GameObject root = Level.root!;
 
         FlagPlacer flag = Assert.Single(LevelNavigation.placers);
-        Assert.Equal(("6d2f4b1e-9a3c-4e57-8b0d-2c7a1f5e9b34", 560f, 480f), (flag.guid, flag.width, flag.height));
+        Assert.Equal("6d2f4b1e-9a3c-4e57-8b0d-2c7a1f5e9b34", flag.guid);
+        Assert.Equal((560f, 480f), (MathF.Round(flag.AreaWidth, 3), MathF.Round(flag.AreaDepth, 3)));
         TriggerExecutor sign = root.Transform.Find("nodes/teleport_sign")!.GameObject.GetComponent<TriggerExecutor>()!;
         Assert.Equal(["valley_village"], sign.functionIds);
         TeleportFunction teleport = root.Transform.Find("nodes/teleport_target")!.GameObject.GetComponent<TeleportFunction>()!;

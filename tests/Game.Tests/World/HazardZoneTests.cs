@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvanth.Engine;
+using Corvanth.Game.Tests.Files;
 using Corvanth.Game.Tests.Net;
 using Tarnvel;
 
@@ -9,6 +10,8 @@ namespace Corvanth.Game.Tests.World;
 public sealed class HazardZoneTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+    // A death writes the player's records and drops items: into a throw-away data folder, never the next test's.
+    private readonly GameDataFolder data = new();
     private readonly FakeNetworkManager manager = FakeNetworkManager.Host();
 
     public HazardZoneTests() => MyNetwork.Attach(manager);
@@ -18,6 +21,7 @@ public sealed class HazardZoneTests : IDisposable
         MyNetwork.Detach(manager);
         Player.model = null;
         Player.modelTransform = null;
+        data.Dispose();
     }
 
     /// <summary>Walks a controller along +X every frame, as the movement does.</summary>

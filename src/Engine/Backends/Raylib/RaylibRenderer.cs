@@ -49,6 +49,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
     public void DrawFrame()
     {
         RL.Raylib.BeginDrawing();
+        RenderStats.BeginFrame();
         RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
         IReadOnlyList<Camera> cameras = RenderRegistry.Cameras;
         for (int i = 0; i < cameras.Count; i++)
@@ -58,6 +59,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
             try { DrawCamera(camera); }
             catch (Exception e) { Log.Exception(e); }
         }
+        RenderStats.EndFrame();
         for (int i = 0; i < OverlayDrawers.Count; i++)
         {
             try { OverlayDrawers[i](); }
@@ -244,6 +246,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         }
         else program.SetDraw(m, renderer.WorldBounds);
         RL.Raylib.DrawMesh(gpu.Native, material, Matrix4x4.Transpose(model));
+        RenderStats.CountDraw();
     }
 
     private void ClearDepth()

@@ -201,6 +201,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         bounds.Center += terrain.Transform.Position;
         meshShader.SetDraw(m, bounds);
         RL.Raylib.DrawMesh(mesh.Native, meshMaterial, Matrix4x4.Transpose(model));
+        RenderStats.CountDraw();
     }
 
     private static void DrawElements(GpuMesh mesh)
@@ -208,6 +209,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         if (!RL.Rlgl.EnableVertexArray(mesh.Native.VaoId)) return;
         RL.Rlgl.DrawVertexArrayElements(0, mesh.Native.TriangleCount * 3, null);
         RL.Rlgl.DisableVertexArray();
+        RenderStats.CountDraw();
     }
 
     private static void Bind(int unit, uint id)
