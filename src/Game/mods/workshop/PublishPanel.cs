@@ -103,8 +103,8 @@ public static class PublishPanel
         string? refusal = Refusal(name, des, type, content, contentId, iconPath, wasUploading);
         if (refusal is not null)
         {
-            // A second publication's refusal leaves the first one's flag up.
-            if (refusal != AlreadyUploading) uploading = false;
+            // A refused attempt leaves a publication already under way (and its flag) alone.
+            uploading = wasUploading;
             Finish(refusal);
             return;
         }
