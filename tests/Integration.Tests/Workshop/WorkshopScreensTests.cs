@@ -63,7 +63,7 @@ public sealed class WorkshopScreensTests : IDisposable
         new GameObject("Network").AddComponent<NetworkManager>();
         EngineObject.Instantiate(Resources.Load<GameObject>(DialogBuilder.ContainerTemplate)!);
         EngineObject.Instantiate(Resources.Load<GameObject>(WorkshopUI.Template)!);
-        EngineObject.Instantiate(Resources.Load<GameObject>("ui/components/panels/WorkshopFetching_Panel")!);
+        EngineObject.Instantiate(Resources.Load<GameObject>(WorkshopUI.FetchingTemplate)!);
         DialogBuilder.Close(false);
         driver = new FrameDriver(host, speed: 4);
         host.Step();

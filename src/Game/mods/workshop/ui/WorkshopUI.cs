@@ -28,6 +28,12 @@ public partial class WorkshopUI
     public const string NameInputName = "Name_InputField";
     public const string BackButtonName = "Back_Button";
 
+    /// <summary>The task card's template, placed by the menu scene.</summary>
+    public const string FetchingTemplate = "ui/components/panels/WorkshopFetching_Panel";
+
+    /// <summary>The dialog icons the item dialog and the disclaimer use (names under the icon folder).</summary>
+    public static readonly string[] DialogIcons = ["yes", "no", "download", "delete", "like", "dislike", "comment", "search"];
+
     public const string RefreshIcon = "Textures/Icons/refresh";
     public const string BackIcon = "Textures/Icons/back";
     public const string ErrorIcon = "Textures/Icons/error";
