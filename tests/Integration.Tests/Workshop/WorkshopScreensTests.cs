@@ -21,6 +21,7 @@ public sealed class WorkshopScreensTests : IDisposable
     private readonly HeadlessHost host;
     private readonly FrameDriver driver;
     private readonly List<string> notices = [];
+    private readonly LogCapture capture = new();
     private readonly SeededAccount author;
     private readonly SeededAccount player;
 
@@ -42,9 +43,12 @@ public sealed class WorkshopScreensTests : IDisposable
         NetworkData.rootURL = stub.RootUrl;
         NetworkData.uploadURL = stub.RootUrl;
         NetworkAction.imageBuffer.Clear();
+        NetworkData.requestTimeout = 15f;
+        NetworkData.requestAttempts = 3;
         ModsManager.mods = [];
         ModsManager.modsNoConflict = [];
         LoadingScreen.loadingQueue = 0;
+        LoadingScreen.text = "";
         OfflineSession.Offline = false;
         PublishPanel.uploading = false;
         PublishPanel.menuNotice = (text, _) => notices.Add(text);
@@ -91,6 +95,9 @@ public sealed class WorkshopScreensTests : IDisposable
         ModsManager.modsNoConflict = [];
         LoginData.userId = "";
         LoginData.userPasswordHash = "";
+        LoadingScreen.loadingQueue = 0;
+        LoadingScreen.text = "";
+        capture.Dispose();
         stub.Dispose();
         ReadWrite.Reset();
         try { Directory.Delete(root, true); } catch (IOException) { }
@@ -202,7 +209,7 @@ public sealed class WorkshopScreensTests : IDisposable
         Assert.True(driver.StepUntil(() => WorkshopUI.itemPanel != dialog), "the vote never answered");
         Button(WorkshopUI.itemPanel!, "1").onClick!();
         DialogPanel afterSecond = WorkshopUI.itemPanel!;
-        Assert.True(driver.StepUntil(() => WorkshopUI.itemPanel != afterSecond), "the second vote never answered " + string.Join(",", notices) + " " + stub.RequestsTo(WorkshopScripts.RatePage).Count);
+        Assert.True(driver.StepUntil(() => WorkshopUI.itemPanel != afterSecond), "the second vote never answered: " + string.Join(" | ", capture.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message)));
         Assert.Equal((1, 1, 0), (map.rate.overall, map.rate.positive, map.rate.negative));
         Assert.Equal(1, Find(WorkhopFilterType.map, "Harbor Town").rate.positive);
 
