@@ -2,6 +2,7 @@ using System.Globalization;
 using Corvanth.Engine;
 using Corvanth.Engine.UI;
 using Corvanth.Game.Tests.Files;
+using Corvanth.Game.Tests.UI;
 using Tarnvel;
 using Tarnvel.Mods;
 
@@ -232,5 +233,32 @@ public sealed class WorkshopBrowserTests : IDisposable
         {
             PublishPanel.menuNotice = RegisterUI.openError;
         }
+    }
+
+    [Fact]
+    public void The_task_card_shows_the_head_of_the_queue_switches_when_it_leaves_and_hides_when_the_queue_empties()
+    {
+        UIWorld.UseRepositoryContent();
+        var host = new HeadlessHost();
+        WorkshopFetchingPanel card = UIWorld.Spawn(WorkshopUI.FetchingTemplate).GetComponentInChildren<WorkshopFetchingPanel>(true)!;
+        host.Step();
+        Assert.Equal(0f, card.panel!.Alpha);
+
+        var first = new CurrentWorkTask(EWorkAction.Install, new WorkInfo { workId = "1", workName = "Harbor Town" }, null);
+        var second = new CurrentWorkTask(EWorkAction.Delete, new WorkInfo { workId = "2", workName = "Torches" }, null);
+        WorkshopRegistry.currentTasks.Add(first);
+        WorkshopRegistry.currentTasks.Add(second);
+        host.Step();
+        Assert.Equal((1f, "Harbor Town", "Install"), (card.panel.Alpha, card.workName!.text, card.workProgress!.text));
+        host.Step();
+        Assert.Same(first, card.currentTask);
+
+        WorkshopRegistry.currentTasks.Remove(first);
+        host.Step();
+        Assert.Equal((1f, "Torches", "Delete"), (card.panel.Alpha, card.workName.text, card.workProgress.text));
+
+        WorkshopRegistry.currentTasks.Clear();
+        host.Step();
+        Assert.Equal(0f, card.panel.Alpha);
     }
 }
