@@ -40,6 +40,9 @@ public sealed class WorkshopWindowTests : IDisposable
         WorkshopRegistry.Clear();
         NetworkData.rootURL = "";
         NetworkAction.imageBuffer.Clear();
+        // A list request still under way when the window closed leaves the busy overlay counted.
+        LoadingScreen.loadingQueue = 0;
+        LoadingScreen.text = "";
         ReadWrite.Reset();
         try { Directory.Delete(data, true); } catch (IOException) { }
     }
