@@ -74,6 +74,69 @@ public static partial class Program
             float logs = MathF.Max(Stroke(p, 2f, new Vector2(6f, 4f), new Vector2(26f, 8.5f)), Stroke(p, 2f, new Vector2(6f, 8.5f), new Vector2(26f, 4f)));
             return MathF.Max(MathF.Max(body, tip), logs);
         }));
+        // The workshop's icons.
+        Write(icons, "download", Shape(32, 32, (x, y) =>
+        {
+            var p = new Vector2(x, y);
+            float arrow = MathF.Max(Stroke(p, 2.2f, new Vector2(16f, 27f), new Vector2(16f, 11f)), Stroke(p, 2.2f, new Vector2(9.5f, 17.5f), new Vector2(16f, 11f), new Vector2(22.5f, 17.5f)));
+            return MathF.Max(arrow, Stroke(p, 2.2f, new Vector2(6f, 10f), new Vector2(6f, 5f), new Vector2(26f, 5f), new Vector2(26f, 10f)));
+        }));
+        Write(icons, "delete", Shape(32, 32, (x, y) =>
+        {
+            var p = new Vector2(x, y);
+            float lid = MathF.Max(Stroke(p, 1.9f, new Vector2(6.5f, 23.5f), new Vector2(25.5f, 23.5f)), Stroke(p, 1.7f, new Vector2(12.5f, 24f), new Vector2(12.5f, 27f), new Vector2(19.5f, 27f), new Vector2(19.5f, 24f)));
+            float body = Stroke(p, 1.9f, new Vector2(9f, 20f), new Vector2(10.5f, 5f), new Vector2(21.5f, 5f), new Vector2(23f, 20f));
+            float lines = MathF.Max(Stroke(p, 1.5f, new Vector2(14f, 9f), new Vector2(14f, 17f)), Stroke(p, 1.5f, new Vector2(18f, 9f), new Vector2(18f, 17f)));
+            return MathF.Max(MathF.Max(lid, body), lines);
+        }));
+        Write(icons, "like", Shape(32, 32, (x, y) => Heart(new Vector2(x, y))));
+        // The heart broken by a crack.
+        Write(icons, "dislike", Shape(32, 32, (x, y) =>
+        {
+            var p = new Vector2(x, y);
+            float crack = Stroke(p, 1.4f, new Vector2(16.5f, 27f), new Vector2(13.5f, 19f), new Vector2(18.5f, 14f), new Vector2(15.5f, 5f));
+            return MathF.Min(Heart(p), -crack);
+        }));
+        // A speech bubble with its tail at the lower left.
+        Write(icons, "comment", Shape(32, 32, (x, y) =>
+        {
+            var p = new Vector2(x, y);
+            float box = Stroke(p, 1.9f, new Vector2(6f, 12f), new Vector2(6f, 25f), new Vector2(26f, 25f), new Vector2(26f, 12f), new Vector2(15f, 12f), new Vector2(9f, 6f), new Vector2(10f, 12f), new Vector2(6f, 12f));
+            float dots = MathF.Max(MathF.Max(1.8f - Vector2.Distance(p, new Vector2(11f, 18.5f)), 1.8f - Vector2.Distance(p, new Vector2(16f, 18.5f))), 1.8f - Vector2.Distance(p, new Vector2(21f, 18.5f)));
+            return MathF.Max(box, dots);
+        }));
+        Write(icons, "search", Shape(32, 32, (x, y) =>
+        {
+            var p = new Vector2(x, y);
+            float ring = 2.2f - MathF.Abs(Vector2.Distance(p, new Vector2(13.5f, 18.5f)) - 8f);
+            return MathF.Max(ring, Stroke(p, 2.6f, new Vector2(19.5f, 12.5f), new Vector2(26f, 6f)));
+        }));
+        // What is on this device: a box with a lid and a down arrow.
+        Write(icons, "saveGlobal", Shape(32, 32, (x, y) =>
+        {
+            var p = new Vector2(x, y);
+            float box = Stroke(p, 1.9f, new Vector2(6f, 17f), new Vector2(6f, 5f), new Vector2(26f, 5f), new Vector2(26f, 17f));
+            float arrow = MathF.Max(Stroke(p, 2f, new Vector2(16f, 27f), new Vector2(16f, 11f)), Stroke(p, 2f, new Vector2(11f, 16f), new Vector2(16f, 11f), new Vector2(21f, 16f)));
+            return MathF.Max(box, arrow);
+        }));
+        // A map pin.
+        Write(icons, "world", Shape(32, 32, (x, y) =>
+        {
+            var p = new Vector2(x, y);
+            float head = 2.2f - MathF.Abs(Vector2.Distance(p, new Vector2(16f, 19f)) - 7.5f);
+            float point = MathF.Max(Stroke(p, 2.2f, new Vector2(9.5f, 15.5f), new Vector2(16f, 5f)), Stroke(p, 2.2f, new Vector2(22.5f, 15.5f), new Vector2(16f, 5f)));
+            float dot = 2.6f - Vector2.Distance(p, new Vector2(16f, 19f));
+            return MathF.Max(MathF.Max(head, point), dot);
+        }));
+        // A pencil.
+        Write(icons, "editor", Shape(32, 32, (x, y) =>
+        {
+            var p = new Vector2(x, y);
+            float shaft = Stroke(p, 3.2f, new Vector2(11f, 11f), new Vector2(24f, 24f));
+            float tip = Stroke(p, 1.6f, new Vector2(6f, 6f), new Vector2(9.5f, 9.5f));
+            float gap = 0.9f - Segment(p, new Vector2(10f, 14.5f), new Vector2(14.5f, 10f));
+            return MathF.Max(MathF.Min(shaft, -gap), tip);
+        }));
         // A five-pointed star.
         Write(icons, "experience", Shape(32, 32, (x, y) =>
         {
@@ -153,6 +216,17 @@ public static partial class Program
         float d = float.MaxValue;
         for (int i = 0; i + 1 < points.Length; i++) d = MathF.Min(d, Segment(p, points[i], points[i + 1]));
         return halfWidth - d;
+    }
+
+    /// <summary>A filled heart: two lobes over a point.</summary>
+    private static float Heart(Vector2 p)
+    {
+        float lobes = MathF.Max(6f - Vector2.Distance(p, new Vector2(11f, 19.5f)), 6f - Vector2.Distance(p, new Vector2(21f, 19.5f)));
+        // The lower part: inside the triangle (5.3, 17), (26.7, 17), (16, 5), as a distance to its two slanted sides.
+        float left = ((p.Y - 5f) * 10.7f - (16f - p.X) * 12f) / 16.08f;
+        float right = ((p.Y - 5f) * 10.7f - (p.X - 16f) * 12f) / 16.08f;
+        float point = MathF.Min(MathF.Min(left, right), 21f - p.Y);
+        return MathF.Max(lobes, point);
     }
 
     private static float Cross(Vector2 p, float halfWidth, float arm)

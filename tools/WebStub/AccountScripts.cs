@@ -73,9 +73,11 @@ public sealed partial class AccountScripts : IWebScripts
     }
 
     /// <summary>The by-hand stand-in's account scripts with one account to play with (kept across runs in a --data store).</summary>
-    public static string AddWithDemoAccount(WebStub stub)
+    public static string AddWithDemoAccount(WebStub stub) => AddWithDemoAccount(stub, out _);
+
+    public static string AddWithDemoAccount(WebStub stub, out AccountScripts accounts)
     {
-        var accounts = new AccountScripts();
+        accounts = new AccountScripts();
         stub.Add(accounts);
         const string email = "survivor@example.com", password = "survivor1";
         if (accounts.Account(email) is null) accounts.Seed(email, "Survivor", password, money: 500);
@@ -204,6 +206,17 @@ public sealed partial class AccountScripts : IWebScripts
         }
         return StubReply.Json(new JObject { ["status"] = "success", ["message"] = "", ["users"] = users }.ToString(Formatting.None));
     }
+
+    /// <summary>The id and nickname of the account that the id text and account hash prove, or null (other script families ask here).</summary>
+    public (int Id, string Nick)? Prove(string? userId, string? hash)
+    {
+        Dictionary<string, object?>? row = FindById(userId);
+        if (row is null || !Same(hash ?? "", (string)row["hash"]!)) return null;
+        return (Convert.ToInt32(row["id"], CultureInfo.InvariantCulture), (string)row["nick"]!);
+    }
+
+    /// <summary>The nickname of an account id, or null.</summary>
+    public string? Nick(int id) => FindById(id.ToString(CultureInfo.InvariantCulture)) is { } row ? (string)row["nick"]! : null;
 
     /// <summary>The account that "user_id" and the account hash in "password" prove, or null.</summary>
     private Dictionary<string, object?>? Proved(StubRequest request)

@@ -43,8 +43,8 @@ public static class Program
         await using WebStub stub = await WebStub.StartAsync(port, store);
         stub.Add(new UploadScript());
         stub.Add(new MediaUploadScript());
-        stub.Add(new WorkshopScripts());
-        string accounts = AccountScripts.AddWithDemoAccount(stub);
+        string accounts = AccountScripts.AddWithDemoAccount(stub, out AccountScripts accountScripts);
+        stub.Add(new WorkshopScripts { Accounts = accountScripts });
         stub.Add(new ClanScripts());
         stub.Add(new StartupTexts());
         if (lobby is not null)

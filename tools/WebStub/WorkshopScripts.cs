@@ -8,8 +8,10 @@ namespace Corvanth.Tools.WebStub;
 /// listing items by type or by ids ("workId[]"), counting downloads, publishing (a second
 /// publication of one content id by the same author and type replaces the item's content and
 /// raises its version), votes and comments. Item content and icons are plain addresses; tests put
-/// the files in the store's files folder, which the stand-in serves. The stand-in keeps no
-/// accounts, so the account fields are only checked for being present.
+/// the files in the store's files folder, which the stand-in serves. With <see cref="Accounts"/>
+/// the account fields must prove an account (its id and account hash) and items and comments carry
+/// its nickname; without, they are only checked for being present. One account has one vote per
+/// item: voting again replaces it, so liking twice counts once.
 /// </summary>
 public sealed class WorkshopScripts : IWebScripts
 {
@@ -22,6 +24,9 @@ public sealed class WorkshopScripts : IWebScripts
     public const string CommentAddPage = Folder + "workshop-comment-add.php";
 
     private WebStubStore? store;
+
+    /// <summary>The account scripts that prove the senders of votes, comments and publications; none: any id with a password passes.</summary>
+    public AccountScripts? Accounts { get; init; }
 
     private WebStubStore Store => store ?? throw new InvalidOperationException("Register the workshop scripts on a stand-in first.");
 
@@ -76,6 +81,7 @@ public sealed class WorkshopScripts : IWebScripts
     /// </summary>
     public int Publish(int userId, string type, string name, string content, string contentId, string icon = "", string description = "")
     {
+        string nick = Accounts?.Nick(userId) ?? "player" + userId.ToString(CultureInfo.InvariantCulture);
         object? existing = Store.Scalar(
             "SELECT id FROM workshop_items WHERE user_id = $user AND type = $type AND content_id = $cid ORDER BY id LIMIT 1",
             ("user", userId), ("type", type), ("cid", contentId));
@@ -89,7 +95,7 @@ public sealed class WorkshopScripts : IWebScripts
         }
         Store.Execute(
             "INSERT INTO workshop_items (user_id, user_nick, icon, name, description, type, content, content_id, date) VALUES ($user, $nick, $icon, $name, $desc, $type, $content, $cid, $date)",
-            ("user", userId), ("nick", "player" + userId.ToString(CultureInfo.InvariantCulture)), ("icon", icon), ("name", name), ("desc", description),
+            ("user", userId), ("nick", nick), ("icon", icon), ("name", name), ("desc", description),
             ("type", type), ("content", content), ("cid", contentId), ("date", date));
         return Convert.ToInt32(Store.Scalar("SELECT last_insert_rowid()"), CultureInfo.InvariantCulture);
     }
@@ -206,7 +212,7 @@ public sealed class WorkshopScripts : IWebScripts
         foreach (var row in Store.Query("SELECT * FROM workshop_comments WHERE work_id = $work ORDER BY id", ("work", workId)))
         {
             int user = Int(row["user_id"]);
-            string nick = "player" + user.ToString(CultureInfo.InvariantCulture);
+            string nick = Accounts?.Nick(user) ?? "player" + user.ToString(CultureInfo.InvariantCulture);
             items.Add(new JObject
             {
                 ["id"] = Int(row["id"]),
@@ -235,8 +241,9 @@ public sealed class WorkshopScripts : IWebScripts
         return Reply("success", "Comment added!");
     }
 
-    /// <summary>The account id of a request that carries one and a password, or null.</summary>
-    private static int? Account(StubRequest request) =>
+    /// <summary>The account id the request proves (with <see cref="Accounts"/>), or that it carries with a password (without), or null.</summary>
+    private int? Account(StubRequest request) =>
+        Accounts is { } accounts ? accounts.Prove(request.Value("user_id"), request.Value("password"))?.Id :
         int.TryParse(request.Value("user_id"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int user) && !string.IsNullOrEmpty(request.Value("password"))
             ? user
             : null;

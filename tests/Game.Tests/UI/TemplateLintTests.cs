@@ -13,6 +13,7 @@ public class TemplateLintTests
         DialogBuilder.InputTemplate, DialogBuilder.DropdownTemplate, DialogBuilder.RowTemplate, DialogBuilder.SplitTemplate,
         DialogBuilder.SliderTemplate, DialogBuilder.ImageTemplate, DialogBuilder.ScrollTemplate, DialogBuilder.PaginationTemplate,
         DialogBuilder.ContainerTemplate, LoadingScreen.Template, LoginScreen.Template, GameUI.Template,
+        WorkshopUI.Template, WorkshopUI.FetchingTemplate,
     ];
 
     [Theory]
@@ -95,5 +96,29 @@ public class TemplateLintTests
         UIWorld.UseRepositoryContent();
         foreach (string icon in new[] { SafeModeQuestion.YesIcon, SafeModeQuestion.NoIcon })
             Assert.NotNull(DialogBuilder.GetIcon(icon));
+        foreach (string icon in WorkshopUI.DialogIcons) Assert.NotNull(DialogBuilder.GetIcon(icon));
+        foreach (string path in WorkshopUI.TypeIcons.Append(WorkshopUI.RefreshIcon).Append(WorkshopUI.BackIcon)) Assert.NotNull(Resources.Load<Sprite>(path));
+    }
+
+    [Fact]
+    public void The_workshop_panel_holds_what_the_browser_binds_and_the_task_card_its_widgets()
+    {
+        _ = new UIWorld();
+        GameObject spawned = UIWorld.Spawn(WorkshopUI.Template);
+        PendrovaPanel panel = PendrovaManager.GetPanel(WorkshopUI.PanelName)!;
+        Assert.Same(spawned, panel.GameObject);
+        foreach (string name in new[] { WorkshopUI.RefreshButtonName, WorkshopUI.ManageModsButtonName, WorkshopUI.BackButtonName })
+            Assert.NotNull(panel.FindObject(name)?.GetComponentInChildren<Button>(true));
+        foreach (string name in new[] { WorkshopUI.FilterDropdownName, WorkshopUI.WorkFilterDropdownName })
+            Assert.NotNull(panel.FindObject(name)?.GetComponent<MyDropdown>()?.Dropdown);
+        Assert.NotNull(panel.FindObject(WorkshopUI.NameInputName)?.GetComponent<MyInputField>()?.Input);
+        Assert.NotNull(panel.FindObject(WorkshopUI.PaginationName)?.GetComponent<UIPaginationController>()?.contentParent);
+        GameObject row = panel.FindObject(WorkshopUI.RowTemplateName)!;
+        Assert.NotNull(row.GetComponent<Button>());
+        Assert.Equal(3, row.GetComponentsInChildren<Text>(true).Length);
+        Assert.Equal(2, row.GetComponentsInChildren<Image>(true).Length);
+
+        WorkshopFetchingPanel card = UIWorld.Spawn(WorkshopUI.FetchingTemplate).GetComponentInChildren<WorkshopFetchingPanel>(true)!;
+        Assert.True(card.panel is not null && card.workImage is not null && card.workName is not null && card.workProgress is not null);
     }
 }

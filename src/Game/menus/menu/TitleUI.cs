@@ -51,7 +51,7 @@ public class TitleUI
     // The screens that are not part of this build yet leave these unset; their buttons cannot be pressed.
     public static Action? openCharacterMenu;
     public static Action? openConfigure;
-    public static Action? openWorkshop;
+    public static Action? openWorkshop = WorkshopUI.open;
     public static Action<string>? openRentServer;
     public static Action? openClans = RentAServer.OpenMyClans;
 
@@ -103,6 +103,7 @@ public class TitleUI
         _ = new CreateWorldUI();
         _ = new ServerBrowserUI();
         ServerBrowserUI.menuNotice = RegisterUI.openError;
+        _ = new WorkshopUI();
 
         // One listener for the whole run: each menu load's label is looked up when the balance changes.
         if (!moneyListening)

@@ -40,7 +40,17 @@ public class WorkshopLoader : Behaviour, ILoader
     /// <summary>The task <see cref="attempts"/> counts for; a different task at the head starts again from 0.</summary>
     private CurrentWorkTask? countedTask;
 
+    protected override void Awake() => WorkshopRegistry.onTaskComplete += RefreshOpenBrowser;
+
+    protected override void OnDestroy() => WorkshopRegistry.onTaskComplete -= RefreshOpenBrowser;
+
     protected override void Start() => StartCoroutine(ResolveTasks());
+
+    /// <summary>An open browser shows what a finished task changed.</summary>
+    private static void RefreshOpenBrowser(CurrentWorkTask task)
+    {
+        if (WorkshopUI.state) WorkshopUI.Refresh();
+    }
 
     public IEnumerator Load()
     {
