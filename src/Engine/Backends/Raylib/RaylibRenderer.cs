@@ -11,8 +11,7 @@ namespace Corvanth.Engine.Backends.Raylib;
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
 {
-    private readonly SurfaceShader surface;
-    private readonly SurfaceShader animated;
+    private readonly SurfaceShaders surfaces = new("surface");
     private readonly SkyDrawer sky = new();
     private readonly PostProcessor post = new();
     private readonly EffectDrawer effectDrawer = new();
@@ -27,10 +26,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
     public RaylibRenderer()
     {
         GpuContext.Begin();
-        surface = new SurfaceShader(LitShaderSource.Vertex, LitShaderSource.Fragment, "surface");
-        animated = new SurfaceShader(LitShaderSource.VertexAnimated, LitShaderSource.Fragment, "vertex animation");
         material = RL.Raylib.LoadMaterialDefault();
-        material.Shader = surface.Shader;
     }
 
     /// <summary>Drawers that run after the cameras, in order, with 2D drawing active (the UI registers one).</summary>
@@ -193,11 +189,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         else if (target is not null) RL.Raylib.EndTextureMode();
     }
 
-    private void SetFrameUniforms(Camera camera)
-    {
-        surface.SetFrame(camera);
-        animated.SetFrame(camera);
-    }
+    private void SetFrameUniforms(Camera camera) => surfaces.BeginCamera(camera);
 
     private void DrawRenderer(Renderer renderer)
     {
@@ -223,19 +215,16 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         MaterialPropertyBlock? block = renderer.PropertyBlock;
         Texture? main = MaterialPropertyBlock.ResolveTexture(block, m, Material.MainTextureProperty);
         RL.Texture2D native = main is RenderTexture rt ? GpuRenderTexture.Get(rt).Texture : GpuTexture.Get(main as Texture2D ?? Texture2D.White);
-        SurfaceShader program = surface;
-        material.Maps[(int)RL.MaterialMapIndex.Metalness].Texture = default;
-        if (m.Shader == Material.VertexAnimationShader && animated.Valid
-            && MaterialPropertyBlock.ResolveTexture(block, m, VertexAnimation.VatTexture) is Texture2D positions)
-        {
-            program = animated;
-            material.Maps[(int)RL.MaterialMapIndex.Metalness].Texture = GpuTexture.Get(positions);
-            program.SetVertexAnimation(m, block);
-        }
+        Texture2D? positions = m.Shader == Material.VertexAnimationShader
+            ? MaterialPropertyBlock.ResolveTexture(block, m, VertexAnimation.VatTexture) as Texture2D
+            : null;
+        SurfaceShader program = surfaces.Prepare(m, renderer.WorldBounds, vertexAnimated: positions is not null);
+        bool animatedDraw = positions is not null && program.Animated;
+        material.Maps[(int)RL.MaterialMapIndex.Metalness].Texture = animatedDraw ? GpuTexture.Get(positions!) : default;
+        if (animatedDraw) program.SetVertexAnimation(m, block);
         material.Shader = program.Shader;
         material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = native;
         material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToNative(MaterialPropertyBlock.ResolveColor(block, m, Material.ColorProperty));
-        program.SetDraw(m, renderer.WorldBounds);
         RL.Raylib.DrawMesh(gpu.Native, material, Matrix4x4.Transpose(model));
     }
 
@@ -282,8 +271,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
     public void Dispose()
     {
         material.Maps[(int)RL.MaterialMapIndex.Metalness].Texture = default;
-        surface.Dispose();
-        animated.Dispose();
+        surfaces.Dispose();
         sky.Dispose();
         post.Dispose();
         terrainDrawer.Dispose();
