@@ -11,8 +11,8 @@ internal static class LitShaderSource
 {
     public const int MaxLights = LightSelection.MaxLightsPerDraw;
 
-    public const string Vertex = """
-        #version 330
+    /// <summary>The vertex source; <see cref="Variant"/> puts the switches in front.</summary>
+    private const string Vertex = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -21,10 +21,14 @@ internal static class LitShaderSource
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
+        #ifdef WORLD_POSITION
         out vec3 fragPosition;
+        #endif
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        #ifdef LIT
         out vec3 fragNormal;
+        #endif
         #ifdef VAT
         uniform sampler2D texture1;
         uniform vec4 vatLayout;   // slices, frames per slice, frame rate, game time
@@ -54,24 +58,32 @@ internal static class LitShaderSource
             float skins = max(mainTexSlices, 1.0);
             uv.y = (uv.y + clamp(floor(vatSelect.w), 0.0, skins - 1.0)) / skins;
         #endif
+        #ifdef WORLD_POSITION
             fragPosition = vec3(matModel * vec4(position, 1.0));
+        #endif
             fragTexCoord = uv * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
+        #ifdef LIT
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #endif
             gl_Position = mvp * vec4(position, 1.0);
         }
         """;
 
     /// <summary>
-    /// The fragment source; <see cref="FragmentVariant"/> fixes at compile time what a draw needs, so a
+    /// The fragment source; <see cref="Variant"/> fixes at compile time what a draw needs, so a
     /// pixel runs no light loop without point lights and no fog code with fog off (in software GL the
     /// branches on uniforms cost nearly as much as the work they skip).
     /// </summary>
     private const string Fragment = """
+        #ifdef WORLD_POSITION
         in vec3 fragPosition;
+        #endif
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        #ifdef LIT
         in vec3 fragNormal;
+        #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
@@ -136,20 +148,20 @@ internal static class LitShaderSource
         """;
 
     /// <summary>
-    /// The fragment source for one kind of draw: <paramref name="lit"/> false for unlit materials,
-    /// <paramref name="pointLights"/> when point or spot lights reach it, <paramref name="fogMode"/>
-    /// 0 for no fog, else <see cref="FogMode"/> + 1.
+    /// The vertex and fragment sources for one kind of draw: <paramref name="animated"/> for vertex
+    /// animation, <paramref name="lit"/> false for unlit materials, <paramref name="pointLights"/> when
+    /// point or spot lights reach it, <paramref name="fogMode"/> 0 for no fog, else <see cref="FogMode"/> + 1.
     /// </summary>
-    public static string FragmentVariant(bool lit, bool pointLights, int fogMode)
+    public static (string Vertex, string Fragment) Variant(bool animated, bool lit, bool pointLights, int fogMode)
     {
         var header = new System.Text.StringBuilder("#version 330\n");
         header.Append("#define MAX_LIGHTS ").Append(MaxLights.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append('\n');
         if (lit) header.Append("#define LIT\n");
         if (lit && pointLights) header.Append("#define POINT_LIGHTS\n");
+        // The world position is only for the distances to lights and to the eye.
+        if ((lit && pointLights) || fogMode > 0) header.Append("#define WORLD_POSITION\n");
         header.Append("#define FOG_MODE ").Append(fogMode.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append('\n');
-        return header.Append(Fragment).ToString();
+        string common = header.ToString();
+        return ((animated ? common + "#define VAT\n" : common) + Vertex, common + Fragment);
     }
-
-    /// <summary>The vertex source with vertex animation switched on.</summary>
-    public static string VertexAnimated => Vertex.Replace("#version 330\n", "#version 330\n#define VAT\n", StringComparison.Ordinal);
 }

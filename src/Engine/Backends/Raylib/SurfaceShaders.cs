@@ -49,8 +49,7 @@ internal sealed class SurfaceShaders : IDisposable
         SurfaceShader? shader = variants[index];
         if (shader is null)
         {
-            string vertex = vertexAnimated ? LitShaderSource.VertexAnimated : LitShaderSource.Vertex;
-            string fragment = LitShaderSource.FragmentVariant(lit: lighting > 0, pointLights: lighting == 2, fog);
+            (string vertex, string fragment) = LitShaderSource.Variant(vertexAnimated, lit: lighting > 0, pointLights: lighting == 2, fog);
             shader = variants[index] = new SurfaceShader(vertex, fragment, vertexAnimated ? what + " (vertex animation)" : what, vertexAnimated);
         }
         if (frameOf[index] != frame && camera is not null)
