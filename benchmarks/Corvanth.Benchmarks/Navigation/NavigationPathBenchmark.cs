@@ -60,7 +60,7 @@ public class NavigationPathBenchmark
         }
         float coarse = PathsAcrossTheMap();
         float cells = PathsAcrossTheMapCellsOnly();
-        Console.WriteLine($"// Long paths: {coarse / Queries:0.0} m on average through the squares, {cells / Queries:0.0} m over the cells alone ({(coarse / cells - 1f) * 100f:0.00}% longer)");
+        Console.WriteLine($"// Long paths: {coarse / Queries:0.0} m on average through the squares, {cells / Queries:0.0} m over the cells alone ({(coarse / cells - 1f) * 100f:+0.00;-0.00}% in length)");
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Queries)]
