@@ -58,9 +58,26 @@ public class NavigationPathBenchmark
             longEnds[i] = Walkable(middle, KilometreMap.Size * 0.5f);
             shortEnds[i] = Walkable(starts[i], 45f);
         }
-        float coarse = PathsAcrossTheMap();
-        float cells = PathsAcrossTheMapCellsOnly();
+        var (coarse, coarseCells) = LongQueries(coarseFirst: true);
+        var (cells, cellsCells) = LongQueries(coarseFirst: false);
         Console.WriteLine($"// Long paths: {coarse / Queries:0.0} m on average through the squares, {cells / Queries:0.0} m over the cells alone ({(coarse / cells - 1f) * 100f:+0.00;-0.00}% in length)");
+        Console.WriteLine($"// Cells opened per long query: {coarseCells / Queries} through the squares, {cellsCells / Queries} over the cells alone; {NavQueries.CorridorMisses} of {Queries} corridors fell back to the whole grid");
+    }
+
+    private (float Length, long Opened) LongQueries(bool coarseFirst)
+    {
+        NavQueries.CoarseFirst = coarseFirst;
+        NavQueries.CorridorMisses = 0;
+        float total = 0f;
+        long opened = 0;
+        for (int i = 0; i < Queries; i++)
+        {
+            Engine.Navigation.FindPath(starts[i], longEnds[i], path);
+            total += path.Length;
+            opened += NavQueries.LastOpened;
+        }
+        NavQueries.CoarseFirst = true;
+        return (total, opened);
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Queries)]

@@ -7,7 +7,8 @@ namespace Corvanth.Benchmarks.Terrain;
 /// <summary>
 /// The CPU side of drawing the terrain screenshot's view (1024 m main terrain and 2048 m far land),
 /// headless: per frame, culling and level choice for every chunk of both terrains, with and without
-/// picking the grass patches within the detail distance (all built); and the cost of growing one patch.
+/// picking the grass patches within the detail distance (all built); and the cost of growing one patch
+/// (110 KB allocated before the quads' texture coordinates and indices were shared between patches).
 /// The baseline is the ground alone.
 /// </summary>
 [MemoryDiagnoser]

@@ -123,9 +123,16 @@ internal static class NavQueries
     /// <summary>Long queries go through the coarse squares first (benchmarks switch it off to compare).</summary>
     internal static bool CoarseFirst = true;
 
+    /// <summary>Corridors whose cells held no way, so the whole grid was searched (for benchmarks).</summary>
+    internal static int CorridorMisses;
+
+    /// <summary>Cells the last query's searches opened, corridor and fallback together (for tests and benchmarks).</summary>
+    internal static int LastOpened;
+
     /// <summary>The cells of the way (in <paramref name="corridor"/>), through the coarse squares first when the way is long.</summary>
     internal static int FindWay(NavGrid grid, int from, int to, ref int[] corridor)
     {
+        LastOpened = 0;
         if (CoarseFirst && NavClusters.WorthIt(grid, from, to))
         {
             NavClusters clusters = NavClusters.Of(grid);
@@ -135,10 +142,14 @@ internal static class NavQueries
                 NavSearch.Begin(grid, from, to, clusters, stamp);
                 NavSearch.Continue(int.MaxValue);
                 int count = NavSearch.Finish(ref corridor);
+                LastOpened = NavSearch.LastExpanded;
                 if (count > 0) return count;
+                CorridorMisses++;
             }
         }
-        return NavSearch.Run(grid, from, to, ref corridor);
+        int found = NavSearch.Run(grid, from, to, ref corridor);
+        LastOpened += NavSearch.LastExpanded;
+        return found;
     }
 
     /// <summary>Smooths the way found (<paramref name="count"/> cells in the path's corridor) into the path's corners.</summary>
