@@ -90,7 +90,8 @@ internal static class NavSearch
         found = false;
         LastExpanded = 0;
         nodes[start] = new NodeState { Cost = 0f, Parent = -1, Stamp = open };
-        current = (long)(Heuristic(on.ColumnOf(start), on.Width, goalI, goalJ, on.CellSize) * (BucketsPerCell / on.CellSize));
+        int startColumn = on.ColumnOf(start);
+        current = (long)(Heuristic(startColumn % on.Width, startColumn / on.Width, goalI, goalJ, on.CellSize) * (BucketsPerCell / on.CellSize));
         Push(current, start);
         pending++;
     }
@@ -139,12 +140,14 @@ internal static class NavSearch
             float g0 = here.Cost;
             uint links = g.Links(node);
             int column = g.ColumnOf(node);
+            int ci = column % width, cj = column / width;
             for (int dir = 0; dir < 8; dir++)
             {
                 int layer = (int)((links >> (dir * 4)) & 15u);
                 if (layer == 0) continue;
-                int nc = column + NavGrid.DirX[dir] + NavGrid.DirZ[dir] * width;
-                if (marks is not null && marks[((nc / width) >> clusterShift) * clusterColumns + ((nc % width) >> clusterShift)] != allowedStamp) continue;
+                int ni = ci + NavGrid.DirX[dir], nj = cj + NavGrid.DirZ[dir];
+                int nc = nj * width + ni;
+                if (marks is not null && marks[(nj >> clusterShift) * clusterColumns + (ni >> clusterShift)] != allowedStamp) continue;
                 int next = layer == 1 ? nc : g.NodeAt(nc, layer - 1);
                 if (next < 0) continue;
                 ref NodeState other = ref state[next];
@@ -156,7 +159,7 @@ internal static class NavSearch
                 other.Parent = node;
                 other.Stamp = open;
                 // The weighting may put a neighbour a hair below the node taken: it goes in the bucket now open.
-                long key = Math.Max(current, (long)((ng + Heuristic(nc, width, goalI, goalJ, cell)) * perBucket));
+                long key = Math.Max(current, (long)((ng + Heuristic(ni, nj, goalI, goalJ, cell)) * perBucket));
                 Push(key, next);
                 pending++;
             }
@@ -181,9 +184,9 @@ internal static class NavSearch
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float Heuristic(int column, int width, int gi, int gj, float cell)
+    private static float Heuristic(int i, int j, int gi, int gj, float cell)
     {
-        int dx = Math.Abs(column % width - gi), dz = Math.Abs(column / width - gj);
+        int dx = Math.Abs(i - gi), dz = Math.Abs(j - gj);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
         return (hi + (Diagonal - 1f) * lo) * cell * HeuristicWeight;
     }
