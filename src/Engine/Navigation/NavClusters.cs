@@ -1,16 +1,17 @@
 namespace Corvanth.Engine;
 
 /// <summary>
-/// The coarse level of a grid for long paths: squares of 16 x 16 columns, one coarse node per square and
-/// region, linked to the nodes of neighbouring squares its cells have links into. A long query first finds a way over the squares (a few thousand
-/// nodes where the cells are millions), then searches the cells only within that way and one square
-/// around it, so a path across the map costs about as much per metre as a short one. The squares'
+/// The coarse level of a grid for long paths: squares of 8 x 8 columns, one coarse node per square and
+/// region, linked to the nodes of neighbouring squares its cells have links into. A long query first
+/// finds a way over the squares (tens of thousands of nodes where the cells are millions), then searches
+/// the cells only within that way and one square around it: on the kilometre benchmark map a third of
+/// the cells the whole grid would open, and paths as short. The squares'
 /// links over-approximate the cells' (a square's two sides need not join inside it), so when the cells
 /// find no way within the corridor the query searches the whole grid. Built on first use per grid.
 /// </summary>
 internal sealed class NavClusters
 {
-    public const int Shift = 4;
+    public const int Shift = 3;
     public const int Size = 1 << Shift;
 
     /// <summary>Straight distances (in squares) below which a query searches the cells directly.</summary>

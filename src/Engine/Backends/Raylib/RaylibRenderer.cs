@@ -41,8 +41,23 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         catch (Exception e) { Log.Exception(e); }
     }
 
+    /// <summary>
+    /// Set by the window host: builds the overlays' draw lists for this frame and tells whether they draw
+    /// what they drew last. Null: frames are always drawn.
+    /// </summary>
+    public Func<bool>? OverlaysUnchanged { get; set; }
+
+    /// <summary>Frames drawn and frames kept from the last one (for tests and benchmarks).</summary>
+    public int FramesDrawn { get; private set; }
+    public int FramesKept { get; private set; }
+
     public void DrawFrame()
     {
+        if (CanKeepLastFrame())
+        {
+            KeepLastFrame();
+            return;
+        }
         RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
         IReadOnlyList<Camera> cameras = RenderRegistry.Cameras;
@@ -64,6 +79,82 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
             SaveScreenshot(path);
         }
         RL.Raylib.EndDrawing();
+        RememberFrame();
+    }
+
+    // A screen that does not change (a dialog on a backdrop) is not drawn again: when no camera draws
+    // more than a clear colour and the overlays' draw lists are what was drawn, the window keeps showing
+    // the last frame (nothing is swapped) and only input is read. It is drawn afresh every 30th frame all the
+    // same (half a second at 60 frames a second), in case the window system lost its pixels.
+    private const int KeepAtMostFrames = 29;
+    private int keptInARow;
+    private readonly List<Camera> drawnCameras = [];
+    private readonly List<(Color Background, Rect Viewport)> drawnClears = [];
+    private int drawnWidth, drawnHeight;
+    private bool lastFrameKnown;
+    private double lastFrameEnd;
+
+    private bool CanKeepLastFrame()
+    {
+        // Built every frame, so the UI's lists are ready for a draw whatever the answer.
+        bool overlays = OverlaysUnchanged is { } unchanged ? unchanged() : OverlayDrawers.Count == 0;
+        if (!lastFrameKnown || !overlays || pendingScreenshot is not null) return false;
+        if (RenderRegistry.Renderers.Count > 0 || Terrain.ActiveTerrains.Count > 0) return false;
+        if (RL.Raylib.GetScreenWidth() != drawnWidth || RL.Raylib.GetScreenHeight() != drawnHeight) return false;
+        if (keptInARow >= KeepAtMostFrames) return false;
+        IReadOnlyList<Camera> cameras = RenderRegistry.Cameras;
+        int k = 0;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            Camera camera = cameras[i];
+            if (camera.IsDestroyed || !camera.IsActiveAndEnabled) continue;
+            if (k == drawnCameras.Count || !ReferenceEquals(drawnCameras[k], camera) || !ClearsOnly(camera)) return false;
+            if (drawnClears[k] != (camera.BackgroundColor, camera.ViewportRect)) return false;
+            k++;
+        }
+        return k == drawnCameras.Count;
+    }
+
+    private bool ClearsOnly(Camera camera)
+    {
+        if (camera.ClearFlags != CameraClearFlags.SolidColor || camera.TargetTexture is not null) return false;
+        CameraEffect.Collect(camera, cameraEffects);
+        return cameraEffects.Count == 0;
+    }
+
+    private void RememberFrame()
+    {
+        drawnCameras.Clear();
+        drawnClears.Clear();
+        IReadOnlyList<Camera> cameras = RenderRegistry.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            Camera camera = cameras[i];
+            if (camera.IsDestroyed || !camera.IsActiveAndEnabled) continue;
+            drawnCameras.Add(camera);
+            drawnClears.Add((camera.BackgroundColor, camera.ViewportRect));
+        }
+        drawnWidth = RL.Raylib.GetScreenWidth();
+        drawnHeight = RL.Raylib.GetScreenHeight();
+        lastFrameKnown = true;
+        lastFrameEnd = RL.Raylib.GetTime();
+        keptInARow = 0;
+        FramesDrawn++;
+    }
+
+    private void KeepLastFrame()
+    {
+        // What EndDrawing would have done besides drawing: read input, keep to the frame rate.
+        RL.Raylib.PollInputEvents();
+        int target = Screen.TargetFrameRate;
+        if (target > 0)
+        {
+            double wait = lastFrameEnd + 1.0 / target - RL.Raylib.GetTime();
+            if (wait > 0) RL.Raylib.WaitTime(wait);
+        }
+        lastFrameEnd = RL.Raylib.GetTime();
+        keptInARow++;
+        FramesKept++;
     }
 
     private static void SaveScreenshot(string path)
