@@ -24,6 +24,7 @@ public class RpcPacketBenchmark
         packet = new RpcPacket(RpcTarget.Others, 0, 12, RpcMethodCache.ComputeHash("Tarnvel.Gun.shoot"),
             [new Vector3(104.5f, 12.25f, -388f), new Quaternion(0f, 0.7071f, 0f, 0.7071f), 37, "ammo=28;mode=auto", true, 0.035f]);
         encoded = packet.ToBytes();
+        Console.WriteLine("// Before: every packet was decoded as \"decode packet\" is (about 240 B).");
     }
 
     [GlobalCleanup]

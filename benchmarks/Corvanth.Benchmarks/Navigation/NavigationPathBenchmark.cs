@@ -39,6 +39,7 @@ public class NavigationPathBenchmark
         graph.Scan();
         Console.WriteLine($"// Scanned 1024 x 1024 m in {clock.Elapsed.TotalSeconds:0.0} s: {graph.CellCount} cells, {Engine.Navigation.SerializeGraph(graph).Length / 1024} KiB as bytes");
         Engine.Navigation.AddGraph(graph);
+        Console.WriteLine("// Before: a path across the map cost 134x a short one (\"PathsAcrossTheMapCellsOnly\" searches as every query did then).");
 
         var random = new Random(7);
         Vector3 Walkable(Vector3 near, float spread)

@@ -45,6 +45,7 @@ public unsafe class EngineVsRaylibBenchmark
         EngineLoop.Reset();
         Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
         scene = MeshScene.Build(Shape);
+        Console.WriteLine("// Before the shader variants: 1.7x (400 draws) to 2.0x (2 500 draws) of bare Raylib, 2.3x for a small scene filling the screen.");
     }
 
     [GlobalSetup(Target = nameof(BareRaylib))]

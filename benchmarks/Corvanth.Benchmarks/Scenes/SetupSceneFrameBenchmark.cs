@@ -28,6 +28,7 @@ public class SetupSceneFrameBenchmark
         if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("This benchmark needs a display: run it under xvfb-run.");
         RL.Raylib.SetTargetFPS(0);
         EngineLoop.Reset();
+        Screen.TargetFrameRate = 0;
         Log.ConsoleEnabled = false;
         EnginePaths.PersistentDataPath = Path.Combine(Path.GetTempPath(), "corvanth-setup-bench-" + Guid.NewGuid().ToString("N"));
         Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
@@ -45,7 +46,7 @@ public class SetupSceneFrameBenchmark
         SceneManager.LoadNow(scene);
         // Long enough for the loaders to stop at the consent question and the overlay to settle.
         for (int i = 0; i < 150; i++) Frame();
-        Console.WriteLine($"// {scene}: {renderer.FramesDrawn} frames drawn, {renderer.FramesKept} kept from the one before");
+        Console.WriteLine($"// {scene}: {renderer.FramesDrawn} frames drawn, {renderer.FramesKept} kept from the one before; last drawn because: {renderer.LastDrawReason}");
     }
 
     /// <summary>False: every frame is drawn, as before unchanged screens were kept.</summary>

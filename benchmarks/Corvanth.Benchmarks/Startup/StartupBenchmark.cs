@@ -24,6 +24,7 @@ public class StartupBenchmark
     public void Setup()
     {
         root = RepositoryRoot();
+        Console.WriteLine("// Before: about 0.6 s of one core before the first frame on top of the runtime's own start (window included).");
         string output = Path.Combine(Path.GetTempPath(), "corvanth-startup-bench");
         plain = Path.Combine(output, "plain");
         ahead = Path.Combine(output, "ahead");
@@ -60,6 +61,8 @@ public class StartupBenchmark
         foreach (string a in args) start.ArgumentList.Add(a);
         start.ArgumentList.Add("--data");
         start.ArgumentList.Add(data);
+        start.ArgumentList.Add("--content");
+        start.ArgumentList.Add(Path.Combine(root, "content"));
         using Process process = Process.Start(start)!;
         process.StandardOutput.ReadToEnd();
         process.StandardError.ReadToEnd();

@@ -94,25 +94,39 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
     private bool lastFrameKnown;
     private double lastFrameEnd;
 
+    /// <summary>Why the last drawn frame could not be kept (for benchmarks and checks).</summary>
+    public string LastDrawReason { get; private set; } = "";
+
     private bool CanKeepLastFrame()
     {
         // Built every frame, so the UI's lists are ready for a draw whatever the answer.
         bool overlays = OverlaysUnchanged is { } unchanged ? unchanged() : OverlayDrawers.Count == 0;
-        if (!lastFrameKnown || !overlays || pendingScreenshot is not null) return false;
-        if (RenderRegistry.Renderers.Count > 0 || Terrain.ActiveTerrains.Count > 0) return false;
-        if (RL.Raylib.GetScreenWidth() != drawnWidth || RL.Raylib.GetScreenHeight() != drawnHeight) return false;
-        if (keptInARow >= KeepAtMostFrames) return false;
+        string? refusal = KeepRefusal(overlays);
+        if (refusal is null) return true;
+        LastDrawReason = refusal;
+        return false;
+    }
+
+    private string? KeepRefusal(bool overlaysUnchanged)
+    {
+        if (!lastFrameKnown) return "first frame";
+        if (!overlaysUnchanged) return "the overlays changed";
+        if (pendingScreenshot is not null) return "a screenshot";
+        if (RenderRegistry.Renderers.Count > 0) return "renderers";
+        if (Terrain.ActiveTerrains.Count > 0) return "terrain";
+        if (RL.Raylib.GetScreenWidth() != drawnWidth || RL.Raylib.GetScreenHeight() != drawnHeight) return "the window's size";
+        if (keptInARow >= KeepAtMostFrames) return "the refresh";
         IReadOnlyList<Camera> cameras = RenderRegistry.Cameras;
         int k = 0;
         for (int i = 0; i < cameras.Count; i++)
         {
             Camera camera = cameras[i];
             if (camera.IsDestroyed || !camera.IsActiveAndEnabled) continue;
-            if (k == drawnCameras.Count || !ReferenceEquals(drawnCameras[k], camera) || !ClearsOnly(camera)) return false;
-            if (drawnClears[k] != (camera.BackgroundColor, camera.ViewportRect)) return false;
+            if (k == drawnCameras.Count || !ReferenceEquals(drawnCameras[k], camera) || !ClearsOnly(camera)) return "a camera";
+            if (drawnClears[k] != (camera.BackgroundColor, camera.ViewportRect)) return "a camera's clear";
             k++;
         }
-        return k == drawnCameras.Count;
+        return k == drawnCameras.Count ? null : "a camera";
     }
 
     private bool ClearsOnly(Camera camera)
