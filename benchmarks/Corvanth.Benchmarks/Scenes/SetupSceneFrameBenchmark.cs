@@ -69,7 +69,12 @@ public class SetupSceneFrameBenchmark
         RL.Raylib.CloseWindow();
     }
 
-    private void Frame() => EngineLoop.RunFrame(1f / 60f, renderer.DrawFrame);
+    private void Frame()
+    {
+        // The scene asks for 60 frames a second; kept frames would wait for it. Measure the work alone.
+        Screen.TargetFrameRate = 0;
+        EngineLoop.RunFrame(1f / 60f, renderer.DrawFrame);
+    }
 
     [Benchmark(Baseline = true)]
     public void ClearOnly() => Frame();
