@@ -39,6 +39,9 @@ internal sealed class NavGrid
     public readonly int[] Regions;
 
     public readonly int CellCount;
+
+    /// <summary>The coarse squares for long paths, made on the first long query.</summary>
+    public NavClusters? Clusters;
     public readonly float MinY;
     public readonly float MaxY;
 

@@ -95,6 +95,18 @@ internal static class NavQueries
     /// <summary>A path from a known start cell; see <see cref="NavGraph.FindPath"/>.</summary>
     public static bool FindPath(NavGraph graph, NavGrid grid, int from, Vector3 startPoint, Vector3 end, NavPath path)
     {
+        PathEnds ends = BeginPath(graph, grid, from, startPoint, end, path);
+        int count = ends.To < 0 ? 0 : FindWay(grid, from, ends.To, ref path.Corridor);
+        EndPath(grid, from, startPoint, ends, count, path);
+        return true;
+    }
+
+    /// <summary>Where a path query aims: its goal cell (-1 when none is reachable), the point on it and the status so far.</summary>
+    internal readonly record struct PathEnds(int To, Vector3 EndPoint, NavPathStatus Status);
+
+    /// <summary>Clears <paramref name="path"/> for a query and picks its goal cell.</summary>
+    internal static PathEnds BeginPath(NavGraph graph, NavGrid grid, int from, Vector3 startPoint, Vector3 end, NavPath path)
+    {
         path.Clear();
         path.Graph = graph;
         int region = grid.Regions[from];
@@ -105,7 +117,46 @@ internal static class NavQueries
             status = NavPathStatus.Partial;
             Nearest(grid, end, float.PositiveInfinity, region, startPoint, out to, out endPoint, out _);
         }
-        int count = to < 0 ? 0 : NavSearch.Run(grid, from, to, ref path.Corridor);
+        return new PathEnds(to, endPoint, status);
+    }
+
+    /// <summary>Long queries go through the coarse squares first (benchmarks switch it off to compare).</summary>
+    internal static bool CoarseFirst = true;
+
+    /// <summary>Corridors whose cells held no way, so the whole grid was searched (for benchmarks).</summary>
+    internal static int CorridorMisses;
+
+    /// <summary>Cells the last query's searches opened, corridor and fallback together (for tests and benchmarks).</summary>
+    internal static int LastOpened;
+
+    /// <summary>The cells of the way (in <paramref name="corridor"/>), through the coarse squares first when the way is long.</summary>
+    internal static int FindWay(NavGrid grid, int from, int to, ref int[] corridor)
+    {
+        LastOpened = 0;
+        if (CoarseFirst && NavClusters.WorthIt(grid, from, to))
+        {
+            NavClusters clusters = NavClusters.Of(grid);
+            int stamp = clusters.MarkCorridor(grid, from, to);
+            if (stamp != 0)
+            {
+                NavSearch.Begin(grid, from, to, clusters, stamp);
+                NavSearch.Continue(int.MaxValue);
+                int count = NavSearch.Finish(ref corridor);
+                LastOpened = NavSearch.LastExpanded;
+                if (count > 0) return count;
+                CorridorMisses++;
+            }
+        }
+        int found = NavSearch.Run(grid, from, to, ref corridor);
+        LastOpened += NavSearch.LastExpanded;
+        return found;
+    }
+
+    /// <summary>Smooths the way found (<paramref name="count"/> cells in the path's corridor) into the path's corners.</summary>
+    internal static void EndPath(NavGrid grid, int from, Vector3 startPoint, PathEnds ends, int count, NavPath path)
+    {
+        Vector3 endPoint = ends.EndPoint;
+        NavPathStatus status = ends.Status;
         if (count == 0)
         {
             // Only links that don't go both ways (damaged data) get here: stay where we are.
@@ -120,7 +171,6 @@ internal static class NavQueries
         for (int k = 1; k < path.CornerList.Count; k++) length += Vector3.Distance(path.CornerList[k - 1], path.CornerList[k]);
         path.Length = length;
         path.Status = status;
-        return true;
     }
 
     /// <summary>

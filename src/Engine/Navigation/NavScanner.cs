@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Corvanth.Engine;
@@ -45,8 +46,10 @@ internal sealed class NavScanner
     private readonly int tilesX;
 
     private readonly float[] baseY;
-    private readonly float[] baseGx;
-    private readonly float[] baseGz;
+    // The ground's gradient per column, only needed until the cells are linked: rented, so a scan of the
+    // same size as the last one takes them back instead of making two more arrays of a float per column.
+    private float[] baseGx;
+    private float[] baseGz;
     private readonly List<UpperCell> upper = [];
     private readonly float[] surfaceY = new float[MaxSurfaces];
     private readonly Vector3[] surfaceNormal = new Vector3[MaxSurfaces];
@@ -71,8 +74,8 @@ internal sealed class NavScanner
         tilesX = (width + tileCells - 1) / tileCells;
         TileCount = tilesX * ((depth + tileCells - 1) / tileCells);
         baseY = new float[width * depth];
-        baseGx = new float[width * depth];
-        baseGz = new float[width * depth];
+        baseGx = ArrayPool<float>.Shared.Rent(width * depth);
+        baseGz = ArrayPool<float>.Shared.Rent(width * depth);
         Array.Fill(baseY, float.NaN);
     }
 
@@ -241,6 +244,9 @@ internal sealed class NavScanner
             if (node < columns) baseLinks[node] |= links;
             else extraLinks[node - columns] |= links;
         }
+        ArrayPool<float>.Shared.Return(baseGx);
+        ArrayPool<float>.Shared.Return(baseGz);
+        baseGx = baseGz = [];
         return new NavGrid(originX, originZ, cell, width, depth, baseY, baseLinks, extraColumn, extraY, extraLinks);
     }
 }

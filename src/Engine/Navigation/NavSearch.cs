@@ -41,6 +41,18 @@ internal static class NavSearch
     /// <summary>Nodes taken off the open list by the last search (for tests and benchmarks).</summary>
     public static int LastExpanded { get; private set; }
 
+
+    // The search in progress (one at a time: a new one ends the last).
+    private static NavGrid? grid;
+    private static int goalNode, goalI, goalJ, open, closed, pending;
+    private static long current;
+    private static bool found;
+    private static int[]? allowed;   // cluster stamps of a corridor, or null for the whole grid
+    private static int allowedStamp, clusterShift, clusterColumns;
+
+    /// <summary>Counts searches begun, so a sliced query can tell that another search took the scratch arrays.</summary>
+    public static long Generation { get; private set; }
+
     /// <summary>
     /// Finds the cheapest way from <paramref name="start"/> to <paramref name="goal"/> and writes its nodes,
     /// start first, into <paramref name="corridor"/> (grown when short). Returns the node count, 0 when
@@ -48,26 +60,63 @@ internal static class NavSearch
     /// </summary>
     public static int Run(NavGrid grid, int start, int goal, ref int[] corridor)
     {
-        Prepare(grid.NodeCount);
-        int open = ++search * 2, closed = open + 1;
-        int width = grid.Width;
-        float cell = grid.CellSize;
-        float perBucket = BucketsPerCell / cell;
-        int goalColumn = grid.ColumnOf(goal);
-        int gi = goalColumn % width, gj = goalColumn / width;
+        Begin(grid, start, goal, null);
+        Continue(int.MaxValue);
+        return Finish(ref corridor);
+    }
 
+    /// <summary>
+    /// Starts a search; with a corridor (see <see cref="NavClusters"/>) only cells of clusters stamped
+    /// <paramref name="corridorStamp"/> are entered.
+    /// </summary>
+    public static void Begin(NavGrid on, int start, int goal, NavClusters? corridor, int corridorStamp = 0)
+    {
+        Prepare(on.NodeCount);
+        Generation++;
+        grid = on;
+        open = ++search * 2;
+        closed = open + 1;
+        allowed = corridor?.Marks;
+        allowedStamp = corridorStamp;
+        clusterShift = NavClusters.Shift;
+        clusterColumns = corridor?.Columns ?? 0;
+        goalNode = goal;
+        int goalColumn = on.ColumnOf(goal);
+        goalI = goalColumn % on.Width;
+        goalJ = goalColumn / on.Width;
         Array.Fill(BucketHead, -1);
         entries = 0;
-        int pending = 0;
-        NodeState[] state = nodes;
-        state[start] = new NodeState { Cost = 0f, Parent = -1, Stamp = open };
-        long current = (long)(Heuristic(grid.ColumnOf(start), width, gi, gj, cell) * perBucket);
+        pending = 0;
+        found = false;
+        LastExpanded = 0;
+        nodes[start] = new NodeState { Cost = 0f, Parent = -1, Stamp = open };
+        int startColumn = on.ColumnOf(start);
+        current = (long)(Heuristic(startColumn % on.Width, startColumn / on.Width, goalI, goalJ, on.CellSize) * (BucketsPerCell / on.CellSize));
         Push(current, start);
         pending++;
+    }
+
+    /// <summary>
+    /// Expands at most <paramref name="budget"/> more nodes of the search begun last. True when it has
+    /// ended (found or not); false when the budget ran out first.
+    /// </summary>
+    public static bool Continue(int budget)
+    {
+        NavGrid? g = grid;
+        if (g is null) return true;
+        int width = g.Width;
+        float cell = g.CellSize;
+        float perBucket = BucketsPerCell / cell;
+        NodeState[] state = nodes;
+        int[]? marks = allowed;
         int expanded = 0;
-        bool found = false;
         while (pending > 0)
         {
+            if (expanded >= budget)
+            {
+                LastExpanded += expanded;
+                return false;
+            }
             int slot = (int)(current & (Buckets - 1));
             int entry = BucketHead[slot];
             if (entry < 0)
@@ -82,50 +131,62 @@ internal static class NavSearch
             if (here.Stamp == closed) continue;
             here.Stamp = closed;
             expanded++;
-            if (node == goal)
+            if (node == goalNode)
             {
                 found = true;
+                pending = 0;
                 break;
             }
-            float g = here.Cost;
-            uint links = grid.Links(node);
-            int column = grid.ColumnOf(node);
+            float g0 = here.Cost;
+            uint links = g.Links(node);
+            int column = g.ColumnOf(node);
+            int ci = column % width, cj = column / width;
             for (int dir = 0; dir < 8; dir++)
             {
                 int layer = (int)((links >> (dir * 4)) & 15u);
                 if (layer == 0) continue;
-                int nc = column + NavGrid.DirX[dir] + NavGrid.DirZ[dir] * width;
-                int next = layer == 1 ? nc : grid.NodeAt(nc, layer - 1);
+                int ni = ci + NavGrid.DirX[dir], nj = cj + NavGrid.DirZ[dir];
+                int nc = nj * width + ni;
+                if (marks is not null && marks[(nj >> clusterShift) * clusterColumns + (ni >> clusterShift)] != allowedStamp) continue;
+                int next = layer == 1 ? nc : g.NodeAt(nc, layer - 1);
                 if (next < 0) continue;
                 ref NodeState other = ref state[next];
                 int s = other.Stamp;
                 if (s == closed) continue;
-                float ng = g + (dir < 4 ? cell : cell * Diagonal);
+                float ng = g0 + (dir < 4 ? cell : cell * Diagonal);
                 if (s == open && ng >= other.Cost) continue;
                 other.Cost = ng;
                 other.Parent = node;
                 other.Stamp = open;
                 // The weighting may put a neighbour a hair below the node taken: it goes in the bucket now open.
-                long key = Math.Max(current, (long)((ng + Heuristic(nc, width, gi, gj, cell)) * perBucket));
+                long key = Math.Max(current, (long)((ng + Heuristic(ni, nj, goalI, goalJ, cell)) * perBucket));
                 Push(key, next);
                 pending++;
             }
         }
-        LastExpanded = expanded;
-        if (!found) return 0;
+        LastExpanded += expanded;
+        return true;
+    }
 
+    /// <summary>The nodes of the way found by the ended search, start first; 0 when there is none.</summary>
+    public static int Finish(ref int[] corridor)
+    {
+        grid = null;
+        allowed = null;
+        if (!found) return 0;
+        NodeState[] state = nodes;
         int count = 0;
-        for (int n = goal; n >= 0; n = state[n].Parent) count++;
+        for (int n = goalNode; n >= 0; n = state[n].Parent) count++;
         if (corridor.Length < count) corridor = new int[Math.Max(count, corridor.Length * 2)];
         int k = count;
-        for (int n = goal; n >= 0; n = state[n].Parent) corridor[--k] = n;
+        for (int n = goalNode; n >= 0; n = state[n].Parent) corridor[--k] = n;
         return count;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float Heuristic(int column, int width, int gi, int gj, float cell)
+    private static float Heuristic(int i, int j, int gi, int gj, float cell)
     {
-        int dx = Math.Abs(column % width - gi), dz = Math.Abs(column / width - gj);
+        int dx = Math.Abs(i - gi), dz = Math.Abs(j - gj);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
         return (hi + (Diagonal - 1f) * lo) * cell * HeuristicWeight;
     }
@@ -160,6 +221,8 @@ internal static class NavSearch
     /// <summary>Drops the scratch arrays (after the graphs were cleared).</summary>
     public static void Release()
     {
+        grid = null;
+        allowed = null;
         nodes = [];
         entryNode = new int[4096];
         entryNext = new int[4096];

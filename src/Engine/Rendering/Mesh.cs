@@ -61,6 +61,17 @@ public sealed class Mesh : EngineObject, IDisposable
 
     internal IDisposable? GpuHandle { get; set; }
 
+    /// <summary>Sets every array at once (one change, one bounds pass).</summary>
+    public void SetData(Vector3[] vertices, Vector3[] normals, Vector2[] uv, Color32[] colors, int[] triangles)
+    {
+        this.vertices = vertices ?? [];
+        this.normals = normals ?? [];
+        this.uv = uv ?? [];
+        this.colors = colors ?? [];
+        this.triangles = triangles ?? [];
+        Changed();
+    }
+
     /// <summary>Marks the data changed after editing the arrays in place.</summary>
     public void MarkChanged() => Changed();
 

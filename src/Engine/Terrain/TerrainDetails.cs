@@ -27,6 +27,10 @@ internal sealed class TerrainDetails : IDisposable
     private readonly List<Vector2> uvs = [];
     private readonly List<Color32> colors = [];
     private readonly List<int> triangles = [];
+    // Grass and billboard quads all have the same corners' texture coordinates and the same indices, so
+    // patches with as many quads share those two arrays (detail meshes are never edited in place).
+    private readonly Dictionary<int, (Vector2[] Uv, int[] Triangles)> quadPatterns = [];
+    private const int MaxQuadPatterns = 512;
     private DetailMesh?[] meshes = [];
     private Material?[] materials = [];
     private int frame;
@@ -186,7 +190,7 @@ internal sealed class TerrainDetails : IDisposable
                     int n = Math.Min((int)(want + TerrainNoise.Unit(TerrainNoise.Hash(cx, cz, layer, -1))), MaxInstancesPerCell);
                     for (int k = 0; k < n; k++)
                     {
-                        if (positions.Count + perInstance > Mesh.MaxVertices) FlushMesh(patch, layer);
+                        if (positions.Count + perInstance > Mesh.MaxVertices) FlushMesh(patch, layer, quads: source is null);
                         uint h0 = TerrainNoise.Hash(cx, cz, layer, k), h1 = TerrainNoise.Hash(cz, cx, layer, k + 7919);
                         float lx = (cx + TerrainNoise.Unit(h0)) * cellX, lz = (cz + TerrainNoise.Unit(h1)) * cellZ;
                         float ly = data.SurfaceHeight(lx, lz);
@@ -210,7 +214,7 @@ internal sealed class TerrainDetails : IDisposable
                     }
                 }
             }
-            FlushMesh(patch, layer);
+            FlushMesh(patch, layer, quads: source is null);
         }
         if (lo > hi) lo = hi = 0f;
         var b = new Bounds();
@@ -236,7 +240,6 @@ internal sealed class TerrainDetails : IDisposable
 
     private void Quad(Vector3 basePoint, Vector3 left, Vector3 right, float height, Color32 tint)
     {
-        int first = positions.Count;
         var up = new Vector3(0f, height, 0f);
         for (int i = 0; i < 4; i++)
         {
@@ -247,16 +250,7 @@ internal sealed class TerrainDetails : IDisposable
         offsets.Add(right);
         offsets.Add(right + up);
         offsets.Add(left + up);
-        uvs.Add(new Vector2(0f, 0f));
-        uvs.Add(new Vector2(1f, 0f));
-        uvs.Add(new Vector2(1f, 1f));
-        uvs.Add(new Vector2(0f, 1f));
-        triangles.Add(first);
-        triangles.Add(first + 3);
-        triangles.Add(first + 2);
-        triangles.Add(first);
-        triangles.Add(first + 2);
-        triangles.Add(first + 1);
+        // The corners' texture coordinates and the indices come from the shared quad pattern.
     }
 
     /// <summary>Adds one copy of a mesh, scaled, turned and tilted toward the slope; returns its top.</summary>
@@ -289,23 +283,51 @@ internal sealed class TerrainDetails : IDisposable
         return top;
     }
 
-    private void FlushMesh(DetailPatch patch, int layer)
+    private void FlushMesh(DetailPatch patch, int layer, bool quads)
     {
         if (positions.Count == 0) return;
-        var mesh = new Mesh($"{data.Name} details {patch.Px},{patch.Pz} layer {layer}")
+        Vector2[] uv;
+        int[] tris;
+        if (quads) (uv, tris) = QuadPattern(positions.Count / 4);
+        else
         {
-            Vertices = [.. positions],
-            Normals = [.. offsets],
-            Uv = [.. uvs],
-            Colors = [.. colors],
-            Triangles = [.. triangles],
-        };
+            uv = [.. uvs];
+            tris = [.. triangles];
+        }
+        var mesh = new Mesh($"{data.Name} details {patch.Px},{patch.Pz} layer {layer}");
+        mesh.SetData([.. positions], [.. offsets], uv, [.. colors], tris);
         patch.Meshes.Add(new TerrainDrawList.DetailDraw { Mesh = mesh, Layer = layer });
         positions.Clear();
         offsets.Clear();
         uvs.Clear();
         colors.Clear();
         triangles.Clear();
+    }
+
+    private (Vector2[] Uv, int[] Triangles) QuadPattern(int quads)
+    {
+        if (quadPatterns.TryGetValue(quads, out var pattern)) return pattern;
+        if (quadPatterns.Count >= MaxQuadPatterns) quadPatterns.Clear();
+        var uv = new Vector2[quads * 4];
+        var tris = new int[quads * 6];
+        for (int q = 0; q < quads; q++)
+        {
+            int v = q * 4;
+            uv[v] = new Vector2(0f, 0f);
+            uv[v + 1] = new Vector2(1f, 0f);
+            uv[v + 2] = new Vector2(1f, 1f);
+            uv[v + 3] = new Vector2(0f, 1f);
+            int t = q * 6;
+            tris[t] = v;
+            tris[t + 1] = v + 3;
+            tris[t + 2] = v + 2;
+            tris[t + 3] = v;
+            tris[t + 4] = v + 2;
+            tris[t + 5] = v + 1;
+        }
+        pattern = (uv, tris);
+        quadPatterns[quads] = pattern;
+        return pattern;
     }
 
     public void Dispose()

@@ -30,11 +30,14 @@ public partial class NeutronManager
     /// </summary>
     public void OnClientData(ArraySegment<byte> message, KcpChannel channel)
     {
-        if (!RpcPacket.TryFromBytes(message.AsSpan(), out RpcPacket packet, out string? problem))
+        // A packet that arrives while another is handled (a handler pumping the link) must not overwrite it.
+        RpcReceiveBuffer? reuse = receiveBuffer.InUse ? null : receiveBuffer;
+        if (!RpcPacket.TryFromBytes(message.AsSpan(), reuse, out RpcPacket packet, out string? problem))
         {
             Log.Error(string.Format(CultureInfo.InvariantCulture, "Dropped a malformed packet of {0} bytes from the relay: {1}", message.Count, problem));
             return;
         }
+        if (reuse is not null) reuse.InUse = true;
         try
         {
             Handle(packet);
@@ -43,7 +46,13 @@ public partial class NeutronManager
         {
             Log.Error(string.Format(CultureInfo.InvariantCulture, "Dropped a packet for view {0} from connection {1}: {2}", packet.viewId, packet.connId, e));
         }
+        finally
+        {
+            if (reuse is not null) reuse.InUse = false;
+        }
     }
+
+    private readonly RpcReceiveBuffer receiveBuffer = new();
 
     /// <summary>
     /// Sends the join request (254) with this player's account number and the password digest (and,

@@ -161,9 +161,32 @@ public static class RpcBinary
     /// Reads one tagged argument. Tags 8 and 24 to 255 read as null and consume nothing more.
     /// Throws <see cref="RpcDecodeException"/> when the value does not fit the bytes left.
     /// </summary>
-    public static object? ReadArg(ref RpcReader reader)
+    public static object? ReadArg(ref RpcReader reader) => ReadArg(ref reader, null, 0);
+
+    /// <summary>
+    /// Reads one tagged argument as <see cref="ReadArg(ref RpcReader)"/>; with a buffer, numbers,
+    /// vectors and rotations go into its box for <paramref name="slot"/> and short texts come from its cache.
+    /// </summary>
+    public static object? ReadArg(ref RpcReader reader, RpcReceiveBuffer? reuse, int slot)
     {
         var tag = (RpcArgTag)reader.ReadByte();
+        if (reuse is not null)
+        {
+            switch (tag)
+            {
+                case RpcArgTag.Int: return reuse.Box(slot, tag, reader.ReadInt32());
+                case RpcArgTag.Float: return reuse.Box(slot, tag, reader.ReadSingle());
+                case RpcArgTag.Text: return reuse.Text(reader.ReadTextBytes());
+                case RpcArgTag.Vector2: return reuse.Box(slot, tag, ReadVector2(ref reader));
+                case RpcArgTag.Vector3: return reuse.Box(slot, tag, ReadVector3(ref reader));
+                case RpcArgTag.Quaternion: return reuse.Box(slot, tag, ReadQuaternion(ref reader));
+                case RpcArgTag.Byte: return reuse.Box(slot, tag, reader.ReadByte());
+                case RpcArgTag.Double: return reuse.Box(slot, tag, reader.ReadDouble());
+                case RpcArgTag.Char: return reuse.Box(slot, tag, reader.ReadChar());
+                case RpcArgTag.Short: return reuse.Box(slot, tag, reader.ReadInt16());
+                case RpcArgTag.Long: return reuse.Box(slot, tag, reader.ReadInt64());
+            }
+        }
         switch (tag)
         {
             case RpcArgTag.Fallback:

@@ -85,7 +85,13 @@ public struct RpcPacket
     public static RpcPacket FromBytes(byte[] data, int offset, int count) => FromBytes(data.AsSpan(offset, count));
 
     /// <summary>Reads one packet; throws <see cref="RpcDecodeException"/> when it cannot be read.</summary>
-    public static RpcPacket FromBytes(ReadOnlySpan<byte> data)
+    public static RpcPacket FromBytes(ReadOnlySpan<byte> data) => FromBytes(data, null);
+
+    /// <summary>
+    /// Reads one packet into the storage of <paramref name="reuse"/> (see <see cref="RpcReceiveBuffer"/>:
+    /// valid until the next packet read with it); throws <see cref="RpcDecodeException"/> when it cannot be read.
+    /// </summary>
+    public static RpcPacket FromBytes(ReadOnlySpan<byte> data, RpcReceiveBuffer? reuse)
     {
         var reader = new RpcReader(data);
         var packet = new RpcPacket { target = (RpcTarget)reader.ReadByte() };
@@ -96,18 +102,22 @@ public struct RpcPacket
         // Every argument takes at least its tag byte.
         if (count > reader.Remaining)
             throw new RpcDecodeException(count + " arguments do not fit the " + reader.Remaining + " bytes left in the RPC packet");
-        object?[] list = count == 0 ? [] : new object?[count];
-        for (int i = 0; i < count; i++) list[i] = RpcBinary.ReadArg(ref reader);
+        object?[] list = reuse is not null ? reuse.Arguments(count) : count == 0 ? [] : new object?[count];
+        for (int i = 0; i < count; i++) list[i] = RpcBinary.ReadArg(ref reader, reuse, i);
         packet.args = list;
         return packet;
     }
 
     /// <summary>Reads one packet without throwing: false with the reason when it cannot be read.</summary>
-    public static bool TryFromBytes(ReadOnlySpan<byte> data, out RpcPacket packet, out string? error)
+    public static bool TryFromBytes(ReadOnlySpan<byte> data, out RpcPacket packet, out string? error) =>
+        TryFromBytes(data, null, out packet, out error);
+
+    /// <summary>Reads one packet into the storage of <paramref name="reuse"/> without throwing.</summary>
+    public static bool TryFromBytes(ReadOnlySpan<byte> data, RpcReceiveBuffer? reuse, out RpcPacket packet, out string? error)
     {
         try
         {
-            packet = FromBytes(data);
+            packet = FromBytes(data, reuse);
             error = null;
             return true;
         }

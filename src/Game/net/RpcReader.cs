@@ -81,12 +81,18 @@ public ref struct RpcReader
 
     public string ReadText()
     {
+        ReadOnlySpan<byte> bytes = ReadTextBytes();
+        if (!Utf8.IsValid(bytes)) throw new RpcDecodeException("Invalid UTF-8 text in RPC packet");
+        return Encoding.UTF8.GetString(bytes);
+    }
+
+    /// <summary>The bytes of a text, not yet checked as UTF-8.</summary>
+    public ReadOnlySpan<byte> ReadTextBytes()
+    {
         int length = Read7BitLength();
         if (length > Remaining)
             throw new RpcDecodeException("Text of " + length + " bytes does not fit the " + Remaining + " bytes left in the RPC packet");
-        ReadOnlySpan<byte> bytes = Take(length);
-        if (!Utf8.IsValid(bytes)) throw new RpcDecodeException("Invalid UTF-8 text in RPC packet");
-        return Encoding.UTF8.GetString(bytes);
+        return Take(length);
     }
 
     /// <summary>One UTF-16 code unit sent as UTF-8 (1 to 3 bytes).</summary>

@@ -28,6 +28,8 @@ public class LoadingScreen : UpdateBehaviour
     public const string PanelName = "Loading_Panel";
     public const string TextName = "Loading_Text";
 
+    private const string SpinName = "spin";
+
     /// <summary>One turn of the spinner, in seconds.</summary>
     public const float SpinSeconds = 1f;
 
@@ -138,6 +140,9 @@ public class LoadingScreen : UpdateBehaviour
 
     public override void DoUpdate()
     {
+        // While a dialog asks the player something, nothing is waited for but the answer: the spinner
+        // holds still under it (and a still screen need not be drawn again).
+        if (_la is not null && _la && _la[SpinName] is { } spin) spin.Speed = DialogBuilder.AnyIsOpen() ? 0f : 1f;
         double now = UpdateManager.timeSinceStartup;
         if (now < lastUpdate) return;
         lastUpdate = now + PollInterval;
@@ -169,7 +174,7 @@ public class LoadingScreen : UpdateBehaviour
     /// <summary>A looping clockwise turn of the indicator about the screen axis.</summary>
     private static AnimationClip SpinClip()
     {
-        var clip = new AnimationClip("spin") { WrapMode = WrapMode.Loop };
+        var clip = new AnimationClip(SpinName) { WrapMode = WrapMode.Loop };
         var keys = new Key<Quaternion>[5];
         for (int i = 0; i < keys.Length; i++)
             keys[i] = new Key<Quaternion>(SpinSeconds * i / 4f, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI * 0.5f * i));

@@ -46,6 +46,42 @@ public class RpcAllocationTests
     }
 
     [Fact]
+    public void Decoding_into_a_receive_buffer_allocates_nothing_once_warm_and_reads_each_packet_afresh()
+    {
+        var reuse = new RpcReceiveBuffer();
+        byte[] shot = GameplayPacket().ToBytes();
+        byte[] other = new RpcPacket(RpcTarget.Others, 0, 12, 7, [new Vector3(-1f, 2f, 3f), Quaternion.Identity, -5, "ammo=27;mode=auto", false, 1.5f]).ToBytes();
+        RpcPacket.FromBytes(shot, reuse);
+        RpcPacket.FromBytes(other, reuse);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            RpcPacket.FromBytes(shot, reuse);
+            RpcPacket.FromBytes(other, reuse);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+
+        // The boxes are rewritten in place: each read shows its own packet's values.
+        Assert.Equal(GameplayPacket().args, RpcPacket.FromBytes(shot, reuse).args);
+        Assert.Equal(new object[] { new Vector3(-1f, 2f, 3f), Quaternion.Identity, -5, "ammo=27;mode=auto", false, 1.5f }, RpcPacket.FromBytes(other, reuse).args);
+    }
+
+    [Fact]
+    public void A_receive_buffer_refuses_the_same_damaged_texts_as_plain_decoding()
+    {
+        var reuse = new RpcReceiveBuffer();
+        byte[] good = new RpcPacket(RpcTarget.All, 0, 3, 9, ["abc"]).ToBytes();
+        byte[] bad = (byte[])good.Clone();
+        bad[^1] = 0xFF; // no UTF-8 sequence starts with 0xFF
+        Assert.True(RpcPacket.TryFromBytes(good, reuse, out _, out _));
+        Assert.False(RpcPacket.TryFromBytes(bad, reuse, out _, out string? problem));
+        Assert.Contains("UTF-8", problem);
+        Assert.False(RpcPacket.TryFromBytes(bad, null, out _, out _));
+    }
+
+    [Fact]
     public void Sending_through_a_view_and_dispatching_a_received_call_do_not_grow_with_repetition()
     {
         _ = new HeadlessHost();

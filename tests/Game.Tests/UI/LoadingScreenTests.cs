@@ -1,3 +1,4 @@
+using System.Numerics;
 using Corvanth.Engine;
 using Corvanth.Engine.UI;
 using Corvanth.Game.Tests.Net;
@@ -70,6 +71,29 @@ public sealed class LoadingScreenTests : IDisposable
         Assert.True(LoadingScreen.loading);
         Assert.Equal("Downloading", LoadingScreen.text);
         Assert.True(Spinning);
+    }
+
+    [Fact]
+    public void The_spinner_holds_still_while_a_dialog_is_open_and_turns_again_once_it_closes()
+    {
+        UIWorld.Spawn(DialogBuilder.ContainerTemplate);
+        world.Host.Step();
+        LoadingScreen.AddQueue();
+        Transform indicator = overlay.Transform.Find(LoadingScreen.IndicatorName)!;
+        Poll();
+        Assert.True(Spinning);
+
+        new DialogPanel("Question", [new DialogText("Yes or no?", null)]).Open(false);
+        world.Host.Step(2);
+        Quaternion held = indicator.LocalRotation;
+        Poll();
+        Assert.Equal(held, indicator.LocalRotation);
+
+        DialogBuilder.Close(false);
+        world.Host.Step(2);
+        Quaternion before = indicator.LocalRotation;
+        Poll();
+        Assert.NotEqual(before, indicator.LocalRotation);
     }
 
     [Fact]

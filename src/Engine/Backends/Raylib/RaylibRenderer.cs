@@ -11,8 +11,7 @@ namespace Corvanth.Engine.Backends.Raylib;
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
 {
-    private readonly SurfaceShader surface;
-    private readonly SurfaceShader animated;
+    private readonly SurfaceShaders surfaces = new("surface");
     private readonly WaterShader water = new();
     private readonly SkyDrawer sky = new();
     private readonly PostProcessor post = new();
@@ -28,10 +27,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
     public RaylibRenderer()
     {
         GpuContext.Begin();
-        surface = new SurfaceShader(LitShaderSource.Vertex, LitShaderSource.Fragment, "surface");
-        animated = new SurfaceShader(LitShaderSource.VertexAnimated, LitShaderSource.Fragment, "vertex animation");
         material = RL.Raylib.LoadMaterialDefault();
-        material.Shader = surface.Shader;
     }
 
     /// <summary>Drawers that run after the cameras, in order, with 2D drawing active (the UI registers one).</summary>
@@ -46,8 +42,23 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         catch (Exception e) { Log.Exception(e); }
     }
 
+    /// <summary>
+    /// Set by the window host: builds the overlays' draw lists for this frame and tells whether they draw
+    /// what they drew last. Null: frames are always drawn.
+    /// </summary>
+    public Func<bool>? OverlaysUnchanged { get; set; }
+
+    /// <summary>Frames drawn and frames kept from the last one (for tests and benchmarks).</summary>
+    public int FramesDrawn { get; private set; }
+    public int FramesKept { get; private set; }
+
     public void DrawFrame()
     {
+        if (CanKeepLastFrame())
+        {
+            KeepLastFrame();
+            return;
+        }
         RL.Raylib.BeginDrawing();
         RenderStats.BeginFrame();
         RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
@@ -71,6 +82,96 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
             SaveScreenshot(path);
         }
         RL.Raylib.EndDrawing();
+        RememberFrame();
+    }
+
+    // A screen that does not change (a dialog on a backdrop) is not drawn again: when no camera draws
+    // more than a clear colour and the overlays' draw lists are what was drawn, the window keeps showing
+    // the last frame (nothing is swapped) and only input is read. It is drawn afresh every 30th frame all the
+    // same (half a second at 60 frames a second), in case the window system lost its pixels.
+    private const int KeepAtMostFrames = 29;
+    private int keptInARow;
+    private readonly List<Camera> drawnCameras = [];
+    private readonly List<(Color Background, Rect Viewport)> drawnClears = [];
+    private int drawnWidth, drawnHeight;
+    private bool lastFrameKnown;
+    private double lastFrameEnd;
+
+    /// <summary>Why the last drawn frame could not be kept (for benchmarks and checks).</summary>
+    public string LastDrawReason { get; private set; } = "";
+
+    private bool CanKeepLastFrame()
+    {
+        // Built every frame, so the UI's lists are ready for a draw whatever the answer.
+        bool overlays = OverlaysUnchanged is { } unchanged ? unchanged() : OverlayDrawers.Count == 0;
+        string? refusal = KeepRefusal(overlays);
+        if (refusal is null) return true;
+        LastDrawReason = refusal;
+        return false;
+    }
+
+    private string? KeepRefusal(bool overlaysUnchanged)
+    {
+        if (!lastFrameKnown) return "first frame";
+        if (!overlaysUnchanged) return "the overlays changed";
+        if (pendingScreenshot is not null) return "a screenshot";
+        if (RenderRegistry.Renderers.Count > 0) return "renderers";
+        if (Terrain.ActiveTerrains.Count > 0) return "terrain";
+        if (RL.Raylib.GetScreenWidth() != drawnWidth || RL.Raylib.GetScreenHeight() != drawnHeight) return "the window's size";
+        if (keptInARow >= KeepAtMostFrames) return "the refresh";
+        IReadOnlyList<Camera> cameras = RenderRegistry.Cameras;
+        int k = 0;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            Camera camera = cameras[i];
+            if (camera.IsDestroyed || !camera.IsActiveAndEnabled) continue;
+            if (k == drawnCameras.Count || !ReferenceEquals(drawnCameras[k], camera) || !ClearsOnly(camera)) return "a camera";
+            if (drawnClears[k] != (camera.BackgroundColor, camera.ViewportRect)) return "a camera's clear";
+            k++;
+        }
+        return k == drawnCameras.Count ? null : "a camera";
+    }
+
+    private bool ClearsOnly(Camera camera)
+    {
+        if (camera.ClearFlags != CameraClearFlags.SolidColor || camera.TargetTexture is not null) return false;
+        CameraEffect.Collect(camera, cameraEffects);
+        return cameraEffects.Count == 0;
+    }
+
+    private void RememberFrame()
+    {
+        drawnCameras.Clear();
+        drawnClears.Clear();
+        IReadOnlyList<Camera> cameras = RenderRegistry.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            Camera camera = cameras[i];
+            if (camera.IsDestroyed || !camera.IsActiveAndEnabled) continue;
+            drawnCameras.Add(camera);
+            drawnClears.Add((camera.BackgroundColor, camera.ViewportRect));
+        }
+        drawnWidth = RL.Raylib.GetScreenWidth();
+        drawnHeight = RL.Raylib.GetScreenHeight();
+        lastFrameKnown = true;
+        lastFrameEnd = RL.Raylib.GetTime();
+        keptInARow = 0;
+        FramesDrawn++;
+    }
+
+    private void KeepLastFrame()
+    {
+        // What EndDrawing would have done besides drawing: read input, keep to the frame rate.
+        RL.Raylib.PollInputEvents();
+        int target = Screen.TargetFrameRate;
+        if (target > 0)
+        {
+            double wait = lastFrameEnd + 1.0 / target - RL.Raylib.GetTime();
+            if (wait > 0) RL.Raylib.WaitTime(wait);
+        }
+        lastFrameEnd = RL.Raylib.GetTime();
+        keptInARow++;
+        FramesKept++;
     }
 
     private static void SaveScreenshot(string path)
@@ -198,8 +299,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
 
     private void SetFrameUniforms(Camera camera)
     {
-        surface.SetFrame(camera);
-        animated.SetFrame(camera);
+        surfaces.BeginCamera(camera);
         water.SetFrame(camera);
     }
 
@@ -227,15 +327,13 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         MaterialPropertyBlock? block = renderer.PropertyBlock;
         Texture? main = MaterialPropertyBlock.ResolveTexture(block, m, Material.MainTextureProperty);
         RL.Texture2D native = main is RenderTexture rt ? GpuRenderTexture.Get(rt).Texture : GpuTexture.Get(main as Texture2D ?? Texture2D.White);
-        SurfaceShader program = surface;
-        material.Maps[(int)RL.MaterialMapIndex.Metalness].Texture = default;
-        if (m.Shader == Material.VertexAnimationShader && animated.Valid
-            && MaterialPropertyBlock.ResolveTexture(block, m, VertexAnimation.VatTexture) is Texture2D positions)
-        {
-            program = animated;
-            material.Maps[(int)RL.MaterialMapIndex.Metalness].Texture = GpuTexture.Get(positions);
-            program.SetVertexAnimation(m, block);
-        }
+        Texture2D? positions = m.Shader == Material.VertexAnimationShader
+            ? MaterialPropertyBlock.ResolveTexture(block, m, VertexAnimation.VatTexture) as Texture2D
+            : null;
+        SurfaceShader program = surfaces.Prepare(m, renderer.WorldBounds, vertexAnimated: positions is not null);
+        bool animatedDraw = positions is not null && program.Animated;
+        material.Maps[(int)RL.MaterialMapIndex.Metalness].Texture = animatedDraw ? GpuTexture.Get(positions!) : default;
+        if (animatedDraw) program.SetVertexAnimation(m, block);
         material.Shader = program.Shader;
         material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = native;
         material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToNative(MaterialPropertyBlock.ResolveColor(block, m, Material.ColorProperty));
@@ -244,7 +342,6 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
             material.Shader = water.Shader;
             water.SetDraw(m, block);
         }
-        else program.SetDraw(m, renderer.WorldBounds);
         RL.Raylib.DrawMesh(gpu.Native, material, Matrix4x4.Transpose(model));
         RenderStats.CountDraw();
     }
@@ -292,8 +389,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
     public void Dispose()
     {
         material.Maps[(int)RL.MaterialMapIndex.Metalness].Texture = default;
-        surface.Dispose();
-        animated.Dispose();
+        surfaces.Dispose();
         water.Dispose();
         sky.Dispose();
         post.Dispose();

@@ -20,6 +20,8 @@ internal sealed unsafe class RaylibUIDrawer : IDisposable
     private const int MaxLargeBake = 160;
     private static int[]? latinCodepoints;
 
+    private readonly UIDrawSnapshot drawn = new();
+    private int listsBuiltFrame = -1;
     private BakedFont? lastFont;
     private FontFace? lastFace;
     private int lastSize;
@@ -31,10 +33,23 @@ internal sealed unsafe class RaylibUIDrawer : IDisposable
         public float InverseWidth, InverseHeight;
     }
 
-    public void Draw()
+    /// <summary>
+    /// Builds this frame's draw lists (the next <see cref="Draw"/> uses them) and tells whether they
+    /// would draw exactly what the last drawn frame did.
+    /// </summary>
+    public bool PrepareUnchanged()
     {
         UISystem.BuildDrawLists();
+        listsBuiltFrame = Time.FrameCount;
+        return drawn.Matches(UISystem.Canvases);
+    }
+
+    public void Draw()
+    {
+        if (listsBuiltFrame != Time.FrameCount) UISystem.BuildDrawLists();
+        listsBuiltFrame = -1;
         IReadOnlyList<Canvas> canvases = UISystem.Canvases;
+        drawn.Take(canvases);
         int screenHeight = RL.Raylib.GetScreenHeight();
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.DisableBackfaceCulling();

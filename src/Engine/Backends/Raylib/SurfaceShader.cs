@@ -3,19 +3,19 @@ using RL = Raylib_cs;
 
 namespace Corvanth.Engine.Backends.Raylib;
 
-/// <summary>One compiled variant of the surface shader with its uniform locations.</summary>
+/// <summary>One compiled variant of the surface shader with its uniform locations (a uniform the variant leaves out is skipped).</summary>
 internal sealed class SurfaceShader : IDisposable
 {
-    private readonly int locLightDirection, locLightColor, locAmbient, locViewPosition, locUnlit, locFogMode, locFogColor, locFogParams, locUvTransform;
+    private readonly int locLightDirection, locLightColor, locAmbient, locViewPosition, locFogColor, locFogParams, locUvTransform;
     private readonly int locLightCount, locLightPositions, locLightColors, locLightSpots;
     private readonly int locVatLayout, locVatSelect, locVatBoundsMin, locVatBoundsMax, locMainTexSlices;
     private readonly Vector4[] positions = new Vector4[LitShaderSource.MaxLights];
     private readonly Vector4[] colors = new Vector4[LitShaderSource.MaxLights];
     private readonly Vector4[] spots = new Vector4[LitShaderSource.MaxLights];
-    private readonly Light[] picked = new Light[LitShaderSource.MaxLights];
 
-    public SurfaceShader(string vertex, string fragment, string what)
+    public SurfaceShader(string vertex, string fragment, string what, bool animated = false)
     {
+        Animated = animated;
         Shader = RL.Raylib.LoadShaderFromMemory(vertex, fragment);
         Valid = RL.Raylib.IsShaderValid(Shader);
         if (!Valid) Log.Error($"The {what} shader failed to compile; those surfaces draw with the default shader.");
@@ -23,8 +23,6 @@ internal sealed class SurfaceShader : IDisposable
         locLightColor = Location("lightColor");
         locAmbient = Location("ambientColor");
         locViewPosition = Location("viewPosition");
-        locUnlit = Location("unlit");
-        locFogMode = Location("fogMode");
         locFogColor = Location("fogColor");
         locFogParams = Location("fogParams");
         locUvTransform = Location("uvTransform");
@@ -41,6 +39,9 @@ internal sealed class SurfaceShader : IDisposable
 
     public RL.Shader Shader;
     public bool Valid { get; }
+
+    /// <summary>Whether this variant reads vertex positions from an animation texture.</summary>
+    public bool Animated { get; }
 
     private int Location(string name) => RL.Raylib.GetShaderLocation(Shader, name);
 
@@ -70,19 +71,16 @@ internal sealed class SurfaceShader : IDisposable
         SetVec3(locLightColor, lightColor);
         SetVec3(locAmbient, new Vector3(ambient.R, ambient.G, ambient.B));
         SetVec3(locViewPosition, camera.Transform.Position);
-        SetInt(locFogMode, RenderSettings.Fog ? (int)RenderSettings.FogMode + 1 : 0);
         Color fog = RenderSettings.FogColor;
         SetVec3(locFogColor, new Vector3(fog.R, fog.G, fog.B));
         SetVec3(locFogParams, new Vector3(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, RenderSettings.FogDensity));
     }
 
-    /// <summary>Unlit mode, texture placement and the nearest point and spot lights of one draw.</summary>
-    public void SetDraw(Material material, Bounds bounds)
+    /// <summary>Texture placement and the point and spot lights chosen for one draw.</summary>
+    public void SetDraw(Material material, Light[] picked, int count)
     {
-        bool unlit = material.Shader == Material.UnlitShader;
-        SetInt(locUnlit, unlit ? 1 : 0);
         SetVec4(locUvTransform, new Vector4(material.TextureScale.X, material.TextureScale.Y, material.TextureOffset.X, material.TextureOffset.Y));
-        int count = unlit ? 0 : LightSelection.Nearest(bounds.Center, bounds.Extents.Length(), picked);
+        if (count == 0) return;
         for (int i = 0; i < count; i++)
         {
             Light l = picked[i];
@@ -93,12 +91,9 @@ internal sealed class SurfaceShader : IDisposable
             picked[i] = null!;
         }
         SetInt(locLightCount, count);
-        if (count > 0)
-        {
-            RL.Raylib.SetShaderValueV(Shader, locLightPositions, positions, RL.ShaderUniformDataType.Vec4, count);
-            RL.Raylib.SetShaderValueV(Shader, locLightColors, colors, RL.ShaderUniformDataType.Vec4, count);
-            RL.Raylib.SetShaderValueV(Shader, locLightSpots, spots, RL.ShaderUniformDataType.Vec4, count);
-        }
+        RL.Raylib.SetShaderValueV(Shader, locLightPositions, positions, RL.ShaderUniformDataType.Vec4, count);
+        RL.Raylib.SetShaderValueV(Shader, locLightColors, colors, RL.ShaderUniformDataType.Vec4, count);
+        RL.Raylib.SetShaderValueV(Shader, locLightSpots, spots, RL.ShaderUniformDataType.Vec4, count);
     }
 
     /// <summary>The vertex-animation values of one draw, the renderer's property block over the material.</summary>

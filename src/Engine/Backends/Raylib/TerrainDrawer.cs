@@ -19,7 +19,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
     private readonly TerrainProgram grass;
     private readonly int gMvp, gOrigin, gEye, gRight, gBillboard, gWave, gTint;
     private readonly LightUniforms grassLight;
-    private readonly SurfaceShader meshShader;
+    private readonly SurfaceShaders meshShaders = new("terrain detail mesh");
     private RL.Material meshMaterial;
     private readonly TerrainTextureCache textures = new();
     private readonly TerrainDrawList list = new();
@@ -42,9 +42,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         gTint = grass.Location("grassTint");
         grass.Set(grass.Location("texture0"), 0);
         grassLight = new LightUniforms(grass);
-        meshShader = new SurfaceShader(LitShaderSource.Vertex, LitShaderSource.Fragment, "terrain detail mesh");
         meshMaterial = RL.Raylib.LoadMaterialDefault();
-        meshMaterial.Shader = meshShader.Shader;
     }
 
     public void Draw(Camera camera)
@@ -72,7 +70,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
                 {
                     if (!meshFrameSet)
                     {
-                        meshShader.SetFrame(camera);
+                        meshShaders.BeginCamera(camera);
                         meshFrameSet = true;
                     }
                     DrawDetails(terrain, camera, view, frame);
@@ -199,7 +197,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         meshMaterial.Maps[(int)RL.MaterialMapIndex.Albedo].Color = RaylibRenderer.ToNative(m.Color);
         Bounds bounds = d.Mesh.Bounds;
         bounds.Center += terrain.Transform.Position;
-        meshShader.SetDraw(m, bounds);
+        meshMaterial.Shader = meshShaders.Prepare(m, bounds, vertexAnimated: false).Shader;
         RL.Raylib.DrawMesh(mesh.Native, meshMaterial, Matrix4x4.Transpose(model));
         RenderStats.CountDraw();
     }
@@ -233,7 +231,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         foreach (GroundUniforms? u in splat) u?.Program.Dispose();
         plain.Program.Dispose();
         grass.Dispose();
-        meshShader.Dispose();
+        meshShaders.Dispose();
         textures.Dispose();
     }
 

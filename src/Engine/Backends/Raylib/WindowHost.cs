@@ -69,6 +69,8 @@ public sealed class WindowHost
         GraphicsDevice.Current = renderer;
         var ui = new RaylibUIDrawer();
         RaylibRenderer.OverlayDrawers.Add(ui.Draw);
+        // With the UI the only overlay, an unchanged screen need not be drawn again.
+        renderer.OverlaysUnchanged = () => RaylibRenderer.OverlayDrawers.Count == 1 && ui.PrepareUnchanged();
         IClipboard previousClipboard = Clipboard.Current;
         Clipboard.Current = new RaylibClipboard();
         try
