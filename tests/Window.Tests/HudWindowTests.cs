@@ -113,6 +113,8 @@ public sealed class HudWindowTests : IDisposable
         {
             if (done || !Level.isReady || GameUI.tool is null || Player.life is null || Player.modelTransform is null) return;
             done = true;
+            // The pictures set the hint themselves; the player's look-at would rewrite it every tenth of a second.
+            foreach (Interact look in Player.modelTransform.GetComponentsInChildren<Interact>(true)) look.Enabled = false;
             onReady?.Invoke();
         }
     }

@@ -97,6 +97,9 @@ public sealed partial class AvatarRelayTests
     public void A_punch_within_three_metres_hurts_and_one_from_further_away_does_not()
     {
         HostAndJoin();
+        // Both stand still: there is no ground under them here, and a falling avatar would walk out of reach.
+        AvatarSide.SetPose(0, false, 0f, 0f);
+        ann!.Call(typeof(AvatarSide).FullName!, nameof(AvatarSide.SetPose), 0, false, 0f, 0f);
         AvatarSide.Hurt(HostId, 0);
         AvatarSide.PlaceBeside(HostId, AnnId, 2f);
         ann!.Call(typeof(AvatarSide).FullName!, nameof(AvatarSide.Punch), HostId, 5);

@@ -83,9 +83,17 @@ public static partial class AvatarSide
     public static string Hands() => Equipment.equipped.x + "," + Equipment.equipped.y + "," + Equipment.id;
 
     /// <summary>Host: stands that player's avatar this many metres east of another's.</summary>
-    public static void PlaceBeside(string accountId, string otherId, float metres) =>
+    public static void PlaceBeside(string accountId, string otherId, float metres)
+    {
+        // Stood still, so the local movement (there is no ground here) does not carry the avatar away.
+        LocalRig.Freeze();
         Avatar(accountId)!.Transform.Position = Avatar(otherId)!.Transform.Position + new System.Numerics.Vector3(metres, 0f, 0f);
+    }
 
     /// <summary>The local player's fist hit another player on that limb (what the fist's ray reports).</summary>
-    public static void Punch(string victimId, int limb) => Player.model!.equipmentLocal!.SendPunchPlayer(victimId, limb);
+    public static void Punch(string victimId, int limb)
+    {
+        LocalRig.Freeze();
+        Player.model!.equipmentLocal!.SendPunchPlayer(victimId, limb);
+    }
 }
