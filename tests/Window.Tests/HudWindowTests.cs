@@ -88,7 +88,10 @@ public sealed class HudWindowTests : IDisposable
 
         protected override void Update()
         {
-            if (++frames == 3) NetworkManager.PlayOffline();
+            if (++frames != 3) return;
+            // The display's own size, as start-up finds it: the player's camera applies the stored resolution from it.
+            DataSceneTransfer.defaultResolution = (1280, 720);
+            NetworkManager.PlayOffline();
         }
     }
 

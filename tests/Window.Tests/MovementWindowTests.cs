@@ -181,6 +181,12 @@ public sealed class MovementWindowTests : IDisposable
             Transform body = Player.modelTransform!;
             s.frame++;
             at = s.frame;
+            // On the step, the walk stops: the frame rate decides how far a second of walking goes.
+            if (at is > 240 and < 300 && s.held.Contains(KeyCode.W) && (body.Position - s.stepStart).Length() > 1.6f)
+            {
+                s.held.Remove(KeyCode.W);
+                s.stepEnd = body.Position;
+            }
             switch (at)
             {
                 case 1:
@@ -214,8 +220,7 @@ public sealed class MovementWindowTests : IDisposable
                     s.held.Add(KeyCode.W);
                     break;
                 case 300:
-                    s.held.Remove(KeyCode.W);
-                    s.stepEnd = body.Position;
+                    if (s.held.Remove(KeyCode.W)) s.stepEnd = body.Position;
                     break;
                 case 320:
                     s.held.Add(KeyCode.Z);
