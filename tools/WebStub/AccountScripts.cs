@@ -248,10 +248,10 @@ public sealed partial class AccountScripts : IWebScripts
         ["device_id"] = (string)row["device_id"]!,
     };
 
-    private static StubReply Success(string message) =>
+    internal static StubReply Success(string message) =>
         StubReply.Json(new JObject { ["status"] = "success", ["message"] = message }.ToString(Formatting.None));
 
-    private static StubReply Failure(string message) =>
+    internal static StubReply Failure(string message) =>
         StubReply.Json(new JObject { ["status"] = "error", ["message"] = message }.ToString(Formatting.None));
 
     // Column names are fixed here; values are always bound.

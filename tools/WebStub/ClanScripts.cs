@@ -164,9 +164,7 @@ public sealed class ClanScripts : IWebScripts
         return CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(request.Value("password") ?? ""), Encoding.UTF8.GetBytes(hash)) ? id : null;
     }
 
-    private static StubReply Success(string message) =>
-        StubReply.Json(new JObject { ["status"] = "success", ["message"] = message }.ToString(Formatting.None));
+    private static StubReply Success(string message) => AccountScripts.Success(message);
 
-    private static StubReply Failure(string message) =>
-        StubReply.Json(new JObject { ["status"] = "error", ["message"] = message }.ToString(Formatting.None));
+    private static StubReply Failure(string message) => AccountScripts.Failure(message);
 }

@@ -435,11 +435,7 @@ public partial class ServerBrowserUI
         return button;
     }
 
-    private static void SetCaption(GameObject button, string caption)
-    {
-        if (button.GetComponent<MyButton>() is { } fitted) fitted.text = caption;
-        else if (button.GetComponentInChildren<Text>(true) is { } label) label.Value = caption;
-    }
+    private static void SetCaption(GameObject button, string caption) => MenuControls.SetCaption(button, caption);
 
     /// <summary>The button's second picture (the first is its background) shows the icon.</summary>
     private static void SetSecondImage(GameObject button, string icon)
@@ -450,18 +446,9 @@ public partial class ServerBrowserUI
         button.GetComponent<MyButton>()?.SetFitters();
     }
 
-    private static void SetChildText(GameObject parent, string child, string text)
-    {
-        if (parent.Transform.Find(child)?.GameObject.GetComponent<Text>() is { } label) label.Value = text;
-    }
+    private static void SetChildText(GameObject parent, string child, string text) => MenuControls.SetText(parent, child, text);
 
-    /// <summary>A missing picture draws nothing rather than a blank square.</summary>
-    private static void SetIcon(Image? image, Sprite? sprite)
-    {
-        if (image is null || !image) return;
-        image.Sprite = sprite;
-        image.Enabled = sprite is not null;
-    }
+    private static void SetIcon(Image? image, Sprite? sprite) => MenuControls.SetIcon(image, sprite);
 
     private static void SetSelectedMark(Button? row, bool on, bool animate)
     {
