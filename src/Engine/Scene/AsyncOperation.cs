@@ -15,4 +15,7 @@ public class AsyncOperation
         IsDone = true;
         Completed?.Invoke(this);
     }
+
+    /// <summary>Ends an operation that will never run (the engine was reset under it): done, with no one told.</summary>
+    internal void Abandon() => IsDone = true;
 }

@@ -127,6 +127,8 @@ public static class SceneManager
         persistent = new Scene("DontDestroyOnLoad") { IsLoaded = true };
         active = CreateUntitled();
         building = null;
+        // A load requested before the reset never runs; whoever waits on it must not wait forever.
+        pendingLoad?.Operation.Abandon();
         pendingLoad = null;
         SceneLoaded = null;
         SceneUnloaded = null;

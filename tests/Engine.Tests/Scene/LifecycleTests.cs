@@ -320,6 +320,19 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_load_still_pending_when_the_engine_resets_ends_without_running_its_listeners()
+    {
+        SceneManager.Register("second", _ => Make("New"));
+        AsyncOperation op = SceneManager.LoadSceneAsync("second");
+        bool told = false;
+        op.Completed += _ => told = true;
+        EngineLoop.Reset();
+        Assert.True(op.IsDone);
+        Assert.False(told);
+        Assert.Null(GameObject.Find("New"));
+    }
+
+    [Fact]
     public void Loading_an_unknown_scene_logs_and_keeps_the_current_one()
     {
         using var capture = new LogCapture();
