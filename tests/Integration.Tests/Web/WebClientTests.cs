@@ -140,15 +140,20 @@ public sealed class WebClientTests : IClassFixture<WebStandInFixture>, IDisposab
     {
         stub.Script(Page, StubReply.Drop().Times(2), StubReply.Text("Success|nick"));
         LoadingScreen.AddQueue();
+        // Every line as it is written: a failure within one frame overwrites the attempt line before a frame could read it.
         var texts = new List<string>();
+        LoadingScreen.textWritten = line => { lock (texts) texts.Add(line); };
 
         NetworkAction.Get(owner, Page, Keep);
         var driver = new FrameDriver(host, speed: 4);
-        Assert.True(driver.StepUntil(() =>
+        try
         {
-            if (texts.Count == 0 || texts[^1] != LoadingScreen.text) texts.Add(LoadingScreen.text);
-            return delivered.Count > 0;
-        }));
+            Assert.True(driver.StepUntil(() => delivered.Count > 0));
+        }
+        finally
+        {
+            LoadingScreen.textWritten = null;
+        }
 
         Delivered ok = Single();
         Assert.Equal((NetworkRequestResult.Success, 200L, 3, true), (ok.Result, ok.Code, ok.Attempt, ok.ReplySaysSuccess));
