@@ -53,7 +53,7 @@ public sealed class DeathTests : IDisposable
 
         Assert.True(Ann.dead);
         Assert.Equal(0, Ann.health);
-        Assert.Empty(world.Ann.inventoryLocal.added);
+        Assert.Equal((0, 0), (world.Ann.inventoryLocal.width, world.Ann.inventoryLocal.height));
         Assert.Equal([(Bandage, 3), (Can, 1)], SpawnItems.dropped.Select(i => (i.id, i.amount)));
         Assert.All(SpawnItems.dropped, item =>
         {
