@@ -73,14 +73,14 @@ def title(name, value, mark=False):
 centre = (0.5,0.5)
 
 # ---------------- the grid ----------------
-CELL = 124; GAP = 8
+CELL = 118; GAP = 8
 slot = node("Inventory_Slot", rect((0,1),(0,1),(0,1),(CELL,CELL),(0,0)), [img(FIELD+"F2", "ui/sprites/rounded", "Sliced", raycast=True), clickable("Inventory_Slot")], [
     node("Item_Image", rect((0,0),(1,1),(0.5,0.5),(-20,-20),(0,0)), [img("#FFFFFF", None, preserveAspect=True)]),
     node("Amount_Text", rect((0,0),(1,0),(0.5,0),(-14,30),(0,6)), [txt("", 22, TEXT, "LowerRight", bold=True)]),
     node("Hotkey_Text", rect((0,1),(1,1),(0.5,1),(-14,28),(0,-4)), [txt("", 20, MUTED, "UpperLeft", bold=True)]),
 ], active=False)
 grid_width = 5*CELL + 4*GAP
-inventory = card("Inventory_Panel", rect(centre, size=(720,800), pos=(-470,120)), [group(1), panel("Inventory_Panel", [("Inventory_Slot", "Inventory_Panel/Inventory_Slot")])], [
+inventory = card("Inventory_Panel", rect(centre, size=(700,780), pos=(-480,140)), [group(1), panel("Inventory_Panel", [("Inventory_Slot", "Inventory_Panel/Inventory_Slot")])], [
     title("Inventory_Title", "Inventory"),
     tab("Character_Button", "Icon_Character", "Textures/Icons/character", -184),
     tab("Crafting_Button", "Icon_Crafting", "Textures/Icons/craft", -104),
@@ -92,13 +92,13 @@ inventory = card("Inventory_Panel", rect(centre, size=(720,800), pos=(-470,120))
     slot,
 ])
 
-details = card("Panel_Box", rect(centre, size=(720,250), pos=(-470,-420)), [group(0), panel("Panel_Box")], [
-    node("Item_Back", rect((0,0.5),(0,0.5),(0,0.5),(190,190),(28,0)), [img(FIELD+"F2", "ui/sprites/rounded", "Sliced")]),
-    node("Item_Icon", rect((0,0.5),(0,0.5),(0,0.5),(170,170),(38,0)), [img("#FFFFFF", None, preserveAspect=True), MARK]),
+details = card("Panel_Box", rect(centre, size=(700,230), pos=(-480,-395)), [group(0), panel("Panel_Box")], [
+    node("Item_Back", rect((0,0.5),(0,0.5),(0,0.5),(180,180),(24,0)), [img(FIELD+"F2", "ui/sprites/rounded", "Sliced")]),
+    node("Item_Icon", rect((0,0.5),(0,0.5),(0,0.5),(160,160),(34,0)), [img("#FFFFFF", None, preserveAspect=True), MARK]),
     node("Label_Name", rect((0,1),(1,1),(0,1),(-270,44),(238,-22)), [txt("", 30, "#F2F4F8", "MiddleLeft", bold=True, rich=False, overflow="Ellipsis"), MARK]),
     node("Label_Weight", rect((0,1),(0,1),(0,1),(200,32),(238,-68)), [txt("", 22, MUTED, "MiddleLeft"), MARK]),
     node("Label_Amount", rect((0,1),(0,1),(0,1),(200,32),(448,-68)), [txt("", 22, MUTED, "MiddleLeft"), MARK]),
-    node("Label_Description", rect((0,1),(1,1),(0,1),(-270,80),(238,-102)), [txt("", 21, TEXT, "UpperLeft", wrap=True, rich=False, overflow="Ellipsis"), MARK]),
+    node("Label_Description", rect((0,1),(1,1),(0,1),(-270,54),(238,-100)), [txt("", 21, TEXT, "UpperLeft", wrap=True, rich=False, overflow="Ellipsis"), MARK]),
     button("Use_Button", rect((1,0),(1,0),(1,0),(200,56),(-236,18)), "", ACCENT, size=24),
     button("Drop_Button", rect((1,0),(1,0),(1,0),(200,56),(-24,18)), "", SECOND, size=24),
 ])
@@ -145,7 +145,7 @@ row = node("Button", rect((0,1),(1,1),(0.5,1),(0,150),(0,0)), [img(HEADER+"F2", 
 blueprints = card("Blueprints_Panel", rect(centre, size=(760,1000), pos=(430,0)),
     [group(0), panel("Blueprints_Panel", [("Button", "Blueprints_Panel/Button"), ("Step", "Blueprints_Panel/Step"), ("Plus", "Blueprints_Panel/Plus"), ("Equil", "Blueprints_Panel/Equil")])], [
     title("Title", "Blueprints", mark=True),
-    node("Blueprints_Hint", rect((0,1),(1,1),(0,1),(-60,30),(30,-80)), [txt("Tap a recipe you can make to craft it. Tap the crafting tab again to craft from chosen slots.", 19, MUTED, "MiddleLeft", overflow="Ellipsis")]),
+    node("Blueprints_Hint", rect((0,1),(1,1),(0,1),(-60,30),(30,-80)), [txt("Tap a recipe you can make to craft it.", 19, MUTED, "MiddleLeft", overflow="Ellipsis")]),
     node("Scroll", rect((0,0),(1,1),(0.5,0.5),(-48,-150),(0,-51)), [{"type":"ScrollRect","fields":{
             "content":{"$ref":"Blueprints_Panel/Scroll/Viewport/Container","component":"RectTransform"},
             "viewport":{"$ref":"Blueprints_Panel/Scroll/Viewport","component":"RectTransform"},
