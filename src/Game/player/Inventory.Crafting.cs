@@ -61,7 +61,9 @@ public partial class Inventory
             bool swapped = RoleMatches(print.id_0, slot1) && RoleMatches(print.id_1, slot0);
             if (!direct && !swapped) continue;
 
-            bool repeat = all && !IsMagazine(print.id_0) && !IsMagazine(print.id_1);
+            // A recipe that takes nothing from the cells is made once, "all" or not.
+            bool takes = (print.id_0 != -1 && print.amount_0 > 0) || (print.id_1 != -1 && print.amount_1 > 0);
+            bool repeat = all && takes && !IsMagazine(print.id_0) && !IsMagazine(print.id_1);
             int made = 0;
             while (TryCraftOnce(print, slot0, slot1, tool))
             {
