@@ -1,11 +1,12 @@
 using System.Collections;
 using Corvanth.Engine;
+using Corvanth.Engine.Backends.Raylib;
 using Corvanth.Engine.UI;
 using Tarnvel;
 
 namespace Corvanth.Window.Tests;
 
-/// <summary>The inventory screens over the Valley played offline: the grid with items and a selection, the crafting panel and the recipe list.</summary>
+/// <summary>The inventory screens over the Valley played offline, one picture each in one run: the grid with items and a selection, the recipe list and the crafting panel.</summary>
 public sealed class InventoryWindowTests : IDisposable
 {
     private HudWindowTests? session;
@@ -24,6 +25,8 @@ public sealed class InventoryWindowTests : IDisposable
             if (!stack.Peek().MoveNext()) stack.Pop();
             else if (stack.Peek().Current is IEnumerator inner) stack.Push(inner);
         }
+        // Start-up clears the busy overlay's line once every loader is done; the item loader wrote its progress there.
+        LoadingScreen.text = "";
     }
 
     /// <summary>The local player with a 5 x 4 backpack's grid holding a rifle, magazines, food, water, bandages and building materials.</summary>
@@ -46,17 +49,13 @@ public sealed class InventoryWindowTests : IDisposable
         InventoryUI.open();
     }
 
-    private Texture2D Shot(string name, Action ready)
-    {
-        session = new HudWindowTests();
-        HudWindowTests test = session;
-        return WindowRun.Capture(name, _ => test.Play(ready), name + ".png", 240);
-    }
-
     public void Dispose()
     {
         InventoryUI.close();
         session?.Dispose();
+        // The full pack slowed the walk; the next session's player starts unburdened.
+        Inventory.speed = 1f;
+        LoadingScreen.text = "";
         ItemsLoader.database.Clear();
         Blueprints.prints = [];
     }
@@ -94,54 +93,114 @@ public sealed class InventoryWindowTests : IDisposable
         return count;
     }
 
-    [Fact]
-    public void The_inventory_shows_the_grid_with_its_items_and_the_selected_ones_details()
+    /// <summary>What the run saw at each picture, read once the window has closed.</summary>
+    private sealed class Seen
     {
-        Texture2D shot = Shot("inventory-grid", () =>
+        public bool inventory, blueprints, crafting, available, topCraftable;
+        public string name = "", magazine = "", weight = "", result = "";
+        public int rows;
+    }
+
+    /// <summary>Counts frames once the HUD stands and moves from the grid to the recipe list to the crafting panel, a picture each.</summary>
+    private sealed class Tour : Behaviour
+    {
+        public Seen seen = new();
+        public string? shot;
+        public string folder = "";
+        private int frame;
+
+        protected override void Update()
         {
-            Pack();
-            InventoryUI.usedItem(0, 0);
-        });
-        Assert.True(InventoryUI.state);
-        Assert.Equal(ItemName.getName(Rifle), InventoryUI.labelName!.Value);
-        Assert.Equal("x20", InventoryUI.items[1, 0]!.Transform.Find("Amount_Text")!.GameObject.GetComponent<Text>()!.Value);
-        Assert.Contains("/", InventoryUI.weight!.Value, StringComparison.Ordinal);
-        for (int x = 0; x < 4; x++) Assert.True(Colourful(shot, InventoryUI.items[x, 0]!.GameObject) > 300, "the item in slot " + x + " draws");
-        Assert.True(Colourful(shot, InventoryUI.itemIcon!.GameObject) > 150, "the details box shows the rifle");
+            switch (++frame)
+            {
+                case 1:
+                    Pack();
+                    InventoryUI.usedItem(0, 0);
+                    break;
+                case 60:
+                    seen.inventory = InventoryUI.state;
+                    seen.name = InventoryUI.labelName!.Value;
+                    seen.magazine = InventoryUI.items[1, 0]!.Transform.Find("Amount_Text")!.GameObject.GetComponent<Text>()!.Value;
+                    seen.weight = InventoryUI.weight!.Value;
+                    shot = "inventory-grid.png";
+                    break;
+                case 61:
+                    InventoryUI.usedCrafting();
+                    break;
+                case 120:
+                    seen.blueprints = BlueprintsUI.state;
+                    seen.rows = BlueprintsUI.blueprintButtons.Count;
+                    seen.topCraftable = BlueprintsUI.box!.FindObject("Container")!.Transform.GetChild(0).GameObject.GetComponent<Button>()!.OnClick.ListenerCount > 0;
+                    shot = "inventory-blueprints.png";
+                    break;
+                case 121:
+                    InventoryUI.usedCrafting();
+                    CraftingUI.crafts[CraftingUI.First] = new Point2(2, 0);
+                    CraftingUI.crafts[CraftingUI.Second] = new Point2(1, 0);
+                    CraftingUI.updateItems();
+                    InventoryUI.updateItems();
+                    break;
+                case 180:
+                    seen.crafting = CraftingUI.state;
+                    seen.available = CraftingUI.available;
+                    seen.result = CraftingUI.items[CraftingUI.Result]!.GameObject.GetComponentInChildren<Text>(true)!.Value;
+                    shot = "inventory-crafting.png";
+                    break;
+                case 184:
+                    EngineLoop.Quit();
+                    break;
+            }
+        }
+    }
+
+    private static Texture2D Picture(string name)
+    {
+        string path = Path.Combine(WindowRun.ScreenshotFolder, name);
+        Assert.True(File.Exists(path), "no picture " + name);
+        return Texture2D.Decode(File.ReadAllBytes(path), name)!;
     }
 
     [Fact]
-    public void The_crafting_panel_shows_two_magazines_merging()
+    public void The_grid_with_items_the_recipe_list_and_the_crafting_panel_show_over_the_valley()
     {
-        Texture2D shot = Shot("inventory-crafting", () =>
+        EngineLoop.Reset();
+        foreach (string name in new[] { "inventory-grid.png", "inventory-blueprints.png", "inventory-crafting.png" })
+            File.Delete(Path.Combine(WindowRun.ScreenshotFolder, name));
+        session = new HudWindowTests();
+        HudWindowTests test = session;
+        Tour? tour = null;
+        SceneManager.Register("inventory-window", _ => test.Play(() => tour = Player.modelTransform!.GameObject.AddComponent<Tour>()));
+        var host = new WindowHost(new WindowOptions
         {
-            Pack();
-            InventoryUI.usedCrafting();
-            InventoryUI.usedCrafting();
-            CraftingUI.crafts[CraftingUI.First] = new Point2(2, 0);
-            CraftingUI.crafts[CraftingUI.Second] = new Point2(1, 0);
-            CraftingUI.updateItems();
-            InventoryUI.updateItems();
+            MaxFrames = 1200,
+            Resizable = false,
+            ScreenshotRequest = () =>
+            {
+                if (tour?.shot is not { } name) return null;
+                tour.shot = null;
+                return Path.Combine(WindowRun.ScreenshotFolder, name);
+            },
         });
-        Assert.True(CraftingUI.state);
-        Assert.True(CraftingUI.available);
-        Assert.Equal("x30", CraftingUI.items[CraftingUI.Result]!.GameObject.GetComponentInChildren<Text>(true)!.Value);
-        Assert.True(Colourful(shot, CraftingUI.items[CraftingUI.Result]!.GameObject) > 300, "the result shows the magazine");
-        Assert.True(Accent(shot, CraftingUI.buttonCraft!.GameObject) > 1000, "the craft button draws");
-    }
+        Assert.Equal(0, host.Run("inventory-window"));
+        Assert.NotNull(tour);
+        Seen seen = tour!.seen;
 
-    [Fact]
-    public void The_recipe_list_shows_what_the_materials_make_on_top()
-    {
-        Texture2D shot = Shot("inventory-blueprints", () =>
-        {
-            Pack();
-            InventoryUI.usedCrafting();
-        });
-        Assert.True(BlueprintsUI.state);
-        Assert.True(BlueprintsUI.blueprintButtons.Count > 3, BlueprintsUI.blueprintButtons.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        GameObject top = BlueprintsUI.box!.FindObject("Container")!.Transform.GetChild(0).GameObject;
-        Assert.True(top.GetComponent<Button>()!.OnClick.ListenerCount > 0, "the first row can be crafted");
-        Assert.True(Colourful(shot, top) > 800, "the first row draws its items");
+        Texture2D grid = Picture("inventory-grid.png");
+        Assert.True(seen.inventory);
+        Assert.Equal((ItemName.getName(Rifle), "x20"), (seen.name, seen.magazine));
+        Assert.Contains("/", seen.weight, StringComparison.Ordinal);
+        for (int x = 0; x < 4; x++) Assert.True(Colourful(grid, InventoryUI.items[x, 0]!.GameObject) > 300, "the item in slot " + x + " draws");
+        Assert.True(Colourful(grid, InventoryUI.itemIcon!.GameObject) > 150, "the details box shows the rifle");
+
+        Texture2D list = Picture("inventory-blueprints.png");
+        Assert.True(seen.blueprints && seen.topCraftable, "the recipe list opens with a craftable recipe on top");
+        Assert.True(seen.rows > 3, seen.rows.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(Colourful(list, BlueprintsUI.box!.GameObject) > 5000, "the recipe rows draw their items");
+
+        Texture2D crafting = Picture("inventory-crafting.png");
+        Assert.True(seen.crafting && seen.available);
+        Assert.Equal("x30", seen.result);
+        Assert.True(Colourful(crafting, CraftingUI.items[CraftingUI.Result]!.GameObject) > 300, "the result shows the magazine");
+        Assert.True(Accent(crafting, CraftingUI.buttonCraft!.GameObject) > 1000, "the craft button draws");
     }
 }

@@ -342,6 +342,7 @@ public partial class InventoryUI
                     drag.GetComponent<Image>().SetImage(ItemPicture(cell.id));
                     drag.SetActive(true);
                 }
+                if (dragAmount is not null && dragAmount) dragAmount.Value = CountText(cell.id, cell.amount);
                 updateItems();
                 updateSelection();
                 pressedOnce = true;

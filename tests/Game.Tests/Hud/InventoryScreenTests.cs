@@ -97,6 +97,7 @@ public sealed class InventoryScreenTests : IDisposable
         Assert.Equal("", Count(0, 0));
         Assert.False(Picture(0, 0).GameObject.ActiveSelf);   // the slot being dragged looks empty
         Assert.True(InventoryUI.drag!.ActiveSelf);
+        Assert.Equal("x1", InventoryUI.dragAmount!.Value);   // its count shows on the picture instead
 
         TapSlot(3, 1);
         Assert.Equal(Point2.NONE, InventoryUI.dragging);
