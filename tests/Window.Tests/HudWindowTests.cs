@@ -45,7 +45,7 @@ public sealed class HudWindowTests : IDisposable
     }
 
     /// <summary>Starts the offline session; once the HUD stands over the player, a camera looks out from the player's eyes and <paramref name="ready"/> runs.</summary>
-    private void Play(Action ready)
+    internal void Play(Action ready)
     {
         Assert.True(ReadWrite.Decompress(Path.Combine(EnginePaths.ApplicationDataPath, "maps", "Valley.zip"), Path.Combine(data, "maps", "Valley")));
         MapsLoader.ReloadMaps();

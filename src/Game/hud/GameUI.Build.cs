@@ -176,6 +176,7 @@ public partial class GameUI
         Array.Clear(chatTypes);
         Array.Clear(chatBacks);
         InventoryUI.drag = null;
+        InventoryUI.Forget();
         PauseUI.Forget();
         EmoteUI.Forget();
     }

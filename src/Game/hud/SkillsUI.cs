@@ -9,6 +9,20 @@ public static class SkillsUI
     public const int AllSkills = -1;
     public const int Experience = -2;
 
+    /// <summary>The skills screen is open beside the inventory.</summary>
+    public static bool state;
+
+    /// <summary>Built by the inventory screen; the screen's panel comes with the skills screen itself.</summary>
+    public static void Build() => state = false;
+
+    public static void open()
+    {
+        state = true;
+        updateSkills();
+    }
+
+    public static void close() => state = false;
+
     public static void updateSkills() => view?.Invoke(AllSkills);
 
     public static void updateExperience() => view?.Invoke(Experience);

@@ -1,123 +1,173 @@
+using System.Numerics;
 using Corvanth.Engine;
 
 namespace Tarnvel;
 
 /// <summary>
-/// A player's items. So far what the host's commands and a death need: items added by id, counted
-/// per id, and all of them dropped into the world when the grid shrinks to nothing. The grid,
-/// stacks, weight, its messages and its save record come with the player's own parts.
+/// The item grid every avatar carries: width x height cells of <see cref="ClientItem"/>, the weight
+/// carried and the weight allowed. The host holds every avatar's grid and changes it; each change is
+/// told to the owner (a cell, the weight or a new size), whose copy drives the screens and the hands.
+/// Searches, counts and the save serial go row by row (y outer, x inner).
 /// </summary>
-public partial class Inventory : Behaviour
+public partial class Inventory : Behaviour, IViewContainer
 {
-    /// <summary>Single items added so far, by item id.</summary>
-    public readonly Dictionary<int, long> added = [];
+    /// <summary>The largest amount one stack holds.</summary>
+    public static int MAX_STACK = int.MaxValue;
 
-    /// <summary>Host side: adds <paramref name="amount"/> single items of an id the item database holds; other ids and amounts below 1 add nothing.</summary>
-    public void tryAddItem(int id, int amount)
+    /// <summary>The cells, indexed [x, y]; none until the first load sizes the grid.</summary>
+    public ClientItem[,]? items;
+
+    public int width;
+    public int height;
+
+    /// <summary>Grams carried.</summary>
+    public int weight;
+
+    /// <summary>Grams the grid may hold.</summary>
+    public int capacity;
+
+    /// <summary>The grid was loaded for this avatar; nothing is saved before.</summary>
+    public bool loaded;
+
+    /// <summary>Raised on the owner's device after a told cell was applied.</summary>
+    public event Action? onInventoryChanged;
+
+    [NonSerialized] private Player? player;
+
+    public MyView? CachedView { get; set; }
+
+    public MyView? LocalView => MyNetwork.GetCachedView(this);
+
+    private MyView? View => LocalView ?? GetComponent<MyView>();
+
+    private Player? Avatar => player ? player : player = GetComponent<Player>();
+
+    /// <summary>The connection of the player this grid belongs to.</summary>
+    public int OwnerConnection => View?.Owner ?? MyNetwork.LocalPlayer;
+
+    private bool OwnerIsHere => OwnerConnection == MyNetwork.LocalPlayer;
+
+    /// <summary>Whether the cell lies inside the grid as it is now.</summary>
+    public bool Inside(int x, int y) => items is not null && x >= 0 && y >= 0 && x < width && y < height
+        && x < items.GetLength(0) && y < items.GetLength(1);
+
+    /// <summary>The item in a cell; an empty item for an empty cell, a cell outside the grid or no grid.</summary>
+    public ClientItem getItem(int x, int y) => Inside(x, y) ? items![x, y] : new ClientItem();
+
+    /// <summary>Puts an item in a cell of this copy as it is (an id of -1 empties it); the weight follows, nothing is told.</summary>
+    public void setItem(int x, int y, ClientItem item)
     {
-        if (amount < 1) return;
-        if (ItemsLoader.GetItem(id) is null)
+        if (!Inside(x, y)) return;
+        weight = ClampWeight(weight - SlotWeight(items![x, y]) + SlotWeight(item));
+        items[x, y] = item.id == -1 ? new ClientItem() : item;
+    }
+
+    /// <summary>The weight a cell's item counts: per unit for a stackable item, once for any other.</summary>
+    public static long SlotWeight(ClientItem item)
+    {
+        if (item.id == -1) return 0;
+        int unit = ItemWeight.getWeight(item.id);
+        return ItemStackable.getStackable(item.id) ? (long)unit * item.amount : unit;
+    }
+
+    private static bool IsMagazine(int id) => ItemType.getType(id) == (int)EItemType.magazine;
+
+    private static bool Missing(int id) => ItemWeight.getWeight(id) == ItemWeight.NO_ITEM;
+
+    private static int ClampWeight(long grams) => (int)Math.Clamp(grams, int.MinValue, int.MaxValue);
+
+    // ---- Queries --------------------------------------------------------------------------------
+
+    private bool Takes(ClientItem item, int id) => item.id == id && (!ItemStackable.getStackable(id) || item.amount < MAX_STACK);
+
+    /// <summary>The first cell holding the id that can take more (any cell of a non-stackable id); -1 finds the first empty cell.</summary>
+    public Point2 search(int id)
+    {
+        if (items is null) return Point2.NONE;
+        for (int y = 0; y < height; y++)
+        for (int x = 0; x < width; x++)
         {
-            Log.Warning("Item " + id + " is not in the item database; nothing was added.");
-            return;
+            if (Takes(items[x, y], id)) return new Point2(x, y);
         }
-        added[id] = added.GetValueOrDefault(id) + amount;
+        return Point2.NONE;
     }
 
-    /// <summary>Host side: takes <paramref name="amount"/> single items of the id out (and out of a cell that holds it); false, and nothing taken, when there are fewer.</summary>
-    public bool tryRemoveItem(int id, int amount)
+    /// <summary>As <see cref="search"/>, but no cell for -1.</summary>
+    public Point2 searchNoNull(int id) => id == -1 ? Point2.NONE : search(id);
+
+    /// <summary>Among the cells <see cref="search"/> takes: the emptiest magazine, else the largest stack; the earlier cell on a tie.</summary>
+    public Point2 searchMore(int id)
     {
-        if (amount < 1 || added.GetValueOrDefault(id) < amount) return false;
-        long left = added[id] - amount;
-        if (left == 0) added.Remove(id);
-        else added[id] = left;
-        foreach ((Point2 at, ClientItem held) in cells)
+        if (items is null) return Point2.NONE;
+        Point2 best = Point2.NONE;
+        int bestAmount = 0;
+        for (int y = 0; y < height; y++)
+        for (int x = 0; x < width; x++)
         {
-            if (held.id != id) continue;
-            if (held.amount > amount) cells[at] = new ClientItem(id, held.amount - amount, held.state);
-            else cells.Remove(at);
-            break;
+            ClientItem item = items[x, y];
+            if (!Takes(item, id)) continue;
+            bool better = best == Point2.NONE || (IsMagazine(id) ? item.amount < bestAmount : item.amount > bestAmount);
+            if (!better) continue;
+            best = new Point2(x, y);
+            bestAmount = item.amount;
         }
-        return true;
+        return best;
     }
 
-    /// <summary>The grid's width in cells (the hot bar is its first row).</summary>
-    public int width = BagSize.getWidth(-1);
-
-    /// <summary>The grid's height in cells.</summary>
-    public int height = BagSize.getHeight(-1);
-
-    /// <summary>Filled cells of the grid; a cell not listed is empty.</summary>
-    public readonly Dictionary<Point2, ClientItem> cells = [];
-
-    /// <summary>The item in a cell; an empty item (id -1) for an empty cell or one outside the grid.</summary>
-    public ClientItem getItem(int x, int y) => cells.TryGetValue(new Point2(x, y), out ClientItem held) ? held : new ClientItem();
-
-    /// <summary>Puts an item in a cell (an id of -1 empties it); the counts follow.</summary>
-    public void setItem(int x, int y, ClientItem held)
+    /// <summary>How much of the id the grid holds; a magazine counts one, whatever its rounds.</summary>
+    public int getAmount(int id)
     {
-        var at = new Point2(x, y);
-        if (cells.TryGetValue(at, out ClientItem old) && old.id != -1) tryRemoveItemCount(old.id, old.amount);
-        if (held.id == -1)
+        if (items is null) return 0;
+        long total = 0;
+        for (int y = 0; y < height; y++)
+        for (int x = 0; x < width; x++)
         {
-            cells.Remove(at);
-            return;
+            ClientItem item = items[x, y];
+            if (Takes(item, id)) total += IsMagazine(item.id) ? 1 : item.amount;
         }
-        cells[at] = held;
-        added[held.id] = added.GetValueOrDefault(held.id) + held.amount;
+        return (int)Math.Min(total, int.MaxValue);
     }
 
-    private void tryRemoveItemCount(int id, int amount)
+    /// <summary>The cells whose item matches, row by row.</summary>
+    public List<Point2> FindAll(Predicate<ClientItem> match)
     {
-        long left = added.GetValueOrDefault(id) - amount;
-        if (left <= 0) added.Remove(id);
-        else added[id] = left;
+        var found = new List<Point2>();
+        if (items is null) return found;
+        for (int y = 0; y < height; y++)
+        for (int x = 0; x < width; x++)
+        {
+            if (match(items[x, y])) found.Add(new Point2(x, y));
+        }
+        return found;
     }
 
-    /// <summary>Asks the host to spend one of the item in a cell; the grid's messages come with the inventory.</summary>
-    public void sendUseItem(int x, int y)
+    /// <summary>How many single items of the id the grid holds (every unit of a stack, every magazine once).</summary>
+    public long Count(int id)
     {
-    }
-
-    /// <summary>Asks the host to delete the item in a cell; the grid's messages come with the inventory.</summary>
-    public void sendDeleteItem(int x, int y)
-    {
-    }
-
-    /// <summary>How many single items of that id were added.</summary>
-    public long Count(int id) => added.GetValueOrDefault(id);
-
-    /// <summary>Set-up when the avatar is initialised.</summary>
-    public void DoStart()
-    {
+        if (items is null || id == -1) return 0;
+        long total = 0;
+        for (int y = 0; y < height; y++)
+        for (int x = 0; x < width; x++)
+        {
+            ClientItem item = items[x, y];
+            if (item.id == id) total += ItemStackable.getStackable(id) ? item.amount : 1;
+        }
+        return total;
     }
 
     /// <summary>
-    /// Host: a new grid size. A grid of no cells holds nothing: every item falls to the ground at the
-    /// player, one world item per id with the id's fresh state (a pile is cut at the largest int).
+    /// Whether the item fits: 0 it fits, 1 no cell for it (or an item the database lacks), 2 too heavy.
+    /// Callers show "ERROR_NO_SPACE" for 1 and "ERROR_NO_WEIGHT" for 2.
     /// </summary>
-    public void resize(int setWidth, int setHeight, int setCapacity)
+    public int hasSpace(ServerItem item)
     {
-        if (!MyNetwork.IsMasterClient) return;
-        width = setWidth;
-        height = setHeight;
-        if (setWidth * setHeight > 0) return;
-        foreach ((int id, long count) in added)
-            SpawnItems.drop(id, (int)Math.Min(count, int.MaxValue), ItemState.getState(id), Transform.Position);
-        added.Clear();
-        cells.Clear();
+        int unit = ItemWeight.getWeight(item.id);
+        if (unit == ItemWeight.NO_ITEM) return 1;
+        if ((long)weight + unit > capacity) return 2;
+        if (ItemStackable.getStackable(item.id) && search(item.id) != Point2.NONE) return 0;
+        return search(-1) == Point2.NONE ? 1 : 0;
     }
 
-    /// <summary>Drops everything (a grid of no cells).</summary>
-    public void drop() => resize(0, 0, 0);
-
-    /// <summary>Host: writes the inventory record; the record comes with the grid.</summary>
-    public void saveAllItems()
-    {
-    }
-
-    /// <summary>Loads the grid (a respawn); the grid comes with the inventory.</summary>
-    public void load()
-    {
-    }
+    /// <summary>Where the avatar drops what does not fit: its position, or its vehicle's exit point when seated.</summary>
+    private Vector3 DropPoint() => Avatar?.vehicle is { } seat && seat ? seat.getPosition() : Transform.Position;
 }

@@ -35,4 +35,7 @@ public partial class SpawnItems
         dropped.Add(item);
         return item;
     }
+
+    /// <summary>Host: drops one default unit of the id (its stack size and fresh state) near the point.</summary>
+    public static ServerItem? dropItem(int id, Vector3 position) => drop(id, ItemAmount.getAmount(id), ItemState.getState(id), position);
 }

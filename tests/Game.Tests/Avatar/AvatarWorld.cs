@@ -30,6 +30,7 @@ internal sealed class AvatarWorld : IDisposable
         Roster.Join(AnnConnection, RosterWorld.JoinData("Ann", AnnId));
         Receive<Life>(Ann, nameof(Life.loadAllVitality), AnnConnection);
         Receive<Skills>(Ann, nameof(Skills.loadAllKnowledge), AnnConnection);
+        Receive<Inventory>(Ann, nameof(Inventory.loadAllItems), AnnConnection);
         Roster.Network.Sent.Clear();
         Roster.Network.SentBytes.Clear();
         // These tests set the pose and movement statics themselves, so the local rig that would
@@ -74,7 +75,7 @@ internal sealed class AvatarWorld : IDisposable
 
     private static string NameOf(ushort id)
     {
-        foreach (Type type in new[] { typeof(Player), typeof(Life), typeof(Skills), typeof(NetworkInterpolation), typeof(SpawnPlayers), typeof(NetworkManager), typeof(NetworkSounds), typeof(NetworkEffects), typeof(NetworkChat) })
+        foreach (Type type in new[] { typeof(Player), typeof(Life), typeof(Skills), typeof(Inventory), typeof(NetworkInterpolation), typeof(SpawnPlayers), typeof(NetworkManager), typeof(NetworkSounds), typeof(NetworkEffects), typeof(NetworkChat) })
         {
             foreach (System.Reflection.MethodInfo method in type.GetMethods())
             {

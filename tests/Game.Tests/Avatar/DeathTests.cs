@@ -53,14 +53,15 @@ public sealed class DeathTests : IDisposable
 
         Assert.True(Ann.dead);
         Assert.Equal(0, Ann.health);
-        Assert.Empty(world.Ann.inventoryLocal.added);
-        Assert.Equal([(Bandage, 3), (Can, 1)], SpawnItems.dropped.Select(i => (i.id, i.amount)));
+        Assert.Equal((0, 0), (world.Ann.inventoryLocal.width, world.Ann.inventoryLocal.height));
+        // A stack falls as single items, each scattered on its own around the body.
+        Assert.Equal([(Bandage, 1), (Bandage, 1), (Bandage, 1), (Can, 1)], SpawnItems.dropped.Select(i => (i.id, i.amount)));
         Assert.All(SpawnItems.dropped, item =>
         {
             Vector3 at = item.position;
-            Assert.InRange(at.X, 9.25f, 10.75f);
-            Assert.Equal(2.25f, at.Y, 3);
-            Assert.InRange(at.Z, -4.75f, -3.25f);
+            Assert.InRange(at.X, 7.75f, 12.25f);
+            Assert.Equal(2.35f, at.Y, 3);
+            Assert.InRange(at.Z, -6.25f, -1.75f);
         });
         Assert.Equal("7;0;0;0;0;1;0;0;0;", Savedata.loadSkills(AvatarWorld.AnnId));
         Assert.Equal("", Savedata.loadLife(AvatarWorld.AnnId));
@@ -78,7 +79,7 @@ public sealed class DeathTests : IDisposable
         Assert.True(mine.dead);
         Assert.Equal(SpawnPlayers.SuicideText, mine.death);
         Assert.Contains(GameUI.Vital.Dead, shown);
-        Assert.Equal([(Can, 2)], SpawnItems.dropped.Select(i => (i.id, i.amount)));
+        Assert.Equal([(Can, 1), (Can, 1)], SpawnItems.dropped.Select(i => (i.id, i.amount)));
         Assert.DoesNotContain(world.Sent(), c => c.Contains("tellDead"));
     }
 

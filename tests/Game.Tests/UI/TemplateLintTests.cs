@@ -13,7 +13,7 @@ public class TemplateLintTests
         DialogBuilder.InputTemplate, DialogBuilder.DropdownTemplate, DialogBuilder.RowTemplate, DialogBuilder.SplitTemplate,
         DialogBuilder.SliderTemplate, DialogBuilder.ImageTemplate, DialogBuilder.ScrollTemplate, DialogBuilder.PaginationTemplate,
         DialogBuilder.ContainerTemplate, LoadingScreen.Template, LoginScreen.Template, GameUI.Template,
-        WorkshopUI.Template, WorkshopUI.FetchingTemplate,
+        WorkshopUI.Template, WorkshopUI.FetchingTemplate, InventoryUI.Template,
     ];
 
     [Theory]
@@ -120,5 +120,13 @@ public class TemplateLintTests
 
         WorkshopFetchingPanel card = UIWorld.Spawn(WorkshopUI.FetchingTemplate).GetComponentInChildren<WorkshopFetchingPanel>(true)!;
         Assert.True(card.panel is not null && card.workImage is not null && card.workName is not null && card.workProgress is not null);
+    }
+
+    [Fact]
+    public void The_inventory_screens_icons_exist()
+    {
+        UIWorld.UseRepositoryContent();
+        foreach (string icon in new[] { "character", "craft", "skills", "supply", "tool", "result", "fire", "go", "back", "error" })
+            Assert.True(Resources.Load<Sprite>("Textures/Icons/" + icon) is not null, icon);
     }
 }

@@ -25,6 +25,8 @@ public sealed partial class AvatarRelayTests
             AvatarSide.Give(AnnId, id);
             Pump(() => AvatarSide.Holds(AnnId, id) == 1, "the host to give Ann her " + slot);
             ann!.Call(typeof(AvatarSide).FullName!, nameof(AvatarSide.Wear), slot, id);
+            // The piece leaves her grid (four cells without a backpack) before the next one comes.
+            Pump(() => AvatarSide.Holds(AnnId, id) == 0, "the host to take Ann's " + slot + " from her grid");
         }
         Pump(() => AvatarSide.WornOn(AnnId) == "2,4002,5001,3000,2001,-1|2,4002,5001,3000,2001,-1", "the host to see Ann dressed");
         Assert.Equal(0, AvatarSide.Holds(AnnId, Shirt));

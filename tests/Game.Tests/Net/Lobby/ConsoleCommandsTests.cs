@@ -32,13 +32,15 @@ public sealed class ConsoleCommandsTests : IDisposable
     private RosterWorld Session(FakeNetworkManager network, params (int Player, string Id, string Name)[] players)
     {
         world = new RosterWorld(network);
-        ItemsLoader.database[Item] = new ItemData { id = Item };
+        ItemsLoader.database[Item] = new ItemData { id = Item, itemStats = new ItemStats { itemType = EItemType.craftable, weight = 10 } };
         int view = 1;
         foreach ((int player, string id, string name) in players)
         {
             var user = new NetworkUser { player = player, id = id, name = name, nickname = "n" + name, reputation = view * 10, viewId = view++ };
             world.Users.Add(user);
             user.Spawn();
+            // The host serves every player's grid; the players' own load requests are not part of these runs.
+            if (user.model!.inventoryLocal is { loaded: false } grid) grid.loadAllItems();
         }
         world.Host.Step();
         ConsoleCommands.Register();

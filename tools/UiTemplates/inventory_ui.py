@@ -1,0 +1,188 @@
+# Writes the inventory screens' template content/ui/InventoryUI.template.json (deterministic):
+#   python3 tools/UiTemplates/inventory_ui.py content/ui/InventoryUI.template.json
+# The inventory grid with its details box, the crafting panel and the recipe list, laid out on the
+# 1920 x 1080 reference canvas in the house colours; the HUD places it inside its own canvas, so it
+# has no canvas of its own. Widget and template names are the ones InventoryUI, CraftingUI and
+# BlueprintsUI look up.
+import json, sys
+
+WINDOW = "#1B1E25"; HEADER = "#23272F"; ACCENT = "#3478F6"; SECOND = "#383E4B"; FIELD = "#12151A"; TEXT = "#EAEEF3"; MUTED = "#949EB0"; RED = "#E5484D"
+
+def rect(amin=(0.5,0.5), amax=None, pivot=(0.5,0.5), size=(100,100), pos=(0,0)):
+    amax = amax or amin
+    return {"type":"RectTransform","fields":{"AnchorMin":list(amin),"AnchorMax":list(amax),"Pivot":list(pivot),"SizeDelta":list(size),"AnchoredPosition":list(pos)}}
+
+def full(): return rect((0,0),(1,1),(0.5,0.5),(0,0),(0,0))
+
+def node(name, r, comps=(), children=(), active=True):
+    n = {"name":name, "components":[r]+list(comps)}
+    if children: n["children"] = list(children)
+    if not active: n["active"] = False
+    return n
+
+def img(color="#FFFFFF", sprite=None, kind=None, raycast=False, **extra):
+    f = {"color":color}
+    if sprite: f["sprite"] = {"$asset":sprite}
+    if kind: f["type"] = kind
+    if not raycast: f["raycastTarget"] = False
+    f.update(extra)
+    return {"type":"Image","fields":f}
+
+def txt(value="", size=24, color=TEXT, align="MiddleLeft", wrap=False, bold=False, rich=True, overflow="Overflow"):
+    f = {"text":value,"fontSize":size,"color":color,"alignment":align,"wordWrap":wrap,"overflow":overflow,"raycastTarget":False}
+    if bold: f["fontStyle"] = "Bold"
+    if not rich: f["richText"] = False
+    return {"type":"Text","fields":f}
+
+MARK = {"type":"ComponentUI"}
+
+def group(alpha):
+    on = alpha > 0
+    return {"type":"CanvasGroup","fields":{"alpha":alpha,"interactable":on,"blocksRaycasts":on}}
+
+def panel(key, prefabs=None):
+    f = {"key":key}
+    if prefabs: f["_prefabs"] = [{"key":k, "component":{"$ref":v}} for k, v in prefabs]
+    return {"type":"PendrovaPanel","fields":f}
+
+COLORS = {"NormalColor":[1,1,1,1],"HighlightedColor":[1.14,1.14,1.14,1],"PressedColor":[0.82,0.82,0.82,1],"SelectedColor":[1,1,1,1],"DisabledColor":[0.55,0.55,0.55,0.5],"FadeDuration":0.1}
+
+def clickable(path): return {"type":"Button","fields":{"targetGraphic":{"$ref":path,"component":"Image"},"colors":COLORS}}
+
+def button(name, r, label, color=SECOND, icon=None, icon_name=None, size=26, mark=True):
+    children = [node("bg", full(), [img(color, "ui/sprites/rounded", "Sliced", raycast=True)])]
+    pad = 20
+    if icon or icon_name:
+        children.append(node(icon_name or "icon", rect((0,0.5),(0,0.5),(0,0.5),(30,30),(18,0)),
+                             [img("#FFFFFF", icon, preserveAspect=True)] + ([MARK] if icon_name else [])))
+        pad = 60
+    children.append(node("Text", rect((0,0),(1,1),(0,0.5),(-pad-14,0),(pad,0)), [txt(label, size, TEXT, "MiddleLeft" if pad > 20 else "MiddleCenter", bold=True)]))
+    return node(name, r, [clickable(name+"/bg")] + ([MARK] if mark else []), children)
+
+def tab(name, icon_name, icon, x):
+    return node(name, rect((1,1),(1,1),(1,1),(64,64),(x,-24)), [clickable(name+"/bg"), MARK], [
+        node("bg", full(), [img(SECOND, "ui/sprites/rounded", "Sliced", raycast=True)]),
+        node(icon_name, rect(size=(38,38)), [img("#FFFFFF", icon, preserveAspect=True), MARK])])
+
+def card(name, r, comps, children, alpha="F2"):
+    return node(name, r, [img(WINDOW + alpha, "ui/sprites/panel", "Sliced", raycast=True)] + comps, children)
+
+def title(name, value, mark=False):
+    return node(name, rect((0,1),(1,1),(0,1),(-200,60),(28,-22)), [txt(value, 34, "#F2F4F8", "MiddleLeft", bold=True)] + ([MARK] if mark else []))
+
+centre = (0.5,0.5)
+
+# ---------------- the grid ----------------
+CELL = 118; GAP = 8
+slot = node("Inventory_Slot", rect((0,1),(0,1),(0,1),(CELL,CELL),(0,0)), [img(FIELD+"F2", "ui/sprites/rounded", "Sliced", raycast=True), clickable("Inventory_Slot")], [
+    node("Item_Image", rect((0,0),(1,1),(0.5,0.5),(-20,-20),(0,0)), [img("#FFFFFF", None, preserveAspect=True)]),
+    node("Amount_Text", rect((0,0),(1,0),(0.5,0),(-14,30),(0,6)), [txt("", 22, TEXT, "LowerRight", bold=True)]),
+    node("Hotkey_Text", rect((0,1),(1,1),(0.5,1),(-14,28),(0,-4)), [txt("", 20, MUTED, "UpperLeft", bold=True)]),
+], active=False)
+grid_width = 5*CELL + 4*GAP
+inventory = card("Inventory_Panel", rect(centre, size=(700,780), pos=(-480,140)), [group(1), panel("Inventory_Panel", [("Inventory_Slot", "Inventory_Panel/Inventory_Slot")])], [
+    title("Inventory_Title", "Inventory"),
+    tab("Character_Button", "Icon_Character", "Textures/Icons/character", -184),
+    tab("Crafting_Button", "Icon_Crafting", "Textures/Icons/craft", -104),
+    tab("Skills_Button", "Icon_Skills", "Textures/Icons/skills", -24),
+    node("Slots_Text", rect((0,1),(0,1),(0,1),(360,36),(30,-96)), [txt("---", 24, MUTED, "MiddleLeft", rich=False, overflow="Ellipsis"), MARK]),
+    node("Weight_Text", rect((1,1),(1,1),(1,1),(300,36),(-30,-96)), [txt("", 24, TEXT, "MiddleRight", bold=True), MARK]),
+    node("Item_Container", rect((0.5,1),(0.5,1),(0.5,1),(grid_width, 5*CELL + 4*GAP),(0,-146)),
+         [{"type":"GridLayoutGroup","fields":{"cellSize":[CELL,CELL],"spacing":[GAP,GAP],"constraint":"FixedColumnCount","constraintCount":5}}, MARK]),
+    slot,
+])
+
+details = card("Panel_Box", rect(centre, size=(700,230), pos=(-480,-395)), [group(0), panel("Panel_Box")], [
+    node("Item_Back", rect((0,0.5),(0,0.5),(0,0.5),(180,180),(24,0)), [img(FIELD+"F2", "ui/sprites/rounded", "Sliced")]),
+    node("Item_Icon", rect((0,0.5),(0,0.5),(0,0.5),(160,160),(34,0)), [img("#FFFFFF", None, preserveAspect=True), MARK]),
+    node("Label_Name", rect((0,1),(1,1),(0,1),(-270,44),(238,-22)), [txt("", 30, "#F2F4F8", "MiddleLeft", bold=True, rich=False, overflow="Ellipsis"), MARK]),
+    node("Label_Weight", rect((0,1),(0,1),(0,1),(200,32),(238,-68)), [txt("", 22, MUTED, "MiddleLeft"), MARK]),
+    node("Label_Amount", rect((0,1),(0,1),(0,1),(200,32),(448,-68)), [txt("", 22, MUTED, "MiddleLeft"), MARK]),
+    node("Label_Description", rect((0,1),(1,1),(0,1),(-270,54),(238,-100)), [txt("", 21, TEXT, "UpperLeft", wrap=True, rich=False, overflow="Ellipsis"), MARK]),
+    button("Use_Button", rect((1,0),(1,0),(1,0),(200,56),(-236,18)), "", ACCENT, size=24),
+    button("Drop_Button", rect((1,0),(1,0),(1,0),(200,56),(-24,18)), "", SECOND, size=24),
+])
+
+# ---------------- crafting ----------------
+def entry(name, x, y):
+    return node(name, rect((0.5,1),(0.5,1),(0.5,1),(140,140),(x,y)), [clickable(name+"/bg"), MARK], [
+        node("bg", full(), [img(FIELD+"F2", "ui/sprites/rounded", "Sliced", raycast=True)]),
+        node("Picture", rect((0,0),(1,1),(0.5,0.5),(-30,-30),(0,0)), [img("#FFFFFF", "Textures/Icons/supply", preserveAspect=True)]),
+        node("Count", rect((0,0),(1,0),(0.5,0),(-16,30),(0,8)), [txt("", 22, TEXT, "LowerRight", bold=True)])])
+
+crafting = card("Crafting_Panel", rect(centre, size=(760,560), pos=(430,0)), [group(0), panel("Crafting_Panel")], [
+    title("Crafting_Title", "Crafting"),
+    button("None_Button", rect((1,1),(1,1),(1,1),(150,56),(-188,-24)), "Hand", SECOND, "Textures/Icons/craft", size=22, mark=True),
+    button("Fire_Button", rect((1,1),(1,1),(1,1),(150,56),(-28,-24)), "Fire", SECOND, "Textures/Icons/fire", size=22, mark=True),
+    node("Ingredients_Text", rect((0.5,1),(0.5,1),(0.5,1),(640,30),(0,-110)), [txt("Ingredients, tool and result", 22, MUTED, "MiddleCenter")]),
+    entry("Craft_Button_0", -255, -160),
+    node("Plus_0", rect((0.5,1),(0.5,1),(0.5,1),(30,140),(-170,-160)), [txt("+", 40, MUTED, "MiddleCenter", bold=True)]),
+    entry("Craft_Button_1", -85, -160),
+    node("Plus_1", rect((0.5,1),(0.5,1),(0.5,1),(30,140),(0,-160)), [txt("+", 40, MUTED, "MiddleCenter", bold=True)]),
+    entry("Craft_Button_2", 85, -160),
+    node("Equals", rect((0.5,1),(0.5,1),(0.5,1),(30,140),(170,-160)), [txt("=", 40, MUTED, "MiddleCenter", bold=True)]),
+    entry("Craft_Button_3", 255, -160),
+    node("Hint_Text", rect((0.5,1),(0.5,1),(0.5,1),(680,90),(0,-320)), [txt("Tap a slot twice to pick it up, then tap an entry. Hold the all key and tap a slot to fill the next entry.", 21, MUTED, "UpperCenter", wrap=True)]),
+    button("Revert_Button", rect((0.5,0),(0.5,0),(1,0),(300,70),(-10,32)), "Revert", SECOND, "Textures/Icons/back", "Revert_Icon"),
+    button("Craft_Button", rect((0.5,0),(0.5,0),(0,0),(300,70),(10,32)), "Craft", ACCENT, "Textures/Icons/go", "Craft_Icon"),
+])
+
+# ---------------- blueprints ----------------
+step = node("Step", rect((0,0.5),(0,0.5),(0,0.5),(132,96),(0,0)), [], [
+    node("Item_Image", rect((0.5,1),(0.5,1),(0.5,1),(52,52),(0,0)), [img("#FFFFFF", None, preserveAspect=True)]),
+    node("Item_Count", rect((0.5,1),(0.5,1),(0.5,1),(132,24),(0,-52)), [txt("", 20, TEXT, "MiddleCenter", bold=True)]),
+    node("Item_State", rect((1,1),(1,1),(1,1),(40,20),(0,0)), [txt("", 16, MUTED, "UpperRight")]),
+    node("Hotkey_Text", rect((0.5,0),(0.5,0),(0.5,0),(132,22),(0,0)), [txt("", 16, MUTED, "MiddleCenter", rich=False, overflow="Ellipsis")]),
+], active=False)
+plus = node("Plus", rect((0,0.5),(0,0.5),(0,0.5),(26,96),(0,0)), [txt("+", 32, MUTED, "MiddleCenter", bold=True)], active=False)
+equil = node("Equil", rect((0,0.5),(0,0.5),(0,0.5),(26,96),(0,0)), [txt("=", 32, MUTED, "MiddleCenter", bold=True)], active=False)
+row = node("Button", rect((0,1),(1,1),(0.5,1),(0,150),(0,0)), [img(HEADER+"F2", "ui/sprites/rounded", "Sliced", raycast=True), clickable("Button")], [
+    node("Name", rect((0,1),(1,1),(0,1),(-32,36),(16,-8)), [txt("", 24, TEXT, "MiddleLeft", bold=True, overflow="Ellipsis")]),
+    node("Container", rect((0,0),(1,0),(0,0),(-32,100),(16,6)),
+         [{"type":"HorizontalLayoutGroup","fields":{"spacing":4,"childAlignment":"MiddleLeft","childControlWidth":False,"childControlHeight":False,"childForceExpandWidth":False,"childForceExpandHeight":False}}]),
+], active=False)
+
+blueprints = card("Blueprints_Panel", rect(centre, size=(760,1000), pos=(430,0)),
+    [group(0), panel("Blueprints_Panel", [("Button", "Blueprints_Panel/Button"), ("Step", "Blueprints_Panel/Step"), ("Plus", "Blueprints_Panel/Plus"), ("Equil", "Blueprints_Panel/Equil")])], [
+    title("Title", "Blueprints", mark=True),
+    node("Blueprints_Hint", rect((0,1),(1,1),(0,1),(-60,30),(30,-80)), [txt("Tap a recipe you can make to craft it.", 19, MUTED, "MiddleLeft", overflow="Ellipsis")]),
+    node("Scroll", rect((0,0),(1,1),(0.5,0.5),(-48,-150),(0,-51)), [{"type":"ScrollRect","fields":{
+            "content":{"$ref":"Blueprints_Panel/Scroll/Viewport/Container","component":"RectTransform"},
+            "viewport":{"$ref":"Blueprints_Panel/Scroll/Viewport","component":"RectTransform"},
+            "horizontal":False, "movementType":"Clamped", "scrollSensitivity":48}}], [
+        node("Viewport", full(), [{"type":"RectMask"}, img("#00000000", raycast=True)], [
+            node("Container", rect((0,1),(1,1),(0.5,1),(0,0),(0,0)), [
+                {"type":"VerticalLayoutGroup","fields":{"spacing":6,"childAlignment":"UpperCenter","childControlWidth":True,"childControlHeight":False,"childForceExpandWidth":True,"childForceExpandHeight":False}},
+                {"type":"ContentSizeFitter","fields":{"verticalFit":"PreferredSize"}}, MARK])])]),
+    row, step, plus, equil,
+])
+
+root = node("Backpack_Panel", full(), [group(0), panel("Backpack_Panel")], [
+    node("Backpack_Back", full(), [img("#0B0D1199", None, raycast=True)]),
+    inventory, details, crafting, blueprints,
+])
+
+# References name objects by their path below the root.
+paths = []
+def collect(n, prefix):
+    for c in n.get("children", []):
+        path = prefix + c["name"]
+        paths.append(path)
+        collect(c, path + "/")
+collect(root, "")
+def resolve(v):
+    if isinstance(v, dict) and "$ref" in v:
+        r = v["$ref"]
+        found = [p for p in paths if p == r or p.endswith("/" + r)]
+        assert len(found) == 1, (r, found)
+        v["$ref"] = found[0]
+    elif isinstance(v, dict):
+        for x in v.values(): resolve(x)
+    elif isinstance(v, list):
+        for x in v: resolve(x)
+def fix(n):
+    for comp in n.get("components", []):
+        resolve(comp.get("fields", {}))
+    for c in n.get("children", []): fix(c)
+fix(root)
+json.dump(root, open(sys.argv[1], "w"), indent=2)
