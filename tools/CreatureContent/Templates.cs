@@ -98,7 +98,7 @@ internal static class Templates
         ["maxRotationSpeed"] = 720f,
         ["stopDistance"] = 0.2f,
         ["gravity"] = true,
-        ["groundMask"] = new JsonObject { ["Value"] = Layers.GetMask("Ground", "World", "Prop", "Global") },
+        ["groundMask"] = new JsonArray("Ground", "World", "Prop", "Global"),
         ["localAvoidance"] = true,
     };
 
