@@ -33,6 +33,11 @@ public class ZombieSense : StoicSense
     /// <summary>Clock time of the previous update.</summary>
     public double lastTime;
 
+    // A goal this near the one the agent arrived at counts as reached.
+    private const float ArrivalSlack = 0.5f;
+    private Vector3 reachedGoal;
+    private bool reached;
+
     public override void Initialize()
     {
         ai = stoic.GetComponent<AI>()!;
@@ -124,9 +129,14 @@ public class ZombieSense : StoicSense
         }
 
         Vector3 goal = destination.Value;
-        // The agent's arrival counts only for the goal it was given: a goal that moved since is still to be reached.
-        hasDestination = newDestination
-            || (Flat(position, goal) > 1.1f && goal.LengthSquared() >= 1e-10f && !(ai.agent is { } a && a.ReachedCrowdedEndOfPath && Flat(a.Destination, goal) < 0.5f));
+        // The agent's arrival counts only for the goal it was walking to: a goal that moved since is still to be reached.
+        if (ai.agent is { } a && a.Enabled && !a.PathPending && a.ReachedCrowdedEndOfPath && Flat(a.Destination, goal) < ArrivalSlack)
+        {
+            reachedGoal = goal;
+            reached = true;
+        }
+        bool arrived = reached && Flat(reachedGoal, goal) < ArrivalSlack;
+        hasDestination = newDestination || (Flat(position, goal) > 1.1f && goal.LengthSquared() >= 1e-10f && !arrived);
         if (hasDestination)
         {
             if (lastBar >= 1f)
