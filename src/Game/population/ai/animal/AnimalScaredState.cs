@@ -21,9 +21,18 @@ public class AnimalScaredState : StoicState
         scared = stoic.data.Get<float>(ZombieVals.Enemy)!;
     }
 
+    /// <summary>The point the running flight is away from.</summary>
+    public Vector3 fleeing;
+
     public override void Enter()
     {
         ai.visual?.Stance(ZombieVals.WalkAnim);
+        Flee();
+    }
+
+    private void Flee()
+    {
+        fleeing = threat.Value;
         Vector3 away = threat.Value - Position;
         Vector3 direction = away.Length() < 1e-5f ? Vector3.Zero : Vector3.Normalize(away);
         if (ai.agent is { } agent)
@@ -33,5 +42,10 @@ public class AnimalScaredState : StoicState
         }
     }
 
-    public override void Execute(float deltaTime) => scared.Value -= FearFade * deltaTime;
+    public override void Execute(float deltaTime)
+    {
+        // A new noise while fleeing turns the flight away from it.
+        if (Vector3.DistanceSquared(threat.Value, fleeing) >= 1e-10f) Flee();
+        scared.Value -= FearFade * deltaTime;
+    }
 }
