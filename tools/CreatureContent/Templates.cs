@@ -31,7 +31,8 @@ internal static class Templates
             .Add(Component("Tarnvel.AI", new JsonObject
             {
                 ["xp"] = 3,
-                ["agentSettings"] = Agent(speed: 3.5f, radius: 0.35f, height: 1.8f),
+                // A shamble clients can follow: their copies glide at 3 m/s between the host's updates.
+                ["agentSettings"] = Agent(speed: 2.8f, radius: 0.35f, height: 1.8f),
                 ["stoicSettings"] = preset,
             }))
             .Add(Component("Tarnvel.ZombieVisualAI"));
