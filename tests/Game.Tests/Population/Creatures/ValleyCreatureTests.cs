@@ -23,6 +23,8 @@ public sealed class ValleyCreatureTests : IDisposable
 
     public void Dispose()
     {
+        Stance.state = 0;
+        Movement.isMoving = false;
         capture.Dispose();
         run.Dispose();
     }
@@ -54,5 +56,29 @@ public sealed class ValleyCreatureTests : IDisposable
         SpawnedAI.Collection stored = SpawnedAI.Collection.Parse(saved);
         Assert.Equal(manager.animals.list.Select(r => r.h), stored.list.Select(r => r.h));
         Assert.Equal(manager.animals.list.Select(r => string.Join(",", r.data)), stored.list.Select(r => string.Join(",", r.data)));
+    }
+
+    [Fact]
+    public void A_valley_zombie_hears_a_player_walking_near_it_and_comes_for_him()
+    {
+        PlayValleyOffline();
+        Player me = Player.model!;
+        foreach (Behaviour rig in me.GetComponentsInChildren<UpdateBehaviour>(true))
+        {
+            if (rig is Movement or Stance or Footsteps or Look or Interact) rig.Enabled = false;
+        }
+        AI zombie = SpawnAnimals.tool!.animals.list.First(r => r.id == "zombie").spawned!;
+        Vector3 start = zombie.Transform.Position;
+        // A walkable spot 10 m off the zombie, where the player walks about (noise 16).
+        Assert.True(Corvanth.Engine.Navigation.NearestPoint(start + new Vector3(10f, 0f, 0f), out NavHit spot, 8f));
+        me.Transform.Position = spot.Position;
+        Stance.state = 0;
+        Movement.isMoving = true;
+        run.Host.StepSeconds(3.0);
+
+        float before = Vector3.Distance(start, spot.Position);
+        float after = Vector3.Distance(zombie.Transform.Position, me.Transform.Position);
+        Assert.True(after < before - 3f, $"the zombie stayed {after} m off (from {before})");
+        Assert.Contains(zombie.stoic!.currentState!.GetType().Name, new[] { nameof(ZombieChaseState), nameof(ZombieAttackState) });
     }
 }
