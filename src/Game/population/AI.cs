@@ -115,7 +115,7 @@ public class AI : Behaviour, IUpdate
         lastPos = flat;
         s.pos = p;
         s.rot = Transform.EulerAngles.Y;
-        SpawnAnimals.tool?.LocalView?.RPC(nameof(SpawnAnimals.TellPos), RpcTarget.Others, s.h, p, s.rot);
+        if (SpawnAnimals.HasPeers) SpawnAnimals.tool?.LocalView?.RPC(nameof(SpawnAnimals.TellPos), RpcTarget.Others, s.h, p, s.rot);
     }
 
     /// <summary>Host: a hit; at no health the creature dies, a hit above <see cref="StunDamage"/> stuns it.</summary>

@@ -74,7 +74,7 @@ public class AnimalVisualAI : VisualAI
         if (!MyNetwork.IsMasterClient || spawned is not { data: { Count: >= 2 } data }) return;
         if (data[1] == lastStance) return;
         data[1] = lastStance;
-        SpawnAnimals.tool?.LocalView?.RPC(nameof(SpawnAnimals.TellVisual), RpcTarget.Others, spawned.h, lastStance);
+        if (SpawnAnimals.HasPeers) SpawnAnimals.tool?.LocalView?.RPC(nameof(SpawnAnimals.TellVisual), RpcTarget.Others, spawned.h, lastStance);
     }
 
     public override void TellNetworkUpdate(int slot)

@@ -117,7 +117,7 @@ public class ZombieVisualAI : VisualAI
         if (!MyNetwork.IsMasterClient || spawned is not { data: { Count: >= 4 } data }) return;
         if (data[3] == lastStance) return;
         data[3] = lastStance;
-        SpawnAnimals.tool?.LocalView?.RPC(nameof(SpawnAnimals.TellVisual), RpcTarget.Others, spawned.h, lastStance);
+        if (SpawnAnimals.HasPeers) SpawnAnimals.tool?.LocalView?.RPC(nameof(SpawnAnimals.TellVisual), RpcTarget.Others, spawned.h, lastStance);
     }
 
     public override void TellNetworkUpdate(int slot)
@@ -130,7 +130,7 @@ public class ZombieVisualAI : VisualAI
     {
         int clip = Clip(animPack, slot);
         if (clip < 0 || anim is null || !anim.Play(clip, seconds)) return;
-        if (MyNetwork.IsMasterClient && spawned is not null)
+        if (MyNetwork.IsMasterClient && spawned is not null && SpawnAnimals.HasPeers)
             SpawnAnimals.tool?.LocalView?.RPC(nameof(SpawnAnimals.TellPlay), RpcTarget.Others, spawned.h, slot, seconds);
     }
 
