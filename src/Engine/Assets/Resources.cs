@@ -21,7 +21,8 @@ public static class Resources
     internal const string SceneExtension = ".scene.json";
     internal const string SpriteExtension = ".sprite.json";
     internal const string MaterialExtension = ".material.json";
-    private static readonly string[] CompoundExtensions = [TemplateExtension, SceneExtension, SpriteExtension, MaterialExtension];
+    internal const string MeshExtension = ".mesh.json";
+    private static readonly string[] CompoundExtensions = [TemplateExtension, SceneExtension, SpriteExtension, MaterialExtension, MeshExtension];
 
     /// <summary>Normalises a resource path to its lookup key: forward slashes, lower case, no leading or trailing slash.</summary>
     public static string Key(string path) => path.Replace('\\', '/').Trim('/').ToLowerInvariant();
@@ -63,7 +64,12 @@ public static class Resources
         if (type == typeof(AudioClip)) return LoadFile(key, AudioExtensions, (bytes, name) => AudioClip.Decode(bytes, name));
         if (type == typeof(Font)) return LoadFile(key, FontExtensions, (bytes, name) => new Font(bytes, name));
         if (type == typeof(TextAsset)) return LoadFile(key, null, (bytes, name) => new TextAsset(bytes, name));
-        if (type == typeof(Mesh)) return BuiltinMesh(key);
+        if (type == typeof(Mesh))
+        {
+            if (BuiltinMesh(key) is { } builtin) return builtin;
+            string? file = FindFile(key, [MeshExtension]);
+            return file is null ? null : MeshFile.Read(File.ReadAllText(file), file);
+        }
         if (type == typeof(Material))
         {
             string? file = FindFile(key, [MaterialExtension]);
@@ -156,7 +162,7 @@ public static class Resources
             foreach (string c in candidates)
             {
                 if (!c.EndsWith(TemplateExtension, StringComparison.OrdinalIgnoreCase) && !c.EndsWith(SceneExtension, StringComparison.OrdinalIgnoreCase) &&
-                    !c.EndsWith(MaterialExtension, StringComparison.OrdinalIgnoreCase))
+                    !c.EndsWith(MaterialExtension, StringComparison.OrdinalIgnoreCase) && !c.EndsWith(MeshExtension, StringComparison.OrdinalIgnoreCase))
                     return c;
             }
             return null;

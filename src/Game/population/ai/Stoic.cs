@@ -16,12 +16,22 @@ public class Stoic : Behaviour
     private const int MaxTicksPerFrame = 3;
 
     /// <summary>State kinds by the name a preset's action gives in <see cref="StoicAction.state"/>.</summary>
-    public static readonly Dictionary<string, Func<StoicState>> stateFactory = new(StringComparer.Ordinal);
+    public static readonly Dictionary<string, Func<StoicState>> stateFactory = new(StringComparer.Ordinal)
+    {
+        ["zombie_dead"] = () => new ZombieDeadState(),
+        ["zombie_idle"] = () => new ZombieIdleState(),
+        ["zombie_chase"] = () => new ZombieChaseState(),
+        ["zombie_attack"] = () => new ZombieAttackState(),
+        ["zombie_stun"] = () => new ZombieStunnedState(),
+        ["animal_scared"] = () => new AnimalScaredState(),
+    };
 
     /// <summary>Sense kinds by the name a preset lists in <see cref="StoicPreset.senses"/>.</summary>
     public static readonly Dictionary<string, Func<StoicSense>> sensesFactory = new(StringComparer.Ordinal)
     {
         ["default"] = () => new DefaultSense(),
+        ["zombie"] = () => new ZombieSense(),
+        ["animal"] = () => new AnimalSense(),
     };
 
     /// <summary>Set by the creature before <see cref="Initialize"/>.</summary>
