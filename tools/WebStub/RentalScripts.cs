@@ -256,12 +256,13 @@ public sealed class RentalScripts : IWebScripts
     {
         if (Proved(request) is not { } user) return Failure("ERROR_INVALID_LOGIN");
         if (OwnRental(request.Value("rental_id"), user) is not { } row) return Failure("NO_OWNERSHIP");
-        if (Row("rental_clients", request.Value("client_id")) is not { } client) return Failure("NO_RENTAL_CLIENTS");
+        // Addressed to the master client that is to act, which may be one leaving the catalogue (a hand-over).
+        if (!int.TryParse(request.Value("client_id"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int client)) return Failure("UNKNOWN_ERROR");
         if (Parse(request.Value("request")) is not { } body || body["m"]?.Type != JTokenType.String || body["a"] is not JArray arguments
             || arguments.Any(a => a.Type != JTokenType.String) || (string)body["m"]! is not ("ChangeState" or "UpdateRental" or "ChangeMasterClient"))
             return Failure("UNKNOWN_ERROR");
         Store.Execute("INSERT INTO rental_requests (client_id, rental_id, request) VALUES ($client, $rental, $request)",
-            ("client", Int(client["id"])), ("rental", Int(row["id"])), ("request", body.ToString(Formatting.None)));
+            ("client", client), ("rental", Int(row["id"])), ("request", body.ToString(Formatting.None)));
         if (CarryOutAtOnce) CarryOut();
         return Success("REQUEST_SENT");
     }
