@@ -155,6 +155,30 @@ public sealed class MenuWindowTests : IDisposable
         Assert.Contains(DialogBuilder.panels, p => p.IsOpen() && p.name == Texts.Loc("MEMBERS"));
     }
 
+    [Fact]
+    public void The_rent_dialog_shows_the_chosen_machines_their_details_and_the_monthly_price()
+    {
+        OfflineSession.Offline = false;
+        RentalsClient[] clients = [new() { id = 1, name = "Birch", description = "A quiet machine in a cellar.", location = "North", price = 15 }];
+        RentalsServer[] servers = [new() { id = 2, name = "Harbour", description = "The relay by the sea.", location = "North", ip = "10.0.0.5:7780", price = 10 }];
+        WindowRun.Capture("menu-rent", _ => Menu(() => RentAServer.ShowRentDialog(clients, servers)), "menu-rent.png", frames: 60);
+        Assert.Contains(DialogBuilder.panels, p => p.IsOpen() && p.name == Texts.Loc("RENT_SERVER"));
+        Assert.Equal(25, RentAServer.GetPriceInt());
+    }
+
+    [Fact]
+    public void The_rental_panel_shows_the_servers_settings_map_mode_and_state()
+    {
+        OfflineSession.Offline = false;
+        var rental = new Rental
+        {
+            id = 12, client_id = 1, server_id = 2, state = RentalState.ONLINE,
+            server_data = new ServerData { name = "Night Owls", enter_ip = "owls", description = "Quiet nights, loud mornings.", max_players = 24, password = "secret", details = new Photon.Pun.DetailsData(true, 0, 1, true, -1, 0).ToString() },
+        };
+        WindowRun.Capture("menu-rental", _ => Menu(() => RentAServer.OpenRental(rental)), "menu-rental.png", frames: 60);
+        Assert.Contains(DialogBuilder.panels, p => p.IsOpen() && p.name == Texts.Loc("MY_SERVERS"));
+    }
+
     private static Rect ScreenRect(GameObject go) => RectTransformUtility.ScreenRect((RectTransform)go.Transform, null);
 
     private static int Bright(Texture2D shot, GameObject go)

@@ -136,9 +136,15 @@ public static partial class RentAServer
 
         var clientText = new DialogText("", true, text => Align(text, TextAnchor.UpperLeft));
         var serverText = new DialogText("", true, text => Align(text, TextAnchor.UpperRight));
+        // Filled before the window opens too, so the row is fitted to them from the start.
+        UpdateTextClient(clientText);
+        UpdateTextServer(serverText);
+        var detailsRow = new DialogParent([clientText, serverText]);
         MyButton? rentButton = null;
         void Picked()
         {
+            // The texts refit a frame after they change and the row two frames after it is asked.
+            detailsRow.Update();
             if (rentButton is not null && rentButton) rentButton.text = Texts.Loc("BUY") + " " + GetPrice();
         }
 
@@ -162,7 +168,7 @@ public static partial class RentAServer
                     Picked();
                 }, serverIndex, null, serverOptions),
             ]),
-            new DialogParent([clientText, serverText]),
+            detailsRow,
             new DialogButton(Texts.Loc("RENT") + " " + PerMonth(), OpenBuyServer, low: true, obj: button => rentButton = button, bottom: true),
             new DialogButton(Texts.Loc("MY_SERVERS"), OpenMyRentedServers, low: true, bottom: true),
             new DialogButton(Texts.Loc("BACK"), () => DialogBuilder.Close(true), bottom: true),
