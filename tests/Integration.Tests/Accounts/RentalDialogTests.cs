@@ -326,6 +326,15 @@ public sealed class RentalDialogTests : IDisposable
         Assert.Single(world.To(RentalScripts.MenuScriptPage));
     }
 
+    [Fact]
+    public void The_stand_ins_menu_script_runs_in_the_sandbox_and_defines_both_entries()
+    {
+        var script = new VyxScript.VyxScriptWrapper(RentalScripts.MenuScriptPage);
+        script.SetScript(RentalScripts.DefaultMenuScript.Split('\n'));
+        script.Run(null);
+        Assert.True(script.MethodExists(RentAServer.RentServerMethod) && script.MethodExists(RentAServer.RentedListMethod));
+    }
+
     /// <summary>Runs a rental menu script that opens the low-balance dialog from its first line, served over plain HTTP or HTTPS.</summary>
     public static TheoryData<bool> Transports => new() { false, true };
 
