@@ -179,6 +179,35 @@ public sealed class MenuWindowTests : IDisposable
         Assert.Contains(DialogBuilder.panels, p => p.IsOpen() && p.name == Texts.Loc("MY_SERVERS"));
     }
 
+    [Fact]
+    public void The_script_editor_shows_a_script_coloured_by_its_parts()
+    {
+        var script = new VyxScript.VyxScriptWrapper("Greeter")
+        {
+            script = ["using Tarnvel", "// greet whoever joins", "method OnPlayerConnectedServerCallback(connId)", "var text = \"Welcome to the valley!\"", "call NetworkChat.sendChat(text)", "mend"],
+        };
+        WindowRun.Capture("menu-script", _ => Menu(() => VyxScript.VyxScriptUI.OpenScriptEditPanel(null, script, Path.Combine(data, "greeter.vyx"))), "menu-script.png", frames: 60);
+        Assert.Contains(DialogBuilder.panels, p => p.IsOpen() && p.name == "Greeter");
+    }
+
+    [Fact]
+    public void The_mod_creator_shows_a_local_mods_folder()
+    {
+        string folder = Path.Combine(data, "local", "mods", "greeter");
+        Directory.CreateDirectory(Path.Combine(folder, "textures"));
+        File.WriteAllText(Path.Combine(folder, "notes.txt"), "to do");
+        File.WriteAllText(Path.Combine(folder, "Greeter.vyx"), new VyxScript.VyxScriptWrapper("Greeter").ToVyx());
+        File.WriteAllText(Path.Combine(folder, ModsManager.ModFileName), new ModData { id = "greeter", name = "Greeter", description = "Says hello to every player who joins." }.ToModJson());
+        WindowRun.Capture("menu-mods", _ => Menu(() =>
+        {
+            ModsManager.LoadMods();
+            ModsUI.OpenAllModsPanel(null);
+            ModsUI.OpenModPanel(ModsManager.mods.Single(m => m.id == "greeter"), "");
+        }), "menu-mods.png", frames: 60);
+        Assert.Contains(DialogBuilder.panels, p => p.IsOpen() && p.name == "/");
+        ModsManager.mods = [];
+    }
+
     private static Rect ScreenRect(GameObject go) => RectTransformUtility.ScreenRect((RectTransform)go.Transform, null);
 
     private static int Bright(Texture2D shot, GameObject go)

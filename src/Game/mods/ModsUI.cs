@@ -329,7 +329,7 @@ public static class ModsUI
             new DialogInput("", text => working = text ?? "", widget =>
             {
                 field = widget;
-                VyxScriptUI.MultiLine(widget);
+                VyxScriptUI.MultiLine(widget, working);
                 widget.Input?.OnEndEdit.RemoveAllListeners();
                 widget.Input?.OnEndEdit.AddListener(history.Edited);
             }, working),

@@ -234,7 +234,7 @@ public static class VyxScriptUI
     public static DialogInput ScriptInput(string label, Action<string>? onChanged, Action<MyInputField>? obj, string defaultText) =>
         new(label, onChanged, widget =>
         {
-            MultiLine(widget);
+            MultiLine(widget, defaultText);
             if (widget.Input?.TextComponent is { } text)
             {
                 text.RichTextEnabled = true;
@@ -262,12 +262,14 @@ public static class VyxScriptUI
             obj?.Invoke(widget);
         }, defaultText);
 
-    /// <summary>Sets a dialog input up for editing a page of text: new lines on Enter, 400 high, text from the top left.</summary>
-    public static void MultiLine(MyInputField widget)
+    /// <summary>Sets a dialog input up for editing a page of <paramref name="text"/>: new lines on Enter, 400 high, text from the top left.</summary>
+    public static void MultiLine(MyInputField widget, string? text)
     {
         if (widget.Input is not { } input) return;
         input.LineType = InputLineType.MultiLineNewline;
-        if (input.TextComponent is { } text) text.Alignment = TextAnchor.UpperLeft;
+        // A single-line field drops line breaks, so the text goes in again once the field takes them.
+        input.SetTextWithoutNotify(text ?? "");
+        if (input.TextComponent is { } label) label.Alignment = TextAnchor.UpperLeft;
         if (input.Transform is RectTransform element) element.SetSizeWithCurrentAnchors(RectAxis.Vertical, CodeHeight);
         // The title and the template's margins above and below the field.
         if (widget.Transform is RectTransform rt) rt.SetSizeWithCurrentAnchors(RectAxis.Vertical, CodeHeight + 60f);

@@ -71,13 +71,13 @@ public sealed class ModdingScreensTests : IDisposable
         VyxScriptWrapper script = VyxScriptUI.CreateNewScript();
         Assert.StartsWith("NewScript_", script.name);
         Assert.Same(script, VyxScriptLoader.scripts[script.id]);
-        script.SetScript(["var a = 1"]);
+        script.SetScript(["var a = 1", "var b = a"]);
         string file = data.Full(VyxScriptLoader.ScriptsFolder + script.id + ".vyx");
         VyxScriptUI.OpenScriptEditPanel(null, script.id);
         ui.Host.Step();
 
         InputField code = Inputs()[0].Input!;
-        Assert.Equal("var a = 1", code.Text);
+        Assert.Equal("var a = 1\nvar b = a", code.Text);
         Assert.NotNull(code.TextComponent!.Transform.Find(VyxScriptUI.ColouredLayerName)!.GameObject.GetComponent<SyntaxHighlighter>());
         Edit(code, "var a = 2");
         Edit(code, "var a = 3");
@@ -87,7 +87,7 @@ public sealed class ModdingScreensTests : IDisposable
         Top().GameObject.GetComponentsInChildren<MyDropdown>(true).First(d => d.Title?.Value == Texts.Loc("ENABLE")).value = 1;
         VyxScriptWrapper enabled = VyxScriptWrapper.Load(file)!;
         Assert.True(enabled.enabled);
-        Assert.Equal(["var a = 1"], enabled.script);
+        Assert.Equal(["var a = 1", "var b = a"], enabled.script);
 
         Press(Texts.Loc("RUN"));
         Assert.Equal(2f, Convert.ToSingle(script.scriptContext!.Variables["a"]));

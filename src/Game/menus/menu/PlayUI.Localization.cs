@@ -106,6 +106,7 @@ public partial class PlayUI
         {
             if (widget.Input is not { } field) return;
             field.LineType = InputLineType.MultiLineNewline;
+            field.SetTextWithoutNotify(current);
             field.OnEndEdit.AddListener(text =>
             {
                 if (input is not null) input.defaultText = text;
