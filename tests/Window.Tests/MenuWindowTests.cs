@@ -20,6 +20,9 @@ public sealed class MenuWindowTests : IDisposable
         RegisterUI.lerped = false;
         RegisterUI.welcomed = true;
         OfflineSession.Offline = true;
+        // A test before this one may have ended with the busy overlay up (a failed load leaves its text).
+        LoadingScreen.loadingQueue = 0;
+        LoadingScreen.text = "";
         // The display's own size, as start-up finds it; the menu applies the stored resolution from it.
         DataSceneTransfer.defaultResolution = (1280, 720);
         LoginData.userName = "Rowan";
