@@ -20,6 +20,9 @@ public sealed class MenuWindowTests : IDisposable
         RegisterUI.lerped = false;
         RegisterUI.welcomed = true;
         OfflineSession.Offline = true;
+        // A test before this one may have ended with the busy overlay up (a failed load leaves its text).
+        LoadingScreen.loadingQueue = 0;
+        LoadingScreen.text = "";
         // The display's own size, as start-up finds it; the menu applies the stored resolution from it.
         DataSceneTransfer.defaultResolution = (1280, 720);
         LoginData.userName = "Rowan";
@@ -153,6 +156,59 @@ public sealed class MenuWindowTests : IDisposable
             RentAServer.ShowMembers(clan, users);
         }), "menu-clan.png", frames: 60);
         Assert.Contains(DialogBuilder.panels, p => p.IsOpen() && p.name == Texts.Loc("MEMBERS"));
+    }
+
+    [Fact]
+    public void The_rent_dialog_shows_the_chosen_machines_their_details_and_the_monthly_price()
+    {
+        OfflineSession.Offline = false;
+        RentalsClient[] clients = [new() { id = 1, name = "Birch", description = "A quiet machine in a cellar.", location = "North", price = 15 }];
+        RentalsServer[] servers = [new() { id = 2, name = "Harbour", description = "The relay by the sea.", location = "North", ip = "10.0.0.5:7780", price = 10 }];
+        WindowRun.Capture("menu-rent", _ => Menu(() => RentAServer.ShowRentDialog(clients, servers)), "menu-rent.png", frames: 60);
+        Assert.Contains(DialogBuilder.panels, p => p.IsOpen() && p.name == Texts.Loc("RENT_SERVER"));
+        Assert.Equal(25, RentAServer.GetPriceInt());
+    }
+
+    [Fact]
+    public void The_rental_panel_shows_the_servers_settings_map_mode_and_state()
+    {
+        OfflineSession.Offline = false;
+        var rental = new Rental
+        {
+            id = 12, client_id = 1, server_id = 2, state = RentalState.ONLINE,
+            server_data = new ServerData { name = "Night Owls", enter_ip = "owls", description = "Quiet nights, loud mornings.", max_players = 24, password = "secret", details = new Photon.Pun.DetailsData(true, 0, 1, true, -1, 0).ToString() },
+        };
+        WindowRun.Capture("menu-rental", _ => Menu(() => RentAServer.OpenRental(rental)), "menu-rental.png", frames: 60);
+        Assert.Contains(DialogBuilder.panels, p => p.IsOpen() && p.name == Texts.Loc("MY_SERVERS"));
+    }
+
+    [Fact]
+    public void The_script_editor_shows_a_script_coloured_by_its_parts()
+    {
+        var script = new VyxScript.VyxScriptWrapper("Greeter")
+        {
+            script = ["using Tarnvel", "// greet whoever joins", "method OnPlayerConnectedServerCallback(connId)", "var text = \"Welcome to the valley!\"", "call NetworkChat.sendChat(text)", "mend"],
+        };
+        WindowRun.Capture("menu-script", _ => Menu(() => VyxScript.VyxScriptUI.OpenScriptEditPanel(null, script, Path.Combine(data, "greeter.vyx"))), "menu-script.png", frames: 60);
+        Assert.Contains(DialogBuilder.panels, p => p.IsOpen() && p.name == "Greeter");
+    }
+
+    [Fact]
+    public void The_mod_creator_shows_a_local_mods_folder()
+    {
+        string folder = Path.Combine(data, "local", "mods", "greeter");
+        Directory.CreateDirectory(Path.Combine(folder, "textures"));
+        File.WriteAllText(Path.Combine(folder, "notes.txt"), "to do");
+        File.WriteAllText(Path.Combine(folder, "Greeter.vyx"), new VyxScript.VyxScriptWrapper("Greeter").ToVyx());
+        File.WriteAllText(Path.Combine(folder, ModsManager.ModFileName), new ModData { id = "greeter", name = "Greeter", description = "Says hello to every player who joins." }.ToModJson());
+        WindowRun.Capture("menu-mods", _ => Menu(() =>
+        {
+            ModsManager.LoadMods();
+            ModsUI.OpenAllModsPanel(null);
+            ModsUI.OpenModPanel(ModsManager.mods.Single(m => m.id == "greeter"), "");
+        }), "menu-mods.png", frames: 60);
+        Assert.Contains(DialogBuilder.panels, p => p.IsOpen() && p.name == "/");
+        ModsManager.mods = [];
     }
 
     private static Rect ScreenRect(GameObject go) => RectTransformUtility.ScreenRect((RectTransform)go.Transform, null);

@@ -46,6 +46,9 @@ public static class Program
         string accounts = AccountScripts.AddWithDemoAccount(stub, out AccountScripts accountScripts);
         stub.Add(new WorkshopScripts { Accounts = accountScripts });
         stub.Add(new ClanScripts());
+        var rentals = new RentalScripts { Accounts = accountScripts, CarryOutAtOnce = true };
+        stub.Add(rentals);
+        rentals.SeedDemoCatalogue();
         stub.Add(new StartupTexts());
         if (lobby is not null)
         {

@@ -17,14 +17,14 @@ public sealed class LoginWorld : IDisposable
     private readonly string data = Path.Combine(Path.GetTempPath(), "corvanth-login-" + Guid.NewGuid().ToString("N"));
     private HeadlessHost? host;
 
-    public LoginWorld(AccountScripts? accounts = null)
+    public LoginWorld(AccountScripts? accounts = null, System.Security.Cryptography.X509Certificates.X509Certificate2? https = null)
     {
         Corvanth.Engine.Log.ConsoleEnabled = false;
         EnginePaths.PersistentDataPath = data;
         SecureStore.KeyFolder = Path.Combine(data, "key");
         ReadWrite.Reset();
         Preferences.Reload();
-        Stub = WebStub.Start();
+        Stub = https is null ? WebStub.Start() : WebStub.StartHttps(https);
         Accounts = accounts ?? new AccountScripts();
         Stub.Add(Accounts);
         NetworkData.rootURL = Stub.RootUrl;

@@ -61,7 +61,7 @@ public class Setup : Behaviour
             reply = request;
             text = request.text;
         });
-        if (reply is not null && reply.result == NetworkRequestResult.Success && CameOverHttpsFromRoot(reply.url))
+        if (reply is not null && reply.result == NetworkRequestResult.Success && NetworkAction.CameOverHttpsFromRoot(reply.url))
         {
             try
             {
@@ -93,10 +93,4 @@ public class Setup : Behaviour
         LoadingScreen.text = "";
         Level.sceneChangeOperation = SceneManager.LoadSceneAsync(GameScenes.Login);
     }
-
-    /// <summary>Scripts run only when they came from the configured web root over HTTPS (certificates validated by the platform).</summary>
-    private static bool CameOverHttpsFromRoot(string url) =>
-        NetworkData.rootURL.StartsWith("https://", StringComparison.OrdinalIgnoreCase) &&
-        url.StartsWith("https://", StringComparison.OrdinalIgnoreCase) &&
-        url.StartsWith(NetworkData.rootURL, StringComparison.Ordinal);
 }

@@ -65,6 +65,20 @@ public static partial class NetworkAction
 
     public static bool AnyError(NetworkRequest? request) => !NoError(request);
 
+    /// <summary>
+    /// Whether an address lies under the configured web root and both are HTTPS (certificates are
+    /// validated by the platform): downloaded scripts run only from there. Compared as addresses, so
+    /// a look-alike host ("root.example.evil") or a path beside the root's does not pass.
+    /// </summary>
+    public static bool CameOverHttpsFromRoot(string? url)
+    {
+        if (!Uri.TryCreate(NetworkData.rootURL, UriKind.Absolute, out Uri? root) || !Uri.TryCreate(url, UriKind.Absolute, out Uri? from)) return false;
+        if (root.Scheme != Uri.UriSchemeHttps || from.Scheme != Uri.UriSchemeHttps) return false;
+        if (!string.Equals(root.IdnHost, from.IdnHost, StringComparison.OrdinalIgnoreCase) || root.Port != from.Port) return false;
+        string rootPath = root.AbsolutePath.EndsWith('/') ? root.AbsolutePath : root.AbsolutePath + "/";
+        return from.AbsolutePath.StartsWith(rootPath, StringComparison.Ordinal);
+    }
+
     /// <summary>True when the reply text contains "Success" anywhere (case-sensitive).</summary>
     public static bool IsSuccess(NetworkRequest? request) => request is not null && request.text.Contains("Success", StringComparison.Ordinal);
 

@@ -8,7 +8,7 @@ namespace Tarnvel;
 /// world editor, the modding page and the server browser. A plain object with static state, built
 /// once per menu load by the title screen.
 /// </summary>
-public class PlayUI
+public partial class PlayUI
 {
     public const string PanelName = "Play_Panel";
     public const string BackIcon = "Textures/Icons/back";
@@ -26,11 +26,11 @@ public class PlayUI
 
     // Screens that are not part of this build yet leave these unset; their buttons cannot be pressed.
     public static Action? openEditorPanel;
-    public static Action? openModCreator;
+    public static Action? openModCreator = () => ModsUI.OpenAllModsPanel(null);
     public static Action? openItemSkin;
     public static Action? openClothSkin;
-    public static Action? openLocalizationModding;
-    public static Action? openScriptGuide;
+    public static Action? openLocalizationModding = () => OpenLocalizationModding("0", 0);
+    public static Action? openScriptGuide = VyxScript.VyxScriptUI.OpenVyxScriptGuide;
 
     public PlayUI()
     {

@@ -52,7 +52,7 @@ public class TitleUI
     public static Action? openCharacterMenu;
     public static Action? openConfigure;
     public static Action? openWorkshop = WorkshopUI.open;
-    public static Action<string>? openRentServer;
+    public static Action<string>? openRentServer = RentAServer.OpenRentServerExternal;
     public static Action? openClans = RentAServer.OpenMyClans;
 
     private static bool moneyListening;

@@ -15,6 +15,7 @@ public class DetailsData
     public string modeName = "";
     public int mapId;
     public string mapName = "";
+    public bool anticheat;
     public int time;
     public int seconds;
     public int[] includedMods = [];
@@ -23,10 +24,16 @@ public class DetailsData
     {
     }
 
-    /// <summary>The five values as given; the mode and map names are looked up, and a lookup that fails leaves its name empty.</summary>
-    public DetailsData(bool pvp, int modeId, int mapId, int time, int seconds)
+    /// <summary>The five values as given, anti-cheat off; the mode and map names are looked up, and a lookup that fails leaves its name empty.</summary>
+    public DetailsData(bool pvp, int modeId, int mapId, int time, int seconds) : this(pvp, modeId, mapId, false, time, seconds)
+    {
+    }
+
+    /// <summary>The six values as given; the mode and map names are looked up, and a lookup that fails leaves its name empty.</summary>
+    public DetailsData(bool pvp, int modeId, int mapId, bool anticheat, int time, int seconds)
     {
         this.pvp = pvp;
+        this.anticheat = anticheat;
         this.modeId = modeId;
         this.mapId = mapId;
         this.time = time;

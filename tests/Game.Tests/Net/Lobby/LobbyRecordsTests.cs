@@ -18,14 +18,14 @@ public sealed class LobbyRecordsTests : IDisposable
     [Fact]
     public void New_details_are_all_zero_false_and_empty_in_the_fields_order()
     {
-        Assert.Equal("{\"pvp\":false,\"modeId\":0,\"modeName\":\"\",\"mapId\":0,\"mapName\":\"\",\"time\":0,\"seconds\":0,\"includedMods\":[]}", new DetailsData().ToString());
+        Assert.Equal("{\"pvp\":false,\"modeId\":0,\"modeName\":\"\",\"mapId\":0,\"mapName\":\"\",\"anticheat\":false,\"time\":0,\"seconds\":0,\"includedMods\":[]}", new DetailsData().ToString());
     }
 
     [Fact]
     public void Details_for_a_server_keep_the_values_and_look_up_the_mode_and_map_names()
     {
         var details = new DetailsData(true, 0, 3, 600, 12345);
-        Assert.Equal("{\"pvp\":true,\"modeId\":0,\"modeName\":\"Survival\",\"mapId\":3,\"mapName\":\"Valley\",\"time\":600,\"seconds\":12345,\"includedMods\":[]}", details.ToString());
+        Assert.Equal("{\"pvp\":true,\"modeId\":0,\"modeName\":\"Survival\",\"mapId\":3,\"mapName\":\"Valley\",\"anticheat\":false,\"time\":600,\"seconds\":12345,\"includedMods\":[]}", details.ToString());
         Assert.Equal(details.ToString(), MyJson.TryDeserialize<DetailsData>(details.ToString())!.ToString());
     }
 

@@ -64,8 +64,8 @@ public partial class WorkshopUI
     /// <summary>The screen object of this menu scene (the item dialog's votes are kept on it).</summary>
     public static WorkshopUI? instance;
 
-    /// <summary>Opens the mod creator's list of all mods; unset while that screen is not part of the build.</summary>
-    public static Action? openModCreator;
+    /// <summary>Opens the mod creator's list of all mods.</summary>
+    public static Action? openModCreator = () => ModsUI.OpenAllModsPanel(null);
 
     /// <summary>The menu notice (text, icon); tests listen in here.</summary>
     public static Action<string, string> menuNotice = RegisterUI.openError;
