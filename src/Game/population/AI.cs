@@ -11,6 +11,9 @@ public class AI : Behaviour
     public int health = 100;
     public bool dead;
 
+    /// <summary>The experience its kill is worth.</summary>
+    public int xp = 3;
+
     /// <summary>Host: takes damage; the creature dies at 0.</summary>
     public virtual void damage(int amount)
     {
