@@ -100,6 +100,8 @@ public partial class Melee
     /// <summary>The swing's moment of contact: the ray, the impact, and what was hit told to the host.</summary>
     public void HitStep()
     {
+        // The arms' clip outlives an item put away mid-swing; its contact then does nothing.
+        if (!this) return;
         UseSound(0.25f);
         if (MeleeStats.GetStats(Equipment.id) is not { } held) return;
         if (!AimRay(held.range + 0.5f, RayMasks.DAMAGE, out hit) || hit.Collider is not { } collider || !collider) return;
