@@ -6,7 +6,7 @@ namespace Corvanth.BodyGenerator;
 /// <summary>
 /// The body's clips in the game's keyframe format: for each stance (stand, crouch, prone) and held
 /// kind (bare hands, item, gun, flashlight, bow) an idle and a moving clip, the ladder, swim, seat,
-/// bag and death poses, and the four punches. Poses are built from the bones' rest positions.
+/// bag and death poses, the four punches and the three melee swings. Poses are built from the bones' rest positions.
 /// </summary>
 internal static class BodyAnimations
 {
@@ -76,6 +76,9 @@ internal static class BodyAnimations
             clips.Add(Once("standPunch" + side, Punch(side == "Right", 0f)));
             clips.Add(Once("crouchPunch" + side, Punch(side == "Right", 1f)));
         }
+        clips.Add(Once("standMelee", Chop(0f)));
+        clips.Add(Once("crouchMelee", Chop(1f)));
+        clips.Add(Once("proneMelee", Chop(0f, prone: true)));
         return clips;
     }
 
@@ -212,6 +215,19 @@ internal static class BodyAnimations
         Pose hit = new Pose().Rot(upper, -88f, -20f * side, -4f * side).Rot(lower, -5f, 0f, 0f).Rot(other, -60f, 0f, 10f * -side).Rot(otherLower, -100f, 0f, 0f)
             .Rot(Spine, 10f * crouched, -12f * side, 0f).Only(upper, lower, other, otherLower, Spine);
         return [(0f, guard), (0.1f, hit), (0.25f, guard)];
+    }
+
+    /// <summary>An overhead chop of the right arm holding the item: only the arms and the spine move (the prone one keeps the elbows down).</summary>
+    private static (float, Pose)[] Chop(float crouched, bool prone = false)
+    {
+        float lift = prone ? 0.4f : 1f;
+        Pose ready = new Pose().Rot(RightUpper, -25f, 0f, 8f).Rot(RightLower, -55f, 0f, 0f).Rot(Spine, 10f * crouched, 0f, 0f)
+            .Only(RightUpper, RightLower, LeftUpper, LeftLower, Spine);
+        Pose raised = new Pose().Rot(RightUpper, -160f * lift, 0f, 15f).Rot(RightLower, -70f, 0f, 0f).Rot(LeftUpper, -40f * lift, 0f, -10f)
+            .Rot(Spine, 10f * crouched - 8f, 10f, 0f).Only(RightUpper, RightLower, LeftUpper, LeftLower, Spine);
+        Pose struck = new Pose().Rot(RightUpper, -70f * lift, 0f, 5f).Rot(RightLower, -10f, 0f, 0f).Rot(LeftUpper, -20f * lift, 0f, -8f)
+            .Rot(Spine, 10f * crouched + 15f, -10f, 0f).Only(RightUpper, RightLower, LeftUpper, LeftLower, Spine);
+        return [(0f, ready), (0.2f, raised), (0.12f, struck), (0.3f, ready)];
     }
 
     private static JsonObject Loop(string name, (float, Pose)[] frames) => Clip(name, frames, 2);

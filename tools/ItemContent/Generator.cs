@@ -17,7 +17,7 @@ public static class Generator
 
     /// <summary>The folders under the content root that the generator owns completely.</summary>
     public static readonly string[] OwnedFolders =
-        ["Prefabs/Items", "Prefabs/Viewmodels", "Prefabs/Worldmodels", "Materials/Items", "textures/items", "textures/barricades", "textures/plain"];
+        ["Prefabs/Items", "Prefabs/Viewmodels", "Prefabs/Worldmodels", "Materials/Items", "textures/items", "textures/barricades", "textures/plain", "Prefabs/Help"];
 
     /// <summary>The effect templates it writes (beside hand-made ones in the same folder).</summary>
     public static IEnumerable<string> EffectNames => Effects.All.Select(e => e.Name);
@@ -57,11 +57,26 @@ public static class Generator
         }
 
         WritePlain(content);
+        Json.Write(Path.Combine(content, "Prefabs/Help", "dig.template.json"), DigMarker());
         foreach (Effect effect in Effects.All)
         {
             Json.Write(Path.Combine(content, "Effects", effect.Name + ".template.json"), Effects.Template(effect));
             Json.Write(Path.Combine(content, "Materials/Effects", effect.Name + ".material.json"), Effects.Material(effect));
         }
+    }
+
+    /// <summary>The marker where a digging tool's next dig lands: a flat orange disc, without a collider so no ray stops on it.</summary>
+    private static JObject DigMarker()
+    {
+        var disc = new JObject
+        {
+            ["name"] = "disc",
+            ["transform"] = new JObject { ["position"] = Json.Vec(new System.Numerics.Vector3(0f, 0.03f, 0f)), ["scale"] = Json.Vec(new System.Numerics.Vector3(0.7f, 0.02f, 0.7f)) },
+            ["components"] = new JArray(
+                new JObject { ["type"] = "MeshFilter", ["fields"] = new JObject { ["Mesh"] = new JObject { ["$asset"] = "Builtin/Cylinder" } } },
+                new JObject { ["type"] = "MeshRenderer", ["fields"] = new JObject { ["SharedMaterial"] = new JObject { ["$asset"] = Templates.MaterialsFolder + "orange" } } }),
+        };
+        return new JObject { ["name"] = "dig", ["layer"] = "Ignore Raycast", ["children"] = new JArray(disc) };
     }
 
     /// <summary>The binoculars' view ("Textures/Plain/binoculars": black with two round holes), a white pixel and the free cursor.</summary>
