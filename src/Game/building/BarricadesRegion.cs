@@ -14,8 +14,8 @@ public class BarricadesRegion
     /// <summary>The models this peer shows for the cell, in creation order.</summary>
     public List<GameObject> models = [];
 
-    /// <summary>Real seconds since start-up of the last request for the cell's barricades.</summary>
-    public float cooldown;
+    /// <summary>Real seconds since start-up of the last request for the cell's barricades; never asked yet at first.</summary>
+    public float cooldown = float.NegativeInfinity;
 
     /// <summary>
     /// The cell has a stored payload that the next save must overwrite, also with an empty list: one
