@@ -122,7 +122,11 @@ internal sealed class BuildingWorld : IDisposable
     private static void RegisterItems()
     {
         Add(Plain, EItemType.barricade, new BarricadeStats { health = PlainHealth, effect = "Effects/debrisWood", sound = "Sounds/Barricades/debrisWood" });
-        Add(Crate, EItemType.barricade, new BarricadeStats { health = 300, storage = true, capacity = 3 });
+        Add(Crate, EItemType.barricade, new BarricadeStats
+        {
+            health = 300, storage = true, capacity = 3,
+            state = new DefaultState([new StateData(StateType.PlayerId, "", false), new StateData(StateType.FriendHash, "", false)]),
+        });
         Add(Mine, EItemType.barricade, new BarricadeStats { health = 50, isExplosive = true, capacity = MineRange, damage = MineDamage });
         Add(Sturdy, EItemType.barricade, new BarricadeStats { health = 700, ignoreDecay = true });
         Add(Cabinet, EItemType.barricade, new BarricadeStats { health = 1000, storage = true, capacity = 2 });

@@ -184,4 +184,28 @@ public sealed class BuildingRelayTests : IDisposable
         IsolatedPeer again = Joined("Ann", Ann, session, 2, BuildingSide.Offset(BuildingSide.Here(), 2f, 2f));
         AllShow(Expected(), "the loaded world on the host and a new joiner", again);
     }
+
+    [Fact]
+    public void A_wall_one_player_places_appears_for_the_other_and_a_forged_placement_40_m_away_is_refused()
+    {
+        SessionInfo session = HostSession();
+        string home = BuildingSide.Here();
+        IsolatedPeer ann = Joined("Ann", Ann, session, 2, BuildingSide.Offset(home, 2f, 2f));
+        Pump(() => BuildingSide.ShowsNear(Ann, BuildingSide.Offset(home, 2f, 2f)), "the host to see Ann beside it");
+        BuildingSide.Give(Ann, 17001, 3);
+        On(ann, nameof(BuildingSide.Hold), 17001, 3);
+        Pump(() => BuildingSide.HeldOnHost(Ann) == nameof(Structure), "the host to know Ann holds a wall");
+
+        string wall = BuildingSide.Above(BuildingSide.Offset(home, 6f, 2f), 1f); // above this map's sea
+        On(ann, nameof(BuildingSide.AskPiece), wall, 90);
+        Pump(() => SpawnStructures.structures.Count == 1, "the host to place Ann's wall (sea " + Ocean.level + ", at " + wall + ", cell " + BuildingSide.FirstCell(Ann) + ")");
+        AllShow("S 17001@" + wall + " 90", "the wall on both peers", ann);
+        Assert.Equal(2, BuildingSide.FirstCell(Ann));
+
+        On(ann, nameof(BuildingSide.AskPiece), BuildingSide.Above(BuildingSide.Offset(home, 42f, 2f), 1f), 0);
+        Pump(() => capture.Entries.Any(e => e.Message.StartsWith("Refused a building piece", StringComparison.Ordinal)), "the host to refuse the far piece");
+        Frames(20);
+        Assert.Equal("S 17001@" + wall + " 90", On<string>(ann, nameof(BuildingSide.Shown)));
+        Assert.Equal((1, 2), (SpawnStructures.structures.Count, BuildingSide.FirstCell(Ann)));
+    }
 }

@@ -63,6 +63,34 @@ public static class BuildingSide
         view.RPC(nameof(SpawnStructures.RemoveStructure), RpcTarget.Others, s);
     }
 
+    /// <summary>Host: a stack of the item in that player's first cell.</summary>
+    public static void Give(string accountId, int id, int amount) =>
+        NetworkUserList.getUserFromID(accountId)!.model!.GetComponent<Inventory>()!.setItem(0, 0, new ClientItem(id, amount, ""));
+
+    /// <summary>This peer's player has the stack in its first cell too and takes it in hand, as the hot bar does.</summary>
+    public static void Hold(int id, int amount)
+    {
+        Player.inventory!.setItem(0, 0, new ClientItem(id, amount, ""));
+        Equipment.lastEquip = float.MinValue;
+        Equipment.equip(0, 0);
+    }
+
+    /// <summary>Host: the held-item behaviour it keeps for that player ("" for none).</summary>
+    public static string HeldOnHost(string accountId) =>
+        NetworkUserList.getUserFromID(accountId)?.model?.GetComponent<Equipment>()?.serverUseable?.GetType().Name ?? "";
+
+    /// <summary>Whether this peer shows that player's avatar within a metre of the place.</summary>
+    public static bool ShowsNear(string accountId, string place) =>
+        NetworkUserList.getUserFromID(accountId)?.model is { } avatar && avatar && Vector3.Distance(avatar.Transform.Position, Parse(place)) < 1f;
+
+    /// <summary>Host: how many of the item that player's first cell holds.</summary>
+    public static int FirstCell(string accountId) =>
+        NetworkUserList.getUserFromID(accountId)?.model?.GetComponent<Inventory>()?.getItem(0, 0).amount ?? -1;
+
+    /// <summary>The held piece's placement request as its use sends it, for any place (a forged one too).</summary>
+    public static void AskPiece(string place, int yaw) =>
+        Player.model!.LocalView!.RPC(nameof(Structure.askBuild), RpcTarget.MasterClient, 0, 0, Parse(place), yaw, "");
+
     /// <summary>What this peer shows: every barricade model ("B id@x,y,z yaw") and piece model ("S ..."), sorted.</summary>
     public static string Shown()
     {
@@ -115,6 +143,9 @@ public static class BuildingSide
 
     /// <summary>A place a given distance from another, "x,y,z".</summary>
     public static string Offset(string place, float dx, float dz) => Text(Parse(place) + new Vector3(dx, 0f, dz));
+
+    /// <summary>A place a given height above another.</summary>
+    public static string Above(string place, float dy) => Text(Parse(place) + new Vector3(0f, dy, 0f));
 
     private static string Yaw(float degrees) => MathF.Round((degrees % 360f + 360f) % 360f).ToString(CultureInfo.InvariantCulture);
 
