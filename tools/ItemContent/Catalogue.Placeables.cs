@@ -91,10 +91,17 @@ internal static partial class Catalogue
             Barricade(100, MetalDebris, MetalDebrisSound)).In("civilian", 4).In("garage", 2);
         Placed(items, 16016, "Landmine", "Buried explosive. Steps on it explode.", 2000,
             new Model().Rod("olive_dark", V(0, 0.03f, 0), 0.28f, 0.06f, 'y').Rod("grey_dark", V(0, 0.065f, 0), 0.08f, 0.02f, 'y'),
-            Barricade(50, "Effects/bomb", "Sounds/Projectiles/bomb", explosive: true, damage: 80)).In("military", 4).In("rare", 4);
+            Barricade(50, "Effects/bomb", "Sounds/Projectiles/bomb", capacity: 6, explosive: true, damage: 80)).In("military", 4).In("rare", 4);
         Placed(items, 16017, "Snare", "A wire loop that breaks legs.", 600,
             Snare(),
             Barricade(60, WoodDebris, WoodDebrisSound, damage: 15)).Recipe(18001, 1, 18004, 1, -1, 1).In("nature", 3).In("farm", 4);
+        // Burns logs to mend what stands around it: each log put in repairs one damaged piece by 100 a minute.
+        Placed(items, 16029, "Repair Cabinet", "Put logs in: it mends barricades and building pieces within 25 m.", 20000,
+            new Model().Box("grey_dark", V(0, 0.6f, 0), V(0.8f, 1.2f, 0.5f)).Box("steel", V(0, 0.6f, 0.255f), V(0.7f, 1.1f, 0.01f))
+                .Box("orange", V(0, 1.05f, 0.262f), V(0.5f, 0.08f, 0.004f)).Box("black", V(0.28f, 0.6f, 0.27f), V(0.04f, 0.18f, 0.03f))
+                .Rod("rust", V(0, 1.3f, -0.1f), 0.12f, 0.2f, 'y'),
+            Barricade(1000, MetalDebris, MetalDebrisSound, storage: true, capacity: 4)).Recipe(18006, 12, 18002, 6, 8017, 1, knowledge: 0.3f)
+            .In("construction", 4);
     }
 
     private static Model Spikes()

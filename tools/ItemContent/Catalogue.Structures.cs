@@ -62,6 +62,22 @@ internal static partial class Catalogue
         components.Add(new JObject { ["key"] = "socket_top", ["supports"] = new JArray(Support("Roof", V(0, top, Cell * 0.5f)), Support("Wall", V(0, top, 0))) });
     }
 
+    /// <summary>A base's body: the whole cell, 0.6 m deep under its walking surface, where a neighbour's probe looks.</summary>
+    private static ItemDef Floored(ItemDef item)
+    {
+        item.Body = (V(0, -0.3f, 0), V(Cell - 0.1f, 0.6f, Cell - 0.1f));
+        return item;
+    }
+
+    /// <summary>A wall's body: short of the corners, so a corner probe finds only a pillar or post there.</summary>
+    private static ItemDef Walled(ItemDef item, float height = WallHeight)
+    {
+        item.Body = WallBody(height);
+        return item;
+    }
+
+    private static (Vector3, Vector3) WallBody(float height) => (V(0, height * 0.5f, 0), V(Cell - 0.6f, height - 0.1f, 0.3f));
+
     private static Model Slab(string colour, float thickness, float y) => new Model().Box(colour, V(0, y, 0), V(Cell, thickness, Cell));
 
     private static Model Wall(string colour, string trim, bool door = false, bool window = false, bool half = false, bool garage = false)
@@ -88,42 +104,43 @@ internal static partial class Catalogue
         JObject metal(int scrap) => Recipe(18006, scrap, 18002, scrap / 2, 8017);
 
         ItemDef foundation = Piece(items, 17000, "Wooden Foundation", "The base every building starts from.", "Foundation", 1500,
-            Slab("plank", 0.6f, 0f).Box("wood", V(0, -0.6f, 0), V(Cell - 0.4f, 0.6f, Cell - 0.4f)), wood(8));
-        EdgeSockets(foundation, 0.3f);
+            Slab("plank", 0.6f, -0.3f).Box("wood", V(0, -0.9f, 0), V(Cell - 0.4f, 0.6f, Cell - 0.4f)), wood(8));
+        EdgeSockets(Floored(foundation), 0f);
         ItemDef wall = Piece(items, 17001, "Wooden Wall", "A plank wall.", "Wall", 800, Wall("plank", "wood"), wood(6), upgrade: 17015);
+        wall.Body = WallBody(WallHeight);
         TopSocket(wall, WallHeight);
-        TopSocket(Piece(items, 17002, "Wooden Doorway", "A wall with a gap for a door.", "Wall", 700, Wall("plank", "wood", door: true), wood(5), upgrade: 17016), WallHeight);
+        TopSocket(Walled(Piece(items, 17002, "Wooden Doorway", "A wall with a gap for a door.", "Wall", 700, Wall("plank", "wood", door: true), wood(5), upgrade: 17016)), WallHeight);
         Piece(items, 17003, "Wooden Pillar", "A corner post for walls.", "Wall", 600,
             new Model().Box("wood", V(0, WallHeight * 0.5f, 0), V(0.35f, WallHeight, 0.35f)), wood(2), upgrade: 17018);
-        EdgeSockets(Piece(items, 17004, "Wooden Floor", "A floor laid on walls.", "Roof", 800, Slab("plank", 0.2f, 0f), wood(6), upgrade: 17005), 0.1f);
-        EdgeSockets(Piece(items, 17005, "Metal Floor", "A sheet-metal floor.", "Roof", 1600, Slab("steel", 0.2f, 0f), metal(6)), 0.1f);
+        EdgeSockets(Floored(Piece(items, 17004, "Wooden Floor", "A floor laid on walls.", "Roof", 800, Slab("plank", 0.2f, -0.1f), wood(6), upgrade: 17005)), 0f);
+        EdgeSockets(Floored(Piece(items, 17005, "Metal Floor", "A sheet-metal floor.", "Roof", 1600, Slab("steel", 0.2f, -0.1f), metal(6))), 0f);
         Piece(items, 17006, "Planter", "A box of soil on the ground to grow crops in.", "Foundation", 600,
-            new Model().Box("plank", V(0, 0.25f, 0), V(Cell * 0.5f, 0.5f, Cell * 0.5f)).Box("soil", V(0, 0.46f, 0), V(Cell * 0.5f - 0.2f, 0.1f, Cell * 0.5f - 0.2f)),
+            new Model().Box("plank", V(0, -0.05f, 0), V(Cell * 0.5f, 0.5f, Cell * 0.5f)).Box("soil", V(0, 0.16f, 0), V(Cell * 0.5f - 0.2f, 0.1f, Cell * 0.5f - 0.2f)),
             Recipe(18005, 4, 27000, 1, 8017));
-        EdgeSockets(Piece(items, 17007, "Planter Floor", "A floor of soil to grow crops on.", "Roof", 800,
-            Slab("plank", 0.2f, 0f).Box("soil", V(0, 0.15f, 0), V(Cell - 0.3f, 0.1f, Cell - 0.3f)), Recipe(18005, 6, 27000, 1, 8017)), 0.2f);
-        EdgeSockets(Piece(items, 17008, "Stone Floor", "A floor of stone slabs.", "Foundation", 2500,
-            Slab("concrete", 0.6f, 0f).Box("stone_dark", V(0, -0.6f, 0), V(Cell - 0.4f, 0.6f, Cell - 0.4f)), Recipe(18019, 12, 18005, 2, 8017)), 0.3f);
+        EdgeSockets(Floored(Piece(items, 17007, "Planter Floor", "A floor of soil to grow crops on.", "Roof", 800,
+            Slab("plank", 0.2f, -0.1f).Box("soil", V(0, 0.05f, 0), V(Cell - 0.3f, 0.1f, Cell - 0.3f)), Recipe(18005, 6, 27000, 1, 8017))), 0.1f);
+        EdgeSockets(Floored(Piece(items, 17008, "Stone Floor", "A floor of stone slabs.", "Foundation", 2500,
+            Slab("concrete", 0.6f, -0.3f).Box("stone_dark", V(0, -0.9f, 0), V(Cell - 0.4f, 0.6f, Cell - 0.4f)), Recipe(18019, 12, 18005, 2, 8017))), 0f);
         var ladder = new Model().Box("wood", V(-0.25f, WallHeight * 0.5f, 0), V(0.07f, WallHeight, 0.07f)).Box("wood", V(0.25f, WallHeight * 0.5f, 0), V(0.07f, WallHeight, 0.07f));
         for (int i = 0; i < 8; i++) ladder.Box("wood_light", V(0, 0.25f + i * 0.37f, 0), V(0.5f, 0.05f, 0.05f));
-        Piece(items, 17009, "Ladder", "Climb to the next floor.", "Wall", 400, ladder, wood(3));
-        TopSocket(Piece(items, 17010, "Wooden Window Wall", "A wall with a window.", "Wall", 700, Wall("plank", "wood", window: true), wood(5), upgrade: 17017), WallHeight);
+        Piece(items, 17009, "Ladder", "Climb to the next floor.", "Wall", 400, ladder, wood(3)).Body = (V(0, WallHeight * 0.5f, 0), V(0.5f, WallHeight - 0.2f, 0.1f));
+        TopSocket(Walled(Piece(items, 17010, "Wooden Window Wall", "A wall with a window.", "Wall", 700, Wall("plank", "wood", window: true), wood(5), upgrade: 17017)), WallHeight);
         Piece(items, 17011, "Wooden Post", "A fence post.", "Wall", 300,
             new Model().Box("wood", V(0, 0.75f, 0), V(0.2f, 1.5f, 0.2f)).Box("wood", V(0, 1.52f, 0), V(0.26f, 0.05f, 0.26f)), wood(2));
-        Piece(items, 17012, "Wooden Rampart", "A tall wall of sharpened logs.", "Wall", 1200, Rampart(false), Recipe(18003, 6, 18002, 4, 8017));
-        Piece(items, 17013, "Rampart Gate", "A rampart with a gateway.", "Wall", 1000, Rampart(true), Recipe(18003, 5, 18002, 4, 8017));
+        Piece(items, 17012, "Wooden Rampart", "A tall wall of sharpened logs.", "Wall", 1200, Rampart(false), Recipe(18003, 6, 18002, 4, 8017)).Body = WallBody(4f);
+        Piece(items, 17013, "Rampart Gate", "A rampart with a gateway.", "Wall", 1000, Rampart(true), Recipe(18003, 5, 18002, 4, 8017)).Body = WallBody(4f);
         Piece(items, 17014, "Metal Post", "A steel fence post.", "Wall", 700,
             new Model().Box("steel", V(0, 0.75f, 0), V(0.16f, 1.5f, 0.16f)), metal(2));
-        TopSocket(Piece(items, 17015, "Metal Wall", "Sheet metal on a steel frame.", "Wall", 1800, Wall("steel", "grey_dark"), metal(6), plan: false), WallHeight);
-        TopSocket(Piece(items, 17016, "Metal Doorway", "A metal wall with a doorway.", "Wall", 1600, Wall("steel", "grey_dark", door: true), metal(5), plan: false), WallHeight);
-        TopSocket(Piece(items, 17017, "Metal Window Wall", "A metal wall with a window.", "Wall", 1600, Wall("steel", "grey_dark", window: true), metal(5), plan: false), WallHeight);
+        TopSocket(Walled(Piece(items, 17015, "Metal Wall", "Sheet metal on a steel frame.", "Wall", 1800, Wall("steel", "grey_dark"), metal(6), plan: false)), WallHeight);
+        TopSocket(Walled(Piece(items, 17016, "Metal Doorway", "A metal wall with a doorway.", "Wall", 1600, Wall("steel", "grey_dark", door: true), metal(5), plan: false)), WallHeight);
+        TopSocket(Walled(Piece(items, 17017, "Metal Window Wall", "A metal wall with a window.", "Wall", 1600, Wall("steel", "grey_dark", window: true), metal(5), plan: false)), WallHeight);
         Piece(items, 17018, "Metal Pillar", "A steel corner post.", "Wall", 1400,
             new Model().Box("steel", V(0, WallHeight * 0.5f, 0), V(0.3f, WallHeight, 0.3f)), metal(2), plan: false);
         Piece(items, 17019, "Wooden Roof", "A sloped roof of planks.", "Roof", 900,
             new Model().Box("plank", V(0, 0.8f, -1.5f), V(Cell, 0.15f, 3.4f), V(-28, 0, 0)).Box("plank", V(0, 0.8f, 1.5f), V(Cell, 0.15f, 3.4f), V(28, 0, 0))
                 .Box("wood", V(0, 1.6f, 0), V(Cell, 0.15f, 0.2f)), wood(8));
-        TopSocket(Piece(items, 17020, "Wooden Half Wall", "A waist-high wall to shoot over.", "Wall", 500, Wall("plank", "wood", half: true), wood(3)), WallHeight * 0.5f);
-        TopSocket(Piece(items, 17021, "Garage Wall", "A wall with an opening wide enough for a car.", "Wall", 900, Wall("plank", "wood", garage: true), wood(6)), WallHeight);
+        TopSocket(Walled(Piece(items, 17020, "Wooden Half Wall", "A waist-high wall to shoot over.", "Wall", 500, Wall("plank", "wood", half: true), wood(3)), WallHeight * 0.5f), WallHeight * 0.5f);
+        TopSocket(Walled(Piece(items, 17021, "Garage Wall", "A wall with an opening wide enough for a car.", "Wall", 900, Wall("plank", "wood", garage: true), wood(6))), WallHeight);
     }
 
     private static Model Rampart(bool gate)

@@ -48,6 +48,9 @@ internal sealed class ItemDef(int id, string name, string description, string ty
     /// <summary>Sockets of a building piece: child name, centre and size of its trigger box.</summary>
     public readonly List<(string Name, System.Numerics.Vector3 At, System.Numerics.Vector3 Size)> Sockets = [];
 
+    /// <summary>A building piece's body on the structure layer (centre and size), which the snapping probes find; none for other items.</summary>
+    public (System.Numerics.Vector3 Centre, System.Numerics.Vector3 Size)? Body;
+
     public ItemDef Stack(int max)
     {
         MaxAmount = max;

@@ -87,13 +87,17 @@ internal static class Templates
         Model shape = item.Worldmodel ?? item.Model;
         var model = Node("model", Pieces(shape, nodes: false));
         var children = new List<JObject> { model };
-        if (item.PlacedTag is { } tag)
+        if (item.Building is not null) children.Add(PieceBody(item, model, shape));
+        else if (item.PlacedTag is { } tag)
         {
             // The hit collider is "model" itself, tagged like its piece.
             (Vector3 centre, Vector3 size) = Bounds(shape);
             model["tag"] = tag;
             model["layer"] = tag;
             model["components"] = new JArray(Component("BoxCollider", new JObject { ["Size"] = Json.Vec(size), ["Center"] = Json.Vec(centre) }));
+        }
+        if (item.PlacedTag is not null)
+        {
             foreach (var socket in item.Sockets)
             {
                 var s = Node(socket.Name, []);
@@ -108,6 +112,41 @@ internal static class Templates
         if (item.Building is { } building) root["components"] = new JArray(Component("Tarnvel.Building", new JObject { ["data"] = building }));
         return root;
     }
+
+    // A piece's "model" lies on its back: its up axis is the piece's forward and its right the piece's
+    // right, both along the cell's edges, with its origin at the centre of the walking surface. The
+    // snapping rules read those axes off the collider the aim hits; the drawing is turned back upright.
+    private static readonly Vector3 LyingDown = new(90f, 0f, 0f);
+
+    /// <summary>
+    /// Turns a piece's "model" into the collider the aim ray hits (tagged "Structure" on the default
+    /// layer) and gives the body the probes find on the structure layer, a direct child "body".
+    /// </summary>
+    private static JObject PieceBody(ItemDef item, JObject model, Model shape)
+    {
+        Quaternion lying = Raster.Euler(LyingDown);
+        Quaternion back = Quaternion.Inverse(lying);
+        var drawing = new JObject { ["name"] = "mesh", ["transform"] = new JObject { ["rotation"] = Json.Vec(-LyingDown) }, ["children"] = model["children"] };
+        model.Remove("children");
+        model["children"] = new JArray(drawing);
+        model["transform"] = new JObject { ["rotation"] = Json.Vec(LyingDown) };
+        (Vector3 centre, Vector3 size) = Bounds(shape);
+        Vector3 localSize = Vector3.Abs(Vector3.Transform(size, back));
+        model["tag"] = "Structure";
+        model["layer"] = "Default";
+        model["components"] = new JArray(Component("BoxCollider", new JObject
+        {
+            ["Size"] = Json.Vec(Round(localSize)), ["Center"] = Json.Vec(Round(Vector3.Transform(centre, back))),
+        }));
+        (Vector3 bodyCentre, Vector3 bodySize) = item.Body ?? (centre, size);
+        var body = Node("body", []);
+        body["layer"] = "Structure";
+        body["transform"] = new JObject { ["position"] = Json.Vec(bodyCentre) };
+        body["components"] = new JArray(Component("BoxCollider", new JObject { ["Size"] = Json.Vec(bodySize), ["IsTrigger"] = true }));
+        return body;
+    }
+
+    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
 
     private static string Id(ItemDef item) => item.Id.ToString(CultureInfo.InvariantCulture);
 

@@ -16,4 +16,14 @@ public class Building : Behaviour
             socket.component = Transform.Find(socket.key)?.GameObject;
         }
     }
+
+    /// <summary>Authoring: each bound socket's key becomes its object's name, so the data keeps naming its children.</summary>
+    public void OnValidate()
+    {
+        if (data is null) return;
+        foreach (BuildingComponent socket in data.components)
+        {
+            if (socket.component is { } child && child) socket.key = child.Name;
+        }
+    }
 }

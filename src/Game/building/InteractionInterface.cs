@@ -10,7 +10,7 @@ namespace Tarnvel;
 /// asks the host for the dig list ("askDigs", answered with "tellDigs"), and every dig the host makes
 /// reaches the others as "DigGround".
 /// </summary>
-public class InteractionInterface : Behaviour, IViewContainer, INetworkSpawn
+public partial class InteractionInterface : Behaviour, IViewContainer, INetworkSpawn
 {
     /// <summary>Scene views carry ids between the player views and the system ids.</summary>
     public const int FirstSceneView = 200;

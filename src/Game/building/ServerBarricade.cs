@@ -16,6 +16,9 @@ public class ServerBarricade
     /// <summary>Euler angles in degrees.</summary>
     public Vector3S rotation;
 
+    /// <summary>The host took the record out of its cell (never stored), so a pass over an older copy of the list leaves it alone.</summary>
+    [NonSerialized] public bool destroyed;
+
     public ServerBarricade()
     {
     }

@@ -16,6 +16,9 @@ public class ServerStructure
     /// <summary>Degrees about the vertical axis.</summary>
     public float rotation;
 
+    /// <summary>The registry's name for the piece in this session (never stored): peers remove pieces by it, so a late or reordered message cannot take the wrong one.</summary>
+    [NonSerialized] public int key;
+
     public ServerStructure()
     {
     }

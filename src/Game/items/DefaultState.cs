@@ -53,7 +53,10 @@ public partial class DefaultState
     /// The state text the template makes now: each entry's value joined by "_". A reader that closes
     /// every field with "_" gets that form from a last entry whose data is empty.
     /// </summary>
-    public override string ToString()
+    public override string ToString() => ToString(PlayerSettings.id, PlayerSettings.friendHash);
+
+    /// <summary>The state text made for a given player: the host makes a placed object's state for the player who placed it.</summary>
+    public string ToString(string playerId, string friendHash)
     {
         if (states is null || states.Length == 0) return "";
         var text = new StringBuilder();
@@ -63,8 +66,8 @@ public partial class DefaultState
             if (entry is null) continue;
             string? value = entry.type switch
             {
-                StateType.PlayerId => PlayerSettings.id,
-                StateType.FriendHash => PlayerSettings.friendHash,
+                StateType.PlayerId => playerId,
+                StateType.FriendHash => friendHash,
                 StateType.Epoch => Epoch.getSeconds().ToString(CultureInfo.InvariantCulture),
                 StateType.RandomAmmo => RandomRounds(entry.data),
                 _ => entry.data,

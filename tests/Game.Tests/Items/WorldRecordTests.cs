@@ -7,17 +7,16 @@ namespace Corvanth.Game.Tests.Items;
 
 public class WorldRecordTests : IDisposable
 {
-    private readonly List<(ServerBarricade, int)> damaged = [];
     private FakeNetworkManager? manager;
 
     public WorldRecordTests()
     {
-        SpawnBarricades.damageRule = (barricade, amount) => damaged.Add((barricade, amount));
+        ItemsLoader.database[16001] = new ItemData { id = 16001, useableStats = new BarricadeStats { health = 400 } };
     }
 
     public void Dispose()
     {
-        SpawnBarricades.damageRule = null;
+        ItemsLoader.database.Remove(16001);
         if (manager is not null) MyNetwork.Detach(manager);
         Epoch.serverTime = -1;
     }
@@ -49,29 +48,20 @@ public class WorldRecordTests : IDisposable
     }
 
     [Fact]
-    public void Damaging_a_barricade_reaches_the_registry_only_on_the_host()
+    public void Damaging_a_barricade_record_changes_it_only_on_the_host_and_never_past_full_health()
     {
         ServerBarricade door = Door();
         door.Damage(20); // no session at all
         MyNetwork.Attach(manager = FakeNetworkManager.Client());
         door.Damage(20);
-        Assert.Empty(damaged);
         Assert.Equal(300, door.health);
 
         MyNetwork.Detach(manager);
         MyNetwork.Attach(manager = FakeNetworkManager.Host());
         door.Damage(-15);
-        Assert.Equal([(door, -15)], damaged);
-    }
-
-    [Fact]
-    public void Without_the_registrys_rule_damage_changes_nothing()
-    {
-        SpawnBarricades.damageRule = null;
-        MyNetwork.Attach(manager = FakeNetworkManager.Host());
-        ServerBarricade door = Door();
-        door.Damage(20);
-        Assert.Equal(300, door.health);
+        Assert.Equal(315, door.health);
+        door.Damage(-500);
+        Assert.Equal(400, door.health);
     }
 
     [Theory]

@@ -5,8 +5,9 @@ namespace Tarnvel;
 
 /// <summary>
 /// Area damage around a point on the host (grenades, exploding barricades and vehicles): every player,
-/// creature, barricade, building piece and vehicle in range and in sight of the blast takes the full
-/// damage, once, however many of its colliders the blast reaches.
+/// creature and vehicle in range and in sight of the blast takes the full damage, once, however many
+/// of its colliders the blast reaches; barricades and building pieces take it through their registries,
+/// so those in cells nobody has loaded are reached too.
 /// </summary>
 public class ExplosionTool : Behaviour
 {
@@ -44,7 +45,36 @@ public class ExplosionTool : Behaviour
         }
         Array.Clear(struck);
         struckCount = 0;
+        if (ServerSetting.pvp) DamageBuildings(blast, range, damage);
         SpawnAnimals.attract(position + Vector3.UnitY, AttractRange);
+    }
+
+    // Above the ground and the record's foot, so a flat floor between them does not hide it.
+    private static readonly Vector3 Raise = new(0f, 0.5f, 0f);
+
+    /// <summary>
+    /// Barricades and building pieces in range and in sight, gathered before any is damaged: a barricade
+    /// that breaks may go off in turn, which runs another blast over the same buffers and records.
+    /// </summary>
+    private static void DamageBuildings(Vector3 position, float range, int damage)
+    {
+        var targets = new List<ServerBarricade>();
+        Point2 low = NetworkRegions.getRegion(position - new Vector3(range, 0f, range));
+        Point2 high = NetworkRegions.getRegion(position + new Vector3(range, 0f, range));
+        for (int x = low.x; x <= high.x; x++)
+        for (int y = low.y; y <= high.y; y++)
+        {
+            foreach (ServerBarricade record in SpawnBarricades.regions[x, y].barricades)
+            {
+                Vector3 at = (Vector3)record.position + Raise;
+                if (Vector3.Distance(at, position) < range && RayMasks.isVisible(position, at)) targets.Add(record);
+            }
+        }
+        foreach (ServerStructure piece in SpawnStructures.getStructures(position, range))
+        {
+            if (RayMasks.isVisible(position, (Vector3)piece.position + Raise)) SpawnStructures.Damage(piece, damage);
+        }
+        foreach (ServerBarricade record in targets) SpawnBarricades.Damage(record, damage);
     }
 
     /// <summary>Applies the blast to one collider by its tag; true when a player or creature took it.</summary>
@@ -62,12 +92,6 @@ public class ExplosionTool : Behaviour
                 if (OwnerFinder.getOwner(target)?.GetComponent<AI>() is not { } creature || !First(creature)) return false;
                 creature.damage(damage);
                 return true;
-            case "Barricade" when pvp:
-                if (target.Transform.Parent is { } barricade && First(barricade.GameObject)) SpawnBarricades.damage(barricade.Position, damage);
-                return false;
-            case "Structure" when pvp:
-                if (target.Transform.Parent is { } structure && First(structure.GameObject)) SpawnStructures.damage(structure.Position, damage);
-                return false;
             case "Vehicle" when pvp:
                 if (target.GetComponent<Vehicle>() is { } vehicle && First(vehicle)) vehicle.damage(damage);
                 return false;

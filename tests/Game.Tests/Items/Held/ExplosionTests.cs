@@ -22,15 +22,15 @@ public sealed class ExplosionTests : IDisposable
         MyNetwork.Attach(network);
         ServerSetting.pvp = true;
         noises = new GameObject("animals").AddComponent<NoiseListener>();
-        SpawnBarricades.damageRule = (b, amount) => hits.Add("barricade " + b.id + " " + amount);
-        SpawnStructures.damageRule = (at, amount) => hits.Add("structure " + amount);
+        SpawnBarricades.damaged = (b, amount) => hits.Add("barricade " + b.id + " " + amount);
+        SpawnStructures.damaged = (at, amount) => hits.Add("structure " + amount);
     }
 
     public void Dispose()
     {
         SpawnBarricades.regions = SpawnBarricades.NewGrid();
-        SpawnBarricades.damageRule = null;
-        SpawnStructures.damageRule = null;
+        SpawnBarricades.damaged = null;
+        SpawnStructures.damaged = null;
         ServerSetting.pvp = true;
         MyNetwork.Detach(network);
     }

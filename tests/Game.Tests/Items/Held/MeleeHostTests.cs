@@ -32,8 +32,8 @@ public sealed class MeleeHostTests : IDisposable
         SpawnAnimals.records.Clear();
         SpawnVehicles.records.Clear();
         SpawnBarricades.regions = SpawnBarricades.NewGrid();
-        SpawnBarricades.damageRule = null;
-        SpawnStructures.damageRule = null;
+        SpawnBarricades.damaged = null;
+        SpawnStructures.damaged = null;
         SpawnResources.chopRule = null;
         ServerSetting.pvp = true;
         world.Dispose();
@@ -132,8 +132,8 @@ public sealed class MeleeHostTests : IDisposable
         var barricade = new ServerBarricade(16000, 100, "", new Vector3(5f, 0f, 0f), Vector3.Zero, "", "");
         Point2 cell = NetworkRegions.getRegion(barricade.position);
         SpawnBarricades.regions[cell.x, cell.y].barricades.Add(barricade);
-        SpawnBarricades.damageRule = (b, amount) => hits.Add("barricade " + b.id + " " + amount);
-        SpawnStructures.damageRule = (at, amount) => hits.Add("structure " + at.X + " " + amount);
+        SpawnBarricades.damaged = (b, amount) => hits.Add("barricade " + b.id + " " + amount);
+        SpawnStructures.damaged = (at, amount) => hits.Add("structure " + at.X + " " + amount);
 
         Swing(nameof(Melee.swingBarricade), new Vector3(5f, 0f, 0f), false);
         Swing(nameof(Melee.swingBarricade), new Vector3(5f, 0f, 0f), true);

@@ -104,7 +104,7 @@ public class ZombieSense : StoicSense
                 distance = Flat(position, at);
                 if (!visible)
                 {
-                    ServerBarricade? near = SpawnBarricades.GetClosestBarricade(position, ZombieVals.BarricadeSearchRange, maulableOnly: true);
+                    ServerBarricade? near = SpawnBarricades.GetClosestBarricade(position, ZombieVals.BarricadeSearchRange, onlyMaulable: true);
                     barricade.Value = near;
                     if (near is { health: > 0 }) destination.Value = near.position;
                 }
@@ -176,7 +176,7 @@ public class ZombieSense : StoicSense
     /// <summary>While walking: a barricade underfoot goes off when it is made to, or hurts the zombie and is hit in turn.</summary>
     private void Trip(Vector3 position)
     {
-        barTemp = SpawnBarricades.GetClosestBarricade(position, ZombieVals.TrapRange, maulableOnly: false);
+        barTemp = SpawnBarricades.GetClosestBarricade(position, ZombieVals.TrapRange, onlyMaulable: false);
         if (barTemp is null || BarricadeStats.GetStats(barTemp.id) is not { } stats) return;
         if (stats.aiExplosive)
         {
