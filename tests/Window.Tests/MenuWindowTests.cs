@@ -23,6 +23,8 @@ public sealed class MenuWindowTests : IDisposable
         // A test before this one may have ended with the busy overlay up (a failed load leaves its text).
         LoadingScreen.loadingQueue = 0;
         LoadingScreen.text = "";
+        // A scene change of an earlier test's engine never finishes here, and would hold the overlay up.
+        Level.sceneChangeOperation = null;
         // The display's own size, as start-up finds it; the menu applies the stored resolution from it.
         DataSceneTransfer.defaultResolution = (1280, 720);
         LoginData.userName = "Rowan";
