@@ -38,6 +38,8 @@ public class EditorUI : Behaviour
             Log.Error("The editor screen '" + Template + "' is missing: the editor has no tools.");
             return;
         }
+        // The game scene's HUD has no player to show here.
+        GameUI.gamePanel?.SetState(false);
         screen = Instantiate(template);
         screen.Name = "EditorUI";
         tools = MenuControls.Panel(ToolsPanel, "editor toolbar");
