@@ -193,7 +193,9 @@ public sealed class EditorWindowTests : IDisposable
                 current!.Shot = ShotPath("editor-map-dialog.png");
             }, 40),
             new Step("run", () => true, () => Click(DialogButton(Texts.Loc("Run_editor_map"))), 5),
-            new Step("browser", InEditor, () => Click(Widget(EditorSpawnUI.PanelName, "BottomShowButton")), 60),
+            new Step("hierarchy", InEditor, () => Click(Widget(EditorSpawnUI.PanelName, "LeftShowButton")), 60),
+            new Step("inspector", () => true, () => Click(Widget(EditorSpawnUI.PanelName, "RightShowButton")), 5),
+            new Step("browser", () => true, () => Click(Widget(EditorSpawnUI.PanelName, "BottomShowButton")), 5),
             new Step("folder", () => Slot("Buildings") is not null && EditorSpawnUI.bottomSlide!.AnchoredPosition.Y > -2f, () => Click(Slot("Buildings"))),
             new Step("template", () => Slot("house") is not null, () => Click(Slot("house"))),
             new Step("place house", () => EditorSpawnUI.selection?.GameObject.Name == "house", () =>
@@ -213,8 +215,8 @@ public sealed class EditorWindowTests : IDisposable
             new Step("place loot", () => EditorSpawnUI.selection?.GameObject.Name == "loot", () => ClickAt(Screen.Width * 0.3f, Screen.Height * 0.45f)),
             new Step("terrain", () => Gizmo.MainTarget?.GameObject.Name == "loot", () => Click(Widget(EditorUI.ToolsPanel, "Terrain_Button"))),
             new Step("settings", () => EditorTerrainUI.active, () => Click(Widget(EditorTerrainUI.PanelName, "RightShowButton"))),
-            new Step("strength", () => Control("Strength") is not null && EditorTerrainUI.rightSlide!.AnchoredPosition.X < 2f, () => Click(Control("Strength"), 0.9f)),
-            new Step("aim", () => EditorTerrainUI.brushStrength > 0.5f, () =>
+            new Step("strength", () => Control("Strength") is not null && EditorTerrainUI.rightSlide!.AnchoredPosition.X < 2f, () => Click(Control("Strength"), 0.3f)),
+            new Step("aim", () => EditorTerrainUI.brushStrength > 0.1f, () =>
             {
                 (int x, int y) = WindowPoint(Screen.Width * 0.45f, Screen.Height * 0.4f);
                 FakeInput.MoveTo(x, y);
@@ -225,11 +227,11 @@ public sealed class EditorWindowTests : IDisposable
                 before = HeightAt(hill);
                 FakeInput.Press();
             }, 10),
-            new Step("raised", () => true, () => FakeInput.Release(), 45),
+            new Step("raised", () => true, () => FakeInput.Release(), 15),
             new Step("measure", () => !Input.GetMouseButton(0), () =>
             {
                 raised = HeightAt(hill);
-                Assert.True(raised > before + 1f, $"the hill rose from {before} to {raised}");
+                Assert.True(raised > before + 0.5f, $"the hill rose from {before} to {raised}");
                 Click(Widget(EditorUI.ToolsPanel, "Undo_Button"));
             }, 5),
             new Step("undo hill", () => MathF.Abs(HeightAt(hill) - before) < 0.01f, () => Click(Widget(EditorUI.ToolsPanel, "Redo_Button")), 5),

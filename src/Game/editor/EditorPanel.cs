@@ -17,6 +17,9 @@ public static class EditorPanel
     public const int DESCRIPTION_MIN = 3, DESCRIPTION_MAX = 1024;
     public const string MapsInfoFile = "mapsInfo.json";
 
+    /// <summary>What the icon place shows while the map has no icon of its own.</summary>
+    public const string NoIcon = "textures/icons/editor";
+
     /// <summary>The map the dialog shows and acts on; -1 before one is chosen.</summary>
     public static int currentEditorMapId = -1;
 
@@ -77,7 +80,7 @@ public static class EditorPanel
             new DialogParent(
             [
                 new DialogButton(Texts.Loc("Browse_Level_Icon"), BrowseIcon, low: true, bottom: true),
-                new DialogImage(null, Maps.GetIcon(map.id, true), null),
+                new DialogImage(null, Maps.GetIcon(map.id, true) ?? Resources.Load<Sprite>(NoIcon), null),
             ]),
             new DialogInput(Texts.Loc("Level_Name"), text => SetPublicName(map, text), input => OnLeave(input), map.PublicName),
             new DialogInput(Texts.Loc("Level_Description"), text => SetDescription(map, text), input =>
