@@ -178,7 +178,7 @@ public sealed class EditorWindowTests : IDisposable
     [Fact]
     public void A_new_user_builds_a_map_in_the_editor_and_finds_it_after_a_restart()
     {
-        Vector3 hill = default, housePlace = default;
+        Vector3 hill = default, housePlace = default, painted = default;
         float before = 0f, raised = 0f;
         int slotPainted = 2;
         var first = new Driver();
@@ -240,15 +240,16 @@ public sealed class EditorWindowTests : IDisposable
                 () => Click(ContentButton(LevelGround.materials[slotPainted].prototype!.DiffuseTexture!.Name))),
             new Step("paint", () => EditorTerrainUI.selectedMaterial == slotPainted, () =>
             {
+                painted = EditorTerrainUI.GroundPoint;
                 (int x, int y) = WindowPoint(Screen.Width * 0.45f, Screen.Height * 0.4f);
                 FakeInput.MoveTo(x, y);
                 FakeInput.Press();
             }),
             new Step("painting shot", () => true, () => current!.Shot = ShotPath("editor-terrain-paint.png"), 20),
             new Step("painted", () => true, () => FakeInput.Release(), 5),
-            new Step("undo paint", () => !Input.GetMouseButton(0) && SlotAt(hill) == slotPainted, () => Click(Widget(EditorUI.ToolsPanel, "Undo_Button")), 5),
-            new Step("redo paint", () => SlotAt(hill) != slotPainted, () => Click(Widget(EditorUI.ToolsPanel, "Redo_Button")), 5),
-            new Step("save", () => SlotAt(hill) == slotPainted, () => Click(Widget(EditorUI.ToolsPanel, "Save_Button")), 5),
+            new Step("undo paint", () => !Input.GetMouseButton(0) && SlotAt(painted) == slotPainted, () => Click(Widget(EditorUI.ToolsPanel, "Undo_Button")), 5),
+            new Step("redo paint", () => SlotAt(painted) != slotPainted, () => Click(Widget(EditorUI.ToolsPanel, "Redo_Button")), 5),
+            new Step("save", () => SlotAt(painted) == slotPainted, () => Click(Widget(EditorUI.ToolsPanel, "Save_Button")), 5),
             new Step("exit", () => true, () => Click(Widget(EditorUI.ToolsPanel, "Exit_Button")), 10),
             new Step("menu again", () => Level.currentSceneName == GameScenes.Menu && TitleUI.state, () => { }, 10));
         Assert.Equal(0, Run("editor-road", first));
@@ -271,7 +272,7 @@ public sealed class EditorWindowTests : IDisposable
                 Assert.True(Vector3.Distance(house.Transform.Position, housePlace) < 0.01f);
                 Assert.Single(Loots());
                 Assert.True(MathF.Abs(HeightAt(hill) - raised) < 0.05f, $"the hill stands at {HeightAt(hill)}, was {raised}");
-                Assert.Equal(slotPainted, SlotAt(hill));
+                Assert.Equal(slotPainted, SlotAt(painted));
             }, 30));
         MapsLoader.levels.Clear();
         Assert.Equal(0, Run("editor-again", second));
