@@ -32,6 +32,8 @@ public sealed class EditorWindowTests : IDisposable
         LoginData.userName = "Rowan";
         LoginData.userId = "-4242";
         EditorPanel.currentEditorMapId = -1;
+        // A development build would list the built-in map too; a player's build lists only their own.
+        EditorPanel.isAuthoring = static () => false;
         EditorTerrainUI.brushStrength = 0f;
         EditorTerrainUI.map2 = false;
         EditorTerrainUI.selectedMaterial = 0;
@@ -49,6 +51,9 @@ public sealed class EditorWindowTests : IDisposable
         ServerSetting.isEditor = false;
         Level.IsEditor = false;
         EditorPanel.currentEditorMapId = -1;
+        EditorPanel.isAuthoring = static () => Application.IsEditor;
+        // A stroke cut short must not leave the X server's button down for the tests after this one.
+        FakeInput.Release();
         ReadWrite.Reset();
         try { Directory.Delete(data, true); } catch (IOException) { }
     }
