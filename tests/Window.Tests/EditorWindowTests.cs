@@ -52,8 +52,10 @@ public sealed class EditorWindowTests : IDisposable
         Level.IsEditor = false;
         EditorPanel.currentEditorMapId = -1;
         EditorPanel.isAuthoring = static () => Application.IsEditor;
-        // A stroke cut short must not leave the X server's button down for the tests after this one.
+        // A stroke cut short must not leave the X server's button down, nor the pointer resting on a
+        // button, for the tests after this one: the pointer goes back where a fresh screen has it.
         FakeInput.Release();
+        FakeInput.MoveTo(640, 360);
         ReadWrite.Reset();
         try { Directory.Delete(data, true); } catch (IOException) { }
     }
