@@ -56,6 +56,21 @@ public sealed class EditorWindowTests : IDisposable
         // button, for the tests after this one: the pointer goes back where a fresh screen has it.
         FakeInput.Release();
         FakeInput.MoveTo(640, 360);
+        // The second run ends inside the editor's offline session; what it left in the session statics goes with it.
+        NetworkEvents.clear();
+        MyNetwork.allNeutronViews.Clear();
+        MyNetwork.readinessOfRPC = 0;
+        NetworkChat.notification = "";
+        NetworkChat.ClearLines();
+        NetworkUserList.users.Clear();
+        ServerSetting.map = 1;
+        ServerSetting.save = false;
+        Level.currentSceneName = null;
+        Level.isReady = false;
+        Level.sceneChangeOperation = null;
+        Level.root = null;
+        Ocean.level = 0f;
+        LoadingScreen.loadingQueue = 0;
         ReadWrite.Reset();
         try { Directory.Delete(data, true); } catch (IOException) { }
     }
