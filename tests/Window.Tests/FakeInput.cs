@@ -39,6 +39,19 @@ internal static partial class FakeInput
         _ = XFlush(Display);
     }
 
+    /// <summary>Presses a button and keeps it down (a drag or a brush stroke) until <see cref="Release"/>.</summary>
+    public static void Press(uint button = LeftButton)
+    {
+        _ = XTestFakeButtonEvent(Display, button, 1, 0);
+        _ = XFlush(Display);
+    }
+
+    public static void Release(uint button = LeftButton)
+    {
+        _ = XTestFakeButtonEvent(Display, button, 0, 0);
+        _ = XFlush(Display);
+    }
+
     /// <summary>Presses and releases a key (an X key symbol) at once.</summary>
     public static void QuickKey(ulong keySymbol)
     {

@@ -149,6 +149,7 @@ public static partial class Program
         }));
         WriteHudIcons(icons);
         WriteInventoryIcons(icons);
+        WriteEditorIcons(icons);
         Console.WriteLine("UI sprites written to " + content);
         return 0;
     }

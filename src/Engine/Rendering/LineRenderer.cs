@@ -21,6 +21,9 @@ public sealed class LineRenderer : Renderer
     public Color StartColor { get; set; } = Color.White;
     public Color EndColor { get; set; } = Color.White;
 
+    /// <summary>Drawn over everything, whatever lies in front (editing handles, brush outlines).</summary>
+    public bool DrawOnTop { get; set; }
+
     public int PositionCount
     {
         get => positionCount;

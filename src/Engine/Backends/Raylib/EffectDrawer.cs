@@ -49,7 +49,13 @@ internal sealed class EffectDrawer
                 bool additive = r.SharedMaterial.Shader == Material.ParticlesAdditiveShader;
                 RL.Rlgl.SetBlendMode(additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha);
                 if (r is ParticleSystem ps) DrawParticles(ps, right, up);
-                else if (r is LineRenderer line) DrawLine(line, eye);
+                else if (r is LineRenderer line)
+                {
+                    if (line.DrawOnTop) RL.Rlgl.DisableDepthTest();
+                    DrawLine(line, eye);
+                    RL.Rlgl.DrawRenderBatchActive();
+                    if (line.DrawOnTop) RL.Rlgl.EnableDepthTest();
+                }
                 RL.Rlgl.DrawRenderBatchActive();
             }
             catch (Exception e)

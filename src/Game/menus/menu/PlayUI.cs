@@ -25,7 +25,7 @@ public partial class PlayUI
     public static int localizationType;
 
     // Screens that are not part of this build yet leave these unset; their buttons cannot be pressed.
-    public static Action? openEditorPanel;
+    public static Action? openEditorPanel = EditorPanel.OpenEditorPanel;
     public static Action? openModCreator = () => ModsUI.OpenAllModsPanel(null);
     public static Action? openItemSkin;
     public static Action? openClothSkin;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvanth.Engine;
+using Corvanth.Engine.Editing;
 
 namespace Tarnvel;
 
@@ -12,6 +13,7 @@ public class PixelUVMapper : Behaviour
     public int y;
 
     /// <summary>Gives the object its own copy of its mesh with every texture coordinate on the chosen pixel's centre; the shared mesh is untouched.</summary>
+    [InspectorButton("Apply")]
     public void ApplyPixelUV()
     {
         if (GetComponent<MeshFilter>() is not { Mesh: { } shared } filter) return;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Corvanth.Engine;
+using Corvanth.Engine.Editing;
 
 namespace Tarnvel;
 
@@ -55,6 +56,7 @@ public class FlagPlacer : Behaviour
     }
 
     /// <summary>Gives the flag its id when it has none, undoes any scale or turn, and redraws the outlines (inspector button "Update Visual").</summary>
+    [InspectorButton("Update Visual")]
     public void UpdateParams()
     {
         if (string.IsNullOrEmpty(guid)) guid = Guid.NewGuid().ToString("D");
@@ -83,6 +85,7 @@ public class FlagPlacer : Behaviour
     }
 
     /// <summary>Scans the flag's graph over its area, from the sea up, and stores it (inspector button "Build Navmesh").</summary>
+    [InspectorButton("Build Navmesh")]
     public void BuildNavmesh()
     {
         UpdateParams();

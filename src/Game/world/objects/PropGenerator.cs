@@ -1,4 +1,5 @@
 using Corvanth.Engine;
+using Corvanth.Engine.Editing;
 
 namespace Tarnvel;
 
@@ -12,6 +13,7 @@ public class PropGenerator : Behaviour
     public string output = "";
 
     /// <summary>Writes the linked children, in order, into <see cref="output"/>.</summary>
+    [InspectorButton("Save")]
     public void SaveData()
     {
         output = "";
@@ -31,6 +33,7 @@ public class PropGenerator : Behaviour
     /// Replaces the children with the props stored in <see cref="output"/>; nested generators
     /// rebuild theirs in turn. Text that does not read is logged and the current children stay.
     /// </summary>
+    [InspectorButton("Load")]
     public void LoadData()
     {
         if (string.IsNullOrEmpty(output)) return;

@@ -4,6 +4,13 @@ namespace Tarnvel;
 
 public partial class LevelGround
 {
+    /// <summary>
+    /// How many bytes of snapshots each undo list keeps at most: the oldest go first, but the newest two
+    /// always stay, so one step back is there even on the largest maps (whose weight snapshot alone is
+    /// over a hundred megabytes).
+    /// </summary>
+    public static long undoBudgetBytes = 512L * 1024 * 1024;
+
     /// <summary>Drops the snapshots redo would reach and keeps a copy of the main terrain's heights as the newest.</summary>
     public static void registerHeight()
     {
@@ -56,8 +63,17 @@ public partial class LevelGround
         frame = Math.Clamp(frame, 0, list.Count);
         list.RemoveRange(frame, list.Count - frame);
         list.Add(snapshot);
+        long total = 0;
+        foreach (T kept in list) total += SnapshotBytes(kept);
+        while (list.Count > 2 && total > undoBudgetBytes)
+        {
+            total -= SnapshotBytes(list[0]);
+            list.RemoveAt(0);
+        }
         frame = list.Count;
     }
+
+    private static long SnapshotBytes<T>(T snapshot) => snapshot is Array a ? (long)a.Length * sizeof(float) : 0L;
 
     /// <summary>The snapshot to show after stepping back, or null when nothing changes.</summary>
     private static T? Undo<T>(List<T> list, ref int frame) where T : class
