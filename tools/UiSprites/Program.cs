@@ -148,6 +148,7 @@ public static partial class Program
             return radius - p.Length();
         }));
         WriteHudIcons(icons);
+        WriteTouchIcons(icons);
         Console.WriteLine("UI sprites written to " + content);
         return 0;
     }

@@ -14,6 +14,7 @@ namespace Tarnvel;
 /// </summary>
 public class ControllerManager : UpdateBehaviour
 {
+    public const string Template = "ui/Controls";
     public const string AlphaKey = "PlayerSettings_InputAlpha";
     public const float HideAfter = 5f;
     public const float FadeSpeed = 5f;
