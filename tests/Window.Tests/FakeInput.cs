@@ -39,6 +39,19 @@ internal static partial class FakeInput
         _ = XFlush(Display);
     }
 
+    /// <summary>Presses a button and keeps it down (a finger on the screen while the mouse stands in for one).</summary>
+    public static void ButtonDown(uint button = LeftButton)
+    {
+        _ = XTestFakeButtonEvent(Display, button, 1, 0);
+        _ = XFlush(Display);
+    }
+
+    public static void ButtonUp(uint button = LeftButton)
+    {
+        _ = XTestFakeButtonEvent(Display, button, 0, 0);
+        _ = XFlush(Display);
+    }
+
     /// <summary>Presses and releases a key (an X key symbol) at once.</summary>
     public static void QuickKey(ulong keySymbol)
     {

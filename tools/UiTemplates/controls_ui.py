@@ -80,12 +80,12 @@ for c in controls[-6:]:
     icon["color"] = "#FFFFFF"
     icon.pop("sprite", None)
 
-run = node("Run", rect(BL, BL, (0.5,0.5), (150,150), (560,720)), [
+run = node("Run", rect(BL, BL, (0.5,0.5), (150,150), (480,640)), [
     img(ACCENT+"66", "ui/sprites/circle", raycast=True),
     {"type":"Button","fields":{"targetGraphic":{"$ref":"Run","component":"Image"},"colors":COLORS}},
     group(), {"type":"Tarnvel.FixedRun","fields":{"fixedRun":{"$ref":"Run_Lock"}}}, {"type":"Tarnvel.MobileUIButton"}, pattern("run")],
     [node("Icon", rect(size=(80,80)), [img(ICON, "Textures/Icons/touch_run", preserveAspect=True)])])
-run_lock = node("Run_Lock", rect(BL, BL, (0.5,0.5), (150,150), (560,720)), [img(ACCENT+"CC", "Textures/Icons/touch_run", preserveAspect=True)], active=False)
+run_lock = node("Run_Lock", rect(BL, BL, (0.5,0.5), (150,150), (480,640)), [img(ACCENT+"CC", "Textures/Icons/touch_run", preserveAspect=True)], active=False)
 
 joystick = node("Joystick Touch Pad", rect(BL, BL, (0,0), (820,640), (0,0)), [
     img("#00000000", None, raycast=True), group(),

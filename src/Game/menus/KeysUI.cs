@@ -1,3 +1,4 @@
+using System.Numerics;
 using Corvanth.Engine;
 using Corvanth.Engine.UI;
 
@@ -16,6 +17,9 @@ public static class KeysUI
 
     /// <summary>The dialog is open.</summary>
     public static bool state;
+
+    /// <summary>The window's distance from the top of the screen, in canvas units.</summary>
+    public const float TopMargin = 40f;
 
     /// <summary>The open dialog's descriptor.</summary>
     public static DialogPanel? panel;
@@ -50,15 +54,24 @@ public static class KeysUI
         ]);
         dialog.onClosed = Closed;
         panel = dialog;
-        if (dialog.Open(true) is { } window && window.GetComponent<Image>() is { } backdrop)
+        PendrovaPanel? window = dialog.Open(true);
+        if (window is null || !window)
         {
-            // The controls under the dialog are what is being edited: no dimming, and touches reach them.
+            Closed();
+            return;
+        }
+        // The controls under the dialog are what is being edited: no dimming, touches reach them, and the
+        // window keeps to the top of the screen, clear of the controls along the sides and the bottom.
+        if (window.GetComponent<Image>() is { } backdrop)
+        {
             backdrop.Color = Color.Clear;
             backdrop.RaycastTarget = false;
         }
-        else if (!DialogBuilder.IsOpen(dialog))
+        if (window.FindObject(DialogBuilder.FrameName)?.Transform is RectTransform frame)
         {
-            Closed();
+            frame.AnchorMin = frame.AnchorMax = new Vector2(0.5f, 1f);
+            frame.Pivot = new Vector2(0.5f, 1f);
+            frame.AnchoredPosition = new Vector2(0f, -TopMargin);
         }
     }
 

@@ -290,8 +290,9 @@ public partial class Look : UpdateBehaviour
         {
             if (Input.TouchCount == 0)
             {
-                look_x = Input.MouseDelta.X / 10f;
-                look_y = Input.MouseDelta.Y / 10f;
+                // A mouse looks round only while it is captured; a free pointer is on its way to a control.
+                look_x = Input.CursorLocked ? Input.MouseDelta.X / 10f : 0f;
+                look_y = Input.CursorLocked ? Input.MouseDelta.Y / 10f : 0f;
             }
             else
             {
