@@ -24,6 +24,9 @@ public sealed class MenuWindowTests : IDisposable
         DataSceneTransfer.defaultResolution = (1280, 720);
         LoginData.userName = "Rowan";
         LoginData.userId = "-4242";
+        // Nothing is pending from an earlier window test: the busy overlay would hide the menu.
+        LoadingScreen.loadingQueue = 0;
+        LoadingScreen.text = "";
     }
 
     public void Dispose()

@@ -32,6 +32,7 @@ public static class KeysUI
 
     public static void open()
     {
+        if (state && panel is not null && DialogBuilder.panels.Contains(panel)) return;
         ControllerManager.SetEditMode(true);
         state = true;
         var dialog = new DialogPanel(Texts.Loc("KEYS"), new DialogPreferences { closeOption = true },
@@ -87,6 +88,8 @@ public static class KeysUI
         ControllerManager.SetEditMode(false);
         state = false;
         panel = null;
+        // Opened from the pause menu, the player comes back to it.
+        if (PauseUI.state) PauseUI.container?.Show();
     }
 
     /// <summary>Closing every dialog at once does not tell each one; the controls canvas asks here every frame.</summary>
