@@ -8,6 +8,9 @@ public sealed class CommandLine
     public bool Help { get; private set; }
     public bool Headless { get; private set; }
     public bool Verbose { get; private set; }
+
+    /// <summary>Act as a touch device: on-screen controls, and the mouse as one finger.</summary>
+    public bool Touch { get; private set; }
     public int Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string? DataPath { get; private set; }
@@ -36,6 +39,7 @@ public sealed class CommandLine
         "  --analytics yes|no   answer the analytics question without asking (used with --headless; default no)\n" +
         "  --frames N           stop after N frames\n" +
         "  --screenshot PATH    write the last frame to a PNG file (window only)\n" +
+        "  --touch              play with the on-screen touch controls (the left mouse button is one finger)\n" +
         "  --verbose            also log the window and audio libraries' own messages and other debug lines\n" +
         "\n" +
         "The window needs a display (an X11 session, XWayland under Wayland, or a virtual screen such as\n" +
@@ -58,6 +62,7 @@ public sealed class CommandLine
                 case "--help" or "-h" or "-?": line.Help = true; break;
                 case "--headless": line.Headless = true; break;
                 case "--verbose": line.Verbose = true; break;
+                case "--touch": line.Touch = true; break;
                 case "--frames":
                     if (int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int frames) && frames > 0) line.Frames = frames;
                     else line.Errors.Add("--frames needs a positive whole number");

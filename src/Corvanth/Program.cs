@@ -29,6 +29,7 @@ public static class Program
             return ExitBadArguments;
         }
         if (line.Verbose) Log.MinimumLevel = LogLevel.Debug;
+        if (line.Touch) Device.IsMobile = true;
 
         if (line.ContentPath is not null)
         {

@@ -125,7 +125,7 @@ public class ExecutableTests
     {
         ProgramRun.Result run = await ProgramRun.Run(["--help"]);
         Assert.Equal(0, run.ExitCode);
-        string[] flags = ["--help", "--data", "--content", "--appdata", "--web-root", "--scene", "--headless", "--analytics", "--frames", "--screenshot", "--verbose"];
+        string[] flags = ["--help", "--data", "--content", "--appdata", "--web-root", "--scene", "--headless", "--analytics", "--frames", "--screenshot", "--touch", "--verbose"];
         foreach (string flag in flags) Assert.Contains("  " + flag, run.Output);
         // And every flag it lists is one the program takes.
         foreach (System.Text.RegularExpressions.Match listed in System.Text.RegularExpressions.Regex.Matches(run.Output, @"^  (--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline))

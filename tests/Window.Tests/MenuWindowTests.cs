@@ -29,6 +29,11 @@ public sealed class MenuWindowTests : IDisposable
         DataSceneTransfer.defaultResolution = (1280, 720);
         LoginData.userName = "Rowan";
         LoginData.userId = "-4242";
+        // Nothing is pending from an earlier window test (a scene change its closed window never
+        // finished, a busy count): the busy overlay would hide the menu.
+        Level.sceneChangeOperation = null;
+        LoadingScreen.loadingQueue = 0;
+        LoadingScreen.text = "";
     }
 
     public void Dispose()

@@ -58,6 +58,19 @@ public sealed class InputDevice
     {
         incoming.Clear();
         incoming.AddRange(touches);
+        TakeIncoming();
+    }
+
+    /// <summary>The fingers on the screen now, without allocating.</summary>
+    public void SetTouchSpan(ReadOnlySpan<Touch> touches)
+    {
+        incoming.Clear();
+        foreach (Touch touch in touches) incoming.Add(touch);
+        TakeIncoming();
+    }
+
+    private void TakeIncoming()
+    {
         for (int i = 0; i < incoming.Count; i++)
         {
             Touch touch = incoming[i];

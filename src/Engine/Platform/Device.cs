@@ -49,7 +49,11 @@ public static class Device
     public static string PlatformName =>
         OperatingSystem.IsWindows() ? "WindowsPlayer" : OperatingSystem.IsMacOS() ? "OSXPlayer" : "LinuxPlayer";
 
-    public static bool IsMobile => false;
+    /// <summary>
+    /// True on phones and tablets. A desktop run may be told to act as one (the game's touch-control
+    /// flag): the game then shows its on-screen controls and the window's mouse stands in for one finger.
+    /// </summary>
+    public static bool IsMobile { get; set; }
 
     /// <summary>True when the screen takes touches (never on this desktop build).</summary>
     public static bool IsTouchDevice => Input.TouchSupported;

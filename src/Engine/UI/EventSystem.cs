@@ -186,7 +186,8 @@ public static class EventSystem
             GameObject? hit = Raycast(touch.Position, out Camera? camera);
             data.CurrentRaycast = hit;
             data.EnterEventCamera = camera;
-            if (began) HandleEnterExit(data, hit);
+            // A finger sliding over the screen enters and leaves what it passes, as the mouse does.
+            if (!ended) HandleEnterExit(data, hit);
             ProcessPress(data, hit, camera, began, ended);
             if (!ended) ProcessDrag(data);
             else HandleEnterExit(data, null);

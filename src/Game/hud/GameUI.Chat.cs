@@ -35,6 +35,7 @@ public partial class GameUI
             }
             chatType.SetImage(ChatType.getIcon(NetworkChat.mode));
         }
+        ChatTypeIcon.UpdateIcon();
         chatRows?.Invoke();
     }
 

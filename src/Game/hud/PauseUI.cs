@@ -24,10 +24,10 @@ public class PauseUI
     public static float timer;
 
     /// <summary>The settings dialogs the menu opens; a dialog that is not part of this build leaves its button unpressable.</summary>
-    public static Action? openKeys, openGraphics, openSettings;
+    public static Action? openKeys = KeysUI.open, openGraphics, openSettings;
 
-    /// <summary>Ends the controls layout's edit mode (the on-screen controls set it).</summary>
-    public static Action? endLayoutEdit;
+    /// <summary>Ends the controls layout's edit mode.</summary>
+    public static Action? endLayoutEdit = () => ControllerManager.SetEditMode(false);
 
     public PauseUI()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvanth.Engine;
+using Corvanth.Engine.UI;
 
 namespace Tarnvel;
 
@@ -80,7 +81,7 @@ public partial class Look : UpdateBehaviour
     public static bool isUnderwater;
 
     /// <summary>The on-screen look pad, on touch devices.</summary>
-    public static FloatingJoyStick? touchpad;
+    public static TouchPad? touchpad;
 
     public bool lastLock;
     public bool lastUnderwater;
@@ -161,7 +162,7 @@ public partial class Look : UpdateBehaviour
 
     public override void DoStart()
     {
-        touchpad = Device.IsMobile ? GameObject.Find(LookPadName)?.GetComponent<FloatingJoyStick>() : null;
+        touchpad = Device.IsMobile ? GameObject.Find(LookPadName)?.GetComponent<TouchPad>() : null;
         cameraReturnTime = Time.RealtimeSinceStartup;
         // Looking round with the mouse needs the cursor held in the window.
         if (!Device.IsMobile) ScreenBroker.lockCursor = true;
@@ -289,13 +290,14 @@ public partial class Look : UpdateBehaviour
         {
             if (Input.TouchCount == 0)
             {
-                look_x = Input.MouseDelta.X / 10f;
-                look_y = Input.MouseDelta.Y / 10f;
+                // A mouse looks round only while it is captured; a free pointer is on its way to a control.
+                look_x = Input.CursorLocked ? Input.MouseDelta.X / 10f : 0f;
+                look_y = Input.CursorLocked ? Input.MouseDelta.Y / 10f : 0f;
             }
             else
             {
-                look_x = touchpad is { } pad && pad ? pad.GetHorizontalValue() : 0f;
-                look_y = touchpad is { } pad2 && pad2 ? pad2.GetVerticalValue() : 0f;
+                look_x = touchpad is { } pad && pad ? pad.Horizontal : 0f;
+                look_y = touchpad is { } pad2 && pad2 ? pad2.Vertical : 0f;
             }
         }
         else

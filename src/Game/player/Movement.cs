@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvanth.Engine;
+using Tarnvel.MobileController;
 
 namespace Tarnvel;
 
@@ -291,7 +292,7 @@ public partial class Movement : UpdateBehaviour
     {
         if (!Device.IsMobile) return;
         if (vehicle) isFixedSprinting = false;
-        float push = FloatingJoyStick.Instance is { } stick ? new Vector2(stick.horizontal, stick.vertical).Length() : 0f;
+        float push = FloatingJoyStick.Instance is { } stick && stick ? stick.GetHorizontalAndVerticalNotNormalized().Length() : 0f;
         if (push > 2.25f || isFixedSprinting)
         {
             running = true;

@@ -191,6 +191,27 @@ public class EventRoutingTests
     }
 
     [Fact]
+    public void A_finger_sliding_across_the_screen_leaves_what_it_pressed_and_enters_what_it_passes()
+    {
+        var scene = new UITestScene();
+        Recorder start = Target(scene.Root, "Start", new Vector2(200f, 200f), new Vector2(-300f, 0f));
+        Recorder passed = Target(scene.Root, "Passed", new Vector2(200f, 200f), new Vector2(300f, 0f));
+        var l = new Vector2(340f, 360f);
+        var r = new Vector2(940f, 360f);
+        scene.Host.Input.SetTouches([new Touch { FingerId = 1, Position = l, Phase = TouchPhase.Began }]);
+        scene.Host.Step();
+        scene.Host.Input.SetTouches([new Touch { FingerId = 1, Position = r, Phase = TouchPhase.Moved }]);
+        scene.Host.Step();
+        scene.Host.Input.SetTouches([new Touch { FingerId = 1, Position = r, Phase = TouchPhase.Ended }]);
+        scene.Host.Step();
+        scene.Host.Input.SetTouches([]);
+        scene.Host.Step();
+        // The press and the drag stay with the first target: it hears the lift, but no click lands on either.
+        Assert.Equal(["enter", "down 1", "exit", "begin", "drag", "up 1", "end"], start.Events);
+        Assert.Equal(["enter", "exit"], passed.Events);
+    }
+
+    [Fact]
     public void A_finger_that_touches_and_lifts_between_two_frames_still_clicks()
     {
         var scene = new UITestScene();

@@ -13,7 +13,7 @@ public class TemplateLintTests
         DialogBuilder.InputTemplate, DialogBuilder.DropdownTemplate, DialogBuilder.RowTemplate, DialogBuilder.SplitTemplate,
         DialogBuilder.SliderTemplate, DialogBuilder.ImageTemplate, DialogBuilder.ScrollTemplate, DialogBuilder.PaginationTemplate,
         DialogBuilder.ContainerTemplate, LoadingScreen.Template, LoginScreen.Template, GameUI.Template,
-        WorkshopUI.Template, WorkshopUI.FetchingTemplate, InventoryUI.Template,
+        WorkshopUI.Template, WorkshopUI.FetchingTemplate, InventoryUI.Template, ControllerManager.Template,
     ];
 
     [Theory]

@@ -14,6 +14,7 @@ internal static class RaylibInput
         (RL.MouseButton.Side, KeyCode.Mouse3), (RL.MouseButton.Extra, KeyCode.Mouse4),
     ];
     private static bool cursorLocked;
+    private static readonly MouseFinger Finger = new();
 
     private static Dictionary<int, KeyCode> BuildKeyLookup()
     {
@@ -64,18 +65,27 @@ internal static class RaylibInput
         {
             if (KeyByNative.TryGetValue(pressed, out KeyCode key) && !RL.Raylib.IsKeyDown((RL.KeyboardKey)pressed)) device.Tap(key);
         }
-        foreach (var (native, key) in MouseButtons)
-        {
-            bool down = RL.Raylib.IsMouseButtonDown(native);
-            device.SetKey(key, down);
-            // Up now although pressed since the last frame: a quick click the state alone would lose.
-            if (!down && MouseButtonEvents.Presses((int)native) > 0) device.Tap(key);
-        }
-        MouseButtonEvents.Clear();
-
         int height = RL.Raylib.GetScreenHeight();
         Vector2 mouse = RL.Raylib.GetMousePosition();
         device.MousePosition = new Vector2(mouse.X, height - mouse.Y);
+
+        // Acting as a touch device, the left button is a finger, not a mouse button.
+        bool fingerMouse = Device.IsMobile;
+        foreach (var (native, key) in MouseButtons)
+        {
+            bool down = RL.Raylib.IsMouseButtonDown(native);
+            bool clicked = MouseButtonEvents.Presses((int)native) > 0;
+            if (fingerMouse && key == KeyCode.Mouse0)
+            {
+                device.SetKey(key, false);
+                device.SetTouchSpan(Finger.Step(down, clicked, device.MousePosition));
+                continue;
+            }
+            device.SetKey(key, down);
+            // Up now although pressed since the last frame: a quick click the state alone would lose.
+            if (!down && clicked) device.Tap(key);
+        }
+        MouseButtonEvents.Clear();
         device.ScrollDelta = RL.Raylib.GetMouseWheelMoveV();
         if (cursorLocked)
         {

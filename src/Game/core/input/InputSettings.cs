@@ -1,4 +1,5 @@
 using Corvanth.Engine;
+using Tarnvel.MobileController;
 
 namespace Tarnvel;
 
@@ -81,7 +82,7 @@ public static class InputSettings
         if (Device.IsMobile)
         {
             FloatingJoyStick? stick = FloatingJoyStick.Instance;
-            float value = stick is null ? 0f : horizontal ? stick.GetHorizontalValue() : stick.GetVerticalValue();
+            float value = stick is null || !stick ? 0f : horizontal ? stick.GetHorizontalValue() : stick.GetVerticalValue();
             if (value != 0f && !Movement.isDriving) return value;
             if (InputBroker.GetKey(negative)) return -1f;
             return InputBroker.GetKey(positive) ? 1f : 0f;

@@ -55,6 +55,9 @@ internal static class SessionStatics
         GameUI.viewSaturation = 0f;
         GameUI.vitalsView = null;
         PauseUI.state = false;
+        ControllerManager.Reset();
+        KeysUI.state = false;
+        KeysUI.panel = null;
         EmoteUI.state = false;
         InventoryUI.state = false;
         PlayersUI.panel = null;

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Corvanth.Engine;
+using Corvanth.Engine.UI;
+using Tarnvel;
+using Tarnvel.MobileController;
+using RL = Raylib_cs;
+
+namespace Corvanth.Window.Tests;
+
+/// <summary>
+/// The on-screen controls in a real window over the built-in Valley played offline as a touch
+/// device: the mouse is the finger, moved and pressed through the X server like a player's.
+/// </summary>
+public sealed class TouchWindowTests : IDisposable
+{
+    private readonly string data = Path.Combine(Path.GetTempPath(), "corvanth-touchwindow-" + Guid.NewGuid().ToString("N"));
+
+    public TouchWindowTests()
+    {
+        Directory.CreateDirectory(data);
+        EnginePaths.PersistentDataPath = data;
+        ReadWrite.Reset();
+        Level.IsEditor = false;
+        Level.terrain = LevelGroundTerrain.Instance;
+        MapsLoader.levels.Clear();
+        NetworkChat.ClearLines();
+        PlayerSettings.id = "1000";
+        PlayerSettings.user = "Rowan";
+        ServerSetting.map = 1;
+        ServerSetting.pvp = true;
+        ServerSetting.mode = 0;
+        ServerSetting.saveId = -1;
+        Device.IsMobile = true;
+        InputBroker.isSimulation = true;
+        ControllerManager.Reset();
+    }
+
+    public void Dispose()
+    {
+        FakeInput.Release();
+        DialogBuilder.Close(false);
+        PauseUI.state = false;
+        KeysUI.state = false;
+        KeysUI.panel = null;
+        ControllerManager.Reset();
+        Movement.isFixedSprinting = false;
+        InputBroker.keyStatePress.Clear();
+        Device.IsMobile = false;
+        MapsLoader.levels.Clear();
+        ReadWrite.Reset();
+        try { Directory.Delete(data, true); } catch (IOException) { }
+    }
+
+    private static (int X, int Y) Pixel(Vector2 screen)
+    {
+        Vector2 window = RL.Raylib.GetWindowPosition();
+        return ((int)(window.X + screen.X), (int)(window.Y + Screen.Height - screen.Y));
+    }
+
+    private static Vector2 Centre(string name) => RectTransformUtility.ScreenRect((RectTransform)GameObject.Find(name)!.Transform, null).Center;
+
+    private static void PointAt(Vector2 screen)
+    {
+        (int x, int y) = Pixel(screen);
+        FakeInput.MoveTo(x, y);
+    }
+
+    /// <summary>Starts the offline session; once the player stands, <paramref name="onFrame"/> runs each frame with the frames since then.</summary>
+    private void Play(Action<int> onFrame)
+    {
+        Assert.True(ReadWrite.Decompress(Path.Combine(EnginePaths.ApplicationDataPath, "maps", "Valley.zip"), Path.Combine(data, "maps", "Valley")));
+        MapsLoader.ReloadMaps();
+        GameModes.Initialize();
+        var setup = new GameObject("Setup");
+        setup.AddComponent<UpdateManager>();
+        setup.AddComponent<Level>();
+        setup.AddComponent<InputBroker>();
+        var sun = new GameObject("sun");
+        sun.Transform.SetParent(setup.Transform);
+        Light light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.95f, 0.86f);
+        sun.Transform.EulerAngles = new Vector3(38f, 150f, 0f);
+        RenderSettings.AmbientLight = new Color(0.46f, 0.48f, 0.52f);
+        EngineObject.Instantiate(Resources.Load<GameObject>("Prefabs/Game/network")!);
+        setup.AddComponent<Script>().onFrame = onFrame;
+    }
+
+    private sealed class Script : Behaviour
+    {
+        public Action<int>? onFrame;
+        private int frames, standing = -1;
+
+        protected override void Update()
+        {
+            if (++frames == 3)
+            {
+                DataSceneTransfer.defaultResolution = (1280, 720);
+                NetworkManager.PlayOffline();
+            }
+            if (standing < 0)
+            {
+                if (!Level.isReady || GameUI.tool is null || Player.modelTransform is null || ControllerManager.Instance is null) return;
+                // The pictures keep the look-at's hint off the screen.
+                foreach (Interact look in Player.modelTransform.GetComponentsInChildren<Interact>(true)) look.Enabled = false;
+                standing = 0;
+            }
+            onFrame?.Invoke(standing++);
+        }
+    }
+
+    /// <summary>How many pixels inside the widget's rectangle are bright (a white icon or ring over the valley).</summary>
+    private static int Bright(Texture2D shot, Vector2 centre, float half)
+    {
+        int count = 0;
+        for (int y = Math.Max(0, (int)(centre.Y - half)); y < Math.Min(shot.Height, (int)(centre.Y + half)); y++)
+        {
+            for (int x = Math.Max(0, (int)(centre.X - half)); x < Math.Min(shot.Width, (int)(centre.X + half)); x++)
+            {
+                Color32 c = shot.GetPixel(x, y);
+                if (c.R > 215 && c.G > 215 && c.B > 215) count++;
+            }
+        }
+        return count;
+    }
+
+    [Fact]
+    public void In_play_a_thumb_on_the_joystick_shows_the_controls_and_walks_the_player()
+    {
+        Vector3 start = default, end = default;
+        Vector2 thumb = new(300f, 150f), jump = default;
+        Texture2D shot = WindowRun.Capture("touch-play", _ => Play(frame =>
+        {
+            if (frame == 5)
+            {
+                start = Player.modelTransform!.Position;
+                PointAt(thumb);
+            }
+            if (frame == 8) FakeInput.Press();
+            if (frame >= 10 && frame <= 20) PointAt(thumb + new Vector2(0f, 6f * (frame - 10)));
+            if (frame == 200)
+            {
+                end = Player.modelTransform!.Position;
+                jump = Centre("Jump");
+            }
+        }), "touch-play.png", 300);
+        float walked = new Vector2(end.X - start.X, end.Z - start.Z).Length();
+        Assert.True(walked > 1f, $"the thumb on the joystick walked the player {walked} m");
+        Assert.True(ControllerManager.Instance is null || ControllerManager.Instance.alphaVisibility == 1f);
+        Assert.True(Bright(shot, jump, 30f) > 100, "the jump button's icon does not draw");
+    }
+
+    [Fact]
+    public void The_layout_dialog_from_the_pause_menu_shows_every_control_and_tints_the_selected_one()
+    {
+        Vector2 fire = default;
+        Texture2D shot = WindowRun.Capture("touch-edit", _ => Play(frame =>
+        {
+            if (frame == 5) PauseUI.open();
+            if (frame == 10) PauseUI.buttonKeys!.Press();
+            if (frame == 30)
+            {
+                fire = Centre("Fire");
+                PointAt(fire);
+            }
+            if (frame == 34) FakeInput.QuickClick();
+        }), "touch-edit.png", 240);
+        Assert.True(KeysUI.state);
+        Assert.True(ControllerManager.editMode);
+        Assert.Equal("Fire", ControllerManager.selected?.GameObject.Name);
+        // The selected control is tinted yellow.
+        int yellow = 0;
+        for (int y = (int)fire.Y - 40; y < (int)fire.Y + 40; y++)
+        {
+            for (int x = (int)fire.X - 40; x < (int)fire.X + 40; x++)
+            {
+                Color32 c = shot.GetPixel(x, y);
+                if (c.R > 200 && c.G > 180 && c.B < 90) yellow++;
+            }
+        }
+        Assert.True(yellow > 500, $"the selected control shows {yellow} yellow pixels");
+    }
+}
