@@ -27,8 +27,8 @@ public class PlayUI
     // Screens that are not part of this build yet leave these unset; their buttons cannot be pressed.
     public static Action? openEditorPanel;
     public static Action? openModCreator;
-    public static Action? openItemSkin;
-    public static Action? openClothSkin;
+    public static Action? openItemSkin = ItemUI.open;
+    public static Action? openClothSkin = ClothUI.open;
     public static Action? openLocalizationModding;
     public static Action? openScriptGuide;
 
