@@ -225,8 +225,13 @@ def skins_panel(play):
     cloth = rebase(copy.deepcopy(child(play, "Multiplayer_Button")), "Multiplayer_Button", "Cloth_Button")
     cloth["name"] = "Cloth_Button"
     child(cloth, "Text")["components"][1]["fields"]["text"] = "Cloth"
+    for node in (item, cloth):
+        # These show their icon, so the caption moves clear of it.
+        caption = child(node, "Text")["components"][0]["fields"]
+        caption["SizeDelta"] = [-84, 0]
+        caption["AnchoredPosition"] = [30, 0]
     back = copy.deepcopy(child(play, "Back_Button"))
-    rect(back)["AnchoredPosition"] = [-460, -500]
+    rect(back)["AnchoredPosition"] = [-460, -520]
     panel["children"] = [title, item, cloth, back]
     return panel
 
