@@ -43,6 +43,8 @@ public sealed class SettingsWindowTests : IDisposable
         CharacterMenuUI.state = ClothUI.state = ItemUI.state = false;
         ImagePicker.Gallery = null;
         LocalizationLoader.localizations.Clear();
+        ItemsLoader.database.Clear();
+        ItemsLoader.itemsRoot = null;
         ReadWrite.Reset();
         try { Directory.Delete(data, true); } catch (IOException) { }
     }

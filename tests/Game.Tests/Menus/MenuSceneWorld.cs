@@ -74,6 +74,11 @@ internal sealed class MenuSceneWorld : IDisposable
         GameSettings.cachedFov = 90f;
         GraphicsSettings.fogCached = true;
         GraphicsSettings.resolutionCached = 0;
+        // The item set's objects go with this host's engine; later tests build their own.
+        ItemsLoader.database.Clear();
+        ItemsLoader.itemsRoot = null;
+        Blueprints.prints = [];
+        Loot.lootDatabase.Clear();
         Data.Dispose();
         Preferences.Reload();
         InputSettings.Load();
