@@ -143,6 +143,27 @@ public static partial class Program
             return MathF.Max(ring, head);
         }));
 
+        // The skins menu: a rifle for item skins, a figure for cloth skins.
+        Write(icons, "rifle", Shape(32, 32, (x, y) =>
+        {
+            var p = new Vector2(x, y);
+            float barrel = RoundRect(x, y, 12f, 18f, 19f, 2.6f, 1f);
+            float body = RoundRect(x, y, 9f, 15.5f, 12f, 5.5f, 1.2f);
+            float stock = Polygon(p, new Vector2(1.5f, 13f), new Vector2(10f, 15.5f), new Vector2(10f, 21f), new Vector2(2.5f, 19f));
+            float magazine = Polygon(p, new Vector2(14f, 15.5f), new Vector2(18f, 15.5f), new Vector2(17f, 9f), new Vector2(13.5f, 10f));
+            float grip = Polygon(p, new Vector2(9.5f, 15.5f), new Vector2(12f, 15.5f), new Vector2(10.5f, 11f), new Vector2(8.5f, 11.5f));
+            return MathF.Max(MathF.Max(barrel, body), MathF.Max(stock, MathF.Max(magazine, grip)));
+        }));
+        Write(icons, "character", Shape(32, 32, (x, y) =>
+        {
+            var p = new Vector2(x, y);
+            float head = 5f - Vector2.Distance(p, new Vector2(16f, 24.5f));
+            float torso = RoundRect(x, y, 10f, 9f, 12f, 10.5f, 3f);
+            float legs = MathF.Max(RoundRect(x, y, 11f, 1.5f, 4.2f, 9f, 1.5f), RoundRect(x, y, 16.8f, 1.5f, 4.2f, 9f, 1.5f));
+            float arms = MathF.Max(RoundRect(x, y, 6f, 9.5f, 3.6f, 9f, 1.5f), RoundRect(x, y, 22.4f, 9.5f, 3.6f, 9f, 1.5f));
+            return MathF.Max(MathF.Max(head, torso), MathF.Max(legs, arms));
+        }));
+
         // The crosshair's hit mark: four short diagonal ticks round the centre.
         Write(icons, "hitmarker", Shape(32, 32, (x, y) =>
         {

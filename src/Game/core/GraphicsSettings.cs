@@ -108,12 +108,29 @@ public static class GraphicsSettings
         camera.LayerCullSpherical = true;
     }
 
+    /// <summary>Grass and detail meshes by the foliage level: density, distance in metres and how much the grass waves.</summary>
+    public static (float Density, float Distance, float Waving) FoliageOf(int level) => level switch
+    {
+        2 => (1f, 250f, 0.3f),
+        1 => (0.5f, 100f, 0f),
+        _ => (0.1f, 50f, 0f),
+    };
+
+    public static void ApplyFoliage(Terrain terrain)
+    {
+        var (density, distance, waving) = FoliageOf(foliageCached);
+        terrain.DetailObjectDensity = density;
+        terrain.DetailObjectDistance = distance;
+        if (terrain.TerrainData is { } data) data.WavingGrassAmount = waving;
+    }
+
     private static void ApplyToObjects(Camera? main)
     {
         if (Sun.tool?.fog is { } fogObject) fogObject.SetActive(fogCached);
         QualitySettings.Level = shadowsCached;
         if (main is not null)
         {
+            if (main.GetComponent<AmbientOcclusionEffect>() is { } occlusion) occlusion.Enabled = ssaoCached;
             if (main.GetComponent<BloomEffect>() is { } bloomEffect) bloomEffect.Enabled = bloomCached;
             if (main.GetComponent<SunShaftsEffect>() is { } shafts)
             {
@@ -123,6 +140,7 @@ public static class GraphicsSettings
             if (main.GetComponent<ColorGradingEffect>() is { } grading) grading.ToneMapping = acesCached ? ToneMapping.Aces : ToneMapping.None;
         }
         if (Look.view?.GetComponent<ColorGradingEffect>() is { } viewGrading) viewGrading.ToneMapping = acesCached ? ToneMapping.Aces : ToneMapping.None;
+        if (GameObject.Find(LevelGround.MainName)?.GetComponent<Terrain>() is { } ground) ApplyFoliage(ground);
         Ocean.tool?.apply();
     }
 }

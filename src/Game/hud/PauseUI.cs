@@ -24,7 +24,7 @@ public class PauseUI
     public static float timer;
 
     /// <summary>The settings dialogs the menu opens; a dialog that is not part of this build leaves its button unpressable.</summary>
-    public static Action? openKeys = KeysUI.open, openGraphics, openSettings;
+    public static Action? openKeys = KeysUI.open, openGraphics = GraphicsUI.OpenGraphics, openSettings = TitleUI.OpenSettings;
 
     /// <summary>Ends the controls layout's edit mode.</summary>
     public static Action? endLayoutEdit = () => ControllerManager.SetEditMode(false);

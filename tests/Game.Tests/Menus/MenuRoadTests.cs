@@ -136,4 +136,46 @@ public sealed class MenuRoadTests : IDisposable
         Assert.Equal((PlayUI.TutorialMap, "Tutorial", -1, false), (Level.Info!.id, ServerSetting.name, ServerSetting.saveId, ServerSetting.pvp));
         Assert.False(PlayUI.state);
     }
+
+    [Fact]
+    public void A_language_pack_chosen_in_the_options_rebuilds_the_menus_in_its_language()
+    {
+        var pack = new SerializableLocalization { id = "DE", name = "Deutsch", keys = ["PLAY", "CHARACTER"], values = ["Spielen", "Figur"] };
+        Directory.CreateDirectory(data.Full(LocalizationLoader.LocalFolder));
+        File.WriteAllText(data.Full(LocalizationLoader.LocalFolder + "deutsch.json"), MyJson.TrySerialize(pack));
+        try
+        {
+            host.LoadScene(GameScenes.Setup);
+            Assert.True(host.StepUntil(() => SceneManager.ActiveScene.Name == GameScenes.Login, 60 * 30), "start-up never reached the login scene");
+            host.Step(30);
+            Click("Login_Panel", LoginScreen.GuestButtonName);
+            Assert.True(host.StepUntil(() => Level.currentSceneName == GameScenes.Menu && TitleUI.state, 60 * 10), "the guest never reached the title screen");
+            host.StepSeconds(2.6);
+            Assert.Equal("Play", Caption(TitleUI.buttonPlay!));
+
+            Click(TitleUI.TitlePanel, "Configure_Button");
+            DialogPanel configure = Assert.Single(DialogBuilder.panels, p => p.IsOpen());
+            Click(((DialogButton)((DialogParent)configure.components![2]!).components![1]!).myButton!.GameObject);
+            DialogPanel language = Assert.Single(DialogBuilder.panels, p => p.IsOpen() && p.name == Texts.Loc("BUTTON_LANGUAGE"));
+            var list = (DialogDropdown)language.components![0]!;
+            Assert.Equal(["English", "Deutsch (TEST)"], list.options!.Select(o => o.text));
+            language.window!.GameObject.GetComponentInChildren<MyDropdown>()!.value = 1;
+
+            // The login scene rebuilds every menu; a guest comes back through the guest button.
+            Assert.True(host.StepUntil(() => Level.currentSceneName == GameScenes.Login, 60 * 5), "the language change did not reload the login scene");
+            host.Step(30);
+            Click("Login_Panel", LoginScreen.GuestButtonName);
+            Assert.True(host.StepUntil(() => Level.currentSceneName == GameScenes.Menu && TitleUI.state, 60 * 10), "the guest never came back to the title screen");
+            Assert.Equal(("Spielen", "Figur"), (Caption(TitleUI.buttonPlay!), Caption(TitleUI.buttonCharacter!)));
+            Assert.Equal("DE", Preferences.GetString("GAME_LANGUAGE", ""));
+        }
+        finally
+        {
+            Texts.CurrentLanguage = Texts.DEFAULT_LANG;
+            LocalizationLoader.localizations.Clear();
+            Texts.languages.Remove("DE");
+        }
+    }
+
+    private static string Caption(Button button) => button.GameObject.GetComponent<MyButton>()?.text ?? button.GameObject.GetComponentInChildren<Text>(true)!.Value;
 }

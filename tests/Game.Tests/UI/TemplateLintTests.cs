@@ -14,6 +14,8 @@ public class TemplateLintTests
         DialogBuilder.SliderTemplate, DialogBuilder.ImageTemplate, DialogBuilder.ScrollTemplate, DialogBuilder.PaginationTemplate,
         DialogBuilder.ContainerTemplate, LoadingScreen.Template, LoginScreen.Template, GameUI.Template,
         WorkshopUI.Template, WorkshopUI.FetchingTemplate, InventoryUI.Template, ControllerManager.Template,
+        "ui/components/panels/Character_Panel", "ui/components/panels/Cloth_Panel", "ui/components/panels/Item_Panel", "ui/components/panels/Skins_Panel",
+        "ui/components/panels/Play_Panel",
     ];
 
     [Theory]

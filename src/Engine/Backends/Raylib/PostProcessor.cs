@@ -9,6 +9,7 @@ namespace Corvanth.Engine.Backends.Raylib;
 /// </summary>
 internal sealed unsafe class PostProcessor : IDisposable
 {
+    private readonly PassShader occlusion = new(PostShaderSource.AmbientOcclusion);
     private readonly PassShader fog = new(PostShaderSource.Fog);
     private readonly PassShader shafts = new(PostShaderSource.SunShafts);
     private readonly PassShader bright = new(PostShaderSource.BrightPass);
@@ -76,6 +77,7 @@ internal sealed unsafe class PostProcessor : IDisposable
             {
                 current = effect switch
                 {
+                    AmbientOcclusionEffect a => RunOcclusion(camera, a, current),
                     FogEffect f => RunFog(camera, f, current),
                     SunShaftsEffect s => RunShafts(camera, s, current),
                     BloomEffect b => RunBloom(b, current),
@@ -134,6 +136,20 @@ internal sealed unsafe class PostProcessor : IDisposable
         s.Set("cameraRight", camera.Transform.Right);
         s.Set("cameraUp", camera.Transform.Up);
         s.Set("cameraForward", camera.Transform.Forward);
+    }
+
+    private RL.RenderTexture2D RunOcclusion(Camera camera, AmbientOcclusionEffect effect, RL.RenderTexture2D source)
+    {
+        RL.RenderTexture2D destination = Other(source);
+        Begin(occlusion, destination);
+        occlusion.SetTexture("depthTexture", DepthTexture);
+        occlusion.Set("clipPlanes", new Vector2(camera.NearClipPlane, camera.FarClipPlane));
+        float tan = MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad);
+        occlusion.Set("tanHalf", new Vector2(tan * camera.Aspect, tan));
+        occlusion.Set("texel", new Vector2(1f / width, 1f / height));
+        occlusion.Set("aoParams", new Vector3(Mathf.Clamp01(effect.Intensity), effect.Radius, MathF.Max(1f, effect.MaxDistance)));
+        End(source);
+        return destination;
     }
 
     private RL.RenderTexture2D RunFog(Camera camera, FogEffect effect, RL.RenderTexture2D source)
@@ -240,6 +256,7 @@ internal sealed unsafe class PostProcessor : IDisposable
     public void Dispose()
     {
         Release();
+        occlusion.Dispose();
         fog.Dispose();
         shafts.Dispose();
         bright.Dispose();

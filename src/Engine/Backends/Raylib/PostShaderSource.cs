@@ -16,6 +16,66 @@ internal static class PostShaderSource
 
         """;
 
+    /// <summary>
+    /// Ambient occlusion from the depth image alone: each pixel's view-space point and normal are
+    /// rebuilt from depth, and 16 neighbours on a turned spiral within the radius darken it by how far
+    /// they stand above its surface. The sky and points beyond the fade distance are left alone.
+    /// </summary>
+    public const string AmbientOcclusion = Head + """
+        uniform sampler2D depthTexture;
+        uniform vec2 clipPlanes;
+        uniform vec2 tanHalf;
+        uniform vec2 texel;
+        uniform vec3 aoParams; // intensity, radius in metres, fade distance in metres
+        float viewDepth(vec2 uv)
+        {
+            float z = texture(depthTexture, uv).r * 2.0 - 1.0;
+            float n = clipPlanes.x, f = clipPlanes.y;
+            return 2.0 * n * f / (f + n - z * (f - n));
+        }
+        vec3 viewPoint(vec2 uv)
+        {
+            vec2 ndc = uv * 2.0 - 1.0;
+            return vec3(ndc * tanHalf, 1.0) * viewDepth(uv);
+        }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec4 c = texture(texture0, uv);
+            float depth = texture(depthTexture, uv).r;
+            if (depth >= 0.99999) { finalColor = vec4(c.rgb, 1.0); return; }
+            vec3 p = viewPoint(uv);
+            if (p.z > aoParams.z) { finalColor = vec4(c.rgb, 1.0); return; }
+            // The normal from the nearer neighbour on each axis, so silhouettes do not smear it.
+            vec3 px = viewPoint(uv + vec2(texel.x, 0.0)), nx = viewPoint(uv - vec2(texel.x, 0.0));
+            vec3 py = viewPoint(uv + vec2(0.0, texel.y)), ny = viewPoint(uv - vec2(0.0, texel.y));
+            vec3 dx = abs(px.z - p.z) < abs(p.z - nx.z) ? px - p : p - nx;
+            vec3 dy = abs(py.z - p.z) < abs(p.z - ny.z) ? py - p : p - ny;
+            vec3 normal = normalize(cross(dy, dx));
+            if (normal.z > 0.0) normal = -normal;
+            float radius = aoParams.y;
+            vec2 reach = vec2(radius) / (2.0 * tanHalf * p.z);
+            float noise = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
+            float angle = noise * 6.2831853;
+            const int SAMPLES = 16;
+            float occlusion = 0.0;
+            for (int i = 0; i < SAMPLES; i++)
+            {
+                float t = (float(i) + 0.5) / float(SAMPLES);
+                float a = angle + float(i) * 2.3999632;
+                vec2 q = uv + vec2(cos(a), sin(a)) * reach * t;
+                if (q.x <= 0.0 || q.y <= 0.0 || q.x >= 1.0 || q.y >= 1.0) continue;
+                vec3 v = viewPoint(q) - p;
+                float d2 = dot(v, v);
+                float falloff = max(0.0, 1.0 - d2 / (radius * radius));
+                occlusion += max(0.0, dot(normal, v) / sqrt(d2 + 1e-4) - 0.1) * falloff;
+            }
+            occlusion = clamp(occlusion * 2.0 / float(SAMPLES), 0.0, 1.0);
+            float fade = 1.0 - smoothstep(aoParams.z * 0.7, aoParams.z, p.z);
+            finalColor = vec4(c.rgb * (1.0 - aoParams.x * occlusion * fade), 1.0);
+        }
+        """;
+
     /// <summary>Distance fog from the depth image; the sky (far plane) keeps its colour.</summary>
     public const string Fog = Head + """
         uniform sampler2D depthTexture;

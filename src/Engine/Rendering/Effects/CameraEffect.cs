@@ -3,7 +3,7 @@ namespace Corvanth.Engine;
 /// <summary>
 /// A post pass on the camera of the same object, switched on and off with <see cref="Behaviour.Enabled"/>.
 /// The backend draws the camera into an off-screen image and runs the enabled passes over it in
-/// <see cref="Order"/>: fog, sun shafts, bloom, colour grading (with tone mapping), blur.
+/// <see cref="Order"/>: ambient occlusion, fog, sun shafts, bloom, colour grading (with tone mapping), blur.
 /// </summary>
 public abstract class CameraEffect : Behaviour
 {

@@ -27,8 +27,8 @@ public partial class PlayUI
     // Screens that are not part of this build yet leave these unset; their buttons cannot be pressed.
     public static Action? openEditorPanel = EditorPanel.OpenEditorPanel;
     public static Action? openModCreator = () => ModsUI.OpenAllModsPanel(null);
-    public static Action? openItemSkin;
-    public static Action? openClothSkin;
+    public static Action? openItemSkin = ItemUI.open;
+    public static Action? openClothSkin = ClothUI.open;
     public static Action? openLocalizationModding = () => OpenLocalizationModding("0", 0);
     public static Action? openScriptGuide = VyxScript.VyxScriptUI.OpenVyxScriptGuide;
 

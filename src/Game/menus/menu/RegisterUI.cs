@@ -56,7 +56,7 @@ public class RegisterUI : UpdateBehaviour
     public static RegisterUI? tool;
 
     /// <summary>Whether a character screen wants the menu background off (the character screens set it).</summary>
-    public static Func<bool>? characterScreenOpen;
+    public static Func<bool>? characterScreenOpen = () => CharacterMenuUI.state || ClothUI.state || ItemUI.state;
 
     private Camera? menuCamera;
     private BlurEffect? blur;

@@ -9,7 +9,7 @@ namespace Tarnvel;
 /// the profile menu, and builds every other menu screen once per menu load. A plain object whose
 /// state is static; <see cref="RegisterUI"/> constructs it at every menu start.
 /// </summary>
-public class TitleUI
+public partial class TitleUI
 {
     public const string TitlePanel = "Title_Panel";
     public const string TopPanel = "Top_Panel";
@@ -49,8 +49,8 @@ public class TitleUI
     public static bool state;
 
     // The screens that are not part of this build yet leave these unset; their buttons cannot be pressed.
-    public static Action? openCharacterMenu;
-    public static Action? openConfigure;
+    public static Action? openCharacterMenu = CharacterMenuUI.open;
+    public static Action? openConfigure = usedConfigure;
     public static Action? openWorkshop = WorkshopUI.open;
     public static Action<string>? openRentServer = RentAServer.OpenRentServerExternal;
     public static Action? openClans = RentAServer.OpenMyClans;
@@ -99,8 +99,10 @@ public class TitleUI
         buttonProfile = MenuControls.Bind(top, "Profile_Button", PlayerSettings.user ?? "", ToggleProfileContext);
 
         _ = new PlayUI();
+        _ = new CharacterMenuUI();
         _ = new SelectWorldUI();
         _ = new CreateWorldUI();
+        _ = new SkinsUI();
         _ = new ServerBrowserUI();
         ServerBrowserUI.menuNotice = RegisterUI.openError;
         _ = new WorkshopUI();

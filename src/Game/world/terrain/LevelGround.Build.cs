@@ -68,6 +68,11 @@ public partial class LevelGround
         _terrain.BasemapDistance = Level.IsEditor ? 10000f : 64f;
         _terrain.DrawInstanced = true;
         _terrain.MaterialTemplate = Resources.Load<Material>(MaterialPath);
+        // A ground built after the settings were applied still follows the foliage option.
+        var (density, distance, waving) = GraphicsSettings.FoliageOf(GraphicsSettings.foliageCached);
+        _terrain.DetailObjectDensity = density;
+        _terrain.DetailObjectDistance = distance;
+        _data.WavingGrassAmount = waving;
     }
 
     /// <summary>The far land's object, behaviour and data: twice the map's width around it, coarser.</summary>
