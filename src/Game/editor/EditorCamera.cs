@@ -1,3 +1,4 @@
+using Tarnvel.MobileController;
 using System.Numerics;
 using Corvanth.Engine;
 using Corvanth.Engine.UI;
@@ -81,7 +82,7 @@ public class EditorCamera : Behaviour
 
     private void TouchStep()
     {
-        float x = joyStick is { } j && j ? j.horizontal : 0f, y = joyStick is { } k && k ? k.vertical : 0f;
+        float x = joyStick is { } j && j ? j.GetHorizontalValue() : 0f, y = joyStick is { } k && k ? k.GetVerticalValue() : 0f;
         Transform.Translate(new Vector3(x * speed, 0f, y * speed));
         float h = touchpad is { } pad && pad ? pad.Horizontal : 0f;
         float v = touchpad is { } pad2 && pad2 ? pad2.Vertical : 0f;

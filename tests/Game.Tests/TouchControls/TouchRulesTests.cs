@@ -269,8 +269,8 @@ public sealed class TouchRulesTests : IDisposable
         pattern.type = InputType.items;
         var owner = new GameObject("Avatar");
         Inventory inventory = owner.AddComponent<Inventory>();
-        inventory.width = 6;
-        inventory.cells[new Point2(2, 0)] = new ClientItem(10, 1, "");
+        inventory.resize(6, 1, 100000);
+        inventory.setItem(2, 0, new ClientItem(10, 1, ""));
         Player.inventory = inventory;
 
         pattern.Step(From("play"));
@@ -280,11 +280,11 @@ public sealed class TouchRulesTests : IDisposable
         Assert.Same(Resources.Load<Sprite>("textures/items/10"), picture.Sprite);
         Assert.True(pattern.canvasGroup!.Interactable);
 
-        inventory.cells.Remove(new Point2(2, 0));
+        inventory.setItem(2, 0, new ClientItem());
         pattern.Step(From("play"));
         Assert.False(picture.Enabled);
 
-        inventory.width = 2;
+        inventory.resize(2, 1, 100000);
         pattern.Step(From("play"));
         Assert.False(pattern.canvasGroup.Interactable);
         pattern.Step(From("editing"));
