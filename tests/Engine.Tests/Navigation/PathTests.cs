@@ -170,12 +170,8 @@ public class PathTests
         var ends = new[] { new Vector3(-4f, 0f, 0f), new Vector3(0f, 0f, 24f), NavMaps.PlatformCentre, new Vector3(13f, -4f, -3f) };
         for (int k = 0; k < starts.Length; k++) Navigation.FindPath(starts[k], ends[k], path);
 
-        // A query that allocates does so in every window; the runtime's own tier-up work can land in
-        // one window on a busy machine, so the best of three windows is what counts.
-        long best = long.MaxValue;
-        for (int window = 0; window < 3 && best != 0; window++)
+        Assert.Equal(0, AllocationProbe.Least(() =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int round = 0; round < 25; round++)
             {
                 for (int k = 0; k < starts.Length; k++)
@@ -184,8 +180,6 @@ public class PathTests
                     Navigation.NearestPoint(ends[k], out _);
                 }
             }
-            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, best);
+        }));
     }
 }

@@ -295,8 +295,9 @@ public class QueryTests
             Physics.Raycast(new Vector3(3f, 20f, 2f), -Vector3.UnitY, out _, 100f);
         }
         Run();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Run();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.Least(() =>
+        {
+            for (int i = 0; i < 100; i++) Run();
+        }));
     }
 }

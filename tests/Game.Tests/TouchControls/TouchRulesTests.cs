@@ -269,7 +269,7 @@ public sealed class TouchRulesTests : IDisposable
         pattern.type = InputType.items;
         var owner = new GameObject("Avatar");
         Inventory inventory = owner.AddComponent<Inventory>();
-        inventory.resize(6, 1, 100000);
+        inventory.syncSize(6, 1, 100000);
         inventory.setItem(2, 0, new ClientItem(10, 1, ""));
         Player.inventory = inventory;
 
@@ -284,7 +284,7 @@ public sealed class TouchRulesTests : IDisposable
         pattern.Step(From("play"));
         Assert.False(picture.Enabled);
 
-        inventory.resize(2, 1, 100000);
+        inventory.syncSize(2, 1, 100000);
         pattern.Step(From("play"));
         Assert.False(pattern.canvasGroup.Interactable);
         pattern.Step(From("editing"));
