@@ -23,8 +23,7 @@ public sealed class AvatarPoseTests : IDisposable
         Player ann = world.Ann;
         Assert.Null(mine.Transform.Find(Player.ThirdPersonChild));
         Assert.True(mine.Transform.Find(Player.FirstPersonChild)!.GameObject.ActiveSelf);
-        // The own capsule lies on the player layer, outside the layers its swings, looks and shots cast on.
-        Assert.Equal(("Player", Layers.NameToLayer("Player")), (mine.GameObject.Tag, mine.GameObject.Layer));
+        Assert.Equal(("Player", 0), (mine.GameObject.Tag, mine.GameObject.Layer));
         Assert.Null(ann.Transform.Find(Player.FirstPersonChild));
         Assert.True(ann.Transform.Find(Player.ThirdPersonChild)!.GameObject.ActiveSelf);
         Assert.Equal((Player.EnemyTag, Player.EnemyLayer), (ann.GameObject.Tag, ann.GameObject.Layer));

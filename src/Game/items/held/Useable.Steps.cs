@@ -21,13 +21,29 @@ public abstract partial class Useable
         NetworkSounds.askSound(path, camera.Transform.Position + forward * EyeOffset, volume, GameRandom.Range(0.9f, 1.1f), 1f);
     }
 
-    /// <summary>Aim ray: from half a metre behind the camera along its view; false without a camera or a hit.</summary>
+    private static readonly RaycastHit[] AimHits = new RaycastHit[8];
+
+    /// <summary>
+    /// Aim ray: from half a metre behind the camera along its view, the nearest hit that is not the
+    /// local player's own body (the ray starts inside it); false without a camera or a hit.
+    /// </summary>
     public static bool AimRay(float length, int mask, out RaycastHit hit)
     {
         hit = default;
         if (Camera.Main is not { } camera) return false;
         Vector3 forward = camera.Transform.Forward;
-        return Physics.Raycast(camera.Transform.Position - forward * EyeOffset, forward, out hit, length, mask);
+        int count = Physics.RaycastNonAlloc(camera.Transform.Position - forward * EyeOffset, forward, AimHits, length, mask);
+        Transform? own = Player.modelTransform;
+        bool found = false;
+        for (int i = 0; i < count; i++)
+        {
+            RaycastHit candidate = AimHits[i];
+            if (candidate.Collider is not { } collider || !collider) continue;
+            if (own is not null && own && collider.Transform == own) continue;
+            if (!found || candidate.Distance < hit.Distance) hit = candidate;
+            found = true;
+        }
+        return found;
     }
 
     /// <summary>
