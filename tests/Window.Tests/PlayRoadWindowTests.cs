@@ -35,6 +35,7 @@ public sealed class PlayRoadWindowTests : IDisposable
         DialogBuilder.Close(false);
         // The world's offline session ends with the window, its way back to the menu perhaps still
         // loading; what it left in the session statics goes with it, so the windows after start clean.
+        if (MyNetwork.Manager is { } manager) MyNetwork.Detach(manager);
         NetworkEvents.clear();
         MyNetwork.allNeutronViews.Clear();
         MyNetwork.readinessOfRPC = 0;
