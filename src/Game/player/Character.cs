@@ -137,7 +137,8 @@ public class Character : Behaviour
     public GameObject? ProcessCharacterModel(int id, string n, int p)
     {
         GameObject? template = ItemsLoader.GetItem(id)?.worldmodel;
-        if (template is null) return null;
+        // A model whose item set was unloaded (its objects destroyed) dresses nothing rather than failing the whole body.
+        if (template is null || !template) return null;
         GameObject model = Instantiate(template);
         model.Name = n;
         model.SetActive(true);

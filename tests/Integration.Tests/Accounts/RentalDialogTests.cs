@@ -91,7 +91,7 @@ public sealed class RentalDialogTests : IDisposable
     private static string Texts_() => string.Join("|", Top().GameObject.GetComponentsInChildren<Text>(true).Select(t => t.Value));
 
     private void Wait(Func<bool> condition, string what) =>
-        Assert.True(world.StepUntil(condition), what + "; notices: " + string.Join(" | ", notices) + "; requests: " + string.Join(", ", world.Stub.Requests.Select(r => r.Path)));
+        Assert.True(world.StepUntil(condition), what + "; notices: " + string.Join(" | ", notices) + "; requests: " + string.Join(", ", world.Stub.Requests.Select(r => r.Path)) + "; log: " + string.Join(" | ", world.Log.Entries.Select(e => e.Message)));
 
     private static string PerMonth(int price) => Texts.Loc("RENT") + " " + price.ToString(CultureInfo.InvariantCulture) + " " + Texts.CURRENCY + "/" + Texts.Loc("MONTH");
 
