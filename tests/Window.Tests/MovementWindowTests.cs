@@ -202,7 +202,8 @@ public sealed class MovementWindowTests : IDisposable
                 case > 60 and < 180:
                     if (s.walk.Count > 0) s.walkDelta.Add(Vector3.Dot(body.Position - s.walk[^1], body.Forward));
                     s.walk.Add(body.Position);
-                    s.walkTime.Add(Time.RealtimeSinceStartup);
+                    // Game time: a frame slower than the longest step the clock takes runs the game slower than the wall clock.
+                    s.walkTime.Add((float)Time.GameTime);
                     if (at == 150) s.mouse = Vector2.Zero;
                     break;
                 case 180:

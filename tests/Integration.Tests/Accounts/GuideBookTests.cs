@@ -36,7 +36,7 @@ public sealed class GuideBookTests : IDisposable
         world.Type("Login_Panel", LoginScreen.PasswordInputName, "tinned-peaches");
         world.Press("Login_Panel", LoginScreen.LoginButtonName);
         Assert.True(world.ReachesMenu());
-        Assert.True(world.StepUntil(() => TitleUI.state));
+        Assert.True(world.StepUntil(() => TitleUI.state), "the title screen; log: " + string.Join(" | ", world.Log.Entries.Select(e => e.Message)));
         DialogBuilder.Close(false);
 
         world.Press(TitleUI.TitlePanel, "Play_Button");

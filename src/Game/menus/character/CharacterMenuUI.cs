@@ -115,7 +115,15 @@ public class CharacterMenuUI
         }
 
         PlayerSettings.LoadAppearance();
-        wear();
+        // The menu character is decoration: a piece that cannot be dressed must not keep the title from opening.
+        try
+        {
+            wear();
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NullReferenceException)
+        {
+            Log.Warning("The menu character could not be dressed: " + e.Message);
+        }
         ArmCaption();
     }
 
