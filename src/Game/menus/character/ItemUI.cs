@@ -103,13 +103,14 @@ public class ItemUI
         if (itemText is not null && itemText) itemText.text = Describe(data);
 
         if (weaponPivot is null || !weaponPivot) return;
-        if (data.viewmodel is { } viewmodel)
+        // A model whose item set was unloaded (its objects destroyed) is not shown rather than failing the menu.
+        if (data.viewmodel is { } viewmodel && viewmodel)
         {
             previewItem = Place(viewmodel);
             previewItem.Transform.LocalPosition = Vector3.Zero;
             if (previewItem.Transform.ChildCount > 0) previewItem.Transform.GetChild(0).LocalPosition = Vector3.Zero;
         }
-        else if (data.item is { } world)
+        else if (data.item is { } world && world)
         {
             previewItem = Place(world);
             previewItem.Transform.LocalPosition = Vector3.Zero;
