@@ -15,76 +15,26 @@ namespace Corvanth.Integration.Tests.Session;
 /// an isolated peer. Each sees the other's pose; Ann's forged host messages and a repeated load
 /// request change nothing.
 /// </summary>
-public sealed partial class AvatarRelayTests : IDisposable
+public sealed partial class AvatarRelayTests : RelaySessionTest
 {
-    private const string Version = "1.0.7";
-    private const string ServersKey = "a8Mn3Bv6Cx1Zl9Kj4Hg7Fd2Sa5Qw0Er3Ty6Ui9Op2As5Df8Gh";
-    private const string StartKey = "b1Qw2Er3Ty4Ui5Op6As7Df8Gh9Jk0Lz1Xc2Vb3Nm4Qa5Ws6Ed";
-    private const string HostId = "1000";
     private const string AnnId = "5678";
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
-
-    private readonly RelayServer relay = new(new RelayOptions { BindAddress = IPAddress.Loopback });
-    private readonly WebStub stub = WebStub.Start();
-    private readonly HeadlessHost host;
-    private readonly LogCapture capture = new();
-    private readonly string dataRoot = Path.Combine(Path.GetTempPath(), "corvanth-avatars-" + Guid.NewGuid().ToString("N"));
     private IsolatedPeer? ann;
 
-    public AvatarRelayTests()
+    public AvatarRelayTests() : base("avatars")
     {
-        Log.ConsoleEnabled = false;
-        relay.Start();
-        stub.Add(new RelayLobbyScript(new RelayLobbyKeys("g", ServersKey, StartKey), text => relay.RegisterSession(text).ToReplyJson()));
-        host = new HeadlessHost();
-        EnginePaths.PersistentDataPath = Path.Combine(dataRoot, "host");
         PlaySide.Start(HostId, "Hosta", Version);
         host.Step();
     }
 
-    public void Dispose()
+    protected override void StopSide(IsolatedPeer? peer)
     {
-        if (ann is not null)
-        {
-            ann.Call(typeof(AvatarSide).FullName!, nameof(AvatarSide.Reset));
-            ann.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Stop));
-            ann.Dispose();
-        }
-        AvatarSide.Reset();
-        PlaySide.Stop();
-        capture.Dispose();
-        relay.Dispose();
-        stub.Dispose();
-        try { Directory.Delete(dataRoot, true); } catch (IOException) { }
+        if (peer is null) AvatarSide.Reset();
+        else peer.Call(typeof(AvatarSide).FullName!, nameof(AvatarSide.Reset));
     }
 
-    private static string SessionText() => $$"""
-        { "name": "Night Shift", "host": "{{HostId}}", "version": "{{Version}}", "password": "", "maxPlayers": 8, "pvp": true,
-          "modeId": 0, "mapId": {{PlaySide.Map}}, "time": 600, "seconds": 12345 }
-        """;
+    private static string SessionText() => SessionText("Night Shift");
 
     private T OnAnn<T>(string method, params object?[] args) => (T)ann!.Call(typeof(AvatarSide).FullName!, method, args)!;
-
-    private void Pump(Func<bool> condition, string waitingFor)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > Patience)
-                Assert.Fail("timed out waiting for " + waitingFor + "\n" + string.Join("\n", capture.Entries.Select(e => e.Message)));
-            Frames(1);
-            Thread.Sleep(1);
-        }
-    }
-
-    private void Frames(int count)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            host.Step();
-            ann?.Side("Step", 1);
-        }
-    }
 
     private void HostAndJoin(bool loadItems = false)
     {
@@ -95,14 +45,8 @@ public sealed partial class AvatarRelayTests : IDisposable
 
     private void JoinAnn(bool loadItems = false)
     {
-        using var http = new HttpClient();
-        using var form = new FormUrlEncodedContent([new("type", "servers"), new("key", ServersKey), new("data", "")]);
-        string reply = http.PostAsync(stub.RootUrl + RelayLobby.Page, form).GetAwaiter().GetResult().Content.ReadAsStringAsync().GetAwaiter().GetResult();
-        SessionInfo session = Assert.Single(Assert.Single(JsonRecord.Deserialize<ServersList>(reply)!.data!)!.data!)!;
-
-        ann = new IsolatedPeer("Ann");
-        ann.Side("Boot", Path.Combine(dataRoot, "Ann"));
-        ann.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Start), AnnId, "Ann", Version);
+        SessionInfo session = Assert.Single(ListedSessions());
+        ann = NewPeer("Ann", AnnId);
         if (loadItems) ann.Call(typeof(AvatarSide).FullName!, nameof(AvatarSide.LoadItems));
         ann.Side("Step", 1);
         ann.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Join), session.ip, session.port);

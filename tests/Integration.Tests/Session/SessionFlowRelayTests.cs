@@ -14,68 +14,19 @@ namespace Corvanth.Integration.Tests.Session;
 /// The game's session flows and roster through the relay and the web stand-in's lobby on loopback:
 /// the host in this test's own load context, every other peer isolated with its own statics.
 /// </summary>
-public sealed partial class SessionFlowRelayTests : IDisposable
+public sealed partial class SessionFlowRelayTests : RelaySessionTest
 {
-    private const string Version = "1.0.7";
-    private const string ServersKey = "s8Mn3Bv6Cx1Zl9Kj4Hg7Fd2Sa5Qw0Er3Ty6Ui9Op2As5Df8Gh";
-    private const string StartKey = "t1Qw2Er3Ty4Ui5Op6As7Df8Gh9Jk0Lz1Xc2Vb3Nm4Qa5Ws6Ed";
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
-
-    private readonly RelayServer relay = new(new RelayOptions { BindAddress = IPAddress.Loopback });
-    private readonly WebStub stub = WebStub.Start();
-    private readonly HeadlessHost host;
-    private readonly LogCapture capture = new();
-    private readonly List<IsolatedPeer> peers = [];
-    private readonly string dataRoot = Path.Combine(Path.GetTempPath(), "corvanth-play-" + Guid.NewGuid().ToString("N"));
-
-    public SessionFlowRelayTests()
+    public SessionFlowRelayTests() : base("play")
     {
-        Log.ConsoleEnabled = false;
-        relay.Start();
-        stub.Add(new RelayLobbyScript(new RelayLobbyKeys("g", ServersKey, StartKey), text => relay.RegisterSession(text).ToReplyJson()));
-        host = new HeadlessHost();
-        EnginePaths.PersistentDataPath = Path.Combine(dataRoot, "host");
         // The file layer keeps the data folder it first saw; this test's host has its own.
         ReadWrite.Reset();
-        PlaySide.Start("1000", "Hosta", Version);
+        PlaySide.Start(HostId, "Hosta", Version);
         host.Step();
     }
 
-    public void Dispose()
-    {
-        foreach (IsolatedPeer peer in peers)
-        {
-            On(peer, nameof(PlaySide.Stop));
-            peer.Dispose();
-        }
-        PlaySide.Stop();
-        capture.Dispose();
-        relay.Dispose();
-        stub.Dispose();
-        try { Directory.Delete(dataRoot, true); } catch (IOException) { }
-    }
-
-    private static string SessionText() => $$"""
-        {
-          "name": "Night Shift",
-          "host": "1000",
-          "version": "{{Version}}",
-          "password": "",
-          "maxPlayers": 8,
-          "pvp": true,
-          "modeId": 0,
-          "mapId": {{PlaySide.Map}},
-          "time": 600,
-          "seconds": 12345
-        }
-        """;
-
     private IsolatedPeer Peer(string name, string accountId, string version = Version, string? dataFolder = null)
     {
-        var peer = new IsolatedPeer(name);
-        peers.Add(peer);
-        peer.Side("Boot", Path.Combine(dataRoot, dataFolder ?? name));
-        On(peer, nameof(PlaySide.Start), accountId, name, version);
+        IsolatedPeer peer = NewPeer(name, accountId, version, dataFolder);
         peer.Side("Step", 1);
         return peer;
     }
@@ -84,35 +35,17 @@ public sealed partial class SessionFlowRelayTests : IDisposable
 
     private static T On<T>(IsolatedPeer peer, string method, params object?[] args) => (T)On(peer, method, args)!;
 
-    /// <summary>Steps every peer frame by frame while the network does its work, until the condition holds.</summary>
-    private void Pump(Func<bool> condition, string waitingFor)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > Patience)
-            {
-                string logs = "host: " + PlaySide.EventLog() + " roster " + PlaySide.Roster() + "\n"
-                              + string.Join("\n", peers.Select(p => p.Name + ": " + On(p, nameof(PlaySide.EventLog)) + " roster " + On(p, nameof(PlaySide.Roster))));
-                Assert.Fail("timed out waiting for " + waitingFor + "\n" + logs + "\n" + string.Join("\n", capture.Entries.Select(e => e.Message)));
-            }
-            host.Step();
-            foreach (IsolatedPeer peer in peers) peer.Side("Step", 1);
-            Thread.Sleep(1);
-        }
-    }
+    protected override string TimeoutDetail() =>
+        "host: " + PlaySide.EventLog() + " roster " + PlaySide.Roster() + "\n"
+        + string.Join("\n", peers.Select(p => p.Name + ": " + On(p, nameof(PlaySide.EventLog)) + " roster " + On(p, nameof(PlaySide.Roster)))) + "\n";
 
     /// <summary>Hosts through the lobby and waits for the host's own admission; the relay address of the session.</summary>
     private (string Ip, int Port) HostSession()
     {
-        PlaySide.Host(stub.RootUrl, StartKey, SessionText());
+        PlaySide.Host(stub.RootUrl, StartKey, SessionText("Night Shift"));
         Pump(PlaySide.RosterReady, "the host to admit itself");
         Assert.Equal("hosted True,scene game,ready", PlaySide.EventLog());
-
-        using var http = new HttpClient();
-        using var form = new FormUrlEncodedContent([new("type", "servers"), new("key", ServersKey), new("data", "")]);
-        string reply = http.PostAsync(stub.RootUrl + RelayLobby.Page, form).GetAwaiter().GetResult().Content.ReadAsStringAsync().GetAwaiter().GetResult();
-        SessionInfo session = Assert.Single(Assert.Single(JsonRecord.Deserialize<ServersList>(reply)!.data!)!.data!)!;
+        SessionInfo session = Assert.Single(ListedSessions());
         return (session.ip, session.port);
     }
 

@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Http;
+using Corvanth.Engine;
+using Corvanth.Integration.Tests.Peers;
+using Corvanth.Relay;
+using Corvanth.Tools.WebStub;
+using Photon.Pun;
+using Tarnvel;
+
+namespace Corvanth.Integration.Tests.Session;
+
+/// <summary>
+/// What every session test through the relay sets up: the relay and the web stand-in's lobby on
+/// loopback, the host in this test's own load context and every other player an isolated peer with
+/// its own statics, each with its own data folder under one temporary root.
+/// </summary>
+public abstract class RelaySessionTest : IDisposable
+{
+    protected const string Version = "1.0.7";
+    protected const string HostId = "1000";
+    protected const string ServersKey = "s8Mn3Bv6Cx1Zl9Kj4Hg7Fd2Sa5Qw0Er3Ty6Ui9Op2As5Df8Gh";
+    protected const string StartKey = "t1Qw2Er3Ty4Ui5Op6As7Df8Gh9Jk0Lz1Xc2Vb3Nm4Qa5Ws6Ed";
+
+    protected readonly RelayServer relay = new(new RelayOptions { BindAddress = IPAddress.Loopback });
+    protected readonly WebStub stub = WebStub.Start();
+    protected readonly HeadlessHost host;
+    protected readonly LogCapture capture = new();
+    protected readonly List<IsolatedPeer> peers = [];
+    protected readonly string dataRoot;
+    private readonly TimeSpan patience;
+
+    protected RelaySessionTest(string folderTag, int patienceSeconds = 20)
+    {
+        dataRoot = Path.Combine(Path.GetTempPath(), "corvanth-" + folderTag + "-" + Guid.NewGuid().ToString("N"));
+        patience = TimeSpan.FromSeconds(patienceSeconds);
+        Log.ConsoleEnabled = false;
+        relay.Start();
+        stub.Add(new RelayLobbyScript(new RelayLobbyKeys("g", ServersKey, StartKey), text => relay.RegisterSession(text).ToReplyJson()));
+        host = new HeadlessHost();
+        EnginePaths.PersistentDataPath = Path.Combine(dataRoot, "host");
+    }
+
+    public void Dispose()
+    {
+        foreach (IsolatedPeer peer in peers)
+        {
+            StopSide(peer);
+            peer.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Stop));
+            peer.Dispose();
+        }
+        StopSide(null);
+        PlaySide.Stop();
+        LocalRig.Release();
+        capture.Dispose();
+        relay.Dispose();
+        stub.Dispose();
+        ReadWrite.Reset();
+        try { Directory.Delete(dataRoot, true); } catch (IOException) { }
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Ends the test's own side statics on a peer, or on the host when the peer is null.</summary>
+    protected virtual void StopSide(IsolatedPeer? peer) { }
+
+    /// <summary>More to show when a wait times out, before the log.</summary>
+    protected virtual string TimeoutDetail() => "";
+
+    protected static string SessionText(string name) => $$"""
+        { "name": "{{name}}", "host": "{{HostId}}", "version": "{{Version}}", "password": "", "maxPlayers": 8, "pvp": true,
+          "modeId": 0, "mapId": {{PlaySide.Map}}, "time": 600, "seconds": 12345 }
+        """;
+
+    protected static T Play<T>(IsolatedPeer peer, string method, params object?[] args) => (T)peer.Call(typeof(PlaySide).FullName!, method, args)!;
+
+    /// <summary>Steps every peer frame by frame while the network does its work, until the condition holds.</summary>
+    protected void Pump(Func<bool> condition, string waitingFor)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > patience)
+                Assert.Fail("timed out waiting for " + waitingFor + "\n" + TimeoutDetail() + string.Join("\n", capture.Entries.Select(e => e.Message)));
+            Frames(1);
+            Thread.Sleep(1);
+        }
+    }
+
+    protected void Frames(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            host.Step();
+            foreach (IsolatedPeer peer in peers) peer.Side("Step", 1);
+        }
+    }
+
+    /// <summary>A new player on its own peer and data folder, started but not yet joined.</summary>
+    protected IsolatedPeer NewPeer(string name, string accountId, string version = Version, string? dataFolder = null)
+    {
+        var peer = new IsolatedPeer(name);
+        peers.Add(peer);
+        peer.Side("Boot", Path.Combine(dataRoot, dataFolder ?? name));
+        peer.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Start), accountId, name, version);
+        return peer;
+    }
+
+    /// <summary>The sessions the lobby lists now, oldest first (it keeps listing a session that ended).</summary>
+    protected SessionInfo[] ListedSessions()
+    {
+        using var http = new HttpClient();
+        using var form = new FormUrlEncodedContent([new("type", "servers"), new("key", ServersKey), new("data", "")]);
+        string reply = http.PostAsync(stub.RootUrl + RelayLobby.Page, form).GetAwaiter().GetResult().Content.ReadAsStringAsync().GetAwaiter().GetResult();
+        return Assert.Single(JsonRecord.Deserialize<ServersList>(reply)!.data!)!.data!.Select(session => session!).ToArray();
+    }
+}
