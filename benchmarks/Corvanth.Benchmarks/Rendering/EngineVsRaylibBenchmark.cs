@@ -37,13 +37,7 @@ public unsafe class EngineVsRaylibBenchmark
 
     private void OpenWindow()
     {
-        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.SetConfigFlags(RL.ConfigFlags.Msaa4xHint);
-        RL.Raylib.InitWindow(Width, Height, "engine against raylib");
-        if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("This benchmark needs a display: run it under xvfb-run.");
-        RL.Raylib.SetTargetFPS(0);
-        EngineLoop.Reset();
-        Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+        BenchmarkWindow.Open(Width, Height, "engine against raylib");
         scene = MeshScene.Build(Shape);
         Console.WriteLine("// Before the shader variants: 1.7x (400 draws) to 2.0x (2 500 draws) of bare Raylib, 2.3x for a small scene filling the screen.");
     }

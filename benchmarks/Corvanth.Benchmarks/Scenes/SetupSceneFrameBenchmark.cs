@@ -22,16 +22,10 @@ public class SetupSceneFrameBenchmark
 
     private void Open(string scene)
     {
-        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.SetConfigFlags(RL.ConfigFlags.Msaa4xHint);
-        RL.Raylib.InitWindow(1280, 720, "setup scene benchmark");
-        if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("This benchmark needs a display: run it under xvfb-run.");
-        RL.Raylib.SetTargetFPS(0);
-        EngineLoop.Reset();
+        BenchmarkWindow.Open(1280, 720, "setup scene benchmark");
         Screen.TargetFrameRate = 0;
         Log.ConsoleEnabled = false;
         EnginePaths.PersistentDataPath = Path.Combine(Path.GetTempPath(), "corvanth-setup-bench-" + Guid.NewGuid().ToString("N"));
-        Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
         renderer = new RaylibRenderer();
         GraphicsDevice.Current = renderer;
         ui = new RaylibUIDrawer();

@@ -24,13 +24,7 @@ public class TerrainFrameBenchmark
 
     private void Open(bool plain, bool details = true)
     {
-        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.SetConfigFlags(RL.ConfigFlags.Msaa4xHint);
-        RL.Raylib.InitWindow(1280, 720, "terrain benchmark");
-        if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("This benchmark needs a display: run it under xvfb-run.");
-        RL.Raylib.SetTargetFPS(0);
-        EngineLoop.Reset();
-        Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+        BenchmarkWindow.Open(1280, 720, "terrain benchmark");
         renderer = new RaylibRenderer();
         SceneManager.Register("terrain-bench", _ => scene = TerrainTestScene.Build());
         SceneManager.LoadNow("terrain-bench");

@@ -18,50 +18,18 @@ namespace Corvanth.Benchmarks.World;
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 5, iterationCount: 15)]
 public class GraphicsPresetBenchmark
 {
-    private RaylibRenderer renderer = null!;
-    private string data = "";
+    private ValleyBenchmarkScene valley = null!;
 
     private void Open(bool highest)
     {
-        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.SetConfigFlags(RL.ConfigFlags.Msaa4xHint);
-        RL.Raylib.InitWindow(1280, 720, "graphics preset benchmark");
-        if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("This benchmark needs a display: run it under xvfb-run.");
-        RL.Raylib.SetTargetFPS(0);
-        EngineLoop.Reset();
-        Log.ConsoleEnabled = false;
-        Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
-        renderer = new RaylibRenderer();
-
-        data = Path.Combine(Path.GetTempPath(), "corvanth-preset-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        EnginePaths.PersistentDataPath = data;
-        ReadWrite.Reset();
-        Level.IsEditor = false;
-        Level.terrain = LevelGroundTerrain.Instance;
-        MapsLoader.levels.Clear();
-        DataSceneTransfer.defaultResolution = (1280, 720);
-        // The window stays as it is: the resolution option names its own size, windowed.
-        GraphicsSettings.fullscreenCached = false;
-        if (!ReadWrite.Decompress(Path.Combine(EnginePaths.ApplicationDataPath, "maps", "Valley.zip"), Path.Combine(data, "maps", "Valley")))
-            throw new InvalidOperationException("The built-in Valley does not unpack.");
-        MapsLoader.ReloadMaps();
-        LevelInfo valley = MapsLoader.GetLevelById(1)!;
-
-        Camera? camera = null;
-        var results = new List<bool>();
-        SceneManager.Register("preset-bench", _ =>
+        valley = new ValleyBenchmarkScene("graphics preset benchmark", "preset-bench", () =>
         {
-            var setup = new GameObject("Setup");
-            setup.AddComponent<UpdateManager>();
-            setup.AddComponent<Level>();
-            var sun = new GameObject("sun");
-            sun.Transform.SetParent(setup.Transform);
-            sun.AddComponent<Light>().Intensity = 1f;
-            sun.Transform.EulerAngles = new Vector3(38f, 150f, 0f);
-            var eye = new GameObject("Main Camera") { Tag = "MainCamera" };
-            eye.Transform.SetParent(setup.Transform);
-            camera = eye.AddComponent<Camera>();
+            DataSceneTransfer.defaultResolution = (1280, 720);
+            // The window stays as it is: the resolution option names its own size, windowed.
+            GraphicsSettings.fullscreenCached = false;
+        }, eye =>
+        {
+            Camera camera = eye.GetComponent<Camera>()!;
             camera.FarClipPlane = 2048f;
             camera.NearClipPlane = 0.05f;
             camera.FieldOfView = 75f;
@@ -70,19 +38,15 @@ public class GraphicsPresetBenchmark
             eye.AddComponent<SunShaftsEffect>().Enabled = false;
             eye.AddComponent<BloomEffect>().Enabled = false;
             eye.AddComponent<ColorGradingEffect>();
-            RenderSettings.AmbientLight = new Color(0.46f, 0.48f, 0.52f);
-            setup.GetComponent<Level>()!.StartCoroutine(Level.Load(valley, results.Add));
         });
-        SceneManager.LoadNow("preset-bench");
-        for (int i = 0; i < 600 && results.Count == 0; i++) Frame();
-        if (results is not [true]) throw new InvalidOperationException("The Valley did not load.");
+        Camera camera = valley.Camera;
 
         Corvanth.Engine.Terrain ground = LevelGround.terrain!;
         var position = new Vector3(96f, 0f, -14f);
         var target = new Vector3(66f, 0f, 14f);
         position.Y = ground.SampleHeight(position) + 1.7f;
         target.Y = ground.SampleHeight(target) + 0.6f;
-        camera!.Transform.Position = position;
+        camera.Transform.Position = position;
         camera.Transform.LookAt(target);
 
         bool on = highest;
@@ -109,14 +73,9 @@ public class GraphicsPresetBenchmark
     public void SetupHighest() => Open(highest: true);
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        renderer.Dispose();
-        RL.Raylib.CloseWindow();
-        try { Directory.Delete(data, true); } catch (IOException) { }
-    }
+    public void Cleanup() => valley.Dispose();
 
-    private void Frame() => EngineLoop.RunFrame(1f / 60f, renderer.DrawFrame);
+    private void Frame() => valley.Frame();
 
     [Benchmark(Baseline = true)]
     public void Lowest() => Frame();

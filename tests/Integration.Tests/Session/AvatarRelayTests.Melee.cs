@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tarnvel;
 
 namespace Corvanth.Integration.Tests.Session;
@@ -21,6 +22,21 @@ public sealed partial class AvatarRelayTests
     {
         AvatarSide.Stand(accountId, x, 0f);
         ann!.Call(typeof(AvatarSide).FullName!, nameof(AvatarSide.Stand), accountId, x, 0f);
+    }
+
+    /// <summary>
+    /// Stands the player on both peers and waits until the host still shows it there a few frames on:
+    /// a position the player's peer sent before it was moved can arrive late and move it back.
+    /// </summary>
+    private void StandBothSettled(string accountId, float x)
+    {
+        StandBoth(accountId, x);
+        for (int round = 0; round < 2; round++)
+        {
+            Pump(() => AvatarSide.FlatDistance(accountId, x, 0f) < 0.1f, "the host to show the player at " + x.ToString(CultureInfo.InvariantCulture) + " m");
+            Frames(10);
+        }
+        Pump(() => AvatarSide.FlatDistance(accountId, x, 0f) < 0.1f, "the host to keep the player at " + x.ToString(CultureInfo.InvariantCulture) + " m");
     }
 
     [Fact]
@@ -55,7 +71,9 @@ public sealed partial class AvatarRelayTests
         HostAndJoin(loadItems: true);
         ann!.Call(typeof(AvatarSide).FullName!, nameof(AvatarSide.SetPose), 0, false, 0f, 0f);
         AnnTakes(Shovel);
-        StandBoth(AnnId, 0f);
+        // The host steps aside: both spawn on the same spot, and Ann's ray must find the ground.
+        StandBothSettled(HostId, 6f);
+        StandBothSettled(AnnId, 0f);
 
         float before = AvatarSide.GroundAt("0,0");
         string struck = OnAnn<string>(nameof(AvatarSide.StrikeGround), true);
@@ -66,9 +84,9 @@ public sealed partial class AvatarRelayTests
         Pump(() => OnAnn<float>(nameof(AvatarSide.GroundAt), point) == AvatarSide.GroundAt(point), "Ann's ground to sink as the host's did");
 
         // A weak swing raises it again, by less: the spot has been dug once. Ann stands in her hole.
-        StandBoth(AnnId, 0f);
-        OnAnn<string>(nameof(AvatarSide.StrikeGround), false);
-        Pump(() => AvatarSide.DigCount() == 2, "the host to take Ann's second dig");
+        StandBothSettled(AnnId, 0f);
+        string second = OnAnn<string>(nameof(AvatarSide.StrikeGround), false);
+        Pump(() => AvatarSide.DigCount() == 2, "the host to take Ann's second dig (her ray struck " + second + " at " + OnAnn<string>(nameof(AvatarSide.DigPoint)) + ")");
         Assert.Equal(before - 1f + 0.707f, AvatarSide.GroundAt(point), 0.05f);
         Pump(() => OnAnn<float>(nameof(AvatarSide.GroundAt), point) == AvatarSide.GroundAt(point), "Ann's ground to rise as the host's did");
         Assert.Equal(0, OnAnn<int>(nameof(AvatarSide.DigCount)));   // the list itself stays the host's

@@ -77,6 +77,13 @@ public static partial class AvatarSide
         Avatar(accountId)!.Transform.Position = new Vector3(x, Ground.height(new Vector3(x, 0f, z)), z);
     }
 
+    /// <summary>Metres along the ground from a player's avatar, as this peer shows it, to x, z.</summary>
+    public static float FlatDistance(string accountId, float x, float z)
+    {
+        Vector3 at = Avatar(accountId)!.Transform.Position;
+        return Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(x, z));
+    }
+
     /// <summary>Metres between two players' avatars as this peer shows them.</summary>
     public static float Distance(string accountId, string otherId) => Vector3.Distance(Avatar(accountId)!.Transform.Position, Avatar(otherId)!.Transform.Position);
 
