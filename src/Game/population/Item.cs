@@ -90,7 +90,15 @@ public class Item : Interactable
         }
     }
 
-    public override string hint() => ItemName.getName(NetworkFix.ParseToInt(GameObject.Name)) ?? "";
+    /// <summary>The item's name in the current language (or English); "" for an item without one.</summary>
+    public override string hint()
+    {
+        int id = NetworkFix.ParseToInt(GameObject.Name);
+        return Named(Texts.CurrentLanguage, id) || Named(Texts.DEFAULT_LANG, id) ? ItemName.getName(id) : "";
+    }
+
+    private static bool Named(string language, int id) =>
+        Texts.nameLanguages.TryGetValue(language, out Dictionary<int, string>? names) && names.TryGetValue(id, out string? name) && !string.IsNullOrEmpty(name);
 
     public override string icon() => "Textures/Items/" + NetworkFix.ParseToInt(GameObject.Name).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
