@@ -211,6 +211,33 @@ public class Item : Interactable
         }
     }
 
+    /// <summary>
+    /// Authoring only, whenever a template is validated (never while the game runs): fills the
+    /// statistics' unset ids and amounts from the template's name, the item id. Recipes reward this
+    /// item, at least one of it, unset tools and ingredients become none (-1) and a set ingredient
+    /// needs at least one; every loot entry names this item. A name that is not a number changes nothing more.
+    /// </summary>
+    public void ValidateTemplate()
+    {
+        stats ??= new ItemStats();
+        if (!int.TryParse(GameObject.Name, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int id)) return;
+        foreach (Blueprint print in stats.blueprints ?? [])
+        {
+            if (print is null) continue;
+            if (print.idReward == 0) print.idReward = id;
+            if (print.amountReward <= 0) print.amountReward = 1;
+            if (print.idTool == 0) print.idTool = -1;
+            if (print.id_1 == 0) print.id_1 = -1;
+            if (print.id_0 == 0) print.id_0 = -1;
+            if (print.id_0 != -1 && print.amount_0 <= 0) print.amount_0 = 1;
+            if (print.id_1 != -1 && print.amount_1 <= 0) print.amount_1 = 1;
+        }
+        foreach (LootData entry in stats.lootDatas ?? [])
+        {
+            if (entry is not null) entry.id = id;
+        }
+    }
+
     private void ReadRenderers()
     {
         renderers = GameObject.GetComponentsInChildren<Renderer>(true);

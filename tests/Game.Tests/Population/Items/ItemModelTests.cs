@@ -151,3 +151,36 @@ public sealed class ItemModelTests : IDisposable
         Assert.Equal(items[5], ItemsScroll.items[2]);
     }
 }
+
+/// <summary>The authoring defaults of an item template's statistics.</summary>
+public sealed class ItemTemplateTests
+{
+    [Fact]
+    public void Validating_a_template_fills_unset_recipe_ids_and_amounts_and_names_its_loot_after_the_item()
+    {
+        _ = new HeadlessHost();
+        GameObject template = GameObject.CreateTemplate("9107");
+        Item item = template.AddComponent<Item>();
+        item.stats = new ItemStats
+        {
+            blueprints =
+            [
+                new Blueprint { id_0 = 0, amount_0 = 0, id_1 = 18002, amount_1 = 0, idTool = 0, idReward = 0, amountReward = 0 },
+                new Blueprint { id_0 = 18005, amount_0 = 3, id_1 = -1, amount_1 = 0, idTool = 8017, idReward = 17000, amountReward = 2 },
+            ],
+            lootDatas = [new LootData { id = -1 }, new LootData { id = 5 }],
+        };
+
+        item.ValidateTemplate();
+
+        Blueprint first = item.stats.blueprints[0], second = item.stats.blueprints[1];
+        Assert.Equal((-1, 0, 18002, 1, -1, 9107, 1), (first.id_0, first.amount_0, first.id_1, first.amount_1, first.idTool, first.idReward, first.amountReward));
+        Assert.Equal((18005, 3, -1, 0, 8017, 17000, 2), (second.id_0, second.amount_0, second.id_1, second.amount_1, second.idTool, second.idReward, second.amountReward));
+        Assert.All(item.stats.lootDatas, l => Assert.Equal(9107, l.id));
+
+        template.Name = "crate";
+        item.stats.lootDatas[0].id = 3;
+        item.ValidateTemplate();
+        Assert.Equal(3, item.stats.lootDatas[0].id);
+    }
+}
