@@ -27,7 +27,7 @@ entry = node("Item_Entry", rect((0,1),(1,1),(0.5,1),(0,64),(0,0)), [
     node("Item_Text", rect((0,0),(1,1),(0,0.5),(-84,0),(72,0)), [{"type":"Text","fields":{"text":"","fontSize":24,"color":TEXT,"alignment":"MiddleLeft","wordWrap":False,"overflow":"Ellipsis","raycastTarget":False,"richText":False}}]),
 ], active=False)
 
-scroll = node("Items_Scroll", rect((1,0.5),(1,0.5),(1,0.5),(380,700),(-24,40)), [], [
+scroll = node("Items_Scroll", rect((1,0.5),(1,0.5),(1,0.5),(380,700),(-24,40)), [{"type":"CanvasGroup","fields":{"alpha":1,"interactable":True,"blocksRaycasts":True}}], [
     entry,
     node("Items_Container", full()),
 ])

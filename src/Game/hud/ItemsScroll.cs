@@ -46,6 +46,8 @@ public class ItemsScroll : Behaviour
     /// <summary>Where the entries are placed.</summary>
     public Transform? itemsContainer;
 
+    private CanvasGroup? group;
+    private bool visible = true;
     private Image?[] pictures = [];
     private Text?[] names = [];
     private int[] shownIds = [];
@@ -86,6 +88,7 @@ public class ItemsScroll : Behaviour
     {
         itemPrefab ??= Transform.FindDeep("Item_Entry")?.GameObject;
         itemsContainer ??= Transform.FindDeep("Items_Container");
+        group = Transform.FindDeep("Items_Scroll")?.GameObject.GetComponent<CanvasGroup>();
         Build();
         items = [];
         onItemsChanged += Redraw;
@@ -122,6 +125,19 @@ public class ItemsScroll : Behaviour
             shownIds[i] = int.MinValue;
             entry.SetActive(false);
         }
+    }
+
+    /// <summary>The list shows with the HUD's window (not while it is hidden, during a load or through binoculars), never over the pause menu or the death screen.</summary>
+    protected override void Update()
+    {
+        if (group is null) return;
+        bool show = GameUI.window is not { } window || window.IsActive();
+        show &= !PauseUI.state && Player.life is not { dead: true };
+        if (show == visible) return;
+        visible = show;
+        group.Alpha = show ? 1f : 0f;
+        group.Interactable = show;
+        group.BlocksRaycasts = show;
     }
 
     /// <summary>The entry at that place takes the item at the same place of the list.</summary>
