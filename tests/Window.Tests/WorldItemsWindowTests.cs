@@ -4,6 +4,7 @@ using Corvanth.Engine;
 using Corvanth.Engine.Backends.Raylib;
 using Corvanth.Engine.UI;
 using Tarnvel;
+using RL = Raylib_cs;
 
 namespace Corvanth.Window.Tests;
 
@@ -12,11 +13,13 @@ public sealed class WorldItemsWindowTests : IDisposable
 {
     private const int Chocolate = 14021, Water = 15002, Bandage = 13001, Rifle = 7009;
     private const string Picture = "world-items-store.png";
+    private const string PictureTaken = "world-items-taken.png";
 
     private HudWindowTests? session;
 
     public void Dispose()
     {
+        InventoryUI.close();
         session?.Dispose();
         LoadingScreen.text = "";
         ItemsLoader.database.Clear();
@@ -41,7 +44,10 @@ public sealed class WorldItemsWindowTests : IDisposable
     /// <summary>What the run saw when the picture was taken.</summary>
     private sealed class Seen
     {
-        public string shown = "", point = "";
+        public string shown = "", point = "", clicked = "", shownAfter = "";
+        public long held = -1;
+        public string turns = "", turnsAfter = "";
+        public bool inventoryOpen;
         public int models;
         public bool lit, inside;
     }
@@ -51,35 +57,77 @@ public sealed class WorldItemsWindowTests : IDisposable
     {
         public readonly Seen seen = new();
         public string? shot;
-        private bool laid, taken;
-        private int after;
+        private int stage, frames;
         private double since;
         private readonly List<Vector3> spots = [];
+        private int clickedId = -1;
 
+        // Lay the loot; once the list names it all, the first picture; then the inventory opens and a real click
+        // on the list's first entry takes that item, and the second picture shows the list without it.
         protected override void Update()
         {
-            if (taken)
-            {
-                if (++after == 5) EngineLoop.Quit();
-                return;
-            }
-            if (!laid)
-            {
-                Lay();
-                laid = true;
-                since = Time.UnscaledTime;
-                return;
-            }
+            frames++;
             ItemsScroll? list = ItemsScroll.tool;
             string shown = list is { } l && l ? l.ShownNames() : "";
-            bool allListed = shown.Split('|', StringSplitOptions.RemoveEmptyEntries).Length >= spots.Count;
-            if (!(allListed && Time.UnscaledTime - since > 2.0) && Time.UnscaledTime - since < 20.0) return;
-            seen.shown = shown;
+            switch (stage)
+            {
+                case 0:
+                    Lay();
+                    since = Time.UnscaledTime;
+                    stage = 1;
+                    break;
+                case 1:
+                    bool allListed = shown.Split('|', StringSplitOptions.RemoveEmptyEntries).Length >= spots.Count;
+                    if (!(allListed && Time.UnscaledTime - since > 2.0) && Time.UnscaledTime - since < 20.0) return;
+                    seen.shown = shown;
+                    Point2 cell = NetworkRegions.getRegion(spots[0]);
+                    seen.models = SpawnItems.regions[cell.x, cell.y].models.Count(m => m && spots.Any(s => Vector2.Distance(new Vector2(s.X, s.Z), new Vector2(m.Transform.Position.X, m.Transform.Position.Z)) < 0.05f));
+                    seen.lit = SpawnItems.regions[cell.x, cell.y].models.Any(m => m && m.GetComponent<Item>()!.exist);
+                    seen.turns = Turns();
+                    shot = Picture;
+                    stage = 2;
+                    frames = 0;
+                    break;
+                case 2:
+                    if (frames == 3) InventoryUI.open();
+                    if (frames == 15 && list is not null && ItemsScroll.items.Count > 0)
+                    {
+                        clickedId = NetworkFix.ParseToInt(ItemsScroll.items[0].GameObject.Name);
+                        seen.clicked = ItemName.getName(clickedId);
+                        Rect r = RectTransformUtility.ScreenRect((RectTransform)list.buttons[0].Transform, null);
+                        Vector2 window = RL.Raylib.GetWindowPosition();
+                        FakeInput.MoveTo((int)(window.X + r.X + r.Width * 0.5f), (int)(window.Y + Screen.Height - (r.Y + r.Height * 0.5f)));
+                    }
+                    if (frames == 20) FakeInput.QuickClick();
+                    if (frames < 20) return;
+                    long held = clickedId == -1 || Player.inventory is null ? 0 : Player.inventory.Count(clickedId);
+                    if (held == 0 && frames < 600) return;
+                    since = Time.UnscaledTime;
+                    seen.held = held;
+                    stage = 3;
+                    break;
+                case 3:
+                    if (Time.UnscaledTime - since < 0.5) return;
+                    seen.shownAfter = shown;
+                    seen.turnsAfter = Turns();
+                    seen.inventoryOpen = InventoryUI.state;
+                    shot = PictureTaken;
+                    stage = 4;
+                    frames = 0;
+                    break;
+                case 4:
+                    if (frames == 5) EngineLoop.Quit();
+                    break;
+            }
+        }
+
+        // Each model at the loot, by name, with its heading: the ones left keep theirs.
+        private string Turns()
+        {
             Point2 cell = NetworkRegions.getRegion(spots[0]);
-            seen.models = SpawnItems.regions[cell.x, cell.y].models.Count(m => m && spots.Any(s => Vector2.Distance(new Vector2(s.X, s.Z), new Vector2(m.Transform.Position.X, m.Transform.Position.Z)) < 0.05f));
-            seen.lit = SpawnItems.regions[cell.x, cell.y].models.Any(m => m && m.GetComponent<Item>()!.exist);
-            shot = Picture;
-            taken = true;
+            return string.Join(" ", SpawnItems.regions[cell.x, cell.y].models
+                .Where(m => m && spots.Any(s => Vector2.Distance(new Vector2(s.X, s.Z), new Vector2(m.Transform.Position.X, m.Transform.Position.Z)) < 0.05f))
+                .Select(m => m.Name + ":" + MathF.Round(m.Transform.EulerAngles.Y).ToString(System.Globalization.CultureInfo.InvariantCulture)));
         }
 
         private void Lay()
@@ -138,6 +186,7 @@ public sealed class WorldItemsWindowTests : IDisposable
     {
         EngineLoop.Reset();
         File.Delete(Path.Combine(WindowRun.ScreenshotFolder, Picture));
+        File.Delete(Path.Combine(WindowRun.ScreenshotFolder, PictureTaken));
         session = new HudWindowTests();
         HudWindowTests test = session;
         Visit? visit = null;
@@ -164,5 +213,13 @@ public sealed class WorldItemsWindowTests : IDisposable
         Assert.True(seen.lit);
         string[] names = seen.shown.Split('|');
         foreach (int id in new[] { Chocolate, Water, Bandage, Rifle }) Assert.Contains(ItemName.getName(id), names);
+
+        // With the inventory open the pointer is free: a click on the first entry takes its item.
+        Assert.True(File.Exists(Path.Combine(WindowRun.ScreenshotFolder, PictureTaken)), "no second picture");
+        Assert.True(seen.inventoryOpen);
+        Assert.Equal(names[0], seen.clicked);
+        Assert.Equal(1L, seen.held);
+        Assert.Equal(names.Skip(1).ToArray(), seen.shownAfter.Split('|'));
+        Assert.Equal(string.Join(" ", seen.turns.Split(' ').Where(t => !t.StartsWith(Chocolate + ":", StringComparison.Ordinal))), seen.turnsAfter);
     }
 }
