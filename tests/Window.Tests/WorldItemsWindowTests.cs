@@ -46,7 +46,7 @@ public sealed class WorldItemsWindowTests : IDisposable
     {
         public string shown = "", point = "", clicked = "", shownAfter = "";
         public long held = -1;
-        public string turns = "", turnsAfter = "";
+        public string turns = "", turnsAfter = "", state = "";
         public bool inventoryOpen;
         public int models;
         public bool lit, inside;
@@ -94,14 +94,20 @@ public sealed class WorldItemsWindowTests : IDisposable
                     {
                         clickedId = NetworkFix.ParseToInt(ItemsScroll.items[0].GameObject.Name);
                         seen.clicked = ItemName.getName(clickedId);
+                    }
+                    if (frames < 15) return;
+                    long held = clickedId == -1 || Player.inventory is null ? 0 : Player.inventory.Count(clickedId);
+                    // The pointer goes to the entry, and the click follows a few frames later, once the free cursor has
+                    // settled; a click the window did not see is repeated.
+                    if (held == 0 && list is not null && (frames - 15) % 40 == 0)
+                    {
                         Rect r = RectTransformUtility.ScreenRect((RectTransform)list.buttons[0].Transform, null);
                         Vector2 window = RL.Raylib.GetWindowPosition();
                         FakeInput.MoveTo((int)(window.X + r.X + r.Width * 0.5f), (int)(window.Y + Screen.Height - (r.Y + r.Height * 0.5f)));
                     }
-                    if (frames == 20) FakeInput.QuickClick();
-                    if (frames < 20) return;
-                    long held = clickedId == -1 || Player.inventory is null ? 0 : Player.inventory.Count(clickedId);
+                    if (held == 0 && (frames - 15) % 40 == 6) FakeInput.QuickClick();
                     if (held == 0 && frames < 600) return;
+                    seen.state = $"list shown {list?.Visible}, cursor locked {ScreenBroker.lockCursor}, pointer {InputBroker.mousePosition}, window {RL.Raylib.GetWindowPosition()}, entry {(list is null ? "" : RectTransformUtility.ScreenRect((RectTransform)list.buttons[0].Transform, null).ToString())}";
                     since = Time.UnscaledTime;
                     seen.held = held;
                     stage = 3;
@@ -218,7 +224,7 @@ public sealed class WorldItemsWindowTests : IDisposable
         Assert.True(File.Exists(Path.Combine(WindowRun.ScreenshotFolder, PictureTaken)), "no second picture");
         Assert.True(seen.inventoryOpen);
         Assert.Equal(names[0], seen.clicked);
-        Assert.Equal(1L, seen.held);
+        Assert.True(seen.held == 1L, seen.state);
         Assert.Equal(names.Skip(1).ToArray(), seen.shownAfter.Split('|'));
         Assert.Equal(string.Join(" ", seen.turns.Split(' ').Where(t => !t.StartsWith(Chocolate + ":", StringComparison.Ordinal))), seen.turnsAfter);
     }

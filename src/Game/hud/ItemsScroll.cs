@@ -52,6 +52,9 @@ public class ItemsScroll : Behaviour
     private Text?[] names = [];
     private int[] shownIds = [];
 
+    /// <summary>Whether the list shows and takes taps now.</summary>
+    public bool Visible => visible;
+
     /// <summary>The list object of the running HUD, or none.</summary>
     public static ItemsScroll? tool { get; private set; }
 

@@ -64,7 +64,7 @@ public partial class SpawnItems
             made.Name = IdText(id);
             Vector3 own = template.Transform.LocalEulerAngles;
             made.Transform.Position = position;
-            made.Transform.EulerAngles = new Vector3(own.X, GameRandom.Range(0, 360), own.Z);
+            made.Transform.EulerAngles = new Vector3(own.X, draws.Next(0, 360), own.Z);
             Point2 cell = NetworkRegions.getRegion(position);
             regions[cell.x, cell.y].models.Add(made);
             made.GetComponent<Item>()?.DoSetup();

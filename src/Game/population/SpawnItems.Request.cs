@@ -81,7 +81,7 @@ public partial class SpawnItems
         }
         destroyItem(position);
         LocalView?.RPC(nameof(destroyItem), RpcTarget.Others, position);
-        NetworkSounds.askSound(TakeSound, avatar.Transform.Position, 0.1f, GameRandom.Range(0.9f, 1.1f), 1f);
+        NetworkSounds.askSound(TakeSound, avatar.Transform.Position, 0.1f, 0.9f + 0.2f * Draw(), 1f);
         if (worn) return;
         if (taker == MyNetwork.LocalPlayer) avatar.tookItem();
         else avatar.LocalView?.RPC(nameof(Player.tookItem), taker);
@@ -176,6 +176,6 @@ public partial class SpawnItems
             inventory.useItem(x, y);
         }
         inventory.syncItem(x, y);
-        NetworkSounds.askSound(DropSound, at, 0.2f, GameRandom.Range(0.9f, 1.1f), 1f);
+        NetworkSounds.askSound(DropSound, at, 0.2f, 0.9f + 0.2f * Draw(), 1f);
     }
 }

@@ -41,7 +41,7 @@ public partial class SpawnItems
             LootData? entry = null;
             if (!string.IsNullOrEmpty(row.i))
             {
-                entry = Loot.GetLoot(row.i);
+                entry = Loot.GetLoot(row.i, Draw());
                 if (entry is null) continue;
             }
             if (entry is not null) spawnItem(entry.id, RandomAmount(entry.id), spot);

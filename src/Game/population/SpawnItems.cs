@@ -39,6 +39,10 @@ public partial class SpawnItems : Behaviour, IViewContainer, INetworkSpawn
     /// <summary>The grid indexed [x, y] by region cell; every cell has its region.</summary>
     public static ItemsRegion[,] regions = NewGrid();
 
+    // The world items draw from a stream of their own, so seeding and showing loot leave the game's
+    // shared random sequence (spawn points, creatures) as it would be without them.
+    private static readonly Random draws = new();
+
     /// <summary>Scratch hit of <see cref="AdjustSpawnY"/>.</summary>
     private static RaycastHit _rayHit;
 
@@ -162,7 +166,7 @@ public partial class SpawnItems : Behaviour, IViewContainer, INetworkSpawn
         for (int i = 0; i < n; i++) order[i] = i;
         for (int i = 0; i < n; i++)
         {
-            int j = GameRandom.Range(i, n);
+            int j = draws.Next(i, n);
             (order[i], order[j]) = (order[j], order[i]);
         }
         bool[] chosen = new bool[n];
@@ -181,7 +185,7 @@ public partial class SpawnItems : Behaviour, IViewContainer, INetworkSpawn
     {
         Vector3 position = at.Fix(100f);
         Point2 cell = NetworkRegions.getRegion(position);
-        if (Loot.GetLoot(category) is not { } entry)
+        if (Loot.GetLoot(category, Draw()) is not { } entry)
         {
             Log.Info(category + " has -1 for some reason!");
             return;
@@ -204,8 +208,11 @@ public partial class SpawnItems : Behaviour, IViewContainer, INetworkSpawn
     public static int RandomAmount(int id)
     {
         int most = ItemAmount.getAmount(id);
-        return most > 1 ? GameRandom.Range(1, most + 1) : 1;
+        return most > 1 ? draws.Next(1, most + 1) : 1;
     }
+
+    /// <summary>A draw in [0, 1] from the world items' own stream.</summary>
+    public static float Draw() => (float)draws.NextDouble();
 
     /// <summary>Host: the stored respawn list and every stored cell. Text that does not read leaves its part empty.</summary>
     public void Load(string respawnText)

@@ -116,12 +116,16 @@ public sealed class ItemRelayTests : IDisposable
     }
 
     [Fact]
-    public void One_player_takes_an_item_and_the_other_sees_it_go_while_a_forged_pick_up_20_m_away_and_a_forged_removal_change_nothing()
+    public void A_late_joiner_is_sent_what_lies_round_it_a_pick_up_vanishes_on_both_peers_and_a_forged_pick_up_20_m_away_or_removal_changes_nothing()
     {
         SessionInfo session = HostSession();
         string home = BuildingSide.Here();
         string annAt = BuildingSide.Offset(home, 2f, 2f);
+        // Something already lies there when Ann comes: she asks for her cells and is sent it.
+        string before = BuildingSide.Offset(home, 0f, 3f);
+        ItemSide.Spawn(Can, before);
         IsolatedPeer ann = Joined("Ann", Ann, session, annAt);
+        Pump(() => On<string>(ann, nameof(ItemSide.ShownAt), before) == Can.ToString(), "Ann to be sent what lay there before she came");
         Pump(() => BuildingSide.ShowsNear(Ann, annAt), "the host to see Ann beside it");
         Assert.True(SpawnItems.tool!.ready);
 
