@@ -40,6 +40,7 @@ public partial class GameUI
         }
         GameObject hud = Instantiate(template);
         hud.Name = "GameUI";
+        ItemsScroll.Place();
 
         gamePanel = Panel("GameUI");
         chatPanel = Panel("Chat_Panel");

@@ -87,7 +87,7 @@ internal sealed class AvatarWorld : IDisposable
 
     public static void ResetStatics()
     {
-        SpawnItems.dropped.Clear();
+        LyingItems.Clear();
         GameUI.lastFlash = float.MinValue;
         GameUI.vitalsView = null;
         SkillsUI.view = null;

@@ -85,10 +85,10 @@ public sealed class ClothesTests : IDisposable
         Assert.Equal((4, 3), (AnnItems.width, AnnItems.height));
         FromAnn(nameof(Clothes.tellBackpack), 2004);
         Assert.Equal((5, 5), (AnnItems.width, AnnItems.height));
-        Assert.Contains(SpawnItems.dropped, d => d.id == 2001);
+        Assert.Contains(LyingItems.All(), d => d.id == 2001);
         FromAnn(nameof(Clothes.tellBackpack), -1);
         Assert.Equal((4, 1, -1), (AnnItems.width, AnnItems.height, Ann.backpack));
-        Assert.Contains(SpawnItems.dropped, d => d.id == 2004);
+        Assert.Contains(LyingItems.All(), d => d.id == 2004);
     }
 
     [Fact]

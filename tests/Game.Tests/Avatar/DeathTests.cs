@@ -15,8 +15,8 @@ public sealed class DeathTests : IDisposable
 
     public DeathTests()
     {
-        ItemsLoader.database[Bandage] = new ItemData { id = Bandage, itemStats = new ItemStats { itemType = EItemType.medic } };
-        ItemsLoader.database[Can] = new ItemData { id = Can, itemStats = new ItemStats { itemType = EItemType.food } };
+        ItemsLoader.database[Bandage] = new ItemData { id = Bandage, itemStats = new ItemStats { itemType = EItemType.medic }, worldmodel = LyingItems.Model(Bandage) };
+        ItemsLoader.database[Can] = new ItemData { id = Can, itemStats = new ItemStats { itemType = EItemType.food }, worldmodel = LyingItems.Model(Can) };
         world.Roster.AddSpawn("spawn", new Vector3(50f, 0f, 50f), 0f);
     }
 
@@ -55,8 +55,8 @@ public sealed class DeathTests : IDisposable
         Assert.Equal(0, Ann.health);
         Assert.Equal((0, 0), (world.Ann.inventoryLocal.width, world.Ann.inventoryLocal.height));
         // A stack falls as single items, each scattered on its own around the body.
-        Assert.Equal([(Bandage, 1), (Bandage, 1), (Bandage, 1), (Can, 1)], SpawnItems.dropped.Select(i => (i.id, i.amount)));
-        Assert.All(SpawnItems.dropped, item =>
+        Assert.Equal([(Bandage, 1), (Bandage, 1), (Bandage, 1), (Can, 1)], LyingItems.All().Select(i => (i.id, i.amount)));
+        Assert.All(LyingItems.All(), item =>
         {
             Vector3 at = item.position;
             Assert.InRange(at.X, 7.75f, 12.25f);
@@ -79,7 +79,7 @@ public sealed class DeathTests : IDisposable
         Assert.True(mine.dead);
         Assert.Equal(SpawnPlayers.SuicideText, mine.death);
         Assert.Contains(GameUI.Vital.Dead, shown);
-        Assert.Equal([(Can, 1), (Can, 1)], SpawnItems.dropped.Select(i => (i.id, i.amount)));
+        Assert.Equal([(Can, 1), (Can, 1)], LyingItems.All().Select(i => (i.id, i.amount)));
         Assert.DoesNotContain(world.Sent(), c => c.Contains("tellDead"));
     }
 

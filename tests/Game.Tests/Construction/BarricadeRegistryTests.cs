@@ -153,8 +153,8 @@ public sealed class BarricadeRegistryTests : IDisposable
 
         // Row 0 first, then row 1, each by column.
         Assert.Equal(Enumerable.Repeat((BuildingWorld.Fuel, 1, ""), 12).Prepend((BuildingWorld.Knife, 1, "77")),
-            SpawnItems.dropped.Select(d => (d.id, d.amount, d.state)));
-        Assert.All(SpawnItems.dropped, d => Assert.True(Vector3.Distance(d.position, In(16, 16)) < 1.2f));
+            LyingItems.All().Select(d => (d.id, d.amount, d.state)));
+        Assert.All(LyingItems.All(), d => Assert.True(Vector3.Distance(d.position, In(16, 16)) < 1.2f));
     }
 
     [Fact]
@@ -162,8 +162,8 @@ public sealed class BarricadeRegistryTests : IDisposable
     {
         ServerBarricade crate = Place(BuildingWorld.Crate, In(16, 16), BuildingWorld.StorageState(BuildingWorld.Crate, (0, 0, BuildingWorld.Fuel, 5000, "")));
         SpawnBarricades.Damage(crate, 1000);
-        Assert.Equal(SpawnBarricades.MaxSpilledUnits + 1, SpawnItems.dropped.Count);
-        Assert.Equal(5000, SpawnItems.dropped.Sum(d => d.amount));
+        Assert.Equal(SpawnBarricades.MaxSpilledUnits + 1, LyingItems.All().Count);
+        Assert.Equal(5000, LyingItems.All().Sum(d => d.amount));
     }
 
     [Fact]

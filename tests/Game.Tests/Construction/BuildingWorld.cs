@@ -55,7 +55,7 @@ internal sealed class BuildingWorld : IDisposable
         BarricadeRegistry = Roster.Object.AddComponent<SpawnBarricades>();
         StructureRegistry = Roster.Object.AddComponent<SpawnStructures>();
         Items = Roster.Object.AddComponent<SpawnItems>();
-        SpawnItems.dropped.Clear();
+        LyingItems.Clear();
         Host.Step();
     }
 
@@ -130,8 +130,8 @@ internal sealed class BuildingWorld : IDisposable
         Add(Mine, EItemType.barricade, new BarricadeStats { health = 50, isExplosive = true, capacity = MineRange, damage = MineDamage });
         Add(Sturdy, EItemType.barricade, new BarricadeStats { health = 700, ignoreDecay = true });
         Add(Cabinet, EItemType.barricade, new BarricadeStats { health = 1000, storage = true, capacity = 2 });
-        Add(Fuel, EItemType.craftable, null, model: false);
-        Add(Knife, EItemType.melee, null, model: false);
+        Add(Fuel, EItemType.craftable, null);
+        Add(Knife, EItemType.melee, null);
         GameObject foundation = Add(Foundation, EItemType.structure, null)!;
         foundation.AddComponent<Building>().data = new BuildingData { health = FoundationHealth, type = BuildingType.Foundation };
         Add(Bare, EItemType.structure, null);
@@ -153,7 +153,7 @@ internal sealed class BuildingWorld : IDisposable
     public void Dispose()
     {
         foreach (int id in Ids) ItemsLoader.database.Remove(id);
-        SpawnItems.dropped.Clear();
+        LyingItems.Clear();
         SpawnStructures.Clear();
         NetworkRegions.region = Point2.ZERO;
         NetworkRegions.lastRegion = Point2.NONE;

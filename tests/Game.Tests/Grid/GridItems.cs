@@ -55,7 +55,7 @@ internal static class GridItems
 
     public static ItemData Add(int id, EItemType type, int weight, int maxAmount = 0, AmmoStats? ammo = null, DefaultState? state = null)
     {
-        var data = new ItemData { id = id, itemStats = new ItemStats { itemType = type, weight = weight, maxAmount = maxAmount, defaultState = state } };
+        var data = new ItemData { id = id, itemStats = new ItemStats { itemType = type, weight = weight, maxAmount = maxAmount, defaultState = state }, worldmodel = LyingItems.Model(id) };
         if (ammo is not null)
         {
             data.viewmodel = GameObject.CreateTemplate("viewmodel " + id);

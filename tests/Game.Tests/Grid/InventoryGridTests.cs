@@ -119,9 +119,9 @@ public sealed class InventoryGridTests : IDisposable
         Ann.tryAddItem(Berry, 2);
         Ann.tryAddItem(9999, 4);
         Assert.Equal(((Berry, 5), (Axe, 1), 1050), (Cell(0, 0), Cell(1, 0), Ann.weight));
-        Assert.Equal([(Knife, 1)], SpawnItems.dropped.Select(d => (d.id, d.amount)));
+        Assert.Equal([(Knife, 1)], LyingItems.All().Select(d => (d.id, d.amount)));
         Ann.tryAddItem(Magazine, 1, "");
-        Assert.Contains(SpawnItems.dropped, d => (d.id, d.amount) == (Magazine, 1));
+        Assert.Contains(LyingItems.All(), d => (d.id, d.amount) == (Magazine, 1));
     }
 
     [Fact]
@@ -174,13 +174,13 @@ public sealed class InventoryGridTests : IDisposable
         Put(3, 0, Scrap, 12);
         Put(0, 4, Knife, 1);
         Put(2, 2, Berry, 4);
-        SpawnItems.dropped.Clear();
+        LyingItems.Clear();
         Ann.resize(3, 3, 20000);
         Assert.Equal(((Axe, 1), (Berry, 4), 1040), (Cell(1, 1), Cell(2, 2), Ann.weight));
-        Assert.Equal(12, SpawnItems.dropped.Count(d => (d.id, d.amount) == (Scrap, 1)));
-        Assert.Single(SpawnItems.dropped, d => d.id == Knife);
-        Assert.Equal(13, SpawnItems.dropped.Count);
-        Assert.All(SpawnItems.dropped, d =>
+        Assert.Equal(12, LyingItems.All().Count(d => (d.id, d.amount) == (Scrap, 1)));
+        Assert.Single(LyingItems.All(), d => d.id == Knife);
+        Assert.Equal(13, LyingItems.All().Count);
+        Assert.All(LyingItems.All(), d =>
         {
             Vector3 at = d.position;
             Assert.InRange(at.X, 7.75f, 12.25f);
@@ -196,10 +196,10 @@ public sealed class InventoryGridTests : IDisposable
         Put(0, 0, Scrap, 5);   // 500 g
         Put(1, 0, Axe, 1);      // 1000 g
         Put(2, 0, Scrap, 8);   // 800 g
-        SpawnItems.dropped.Clear();
+        LyingItems.Clear();
         Ann.resize(3, 1, 1800);
         Assert.Equal(((Scrap, 5), (Axe, 1), (Scrap, 3), 1800), (Cell(0, 0), Cell(1, 0), Cell(2, 0), Ann.weight));
-        Assert.Equal(5, SpawnItems.dropped.Count(d => (d.id, d.amount) == (Scrap, 1)));
+        Assert.Equal(5, LyingItems.All().Count(d => (d.id, d.amount) == (Scrap, 1)));
     }
 
     [Fact]
@@ -253,7 +253,7 @@ public sealed class InventoryGridTests : IDisposable
         Ann.tryAddItem(Berry, 2);
         FromAnn(nameof(Inventory.loadAllItems));
         Assert.Equal((Berry, 2), Cell(0, 0));
-        Assert.Empty(SpawnItems.dropped);
+        Assert.Empty(LyingItems.All());
         Assert.Contains(capture.Entries, e => e.Message.StartsWith("Dropped a repeated inventory load", StringComparison.Ordinal));
 
         FromAnn(nameof(Inventory.loadAllItemsFromSerial), "1;1;5000;9102:1::;");

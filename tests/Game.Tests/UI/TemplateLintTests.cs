@@ -15,7 +15,7 @@ public class TemplateLintTests
         DialogBuilder.ContainerTemplate, LoadingScreen.Template, LoginScreen.Template, GameUI.Template,
         WorkshopUI.Template, WorkshopUI.FetchingTemplate, InventoryUI.Template, ControllerManager.Template,
         "ui/components/panels/Character_Panel", "ui/components/panels/Cloth_Panel", "ui/components/panels/Item_Panel", "ui/components/panels/Skins_Panel",
-        "ui/components/panels/Play_Panel",
+        "ui/components/panels/Play_Panel", ItemsScroll.Template,
     ];
 
     [Theory]

@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Http;
+using Corvanth.Engine;
+using Corvanth.Integration.Tests.Peers;
+using Corvanth.Relay;
+using Corvanth.Tools.WebStub;
+using Photon.Pun;
+using Tarnvel;
+
+namespace Corvanth.Integration.Tests.Session;
+
+/// <summary>World items through the relay: the host in this test's own load context, one player as an isolated peer who also cheats.</summary>
+public sealed class ItemRelayTests : IDisposable
+{
+    private const string Version = "1.0.7";
+    private const string ServersKey = "e5Mn3Bv6Cx1Zl9Kj4Hg7Fd2Sa5Qw0Er3Ty6Ui9Op2As5Df8Gh";
+    private const string StartKey = "f7Qw2Er3Ty4Ui5Op6As7Df8Gh9Jk0Lz1Xc2Vb3Nm4Qa5Ws6Ed";
+    private const string Ann = "5678";
+    private const int Can = 14021;
+    private const int Bandage = 13000;
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    private readonly RelayServer relay = new(new RelayOptions { BindAddress = IPAddress.Loopback });
+    private readonly WebStub stub = WebStub.Start();
+    private readonly HeadlessHost host;
+    private readonly LogCapture capture = new();
+    private readonly List<IsolatedPeer> peers = [];
+    private readonly string dataRoot = Path.Combine(Path.GetTempPath(), "corvanth-items-" + Guid.NewGuid().ToString("N"));
+
+    public ItemRelayTests()
+    {
+        Log.ConsoleEnabled = false;
+        relay.Start();
+        stub.Add(new RelayLobbyScript(new RelayLobbyKeys("g", ServersKey, StartKey), text => relay.RegisterSession(text).ToReplyJson()));
+        host = new HeadlessHost();
+        EnginePaths.PersistentDataPath = Path.Combine(dataRoot, "host");
+        PlaySide.Start("1000", "Hosta", Version);
+        BuildingSide.LoadItems();
+        host.Step();
+    }
+
+    public void Dispose()
+    {
+        foreach (IsolatedPeer peer in peers)
+        {
+            peer.Call(typeof(ItemSide).FullName!, nameof(ItemSide.Stop));
+            peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.Stop));
+            peer.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Stop));
+            peer.Dispose();
+        }
+        ItemSide.Stop();
+        BuildingSide.Stop();
+        PlaySide.Stop();
+        LocalRig.Release();
+        capture.Dispose();
+        relay.Dispose();
+        stub.Dispose();
+        ReadWrite.Reset();
+        try { Directory.Delete(dataRoot, true); } catch (IOException) { }
+    }
+
+    private static string SessionText() => $$"""
+        { "name": "Scavengers", "host": "1000", "version": "{{Version}}", "password": "", "maxPlayers": 8, "pvp": true,
+          "modeId": 0, "mapId": {{PlaySide.Map}}, "time": 600, "seconds": 12345 }
+        """;
+
+    private static T Play<T>(IsolatedPeer peer, string method, params object?[] args) => (T)peer.Call(typeof(PlaySide).FullName!, method, args)!;
+
+    private static T On<T>(IsolatedPeer peer, string method, params object?[] args) => (T)peer.Call(typeof(ItemSide).FullName!, method, args)!;
+
+    private void Pump(Func<bool> condition, string waitingFor)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > Patience)
+                Assert.Fail("timed out waiting for " + waitingFor + "\n" + string.Join("\n", capture.Entries.Select(e => e.Message).TakeLast(40)));
+            Frames(1);
+            Thread.Sleep(1);
+        }
+    }
+
+    private void Frames(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            host.Step();
+            foreach (IsolatedPeer peer in peers) peer.Side("Step", 1);
+        }
+    }
+
+    private SessionInfo HostSession()
+    {
+        PlaySide.Host(stub.RootUrl, StartKey, SessionText());
+        Pump(() => PlaySide.RosterReady() && BuildingSide.Here().Length > 0, "the host to admit itself");
+        using var http = new HttpClient();
+        using var form = new FormUrlEncodedContent([new("type", "servers"), new("key", ServersKey), new("data", "")]);
+        string reply = http.PostAsync(stub.RootUrl + RelayLobby.Page, form).GetAwaiter().GetResult().Content.ReadAsStringAsync().GetAwaiter().GetResult();
+        return Assert.Single(JsonRecord.Deserialize<ServersList>(reply)!.data!)!.data!.Last()!;
+    }
+
+    private IsolatedPeer Joined(string name, string accountId, SessionInfo session, string place)
+    {
+        var peer = new IsolatedPeer(name);
+        peers.Add(peer);
+        peer.Side("Boot", Path.Combine(dataRoot, name));
+        peer.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Start), accountId, name, Version);
+        peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.LoadItems));
+        peer.Side("Step", 1);
+        peer.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Join), session.ip, session.port);
+        Pump(() => Play<bool>(peer, nameof(PlaySide.RosterReady)) && PlaySide.Roster().Split(',').Length == 2
+                   && (string)peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.Here))! != "", name + " to be admitted");
+        peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.MoveTo), place);
+        return peer;
+    }
+
+    [Fact]
+    public void A_late_joiner_is_sent_what_lies_round_it_a_pick_up_vanishes_on_both_peers_and_a_forged_pick_up_20_m_away_or_removal_changes_nothing()
+    {
+        SessionInfo session = HostSession();
+        string home = BuildingSide.Here();
+        string annAt = BuildingSide.Offset(home, 2f, 2f);
+        // Something already lies there when Ann comes: she asks for her cells and is sent it.
+        string before = BuildingSide.Offset(home, 0f, 3f);
+        ItemSide.Spawn(Can, before);
+        IsolatedPeer ann = Joined("Ann", Ann, session, annAt);
+        Pump(() => On<string>(ann, nameof(ItemSide.ShownAt), before) == Can.ToString(), "Ann to be sent what lay there before she came");
+        Pump(() => BuildingSide.ShowsNear(Ann, annAt), "the host to see Ann beside it");
+        Assert.True(SpawnItems.tool!.ready);
+
+        string near = BuildingSide.Offset(annAt, 1f, 0.5f), far = BuildingSide.Offset(annAt, 20f, 0f), other = BuildingSide.Offset(home, -1.5f, 0f);
+        ItemSide.Spawn(Can, near);
+        ItemSide.Spawn(Bandage, far);
+        ItemSide.Spawn(Bandage, other);
+        Pump(() => On<string>(ann, nameof(ItemSide.ShownAt), near) == Can.ToString() && ItemSide.ShownAt(near) == Can.ToString()
+                   && On<string>(ann, nameof(ItemSide.ShownAt), far) == Bandage.ToString(), "both peers to show the items");
+
+        // Ann takes the can: it leaves the host's records and her inventory holds it; the host sees it vanish.
+        Assert.True(On<bool>(ann, nameof(ItemSide.Take), near));
+        Pump(() => ItemSide.ShownAt(near) == "" && On<string>(ann, nameof(ItemSide.ShownAt), near) == "", "the can to vanish on both peers");
+        Assert.Equal("", ItemSide.RecordedAt(near));
+        Assert.Equal(1L, ItemSide.Holds(Ann, Can));
+
+        // A pick-up from 20 m away and a removal only the host may send are refused; nothing changes anywhere.
+        ann.Call(typeof(ItemSide).FullName!, nameof(ItemSide.Cheat), far, other);
+        Pump(() => capture.Entries.Any(e => e.Message.StartsWith("Refused a pick-up of item " + Bandage, StringComparison.Ordinal))
+                   && capture.Entries.Any(e => e.Message.Contains("SpawnItems.destroyItem from connection", StringComparison.Ordinal)), "the host to refuse the forged calls");
+        Frames(20);
+        Assert.Equal(0L, ItemSide.Holds(Ann, Bandage));
+        Assert.Equal((Bandage.ToString(), Bandage.ToString()), (ItemSide.RecordedAt(far), ItemSide.RecordedAt(other)));
+        Assert.Equal((Bandage.ToString(), Bandage.ToString()), (ItemSide.ShownAt(far), ItemSide.ShownAt(other)));
+        Assert.Equal(Bandage.ToString(), On<string>(ann, nameof(ItemSide.ShownAt), far));
+    }
+}
