@@ -44,6 +44,17 @@ public partial class Gun
         return true;
     }
 
+    /// <summary>
+    /// The host's own view of the holder's gun follows a changed magazine, attachment or light: the
+    /// host takes no "tellItem" from a client, so it shows what it wrote itself.
+    /// </summary>
+    private void ShowHeld(Inventory inventory, int slot_x, int slot_y)
+    {
+        if (GetComponent<Clothes>() is not { } clothes || LocalView is { IsMine: true }) return;
+        ClientItem cell = inventory.getItem(slot_x, slot_y);
+        if (cell.id == clothes.item && cell.state != clothes.state) clothes.SetHeldFromServer(cell.id, cell.state);
+    }
+
     private static void Write(Inventory inventory, int x, int y, GunState gun)
     {
         ClientItem cell = inventory.getItem(x, y);
@@ -272,6 +283,7 @@ public partial class Gun
         gun.light = light;
         Write(inventory, slot_x, slot_y, gun);
         inventory.syncItem(slot_x, slot_y);
+        ShowHeld(inventory, slot_x, slot_y);
         Answer(nameof(attach));
     }
 
@@ -315,6 +327,7 @@ public partial class Gun
         {
             inventory.syncItem(slot_x, slot_y);
         }
+        ShowHeld(inventory, slot_x, slot_y);
         Answer(nameof(attach));
     }
 
@@ -327,6 +340,7 @@ public partial class Gun
         {
             Unload(inventory, slot_x, slot_y, gun);
             inventory.syncItem(slot_x, slot_y);
+            ShowHeld(inventory, slot_x, slot_y);
             Answer(nameof(reload));
             Answer(nameof(attach));
             return;
@@ -365,6 +379,7 @@ public partial class Gun
         }
         inventory.syncItem(slot_x, slot_y);
         inventory.syncItem(new_x, new_y);
+        ShowHeld(inventory, slot_x, slot_y);
         Answer(nameof(reload));
         Answer(nameof(attach));
     }

@@ -96,6 +96,11 @@ public partial class Gun
 
     private void AimView()
     {
+        // The arms line the sight (or the gun's own aim node) up with the view, and the bob nearly stops.
+        Viewmodel.aiming = aiming;
+        Aimpoint.scopePoint = scopePoint;
+        Aimpoint.aimPoint = aimPoint;
+        GameUI.gunSpread = spread;
         Camera? scope = Look.zoom is { } z && z ? z : null;
         if (aiming)
         {

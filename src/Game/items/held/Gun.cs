@@ -176,6 +176,8 @@ public partial class Gun : Useable
         if (streak is not null && streak) Destroy(streak);
         streak = null;
         aiming = false;
+        Viewmodel.aiming = false;
+        Aimpoint.scopePoint = Aimpoint.aimPoint = null;
         GameUI.crosshair = false;
         GameUI.locked = false;
         GameUI.cursor = true;
