@@ -103,12 +103,8 @@ public partial class Gun
     {
         if (Camera.Main is not { } camera) return;
         Transform eye = camera.Transform;
-        Vector3 forward = eye.Forward;
-        int id = Equipment.id;
-        Vector3 d = PelletDirection(forward, eye.Right, eye.Up, GunStats.getSpread(id), GunStats.getSpread(id), spread, accuracy,
-            GunStats.getADS(id), Player.skills?.marksman ?? 0f, aiming);
-        Vector3 o = eye.Position - forward * EyeOffset;
-        bool struck = CastShot(o, d, GunStats.getEffectiveness(id));
+        bool struck = CastPellet(eye.Position, eye.Forward, eye.Right, eye.Up, Equipment.id, spread, accuracy, Player.skills?.marksman ?? 0f, aiming,
+            out Vector3 o, out Vector3 d);
         bool tracerRound = magazine != GunState.None && AmmoStats.getTracer(magazine);
 
         if (a is { landAmmo: true }) LaunchArrow(o, d, struck);
@@ -124,6 +120,15 @@ public partial class Gun
         }
         ShowImpact(hit, tracerRound, bayonet: false);
         Send(Classify(hit, a is { landAmmo: true }, out GameObject? owner), owner);
+    }
+
+    /// <summary>One pellet from the eye: its spread direction, and its ray over the gun's reach into <see cref="hit"/>.</summary>
+    public static bool CastPellet(Vector3 eye, Vector3 forward, Vector3 right, Vector3 up, int gunId, float grown, float accuracy, float marksman,
+        bool aimed, out Vector3 origin, out Vector3 direction)
+    {
+        direction = PelletDirection(forward, right, up, GunStats.getSpread(gunId), GunStats.getSpread(gunId), grown, accuracy, GunStats.getADS(gunId), marksman, aimed);
+        origin = eye - forward * EyeOffset;
+        return CastShot(origin, direction, GunStats.getEffectiveness(gunId));
     }
 
     /// <summary>The shot's ray into <see cref="hit"/>: the nearest hit that is not the holder's own body.</summary>
