@@ -53,11 +53,13 @@ weapon = node("Weapon_Panel", rect((1,0),(1,0),(1,0),(300,118),(-36,150)), [grou
 
 source = json.load(open(DROPDOWN))
 dropdowns = []
-for name, title in [("Magazine_Button","Ammunition"),("Tactical_Button","Tactical"),("Barrel_Button","Barrel"),("Sight_Button","Sight")]:
+# Each dropdown hangs off its point on its own side (pivot), so the four do not cover each other.
+for name, title, pivot in [("Magazine_Button","Ammunition",[0.5,1.6]),("Tactical_Button","Tactical",[1.05,1.2]),
+                           ("Barrel_Button","Barrel",[-0.05,0.5]),("Sight_Button","Sight",[0.5,-0.4])]:
     d = rebased(copy.deepcopy(source), "Attachment_Panel/" + name + "/")
     d["name"] = name
     r = next(c for c in d["components"] if c["type"] == "RectTransform")["fields"]
-    r.update({"AnchorMin":[0,0],"AnchorMax":[0,0],"Pivot":[0.5,0],"SizeDelta":[440,112],"AnchoredPosition":[0,0]})
+    r.update({"AnchorMin":[0,0],"AnchorMax":[0,0],"Pivot":pivot,"SizeDelta":[400,112],"AnchoredPosition":[0,0]})
     for c in d.get("children", []):
         if c["name"] == "Title":
             t = next(x for x in c["components"] if x["type"] == "Text")["fields"]

@@ -101,6 +101,7 @@ public partial class Gun
         Aimpoint.scopePoint = scopePoint;
         Aimpoint.aimPoint = aimPoint;
         GameUI.gunSpread = spread;
+        HoldStraight();
         Camera? scope = Look.zoom is { } z && z ? z : null;
         if (aiming)
         {
@@ -121,6 +122,17 @@ public partial class Gun
         Viewmodel.offset_x = Viewmodel.offset_y = 0f;
         Look.fov = 0f;
         if (scope is not null && scope.Enabled) scope.Enabled = false;
+    }
+
+    /// <summary>
+    /// Aimed, the gun points the way the arms' root faces (which the arms turn to the view), whatever
+    /// the hand's own turn; otherwise it lies in the hand as in a body's hand.
+    /// </summary>
+    private static void HoldStraight()
+    {
+        if (Equipment.model is not { } held || !held) return;
+        if (aiming && Viewmodel.view is { } root && root) held.Transform.Rotation = root.Transform.Rotation;
+        else held.Transform.LocalEulerAngles = HandRotation;
     }
 
     /// <summary>Seconds of the arms' clip of that name; 0 when the arms or the clip are missing.</summary>

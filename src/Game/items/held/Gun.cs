@@ -96,6 +96,8 @@ public partial class Gun : Useable
 
     public override void equip()
     {
+        // Gun models point along +z; the hand's frame is the body's, so the gun turns as it does in a body's hand.
+        if (Equipment.model is { } held && held) held.Transform.LocalEulerAngles = HandRotation;
         aimPoint = Node("aim");
         Viewmodel.offset_z = 0f;
         firetype = GunStats.getFiretype(Equipment.id);
