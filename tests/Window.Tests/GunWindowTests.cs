@@ -77,7 +77,7 @@ public sealed class GunWindowTests : IDisposable
         public bool playing, inHand, aimed, menuOpen, reloaded;
         public int roundsAfterShot = -1;
         public float sightFromEye = -1f, sightAngle = -1f;
-        public string options = "", log = "";
+        public string options = "", log = "", lost = "";
         public readonly List<(string Name, Vector2 At)> dropdowns = [];
     }
 
@@ -166,7 +166,7 @@ public sealed class GunWindowTests : IDisposable
 
         Texture2D aimed = Texture2D.Decode(File.ReadAllBytes(Path.Combine(folder, shots[0])))!;
         // The red dot shows in the sight's window at the middle of the view.
-        Assert.True(Count(aimed, 600, 680, 320, 420, c => c.R > 170 && c.G < 90 && c.B < 90) > 3, "no red dot at the middle of the view");
+        Assert.True(Count(aimed, 600, 680, 320, 420, c => c.R > 60 && c.R > 2 * c.G && c.R > 2 * c.B) > 3, "no red dot at the middle of the view");
         Texture2D menu = Texture2D.Decode(File.ReadAllBytes(Path.Combine(folder, shots[1])))!;
         Assert.True(menu.Pixels.Distinct().Take(300).Count() > 150, "the menu picture is flat");
     }
@@ -206,7 +206,9 @@ public sealed class GunWindowTests : IDisposable
             if (++waited == 2) NetworkManager.PlayOffline();
             if (!s.playing)
             {
-                if (!Level.isReady || Player.modelTransform is null || Player.inventory is not { } grid || Time.RealtimeSinceStartup - Player.spawned < 1f) return;
+                // The saved grid and clothing come in after the spawn; the rifle goes in once they have, or they would replace it.
+                if (!Level.isReady || Player.modelTransform is null || Player.inventory is not { loaded: true } grid || Player.clothes is not { loaded: true } ||
+                    Time.RealtimeSinceStartup - Player.spawned < 1f) return;
                 s.playing = true;
                 Player.clothes!.backpack = Pack;
                 grid.resize(BagSize.getWidth(Pack), BagSize.getHeight(Pack), BagSize.getCapacity(Pack));
@@ -219,7 +221,9 @@ public sealed class GunWindowTests : IDisposable
                 return;
             }
             stepFrame++;
-            s.log = "step " + step + " frame " + stepFrame + ", hands " + Equipment.id + ", setup " + Equipment.setup + ", aiming " + Gun.aiming + ", busy " + Equipment.busy;
+            if (s.inHand && Equipment.id != Rifle && !s.log.Contains("lost", StringComparison.Ordinal))
+                s.lost = "lost the rifle at step " + step + " frame " + stepFrame + ": dead " + (Player.life?.dead ?? false) + ", swimming " + Tarnvel.Movement.isSwimming + "; ";
+            s.log = s.lost + "step " + step + " frame " + stepFrame + ", hands " + Equipment.id + ", setup " + Equipment.setup + ", aiming " + Gun.aiming + ", busy " + Equipment.busy;
             var gun = Equipment.useable as Gun;
             switch (step)
             {

@@ -26,6 +26,6 @@ internal static class GunClips
             Frame(0.14f, Pose(Still, (0.12f, 0.02f, 0.03f, -6f), wrist: -25f)),
             Frame(0.22f, Pose(Still, Still))),
         Clip("startSprint", Frame(0f, Pose(Still, Still)), Frame(0.25f, Pose((0.03f, -0.1f, 0.08f, 28f), (0.03f, -0.1f, 0.06f, 30f), wrist: 25f))),
-        Clip("startAttach", Frame(0f, Pose(Still, Still)), Frame(0.25f, Pose((0.06f, 0.0f, 0.1f, 10f), (0.08f, 0.04f, -0.02f, -10f), wrist: 55f))),
+        Clip("startAttach", Frame(0f, Pose(Still, Still)), Frame(0.25f, Pose((0.04f, 0.0f, 0.08f, 8f), (0.05f, 0.03f, -0.02f, -6f), wrist: 15f))),
     ];
 }

@@ -13,7 +13,7 @@ public partial class Gun
     public const float ScopeFarClip = 2048f;
 
     /// <summary>Rebuilds the models and texts from the held slot's state (after taking the gun in hand and on every "attach" from the host).</summary>
-    [PunRPC]
+    [PunRPC(HostOnly = true)]
     public void attach()
     {
         stopAttach();

@@ -162,7 +162,7 @@ public partial class Gun
     }
 
     /// <summary>The host's answer to a loading request: the reload clip, with the loaded rounds hidden until it ends.</summary>
-    [PunRPC]
+    [PunRPC(HostOnly = true)]
     public void reload()
     {
         if (HolderLife is { dead: true } || Player.life is { dead: true }) return;
