@@ -38,10 +38,11 @@ internal static partial class Catalogue
         return item;
     }
 
+    /// <summary>A gun's statistics; <paramref name="reach"/> is how far its shot's ray goes, in metres.</summary>
     private static JObject GunStats(float ads, int damage, float rof, float spreadMin, float spreadMax, float recoilY, int firetype,
-        bool auto, bool single, bool hammer, int capacity, params int[] ammo) => new()
+        bool auto, bool single, bool hammer, int capacity, float reach, params int[] ammo) => new()
     {
-        ["ads"] = Json.Num(ads), ["damage"] = damage, ["effectiveness"] = Json.Num(0.8f),
+        ["ads"] = Json.Num(ads), ["damage"] = damage, ["effectiveness"] = Json.Num(reach),
         ["recoilMinX"] = Json.Num(-recoilY * 0.4f), ["recoilMaxX"] = Json.Num(recoilY * 0.4f),
         ["recoilMinY"] = Json.Num(recoilY * 0.7f), ["recoilMaxY"] = Json.Num(recoilY),
         ["rof"] = Json.Num(rof), ["spray"] = Json.Num(spreadMax * 2f), ["spreadMin"] = Json.Num(spreadMin), ["spreadMax"] = Json.Num(spreadMax),
@@ -66,28 +67,28 @@ internal static partial class Catalogue
     private static void Guns(List<ItemDef> items)
     {
         Gun(items, 7000, "Pistol", "A 9 mm service pistol. Fifteen rounds a magazine.", 900, Shapes.Pistol("gunmetal", "black"),
-            GunStats(0.15f, 28, 0.18f, 0.01f, 0.05f, 1.4f, 0, false, true, false, 15, 10000), 15, 10000, -1, 1)
+            GunStats(0.15f, 28, 0.18f, 0.01f, 0.05f, 1.4f, 0, false, true, false, 15, 120f, 10000), 15, 10000, -1, 1)
             .In("police", 1).In("civilian", 3).In("militia", 1).In("military", 0);
         Gun(items, 7001, "Pump Shotgun", "Six shells of buckshot. Devastating up close, useless far away.", 3400, Shapes.Shotgun(),
-            GunStats(0.2f, 14, 0.9f, 0.06f, 0.12f, 4f, 0, false, true, true, 6, 25001), 6, 25001, -1, 1)
+            GunStats(0.2f, 14, 0.9f, 0.06f, 0.12f, 4f, 0, false, true, true, 6, 60f, 25001), 6, 25001, -1, 1)
             .In("police", 2).In("farm", 3).In("militia", 2).In("civilian", 4);
         Gun(items, 7002, "Hunting Rifle", "A bolt-action rifle for deer. Work the bolt after every shot.", 3900, Shapes.BoltRifle(),
-            GunStats(0.3f, 75, 1.2f, 0.0f, 0.02f, 5f, 1, false, true, true, 5, 25002), 5, 25002, 9002, 1)
+            GunStats(0.3f, 75, 1.2f, 0.0f, 0.02f, 5f, 1, false, true, true, 5, 500f, 25002), 5, 25002, 9002, 1)
             .In("farm", 4).In("militia", 3).In("nature", 4);
         Gun(items, 7003, "Submachine Gun", "Compact and fast. Twenty-five rounds of 9 mm.", 2600, Shapes.Rifle("gunmetal", "black", 0.14f, stock: false),
-            GunStats(0.2f, 22, 0.08f, 0.02f, 0.07f, 1.2f, 0, true, true, false, 25, 10003), 25, 10003, -1, 2)
+            GunStats(0.2f, 22, 0.08f, 0.02f, 0.07f, 1.2f, 0, true, true, false, 25, 150f, 10003), 25, 10003, -1, 2)
             .In("police", 3).In("military", 1);
         Gun(items, 7004, "Recurve Bow", "A wooden bow. Draw, aim and loose; pick the arrow up again.", 900, Shapes.Bow("wood", 1.2f, true),
-            GunStats(0.2f, 45, 0.6f, 0.01f, 0.03f, 0.5f, 2, false, true, false, 1, 25000), 1, 25000, -1, 1, bow: true)
+            GunStats(0.2f, 45, 0.6f, 0.01f, 0.03f, 0.5f, 2, false, true, false, 1, 90f, 25000), 1, 25000, -1, 1, bow: true)
             .In("nature", 2).In("rare", 0).Recipe(18004, 3, 18001, 1, -1, 1, knowledge: 0.2f);
         Gun(items, 7007, "Crossbow", "Cocked by hand, it holds its bolt until you shoot.", 3100, Shapes.Crossbow(),
-            GunStats(0.25f, 65, 1.5f, 0.0f, 0.02f, 1f, 2, false, true, false, 1, 25000), 1, 25000, -1, 1, bow: true)
+            GunStats(0.25f, 65, 1.5f, 0.0f, 0.02f, 1f, 2, false, true, false, 1, 120f, 25000), 1, 25000, -1, 1, bow: true)
             .In("rare", 1).In("militia", 4).Recipe(18005, 3, 18001, 2, 8017, 1, knowledge: 0.5f);
         Gun(items, 7009, "Assault Rifle", "A 5.56 mm rifle with a thirty-round magazine and a red dot.", 3600, Shapes.Rifle("olive_dark", "black", 0.36f),
-            GunStats(0.25f, 35, 0.1f, 0.01f, 0.06f, 2f, 0, true, true, false, 30, 10006, 10007), 30, 10006, 9008, 1)
+            GunStats(0.25f, 35, 0.1f, 0.01f, 0.06f, 2f, 0, true, true, false, 30, 300f, 10006, 10007), 30, 10006, 9008, 1)
             .In("military", 2).In("militia", 3).In("rare", 2);
         Gun(items, 7014, "Longbow", "Taller than its archer. Hits harder than the recurve.", 1100, Shapes.Bow("wood_light", 1.7f, false),
-            GunStats(0.25f, 55, 0.8f, 0.01f, 0.025f, 0.6f, 2, false, true, false, 1, 25000), 1, 25000, -1, 1, bow: true)
+            GunStats(0.25f, 55, 0.8f, 0.01f, 0.025f, 0.6f, 2, false, true, false, 1, 110f, 25000), 1, 25000, -1, 1, bow: true)
             .In("nature", 3).In("rare", 1).Recipe(18003, 1, 18001, 2, 8006, 1, knowledge: 0.4f);
     }
 

@@ -126,10 +126,13 @@ internal static class Shapes
         return m;
     }
 
+    /// <summary>An open window on a mount, so the eye looks through it at the dot that hangs in its middle.</summary>
     public static Model RedDot() => new Model()
         .Box("black", V(0, 0.008f, 0), V(0.028f, 0.016f, 0.05f))
-        .Rod("black", V(0, 0.03f, 0), 0.034f, 0.045f)
-        .Rod("lens", V(0, 0.03f, 0.024f), 0.026f, 0.004f)
+        .Box("black", V(0, 0.049f, 0), V(0.038f, 0.006f, 0.045f))
+        .Box("black", V(0.016f, 0.032f, 0), V(0.006f, 0.034f, 0.045f))
+        .Box("black", V(-0.016f, 0.032f, 0), V(0.006f, 0.034f, 0.045f))
+        .Ball("red", V(0, 0.03f, 0.02f), V(0.004f, 0.004f, 0.004f))
         .Node("aim", V(0, 0.03f, -0.12f));
 
     public static Model Holo() => new Model()

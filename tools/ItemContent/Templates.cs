@@ -69,6 +69,7 @@ internal static class Templates
             if (item.Stats is { } s) fields["stats"] = s;
             var data = new JObject { ["leftHand"] = item.LeftHand };
             if (item.Type == "melee") data["animations"] = MeleeClips.All();
+            else if (item.Type == "gun") data["animations"] = GunClips.All();
             data["sounds"] = new JArray(item.Sounds.Select(x => new JObject { ["key"] = x.Key, ["path"] = x.Path }));
             fields["data"] = data;
             components.Add(Component(behaviour, fields));
@@ -204,6 +205,16 @@ internal static class Templates
                     ["PositionCount"] = 3, ["StartWidth"] = 0.004f, ["EndWidth"] = 0.004f,
                     ["SharedMaterial"] = new JObject { ["$asset"] = MaterialsFolder + "string" },
                 }));
+            }
+            if (name == "light")
+            {
+                // A tactical attachment's lamp: a spot along the barrel, off until the tactical key switches it.
+                var lamp = Component("Light", new JObject
+                {
+                    ["Type"] = "Spot", ["Color"] = "#FFF4DD", ["Intensity"] = 2.5f, ["Range"] = 40, ["SpotAngle"] = 40,
+                });
+                lamp["enabled"] = false;
+                node["components"] = new JArray(lamp);
             }
             byName[name] = node;
         }
