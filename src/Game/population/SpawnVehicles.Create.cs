@@ -34,17 +34,17 @@ public partial class SpawnVehicles
             Vehicle? limits = template?.GetComponent<Vehicle>();
             int maxHealth = limits?.maxHealth ?? DefaultMaxHealth;
             int maxFuel = limits?.maxFuel ?? DefaultMaxFuel;
-            (health, fuel) = RandomCondition(maxHealth, maxFuel);
+            (health, fuel) = RandomCondition(GameRandom.Value, GameRandom.Value, maxHealth, maxFuel);
         }
         return Create(id, health, fuel, position, rotation, UniqueColor());
     }
 
     /// <summary>A fresh vehicle's health and fuel from two draws: mostly intact, sometimes nearly a wreck; a tank full, empty or anything between.</summary>
-    public static (int health, int fuel) RandomCondition(int maxHealth, int maxFuel)
+    public static (int health, int fuel) RandomCondition(float healthDraw, float fuelDraw, int maxHealth, int maxFuel)
     {
-        float v = GameRandom.Value;
+        float v = healthDraw;
         int health = v > 0.95f ? 10 : v > 0.8f ? 25 : v > 0.5f ? 50 : maxHealth;
-        v = GameRandom.Value;
+        v = fuelDraw;
         int fuel = v > 0.95f ? 1000 : v > 0.7f ? 0 : GameRandom.Range(10, Math.Max(11, maxFuel));
         return (health, fuel);
     }
@@ -53,11 +53,11 @@ public partial class SpawnVehicles
     /// Four random bytes below 255, drawn again while another vehicle already wears them: the colour
     /// is also a vehicle's radio identity, so two vehicles must never share one.
     /// </summary>
-    public static Color32S UniqueColor()
+    public static Color32S UniqueColor(Func<Color32S>? draw = null)
     {
         for (int attempt = 0; ; attempt++)
         {
-            var color = new Color32S((byte)GameRandom.Range(0, 255), (byte)GameRandom.Range(0, 255), (byte)GameRandom.Range(0, 255), (byte)GameRandom.Range(0, 255));
+            Color32S color = draw?.Invoke() ?? new Color32S((byte)GameRandom.Range(0, 255), (byte)GameRandom.Range(0, 255), (byte)GameRandom.Range(0, 255), (byte)GameRandom.Range(0, 255));
             if (attempt >= 64 || !ColorTaken(color)) return color;
         }
     }

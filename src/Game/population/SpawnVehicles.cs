@@ -38,12 +38,12 @@ public partial class SpawnVehicles : Behaviour, IViewContainer, INetworkSpawn
         ["medicalCar"] = ["medic_0"],
     };
 
-    /// <summary>The level's "vehicles" object, whose "spawns" hold the vehicle spawn points.</summary>
+    /// <summary>The level's "vehicles" object (where the manager itself sits), whose "spawns" hold the vehicle spawn points.</summary>
     public static Transform? model
     {
         get
         {
-            if (_model is null || !_model) _model = Level.root is { } root && root ? root.Transform.Find("vehicles") : null;
+            if (_model is null || !_model) _model = (Level.root is { } root && root ? root.Transform.Find("vehicles") : null) ?? (tool is { } manager && manager ? manager.Transform : null);
             return _model;
         }
     }
