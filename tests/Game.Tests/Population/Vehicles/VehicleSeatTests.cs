@@ -101,6 +101,7 @@ public sealed class VehicleSeatTests : IDisposable
         NetworkEvents.triggerOnPlayerDisconnected(Ann);
         Assert.Equal([0, 0, 0, 0], Seated());
         Assert.Equal(["Others updateSpeed(0)", "Others tellSitting(2,-1)"], world.Sent());
+        world.Seconds(0.1);
         Assert.True(!avatar || avatar.vehicle is null);
     }
 
