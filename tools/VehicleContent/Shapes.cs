@@ -109,10 +109,10 @@ internal sealed record Shape(string Name, float Length, float Width, float Wheel
         for (int i = 0; i < sides; i++)
         {
             float a = MathF.Tau * i / sides;
-            Vector3 at = new(MathF.Cos(a) * 0.19f, MathF.Sin(a) * 0.19f, 0f);
-            Box(b, at - new Vector3(0.03f), at + new Vector3(0.03f), Trim);
+            Vector3 at = new(MathF.Cos(a) * 0.17f, MathF.Sin(a) * 0.17f, 0f);
+            Box(b, at - new Vector3(0.025f), at + new Vector3(0.025f), Trim);
         }
-        Box(b, new(-0.03f, -0.19f, -0.02f), new(0.03f, 0.19f, 0.02f), Trim);
+        Box(b, new(-0.03f, -0.17f, -0.02f), new(0.03f, 0.17f, 0.02f), Trim);
         Box(b, new(-0.04f, -0.04f, -0.2f), new(0.04f, 0.04f, 0f), Trim);
         return b.ToMesh("vehicle_steerer");
     }

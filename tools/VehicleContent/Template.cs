@@ -79,7 +79,7 @@ internal sealed record Template(string Id, Shape Shape, Color32[] Palette, int M
         root.Child(Seats_(l, w, g));
         root.Child(Wheels(r));
         float dashX = Shape.Name switch { "sedan" => 0.55f, "van" => 1.35f, "truck" => 2.0f, "offroad" => 0.45f, _ => 2.3f };
-        root.Child(Node("steerer").Pos(new Vector3(dashX, SeatY(0, w), g + 1.15f))
+        root.Child(Node("steerer").Pos(new Vector3(dashX, SeatY(0, w), g + 0.8f))
             .Add(Component("MeshFilter", new JsonObject { ["Mesh"] = Asset("models/vehicles/steerer") }))
             .Add(Component("MeshRenderer", new JsonObject { ["SharedMaterial"] = Asset("Materials/Vehicles/parts") })));
         foreach ((string name, float x) in new[] { ("front", Shape.WheelBase / 2f), ("back", -Shape.WheelBase / 2f) })
@@ -88,6 +88,8 @@ internal sealed record Template(string Id, Shape Shape, Color32[] Palette, int M
             controller["layer"] = "Wheel";
             controller.Add(Component("CharacterController", new JsonObject
             {
+                // Centred on the axle: the capsule's centre would otherwise turn with the body's frame.
+                ["Center"] = Vec(Vector3.Zero),
                 ["Height"] = 2f * r + 0.1f,
                 ["Radius"] = r,
                 ["SlopeLimit"] = 60,

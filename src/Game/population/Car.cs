@@ -66,7 +66,7 @@ public class Car : UpdateBehaviour
         Transform.Position += new Vector3(0f, 1f, 0f);
         readyTimer = 3f;
         _lastPosition = Transform.Position;
-        _lastVelocityCheck = Time.RealtimeSinceStartup;
+        _lastVelocityCheck = (float)Time.UnscaledTime;
         // The wheels ride on the ground, not on their own body.
         int wheel = Layers.NameToLayer("Wheel"), vehicle = Layers.NameToLayer("Vehicle");
         if (wheel >= 0 && vehicle >= 0) Physics.IgnoreLayerCollision(wheel, vehicle);
@@ -143,7 +143,8 @@ public class Car : UpdateBehaviour
         }
         if (motorTorque != 0f && !f.Enabled && !_isKinematic) SetWheelsState(true);
 
-        float now = Time.RealtimeSinceStartup;
+        // Measured on the unscaled game clock the body moves by, so the speed is what the body really does.
+        float now = (float)Time.UnscaledTime;
         if (now - _lastVelocityCheck > 0.25f)
         {
             _velocity = (Transform.Position - _lastPosition) / (now - _lastVelocityCheck);

@@ -60,7 +60,7 @@ public partial class Vehicle
             SpawnVehicles.SendOthers(nameof(SpawnVehicles.updateSpeed), d.h, s);
         }
 
-        if (steerer is { } wheel && wheel) wheel.LocalRotation = Quaternions.Euler(0f, -75f, Look.swayRoll * SteererLock);
+        if (steerer is { } wheel && wheel) wheel.LocalRotation = Quaternions.Euler(0f, -75f, -car.steering / Car.MaxSteer * SteererLock);
         int t = (int)car.steering;
         if (t != lastTurn)
         {
@@ -153,7 +153,7 @@ public partial class Vehicle
     /// <summary>Host: the speed its own copy moves at, sampled every quarter second; the bumper reads it, not what a driver claims.</summary>
     private void MeasureHostSpeed()
     {
-        float now = Now;
+        float now = (float)Time.UnscaledTime;
         if (now - hostSampleTime < 0.25f) return;
         Vector3 at = Transform.Position;
         hostSpeed = hostSampleTime == float.MinValue ? 0f : Vector3.Distance(at, hostSample) / (now - hostSampleTime);
