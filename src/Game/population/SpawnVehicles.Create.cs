@@ -27,11 +27,17 @@ public partial class SpawnVehicles
             return null;
         }
         GameObject? template = Resources.Load<GameObject>(TemplateFolder + id);
-        if (template is not null) rotation *= template.Transform.Rotation;
+        // A record whose template is missing could never be spawned, yet would be saved with the world forever.
+        if (template is null)
+        {
+            Log.Warning("There is no vehicle " + ReceivedValues.Shown(id) + ".");
+            return null;
+        }
+        rotation *= template.Transform.Rotation;
         int health = 1000, fuel = 1000;
         if (ServerSetting.map != -1)
         {
-            Vehicle? limits = template?.GetComponent<Vehicle>();
+            Vehicle? limits = template.GetComponent<Vehicle>();
             int maxHealth = limits?.maxHealth ?? DefaultMaxHealth;
             int maxFuel = limits?.maxFuel ?? DefaultMaxFuel;
             (health, fuel) = RandomCondition(GameRandom.Value, GameRandom.Value, maxHealth, maxFuel);

@@ -105,6 +105,11 @@ internal sealed class VehicleWorld : IDisposable
         }
         Movement.vehicle = null;
         Movement.isDriving = false;
+        // The cockpit a seated player placed, and the wheel controllers the cars left in the world.
+        foreach (GameObject left in GameObject.FindObjectsOfType<Transform>().Select(t => t.GameObject).Where(g => g.Name is "Cockpit" or "front" or "back").ToArray())
+        {
+            if (left && left.Transform.Parent is null) EngineObject.DestroyImmediate(left);
+        }
         EngineObject.DestroyImmediate(managerObject);
         SpawnVehicles.vehicles.Clear();
         SpawnVehicles.vehiclesDic.Clear();
