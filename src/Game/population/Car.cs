@@ -52,7 +52,11 @@ public class Car : UpdateBehaviour
         get => _isKinematic;
         set
         {
+            bool wasKinematic = _isKinematic;
             _isKinematic = value;
+            // Taking the body back from another device: the wheels stood still while the copy was moved
+            // by the reports, so they go back under it first (else the body would jump back to them).
+            if (wasKinematic && !value) SetWheelsState(true);
             if (front is { } f && f) f.Enabled = !value;
             if (back is { } b && b) b.Enabled = !value;
         }

@@ -145,7 +145,9 @@ public sealed class VehicleRelayTests : IDisposable
         // Ann moves to the back: the host's copy is its own again, and her forged reports move nothing.
         ann.Call(typeof(VehicleSide).FullName!, nameof(VehicleSide.Swap), car, 2);
         Pump(() => VehicleSide.Seats(car) == "0,1," + annConnection + ",0", "Ann to move to the back");
+        Wait(1);
         Vector3 resting = VehicleSide.Point(VehicleSide.Where(car));
+        Assert.True(Vector3.Distance(resting, hers) < 1.5f, $"the host's own copy went to {resting} from {hers}");
         ann.Call(typeof(VehicleSide).FullName!, nameof(VehicleSide.Forge), car, 0f, VehicleSide.FieldHeight, 100f);
         Pump(() => capture.Entries.Any(e => e.Message.StartsWith("Dropped updatePosition from connection", StringComparison.Ordinal)), "the host to drop the forged report");
         Wait(1);
