@@ -61,6 +61,19 @@ internal static partial class FakeInput
         _ = XFlush(Display);
     }
 
+    /// <summary>Presses a key and keeps it down (a held pedal) until <see cref="KeyUp"/>.</summary>
+    public static void KeyDown(ulong keySymbol)
+    {
+        _ = XTestFakeKeyEvent(Display, XKeysymToKeycode(Display, keySymbol), 1, 0);
+        _ = XFlush(Display);
+    }
+
+    public static void KeyUp(ulong keySymbol)
+    {
+        _ = XTestFakeKeyEvent(Display, XKeysymToKeycode(Display, keySymbol), 0, 0);
+        _ = XFlush(Display);
+    }
+
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string? name);
 

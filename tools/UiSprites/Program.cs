@@ -148,6 +148,7 @@ public static partial class Program
             return radius - p.Length();
         }));
         WriteHudIcons(icons);
+        WriteVehicleIcons(icons);
         WriteInventoryIcons(icons);
         WriteEditorIcons(icons);
         WriteTouchIcons(icons);

@@ -149,8 +149,9 @@ public sealed class DeathTests : IDisposable
         var car = new GameObject("car").AddComponent<RecordingVehicle>();
         car.Transform.Position = new Vector3(30f, 0f, 30f);
         world.Ann.vehicle = car;
+        Vector3 exit = car.getPosition();
         Ann.damage(150, "crash");
-        Assert.Equal(new Vector3(30f, Vehicle.ExitRaise, 30f), world.Ann.Transform.Position);
+        Assert.Equal(exit, world.Ann.Transform.Position);
         Assert.Equal([AvatarWorld.AnnConnection], car.ejected);
     }
 

@@ -60,4 +60,9 @@ public static class Loot
 
     /// <summary>Seconds between the world's loot refills.</summary>
     public static float getRespawnRate() => 360f;
+
+    /// <summary>How many vehicles a fresh world gets: the whole part of the square root of twice the level's vehicle spawn points.</summary>
+    public static int getCars() => getCars(SpawnVehicles.model?.Find("spawns")?.ChildCount ?? 0);
+
+    public static int getCars(int spawnPoints) => spawnPoints <= 0 ? 0 : (int)Math.Sqrt(2.0 * spawnPoints);
 }

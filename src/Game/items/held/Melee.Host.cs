@@ -107,7 +107,7 @@ public partial class Melee
     public void swingVehicle(int id, bool extra, PhotonMessageInfo info)
     {
         if (Holder(info, nameof(swingVehicle)) is not { } held || !ServerSetting.pvp) return;
-        if (SpawnVehicles.Find(id) is not { } vehicle) return;
+        if (SpawnVehicles.Find(id)?.spawned is not { } vehicle || !vehicle) return;
         if (!Within(vehicle.Transform.Position, held.range + ReachSlack + VehicleSlack)) return;
         vehicle.damage((int)(Extra(extra) * Strength * held.damage * 0.2f));
     }

@@ -30,7 +30,7 @@ public sealed class MeleeHostTests : IDisposable
     public void Dispose()
     {
         SpawnAnimals.records.Clear();
-        SpawnVehicles.records.Clear();
+        SpawnVehicles.vehiclesDic.Clear();
         SpawnBarricades.regions = SpawnBarricades.NewGrid();
         SpawnBarricades.damaged = null;
         SpawnStructures.damaged = null;
@@ -147,8 +147,8 @@ public sealed class MeleeHostTests : IDisposable
     public void A_vehicle_is_hit_within_reach_while_pvp_is_on()
     {
         var vehicle = new GameObject("car").AddComponent<Vehicle>();
-        vehicle.h = 9;
-        SpawnVehicles.records[9] = vehicle;
+        vehicle.health = vehicle.maxHealth = 100;
+        SpawnVehicles.vehiclesDic[9] = new VehicleData { h = 9, spawned = vehicle };
         vehicle.Transform.Position = new Vector3(6f, 0f, 0f);
         Swing(nameof(Melee.swingVehicle), 9, false);
         Assert.Equal(100 - 8, vehicle.health);   // 40 x 0.2
