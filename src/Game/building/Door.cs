@@ -25,6 +25,9 @@ public class Door : Interactable
     /// <summary>What blocks the doorway while closed; may be absent.</summary>
     public Collider? col;
 
+    /// <summary>How much thicker the look-at volume is than what blocks the doorway, so the look ray meets it first.</summary>
+    public const float LookMargin = 0.12f;
+
     protected override void Awake()
     {
         col ??= Transform.Find(DoorwayChild)?.GameObject.GetComponent<Collider>();
@@ -58,7 +61,28 @@ public class Door : Interactable
 
     public override void trigger() => InteractionInterface.sendDoor(Placed.Position);
 
-    public override void setup() => InteractionInterface.requestDoor(Placed.Position);
+    public override void setup()
+    {
+        AddDoorway();
+        InteractionInterface.requestDoor(Placed.Position);
+    }
+
+    /// <summary>
+    /// The placed door's own "model" volume is what the look ray and blows meet, and lets players
+    /// through; a solid copy just inside it blocks the doorway while the door is shut. It is made here,
+    /// not in the template, so a placement ghost of the door never blocks anyone.
+    /// </summary>
+    private void AddDoorway()
+    {
+        if (col is not null || GetComponent<BoxCollider>() is not { } volume) return;
+        var doorway = new GameObject(DoorwayChild) { Layer = GameObject.Layer, Tag = GameObject.Tag };
+        doorway.Transform.SetParent(Transform, false);
+        BoxCollider blocking = doorway.AddComponent<BoxCollider>();
+        blocking.Center = volume.Center;
+        blocking.Size = Vector3.Max(volume.Size - new Vector3(0f, 0f, LookMargin), new Vector3(0.02f));
+        blocking.Enabled = !state;
+        col = blocking;
+    }
 
     public void setOwner(string owner, string group)
     {

@@ -59,7 +59,8 @@ public abstract class Interactable : Behaviour, IUpdate
 
     protected override void Start()
     {
-        if (InGame()) setup();
+        // A placement ghost shows the object; it stands nowhere and asks for nothing.
+        if (InGame() && Placed.GameObject.Layer != PlacementGhost.Layer) setup();
     }
 
     protected override void OnDestroy()

@@ -11,7 +11,8 @@ public class LockedCrate : Interactable
     public string player = "";
     public string friend = "";
 
-    public ClientItem[,] items = new ClientItem[2, 0];
+    /// <summary>The decoded contents, by row and column (worked out here, never authored).</summary>
+    [NonSerialized] public ClientItem[,] items = new ClientItem[2, 0];
 
     /// <summary>The placed item's id, from the model's name; -1 when the name is no id.</summary>
     public int ItemId => int.TryParse(Placed.GameObject.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) ? id : -1;
