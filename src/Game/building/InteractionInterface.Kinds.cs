@@ -30,19 +30,19 @@ public partial class InteractionInterface
         return record is not null && IsKind<T>(record.id) ? record : null;
     }
 
-    private static readonly Dictionary<int, Type?> kinds = [];
+    // The kind of each item's placed model, kept with the template it was read from (a test or a mod may load another).
+    private static readonly Dictionary<int, (GameObject Template, Type? Kind)> kinds = [];
 
     /// <summary>The item's placed model carries a component of that kind on its "model".</summary>
     public static bool IsKind<T>(int id) where T : Interactable
     {
-        if (!kinds.TryGetValue(id, out Type? kind))
+        if (ItemsLoader.GetItem(id)?.worldmodel is not { } template) return false;
+        if (!kinds.TryGetValue(id, out var known) || !ReferenceEquals(known.Template, template))
         {
-            GameObject? template = ItemsLoader.GetItem(id)?.worldmodel;
-            kind = template?.Transform.Find("model")?.GameObject.GetComponent<Interactable>()?.GetType();
-            // Only a kind read from a loaded item set is kept: a test or a mod may load another later.
-            if (template is not null) kinds[id] = kind;
+            known = (template, template.Transform.Find("model")?.GameObject.GetComponent<Interactable>()?.GetType());
+            kinds[id] = known;
         }
-        return kind is not null && typeof(T).IsAssignableFrom(kind);
+        return known.Kind is not null && typeof(T).IsAssignableFrom(known.Kind);
     }
 
     /// <summary>Forgets the kinds read so far (the item set changed).</summary>
