@@ -185,10 +185,11 @@ public sealed class InteractRelayTests : IDisposable
         InteractSide.PlaceFor(Crate, crate, Ann, "");
         AllShow(crate, "Crate:", "the empty crate on every peer", ann, bob);
         BuildingSide.Give(Ann, Logs, 5);
-        Pump(() => On<int>(ann, nameof(InteractSide.Holds), Logs) == 5, "Ann to hold the logs");
+        BuildingSide.Give(Bob, Logs, 1);
 
         On(ann, nameof(InteractSide.PutIntoCrate), crate, 0, 0, 1, 2, true);
         Pump(() => On<string>(ann, nameof(InteractSide.Shows), crate) == "Crate:1,2=" + Logs + "x5", "Ann to see her logs in the crate");
+        Assert.Equal(0, InteractSide.Holds(Ann, Logs));
         Assert.Equal("Crate:1,2=" + Logs + "x5", InteractSide.Shows(crate));
         Frames(30);
         Assert.Equal("Crate:", On<string>(bob, nameof(InteractSide.Shows), crate));
@@ -196,10 +197,13 @@ public sealed class InteractRelayTests : IDisposable
         // Bob asks to take them out: nothing moves.
         On(bob, nameof(InteractSide.TakeFromCrate), crate, 1, 2, true);
         Frames(30);
-        Assert.Equal((0, "Crate:1,2=" + Logs + "x5"), (On<int>(bob, nameof(InteractSide.Holds), Logs), InteractSide.Shows(crate)));
+        Assert.Equal((1, "Crate:1,2=" + Logs + "x5"), (InteractSide.Holds(Bob, Logs), InteractSide.Shows(crate)));
+        On(bob, nameof(InteractSide.PutIntoCrate), crate, 0, 0, 0, 0, true);
+        Frames(30);
+        Assert.Equal((1, "Crate:1,2=" + Logs + "x5"), (InteractSide.Holds(Bob, Logs), InteractSide.Shows(crate)));
 
         On(ann, nameof(InteractSide.TakeFromCrate), crate, 1, 2, false);
-        Pump(() => On<int>(ann, nameof(InteractSide.Holds), Logs) == 1 && On<string>(ann, nameof(InteractSide.Shows), crate) == "Crate:1,2=" + Logs + "x4", "Ann to take one log back");
+        Pump(() => InteractSide.Holds(Ann, Logs) == 1 && On<string>(ann, nameof(InteractSide.Shows), crate) == "Crate:1,2=" + Logs + "x4", "Ann to take one log back");
     }
 
     [Fact]
@@ -222,6 +226,8 @@ public sealed class InteractRelayTests : IDisposable
         AllShow(first, "Bed:" + Ann, "Ann's claim on the first bed", ann, bob);
         Assert.Equal("", On<string>(bob, nameof(InteractSide.Hint), first));
         On(bob, nameof(InteractSide.Use), first);
+        Frames(30);
+        Assert.Equal(Ann, InteractSide.Record(first));
         On(ann, nameof(InteractSide.Use), second);
         AllShow(second, "Bed:" + Ann, "Ann's claim on the second bed", ann, bob);
         AllShow(first, "Bed:", "the first bed free again", ann, bob);

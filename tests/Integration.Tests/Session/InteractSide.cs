@@ -54,8 +54,9 @@ public static class InteractSide
     public static void TakeFromCrate(string place, int row, int column, bool all) =>
         InteractionInterface.sendLockedCrateRemove(Parse(place), row, column, all);
 
-    /// <summary>How many of the item this player's inventory holds, as the host told it.</summary>
-    public static int Holds(int id) => Player.inventory?.getAmount(id) ?? -1;
+    /// <summary>Host: how many of the item that player's inventory holds.</summary>
+    public static int Holds(string accountId, int id) =>
+        NetworkUserList.getUserFromID(accountId)?.model?.GetComponent<Inventory>()?.getAmount(id) ?? -1;
 
     private static string Contents(ClientItem[,] items)
     {
