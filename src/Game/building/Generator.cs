@@ -35,7 +35,8 @@ public class Generator : Interactable
 
     public override void destroy()
     {
-        if (!state) return;
+        // A level being torn down has no lamps left to tell.
+        if (!state || !InGame()) return;
         state = false;
         // The lamps round it test their power again, now without this one.
         Electricity.applyPower(Transform.Position, Electricity.Range);

@@ -70,6 +70,26 @@ public partial class InteractionInterface
         return new NetworkUser { id = PlayerSettings.id, friend = PlayerSettings.friend, nickname = PlayerSettings.nickname, player = connection, model = Player.model };
     }
 
+    /// <summary>Metres from where the host sees a player within which its requests to use an object count (the look reach, the walk-away distance and some lag).</summary>
+    public const float HostReach = 8f;
+
+    /// <summary>
+    /// Host: the player that sent a request to use the object at the position, when the host knows
+    /// it and sees its body within <see cref="HostReach"/>; the host's own calls are its own player's.
+    /// </summary>
+    public static NetworkUser? ActingNear(PhotonMessageInfo info, Vector3 position)
+    {
+        int connection = ReceivedValues.SenderOf(info);
+        if (ActingUser(connection) is not { } user) return null;
+        if (connection == MyNetwork.LocalPlayer) return user;
+        if (user.model is not { } avatar || !avatar) return null;
+        float distance = Vector3.Distance(avatar.Transform.Position, position);
+        if (distance <= HostReach) return user;
+        Log.Warning("Refused a use of the object at " + position.ToString() + " by connection " + connection.ToString(CultureInfo.InvariantCulture)
+                    + ", " + distance.ToString("0.#", CultureInfo.InvariantCulture) + " m away.");
+        return null;
+    }
+
     /// <summary>The player is the owner, or belongs (as the host verified) to the clan whose hash is the group.</summary>
     public static bool HasAccess(NetworkUser user, string owner, string group)
     {
@@ -118,7 +138,7 @@ public partial class InteractionInterface
     public void askBed(Vector3 position, int player, PhotonMessageInfo info)
     {
         if (!MyNetwork.IsMasterClient || RecordOf<Bed>(position) is not { } bed) return;
-        if (ActingUser(ReceivedValues.SenderOf(info)) is not { } user || user.id.Length == 0) return;
+        if (ActingNear(info, position) is not { } user || user.id.Length == 0) return;
         if (bed.state.Length == 0)
         {
             foreach (BarricadesRegion region in SpawnBarricades.regions)
@@ -189,7 +209,7 @@ public partial class InteractionInterface
     {
         if (!MyNetwork.IsMasterClient || RecordOf<T>(position) is not { } record) return;
         // Anyone in the game may switch one, but only someone the host knows.
-        if (ActingUser(ReceivedValues.SenderOf(info)) is null) return;
+        if (ActingNear(info, position) is null) return;
         record.state = On(record.state) ? "f" : "t";
         bool on = On(record.state);
         LocalView?.RPC(tell, Me, (Vector3)record.position, on);
@@ -209,7 +229,7 @@ public partial class InteractionInterface
     public void askDoor(Vector3 position, int player, PhotonMessageInfo info)
     {
         if (!MyNetwork.IsMasterClient || RecordOf<Door>(position) is not { } door) return;
-        if (ActingUser(ReceivedValues.SenderOf(info)) is not { } user) return;
+        if (ActingNear(info, position) is not { } user) return;
         string[] fields = Packer.unpack(door.state, '_');
         string owner = Field(fields, 0), group = Field(fields, 1);
         if (!HasAccess(user, owner, group)) return;
@@ -247,7 +267,7 @@ public partial class InteractionInterface
     public void askHarvest(Vector3 position, PhotonMessageInfo info)
     {
         if (!MyNetwork.IsMasterClient || RecordOf<Harvest>(position) is not { } crop) return;
-        if (ActingUser(ReceivedValues.SenderOf(info)) is null) return;
+        if (ActingNear(info, position) is null) return;
         int growth = HarvestStats.getGrowth(crop.id);
         if (growth <= 0 || (long)Epoch.getSeconds() - Planted(crop.state) <= growth) return;
         Vector3 at = crop.position;
@@ -263,7 +283,7 @@ public partial class InteractionInterface
     {
         // Only a crop takes fertiliser: any other record's state is no growth clock.
         if (!MyNetwork.IsMasterClient || RecordOf<Harvest>(position) is not { } crop) return;
-        if (ActingUser(ReceivedValues.SenderOf(info)) is null) return;
+        if (ActingNear(info, position) is null) return;
         long advanced = Math.Max((long)int.MinValue, (long)Planted(crop.state) - FertilizerSeconds);
         crop.state = advanced.ToString(CultureInfo.InvariantCulture);
         tellHarvestState(crop.position, (int)advanced);

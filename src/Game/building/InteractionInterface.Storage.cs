@@ -51,7 +51,7 @@ public partial class InteractionInterface
     private static (ServerBarricade Crate, Inventory Grid)? CrateAccess(Vector3 position, PhotonMessageInfo info)
     {
         if (!MyNetwork.IsMasterClient || RecordOf<LockedCrate>(position) is not { } crate) return null;
-        if (ActingUser(ReceivedValues.SenderOf(info)) is not { } user) return null;
+        if (ActingNear(info, position) is not { } user) return null;
         string[] fields = Packer.unpack(crate.state, '_');
         if (!HasAccess(user, Field(fields, 0), Field(fields, 1))) return null;
         if (user.model is not { } avatar || !avatar || avatar.GetComponent<Inventory>() is not { } grid || !grid || grid.items is null) return null;
@@ -148,7 +148,7 @@ public partial class InteractionInterface
     public void askNote(Vector3 position, string state, PhotonMessageInfo info)
     {
         if (!MyNetwork.IsMasterClient || RecordOf<Note>(position) is not { } note) return;
-        if (ActingUser(ReceivedValues.SenderOf(info)) is null) return;
+        if (ActingNear(info, position) is null) return;
         string text = state ?? "";
         if (text.Length > MaxNoteLength) text = text[..MaxNoteLength];
         note.state = Sneaky.sneak(text);

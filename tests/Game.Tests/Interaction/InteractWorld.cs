@@ -89,13 +89,14 @@ internal sealed class InteractWorld : IDisposable
     /// <summary>The component this peer shows at the place.</summary>
     public static T Shown<T>(Vector3 at) where T : Interactable => InteractionInterface.Shown<T>(at)!;
 
-    /// <summary>A player joins on a connection; with a clan the host has verified.</summary>
+    /// <summary>A player joins on a connection and stands in the host's cell; with a clan the host has verified.</summary>
     public NetworkUser Join(int connection, string accountId, string clan = "", string clanName = "")
     {
         Roster.Join(connection, RosterWorld.JoinData("P" + accountId, accountId));
         NetworkUser user = Roster.Users.Single(u => u.id == accountId);
         user.friend = clan;
         user.nickname = clanName;
+        user.model!.Transform.Position = At(0f, 1f);
         Host.Step();
         return user;
     }

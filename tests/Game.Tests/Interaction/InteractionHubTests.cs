@@ -137,6 +137,24 @@ public sealed class InteractionHubTests : IDisposable
     }
 
     [Fact]
+    public void A_player_the_host_sees_out_of_reach_uses_nothing_there()
+    {
+        NetworkUser eve = world.Join(Eve, "2000");
+        ServerBarricade door = world.Place(InteractWorld.Door, At(2f), "2000");
+        ServerBarricade fire = world.Place(InteractWorld.Campfire, At(3f));
+        eve.model!.Transform.Position = At(2f, InteractionInterface.HostReach + 1f);
+        world.Network.Sent.Clear();
+
+        world.Receive(nameof(InteractionInterface.askDoor), Eve, At(2f), 0);
+        world.Receive(nameof(InteractionInterface.askCampfire), Eve, At(3f));
+        Assert.Equal(("2000__f_", "f"), (door.state, fire.state));
+
+        eve.model.Transform.Position = At(2f, InteractionInterface.HostReach - 1f);
+        world.Receive(nameof(InteractionInterface.askDoor), Eve, At(2f), 0);
+        Assert.Equal("2000__t_", door.state);
+    }
+
+    [Fact]
     public void A_lamp_has_light_only_while_a_running_generator_stands_within_8_m()
     {
         world.Place(InteractWorld.Lamp, At(0f));
