@@ -96,8 +96,8 @@ public partial class InteractionInterface
         record.state = owner + "_" + group + "_" + contents + "_";
         Vector3 position = record.position;
         if (tool is not { } hub) return;
-        hub.tellLockedCrateState(position, contents);
-        // The contents are the members' business: the others are not told.
+        // The contents are the members' business: the others are not told, the host's own player neither.
+        if (ActingUser(MyNetwork.LocalPlayer) is { } me && HasAccess(me, owner, group)) hub.tellLockedCrateState(position, contents);
         foreach (NetworkUser user in NetworkUserList.users)
         {
             if (user.player == MyNetwork.LocalPlayer || !HasAccess(user, owner, group)) continue;

@@ -27,7 +27,10 @@ public partial class InteractionInterface
     {
         if (!ReceivedValues.IsFinite(position)) return null;
         ServerBarricade? record = SpawnBarricades.GetServerBarricade(position);
-        return record is not null && IsKind<T>(record.id) ? record : null;
+        if (record is null) return null;
+        // Any barricade whose statistics say storage keeps its contents as a crate does.
+        bool storage = typeof(T) == typeof(LockedCrate) && BarricadeStats.GetStats(record.id)?.storage == true;
+        return storage || IsKind<T>(record.id) ? record : null;
     }
 
     // The kind of each item's placed model, kept with the template it was read from (a test or a mod may load another).

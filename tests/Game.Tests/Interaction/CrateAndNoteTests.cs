@@ -178,24 +178,6 @@ public sealed class CrateAndNoteTests : IDisposable
     }
 
     [Fact]
-    public void The_crate_on_this_peer_shows_each_change_at_once_also_in_its_open_panel()
-    {
-        LockedCrate shown = InteractWorld.Shown<LockedCrate>(Spot);
-        Interact.edit = shown.GameObject;
-        try
-        {
-            Bag(eve).setItem(0, 0, new ClientItem(Fuel, 2, ""));
-            Add(Eve, 0, 0, 1, 0, all: true);
-            Assert.Equal((Fuel, 2), (shown.items[1, 0].id, shown.items[1, 0].amount));
-            Assert.Same(shown.items, InteractUI.crateItems);
-        }
-        finally
-        {
-            Interact.edit = null;
-        }
-    }
-
-    [Fact]
     public void Anyone_rewrites_a_note_every_peer_hears_it_scrambled_and_a_long_text_is_cut()
     {
         ServerBarricade note = world.Place(InteractWorld.Note, InteractWorld.At(-3f));

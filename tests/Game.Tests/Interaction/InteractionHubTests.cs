@@ -254,4 +254,32 @@ public sealed class InteractionHubTests : IDisposable
         client.Receive(nameof(InteractionInterface.tellDoorState), 3, At(2f), false);
         Assert.True(door.state);
     }
+
+    [Fact]
+    public void A_crate_whose_panel_is_open_shows_the_contents_another_player_changed_at_once()
+    {
+        world.Dispose();
+        world = new InteractWorld(FakeNetworkManager.Client());
+        world.Building.Receive<SpawnBarricades>(nameof(SpawnBarricades.CreateRegBarricadeNet), 1, InteractWorld.Strongbox, 16, 16, At(2f), Vector3.Zero);
+        world.Host.Step();
+        LockedCrate crate = InteractWorld.Shown<LockedCrate>(At(2f));
+        world.Receive(nameof(InteractionInterface.tellLockedCrateOwner), 1, At(2f), Net.Session.RosterWorld.HostId, "");
+        crate.trigger();
+        Assert.Equal(crate.GameObject, Interact.edit);
+        try
+        {
+            ClientItem[,] changed = InteractionInterface.getCrateItems(InteractWorld.Strongbox, "");
+            changed[1, 0] = new ClientItem(Construction.BuildingWorld.Fuel, 2, "");
+            world.Receive(nameof(InteractionInterface.tellLockedCrateState), 1, At(2f), Sneaky.sneak(InteractionInterface.getCrateSave(InteractWorld.Strongbox, changed)));
+
+            Assert.Equal((Construction.BuildingWorld.Fuel, 2), (crate.items[1, 0].id, crate.items[1, 0].amount));
+            Assert.Same(crate.items, InteractUI.crateItems);
+            Assert.Equal("Storage", crate.hint());
+        }
+        finally
+        {
+            Interact.edit = null;
+            GameUI.interacting = false;
+        }
+    }
 }

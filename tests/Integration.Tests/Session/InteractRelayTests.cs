@@ -190,17 +190,17 @@ public sealed class InteractRelayTests : IDisposable
         On(ann, nameof(InteractSide.PutIntoCrate), crate, 0, 0, 1, 2, true);
         Pump(() => On<string>(ann, nameof(InteractSide.Shows), crate) == "Crate:1,2=" + Logs + "x5", "Ann to see her logs in the crate");
         Assert.Equal(0, InteractSide.Holds(Ann, Logs));
-        Assert.Equal("Crate:1,2=" + Logs + "x5", InteractSide.Shows(crate));
         Frames(30);
-        Assert.Equal("Crate:", On<string>(bob, nameof(InteractSide.Shows), crate));
+        // Neither Bob nor the host's own player is in Ann's clan: neither is shown what is inside.
+        Assert.Equal(("Crate:", "Crate:"), (On<string>(bob, nameof(InteractSide.Shows), crate), InteractSide.Shows(crate)));
 
         // Bob asks to take them out: nothing moves.
         On(bob, nameof(InteractSide.TakeFromCrate), crate, 1, 2, true);
         Frames(30);
-        Assert.Equal((1, "Crate:1,2=" + Logs + "x5"), (InteractSide.Holds(Bob, Logs), InteractSide.Shows(crate)));
+        Assert.Equal((1, "Crate:1,2=" + Logs + "x5"), (InteractSide.Holds(Bob, Logs), On<string>(ann, nameof(InteractSide.Shows), crate)));
         On(bob, nameof(InteractSide.PutIntoCrate), crate, 0, 0, 0, 0, true);
         Frames(30);
-        Assert.Equal((1, "Crate:1,2=" + Logs + "x5"), (InteractSide.Holds(Bob, Logs), InteractSide.Shows(crate)));
+        Assert.Equal((1, "Crate:1,2=" + Logs + "x5"), (InteractSide.Holds(Bob, Logs), On<string>(ann, nameof(InteractSide.Shows), crate)));
 
         On(ann, nameof(InteractSide.TakeFromCrate), crate, 1, 2, false);
         Pump(() => InteractSide.Holds(Ann, Logs) == 1 && On<string>(ann, nameof(InteractSide.Shows), crate) == "Crate:1,2=" + Logs + "x4", "Ann to take one log back");
