@@ -15,8 +15,6 @@ namespace Corvanth.Game.Tests.Hud;
 public sealed class InteractPanelTests : IDisposable
 {
     private const int Chest = 9140, Sign = 9141;
-    // Read before the session loads the Valley, whose sea level would stay for the tests after these.
-    private readonly float sea = Ocean.level;
     private readonly HudWorld world = new();
     private readonly Vector3 chestAt, signAt;
 
@@ -46,7 +44,6 @@ public sealed class InteractPanelTests : IDisposable
         world.Dispose();
         NetworkRegions.region = Point2.ZERO;
         NetworkRegions.lastRegion = Point2.NONE;
-        Ocean.level = sea;
         GridItems.Unload();
     }
 
