@@ -13,6 +13,7 @@ internal static partial class Catalogue
 
     private static ItemDef Placed(List<ItemDef> items, int id, string name, string description, int weight, Model model, JObject stats)
     {
+        if (Interactives.State(id) is { } state) stats["state"] = state;
         ItemDef item = Item(items, id, name, description, "barricade", weight, model).Held("Barricade", stats);
         item.PlacedTag = "Barricade";
         item.View = new Vector3(1f, 0.7f, 0.8f);
@@ -44,10 +45,10 @@ internal static partial class Catalogue
                 .Box("chrome", V(0.38f, 1f, 0.06f), V(0.12f, 0.03f, 0.04f)),
             Barricade(900, MetalDebris, MetalDebrisSound, customType: "door", oriented: true)).Recipe(18006, 8, 18002, 4, 8017, 1, knowledge: 0.3f)
             .In("construction", 4);
-        Placed(items, 16003, "Wooden Crate", "Storage for ten stacks.", 6000,
+        Placed(items, 16003, "Wooden Crate", "Storage for six stacks.", 6000,
             new Model().Box("plank", V(0, 0.3f, 0), V(0.9f, 0.6f, 0.6f)).Box("wood", V(0, 0.3f, 0.305f), V(0.9f, 0.08f, 0.02f))
                 .Box("wood", V(0, 0.3f, 0.305f), V(0.08f, 0.6f, 0.02f)).Box("wood", V(0, 0.605f, 0), V(0.92f, 0.02f, 0.62f)),
-            Barricade(300, WoodDebris, WoodDebrisSound, storage: true, capacity: 5)).Recipe(18005, 6, 18002, 2, 8017, 1).In("construction", 3);
+            Barricade(300, WoodDebris, WoodDebrisSound, storage: true, capacity: 3)).Recipe(18005, 6, 18002, 2, 8017, 1).In("construction", 3);
         Placed(items, 16004, "Bedroll", "Sleep here and wake up here after you die.", 1500,
             new Model().Box("olive", V(0, 0.04f, 0), V(0.75f, 0.08f, 1.9f)).Rod("olive_dark", V(0, 0.08f, -0.85f), 0.18f, 0.76f, 'x')
                 .Box("white", V(0, 0.1f, 0.75f), V(0.5f, 0.08f, 0.3f)),
@@ -76,7 +77,7 @@ internal static partial class Catalogue
         Placed(items, 16012, "Locked Crate", "A strongbox only its owner's clan can open.", 15000,
             new Model().Box("grey_dark", V(0, 0.3f, 0), V(0.9f, 0.6f, 0.6f)).Box("steel", V(0, 0.62f, 0), V(0.92f, 0.04f, 0.62f))
                 .Box("yellow", V(0, 0.45f, 0.305f), V(0.1f, 0.12f, 0.02f)).Box("steel", V(-0.45f, 0.3f, 0), V(0.02f, 0.6f, 0.62f)),
-            Barricade(800, MetalDebris, MetalDebrisSound, storage: true, capacity: 6)).Recipe(18006, 10, 18002, 4, 8017, 1, knowledge: 0.3f)
+            Barricade(800, MetalDebris, MetalDebrisSound, storage: true, capacity: 3)).Recipe(18006, 10, 18002, 4, 8017, 1, knowledge: 0.3f)
             .In("construction", 4);
         Placed(items, 16013, "Campfire", "Stones and wood. Warms, lights the night and cooks.", 4000,
             Campfire(), Barricade(100, WoodDebris, WoodDebrisSound)).Recipe(18019, 3, 18004, 2, -1, 1).In("nature", 1);
@@ -100,7 +101,7 @@ internal static partial class Catalogue
             new Model().Box("grey_dark", V(0, 0.6f, 0), V(0.8f, 1.2f, 0.5f)).Box("steel", V(0, 0.6f, 0.255f), V(0.7f, 1.1f, 0.01f))
                 .Box("orange", V(0, 1.05f, 0.262f), V(0.5f, 0.08f, 0.004f)).Box("black", V(0.28f, 0.6f, 0.27f), V(0.04f, 0.18f, 0.03f))
                 .Rod("rust", V(0, 1.3f, -0.1f), 0.12f, 0.2f, 'y'),
-            Barricade(1000, MetalDebris, MetalDebrisSound, storage: true, capacity: 4)).Recipe(18006, 12, 18002, 6, 8017, 1, knowledge: 0.3f)
+            Barricade(1000, MetalDebris, MetalDebrisSound, storage: true, capacity: 3)).Recipe(18006, 12, 18002, 6, 8017, 1, knowledge: 0.3f)
             .In("construction", 4);
     }
 

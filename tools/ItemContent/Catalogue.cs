@@ -351,8 +351,10 @@ internal static partial class Catalogue
         ];
         foreach (var seed in seeds)
         {
+            JObject planted = Barricade(20, "");
+            planted["state"] = Interactives.State(seed.Id);
             ItemDef s = Item(items, seed.Id, seed.Name, "Plant them in fertile ground or a planter, wait, harvest.", "seed", 20, Shapes.Packet(seed.Colour, "green"))
-                .Held("Plant", Barricade(20, "")).Stack(4).In("botanist", 0).In("farm", 0).In("farm", 2);
+                .Held("Plant", planted).Stack(4).In("botanist", 0).In("farm", 0).In("farm", 2);
             s.Sound("use", SoundPath(seed.Id, "use"));
             s.View = new Vector3(0.35f, 0.3f, 1f);
             s.PlacedTag = "Barricade";

@@ -44,7 +44,7 @@ public static class Generator
             Model shown = IconModel(item, items);
             // A gun lies in the world as it is found, with its magazine and sight.
             if (item.Type == "gun") item.Worldmodel = shown;
-            Json.Write(Path.Combine(content, "Prefabs/Worldmodels", id + ".template.json"), WorldmodelWithExtras(item));
+            Json.Write(Path.Combine(content, "Prefabs/Worldmodels", id + ".template.json"), Interactives.Dress(item, WorldmodelWithExtras(item)));
             byte[] rgba = Raster.Icon(shown, Palette.Rgb, item.View, IconSize);
             string icon = Path.Combine(content, "textures/items", id + ".png");
             Directory.CreateDirectory(Path.GetDirectoryName(icon)!);

@@ -28,6 +28,8 @@ public static class Program
         ["Sounds/Impacts/rock"] = "rock", ["Sounds/Impacts/wood"] = "wood",
         ["Sounds/Projectiles/bomb"] = "explosion", ["Sounds/Projectiles/grenade"] = "explosion",
         ["Sounds/Barricades/spike"] = "spike", ["Sounds/Barricades/snare"] = "snare", ["Sounds/Barricades/debrisWood"] = "splinter",
+        ["Sounds/Barricades/door"] = "creak", ["Sounds/Barricades/harvest"] = "rustle", ["Sounds/Barricades/fire"] = "crackle",
+        ["Sounds/Barricades/generator"] = "hum",
         ["Sounds/Resources/smash"] = "smash", ["Sounds/Resources/timber"] = "timber",
         ["Sounds/Vehicles/horn"] = "horn", ["Sounds/Vehicles/ignition"] = "ignition",
         ["Sounds/Clothes/sleeve"] = "sleeve", ["Sounds/Clothes/zipper"] = "zipper",

@@ -50,8 +50,18 @@ internal static class Sounds
         "horn" => new Synth(0.7f, seed).Buzz(0f, 0.65f, 0.5f, 420f, 0f).Buzz(0f, 0.65f, 0.4f, 528f, 0f).Done(0.7f),
         "ignition" => new Synth(1.4f, seed).Buzz(0f, 0.6f, 0.4f, 28f, 6f).Buzz(0.6f, 0.75f, 0.6f, 55f, 4f).Done(0.7f),
         "sleeve" => Pulses(seed, 0.5f, 3, 0.14f, 0.05f, 0.7f, 0.5f),
+        // Loops: a fire's soft roar with pops, an engine's steady drone.
+        "crackle" => Crackle(seed),
+        "hum" => new Synth(2f, seed).Buzz(0f, 2f, 0.6f, 60f, 0f).Buzz(0f, 2f, 0.3f, 120f, 0f).Hiss(0f, 2f, 0.15f, 0.6f).Done(0.5f),
         _ => throw new ArgumentException("No recipe for the sound kind " + kind),
     };
+
+    private static float[] Crackle(uint seed)
+    {
+        var s = new Synth(2f, seed).Hiss(0f, 2f, 0.25f, 0.85f);
+        for (int i = 0; i < 9; i++) s.Hiss(0.05f + i * 0.21f + (i % 3) * 0.03f, 0.012f, 0.9f - 0.05f * (i % 4), 0.2f);
+        return s.Done(0.5f);
+    }
 
     private static float[] Pulses(uint seed, float seconds, int count, float spacing, float decay, float smooth, float volume)
     {

@@ -63,6 +63,15 @@ public static partial class Program
             float inner = Drop(p, new Vector2(16f, 9f), 4f, 19f);
             return MathF.Min(outer, -inner);
         }));
+        // The note's Write button: a pencil over a line.
+        Write(icons, "write", Shape(32, 32, (x, y) =>
+        {
+            var p = new Vector2(x, y);
+            float body = Stroke(p, 3f, new Vector2(10f, 11f), new Vector2(24f, 25f));
+            float tip = Polygon(p, new Vector2(5f, 5f), new Vector2(11.5f, 8f), new Vector2(8f, 11.5f));
+            float line = Stroke(p, 1.2f, new Vector2(14f, 4f), new Vector2(27f, 4f));
+            return MathF.Max(MathF.Max(body, tip), line);
+        }));
         Write(icons, "go", Shape(32, 32, (x, y) =>
         {
             var p = new Vector2(x, y);

@@ -157,9 +157,35 @@ blueprints = card("Blueprints_Panel", rect(centre, size=(760,1000), pos=(430,0))
     row, step, plus, equil,
 ])
 
+# ---------------- crate and note ----------------
+# Beside the grid where the crafting side would be: a placed crate's two rows of slots, or a note's text.
+CRATE = 150
+crate_slot = node("Crate_Slot", rect((0,1),(0,1),(0,1),(CRATE,CRATE),(0,0)), [img(FIELD+"F2", "ui/sprites/rounded", "Sliced", raycast=True), clickable("Crate_Slot")], [
+    node("Item_Image", rect((0,0),(1,1),(0.5,0.5),(-26,-26),(0,0)), [img("#FFFFFF", None, preserveAspect=True)]),
+    node("Amount_Text", rect((0,0),(1,0),(0.5,0),(-16,32),(0,8)), [txt("", 24, TEXT, "LowerRight", bold=True)]),
+], active=False)
+note_input = node("Note_Input", rect((0.5,1),(0.5,1),(0.5,1),(680,420),(0,-110)), [img(FIELD+"F2","ui/sprites/rounded","Sliced", raycast=True),
+    {"type":"InputField","fields":{"targetGraphic":{"$ref":"Note_Input/Border","component":"Image"},"textComponent":{"$ref":"Note_Input/Text Area/Text","component":"Text"},
+     "placeholder":{"$ref":"Note_Input/Text Area/placeholder","component":"Text"},"colors":COLORS,"caretColor":TEXT,"characterLimit":1000,"lineType":"MultiLineNewline"}}, MARK], [
+    node("Border", full(), [img("#40485A","ui/sprites/outline","Sliced")]),
+    node("Text Area", rect((0,0),(1,1),(0.5,0.5),(-36,-30),(0,0)), [{"type":"RectMask","fields":{}}], [
+        node("placeholder", full(), [txt("Write something...", 24, "#6B7486", "UpperLeft")]),
+        node("Text", full(), [txt("", 24, TEXT, "UpperLeft", wrap=True, rich=False, overflow="Ellipsis")])])])
+interact = card("Interact_Panel", rect(centre, size=(760,660), pos=(430,0)), [group(0), panel("Interact_Panel", [("Crate_Slot", "Interact_Panel/Crate_Slot")])], [
+    title("Interact_Title", "Storage"),
+    node("Crate_Container", rect((0.5,1),(0.5,1),(0.5,1),(3*CRATE + 2*12, 2*CRATE + 12),(0,-110)),
+         [{"type":"GridLayoutGroup","fields":{"cellSize":[CRATE,CRATE],"spacing":[12,12],"constraint":"FixedColumnCount","constraintCount":3}}, MARK]),
+    node("Crate_Hint", rect((0.5,1),(0.5,1),(0.5,1),(680,60),(0,-440)), [txt("Tap an inventory slot twice, then a crate slot to put it in. Tap a crate slot to take one out; hold the all key for the whole stack.", 20, MUTED, "UpperCenter", wrap=True)]),
+    note_input,
+    crate_slot,
+    button("Cancel_Crate_Button", rect((0.5,0),(0.5,0),(0.5,0),(300,70),(0,32)), "Cancel", SECOND, "Textures/Icons/back", "Cancel_Crate_Icon"),
+    button("Cancel_Note_Button", rect((0.5,0),(0.5,0),(1,0),(300,70),(-10,32)), "Cancel", SECOND, "Textures/Icons/back", "Cancel_Note_Icon"),
+    button("Write_Note_Button", rect((0.5,0),(0.5,0),(0,0),(300,70),(10,32)), "Write", ACCENT, "Textures/Icons/write", "Write_Note_Icon"),
+])
+
 root = node("Backpack_Panel", full(), [group(0), panel("Backpack_Panel")], [
     node("Backpack_Back", full(), [img("#0B0D1199", None, raycast=True)]),
-    inventory, details, crafting, blueprints,
+    inventory, details, crafting, blueprints, interact,
 ])
 
 # References name objects by their path below the root.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvanth.Engine;
 
 namespace Tarnvel;
 
@@ -10,12 +11,24 @@ public static class Cooking
     /// <summary>Metres within which a campfire counts.</summary>
     public const float Range = 8f;
 
+    private static readonly Collider[] Near = new Collider[128];
+
     /// <summary>
-    /// A lit campfire stands within <see cref="Range"/> of the position. Until the placed campfires
-    /// carry their own component this reads the barricade records of the position's cell and its
-    /// neighbours (a lit campfire's state is "t").
+    /// A lit campfire stands within <see cref="Range"/> of the position: a placed campfire model
+    /// that this peer shows lit. The host, which shows only the cells near its own player, also
+    /// reads its records, so a crafting request far from the host is judged by the record.
     /// </summary>
     public static bool fire(Vector3 position)
+    {
+        int found = Physics.OverlapSphereNonAlloc(position, Range, Near, RayMasks.BARRICADE);
+        for (int i = 0; i < found; i++)
+        {
+            if (Near[i] is { } collider && collider && collider.GameObject.GetComponent<Tarnvel.Campfire>() is { state: true } lit && lit) return true;
+        }
+        return MyNetwork.IsMasterClient && RecordedFire(position);
+    }
+
+    private static bool RecordedFire(Vector3 position)
     {
         Point2 cell = NetworkRegions.getRegion(position);
         BarricadesRegion[,] grid = SpawnBarricades.regions;

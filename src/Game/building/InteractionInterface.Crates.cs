@@ -86,7 +86,7 @@ public partial class InteractionInterface
         StoreCrate(record, items);
     }
 
-    /// <summary>Writes the contents into the record's state (owner and group kept) and tells every peer.</summary>
+    /// <summary>Writes the contents into the record's state (owner and group kept) and tells the crate's members.</summary>
     private static void StoreCrate(ServerBarricade record, ClientItem[,] items)
     {
         string[] fields = Packer.unpack(record.state, '_');
@@ -95,13 +95,13 @@ public partial class InteractionInterface
         string contents = Sneaky.sneak(getCrateSave(record.id, items));
         record.state = owner + "_" + group + "_" + contents + "_";
         Vector3 position = record.position;
-        tool?.tellLockedCrateState(position, contents);
-        tool?.LocalView?.RPC(nameof(tellLockedCrateState), RpcTarget.Others, position, contents);
-    }
-
-    /// <summary>A storage's new contents (scrambled). Stand-in until the crate panel: the crate component that shows them comes with it.</summary>
-    [PunRPC(HostOnly = true)]
-    public void tellLockedCrateState(Vector3 position, string state)
-    {
+        if (tool is not { } hub) return;
+        // The contents are the members' business: the others are not told, the host's own player neither.
+        if (ActingUser(MyNetwork.LocalPlayer) is { } me && HasAccess(me, owner, group)) hub.tellLockedCrateState(position, contents);
+        foreach (NetworkUser user in NetworkUserList.users)
+        {
+            if (user.player == MyNetwork.LocalPlayer || !HasAccess(user, owner, group)) continue;
+            hub.LocalView?.RPC(nameof(tellLockedCrateState), user.player, position, contents);
+        }
     }
 }

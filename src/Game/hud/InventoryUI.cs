@@ -97,6 +97,7 @@ public partial class InventoryUI
         CraftingUI.Build();
         BlueprintsUI.Build();
         SkillsUI.Build();
+        _ = new InteractUI();
         craftButton = CraftingUI.buttonCraft;
 
         dragAmount = GameUI.gamePanel?.FindObject("Drag_Amount")?.GetComponent<Text>();
@@ -146,6 +147,7 @@ public partial class InventoryUI
         selection = dragging = Point2.NONE;
         CraftingUI.Forget();
         BlueprintsUI.Forget();
+        InteractUI.Forget();
         CharacterUI.state = false;
     }
 
@@ -288,6 +290,7 @@ public partial class InventoryUI
         if (BlueprintsUI.state) BlueprintsUI.close();
         if (CraftingUI.state) CraftingUI.close();
         if (SkillsUI.state) SkillsUI.close();
+        if (InteractUI.state) InteractUI.close();
         selection = dragging = Point2.NONE;
         drag?.SetActive(false);
         updateSelection();

@@ -81,6 +81,7 @@ public class Interact : UpdateBehaviour
         {
             GameUI.interacting = false;
             edit = null;
+            if (InteractUI.state) InventoryUI.close();
         }
 
         bool keyUsable = InputBroker.GetKeyDown(InputSettings.interactKey) && Player.life is not { dead: true } && ScreenBroker.lockCursor;

@@ -237,6 +237,9 @@ public sealed class BarricadeRegistryTests : IDisposable
         neighbour.health = 10;
         ServerBarricade sturdy = Place(BuildingWorld.Sturdy, In(16, 16, -2f));
         sturdy.health = 10;
+        // The cabinet's owner plays, and so does a stranger, who is not told what is inside.
+        world.Roster.Join(5, RosterWorld.JoinData("Owner", "1000"));
+        world.Roster.Join(6, RosterWorld.JoinData("Eve", "2000"));
         world.Network.Sent.Clear();
 
         SpawnBarricades.DecayPass();
@@ -246,7 +249,8 @@ public sealed class BarricadeRegistryTests : IDisposable
         Assert.Equal((5, 10, 1000), (neighbour.health, sturdy.health, cabinet.health));
         ClientItem[,] left = InteractionInterface.getCrateItems(cabinet);
         Assert.Equal((-1, -1, BuildingWorld.Knife), (left[0, 1].id, left[1, 0].id, left[0, 0].id));
-        Assert.Equal(3, world.Sent().Count(c => c == "Others tellLockedCrateState"));
+        Assert.Equal(3, world.Sent().Count(c => c == "TARGET:5 tellLockedCrateState"));
+        Assert.DoesNotContain(world.Sent(), c => c.EndsWith("tellLockedCrateState", StringComparison.Ordinal) && c != "TARGET:5 tellLockedCrateState");
     }
 
     [Fact]

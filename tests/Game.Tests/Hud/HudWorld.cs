@@ -12,6 +12,9 @@ internal sealed class HudWorld : IDisposable
 {
     public const int ValleyId = 1;
 
+    // The Valley's sea level, which placing reads, goes back with the session.
+    private readonly float sea = Ocean.level;
+
     public HudWorld()
     {
         Level.terrain = LevelGroundTerrain.Instance;
@@ -58,5 +61,6 @@ internal sealed class HudWorld : IDisposable
         DialogBuilder.Close(false);
         Log.Dispose();
         Run.Dispose();
+        Ocean.level = sea;
     }
 }
