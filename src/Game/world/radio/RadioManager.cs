@@ -25,6 +25,9 @@ public class RadioManager : UpdateBehaviour
     /// <summary>The last part of a clip a start offset may point into, so a track never starts on its very end.</summary>
     public const float EndMargin = 0.05f;
 
+    /// <summary>Seconds between attempts at a track that failed, so a dead address is not asked sixty times a second.</summary>
+    public const double RetryDelay = 2.0;
+
     public static RadioManager? Instance;
 
     public List<RadioStation> Stations = [];
@@ -39,6 +42,8 @@ public class RadioManager : UpdateBehaviour
     private RadioEmitter? lastClosest;
     private int lastCount = -1;
     private bool asked;
+    private string? lastFailedUrl;
+    private double retryAt;
 
     public AudioSource? Source => source;
 
@@ -210,7 +215,7 @@ public class RadioManager : UpdateBehaviour
     /// </summary>
     public void HandleEmitter(RadioEmitter emitter)
     {
-        if (isLoading || string.IsNullOrEmpty(emitter.CurrentStation)) return;
+        if (isLoading || string.IsNullOrEmpty(emitter.CurrentStation) || Time.UnscaledTime < retryAt) return;
         if (emitter.CurrentStation != playingStation)
         {
             playingStation = emitter.CurrentStation;
@@ -242,7 +247,10 @@ public class RadioManager : UpdateBehaviour
         {
             if (request.Error is { } error || request.Clip is not { } clip)
             {
-                Log.Warning("A radio track did not load (" + ReceivedValues.Shown(track.url) + "): " + request.Error);
+                // Retried after a pause; said once per address.
+                retryAt = Time.UnscaledTime + RetryDelay;
+                if (track.url != lastFailedUrl) Log.Warning("A radio track did not load (" + ReceivedValues.Shown(track.url) + "): " + request.Error);
+                lastFailedUrl = track.url;
                 yield break;
             }
             if (source is null || !source)
@@ -250,6 +258,7 @@ public class RadioManager : UpdateBehaviour
                 Destroy(clip);
                 yield break;
             }
+            lastFailedUrl = null;
             track.clip = clip;
             source.Clip = clip;
             source.Time = Math.Clamp((float)offset, 0f, Math.Max(0f, clip.Length - EndMargin));
