@@ -89,11 +89,15 @@ public partial class InteractionInterface
         LocalView?.RPC(nameof(RPC_TellRadioState), ReceivedValues.SenderOf(info), emitter.radioId, emitter.currentStation, emitter.isPlaying);
     }
 
-    /// <summary>The host's state of a radio: a silent one starts on that station, a playing one stops; a playing one is never retuned by it.</summary>
+    /// <summary>
+    /// The host's state of a radio: a silent one starts on that station, a playing one stops; a
+    /// playing one is never retuned by it. An answer that arrives after a change this peer already
+    /// ran (someone switched it meanwhile) is older than that change and is left out.
+    /// </summary>
     [PunRPC(HostOnly = true)]
     public void RPC_TellRadioState(string radioId, string stationId, bool state)
     {
-        if (TryGetRadio(radioId) is not { } emitter) return;
+        if (TryGetRadio(radioId) is not { } emitter || emitter.changedSinceAsked) return;
         if (state && !emitter.isPlaying) emitter.Net_StartRadio(stationId ?? "");
         else if (!state && emitter.isPlaying) emitter.Net_StopRadio();
     }

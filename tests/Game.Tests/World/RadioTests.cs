@@ -249,10 +249,27 @@ public sealed class RadioTests : IDisposable
         RadioEmitter radio = Radio("r", Vector3.Zero);
         Receive(nameof(InteractionInterface.RPC_TellRadioState), 1, "r", "rock", true);
         Assert.Equal(("rock", true), (radio.CurrentStation, radio.IsPlaying));
+        radio.RequestRadio();
         Receive(nameof(InteractionInterface.RPC_TellRadioState), 1, "r", "news", true);
         Assert.Equal(("rock", true), (radio.CurrentStation, radio.IsPlaying));
         Receive(nameof(InteractionInterface.RPC_TellRadioState), 1, "r", "news", false);
         Assert.Equal(("rock", false), (radio.CurrentStation, radio.IsPlaying));
+    }
+
+    [Fact]
+    public void A_state_answer_older_than_a_switch_that_already_ran_here_changes_nothing()
+    {
+        Become(FakeNetworkManager.Client(localPlayer: 4));
+        RadioEmitter radio = Radio("r", Vector3.Zero);
+        // Someone switched it on after the host answered "off": the answer comes last.
+        Receive(nameof(InteractionInterface.RPC_StartRadio), 3, "r", "rock");
+        Receive(nameof(InteractionInterface.RPC_TellRadioState), 1, "r", "", false);
+        Assert.Equal(("rock", true), (radio.CurrentStation, radio.IsPlaying));
+
+        // Asked again, the next answer counts.
+        radio.RequestRadio();
+        Receive(nameof(InteractionInterface.RPC_TellRadioState), 1, "r", "", false);
+        Assert.False(radio.IsPlaying);
     }
 
     [Fact]

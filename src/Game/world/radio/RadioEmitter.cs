@@ -21,6 +21,12 @@ public class RadioEmitter : Behaviour
 
     public bool registered;
 
+    /// <summary>
+    /// A start, stop or retune ran here since the host was asked for the state: the host's answer is
+    /// older than that change and would undo it on this peer alone.
+    /// </summary>
+    public bool changedSinceAsked;
+
     public string RadioId => radioId;
 
     public bool IsPlaying => isPlaying;
@@ -36,7 +42,11 @@ public class RadioEmitter : Behaviour
         registered = true;
     }
 
-    public void RequestRadio() => InteractionInterface.tool?.RequestRadio(this);
+    public void RequestRadio()
+    {
+        changedSinceAsked = false;
+        InteractionInterface.tool?.RequestRadio(this);
+    }
 
     /// <summary>Switches it on for everyone, on its own station or, without one, a station drawn from the list.</summary>
     public void RequestStartRadio() => InteractionInterface.tool?.RequestStart(this);
@@ -49,10 +59,15 @@ public class RadioEmitter : Behaviour
     {
         currentStation = stationId;
         isPlaying = true;
+        changedSinceAsked = true;
     }
 
     /// <summary>Switches off; the station stays for the next start.</summary>
-    public void Net_StopRadio() => isPlaying = false;
+    public void Net_StopRadio()
+    {
+        isPlaying = false;
+        changedSinceAsked = true;
+    }
 
     /// <summary>
     /// Retunes it, with the tuning sound at the radio. Every peer runs the change itself, so the sound
@@ -61,6 +76,7 @@ public class RadioEmitter : Behaviour
     public void Net_ChangeStation(string stationId)
     {
         currentStation = stationId;
+        changedSinceAsked = true;
         NetworkSounds.tool?.Un_TellSoundMax(TuningSound, Transform.Position, 0.25f, 1f, 0.25f, 32f, -1f);
     }
 
