@@ -10,7 +10,10 @@ namespace Tarnvel;
 /// </summary>
 public class RadioEmitter : Behaviour
 {
-    public const string TuningSound = "vehicles/radio-tuning";
+    public const string TuningSound = "Sounds/Vehicles/radio-tuning";
+
+    /// <summary>The tuning sound below the sounds folder, as the sound service plays it.</summary>
+    private static readonly string TuningClip = TuningSound[NetworkSounds.Folder.Length..];
 
     public string currentStation = "";
 
@@ -77,7 +80,7 @@ public class RadioEmitter : Behaviour
     {
         currentStation = stationId;
         changedSinceAsked = true;
-        NetworkSounds.tool?.Un_TellSoundMax(TuningSound, Transform.Position, 0.25f, 1f, 0.25f, 32f, -1f);
+        NetworkSounds.tool?.Un_TellSoundMax(TuningClip, Transform.Position, 0.25f, 1f, 0.25f, 32f, -1f);
     }
 
     protected override void OnDestroy()
