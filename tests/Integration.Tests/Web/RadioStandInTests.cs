@@ -72,4 +72,52 @@ public sealed class RadioStandInTests : IClassFixture<WebStandInFixture>
             Assert.InRange(track.duration, 5f, 10f);
         }
     }
+
+    [Fact]
+    public void The_player_streams_the_clock_s_moment_of_a_track_and_after_a_failed_download_joins_at_the_clock_again()
+    {
+        var host = new HeadlessHost(0.05f);
+        using var capture = new LogCapture();
+        new GameObject("updates").AddComponent<UpdateManager>();
+        var hubObject = new GameObject("interaction");
+        hubObject.AddComponent<MyView>().ViewID = InteractionInterface.FirstSceneView;
+        InteractionInterface hub = hubObject.AddComponent<InteractionInterface>();
+        var manager = new GameObject("radio").AddComponent<RadioManager>();
+        Player.modelTransform = new GameObject("avatar").Transform;
+        try
+        {
+            host.Step();
+            string list = RadioScripts.StationList(stub.RootUrl, new Dictionary<string, byte[]>
+            {
+                ["valley-1"] = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "radio", "valley-1.mp3")),
+            });
+            manager.Stations = RadioManager.ReadStations(list);
+            RadioTrack track = manager.Stations[0].playlist[0];
+            // The first download fails, the next one is served.
+            stub.Script(RadioScripts.TracksFolder + "valley-1.mp3", StubReply.Status(503));
+            manager.CurrentTime = 1.0;
+            var radio = new GameObject("radio here").AddComponent<RadioEmitter>();
+            radio.Register("here");
+            radio.Net_StartRadio("valley-fm");
+
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (!(manager.Source!.IsPlaying) && watch.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                host.Step();
+                Thread.Sleep(2);
+            }
+            Assert.True(manager.Source.IsPlaying, string.Join("\n", capture.Entries.Select(e => e.Message)));
+            Assert.Equal(1, capture.Count("A radio track did not load"));
+            Assert.Equal(2, stub.RequestsTo(RadioScripts.TracksFolder + "valley-1.mp3").Count);
+            // It joined where the clock was when the retry started (two seconds after the failure), not at the
+            // track's beginning; the clock ran on while the stream opened.
+            double clock = manager.CurrentTime % track.duration;
+            Assert.InRange(manager.Source.Time, 2.9, clock + 0.05);
+        }
+        finally
+        {
+            Player.modelTransform = null;
+            RadioManager.Instance = null;
+        }
+    }
 }

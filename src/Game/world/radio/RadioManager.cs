@@ -44,6 +44,7 @@ public class RadioManager : UpdateBehaviour
     private bool asked;
     private string? lastFailedUrl;
     private double retryAt;
+    private bool resumeAtClock;
 
     public AudioSource? Source => source;
 
@@ -226,7 +227,7 @@ public class RadioManager : UpdateBehaviour
             return;
         }
         if (playingStationData is null || (source is not null && source.IsPlaying)) return;
-        if (playingStationData.TrackAt(CurrentTime, out _) is { } next) StartCoroutine(LoadTrack(next, 0));
+        if (playingStationData.TrackAt(CurrentTime, out double into) is { } next) StartCoroutine(LoadTrack(next, resumeAtClock ? into : 0));
     }
 
     private IEnumerator LoadTrack(RadioTrack track, double offset)
@@ -245,10 +246,12 @@ public class RadioManager : UpdateBehaviour
         yield return request;
         try
         {
-            if (request.Error is { } error || request.Clip is not { } clip)
+            if (request.Error is not null || request.Clip is not { } clip)
             {
-                // Retried after a pause; said once per address.
+                // Retried after a pause at the clock's moment, as every other peer plays it, not from the
+                // track's beginning; said once per address.
                 retryAt = Time.UnscaledTime + RetryDelay;
+                resumeAtClock = true;
                 if (track.url != lastFailedUrl) Log.Warning("A radio track did not load (" + ReceivedValues.Shown(track.url) + "): " + request.Error);
                 lastFailedUrl = track.url;
                 yield break;
@@ -259,6 +262,7 @@ public class RadioManager : UpdateBehaviour
                 yield break;
             }
             lastFailedUrl = null;
+            resumeAtClock = false;
             track.clip = clip;
             source.Clip = clip;
             source.Time = Math.Clamp((float)offset, 0f, Math.Max(0f, clip.Length - EndMargin));
