@@ -96,6 +96,7 @@ internal static class Templates
             model["tag"] = tag;
             model["layer"] = tag;
             model["components"] = new JArray(Component("BoxCollider", new JObject { ["Size"] = Json.Vec(size), ["Center"] = Json.Vec(centre) }));
+            foreach (JObject used in PlacedBehaviours.For(item.Id)) ((JArray)model["components"]!).Add(used);
         }
         if (item.PlacedTag is not null)
         {

@@ -31,7 +31,7 @@ public static class Program
         ["Sounds/Barricades/door"] = "creak", ["Sounds/Barricades/harvest"] = "rustle", ["Sounds/Barricades/fire"] = "crackle",
         ["Sounds/Barricades/generator"] = "hum",
         ["Sounds/Resources/smash"] = "smash", ["Sounds/Resources/timber"] = "timber",
-        ["Sounds/Vehicles/horn"] = "horn", ["Sounds/Vehicles/ignition"] = "ignition",
+        ["Sounds/Vehicles/horn"] = "horn", ["Sounds/Vehicles/ignition"] = "ignition", ["Sounds/Vehicles/radio-tuning"] = "tuning",
         ["Sounds/Clothes/sleeve"] = "sleeve", ["Sounds/Clothes/zipper"] = "zipper",
     };
 

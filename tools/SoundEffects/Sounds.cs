@@ -48,6 +48,8 @@ internal static class Sounds
         "smash" => new Synth(0.8f, seed).Hiss(0f, 0.2f, 1f, 0.7f).Tone(0f, 0.1f, 0.5f, 200f, 90f).Done(),
         "timber" => new Synth(1.8f, seed).Buzz(0f, 0.9f, 0.2f, 30f, 10f).Hiss(0.9f, 0.4f, 1f, 0.9f).Tone(0.9f, 0.25f, 0.8f, 60f, 35f).Done(),
         "horn" => new Synth(0.7f, seed).Buzz(0f, 0.65f, 0.5f, 420f, 0f).Buzz(0f, 0.65f, 0.4f, 528f, 0f).Done(0.7f),
+        // Static between stations with the whistle of a dial sweeping past them.
+        "tuning" => new Synth(0.8f, seed).Hiss(0f, 0.45f, 0.5f, 0.25f, 0.04f).Tone(0.04f, 0.22f, 0.22f, 1800f, 700f).Tone(0.34f, 0.18f, 0.18f, 900f, 1500f).Done(0.7f),
         "ignition" => new Synth(1.4f, seed).Buzz(0f, 0.6f, 0.4f, 28f, 6f).Buzz(0.6f, 0.75f, 0.6f, 55f, 4f).Done(0.7f),
         "sleeve" => Pulses(seed, 0.5f, 3, 0.14f, 0.05f, 0.7f, 0.5f),
         // Loops: a fire's soft roar with pops, an engine's steady drone.

@@ -50,6 +50,7 @@ public static class Program
         stub.Add(rentals);
         rentals.SeedDemoCatalogue();
         stub.Add(new StartupTexts());
+        stub.Add(new RadioScripts());
         if (lobby is not null)
         {
             var keys = new RelayLobbyKeys(

@@ -50,7 +50,7 @@ public partial class InteractionInterface : Behaviour, IViewContainer, INetworkS
         record?.Run(this);
     }
 
-    /// <summary>A client whose game became ready asks the host for the dig list; the host has its own.</summary>
+    /// <summary>A client whose game became ready asks the host for the dig list and the radio clock; the host has its own.</summary>
     public void OnReady()
     {
         if (MyNetwork.IsMasterClient) return;
@@ -62,6 +62,7 @@ public partial class InteractionInterface : Behaviour, IViewContainer, INetworkS
         {
             Log.Error(e);
         }
+        AskRadioTime();
     }
 
     /// <summary>Host: sends the dig list to the peer that asked, alone, once the main terrain exists.</summary>

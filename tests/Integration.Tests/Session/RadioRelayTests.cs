@@ -1,0 +1,161 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Http;
+using Corvanth.Engine;
+using Corvanth.Integration.Tests.Peers;
+using Corvanth.Relay;
+using Corvanth.Tools.WebStub;
+using Photon.Pun;
+using Tarnvel;
+
+namespace Corvanth.Integration.Tests.Session;
+
+/// <summary>
+/// A placed radio through the relay: the host in this test's own load context and a player as an
+/// isolated peer, both reading the stand-in's stations and streaming its tracks; the player also
+/// forges the host's answers.
+/// </summary>
+public sealed class RadioRelayTests : IDisposable
+{
+    private const string Version = "1.0.7";
+    private const string ServersKey = "r8Mn3Bv6Cx1Zl9Kj4Hg7Fd2Sa5Qw0Er3Ty6Ui9Op2As5Df8Gh";
+    private const string StartKey = "r1Qw2Er3Ty4Ui5Op6As7Df8Gh9Jk0Lz1Xc2Vb3Nm4Qa5Ws6Ed";
+    private const string Ann = "5678";
+    private const int Radio = 16015;
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    private readonly RelayServer relay = new(new RelayOptions { BindAddress = IPAddress.Loopback });
+    private readonly WebStub stub = WebStub.Start();
+    private readonly HeadlessHost host;
+    private readonly LogCapture capture = new();
+    private readonly List<IsolatedPeer> peers = [];
+    private readonly string dataRoot = Path.Combine(Path.GetTempPath(), "corvanth-radio-" + Guid.NewGuid().ToString("N"));
+
+    public RadioRelayTests()
+    {
+        Log.ConsoleEnabled = false;
+        relay.Start();
+        stub.Add(new RelayLobbyScript(new RelayLobbyKeys("g", ServersKey, StartKey), text => relay.RegisterSession(text).ToReplyJson()));
+        stub.Add(new RadioScripts());
+        host = new HeadlessHost();
+        EnginePaths.PersistentDataPath = Path.Combine(dataRoot, "host");
+        PlaySide.Start("1000", "Hosta", Version);
+        BuildingSide.LoadItems();
+        host.Step();
+    }
+
+    public void Dispose()
+    {
+        foreach (IsolatedPeer peer in peers)
+        {
+            peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.Stop));
+            peer.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Stop));
+            peer.Dispose();
+        }
+        BuildingSide.Stop();
+        PlaySide.Stop();
+        LocalRig.Release();
+        RadioManager.Instance = null;
+        capture.Dispose();
+        relay.Dispose();
+        stub.Dispose();
+        try { Directory.Delete(dataRoot, true); } catch (IOException) { }
+    }
+
+    private static string SessionText() => $$"""
+        { "name": "Listeners", "host": "1000", "version": "{{Version}}", "password": "", "maxPlayers": 8, "pvp": true,
+          "modeId": 0, "mapId": {{PlaySide.Map}}, "time": 600, "seconds": 12345 }
+        """;
+
+    private static T Play<T>(IsolatedPeer peer, string method, params object?[] args) => (T)peer.Call(typeof(PlaySide).FullName!, method, args)!;
+
+    private static T On<T>(IsolatedPeer peer, string method, params object?[] args) => (T)peer.Call(typeof(RadioSide).FullName!, method, args)!;
+
+    private static void On(IsolatedPeer peer, string method, params object?[] args) => peer.Call(typeof(RadioSide).FullName!, method, args);
+
+    private void Pump(Func<bool> condition, string waitingFor)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > Patience)
+                Assert.Fail("timed out waiting for " + waitingFor + "\n" + string.Join("\n", capture.Entries.Select(e => e.Message).TakeLast(40)));
+            Frames(1);
+            Thread.Sleep(1);
+        }
+    }
+
+    private void Frames(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            host.Step();
+            foreach (IsolatedPeer peer in peers) peer.Side("Step", 1);
+        }
+    }
+
+    private SessionInfo HostSession()
+    {
+        PlaySide.UseSaveSlot();
+        PlaySide.Host(stub.RootUrl, StartKey, SessionText());
+        Pump(() => PlaySide.RosterReady() && BuildingSide.Here().Length > 0, "the host to admit itself");
+        using var http = new HttpClient();
+        using var form = new FormUrlEncodedContent([new("type", "servers"), new("key", ServersKey), new("data", "")]);
+        string reply = http.PostAsync(stub.RootUrl + RelayLobby.Page, form).GetAwaiter().GetResult().Content.ReadAsStringAsync().GetAwaiter().GetResult();
+        return Assert.Single(JsonRecord.Deserialize<ServersList>(reply)!.data!)!.data!.Last()!;
+    }
+
+    private IsolatedPeer Joined(string name, string accountId, SessionInfo session, string place)
+    {
+        var peer = new IsolatedPeer(name);
+        peers.Add(peer);
+        peer.Side("Boot", Path.Combine(dataRoot, name));
+        peer.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Start), accountId, name, Version);
+        peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.LoadItems));
+        On(peer, nameof(RadioSide.UseWeb), stub.RootUrl);
+        peer.Side("Step", 1);
+        peer.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Join), session.ip, session.port);
+        Pump(() => Play<bool>(peer, nameof(PlaySide.RosterReady)) && PlaySide.Roster().Split(',').Length == 2
+                   && (string)peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.Here))! != "", name + " to be admitted");
+        peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.MoveTo), place);
+        return peer;
+    }
+
+    [Fact]
+    public void A_radio_one_player_switches_on_plays_the_same_station_at_the_same_moment_for_both_and_forged_answers_change_nothing()
+    {
+        SessionInfo session = HostSession();
+        Pump(() => RadioSide.Stations() == 2, "the host to read the stations");
+        // Two seconds into the first station's first track, so the test stays inside one track.
+        RadioSide.SetClock(15.192 * 100 + 2);
+
+        string home = BuildingSide.Here();
+        IsolatedPeer ann = Joined("Ann", Ann, session, BuildingSide.Offset(home, 2f, 2f));
+        Pump(() => On<int>(ann, nameof(RadioSide.Stations)) == 2, "Ann to read the stations");
+        string place = BuildingSide.Offset(home, 3f, 0f);
+        BuildingSide.PlaceBarricade(Radio, place, 0f);
+        Pump(() => RadioSide.Radio(place).Length > 0 && On<string>(ann, nameof(RadioSide.Radio), place) == RadioSide.Radio(place), "both to register the radio alike");
+        Assert.EndsWith(" off", RadioSide.Radio(place));
+
+        // Ann tunes it and switches it on: the host and Ann hear the same track at the same moment.
+        On(ann, nameof(RadioSide.Tune), place, "valley-fm");
+        On(ann, nameof(RadioSide.SwitchOn), place);
+        Pump(() => RadioSide.Playing() == "valley-fm 0" && On<string>(ann, nameof(RadioSide.Playing)) == "valley-fm 0", "both to play the first track");
+        string shown = RadioSide.Radio(place);
+        Assert.EndsWith(" valley-fm on", shown);
+        Assert.Equal(shown, On<string>(ann, nameof(RadioSide.Radio), place));
+        Frames(30);
+        Assert.InRange(On<double>(ann, nameof(RadioSide.Position)) - RadioSide.Position(), -0.5, 0.5);
+        Assert.InRange(On<double>(ann, nameof(RadioSide.Clock)) - RadioSide.Clock(), -0.5, 0.5);
+        Assert.InRange(RadioSide.Position(), 2.0, 7.9);
+        Pump(() => RadioSide.Volume() > 0.05f && On<float>(ann, nameof(RadioSide.Volume)) > 0.05f, "both to hear it");
+
+        // Ann forges the host's answers: the host keeps its radio and its clock.
+        double clock = RadioSide.Clock();
+        On(ann, nameof(RadioSide.Cheat), place);
+        Pump(() => capture.Entries.Count(e => e.Message.Contains("only the host sends it", StringComparison.Ordinal)) >= 2, "the host to drop the forged answers");
+        Frames(10);
+        Assert.True(shown == RadioSide.Radio(place), string.Join("\n", capture.Entries.Select(e => e.Message).TakeLast(30)));
+        Assert.True(RadioSide.Clock() > clock);
+    }
+}
