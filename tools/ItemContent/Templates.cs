@@ -59,6 +59,9 @@ internal static class Templates
         };
     }
 
+    /// <summary>The longest side of a building piece's model in the hand, in metres.</summary>
+    private const float HeldPieceSize = 0.3f;
+
     /// <summary>The view model, or null for an item that is never held and carries no attachment record.</summary>
     public static JObject? Viewmodel(ItemDef item)
     {
@@ -77,6 +80,13 @@ internal static class Templates
         if (item.Tactical is { } tactical) components.Add(Component("Tarnvel.Tactical", new JObject { ["stats"] = tactical }));
         if (components.Count == 0) return null;
         var model = Node("model", Pieces(item.Model, nodes: true));
+        if (item.Building is not null)
+        {
+            // A building piece in the hand is a small model of itself, not the 6 m piece in front of the eyes.
+            (_, Vector3 size) = Bounds(item.Model);
+            float k = HeldPieceSize / MathF.Max(0.01f, MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
+            model["transform"] = new JObject { ["scale"] = Json.Vec(new Vector3(k, k, k)) };
+        }
         var root = Node(Id(item), [model]);
         root["components"] = components;
         return root;
