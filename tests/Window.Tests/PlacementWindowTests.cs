@@ -67,7 +67,7 @@ public sealed class PlacementWindowTests
     }
 
     /// <summary>The shipped item set, as start-up loads it (the offline game alone does not).</summary>
-    private static void LoadItems()
+    internal static void LoadItems()
     {
         ItemsLoader.database.Clear();
         var loader = new GameObject("items").AddComponent<ItemsLoader>();
