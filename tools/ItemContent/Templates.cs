@@ -105,6 +105,13 @@ internal static class Templates
             model["tag"] = tag;
             model["layer"] = tag;
             model["components"] = new JArray(Component("BoxCollider", new JObject { ["Size"] = Json.Vec(size), ["Center"] = Json.Vec(centre) }));
+            if (item.TrapPart is { } part)
+            {
+                // What walks into it: a volume a little wider and taller than the model.
+                var components = (JArray)model["components"]!;
+                components.Add(Component("BoxCollider", new JObject { ["Size"] = Json.Vec(size + new Vector3(0.3f, 0.5f, 0.3f)), ["Center"] = Json.Vec(centre), ["IsTrigger"] = true }));
+                components.Add(Component(part.Type, part.Fields));
+            }
         }
         if (item.PlacedTag is not null)
         {
