@@ -54,7 +54,8 @@ internal static partial class Catalogue
                 .Box("white", V(0, 0.1f, 0.75f), V(0.5f, 0.08f, 0.3f)),
             Barricade(100, WoodDebris, WoodDebrisSound)).Recipe(18000, 6, 18001, 1, -1, 1).In("gear", 3).In("militia", 3);
         Placed(items, 16005, "Wooden Spikes", "Sharpened stakes. Hurt whoever walks in.", 2000,
-            Spikes(), Barricade(150, WoodDebris, WoodDebrisSound, damage: 20)).Recipe(18004, 6, -1, 0, 8006, 1).In("nature", 2);
+            Spikes(), Barricade(150, WoodDebris, WoodDebrisSound, damage: 20)).Recipe(18004, 6, -1, 0, 8006, 1).In("nature", 2)
+            .TrapPart = ("Tarnvel.Trap", new JObject { ["sound"] = "spike" });
         Placed(items, 16006, "Barbed Wire", "A fence of razor wire between two posts.", 2500,
             BarbedWire(), Barricade(200, MetalDebris, MetalDebrisSound, damage: 10)).In("military", 2).In("construction", 4);
         Placed(items, 16007, "Window Shutter", "Boards that close a window.", 2500,
@@ -92,10 +93,12 @@ internal static partial class Catalogue
             Barricade(100, MetalDebris, MetalDebrisSound)).In("civilian", 4).In("garage", 2);
         Placed(items, 16016, "Landmine", "Buried explosive. Steps on it explode.", 2000,
             new Model().Rod("olive_dark", V(0, 0.03f, 0), 0.28f, 0.06f, 'y').Rod("grey_dark", V(0, 0.065f, 0), 0.08f, 0.02f, 'y'),
-            Barricade(50, "Effects/bomb", "Sounds/Projectiles/bomb", capacity: 6, explosive: true, damage: 80)).In("military", 4).In("rare", 4);
+            Barricade(50, "Effects/bomb", "Sounds/Projectiles/bomb", capacity: 6, explosive: true, damage: 80)).In("military", 4).In("rare", 4)
+            .TrapPart = ("Tarnvel.ExplosiveTrap", new JObject());
         Placed(items, 16017, "Snare", "A wire loop that breaks legs.", 600,
             Snare(),
-            Barricade(60, WoodDebris, WoodDebrisSound, damage: 15)).Recipe(18001, 1, 18004, 1, -1, 1).In("nature", 3).In("farm", 4);
+            Barricade(60, WoodDebris, WoodDebrisSound, damage: 15)).Recipe(18001, 1, 18004, 1, -1, 1).In("nature", 3).In("farm", 4)
+            .TrapPart = ("Tarnvel.Snare", new JObject());
         // Burns logs to mend what stands around it: each log put in repairs one damaged piece by 100 a minute.
         Placed(items, 16029, "Repair Cabinet", "Put logs in: it mends barricades and building pieces within 25 m.", 20000,
             new Model().Box("grey_dark", V(0, 0.6f, 0), V(0.8f, 1.2f, 0.5f)).Box("steel", V(0, 0.6f, 0.255f), V(0.7f, 1.1f, 0.01f))

@@ -103,6 +103,11 @@ internal static partial class Catalogue
         JObject wood(int planks) => Recipe(18005, planks, 18002, planks / 2, 8017);
         JObject metal(int scrap) => Recipe(18006, scrap, 18002, scrap / 2, 8017);
 
+        // The building plan: builds pieces from its plan by paying their recipes; never used up.
+        Item(items, 21050, "Building Plan", "Plans every wooden and metal piece. Builds what you can pay for.", "mechanic", 300,
+            new Model().Box("map", V(0, 0.01f, 0), V(0.3f, 0.02f, 0.22f)).Box("paper", V(0, 0.025f, 0), V(0.26f, 0.01f, 0.18f)))
+            .Held("Builder").In("construction", 1).In("civilian", 4);
+
         ItemDef foundation = Piece(items, 17000, "Wooden Foundation", "The base every building starts from.", "Foundation", 1500,
             Slab("plank", 0.6f, -0.3f).Box("wood", V(0, -0.9f, 0), V(Cell - 0.4f, 0.6f, Cell - 0.4f)), wood(8));
         EdgeSockets(Floored(foundation), 0f);

@@ -45,6 +45,9 @@ internal sealed class ItemDef(int id, string name, string description, string ty
     /// <summary>"Barricade" or "Structure" for placed objects: their world model's tag and the hit collider's.</summary>
     public string? PlacedTag;
 
+    /// <summary>A trap's part on a placed model's "model", with a trigger volume around it; null for none.</summary>
+    public (string Type, JObject Fields)? TrapPart;
+
     /// <summary>Sockets of a building piece: child name, centre and size of its trigger box.</summary>
     public readonly List<(string Name, System.Numerics.Vector3 At, System.Numerics.Vector3 Size)> Sockets = [];
 

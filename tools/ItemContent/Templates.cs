@@ -59,6 +59,9 @@ internal static class Templates
         };
     }
 
+    /// <summary>The longest side of a building piece's model in the hand, in metres.</summary>
+    private const float HeldPieceSize = 0.3f;
+
     /// <summary>The view model, or null for an item that is never held and carries no attachment record.</summary>
     public static JObject? Viewmodel(ItemDef item)
     {
@@ -78,6 +81,13 @@ internal static class Templates
         if (item.Tactical is { } tactical) components.Add(Component("Tarnvel.Tactical", new JObject { ["stats"] = tactical }));
         if (components.Count == 0) return null;
         var model = Node("model", Pieces(item.Model, nodes: true));
+        if (item.Building is not null)
+        {
+            // A building piece in the hand is a small model of itself, not the 6 m piece in front of the eyes.
+            (_, Vector3 size) = Bounds(item.Model);
+            float k = HeldPieceSize / MathF.Max(0.01f, MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
+            model["transform"] = new JObject { ["scale"] = Json.Vec(new Vector3(k, k, k)) };
+        }
         var root = Node(Id(item), [model]);
         root["components"] = components;
         return root;
@@ -97,6 +107,13 @@ internal static class Templates
             model["layer"] = tag;
             model["components"] = new JArray(Component("BoxCollider", new JObject { ["Size"] = Json.Vec(size), ["Center"] = Json.Vec(centre) }));
             foreach (JObject used in PlacedBehaviours.For(item.Id)) ((JArray)model["components"]!).Add(used);
+            if (item.TrapPart is { } part)
+            {
+                // What walks into it: a volume a little wider and taller than the model.
+                var components = (JArray)model["components"]!;
+                components.Add(Component("BoxCollider", new JObject { ["Size"] = Json.Vec(size + new Vector3(0.3f, 0.5f, 0.3f)), ["Center"] = Json.Vec(centre), ["IsTrigger"] = true }));
+                components.Add(Component(part.Type, part.Fields));
+            }
         }
         if (item.PlacedTag is not null)
         {

@@ -87,12 +87,4 @@ public partial class InteractionInterface : Behaviour, IViewContainer, INetworkS
         if (Ground.digs is null || !Ground.terrain) return;
         Melee.DigGlobal(point, extra, strength);
     }
-
-    /// <summary>
-    /// Host: sets off the explosive trap at a point a creature walked into. Stand-in until the traps
-    /// land: nothing explodes yet.
-    /// </summary>
-    public static void sendExplosiveTrap(Vector3 position)
-    {
-    }
 }

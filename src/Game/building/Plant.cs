@@ -1,16 +1,211 @@
+using System.Globalization;
+using System.Numerics;
 using Corvanth.Engine;
 
 namespace Tarnvel;
 
-/// <summary>The held seed bag: plants a crop.</summary>
+/// <summary>
+/// The held seed bag. Its ghost shows the crop at the aim point; the crop goes only into fertile
+/// ground or a planter, on a gentle slope, above the sea and in free space. A use on a green ghost
+/// plays the use clip, whose end asks the host to plant where the ghost stood; the host checks the
+/// place again, stamps the planting time with its own clock and spends the seed.
+/// </summary>
 public partial class Plant : Useable
 {
+    /// <summary>How far the aim ray reaches.</summary>
+    public const float Reach = 5f;
+
+    /// <summary>How far from the host's copy of the player a crop may be planted.</summary>
+    public const float HostReach = Reach + 4f;
+
+    public const string CannotReach = "Cannot Reach";
+    public const string TooSteep = "Too Steep";
+    public const string NotWaterproof = "Not Waterproof";
+    public const string NoSpace = "No Space";
+    public const string InfertileSoil = "Infertile Soil";
+
+    /// <summary>The terrain texture slots crops grow in.</summary>
+    private static readonly int[] FertileLayers = [0, 7, 8];
+
+    private static readonly Collider[] Overlap = new Collider[1];
+
     [SerializeField] private BarricadeStats? stats;
+
+    public float startedUse = float.MaxValue;
+    public GameObject? help;
+    public bool safe;
+    public bool ready;
+    public int rotation;
+
+    /// <summary>The last aim ray's result, shared by every seed bag.</summary>
+    public static RaycastHit hit;
 
     /// <summary>Holds only BarricadeStats; any other kind is stored as null.</summary>
     public override UseableStats? UseableStats
     {
         get => stats;
         set => stats = value as BarricadeStats;
+    }
+
+    private bool Idle => startedUse == float.MaxValue;
+
+    public override void equip()
+    {
+        Viewmodel.play("equip", () => Equipment.setup = true);
+        int id = Equipment.id;
+        help = PlacementGhost.Create(id, Player.modelTransform?.Rotation ?? Quaternion.Identity);
+        if (help is null) return;
+        if (help.Transform.Find("model")?.GameObject.GetComponent<Interactable>() is { } interactable) DestroyImmediate(interactable);
+        rotation = BarricadeStats.getRotation(id);
+        help.Transform.Rotation *= Quaternions.Euler(0f, rotation, 0f);
+    }
+
+    public override void dequip()
+    {
+        if (help is not null && help) Destroy(help);
+        help = null;
+        PlacementGhost.ClearHint();
+    }
+
+    public override void startPrimary()
+    {
+        if (!safe) return;
+        Equipment.busy = true;
+        startedUse = Time.RealtimeSinceStartup;
+        Viewmodel.play("use", PlantHere);
+    }
+
+    public void good()
+    {
+        if (!safe || !ready)
+        {
+            ready = true;
+            PlacementGhost.Paint(help, PlacementGhost.Good);
+        }
+        safe = true;
+    }
+
+    public void bad()
+    {
+        if (safe || !ready)
+        {
+            ready = true;
+            PlacementGhost.Paint(help, PlacementGhost.Bad);
+        }
+        safe = false;
+    }
+
+    public override void tick()
+    {
+        if (!Idle || help is null || !help) return;
+        Transform ghost = help.Transform;
+        Camera? eye = Camera.Main ?? Look.view;
+        if (eye is null || !Physics.Raycast(eye.Transform.Position, eye.Transform.Forward, out hit, Reach, RayMasks.PLACEABLE))
+        {
+            bad();
+            PlacementGhost.Reason(CannotReach);
+            ghost.Position = Vector3.Zero;
+        }
+        else
+        {
+            ghost.Position = hit.Point;
+            float holder = Quaternions.WrapDegrees(Player.modelTransform?.EulerAngles.Y ?? 0f);
+            Quaternion aim = Quaternions.Euler(0f, holder + rotation, 0f);
+            ghost.Rotation = Quaternion.Lerp(ghost.Rotation, aim, Math.Clamp(4f * Time.DeltaTime, 0f, 1f));
+            string reason = Verdict(hit, ghost.Position, BarricadeStats.getLinked(Equipment.id));
+            if (reason.Length == 0)
+            {
+                good();
+                PlacementGhost.ClearHint();
+            }
+            else
+            {
+                bad();
+                PlacementGhost.Reason(reason);
+            }
+        }
+        if (Input.GetMouseButtonDown(1)) rotation += 45;
+    }
+
+    /// <summary>Why a crop may not go at the point of the hit ("" when it may), tested in this order: slope, sea, space above, space at the foot, soil.</summary>
+    public static string Verdict(in RaycastHit hit, Vector3 at, bool linked)
+    {
+        if (hit.Normal.Y <= 0.5f && !linked) return TooSteep;
+        if (hit.Point.Y <= Ocean.level) return NotWaterproof;
+        if (Blocked(at + new Vector3(0f, 1.25f, 0f), 0.75f) || Blocked(at + new Vector3(0f, 0.1f, 0f), 0.05f)) return NoSpace;
+        return Fertile(hit) ? "" : InfertileSoil;
+    }
+
+    /// <summary>The terrain where its dominant texture is a fertile one, or a planter piece.</summary>
+    public static bool Fertile(in RaycastHit hit)
+    {
+        if (hit.Collider is not { } collider || !collider) return false;
+        if (collider.GameObject.Name == LevelGround.MainName) return Array.IndexOf(FertileLayers, Ground.material(hit.Point)) >= 0;
+        return collider.Transform.Parent?.GameObject.Name is "17006" or "17007";
+    }
+
+    private static bool Blocked(Vector3 at, float radius) => Physics.OverlapSphereNonAlloc(at, radius, Overlap, RayMasks.ERROR) > 0;
+
+    /// <summary>Sends the planting of the ghost as it stands, plays the use sound and takes the next seed in hand.</summary>
+    private void PlantHere()
+    {
+        if (help is null || !help) return;
+        Transform ghost = help.Transform;
+        Vector3 e = ghost.EulerAngles;
+        var euler = new Vector3(Quaternions.WrapDegrees(e.X), Quaternions.WrapDegrees(e.Y), Quaternions.WrapDegrees(e.Z));
+        Point2 slot = Equipment.equipped;
+        string state = BarricadeStats.getState(Equipment.id);
+        if (MyNetwork.IsMasterClient) Build(Player.model, slot.x, slot.y, ghost.Position, euler);
+        else Player.model?.LocalView?.RPC(nameof(askBuild), RpcTarget.MasterClient, slot.x, slot.y, ghost.Position, euler, state);
+        if (Look.view is { } view && data?.GetAudioPath("use") is { Length: > 0 } sound)
+            NetworkSounds.askSound(sound, view.Transform.Position + view.Transform.Forward * 0.5f, 0.5f, GameRandom.Range(0.9f, 1.1f), 1f);
+        Point2 held = Equipment.equipped;
+        int left = Player.inventory?.getItem(held.x, held.y).amount ?? 0;
+        Equipment.dequip();
+        if (left > 1 || !MyNetwork.IsMasterClient && left > 0) Equipment.equip(held.x, held.y);
+    }
+
+    /// <summary>The planting request of the player whose avatar this is; the state sent is not used.</summary>
+    [PunRPC]
+    public void askBuild(int slot_x, int slot_y, Vector3 position, Vector3 rotation, string state, PhotonMessageInfo info)
+    {
+        if (!MyNetwork.IsMasterClient || GetComponent<Player>() is not { } avatar) return;
+        if (avatar.LocalView is not { } view || ReceivedValues.SenderOf(info) != view.Owner)
+        {
+            Log.Warning("Dropped Plant.askBuild from connection " + info.Sender + ": only the player's own device sends it.");
+            return;
+        }
+        Build(avatar, slot_x, slot_y, position, rotation);
+    }
+
+    /// <summary>
+    /// Host: plants the seed in the player's slot where it asked, once the player is alive, the slot
+    /// holds a seed, the place is within reach and the ground there passes the crop's tests as the
+    /// host sees it. The crop has no owner; its planting time is the host's clock, so no device can
+    /// send a crop that is ripe at once. The host spends the seed.
+    /// </summary>
+    public static bool Build(Player? avatar, int slot_x, int slot_y, Vector3 position, Vector3 rotation)
+    {
+        if (!MyNetwork.IsMasterClient || avatar is null || !avatar || avatar.GetComponent<Life>() is not { dead: false }) return false;
+        if (avatar.GetComponent<Inventory>() is not { } inventory || slot_x < 0 || slot_y < 0 || slot_x >= inventory.width || slot_y >= inventory.height) return false;
+        ClientItem item = inventory.getItem(slot_x, slot_y);
+        if (item.id == -1 || item.amount < 1 || ItemType.getType(item.id) != (int)EItemType.seed) return false;
+        if (!ReceivedValues.IsFinite(position) || !ReceivedValues.IsFinite(rotation)) return false;
+        if (Vector3.Distance(avatar.Transform.Position, position) > HostReach)
+        {
+            Log.Warning("Refused a crop " + Vector3.Distance(avatar.Transform.Position, position).ToString("0.#", CultureInfo.InvariantCulture) + " m from " + avatar.GameObject.Name + ".");
+            return false;
+        }
+        // The ground under the asked point, as the aim would have hit it.
+        if (!Physics.Raycast(position + new Vector3(0f, 0.1f, 0f), -Vector3.UnitY, out RaycastHit under, 0.6f, RayMasks.PLACEABLE)
+            || Verdict(under, position, BarricadeStats.getLinked(item.id)) is { Length: > 0 } reason)
+        {
+            Log.Warning("Refused a crop where it cannot grow, asked by " + avatar.GameObject.Name + ".");
+            return false;
+        }
+        inventory.setItem(slot_x, slot_y, item.amount > 1 ? new ClientItem(item.id, item.amount - 1, item.state) : new ClientItem());
+        var euler = new Vector3(Quaternions.WrapDegrees(rotation.X), Quaternions.WrapDegrees(rotation.Y), Quaternions.WrapDegrees(rotation.Z));
+        SpawnBarricades.placeBarricade(item.id, position, euler, Epoch.getSeconds().ToString(CultureInfo.InvariantCulture), "", "");
+        return true;
     }
 }

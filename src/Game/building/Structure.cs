@@ -154,8 +154,9 @@ public partial class Structure : Useable
 
     /// <summary>
     /// Host: places the piece in the player's slot where it asked, once the player is alive, the slot
-    /// holds a building piece, the place is within reach of the player and above the sea and no piece
-    /// of that kind stands there already; the host spends the piece.
+    /// holds a building piece, the place is within reach of the player and above the sea, no piece
+    /// of that kind stands there already and the piece's snapping rule could put it there; the host
+    /// spends the piece.
     /// </summary>
     public static bool Build(Player? avatar, int slot_x, int slot_y, Vector3 position, int rotation)
     {
@@ -172,6 +173,11 @@ public partial class Structure : Useable
         foreach (ServerStructure standing in SpawnStructures.structures)
         {
             if (standing.id == item.id && Vector3.Distance(standing.position, position) < 0.05f) return false;
+        }
+        if (!StructureSnapping.Allows(item.id, position))
+        {
+            Log.Warning("Refused a building piece " + item.id + " where its rule puts none, asked by " + avatar.GameObject.Name + ".");
+            return false;
         }
         inventory.setItem(slot_x, slot_y, item.amount > 1 ? new ClientItem(item.id, item.amount - 1, item.state) : new ClientItem());
         SpawnStructures.placeStructure(item.id, position, Quaternions.WrapDegrees(rotation), "", "", "");

@@ -50,6 +50,45 @@ public static class StructureSnapping
         return null;
     }
 
+    /// <summary>How far from a placed piece's collider a rule can put a ghost (a neighbour cell's centre is 6 m over).</summary>
+    public const float Span = 6.5f;
+
+    /// <summary>How close a requested position must come to where a rule would put the piece.</summary>
+    public const float PoseMatch = 0.05f;
+
+    private static readonly Vector3[] AimNormals = [Vector3.UnitY, -Vector3.UnitY];
+
+    /// <summary>
+    /// Host: whether the rule of the piece's kind could have put a ghost at the position, without the
+    /// player's aim. The aims that matter are few: the ground straight below, nothing at all (a ladder
+    /// stands anywhere), and the centre, edge midpoints and corners of every piece within reach of the
+    /// position, from above and from below. The rule runs on the host's own models of the pieces.
+    /// </summary>
+    public static bool Allows(int id, Vector3 position)
+    {
+        var nothing = new RaycastHit { Point = position, Normal = Vector3.UnitY };
+        if (Matches(id, nothing, position)) return true;
+        if (Physics.Raycast(position + Up(0.1f), -Vector3.UnitY, out RaycastHit ground, 1f, RayMasks.PLACEABLE) && Matches(id, ground, position)) return true;
+        foreach (GameObject piece in SpawnStructures.models)
+        {
+            if (!piece || piece.Transform.Find("model") is not { } model || model.GameObject.GetComponent<Collider>() is not { } collider || !collider) continue;
+            Vector3 p = model.Position, u = model.Up, r = model.Right;
+            if (Vector3.Distance(p, position) > Span) continue;
+            ReadOnlySpan<Vector3> aims = [p, p + 3f * u, p - 3f * u, p + 3f * r, p - 3f * r, p + 3f * u + 3f * r, p + 3f * u - 3f * r, p - 3f * u + 3f * r, p - 3f * u - 3f * r];
+            foreach (Vector3 normal in AimNormals)
+            {
+                foreach (Vector3 aim in aims)
+                {
+                    if (Matches(id, new RaycastHit { Collider = collider, Point = aim, Normal = normal }, position)) return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    private static bool Matches(int id, in RaycastHit hit, Vector3 position) =>
+        Apply(id, hit, Quaternion.Identity, 0) is { Valid: true } snap && Vector3.Distance(snap.Position, position) < PoseMatch;
+
     public static bool Free(Vector3 at) => !Physics.CheckSphere(at, Probe, RayMasks.ERRORSTRUCT);
 
     public static bool Taken(Vector3 at) => !Free(at);

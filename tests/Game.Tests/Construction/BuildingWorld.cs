@@ -41,6 +41,8 @@ internal sealed class BuildingWorld : IDisposable
         MapsLoader.levels.Add(new LevelInfo("Valley", false, false) { id = Map, saveVersion = 1 });
         ServerSetting.map = Map;
         ServerSetting.saveId = 7;
+        // The sea at 0, whatever an earlier test left: the places here stand just above it.
+        Ocean.level = 0f;
         GameObject game = GameObject.Find(GameScenes.Game)!;
         Barricades = RosterWorld.Child(game, "barricades");
         Structures = RosterWorld.Child(game, "structures");

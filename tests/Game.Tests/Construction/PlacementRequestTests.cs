@@ -21,6 +21,11 @@ public sealed class PlacementRequestTests : IDisposable
         eve.friend = "wolves";
         avatar = eve.model!;
         avatar.Transform.Position = new Vector3(10f, 0f, 10f);
+        // Flat ground under the player: a foundation stands on it wherever it is aimed.
+        var ground = new GameObject("ground") { Layer = Layers.NameToLayer("Ground") };
+        BoxCollider box = ground.AddComponent<BoxCollider>();
+        box.Size = new Vector3(200f, 1f, 200f);
+        box.Center = new Vector3(0f, -0.5f, 0f);
         world.Host.Step();
     }
 
@@ -66,6 +71,8 @@ public sealed class PlacementRequestTests : IDisposable
         { "from a dead player", t => { t.avatar.GetComponent<Life>()!.dead = true; t.AskStructure(Eve, new Vector3(12f, 0.3f, 10f)); } },
         { "for a slot that holds a barricade", t => { t.Bag.setItem(0, 0, new ClientItem(BuildingWorld.Plain, 1, "")); t.AskStructure(Eve, new Vector3(12f, 0.3f, 10f)); } },
         { "for an empty slot", t => { t.Bag.setItem(0, 0, new ClientItem()); t.AskStructure(Eve, new Vector3(12f, 0.3f, 10f)); } },
+        { "floating a storey over the ground", t => t.AskStructure(Eve, new Vector3(12f, 3.3f, 10f)) },
+        { "for a wall with nothing to stand on", t => { t.Bag.setItem(0, 0, new ClientItem(BuildingWorld.Bare, 1, "")); t.AskStructure(Eve, new Vector3(12f, 0.3f, 10f)); } },
     };
 
     [Theory]

@@ -177,4 +177,35 @@ public sealed class SnappingTests : IDisposable
         Refused(Aim(Floor, new Vector3(50f, 1.5f, -5f), Vector3.UnitZ), StructureSnapping.NoBase);
         Assert.Null(StructureSnapping.Apply(17019, default, Quaternion.Identity, 0)); // a piece of no kind
     }
+
+    /// <summary>
+    /// The host's check of a request, which has a position but no aim: a foundation with two pillars on
+    /// its far edge, a ladder on the ground, and places the rules would or would not give each piece.
+    /// </summary>
+    [Theory]
+    [InlineData("floor beside the foundation", Floor, 6f, 0.3f, 0f, true)]
+    [InlineData("floor two cells over", Floor, 12f, 0.3f, 0f, false)]
+    [InlineData("floor a storey up on two pillars", Floor, 0f, 3.3f, 0f, false)]
+    [InlineData("foundation on the ground", Foundation, 30f, 0.3f, 30f, true)]
+    [InlineData("foundation floating over the ground", Foundation, 30f, 2.3f, 30f, false)]
+    [InlineData("foundation beside the foundation", Foundation, 0f, 0.3f, -6f, true)]
+    [InlineData("wall between the pillars", Wall, 0f, 0.3f, 3f, true)]
+    [InlineData("wall on an edge without pillars", Wall, 0f, 0.3f, -3f, false)]
+    [InlineData("wall out in the field", Wall, 20f, 0.3f, 20f, false)]
+    [InlineData("pillar on a free corner", Pillar, 3f, 0.3f, -3f, true)]
+    [InlineData("pillar on a taken corner", Pillar, 3f, 0.3f, 3f, false)]
+    [InlineData("pillar off the corner", Pillar, 2f, 0.3f, -3f, false)]
+    [InlineData("rampart where the pillars reach down to its posts", Rampart, 0f, 0.3f, 3f, true)]
+    [InlineData("rampart on an edge without posts", Rampart, 0f, 0.3f, -3f, false)]
+    [InlineData("ladder on the ground", Ladder, 40f, 0f, 40f, true)]
+    [InlineData("ladder on the ladder", Ladder, 10f, 3f, 10f, true)]
+    public void The_host_allows_only_a_place_the_piece_s_rule_gives(string place, int id, float x, float y, float z, bool allowed)
+    {
+        Stand(Foundation, 0, 0.3f, 0);
+        Stand(Pillar, 3, 0.3f, 3);
+        Stand(Pillar, -3, 0.3f, 3);
+        Stand(Ladder, 10, 0, 10);
+        host.Step();
+        Assert.True(StructureSnapping.Allows(id, new Vector3(x, y, z)) == allowed, place);
+    }
 }

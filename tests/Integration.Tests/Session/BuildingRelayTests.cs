@@ -135,16 +135,26 @@ public sealed class BuildingRelayTests : RelaySessionTest
         On(ann, nameof(BuildingSide.Hold), 17001, 3);
         Pump(() => BuildingSide.HeldOnHost(Ann) == nameof(Structure), "the host to know Ann holds a wall");
 
-        string wall = BuildingSide.Above(BuildingSide.Offset(home, 6f, 2f), 1f); // above this map's sea
-        On(ann, nameof(BuildingSide.AskPiece), wall, 90);
-        Pump(() => SpawnStructures.structures.Count == 1, "the host to place Ann's wall (sea " + Ocean.level + ", at " + wall + ", cell " + BuildingSide.FirstCell(Ann) + ")");
-        AllShow("S 17001@" + wall + " 90", "the wall on both peers", ann);
+        // A foundation above this map's sea with pillars on its far corners: the wall's rule gives their edge.
+        string floor = BuildingSide.Above(BuildingSide.Offset(home, 6f, 2f), 1f);
+        BuildingSide.PlaceStructure(17000, floor, 0f);
+        BuildingSide.PlaceStructure(17003, BuildingSide.Offset(floor, 3f, 3f), 0f);
+        BuildingSide.PlaceStructure(17003, BuildingSide.Offset(floor, -3f, 3f), 0f);
+        Frames(2);
+        string wall = BuildingSide.Offset(floor, 0f, 3f);
+        On(ann, nameof(BuildingSide.AskPiece), wall, 0);
+        Pump(() => SpawnStructures.structures.Count == 4, "the host to place Ann's wall (sea " + Ocean.level + ", at " + wall + ", cell " + BuildingSide.FirstCell(Ann) + ")");
+        Assert.Contains("S 17001@" + wall + " 0", Expected(), StringComparison.Ordinal);
+        AllShow(Expected(), "the wall on both peers", ann);
         Assert.Equal(2, BuildingSide.FirstCell(Ann));
 
+        // The edge without pillars is within reach, but no rule puts a wall there.
+        On(ann, nameof(BuildingSide.AskPiece), BuildingSide.Offset(floor, 0f, -3f), 0);
+        Pump(() => capture.Entries.Any(e => e.Message.Contains("where its rule puts none", StringComparison.Ordinal)), "the host to refuse the unsupported wall");
         On(ann, nameof(BuildingSide.AskPiece), BuildingSide.Above(BuildingSide.Offset(home, 42f, 2f), 1f), 0);
         Pump(() => capture.Entries.Any(e => e.Message.StartsWith("Refused a building piece", StringComparison.Ordinal)), "the host to refuse the far piece");
         Frames(20);
-        Assert.Equal("S 17001@" + wall + " 90", On<string>(ann, nameof(BuildingSide.Shown)));
-        Assert.Equal((1, 2), (SpawnStructures.structures.Count, BuildingSide.FirstCell(Ann)));
+        Assert.Equal(Expected(), On<string>(ann, nameof(BuildingSide.Shown)));
+        Assert.Equal((4, 2), (SpawnStructures.structures.Count, BuildingSide.FirstCell(Ann)));
     }
 }
