@@ -149,6 +149,7 @@ public static partial class Program
         }));
         WriteHudIcons(icons);
         WriteInventoryIcons(icons);
+        WriteSkillIcons(content, icons);
         WriteEditorIcons(icons);
         WriteTouchIcons(icons);
         Console.WriteLine("UI sprites written to " + content);

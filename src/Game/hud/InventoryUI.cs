@@ -146,7 +146,8 @@ public partial class InventoryUI
         selection = dragging = Point2.NONE;
         CraftingUI.Forget();
         BlueprintsUI.Forget();
-        CharacterUI.state = false;
+        CharacterUI.Forget();
+        SkillsUI.Forget();
     }
 
     /// <summary>"x" and the amount; a magazine shows its rounds (the amount less one).</summary>
