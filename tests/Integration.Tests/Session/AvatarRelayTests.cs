@@ -86,14 +86,15 @@ public sealed partial class AvatarRelayTests : IDisposable
         }
     }
 
-    private void HostAndJoin(bool loadItems = false)
+    private void HostAndJoin(bool loadItems = false, bool valley = false)
     {
+        if (valley) AvatarSide.UseValley();
         PlaySide.Host(stub.RootUrl, StartKey, SessionText());
         Pump(PlaySide.RosterReady, "the host to admit itself");
-        JoinAnn(loadItems);
+        JoinAnn(loadItems, valley);
     }
 
-    private void JoinAnn(bool loadItems = false)
+    private void JoinAnn(bool loadItems = false, bool valley = false)
     {
         using var http = new HttpClient();
         using var form = new FormUrlEncodedContent([new("type", "servers"), new("key", ServersKey), new("data", "")]);
@@ -104,6 +105,7 @@ public sealed partial class AvatarRelayTests : IDisposable
         ann.Side("Boot", Path.Combine(dataRoot, "Ann"));
         ann.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Start), AnnId, "Ann", Version);
         if (loadItems) ann.Call(typeof(AvatarSide).FullName!, nameof(AvatarSide.LoadItems));
+        if (valley) ann.Call(typeof(AvatarSide).FullName!, nameof(AvatarSide.UseValley));
         ann.Side("Step", 1);
         ann.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Join), session.ip, session.port);
         Pump(() => AvatarSide.Loaded(AnnId) && OnAnn<bool>(nameof(AvatarSide.Loaded), AnnId)
