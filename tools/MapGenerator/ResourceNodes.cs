@@ -25,9 +25,9 @@ internal static class ResourceNodes
         OakTree(kit);
         PalmTree(kit);
         Rock(kit);
-        TreeStump(kit, Pine, 0.42f, 0.55f);
-        TreeStump(kit, Oak, 0.52f, 0.5f);
-        TreeStump(kit, Palm, 0.34f, 0.6f);
+        TreeStump(kit, Pine, 0.22f, 0.55f);
+        TreeStump(kit, Oak, 0.27f, 0.5f);
+        TreeStump(kit, Palm, 0.19f, 0.6f);
         RockStump(kit);
         Burst(kit, Pine, "#3f6b35ff", "splinters", 26);
         Burst(kit, Oak, "#4f7a32ff", "splinters", 30);
