@@ -6,9 +6,22 @@ namespace Corvanth.Integration.Tests.Session;
 
 public static partial class AvatarSide
 {
+    private static string? valley;
+
     /// <summary>This peer plays map 3 on the built-in Valley's files (its ground, woods and rocks) instead of a bare ground.</summary>
-    public static void UseValley() =>
-        Assert.True(ReadWrite.Decompress(Path.Combine(EnginePaths.ApplicationDataPath, "maps", "Valley.zip"), Path.Combine(ReadWrite.PATH, "maps", "Valley")));
+    public static void UseValley()
+    {
+        valley = Path.Combine(ReadWrite.PATH, "maps", "Valley");
+        Assert.True(ReadWrite.Decompress(Path.Combine(EnginePaths.ApplicationDataPath, "maps", "Valley.zip"), valley));
+    }
+
+    /// <summary>Takes the Valley's files away again, so the next session on this peer's data folder plays the bare ground its peers expect.</summary>
+    private static void ForgetValley()
+    {
+        if (valley is null) return;
+        try { Directory.Delete(valley, true); } catch (IOException) { }
+        valley = null;
+    }
 
     /// <summary>The index of the first tree, palm or rock whose model has that name.</summary>
     public static int NodeOf(string model)
