@@ -58,5 +58,7 @@ internal sealed class HudWorld : IDisposable
         DialogBuilder.Close(false);
         Log.Dispose();
         Run.Dispose();
+        // The Valley's sea stands 20 m up; tests after this one build on a world without it.
+        Ocean.level = 0f;
     }
 }
