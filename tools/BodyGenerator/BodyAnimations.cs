@@ -64,6 +64,9 @@ internal static class BodyAnimations
             clips.Add(Loop("crouchMove" + kind, Walk(() => Crouch(kind), 1.0f, 16f, false)));
             clips.Add(Loop("proneMove" + kind, Crawl(kind)));
         }
+        // The relaxed stands of the character previews: the gun or bow lowered across the body.
+        clips.Add(Loop("standFriendlyGun", Breathing(() => Friendly("Gun"), 0)));
+        clips.Add(Loop("standFriendlyBow", Breathing(() => Friendly("Bow"), 0)));
         clips.Add(Loop("ladderIdleBasic", Breathing(Ladder, 0)));
         clips.Add(Loop("ladderMoveBasic", Climb()));
         clips.Add(Loop("swimIdleBasic", Tread()));
@@ -83,6 +86,10 @@ internal static class BodyAnimations
     }
 
     private static Pose Stand(string kind) => Hold(new Pose(), kind);
+
+    private static Pose Friendly(string kind) => kind == "Gun"
+        ? new Pose().Rot(RightUpper, -30f, 0f, 12f).Rot(RightLower, -50f, 0f, 0f).Rot(LeftUpper, -45f, 0f, -30f).Rot(LeftLower, -55f, 0f, 0f)
+        : new Pose().Rot(LeftUpper, -25f, 0f, -6f).Rot(LeftLower, -20f, 0f, 0f).Rot(RightUpper, -10f, 0f, 6f);
 
     private static Pose Crouch(string kind) =>
         Hold(new Pose().Move(Skeleton, 0f, -0.3f, 0f).Rot(LeftThigh, -75f, 0f, 0f).Rot(RightThigh, -60f, 0f, 0f)

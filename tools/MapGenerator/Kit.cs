@@ -98,6 +98,9 @@ internal sealed class Node(string name)
 {
     public string Name = name;
     public string? Layer;
+
+    /// <summary>A tag of its own; without one a solid piece is tagged by its class.</summary>
+    public string? Tag;
     public Vector3 Position;
     public Vector3 Rotation;
     public Vector3 Scale = Vector3.One;
@@ -136,7 +139,8 @@ internal sealed class Node(string name)
     {
         var json = new JObject { ["name"] = Name };
         // A solid piece of a building, prop or tree carries its class as its tag too: the ground's foundation bake looks for these tags.
-        if (Layer is Prefabs.World or Prefabs.Prop or Prefabs.Environment) json["tag"] = Layer;
+        if (Tag is not null) json["tag"] = Tag;
+        else if (Layer is Prefabs.World or Prefabs.Prop or Prefabs.Environment) json["tag"] = Layer;
         if (Layer is not null) json["layer"] = Layer;
         var transform = new JObject();
         if (Position != Vector3.Zero) transform["position"] = Kit.Vec(Position);

@@ -93,6 +93,7 @@ internal static class Prefabs
         Rock(kit);
         Tree(kit, "Prefabs/environment/tree_oak", pine: false);
         Tree(kit, "Prefabs/environment/tree_pine", pine: true);
+        ResourceNodes.Build(kit);
         Well(kit);
         GasPump(kit);
         BarbedWire(kit);

@@ -92,7 +92,9 @@ public static class Program
             Add(zip, "Terrain/Heightmap.png", ground.HeightImage());
             Add(zip, "Terrain/Alphamap_0.png", firstWeights);
             Add(zip, "Terrain/Alphamap_1.png", secondWeights);
-            Add(zip, "Terrain/Layers.dat", Encoding.UTF8.GetBytes(JsonConvert.SerializeObject(painter.Rules((int)ground.SeaLevel), ReadWrite.GeneralJson).Replace("\r\n", "\n")));
+            GroundLayers rules = painter.Rules((int)ground.SeaLevel);
+            rules.resources = valley.HarvestRules();
+            Add(zip, "Terrain/Layers.dat", Encoding.UTF8.GetBytes(JsonConvert.SerializeObject(rules, ReadWrite.GeneralJson).Replace("\r\n", "\n")));
             Add(zip, "objects.dat", Encoding.UTF8.GetBytes(JsonRecord.Serialize(valley.Objects)));
             Add(zip, "nodes.dat", Encoding.UTF8.GetBytes(JsonRecord.Serialize(valley.Nodes)));
             Add(zip, "resources.dat", Encoding.UTF8.GetBytes(JsonRecord.Serialize(valley.Resources)));

@@ -251,7 +251,7 @@ internal sealed class Valley
                 trees.Add(p);
                 placed++;
                 bool pine = random.NextSingle() < (p.Y > 0f ? 0.65f : 0.35f);
-                Environment.Add(Standing(pine ? "Prefabs/environment/tree_pine" : "Prefabs/environment/tree_oak", pine ? "tree_pine" : "tree_oak", p.X, p.Y, random.NextSingle() * 360f, 0.8f + 0.45f * random.NextSingle()));
+                Harvestable(pine ? ResourceNodes.Pine : ResourceNodes.Oak, p.X, p.Y, random.NextSingle() * 360f, 0.8f + 0.45f * random.NextSingle());
             }
         }
         Forests = trees;
@@ -260,11 +260,38 @@ internal sealed class Valley
             var p = new Vector2(-220f + random.NextSingle() * 440f, -220f + random.NextSingle() * 440f);
             if (!Free(p, 3f)) continue;
             placed++;
-            Environment.Add(Standing("Prefabs/environment/rock", "rock", p.X, p.Y, random.NextSingle() * 360f, 0.8f + 1.4f * random.NextSingle()));
+            Harvestable(ResourceNodes.Boulder, p.X, p.Y, random.NextSingle() * 360f, 0.6f + 0.6f * random.NextSingle());
+        }
+        // Palms along the river banks.
+        for (int tries = 0, placed = 0; placed < 12 && tries < 400; tries++)
+        {
+            float z = -200f + random.NextSingle() * 400f;
+            float side = random.NextSingle() < 0.5f ? -1f : 1f;
+            var p = new Vector2(ground.RiverX(z) + side * (9f + random.NextSingle() * 8f), z);
+            if (!Free(p, 3f) || trees.Any(t => Vector2.Distance(t, p) < 6f)) continue;
+            trees.Add(p);
+            placed++;
+            Harvestable(ResourceNodes.Palm, p.X, p.Y, random.NextSingle() * 360f, 0.85f + 0.3f * random.NextSingle());
         }
         foreach ((float x, float z) in new[] { (-170f, 34f), (-60f, 160f), (170f, 40f), (-150f, -150f) }) Animal(x, z);
         foreach ((float x, float z) in new[] { (180f, 120f), (-190f, 160f) }) Zombie(SpawnerCategory.zombie_civilian, x, z);
     }
+
+    /// <summary>The harvestable trees and rocks by kind, in placement order: the map's resource rules.</summary>
+    public readonly SortedDictionary<string, List<SpawnedResource>> Harvest = new(StringComparer.Ordinal);
+
+    private void Harvestable(string kind, float x, float z, float yaw, float scale)
+    {
+        if (!Harvest.TryGetValue(kind, out List<SpawnedResource>? placed)) Harvest[kind] = placed = [];
+        // A little sunk, so no edge of the base hangs over a slope.
+        placed.Add(new SpawnedResource { pos = new Vector3(x, ground.Height(x, z) - 0.05f, z), rot = new Vector3(0f, yaw, 0f), scale = new Vector3(scale, scale, scale) });
+    }
+
+    /// <summary>One rule per harvestable kind, holding where the valley placed them.</summary>
+    public GroundResources HarvestRules() => new()
+    {
+        groundResources = Harvest.Select(kind => new GroundResource(null, ResourceNodes.PathOf(kind.Key)) { spawnedResources = kind.Value.ToArray() }).ToArray(),
+    };
 
     /// <summary>Tree positions, for painting the forest floor.</summary>
     public List<Vector2> Forests { get; private set; } = [];

@@ -150,6 +150,7 @@ public static partial class Program
         WriteHudIcons(icons);
         WriteVehicleIcons(icons);
         WriteInventoryIcons(icons);
+        WriteSkillIcons(content, icons);
         WriteEditorIcons(icons);
         WriteTouchIcons(icons);
         Console.WriteLine("UI sprites written to " + content);

@@ -2,8 +2,8 @@
 #   python3 tools/UiTemplates/inventory_ui.py content/ui/InventoryUI.template.json
 # The inventory grid with its details box, the crafting panel and the recipe list, laid out on the
 # 1920 x 1080 reference canvas in the house colours; the HUD places it inside its own canvas, so it
-# has no canvas of its own. Widget and template names are the ones InventoryUI, CraftingUI and
-# BlueprintsUI look up.
+# has no canvas of its own. Widget and template names are the ones InventoryUI, CraftingUI,
+# BlueprintsUI, CharacterUI and SkillsUI look up.
 import json, sys
 
 WINDOW = "#1B1E25"; HEADER = "#23272F"; ACCENT = "#3478F6"; SECOND = "#383E4B"; FIELD = "#12151A"; TEXT = "#EAEEF3"; MUTED = "#949EB0"; RED = "#E5484D"
@@ -183,9 +183,61 @@ interact = card("Interact_Panel", rect(centre, size=(760,660), pos=(430,0)), [gr
     button("Write_Note_Button", rect((0.5,0),(0.5,0),(0,0),(300,70),(10,32)), "Write", ACCENT, "Textures/Icons/write", "Write_Note_Icon"),
 ])
 
+# ---------------- character ----------------
+def slider(name, r):
+    return node(name, r, [{"type":"Slider","fields":{
+            "fillRect":{"$ref":name+"/Fill Area/Fill","component":"RectTransform"},
+            "handleRect":{"$ref":name+"/Handle Slide Area/Handle","component":"RectTransform"},
+            "targetGraphic":{"$ref":name+"/Handle Slide Area/Handle","component":"Image"},
+            "colors":COLORS}}, MARK], [
+        node("Background", rect((0,0.5),(1,0.5),(0.5,0.5),(0,14),(0,0)), [img(FIELD, "ui/sprites/pill", "Sliced", raycast=True)]),
+        node("Fill Area", rect((0,0.5),(1,0.5),(0.5,0.5),(0,14),(0,0)), [], [
+            node("Fill", full(), [img(ACCENT, "ui/sprites/pill", "Sliced")])]),
+        node("Handle Slide Area", rect((0,0),(1,1),(0.5,0.5),(-36,0),(0,0)), [], [
+            node("Handle", rect((0,0),(0,1),(0.5,0.5),(40,0),(0,0)), [img("#FFFFFF", "ui/sprites/knob", raycast=True)])]),
+    ])
+
+character = card("Character_Panel", rect(centre, size=(760,1000), pos=(430,0)), [group(0), panel("Character_Panel")], [
+    title("Character_Title", "Character"),
+    node("Rep_Image", rect((0,1),(0,1),(0,1),(40,40),(30,-96)), [img("#FFFFFF", None, preserveAspect=True), MARK]),
+    node("Name_Label", rect((0,1),(1,1),(0,1),(-110,40),(80,-96)), [txt("", 28, TEXT, "MiddleLeft", bold=True, rich=False, overflow="Ellipsis"), MARK]),
+    node("View_Back", rect((0.5,1),(0.5,1),(0.5,1),(560,700),(0,-150)), [img(FIELD+"F2", "ui/sprites/rounded", "Sliced")]),
+    node("Character_View", rect((0.5,1),(0.5,1),(0.5,1),(560,700),(0,-150)), [{"type":"RawImage","fields":{"color":"#FFFFFF"}}, MARK]),
+    node("Character_Hint", rect((0.5,0),(0.5,0),(0.5,0),(680,30),(0,98)), [txt("Tap a garment to take it off; drop clothing on the body to wear it.", 19, MUTED, "MiddleCenter", overflow="Ellipsis")]),
+    slider("Rotation_Slider", rect((0.5,0),(0.5,0),(0.5,0),(620,40),(0,40))),
+])
+
+# ---------------- skills ----------------
+skill_step = node("Skill_Step", rect((0,0.5),(0,0.5),(0,0.5),(34,34),(0,0)), [img(ACCENT, "Textures/Icons/noSkill", preserveAspect=True)], active=False)
+skill_row = node("Skill_Button", rect((0,1),(1,1),(0.5,1),(0,96),(0,0)), [img(HEADER+"F2", "ui/sprites/rounded", "Sliced", raycast=True), clickable("Skill_Button")], [
+    node("Skill_Icon", rect((0,0.5),(0,0.5),(0,0.5),(64,64),(20,0)), [img("#FFFFFF", None, preserveAspect=True)]),
+    node("Skill_Text", rect((0,1),(1,1),(0,1),(-330,40),(100,-10)), [txt("", 26, TEXT, "MiddleLeft", bold=True, rich=False, overflow="Ellipsis")]),
+    node("Skill_Container", rect((0,0),(1,0),(0,0),(-330,40),(100,12)),
+         [{"type":"HorizontalLayoutGroup","fields":{"spacing":6,"childAlignment":"MiddleLeft","childControlWidth":False,"childControlHeight":False,"childForceExpandWidth":False,"childForceExpandHeight":False}}]),
+    node("Cost_Text", rect((1,0.5),(1,0.5),(1,0.5),(210,40),(-20,0)), [txt("", 22, MUTED, "MiddleRight", bold=True)]),
+], active=False)
+
+skills = card("Skills_Panel", rect(centre, size=(760,1000), pos=(430,0)),
+    [group(0), panel("Skills_Panel", [("Skill_Button", "Skills_Panel/Skill_Button"), ("Skill_Step", "Skills_Panel/Skill_Step")])], [
+    node("Skill_Icon", rect((0,1),(0,1),(0,1),(44,44),(28,-30)), [img("#FFFFFF", "Textures/Icons/experience", preserveAspect=True), MARK]),
+    node("Skill_Title", rect((0,1),(1,1),(0,1),(-220,60),(84,-22)), [txt("Experience: 0", 34, "#F2F4F8", "MiddleLeft", bold=True), MARK]),
+    button("Skills_Info_Button", rect((1,1),(1,1),(1,1),(140,56),(-24,-24)), "Info", SECOND, size=24),
+    node("Skills_Hint", rect((0,1),(1,1),(0,1),(-60,30),(30,-90)), [txt("Tap a skill to upgrade it with your experience.", 19, MUTED, "MiddleLeft", overflow="Ellipsis")]),
+    node("Skills_Scroll", rect((0,0),(1,1),(0.5,0.5),(-48,-160),(0,-56)), [group(1), MARK, {"type":"ScrollRect","fields":{
+            "content":{"$ref":"Skills_Panel/Skills_Scroll/Viewport/Skill_Container","component":"RectTransform"},
+            "viewport":{"$ref":"Skills_Panel/Skills_Scroll/Viewport","component":"RectTransform"},
+            "horizontal":False, "movementType":"Clamped", "scrollSensitivity":48}}], [
+        node("Viewport", full(), [{"type":"RectMask"}, img("#00000000", raycast=True)], [
+            node("Skill_Container", rect((0,1),(1,1),(0.5,1),(0,0),(0,0)), [
+                {"type":"VerticalLayoutGroup","fields":{"spacing":6,"childAlignment":"UpperCenter","childControlWidth":True,"childControlHeight":False,"childForceExpandWidth":True,"childForceExpandHeight":False}},
+                {"type":"ContentSizeFitter","fields":{"verticalFit":"PreferredSize"}}, MARK])])]),
+    node("Skills_Text", rect((0,0),(1,1),(0.5,0.5),(-60,-170),(0,-56)), [txt("", 24, TEXT, "UpperLeft", wrap=True, rich=False), group(0), MARK]),
+    skill_row, skill_step,
+])
+
 root = node("Backpack_Panel", full(), [group(0), panel("Backpack_Panel")], [
     node("Backpack_Back", full(), [img("#0B0D1199", None, raycast=True)]),
-    inventory, details, crafting, blueprints, interact,
+    inventory, details, crafting, blueprints, interact, character, skills,
 ])
 
 # References name objects by their path below the root.

@@ -213,6 +213,8 @@ public partial class GameUI : UpdateBehaviour
             drag.Transform.Position = new Vector3(MathF.Truncate(pointer.X), MathF.Truncate(pointer.Y), 0f);
         }
 
+        if (InventoryUI.state && CharacterUI.state && Input.GetMouseButtonDown(0)) CharacterUI.UsedCharacter();
+
         bool lockWanted = !(InventoryUI.state || PauseUI.state || EmoteUI.state || life.dead || NetworkChat.chatting || locked || DialogBuilder.AnyIsOpen());
         if (ScreenBroker.lockCursor != lockWanted) ScreenBroker.lockCursor = lockWanted;
 

@@ -148,7 +148,8 @@ public partial class InventoryUI
         CraftingUI.Forget();
         BlueprintsUI.Forget();
         InteractUI.Forget();
-        CharacterUI.state = false;
+        CharacterUI.Forget();
+        SkillsUI.Forget();
     }
 
     /// <summary>"x" and the amount; a magazine shows its rounds (the amount less one).</summary>

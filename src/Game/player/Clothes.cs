@@ -200,6 +200,8 @@ public partial class Clothes : Behaviour
 
     private void DressBody()
     {
+        // The character screen's preview shows the local player's own clothing and held item.
+        if (Mine) CharacterUI.updateItems();
         if (character is not { } body) return;
         body.face = face;
         body.shirt = shirt;

@@ -36,18 +36,20 @@ public sealed partial class AvatarRelayTests : RelaySessionTest
 
     private T OnAnn<T>(string method, params object?[] args) => (T)ann!.Call(typeof(AvatarSide).FullName!, method, args)!;
 
-    private void HostAndJoin(bool loadItems = false)
+    private void HostAndJoin(bool loadItems = false, bool valley = false)
     {
+        if (valley) AvatarSide.UseValley();
         PlaySide.Host(stub.RootUrl, StartKey, SessionText());
         Pump(PlaySide.RosterReady, "the host to admit itself");
-        JoinAnn(loadItems);
+        JoinAnn(loadItems, valley);
     }
 
-    private void JoinAnn(bool loadItems = false)
+    private void JoinAnn(bool loadItems = false, bool valley = false)
     {
         SessionInfo session = Assert.Single(ListedSessions());
         ann = NewPeer("Ann", AnnId);
         if (loadItems) ann.Call(typeof(AvatarSide).FullName!, nameof(AvatarSide.LoadItems));
+        if (valley) ann.Call(typeof(AvatarSide).FullName!, nameof(AvatarSide.UseValley));
         ann.Side("Step", 1);
         ann.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Join), session.ip, session.port);
         Pump(() => AvatarSide.Loaded(AnnId) && OnAnn<bool>(nameof(AvatarSide.Loaded), AnnId)

@@ -56,6 +56,7 @@ public static partial class AvatarSide
     {
         SetPose(0, false, 0f, 0f);
         LocalRig.Release();
+        ForgetValley();
     }
 
     private static Player? Avatar(string accountId)
