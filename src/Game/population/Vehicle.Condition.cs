@@ -18,4 +18,11 @@ public partial class Vehicle
         if (!MyNetwork.IsMasterClient || exploded || amount <= 0) return;
         health = Math.Max(0, health - amount);
     }
+
+    /// <summary>Host: raises the health, not above the most, unless the vehicle has exploded.</summary>
+    public virtual void heal(int amount)
+    {
+        if (!MyNetwork.IsMasterClient || exploded || amount <= 0) return;
+        health = Math.Min(maxHealth, health + amount);
+    }
 }
