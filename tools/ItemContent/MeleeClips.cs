@@ -20,7 +20,7 @@ internal static class MeleeClips
         (-0.3f, 0f, 0f, 0f, 0f, 0f),
     ];
 
-    private static readonly (float x, float y, float z, float rz) Still = (0f, 0f, 0f, 0f);
+    internal static readonly (float x, float y, float z, float rz) Still = (0f, 0f, 0f, 0f);
 
     public static JArray All() =>
     [
@@ -38,7 +38,7 @@ internal static class MeleeClips
     ];
 
     /// <summary>A pose: offsets of the two forearms (position, and degrees about Z added), and the right wrist's turn.</summary>
-    private static JArray Pose((float x, float y, float z, float rz) left, (float x, float y, float z, float rz) right, float wrist = 0f)
+    internal static JArray Pose((float x, float y, float z, float rz) left, (float x, float y, float z, float rz) right, float wrist = 0f)
     {
         var bones = new JArray();
         (float x, float y, float z, float rz)[] moves = [left, Still, right, (0f, 0f, 0f, wrist)];
@@ -55,10 +55,10 @@ internal static class MeleeClips
         return bones;
     }
 
-    private static JObject Frame(float duration, JArray bones, int eventId = 0) =>
+    internal static JObject Frame(float duration, JArray bones, int eventId = 0) =>
         new() { ["duration"] = Json.Num(duration), ["ease"] = 1, ["eventId"] = eventId, ["bones"] = bones };
 
-    private static JObject Clip(string name, params JObject[] frames) => new()
+    internal static JObject Clip(string name, params JObject[] frames) => new()
     {
         ["dataName"] = name,
         ["animationData"] = new JObject { ["wrapMode"] = 1, ["durationMultiplier"] = 1, ["frames"] = new JArray(frames) },
