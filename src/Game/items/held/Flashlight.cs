@@ -59,9 +59,18 @@ public partial class Flashlight : Melee
     public void toggleFlashlight(int slot_x, int slot_y, PhotonMessageInfo info)
     {
         if (!FromLivingHolder(info, nameof(toggleFlashlight)) || !HeldCell(slot_x, slot_y, out ClientItem cell)) return;
-        SetCellState(slot_x, slot_y, cell.state == On ? Off : On);
-        if (LocalView is { } view && !view.IsMine) view.RPC(nameof(sync), view.Owner);
-        else sync();
+        string next = cell.state == On ? Off : On;
+        SetCellState(slot_x, slot_y, next);
+        if (LocalView is { } view && !view.IsMine)
+        {
+            // The host keeps its own record of what a client holds; the holder's message of the new state tells only the others.
+            GetComponent<Clothes>()?.SetHeldFromServer(HeldItem, next);
+            view.RPC(nameof(sync), view.Owner);
+        }
+        else
+        {
+            sync();
+        }
     }
 
     /// <summary>The torch in another player's hand: lit when that player's held state says so.</summary>

@@ -13,8 +13,11 @@ public partial class Throw : Useable
     /// <summary>The push a throw gives along the view.</summary>
     public const float ThrowForce = 1500f;
 
-    /// <summary>Metres from the holder's feet within which the host takes the point a throw starts from.</summary>
-    public const float ThrowReach = 3f;
+    /// <summary>
+    /// Metres from the holder's feet within which the host takes the point a throw starts from: the
+    /// eye's height and the half metre behind it, and the slack of where each device has the holder.
+    /// </summary>
+    public const float ThrowReach = 2.5f + HostSlack;
 
     private Action? thrown;
 
