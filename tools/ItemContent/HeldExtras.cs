@@ -12,6 +12,16 @@ internal static class HeldExtras
     /// <summary>Sheet units per metre of the world; the sheet spans a 512 m map.</summary>
     private const float SheetSide = 0.15625f;
 
+    // The arms hold items at their rest pose with the right hand turned in toward the body. These
+    // turn the held model from the hand so a torch points along the view, and so the map sheet
+    // stands upright a third of a metre before the eye, north up and east to the right.
+    private static readonly JObject TorchFromHand = new() { ["rotation"] = new JArray(21.775f, 278.619f, 3.218f) };
+    private static readonly JObject SheetFromHand = new()
+    {
+        ["position"] = new JArray(0.0085f, 0.0656f, -0.1674f),
+        ["rotation"] = new JArray(338.225f, 98.619f, 86.782f),
+    };
+
     public static JObject Viewmodel(ItemDef item, JObject view)
     {
         if (view["children"]?.FirstOrDefault(c => (string?)c["name"] == "model") is not JObject model) return view;
@@ -23,6 +33,7 @@ internal static class HeldExtras
         switch (item.Useable)
         {
             case "Tarnvel.Flashlight":
+                model["transform"] = TorchFromHand.DeepClone();
                 children.Add(Light(item));
                 break;
             case "Tarnvel.Repair":
@@ -34,6 +45,7 @@ internal static class HeldExtras
                 });
                 break;
             case "Tarnvel.Chart":
+                model["transform"] = SheetFromHand.DeepClone();
                 children.Clear();
                 children.Add(Sheet());
                 children.Add(Marker());
@@ -54,7 +66,7 @@ internal static class HeldExtras
             {
                 ["type"] = "Light",
                 ["enabled"] = false,
-                ["fields"] = new JObject { ["Type"] = "Spot", ["Color"] = new JArray(1, 0.94f, 0.8f, 1), ["Intensity"] = 3, ["Range"] = 30, ["SpotAngle"] = 40 },
+                ["fields"] = new JObject { ["Type"] = "Spot", ["Color"] = new JArray(1, 0.94f, 0.8f, 1), ["Intensity"] = 1.6f, ["Range"] = 30, ["SpotAngle"] = 40 },
             }),
         };
     }
