@@ -20,7 +20,7 @@ public class ChartView : Behaviour
     {
         _localMeshRenderer = GetComponent<MeshRenderer>();
         if (_localMeshRenderer is null) return;
-        var material = new Material(_localMeshRenderer.SharedMaterial);
+        Material material = _localMeshRenderer.SharedMaterial is { } shared ? new Material(shared) : new Material();
         Texture? picture;
         try
         {

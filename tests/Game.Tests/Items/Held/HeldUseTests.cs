@@ -146,6 +146,28 @@ public sealed class HeldUseTests : IDisposable
     }
 
     [Theory]
+    [InlineData("game", "noise")]     // a level without its picture
+    [InlineData("menu", "noise")]     // no chart named after the scene
+    public void A_map_sheet_without_a_picture_shows_noise(string scene, string texture)
+    {
+        string? before = Level.currentSceneName;
+        Level.currentSceneName = scene;
+        try
+        {
+            var sheet = new GameObject("sheet");
+            sheet.AddComponent<MeshFilter>();
+            MeshRenderer renderer = sheet.AddComponent<MeshRenderer>();
+            renderer.SharedMaterial = new Material();
+            sheet.AddComponent<ChartView>().Show();
+            Assert.Equal(texture, renderer.SharedMaterial!.MainTexture?.Name);
+        }
+        finally
+        {
+            Level.currentSceneName = before;
+        }
+    }
+
+    [Theory]
     [InlineData("f", 100, 200, "Vehicle", "fill")]
     [InlineData("f", 200, 200, "Vehicle", null)]     // a full tank
     [InlineData("e", 49, 200, "Vehicle", null)]      // too little to siphon
