@@ -108,6 +108,15 @@ public sealed class HeldUseTests : IDisposable
     }
 
     [Fact]
+    public void A_parcel_used_in_hand_is_opened_and_spent_once_and_never_worn()
+    {
+        Hold<Envelope>(Useable.Parcel).startPrimary();
+        Assert.Equal(-1, Bag.getItem(0, 0).id);
+        Assert.Equal(-1, world.Mine.clothesLocal!.pants);
+        Assert.Equal(-1, Equipment.id);
+    }
+
+    [Fact]
     public void The_binoculars_narrow_the_view_to_ten_degrees_until_the_key_is_let_go_or_they_are_put_away()
     {
         GameSettings.cachedFov = 90f;
