@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Corvanth.Engine;
 using Corvanth.Engine.Backends.Raylib;
+using Corvanth.Engine;
+using Corvanth.Game.Tests.Items;
 using Tarnvel;
 
 namespace Corvanth.Window.Tests;
@@ -14,7 +15,7 @@ public sealed class ResourceWindowTests : IDisposable
     public void Dispose()
     {
         session?.Dispose();
-        SpawnItems.dropped.Clear();
+        WorldDrops.Clear();
         LoadingScreen.text = "";
         ItemsLoader.database.Clear();
         Blueprints.prints = [];
@@ -95,15 +96,15 @@ public sealed class ResourceWindowTests : IDisposable
         {
             Transform node = SpawnResources.model!.GetChild(seen.index);
             GameRandom.InitState(3);
-            SpawnItems.dropped.Clear();
+            WorldDrops.Clear();
             while (!SpawnResources.IsFelled(seen.index)) SpawnResources.chop(seen.index, 10, Player.model!.GameObject);
             seen.stump = node.Find(SpawnResources.StumpName) is not null;
             seen.modelHidden = !node.GetChild(0).GameObject.ActiveSelf;
-            seen.drops = SpawnItems.dropped.Count;
-            seen.coconuts = SpawnItems.dropped.Count(d => d.id == SpawnResources.Coconut);
+            seen.drops = WorldDrops.Items.Count;
+            seen.coconuts = WorldDrops.Items.Count(d => d.id == SpawnResources.Coconut);
 
             // The world item registry draws dropped items; here their models stand where the host dropped them.
-            foreach (ServerItem item in SpawnItems.dropped)
+            foreach (ServerItem item in WorldDrops.Items)
             {
                 if (ItemsLoader.GetItem(item.id)?.worldmodel is not { } template) continue;
                 GameObject model = EngineObject.Instantiate(template);

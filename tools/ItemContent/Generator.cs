@@ -17,7 +17,7 @@ public static class Generator
 
     /// <summary>The folders under the content root that the generator owns completely.</summary>
     public static readonly string[] OwnedFolders =
-        ["Prefabs/Items", "Prefabs/Viewmodels", "Prefabs/Worldmodels", "Materials/Items", "textures/items", "textures/barricades", "textures/plain", "Prefabs/Help"];
+        ["Prefabs/Items", "Prefabs/Viewmodels", "Prefabs/Worldmodels", "Materials/Items", "textures/items", "textures/barricades", "textures/plain", "textures/charts", "Prefabs/Help"];
 
     /// <summary>The effect templates it writes (beside hand-made ones in the same folder).</summary>
     public static IEnumerable<string> EffectNames => Effects.All.Select(e => e.Name);
@@ -40,7 +40,7 @@ public static class Generator
         {
             string id = item.Id.ToString(CultureInfo.InvariantCulture);
             Json.Write(Path.Combine(content, "Prefabs/Items", id + ".template.json"), Templates.Record(item));
-            if (Templates.Viewmodel(item) is { } view) Json.Write(Path.Combine(content, "Prefabs/Viewmodels", id + ".template.json"), view);
+            if (Templates.Viewmodel(item) is { } view) Json.Write(Path.Combine(content, "Prefabs/Viewmodels", id + ".template.json"), HeldExtras.Viewmodel(item, view));
             Model shown = IconModel(item, items);
             // A gun lies in the world as it is found, with its magazine and sight.
             if (item.Type == "gun") item.Worldmodel = shown;
@@ -57,6 +57,7 @@ public static class Generator
         }
 
         WritePlain(content);
+        WriteNoiseChart(content);
         Json.Write(Path.Combine(content, "Prefabs/Help", "dig.template.json"), DigMarker());
         foreach (Effect effect in Effects.All)
         {
@@ -116,6 +117,25 @@ public static class Generator
         File.WriteAllBytes(Path.Combine(folder, "cursorFree.png"), Texture2D.FromTopDownRgba(cursor, c, c).EncodeToPNG());
     }
 
+    /// <summary>The map sheet without a picture ("Textures/Charts/noise"): grey paper speckled by a fixed seed.</summary>
+    private static void WriteNoiseChart(string content)
+    {
+        string folder = Path.Combine(content, "textures/charts");
+        Directory.CreateDirectory(folder);
+        const int side = 128;
+        var pixels = new byte[side * side * 4];
+        uint state = 2463534242u;
+        for (int i = 0; i < side * side; i++)
+        {
+            state ^= state << 13;
+            state ^= state >> 17;
+            state ^= state << 5;
+            byte v = (byte)(120 + state % 90);
+            pixels[i * 4] = v; pixels[i * 4 + 1] = v; pixels[i * 4 + 2] = (byte)(v - 10); pixels[i * 4 + 3] = 255;
+        }
+        File.WriteAllBytes(Path.Combine(folder, "noise.png"), Texture2D.FromTopDownRgba(pixels, side, side).EncodeToPNG());
+    }
+
     private static float Hole(int x, int y, float cx, float cy) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) / 118f;
 
     /// <summary>Icons of guns show them as found: with their magazine and sight in place.</summary>
@@ -153,7 +173,7 @@ public static class Generator
         foreach (Part p in part.Model.Parts) shown.Parts.Add(p with { At = p.At + at.At });
     }
 
-    /// <summary>Thrown items fly with a rigid body; the flare burns and the smoke bomb carries its cloud in the child "smokebomb".</summary>
+    /// <summary>Thrown items fly with a rigid body and carry their timed behaviour (grenade, flare, smoke); the flare burns and the smoke bomb carries its cloud in the child "smokebomb".</summary>
     private static JObject WorldmodelWithExtras(ItemDef item)
     {
         JObject world = Templates.Worldmodel(item);
@@ -162,6 +182,8 @@ public static class Generator
         world["components"] = new JArray(
             new JObject { ["type"] = "Rigidbody", ["fields"] = new JObject { ["Mass"] = 0.5f } },
             new JObject { ["type"] = "BoxCollider", ["fields"] = new JObject { ["Size"] = Json.Vec(size), ["Center"] = Json.Vec(centre) } });
+        string? behaviour = item.Id switch { 23007 => "Tarnvel.Grenade", 23000 => "Tarnvel.Flare", 23001 => "Tarnvel.Smoke", _ => null };
+        if (behaviour is not null) ((JArray)world["components"]!).Add(new JObject { ["type"] = behaviour });
         var children = (JArray)world["children"]!;
         if (item.Id == 23000) children.Add(new JObject { ["name"] = "flare", ["components"] = new JArray(Effects.System(Effects.Named("flare"), playOnAwake: true)) });
         if (item.Id == 23001) children.Add(new JObject { ["name"] = "smokebomb", ["components"] = new JArray(Effects.System(Effects.Named("smoke"), playOnAwake: false)) });

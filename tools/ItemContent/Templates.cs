@@ -73,6 +73,7 @@ internal static class Templates
             var data = new JObject { ["leftHand"] = item.LeftHand };
             if (item.Type == "melee") data["animations"] = MeleeClips.All();
             else if (item.Type == "gun") data["animations"] = GunClips.All();
+            else data["animations"] = UseClips.All();
             data["sounds"] = new JArray(item.Sounds.Select(x => new JObject { ["key"] = x.Key, ["path"] = x.Path }));
             fields["data"] = data;
             components.Add(Component(behaviour, fields));

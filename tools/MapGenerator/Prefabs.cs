@@ -358,12 +358,12 @@ internal static class Prefabs
         Template(kit, path, ObjectCategory.environment, root);
     }
 
-    /// <summary>A stone well with dark water, two posts, a crossbeam and a little board roof.</summary>
+    /// <summary>A stone well with dark water, two posts, a crossbeam and a little board roof; water containers are filled at its ring, "well_0".</summary>
     private static void Well(Kit kit)
     {
         const string path = "Prefabs/environment/well";
         var root = new Node("well") { Layer = Prop };
-        root.Add(Node.Piece("ring", "Cylinder", kit.Tiled("stone", 1f, 4.4f, 0.9f), new Vector3(0f, 0.45f, 0f), new Vector3(1.6f, 0.45f, 1.6f), Prop));
+        root.Add(Node.Piece("well_0", "Cylinder", kit.Tiled("stone", 1f, 4.4f, 0.9f), new Vector3(0f, 0.45f, 0f), new Vector3(1.6f, 0.45f, 1.6f), Prop));
         root.Add(Node.Piece("water", "Cylinder", kit.Plain("well_water", "#1d2f38"), new Vector3(0f, 0.86f, 0f), new Vector3(1.3f, 0.02f, 1.3f)));
         string wood = kit.Tiled("wood_floor", 1f, 0.15f, 2.2f);
         root.Add(Node.Piece("post_east", "Cube", wood, new Vector3(0.75f, 1.1f, 0f), new Vector3(0.14f, 2.2f, 0.14f), Prop));
@@ -377,14 +377,14 @@ internal static class Prefabs
         Footprints[path] = new Vector2(1f, 1f);
     }
 
-    /// <summary>A fuel pump on its island: red body, white head with a dark display, a hose and nozzle.</summary>
+    /// <summary>A fuel pump on its island: red body, white head with a dark display, a hose and nozzle; gas cans are filled at the pieces named "gaspump...".</summary>
     private static void GasPump(Kit kit)
     {
         const string path = "Prefabs/environment/gas_pump";
         var root = new Node("gas_pump") { Layer = Prop };
         root.Add(Node.Piece("island", "Cube", kit.Tiled("concrete_floor", 2f, 1.6f, 0.9f), new Vector3(0f, 0.08f, 0f), new Vector3(1.6f, 0.16f, 0.9f), Prop));
-        root.Add(Node.Piece("body", "Cube", kit.Plain("pump_red", "#b8322a"), new Vector3(0f, 0.86f, 0f), new Vector3(0.9f, 1.4f, 0.5f), Prop));
-        root.Add(Node.Piece("head", "Cube", kit.Plain("paint_white", "#e6e4de"), new Vector3(0f, 1.78f, 0f), new Vector3(0.95f, 0.45f, 0.55f), Prop));
+        root.Add(Node.Piece("gaspump_body", "Cube", kit.Plain("pump_red", "#b8322a"), new Vector3(0f, 0.86f, 0f), new Vector3(0.9f, 1.4f, 0.5f), Prop));
+        root.Add(Node.Piece("gaspump_head", "Cube", kit.Plain("paint_white", "#e6e4de"), new Vector3(0f, 1.78f, 0f), new Vector3(0.95f, 0.45f, 0.55f), Prop));
         string screen = kit.Plain("pump_screen", "#16202a");
         root.Add(Node.Piece("display_south", "Cube", screen, new Vector3(0f, 1.8f, -0.28f), new Vector3(0.6f, 0.25f, 0.02f)));
         root.Add(Node.Piece("display_north", "Cube", screen, new Vector3(0f, 1.8f, 0.28f), new Vector3(0.6f, 0.25f, 0.02f)));

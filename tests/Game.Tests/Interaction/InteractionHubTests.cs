@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvanth.Engine;
+using Corvanth.Game.Tests.Items;
 using Corvanth.Game.Tests.Net;
 using Tarnvel;
 
@@ -207,12 +208,12 @@ public sealed class InteractionHubTests : IDisposable
         int growth = HarvestStats.getGrowth(InteractWorld.Crop);
         ServerBarricade crop = world.Place(InteractWorld.Crop, At(1f));
         crop.state = (Epoch.getSeconds() - growth - pastGrowth).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        int before = SpawnItems.dropped.Count;
+        int before = WorldDrops.Items.Count;
 
         world.Receive(nameof(InteractionInterface.askHarvest), Eve, At(1f));
 
         Assert.Equal(harvested, SpawnBarricades.GetServerBarricade(At(1f)) is null);
-        Assert.Equal(harvested ? 1 : 0, SpawnItems.dropped.Count - before);
+        Assert.Equal(harvested ? 1 : 0, WorldDrops.Items.Count - before);
     }
 
     [Fact]

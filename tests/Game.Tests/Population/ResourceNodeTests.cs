@@ -1,5 +1,6 @@
 using Corvanth.Engine;
 using Corvanth.Game.Tests.Hud;
+using Corvanth.Game.Tests.Items;
 using Tarnvel;
 
 namespace Corvanth.Game.Tests.Population;
@@ -11,13 +12,13 @@ public sealed class ResourceNodeTests : IDisposable
 
     public ResourceNodeTests()
     {
-        SpawnItems.dropped.Clear();
+        WorldDrops.Clear();
         GameRandom.InitState(4711);
     }
 
     public void Dispose()
     {
-        SpawnItems.dropped.Clear();
+        WorldDrops.Clear();
         world.Dispose();
     }
 
@@ -47,7 +48,7 @@ public sealed class ResourceNodeTests : IDisposable
         return swings;
     }
 
-    private static int[] DroppedIds() => SpawnItems.dropped.Select(d => d.id).ToArray();
+    private static int[] DroppedIds() => WorldDrops.Items.Select(d => d.id).ToArray();
 
     [Fact]
     public void Every_node_is_named_by_its_index_and_stands_with_100_to_109_health()
@@ -86,10 +87,10 @@ public sealed class ResourceNodeTests : IDisposable
         int[] drops = DroppedIds();
         Assert.InRange(drops.Length, 6, 9);
         Assert.All(drops, id => Assert.Contains(id, new[] { SpawnResources.Wood, SpawnResources.Sticks, SpawnResources.SturdyBranch }));
-        Assert.All(SpawnItems.dropped, d => Assert.InRange(Horizontal(d.position - node.Position), 2.5f - 0.6f, 2.5f + 0.6f));
+        Assert.All(WorldDrops.Items, d => Assert.InRange(Horizontal(d.position - node.Position), 2.5f - 0.6f, 2.5f + 0.6f));
 
         SpawnResources.chop(tree, 10, Me);
-        Assert.Equal(drops.Length, SpawnItems.dropped.Count);
+        Assert.Equal(drops.Length, WorldDrops.Items.Count);
         Assert.Single(SpawnResources.destroyed.resources);
         Assert.Single(node.GetComponentsInChildren<Transform>(true), t => t.GameObject.Name == SpawnResources.StumpName);
     }
@@ -121,7 +122,7 @@ public sealed class ResourceNodeTests : IDisposable
         int[] drops = DroppedIds();
         Assert.InRange(drops.Length, 6, 9);
         Assert.All(drops, id => Assert.Contains(id, new[] { SpawnResources.Stone, SpawnResources.IronOre }));
-        Assert.All(SpawnItems.dropped, d => Assert.InRange(Horizontal(d.position - Nodes.GetChild(rock).Position), 4f - 0.6f, 4f + 0.6f));
+        Assert.All(WorldDrops.Items, d => Assert.InRange(Horizontal(d.position - Nodes.GetChild(rock).Position), 4f - 0.6f, 4f + 0.6f));
         Assert.NotNull(Nodes.GetChild(rock).Find(SpawnResources.StumpName));
     }
 

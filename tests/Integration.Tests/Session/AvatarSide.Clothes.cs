@@ -13,10 +13,13 @@ public static partial class AvatarSide
     public static void LoadItems()
     {
         ItemsLoader.database.Clear();
-        GameObject view = GameObject.CreateTemplate("viewmodel");
-        view.AddComponent<Melee>();
-        view.AddComponent<MeshFilter>();
-        Resources.RegisterTemplate(ItemsLoader.ViewmodelsFolder + Club, view);
+        if (Resources.Load<GameObject>(ItemsLoader.ViewmodelsFolder + Club) is null)
+        {
+            GameObject view = GameObject.CreateTemplate("viewmodel");
+            view.AddComponent<Melee>();
+            view.AddComponent<MeshFilter>();
+            Resources.RegisterTemplate(ItemsLoader.ViewmodelsFolder + Club, view);
+        }
         var loader = new GameObject("items").AddComponent<ItemsLoader>();
         var stack = new Stack<IEnumerator>();
         stack.Push(loader.Load());

@@ -1,6 +1,39 @@
+using System.Globalization;
+using Corvanth.Engine;
+
 namespace Tarnvel;
 
-/// <summary>Fertiliser poured on a crop.</summary>
+/// <summary>Fertiliser: spread on a planted crop within 5 m it brings the harvest closer; one is spent.</summary>
 public partial class Fertilizer : Useable
 {
+    [NonSerialized] public GameObject? target;
+    [NonSerialized] public RaycastHit hit;
+
+    private Action? used;
+
+    public override void equip() => EquipStep();
+
+    public override void startPrimary()
+    {
+        if (!AimRay(ToolReach, Refillable.WaterMask, out hit) || hit.Collider is not { } collider || !collider) return;
+        if (!IsCrop(collider.GameObject)) return;
+        target = collider.GameObject;
+        UseSound(0.5f);
+        Equipment.busy = true;
+        used ??= Used;
+        Viewmodel.play("use", used);
+    }
+
+    /// <summary>A planted crop: a barricade whose parent is named by a seed's item id.</summary>
+    public static bool IsCrop(GameObject aimed) =>
+        aimed.Tag == "Barricade" && aimed.Transform.Parent is { } parent &&
+        int.TryParse(parent.GameObject.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) &&
+        ItemType.getType(id) == (int)EItemType.seed;
+
+    private void Used()
+    {
+        if (!this) return;
+        if (target is not null && target && target.Transform.Parent is { } crop) InteractionInterface.sendFertilize(crop.Position);
+        Equipment.use();
+    }
 }

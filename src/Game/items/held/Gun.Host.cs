@@ -174,7 +174,7 @@ public partial class Gun
     public void shootVehicle(int slot_x, int slot_y, int id, PhotonMessageInfo info)
     {
         if (!Shot(info, nameof(shootVehicle), slot_x, slot_y, true, out GunState gun)) return;
-        if (SpawnVehicles.Find(id) is not { } vehicle || !vehicle || !InSight(vehicle.Transform.Position, vehicle.Transform, Reach)) return;
+        if (SpawnVehicles.Live(id) is not { } vehicle || !vehicle || !InSight(vehicle.Transform.Position, vehicle.Transform, Reach)) return;
         vehicle.damage((int)(Damage(gun) * 0.4f));
     }
 

@@ -135,10 +135,6 @@ public partial class Gun
         else held.Transform.LocalEulerAngles = HandRotation;
     }
 
-    /// <summary>Seconds of the arms' clip of that name; 0 when the arms or the clip are missing.</summary>
-    private static float ClipLength(string clip) =>
-        Viewmodel.model is { } arms && arms && arms.GetClip(clip) is { } data ? data.Length : 0f;
-
     private void EndReload(float now)
     {
         ShowRounds(true);

@@ -78,8 +78,6 @@ public partial class Gun : Useable
     private Action? weaponClicked, attachClosed;
     private Action<int>? magazineChosen, tacticalChosen, barrelChosen, sightChosen;
 
-    private static float Now => Time.RealtimeSinceStartup;
-
     /// <summary>The held view model's "model" child, where the gun's nodes live.</summary>
     private static Transform? ModelRoot => Equipment.model is { } held && held ? held.Transform.Find("model") : null;
 

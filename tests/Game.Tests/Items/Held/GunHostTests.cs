@@ -33,7 +33,7 @@ public sealed class GunHostTests : IDisposable
     public void Dispose()
     {
         SpawnAnimals.records.Clear();
-        SpawnItems.dropped.Clear();
+        WorldDrops.Clear();
         ServerSetting.pvp = true;
         world.Dispose();
         log.Dispose();
@@ -185,7 +185,7 @@ public sealed class GunHostTests : IDisposable
         Assert.Equal("0_-1_-1_-1_-1_1_n_", GunState);
         if (back == "dropped")
         {
-            Assert.Contains(SpawnItems.dropped, item => item.id == RifleMag && item.amount == 1);
+            Assert.Contains(WorldDrops.Items, item => item.id == RifleMag && item.amount == 1);
             Assert.Equal(0, Grid.getAmount(RifleMag));
         }
         else
@@ -249,17 +249,17 @@ public sealed class GunHostTests : IDisposable
         Hold(Bow, "1_25000_-1_-1_-1_1_n_");
         var point = new Vector3(20f, 0f, 0f);
         Ask(nameof(Gun.landArrow), point, Arrow);
-        Assert.Empty(SpawnItems.dropped);
+        Assert.Empty(WorldDrops.Items);
 
         Ask(nameof(Gun.shootNothing), 0, 0);
         Ask(nameof(Gun.landArrow), point, Arrow);
         Ask(nameof(Gun.landArrow), point, Arrow);
-        Assert.Single(SpawnItems.dropped, item => item.id == Arrow);
+        Assert.Single(WorldDrops.Items, item => item.id == Arrow);
 
         Hold(Rifle, "30_10006_-1_-1_9008_1_n_");
         Ask(nameof(Gun.shootNothing), 0, 0);
         Ask(nameof(Gun.landArrow), point, Arrow);
-        Assert.Single(SpawnItems.dropped);
+        Assert.Single(WorldDrops.Items);
     }
 
     [Theory]

@@ -1,0 +1,99 @@
+using Newtonsoft.Json.Linq;
+
+namespace Corvanth.ItemContent;
+
+/// <summary>
+/// What some view models carry beyond their pieces: the torches' switchable spot lights, the repair
+/// torch's flame, and the hand-held map's sheet (which shows the level's picture) with the player's
+/// marker.
+/// </summary>
+internal static class HeldExtras
+{
+    /// <summary>Sheet units per metre of the world; the sheet spans a 512 m map.</summary>
+    private const float SheetSide = 0.15625f;
+
+    // The arms hold items at their rest pose with the right hand turned in toward the body. These
+    // turn the held model from the hand so a torch points along the view, and so the map sheet
+    // stands upright a third of a metre before the eye, north up and east to the right.
+    private static readonly JObject TorchFromHand = new() { ["rotation"] = new JArray(21.775f, 278.619f, 3.218f) };
+    private static readonly JObject SheetFromHand = new()
+    {
+        ["position"] = new JArray(0.0085f, 0.0656f, -0.1674f),
+        ["rotation"] = new JArray(338.225f, 98.619f, 86.782f),
+    };
+
+    public static JObject Viewmodel(ItemDef item, JObject view)
+    {
+        if (view["children"]?.FirstOrDefault(c => (string?)c["name"] == "model") is not JObject model) return view;
+        if (model["children"] is not JArray children)
+        {
+            children = [];
+            model["children"] = children;
+        }
+        switch (item.Useable)
+        {
+            case "Tarnvel.Flashlight":
+                model["transform"] = TorchFromHand.DeepClone();
+                children.Add(Light(item));
+                break;
+            case "Tarnvel.Repair":
+                children.Add(new JObject
+                {
+                    ["name"] = "bluefire",
+                    ["transform"] = new JObject { ["position"] = new JArray(0, 0.28f, 0.17f) },
+                    ["components"] = new JArray(Effects.System(Effects.Named("fire"), playOnAwake: false)),
+                });
+                break;
+            case "Tarnvel.Chart":
+                model["transform"] = SheetFromHand.DeepClone();
+                children.Clear();
+                children.Add(Sheet());
+                children.Add(Marker());
+                break;
+        }
+        return view;
+    }
+
+    /// <summary>A warm spot light at the torch's glass, shining along it; off until the torch is switched on.</summary>
+    private static JObject Light(ItemDef item)
+    {
+        float tip = item.Model.Parts.Max(p => p.At.Z) + 0.03f;
+        return new JObject
+        {
+            ["name"] = "light",
+            ["transform"] = new JObject { ["position"] = new JArray(0, 0, Json.Num(tip)) },
+            ["components"] = new JArray(new JObject
+            {
+                ["type"] = "Light",
+                ["enabled"] = false,
+                ["fields"] = new JObject { ["Type"] = "Spot", ["Color"] = new JArray(1, 0.94f, 0.8f, 1), ["Intensity"] = 1.6f, ["Range"] = 30, ["SpotAngle"] = 40 },
+            }),
+        };
+    }
+
+    /// <summary>The sheet, in the model's x-y plane, centred on it: the picture is put on it when it first shows.</summary>
+    private static JObject Sheet() => new()
+    {
+        ["name"] = "sheet",
+        ["transform"] = new JObject { ["scale"] = new JArray(Json.Num(SheetSide), Json.Num(SheetSide), 0.002f) },
+        ["components"] = new JArray(
+            new JObject { ["type"] = "MeshFilter", ["fields"] = new JObject { ["Mesh"] = new JObject { ["$asset"] = "Builtin/Cube" } } },
+            new JObject { ["type"] = "MeshRenderer", ["fields"] = new JObject { ["SharedMaterial"] = new JObject { ["$asset"] = Templates.MaterialsFolder + "map" } } },
+            new JObject { ["type"] = "Tarnvel.ChartView" }),
+    };
+
+    /// <summary>The player's marker, a red dot just off the sheet.</summary>
+    private static JObject Marker() => new()
+    {
+        ["name"] = "player",
+        ["transform"] = new JObject { ["position"] = new JArray(0, 0, 0.01f) },
+        ["children"] = new JArray(new JObject
+        {
+            ["name"] = "dot",
+            ["transform"] = new JObject { ["rotation"] = new JArray(90, 0, 0), ["scale"] = new JArray(0.01f, 0.002f, 0.01f) },
+            ["components"] = new JArray(
+                new JObject { ["type"] = "MeshFilter", ["fields"] = new JObject { ["Mesh"] = new JObject { ["$asset"] = "Builtin/Cylinder" } } },
+                new JObject { ["type"] = "MeshRenderer", ["fields"] = new JObject { ["SharedMaterial"] = new JObject { ["$asset"] = Templates.MaterialsFolder + "red" } } }),
+        }),
+    };
+}
