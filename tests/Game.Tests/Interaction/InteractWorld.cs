@@ -26,7 +26,10 @@ internal sealed class InteractWorld : IDisposable
     public const int Crop = 22000;
     public const int Gun = 7009;
 
-    private static readonly int[] Ids = [Bed, Door, Campfire, Generator, Lamp, Strongbox, Note, Crop, Gun];
+    /// <summary>What the crop gives when it is harvested: it lies in the world, so it needs a world model.</summary>
+    public static readonly int Produce = HarvestStats.getCrop(Crop);
+
+    private static readonly int[] Ids = [Bed, Door, Campfire, Generator, Lamp, Strongbox, Note, Crop, Gun, Produce];
 
     public InteractWorld(FakeNetworkManager network)
     {
@@ -42,6 +45,10 @@ internal sealed class InteractWorld : IDisposable
         Add<Note>(Note, new BarricadeStats { health = 80 });
         Add<Harvest>(Crop, new BarricadeStats { health = 20 }, type: EItemType.seed);
         ItemsLoader.database[Gun] = new ItemData { id = Gun, itemStats = new ItemStats { itemType = EItemType.gun } };
+        ItemsLoader.database[Produce] = new ItemData
+        {
+            id = Produce, itemStats = new ItemStats { itemType = EItemType.food }, worldmodel = GameObject.CreateTemplate(Produce.ToString(CultureInfo.InvariantCulture)),
+        };
         Building.EnterCell(16, 16);
         Host.Step();
     }

@@ -1,4 +1,5 @@
 using Corvanth.Engine;
+using Corvanth.Game.Tests.Body;
 using Corvanth.Game.Tests.Hud;
 using Corvanth.Game.Tests.Items;
 using Tarnvel;
@@ -12,6 +13,8 @@ public sealed class ResourceNodeTests : IDisposable
 
     public ResourceNodeTests()
     {
+        // The drops lie in the world: the item set gives them their world models.
+        BodyItems.Load();
         WorldDrops.Clear();
         GameRandom.InitState(4711);
     }

@@ -319,6 +319,7 @@ public sealed class ToolHostTests : IDisposable
     {
         ServerSetting.pvp = false;
         Vehicle car = Car(5, new Vector3(4f, 0f, 0f));
+        car.maxHealth = 100;
         car.health = 98;
         Hold(Torch);
         for (int i = 0; i < 4; i++) Ask<Repair>(nameof(Repair.swingVehicle), 5);
