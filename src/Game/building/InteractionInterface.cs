@@ -50,19 +50,33 @@ public partial class InteractionInterface : Behaviour, IViewContainer, INetworkS
         record?.Run(this);
     }
 
-    /// <summary>A client whose game became ready asks the host for the dig list and the radio clock; the host has its own.</summary>
+    /// <summary>
+    /// Every peer once the session is ready: one frame later the readiness count rises (the full
+    /// world save waits for it); a client asks the host for the dig list and the radio clock (the host
+    /// has its own); then the mod scripts hear that the network start-up has ended.
+    /// </summary>
     public void OnReady()
     {
-        if (MyNetwork.IsMasterClient) return;
-        try
+        StartCoroutine(RaiseReadinessNextFrame());
+        if (!MyNetwork.IsMasterClient)
         {
-            LocalView?.RPC(nameof(askDigs), RpcTarget.MasterClient, MyNetwork.LocalPlayer);
+            try
+            {
+                LocalView?.RPC(nameof(askDigs), RpcTarget.MasterClient, MyNetwork.LocalPlayer);
+            }
+            catch (Exception e)
+            {
+                Log.Error(e);
+            }
+            AskRadioTime();
         }
-        catch (Exception e)
-        {
-            Log.Error(e);
-        }
-        AskRadioTime();
+        ModsManager.CallMethodEveryScripts(nameof(ModCallback.OnNetworkReadyEndCallback));
+    }
+
+    private static System.Collections.IEnumerator RaiseReadinessNextFrame()
+    {
+        yield return null;
+        MyNetwork.readinessOfRPC++;
     }
 
     /// <summary>Host: sends the dig list to the peer that asked, alone, once the main terrain exists.</summary>

@@ -137,7 +137,7 @@ public partial class Clothes : Behaviour
     {
         if (!MyNetwork.IsMasterClient) return;
         NetworkUser? user = NetworkUserList.getUserFromPlayer(OwnerConnection);
-        loadAllClothingFromSerial(user is not null && NetworkUser.IsAccountId(user.id) ? Savedata.loadClothes(user.id) : "");
+        loadAllClothingFromSerial(user is not null && NetworkUser.IsSaveId(user.id) ? Savedata.loadClothes(user.id) : "");
     }
 
     /// <summary>Host: applies a clothes serial (or none) and tells everyone. A serial that does not read ends the load and leaves it unloaded.</summary>
@@ -174,7 +174,7 @@ public partial class Clothes : Behaviour
     {
         if (!loaded || !MyNetwork.IsMasterClient) return;
         NetworkUser? user = NetworkUserList.getUserFromPlayer(OwnerConnection);
-        if (user is null || !NetworkUser.IsAccountId(user.id)) return;
+        if (user is null || !NetworkUser.IsSaveId(user.id)) return;
         bool dead = GetComponent<Life>() is { dead: true };
         Savedata.saveClothes(user.id, dead ? "" : Serial);
     }

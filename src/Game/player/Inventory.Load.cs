@@ -58,7 +58,7 @@ public partial class Inventory
         if (!MyNetwork.IsMasterClient) return;
         ownerLoadServed = true;
         NetworkUser? user = NetworkUserList.getUserFromPlayer(OwnerConnection);
-        loadAllItemsFromSerial(user is not null && NetworkUser.IsAccountId(user.id) ? Savedata.loadInventory(user.id) : "");
+        loadAllItemsFromSerial(user is not null && NetworkUser.IsSaveId(user.id) ? Savedata.loadInventory(user.id) : "");
     }
 
     /// <summary>Never from another peer: a joined peer holds no saves.</summary>
@@ -226,5 +226,5 @@ public partial class Inventory
         return text.ToString();
     }
 
-    private string? AccountId() => Avatar?.owner is { } owner && NetworkUser.IsAccountId(owner.id) ? owner.id : null;
+    private string? AccountId() => Avatar?.owner is { } owner && NetworkUser.IsSaveId(owner.id) ? owner.id : null;
 }

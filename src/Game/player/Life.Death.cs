@@ -190,7 +190,7 @@ public partial class Life
         if (!MyNetwork.IsMasterClient) return;
         ownerLoadServed = true;
         NetworkUser? user = NetworkUserList.getUserFromPlayer(OwnerConnection);
-        loadAllVitalityFromSerial(user is not null && NetworkUser.IsAccountId(user.id) ? Savedata.loadLife(user.id) : "");
+        loadAllVitalityFromSerial(user is not null && NetworkUser.IsSaveId(user.id) ? Savedata.loadLife(user.id) : "");
     }
 
     /// <summary>Never from another peer: a joined peer holds no saves.</summary>
@@ -272,5 +272,5 @@ public partial class Life
             $"{Math.Clamp(health, 0, Full)};{Math.Clamp(food, 0, Full)};{Math.Clamp(water, 0, Full)};{Math.Clamp(sickness, 0, Full)};{(bleeding ? "t" : "f")};{(bones ? "t" : "f")};");
     }
 
-    private string? AccountId() => Avatar?.owner is { } owner && NetworkUser.IsAccountId(owner.id) ? owner.id : null;
+    private string? AccountId() => Avatar?.owner is { } owner && NetworkUser.IsSaveId(owner.id) ? owner.id : null;
 }

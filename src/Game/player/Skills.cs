@@ -202,7 +202,7 @@ public partial class Skills : Behaviour
         if (!MyNetwork.IsMasterClient) return;
         ownerLoadServed = true;
         NetworkUser? user = NetworkUserList.getUserFromPlayer(OwnerConnection);
-        loadAllKnowledgeFromSerial(user is not null && NetworkUser.IsAccountId(user.id) ? Savedata.loadSkills(user.id) : "");
+        loadAllKnowledgeFromSerial(user is not null && NetworkUser.IsSaveId(user.id) ? Savedata.loadSkills(user.id) : "");
     }
 
     /// <summary>Never from another peer: a joined peer holds no saves.</summary>
@@ -267,5 +267,5 @@ public partial class Skills : Behaviour
         return text.ToString();
     }
 
-    private string? AccountId() => Avatar?.owner is { } owner && NetworkUser.IsAccountId(owner.id) ? owner.id : null;
+    private string? AccountId() => Avatar?.owner is { } owner && NetworkUser.IsSaveId(owner.id) ? owner.id : null;
 }

@@ -27,7 +27,7 @@ public sealed class SinglePlayerPlayThroughTests : IDisposable
         play.LeaveToTitle();
         play.PlaySavedWorld();
         Vector3 back = SinglePlayerDriver.PlayerPosition;
-        Assert.True(Vector2.Distance(new Vector2(back.X, back.Z), new Vector2(walked.X, walked.Z)) < 1f, $"left at {walked}, came back at {back}");
+        Assert.True(Vector2.Distance(new Vector2(back.X, back.Z), new Vector2(walked.X, walked.Z)) < 1f, $"left at {walked}, came back at {back}\n" + string.Join("\n", play.Capture.Entries.Select(e => e.Level + " " + e.Message)));
         Assert.DoesNotContain(play.Capture.Entries, e => e.Level == LogLevel.Error && !e.Message.Contains("No web root", StringComparison.Ordinal));
     }
 }

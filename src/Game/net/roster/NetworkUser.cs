@@ -82,6 +82,13 @@ public class NetworkUser
     }
 
     /// <summary>
+    /// Whether a text can name a player's saves: an account id, or a guest's negative id ("-" and
+    /// digits). Joining devices must show an account id; a guest plays only on its own device.
+    /// </summary>
+    public static bool IsSaveId(string? text) =>
+        text is { Length: > 1 } && text[0] == '-' ? IsAccountId(text[1..]) : IsAccountId(text);
+
+    /// <summary>
     /// What a joining device sent is usable: a name, an account id of digits only (it names save
     /// records), and every text within its bound.
     /// </summary>
@@ -105,7 +112,7 @@ public class NetworkUser
         spawned = float.MinValue;
         masterClient = player == MyNetwork.MasterClient;
         reputation = 0;
-        if (IsAccountId(id) && int.TryParse(Savedata.loadReputation(id), NumberStyles.Integer, CultureInfo.InvariantCulture, out int stored))
+        if (IsSaveId(id) && int.TryParse(Savedata.loadReputation(id), NumberStyles.Integer, CultureInfo.InvariantCulture, out int stored))
             reputation = stored;
         SerializableTransform place = SpawnPlayers.loadPositionFromSerial(player, id);
         pos = place.position;

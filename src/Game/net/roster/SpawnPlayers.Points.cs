@@ -19,7 +19,7 @@ public partial class SpawnPlayers
     /// </summary>
     public static SerializableTransform loadPositionFromSerial(int player, string id)
     {
-        string serial = NetworkUser.IsAccountId(id) ? Savedata.loadPosition(id) : "";
+        string serial = NetworkUser.IsSaveId(id) ? Savedata.loadPosition(id) : "";
         if (serial.Length > 0) return ParsePosition(serial);
 
         SpawnProperties spawn = GameModes.CurrentMode.spawnProperties ?? new SpawnProperties();

@@ -50,4 +50,14 @@ public sealed class RosterRecordTests
     [InlineData("../7", false)]
     [InlineData("\u0663", false)]
     public void Only_decimal_digits_make_an_account_id(string text, bool valid) => Assert.Equal(valid, NetworkUser.IsAccountId(text));
+
+    [Theory]
+    [InlineData("1234", true)]
+    [InlineData("-4242", true)]   // a guest's own saves
+    [InlineData("-", false)]
+    [InlineData("--5", false)]
+    [InlineData("-../7", false)]
+    [InlineData("5-", false)]
+    [InlineData("", false)]
+    public void A_guests_negative_id_names_its_saves_as_an_account_id_does(string text, bool valid) => Assert.Equal(valid, NetworkUser.IsSaveId(text));
 }
