@@ -35,7 +35,8 @@ public sealed partial class AvatarRelayTests
         AnnTakesGun("30_10006_-1_-1_-1_1_n_");
         StandBoth(AnnId, 0f);
         StandBoth(HostId, 6f);
-        Pump(() => OnAnn<float>(nameof(AvatarSide.Distance), AnnId, HostId) is > 5.9f and < 6.1f, "Ann to see the host six metres away");
+        Pump(() => OnAnn<float>(nameof(AvatarSide.Distance), AnnId, HostId) is > 5.9f and < 6.1f && AvatarSide.Distance(AnnId, HostId) is > 5.9f and < 6.1f,
+            "both peers to show Ann and the host six metres apart");
 
         string struck = OnAnn<string>(nameof(AvatarSide.ShootHead), HostId);
         Pump(() => AvatarSide.Health(HostId) < 100, "the host to be shot by Ann (her ray struck " + struck + ")");
@@ -53,12 +54,16 @@ public sealed partial class AvatarRelayTests
         ann!.Call(typeof(AvatarSide).FullName!, nameof(AvatarSide.Wall), 3f);
         StandBoth(AnnId, 0f);
         StandBoth(HostId, 6f);
-        Frames(5);
+        // Both peers must show the two on either side of the wall before the shot, or the host would judge it from where Ann stood before.
+        Pump(() => AvatarSide.Distance(AnnId, HostId) is > 5.9f and < 6.1f && OnAnn<float>(nameof(AvatarSide.Distance), AnnId, HostId) is > 5.9f and < 6.1f,
+            "both peers to show Ann and the host six metres apart (host sees Ann at " + AvatarSide.Where(AnnId) + ")");
 
         ann.Call(typeof(AvatarSide).FullName!, nameof(AvatarSide.ForgeShot), HostId);
-        Pump(() => capture.Entries.Any(e => e.Message.Contains("out of sight", StringComparison.Ordinal)), "the host to refuse the shot through the wall");
+        Pump(() => capture.Entries.Any(e => e.Message.Contains("out of sight", StringComparison.Ordinal)) || AvatarSide.Health(HostId) < 100,
+            "the host to answer the shot through the wall");
         Frames(20);
         Assert.Equal(100, AvatarSide.Health(HostId));
+        Assert.Contains(capture.Entries, e => e.Message.Contains("out of sight", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -21,6 +21,10 @@ public static partial class AvatarSide
         if (valley is null) return;
         try { Directory.Delete(valley, true); } catch (IOException) { }
         valley = null;
+        // A catalogue scan while the files stood found the Valley under its own id; later tests expect the catalogue they set up.
+        MapsLoader.levels.RemoveAll(level => level.name == "Valley" && level.id != PlaySide.Map);
+        // The Valley's sea stands 20 m up; a bare ground keeps whatever sea it finds.
+        Ocean.level = 0f;
     }
 
     /// <summary>The index of the first tree, palm or rock whose model has that name.</summary>
