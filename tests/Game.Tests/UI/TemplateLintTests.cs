@@ -131,4 +131,15 @@ public class TemplateLintTests
         foreach (string icon in new[] { "character", "craft", "skills", "supply", "tool", "result", "fire", "go", "back", "error" })
             Assert.True(Resources.Load<Sprite>("Textures/Icons/" + icon) is not null, icon);
     }
+
+    [Fact]
+    public void The_game_templates_scene_views_each_have_their_own_id()
+    {
+        // Two world managers on one view id would take each other's messages.
+        UIWorld.UseRepositoryContent();
+        GameObject game = Resources.Load<GameObject>("Prefabs/Game/game")!;
+        int[] ids = game.GetComponentsInChildren<MyView>(true).Select(v => v.ViewID).ToArray();
+        Assert.NotEmpty(ids);
+        Assert.Equal(ids.Distinct().Count(), ids.Length);
+    }
 }

@@ -28,6 +28,8 @@ public sealed class RentalDialogTests : IDisposable
 
     public RentalDialogTests()
     {
+        // The panel's map list is this game's catalogue: empty here, whatever an earlier test scanned.
+        MapsLoader.levels.Clear();
         RentAServer.notice = notices.Add;
     }
 

@@ -198,7 +198,8 @@ public sealed class WorldItemsTests : IDisposable
         world.Receive(nameof(SpawnItems.askItem), AnnConnection, shirt, AnnConnection);
 
         Assert.Equal(ItemsWorld.Cap, ann.hat);
-        Assert.Equal(ItemsWorld.Shirt, world.AnnItems.getItem(0, 0).id);
+        Assert.True(ItemsWorld.Shirt == world.AnnItems.getItem(0, 0).id, "the shirt is not in Ann's first cell: "
+            + string.Join("\n", capture.Entries.Select(e => e.Level + " " + e.Message)));
         Assert.Contains("Others tellAllClothes", world.Sent());
         Assert.Equal("", Cell);
     }

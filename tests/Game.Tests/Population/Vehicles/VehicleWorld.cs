@@ -13,7 +13,7 @@ namespace Corvanth.Game.Tests.Population.Vehicles;
 /// </summary>
 internal sealed class VehicleWorld : IDisposable
 {
-    public const int ManagerView = 206;
+    public const int ManagerView = 208;
 
     public readonly AvatarWorld Avatars = new();
     public readonly SpawnVehicles Manager;
