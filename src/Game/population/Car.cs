@@ -143,6 +143,8 @@ public class Car : UpdateBehaviour
         if (motorTorque == 0f && Math.Abs(inertia) < threshold && readyTimer <= 0f)
         {
             if (f.Enabled) SetWheelsState(false);
+            // A resting body stands still: the last sample must not keep reporting a speed.
+            _velocity = Vector3.Zero;
             return;
         }
         if (motorTorque != 0f && !f.Enabled && !_isKinematic) SetWheelsState(true);
