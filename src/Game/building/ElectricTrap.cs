@@ -8,13 +8,10 @@ public class ElectricTrap : Trap
     public bool powered;
     public bool sparks;
 
-    /// <summary>Whether a running generator within this many metres powers a trap that starts; set by the generators' owner.</summary>
-    public static Func<System.Numerics.Vector3, float, bool>? checkPower;
-
     protected override void Start()
     {
         base.Start();
-        setPowered(checkPower?.Invoke(Transform.Position, 8f) ?? false);
+        setPowered(Electricity.checkPower(Transform.Position, Electricity.Range));
     }
 
     public override void Trigger(GameObject target)

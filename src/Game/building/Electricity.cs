@@ -31,29 +31,29 @@ public static class Electricity
     {
         int found = Physics.OverlapSphereNonAlloc(position, range, Near, RayMasks.BARRICADE);
         if (found == 0) return;
-        // The tests below reuse the buffer, so the lamps found here are taken out first.
-        Lamp[] lamps = LampBuffer(found);
+        // The tests below reuse the buffer, so the powered objects found here are taken out first.
+        Behaviour[] users = UserBuffer(found);
         int count = 0;
         for (int i = 0; i < found; i++)
         {
-            if (Near[i] is { } collider && collider && collider.GameObject.GetComponent<Lamp>() is { } lamp && lamp) lamps[count++] = lamp;
+            if (Near[i] is not { } collider || !collider) continue;
+            if (collider.GameObject.GetComponent<Lamp>() is { } lamp && lamp) users[count++] = lamp;
+            else if (collider.GameObject.GetComponent<ElectricTrap>() is { } trap && trap) users[count++] = trap;
         }
         for (int i = 0; i < count; i++)
         {
-            lamps[i].setPowered(checkPower(lamps[i].Transform.Position, Range));
-            lamps[i] = null!;
+            bool on = checkPower(users[i].Transform.Position, Range);
+            if (users[i] is Lamp lamp) lamp.setPowered(on);
+            else ((ElectricTrap)users[i]).setPowered(on);
+            users[i] = null!;
         }
-        ElectricTraps?.Invoke(position, range);
     }
 
-    /// <summary>The electric traps' own re-test, set by the traps when they come.</summary>
-    public static Action<Vector3, float>? ElectricTraps;
+    private static Behaviour[] userBuffer = new Behaviour[16];
 
-    private static Lamp[] lampBuffer = new Lamp[16];
-
-    private static Lamp[] LampBuffer(int size)
+    private static Behaviour[] UserBuffer(int size)
     {
-        if (lampBuffer.Length < size) lampBuffer = new Lamp[size];
-        return lampBuffer;
+        if (userBuffer.Length < size) userBuffer = new Behaviour[size];
+        return userBuffer;
     }
 }
