@@ -49,7 +49,7 @@ public partial class Vehicle
         if (speedMeter.FindObject("Radio_Button")?.GetComponent<Button>() is { } radio)
         {
             radio.OnClick.RemoveAllListeners();
-            radio.OnClick.AddListener(() => openRadioPanel?.Invoke(this));
+            radio.OnClick.AddListener(openRadioPanel);
         }
         updateSpeed(lastSpeed);
         RefreshFuelMeter();

@@ -148,7 +148,7 @@ public partial class Vehicle
     {
         var color = new Color32S(r, g, b, a);
         uniqueColor = color.ToColor32();
-        registerRadio?.Invoke(this, color.RadioId());
+        registerRadio(color.RadioId());
         if (GetComponent<Painter>() is { } painter && painter) painter.paint(uniqueColor);
     }
 

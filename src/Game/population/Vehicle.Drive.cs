@@ -22,9 +22,20 @@ public partial class Vehicle
 
     public const string HornSound = "Sounds/Vehicles/horn", SwitchSound = "Sounds/General/firemode";
 
-    /// <summary>The radio: set up by the radio subsystem (registering a vehicle under its colour's identity, opening its panel).</summary>
-    public static Action<Vehicle, string>? registerRadio;
-    public static Action<Vehicle>? openRadioPanel;
+    /// <summary>The vehicle's radio joins the hub under the identity of the vehicle's colour (every peer derives it alike).</summary>
+    public void registerRadio(string radioId)
+    {
+        RadioEmitter radio = GetComponent<RadioEmitter>() ?? GameObject.AddComponent<RadioEmitter>();
+        if (radio.registered && radio.radioId == radioId) return;
+        if (radio.registered && InteractionInterface.tool is { } hub && hub) hub.UnregisterRadio(radio);
+        radio.Register(radioId);
+    }
+
+    /// <summary>The radio dialog for this vehicle's radio.</summary>
+    public void openRadioPanel()
+    {
+        if (GetComponent<RadioEmitter>() is { } radio && radio) RentAServer.OpenRadioPanel(radio);
+    }
 
     /// <summary>The last pose sent or received: where copies nobody simulates here are heading.</summary>
     [NonSerialized] public Vector3 position;
@@ -94,7 +105,7 @@ public partial class Vehicle
             SpawnVehicles.SendOthers(nameof(SpawnVehicles.tellSirens), d.h, on);
             NetworkSounds.askSound(SwitchSound, Transform.Position, 0.1f, GameRandom.Range(0.9f, 1.1f), 1f);
         }
-        if (InputBroker.GetKeyDown(InputSettings.reloadKey)) openRadioPanel?.Invoke(this);
+        if (InputBroker.GetKeyDown(InputSettings.reloadKey)) openRadioPanel();
     }
 
     /// <summary>Motor torque 0.</summary>

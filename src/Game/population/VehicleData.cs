@@ -75,7 +75,7 @@ public class VehicleData
         vehicle.fuel = fuel;
         vehicle.d = this;
         vehicle.uniqueColor = color.ToColor32();
-        Vehicle.registerRadio?.Invoke(vehicle, color.RadioId());
+        vehicle.registerRadio(color.RadioId());
         if (made.GetComponent<Painter>() is { } painter) painter.color = vehicle.uniqueColor;
         SpawnVehicles.vehiclesDic[h] = this;
     }
