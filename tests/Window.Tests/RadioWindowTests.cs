@@ -77,7 +77,11 @@ public sealed class RadioWindowTests
                 new RadioStation { id = "night-waves", name = "Night Waves" },
             ];
             SpawnBarricades.placeBarricade(16015, at, new Vector3(0f, yaw, 0f), BarricadeStats.getState(16015), PlayerSettings.id, PlayerSettings.friendHash);
-            foreach (RadioEmitter emitter in InteractionInterface.tool!.radiosList) radio = emitter;
+            // The level's vehicles carry radios too: the placed one is the emitter beside its interactable.
+            foreach (RadioEmitter emitter in InteractionInterface.tool!.radiosList)
+            {
+                if (emitter.GetComponent<RadioInteractable>() is not null) radio = emitter;
+            }
             if (radio is null)
             {
                 steps.Add("placed " + SpawnBarricades.regions[NetworkRegions.getRegion(at).x, NetworkRegions.getRegion(at).y].models.Count + " scene " + Level.currentSceneName);

@@ -151,6 +151,13 @@ public sealed class WorldItemsWindowTests : IDisposable
             seen.point = nearest.GameObject.Name;
             seen.inside = Vector3.Distance(new Vector3(point.X, 0f, point.Z), new Vector3(store.Position.X, 0f, store.Position.Z)) < 6f;
 
+            // Whatever the world's own loot left at the point goes first: only the test's items lie there.
+            Point2 cell = NetworkRegions.getRegion(point);
+            foreach (ServerItem seeded in SpawnItems.regions[cell.x, cell.y].items.ToArray())
+            {
+                if (Vector3.Distance(seeded.position, point) < 2f) SpawnItems.tool!.destroyItem(seeded.position);
+            }
+
             // A few things lie round the point, the way a loot point and a dropped bag leave them.
             Vector3 toCentre = Vector3.Normalize(new Vector3(store.Position.X - point.X, 0f, store.Position.Z - point.Z));
             Vector3 side = new(-toCentre.Z, 0f, toCentre.X);

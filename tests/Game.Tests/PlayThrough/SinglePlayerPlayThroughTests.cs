@@ -17,6 +17,8 @@ public sealed class SinglePlayerPlayThroughTests : IDisposable
         play.StartAsGuest();
         play.CreateWorldAndPlay();
         Vector3 spawn = SinglePlayerDriver.PlayerPosition;
+        // The map in hand shows the level's own overhead picture.
+        Assert.True(File.Exists(Level.Info!.Path + Level.MAP_PICTURE), "the level has no overhead picture at " + Level.Info.Path);
 
         // Walk forward for four seconds.
         play.Hold(KeyCode.W, 4);

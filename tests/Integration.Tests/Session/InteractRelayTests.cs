@@ -15,97 +15,46 @@ namespace Corvanth.Integration.Tests.Session;
 /// of the host's clan, as the clan service confirms) and Bob (who only claims that clan) as isolated
 /// peers standing beside the host.
 /// </summary>
-public sealed class InteractRelayTests : IDisposable
+public sealed class InteractRelayTests : RelaySessionTest
 {
-    private const string Version = "1.0.7";
-    private const string ServersKey = "b8Mn3Bv6Cx1Zl9Kj4Hg7Fd2Sa5Qw0Er3Ty6Ui9Op2As5Df8Gh";
-    private const string StartKey = "c1Qw2Er3Ty4Ui5Op6As7Df8Gh9Jk0Lz1Xc2Vb3Nm4Qa5Ws6Ed";
-    private const string HostId = "1000", Ann = "5678", Bob = "4242";
+    private const string Ann = "5678", Bob = "4242";
     private const string Clan = "77";
     private const int WoodenDoor = 16001, Crate = 16012, Bedroll = 16004, Campfire = 16013, Logs = 18003;
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
-    private readonly RelayServer relay = new(new RelayOptions { BindAddress = IPAddress.Loopback });
-    private readonly WebStub stub = WebStub.Start();
-    private readonly HeadlessHost host;
-    private readonly LogCapture capture = new();
-    private readonly List<IsolatedPeer> peers = [];
-    private readonly string dataRoot = Path.Combine(Path.GetTempPath(), "corvanth-interact-" + Guid.NewGuid().ToString("N"));
     private readonly Action<Behaviour, string, string, Action<bool>> verify = ClanClaims.verify;
 
-    public InteractRelayTests()
+    public InteractRelayTests() : base("interact", patienceSeconds: 30)
     {
-        Log.ConsoleEnabled = false;
         // The clan service lists Ann, and nobody else, in the clan.
         ClanClaims.verify = static (_, account, clan, answer) => answer(account == Ann && clan == Clan);
-        relay.Start();
-        stub.Add(new RelayLobbyScript(new RelayLobbyKeys("g", ServersKey, StartKey), text => relay.RegisterSession(text).ToReplyJson()));
-        host = new HeadlessHost();
-        EnginePaths.PersistentDataPath = Path.Combine(dataRoot, "host");
         PlaySide.Start(HostId, "Hosta", Version);
         BuildingSide.LoadItems();
         InteractSide.SetClan(Clan, "Wolves");
         host.Step();
     }
 
-    public void Dispose()
+    protected override void StopSide(IsolatedPeer? peer)
     {
-        foreach (IsolatedPeer peer in peers)
+        if (peer is not null)
         {
             peer.Call(typeof(InteractSide).FullName!, nameof(InteractSide.Stop));
             peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.Stop));
-            peer.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Stop));
-            peer.Dispose();
+            return;
         }
         ClanClaims.verify = verify;
         InteractSide.Stop();
         BuildingSide.Stop();
-        PlaySide.Stop();
-        LocalRig.Release();
-        capture.Dispose();
-        relay.Dispose();
-        stub.Dispose();
-        try { Directory.Delete(dataRoot, true); } catch (IOException) { }
     }
 
-    private static string SessionText() => $$"""
-        { "name": "Neighbours", "host": "{{HostId}}", "version": "{{Version}}", "password": "", "maxPlayers": 8, "pvp": true,
-          "modeId": 0, "mapId": {{PlaySide.Map}}, "time": 600, "seconds": 12345 }
-        """;
-
-    private static T Play<T>(IsolatedPeer peer, string method, params object?[] args) => (T)peer.Call(typeof(PlaySide).FullName!, method, args)!;
+    private static string SessionText() => SessionText("Neighbours");
 
     private static T On<T>(IsolatedPeer peer, string method, params object?[] args) => (T)peer.Call(typeof(InteractSide).FullName!, method, args)!;
 
     private static void On(IsolatedPeer peer, string method, params object?[] args) => peer.Call(typeof(InteractSide).FullName!, method, args);
 
-    private void Pump(Func<bool> condition, string waitingFor)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > Patience)
-                Assert.Fail("timed out waiting for " + waitingFor + "\n" + string.Join("\n", capture.Entries.Select(e => e.Message).TakeLast(40)));
-            Frames(1);
-            Thread.Sleep(1);
-        }
-    }
-
-    private void Frames(int count)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            host.Step();
-            foreach (IsolatedPeer peer in peers) peer.Side("Step", 1);
-        }
-    }
-
     private IsolatedPeer Joined(string name, string accountId, SessionInfo session, int players, string place, string clanId)
     {
-        var peer = new IsolatedPeer(name);
-        peers.Add(peer);
-        peer.Side("Boot", Path.Combine(dataRoot, name));
-        peer.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Start), accountId, name, Version);
+        IsolatedPeer peer = NewPeer(name, accountId);
         peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.LoadItems));
         if (clanId.Length > 0) On(peer, nameof(InteractSide.SetClan), clanId, "Wolves");
         peer.Side("Step", 1);
@@ -121,10 +70,7 @@ public sealed class InteractRelayTests : IDisposable
         PlaySide.UseSaveSlot();
         PlaySide.Host(stub.RootUrl, StartKey, SessionText());
         Pump(() => PlaySide.RosterReady() && BuildingSide.Here().Length > 0, "the host to admit itself");
-        using var http = new HttpClient();
-        using var form = new FormUrlEncodedContent([new("type", "servers"), new("key", ServersKey), new("data", "")]);
-        string reply = http.PostAsync(stub.RootUrl + RelayLobby.Page, form).GetAwaiter().GetResult().Content.ReadAsStringAsync().GetAwaiter().GetResult();
-        return Assert.Single(JsonRecord.Deserialize<ServersList>(reply)!.data!)!.data!.Last()!;
+        return ListedSessions().Last();
     }
 
     private (IsolatedPeer Ann, IsolatedPeer Bob, string Home) Neighbours()

@@ -11,101 +11,45 @@ using Tarnvel;
 namespace Corvanth.Integration.Tests.Session;
 
 /// <summary>World items through the relay: the host in this test's own load context, one player as an isolated peer who also cheats.</summary>
-public sealed class ItemRelayTests : IDisposable
+public sealed class ItemRelayTests : RelaySessionTest
 {
-    private const string Version = "1.0.7";
-    private const string ServersKey = "e5Mn3Bv6Cx1Zl9Kj4Hg7Fd2Sa5Qw0Er3Ty6Ui9Op2As5Df8Gh";
-    private const string StartKey = "f7Qw2Er3Ty4Ui5Op6As7Df8Gh9Jk0Lz1Xc2Vb3Nm4Qa5Ws6Ed";
     private const string Ann = "5678";
     private const int Can = 14021;
     private const int Bandage = 13000;
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
-    private readonly RelayServer relay = new(new RelayOptions { BindAddress = IPAddress.Loopback });
-    private readonly WebStub stub = WebStub.Start();
-    private readonly HeadlessHost host;
-    private readonly LogCapture capture = new();
-    private readonly List<IsolatedPeer> peers = [];
-    private readonly string dataRoot = Path.Combine(Path.GetTempPath(), "corvanth-items-" + Guid.NewGuid().ToString("N"));
-
-    public ItemRelayTests()
+    public ItemRelayTests() : base("items", patienceSeconds: 30)
     {
-        Log.ConsoleEnabled = false;
-        relay.Start();
-        stub.Add(new RelayLobbyScript(new RelayLobbyKeys("g", ServersKey, StartKey), text => relay.RegisterSession(text).ToReplyJson()));
-        host = new HeadlessHost();
-        EnginePaths.PersistentDataPath = Path.Combine(dataRoot, "host");
-        PlaySide.Start("1000", "Hosta", Version);
+        PlaySide.Start(HostId, "Hosta", Version);
         BuildingSide.LoadItems();
         host.Step();
     }
 
-    public void Dispose()
+    protected override void StopSide(IsolatedPeer? peer)
     {
-        foreach (IsolatedPeer peer in peers)
+        if (peer is null)
         {
-            peer.Call(typeof(ItemSide).FullName!, nameof(ItemSide.Stop));
-            peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.Stop));
-            peer.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Stop));
-            peer.Dispose();
+            ItemSide.Stop();
+            BuildingSide.Stop();
+            return;
         }
-        ItemSide.Stop();
-        BuildingSide.Stop();
-        PlaySide.Stop();
-        LocalRig.Release();
-        capture.Dispose();
-        relay.Dispose();
-        stub.Dispose();
-        ReadWrite.Reset();
-        try { Directory.Delete(dataRoot, true); } catch (IOException) { }
+        peer.Call(typeof(ItemSide).FullName!, nameof(ItemSide.Stop));
+        peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.Stop));
     }
 
-    private static string SessionText() => $$"""
-        { "name": "Scavengers", "host": "1000", "version": "{{Version}}", "password": "", "maxPlayers": 8, "pvp": true,
-          "modeId": 0, "mapId": {{PlaySide.Map}}, "time": 600, "seconds": 12345 }
-        """;
-
-    private static T Play<T>(IsolatedPeer peer, string method, params object?[] args) => (T)peer.Call(typeof(PlaySide).FullName!, method, args)!;
+    private static string SessionText() => SessionText("Scavengers");
 
     private static T On<T>(IsolatedPeer peer, string method, params object?[] args) => (T)peer.Call(typeof(ItemSide).FullName!, method, args)!;
-
-    private void Pump(Func<bool> condition, string waitingFor)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > Patience)
-                Assert.Fail("timed out waiting for " + waitingFor + "\n" + string.Join("\n", capture.Entries.Select(e => e.Message).TakeLast(40)));
-            Frames(1);
-            Thread.Sleep(1);
-        }
-    }
-
-    private void Frames(int count)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            host.Step();
-            foreach (IsolatedPeer peer in peers) peer.Side("Step", 1);
-        }
-    }
 
     private SessionInfo HostSession()
     {
         PlaySide.Host(stub.RootUrl, StartKey, SessionText());
         Pump(() => PlaySide.RosterReady() && BuildingSide.Here().Length > 0, "the host to admit itself");
-        using var http = new HttpClient();
-        using var form = new FormUrlEncodedContent([new("type", "servers"), new("key", ServersKey), new("data", "")]);
-        string reply = http.PostAsync(stub.RootUrl + RelayLobby.Page, form).GetAwaiter().GetResult().Content.ReadAsStringAsync().GetAwaiter().GetResult();
-        return Assert.Single(JsonRecord.Deserialize<ServersList>(reply)!.data!)!.data!.Last()!;
+        return ListedSessions().Last();
     }
 
     private IsolatedPeer Joined(string name, string accountId, SessionInfo session, string place)
     {
-        var peer = new IsolatedPeer(name);
-        peers.Add(peer);
-        peer.Side("Boot", Path.Combine(dataRoot, name));
-        peer.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Start), accountId, name, Version);
+        IsolatedPeer peer = NewPeer(name, accountId);
         peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.LoadItems));
         peer.Side("Step", 1);
         peer.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Join), session.ip, session.port);

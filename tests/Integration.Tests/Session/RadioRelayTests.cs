@@ -15,102 +15,44 @@ namespace Corvanth.Integration.Tests.Session;
 /// isolated peer, both reading the stand-in's stations and streaming its tracks; the player also
 /// forges the host's answers.
 /// </summary>
-public sealed class RadioRelayTests : IDisposable
+public sealed class RadioRelayTests : RelaySessionTest
 {
-    private const string Version = "1.0.7";
-    private const string ServersKey = "r8Mn3Bv6Cx1Zl9Kj4Hg7Fd2Sa5Qw0Er3Ty6Ui9Op2As5Df8Gh";
-    private const string StartKey = "r1Qw2Er3Ty4Ui5Op6As7Df8Gh9Jk0Lz1Xc2Vb3Nm4Qa5Ws6Ed";
     private const string Ann = "5678";
     private const int Radio = 16015;
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
-    private readonly RelayServer relay = new(new RelayOptions { BindAddress = IPAddress.Loopback });
-    private readonly WebStub stub = WebStub.Start();
-    private readonly HeadlessHost host;
-    private readonly LogCapture capture = new();
-    private readonly List<IsolatedPeer> peers = [];
-    private readonly string dataRoot = Path.Combine(Path.GetTempPath(), "corvanth-radio-" + Guid.NewGuid().ToString("N"));
-
-    public RadioRelayTests()
+    public RadioRelayTests() : base("radio", patienceSeconds: 30)
     {
-        Log.ConsoleEnabled = false;
-        relay.Start();
-        stub.Add(new RelayLobbyScript(new RelayLobbyKeys("g", ServersKey, StartKey), text => relay.RegisterSession(text).ToReplyJson()));
         stub.Add(new RadioScripts());
-        host = new HeadlessHost();
-        EnginePaths.PersistentDataPath = Path.Combine(dataRoot, "host");
-        PlaySide.Start("1000", "Hosta", Version);
+        PlaySide.Start(HostId, "Hosta", Version);
         BuildingSide.LoadItems();
         host.Step();
     }
 
-    public void Dispose()
+    protected override void StopSide(IsolatedPeer? peer)
     {
-        foreach (IsolatedPeer peer in peers)
-        {
-            peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.Stop));
-            peer.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Stop));
-            peer.Dispose();
-        }
-        BuildingSide.Stop();
-        PlaySide.Stop();
-        LocalRig.Release();
-        RadioManager.Instance = null;
-        capture.Dispose();
-        relay.Dispose();
-        stub.Dispose();
-        try { Directory.Delete(dataRoot, true); } catch (IOException) { }
+        if (peer is null) BuildingSide.Stop();
+        else peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.Stop));
     }
 
-    private static string SessionText() => $$"""
-        { "name": "Listeners", "host": "1000", "version": "{{Version}}", "password": "", "maxPlayers": 8, "pvp": true,
-          "modeId": 0, "mapId": {{PlaySide.Map}}, "time": 600, "seconds": 12345 }
-        """;
+    protected override void AfterStop() => RadioManager.Instance = null;
 
-    private static T Play<T>(IsolatedPeer peer, string method, params object?[] args) => (T)peer.Call(typeof(PlaySide).FullName!, method, args)!;
+    private static string SessionText() => SessionText("Listeners");
 
     private static T On<T>(IsolatedPeer peer, string method, params object?[] args) => (T)peer.Call(typeof(RadioSide).FullName!, method, args)!;
 
     private static void On(IsolatedPeer peer, string method, params object?[] args) => peer.Call(typeof(RadioSide).FullName!, method, args);
-
-    private void Pump(Func<bool> condition, string waitingFor)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > Patience)
-                Assert.Fail("timed out waiting for " + waitingFor + "\n" + string.Join("\n", capture.Entries.Select(e => e.Message).TakeLast(40)));
-            Frames(1);
-            Thread.Sleep(1);
-        }
-    }
-
-    private void Frames(int count)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            host.Step();
-            foreach (IsolatedPeer peer in peers) peer.Side("Step", 1);
-        }
-    }
 
     private SessionInfo HostSession()
     {
         PlaySide.UseSaveSlot();
         PlaySide.Host(stub.RootUrl, StartKey, SessionText());
         Pump(() => PlaySide.RosterReady() && BuildingSide.Here().Length > 0, "the host to admit itself");
-        using var http = new HttpClient();
-        using var form = new FormUrlEncodedContent([new("type", "servers"), new("key", ServersKey), new("data", "")]);
-        string reply = http.PostAsync(stub.RootUrl + RelayLobby.Page, form).GetAwaiter().GetResult().Content.ReadAsStringAsync().GetAwaiter().GetResult();
-        return Assert.Single(JsonRecord.Deserialize<ServersList>(reply)!.data!)!.data!.Last()!;
+        return ListedSessions().Last();
     }
 
     private IsolatedPeer Joined(string name, string accountId, SessionInfo session, string place)
     {
-        var peer = new IsolatedPeer(name);
-        peers.Add(peer);
-        peer.Side("Boot", Path.Combine(dataRoot, name));
-        peer.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Start), accountId, name, Version);
+        IsolatedPeer peer = NewPeer(name, accountId);
         peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.LoadItems));
         On(peer, nameof(RadioSide.UseWeb), stub.RootUrl);
         peer.Side("Step", 1);

@@ -52,6 +52,7 @@ public abstract class RelaySessionTest : IDisposable
         StopSide(null);
         PlaySide.Stop();
         LocalRig.Release();
+        AfterStop();
         capture.Dispose();
         relay.Dispose();
         stub.Dispose();
@@ -62,6 +63,9 @@ public abstract class RelaySessionTest : IDisposable
 
     /// <summary>Ends the test's own side statics on a peer, or on the host when the peer is null.</summary>
     protected virtual void StopSide(IsolatedPeer? peer) { }
+
+    /// <summary>Puts back what the test changed beyond the sessions, once every peer has stopped.</summary>
+    protected virtual void AfterStop() { }
 
     /// <summary>More to show when a wait times out, before the log.</summary>
     protected virtual string TimeoutDetail() => "";

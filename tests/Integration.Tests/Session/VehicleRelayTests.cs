@@ -11,94 +11,39 @@ using Tarnvel;
 namespace Corvanth.Integration.Tests.Session;
 
 /// <summary>Vehicles through the relay: a joined player drives, the host rides along and sees the car where she has it.</summary>
-public sealed class VehicleRelayTests : IDisposable
+public sealed class VehicleRelayTests : RelaySessionTest
 {
-    private const string Version = "1.0.7";
-    private const string ServersKey = "c8Mn3Bv6Cx1Zl9Kj4Hg7Fd2Sa5Qw0Er3Ty6Ui9Op2As5Df8Gh";
-    private const string StartKey = "d1Qw2Er3Ty4Ui5Op6As7Df8Gh9Jk0Lz1Xc2Vb3Nm4Qa5Ws6Ed";
     private const string Ann = "5678";
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
-    private readonly RelayServer relay = new(new RelayOptions { BindAddress = IPAddress.Loopback });
-    private readonly WebStub stub = WebStub.Start();
-    private readonly HeadlessHost host;
-    private readonly LogCapture capture = new();
-    private readonly List<IsolatedPeer> peers = [];
-    private readonly string dataRoot = Path.Combine(Path.GetTempPath(), "corvanth-vehicles-" + Guid.NewGuid().ToString("N"));
-
-    public VehicleRelayTests()
+    public VehicleRelayTests() : base("vehicles", patienceSeconds: 30)
     {
-        Log.ConsoleEnabled = false;
-        relay.Start();
-        stub.Add(new RelayLobbyScript(new RelayLobbyKeys("g", ServersKey, StartKey), text => relay.RegisterSession(text).ToReplyJson()));
-        host = new HeadlessHost();
-        EnginePaths.PersistentDataPath = Path.Combine(dataRoot, "host");
-        PlaySide.Start("1000", "Hosta", Version);
+        PlaySide.Start(HostId, "Hosta", Version);
         host.Step();
     }
 
-    public void Dispose()
+    protected override void StopSide(IsolatedPeer? peer)
     {
-        foreach (IsolatedPeer peer in peers)
-        {
-            peer.Call(typeof(VehicleSide).FullName!, nameof(VehicleSide.Stop));
-            peer.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Stop));
-            peer.Dispose();
-        }
-        VehicleSide.Stop();
-        PlaySide.Stop();
-        capture.Dispose();
-        relay.Dispose();
-        stub.Dispose();
-        ReadWrite.Reset();
-        try { Directory.Delete(dataRoot, true); } catch (IOException) { }
+        if (peer is null) VehicleSide.Stop();
+        else peer.Call(typeof(VehicleSide).FullName!, nameof(VehicleSide.Stop));
     }
-
-    private static string SessionText() => $$"""
-        { "name": "Night Drive", "host": "1000", "version": "{{Version}}", "password": "", "maxPlayers": 8, "pvp": true,
-          "modeId": 0, "mapId": {{PlaySide.Map}}, "time": 600, "seconds": 12345 }
-        """;
-
-    private static T Play<T>(IsolatedPeer peer, string method, params object?[] args) => (T)peer.Call(typeof(PlaySide).FullName!, method, args)!;
 
     private static T On<T>(IsolatedPeer peer, string method, params object?[] args) => (T)peer.Call(typeof(VehicleSide).FullName!, method, args)!;
-
-    private void Pump(Func<bool> condition, string waitingFor)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > Patience)
-                Assert.Fail("timed out waiting for " + waitingFor + "\n" + string.Join("\n", capture.Entries.Select(e => e.Message)));
-            Frame();
-            Thread.Sleep(1);
-        }
-    }
-
-    private void Frame()
-    {
-        host.Step();
-        foreach (IsolatedPeer peer in peers) peer.Side("Step", 1);
-    }
 
     private void Wait(double seconds)
     {
         double began = Time.UnscaledTime;
         while (Time.UnscaledTime - began < seconds)
         {
-            Frame();
+            Frames(1);
             Thread.Sleep(1);
         }
     }
 
     private SessionInfo HostSession()
     {
-        PlaySide.Host(stub.RootUrl, StartKey, SessionText());
+        PlaySide.Host(stub.RootUrl, StartKey, SessionText("Night Drive"));
         Pump(PlaySide.RosterReady, "the host to admit itself");
-        using var http = new System.Net.Http.HttpClient();
-        using var form = new System.Net.Http.FormUrlEncodedContent([new("type", "servers"), new("key", ServersKey), new("data", "")]);
-        string reply = http.PostAsync(stub.RootUrl + RelayLobby.Page, form).GetAwaiter().GetResult().Content.ReadAsStringAsync().GetAwaiter().GetResult();
-        return Assert.Single(Assert.Single(JsonRecord.Deserialize<ServersList>(reply)!.data!)!.data!)!;
+        return Assert.Single(ListedSessions());
     }
 
     [Fact]
@@ -108,10 +53,7 @@ public sealed class VehicleRelayTests : IDisposable
         VehicleSide.Field();
         int car = VehicleSide.AddCar(-60f, 0f);
 
-        var ann = new IsolatedPeer("Ann");
-        peers.Add(ann);
-        ann.Side("Boot", Path.Combine(dataRoot, "Ann"));
-        ann.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Start), Ann, "Ann", Version);
+        IsolatedPeer ann = NewPeer("Ann", Ann);
         ann.Side("Step", 1);
         ann.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Join), session.ip, session.port);
         Pump(() => Play<bool>(ann, nameof(PlaySide.RosterReady)) && PlaySide.Roster().Split(',').Length == 2, "Ann to be admitted");
