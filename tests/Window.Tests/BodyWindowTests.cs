@@ -92,9 +92,10 @@ public class BodyWindowTests
             EngineObject.Instantiate(Resources.Load<GameObject>("Prefabs/Game/arms")!, view.Transform);
             view.AddComponent<ArmsDriver>().clip = clip;
         }, name + ".png", frames: clip.Length > 0 ? 9 : 6);
-        // Both forearms come up from the bottom corners; the punching fist reaches the middle of the view.
+        // Both forearms come up from the bottom corners; the punching fist reaches the middle of the view
+        // (mid-punch its sleeve, not its skin, may fill the corner, so its whole lower half counts).
         Assert.True(Count(shot, 200, 500, 0, 200, Skin) > 5000, "no left arm");
-        Assert.True(Count(shot, 640, 1080, 0, 200, Skin) > 5000, "no right arm");
+        Assert.True(Count(shot, 640, 1080, 0, clip.Length > 0 ? 460 : 200, Skin) > 5000, "no right arm");
         Assert.Equal(clip.Length > 0, Count(shot, 560, 720, 320, 460, Skin) > 300);
     }
 
