@@ -24,6 +24,8 @@ internal sealed class Valley
     /// <summary>Footprints already taken (centre, half size, yaw), so trees and rocks keep off them.</summary>
     private readonly List<(Vector2 At, Vector2 Half, float Yaw)> taken = [];
 
+    private readonly List<Vector2> zombies = [], playerSpawns = [];
+
     /// <summary>Road centre lines; the ground is painted along them.</summary>
     public static readonly Vector2[][] Roads =
     [
@@ -66,6 +68,7 @@ internal sealed class Valley
         BuildLobby();
         BuildPlayerSpawns();
         BuildWild();
+        CheckSpawnsOutOfSight();
         // One navigation flag over the whole playable square, and the volume that catches falls out of the world.
         SceneObject flag = Node("Prefabs/nodes/flag", "flag", 40f, 0f, 0f);
         flag.t!.Add(nameof(FlagPlacer));
@@ -227,11 +230,12 @@ internal sealed class Valley
     /// <summary>Player spawn points around the map, each turned so the player faces the nearest settlement.</summary>
     private void BuildPlayerSpawns()
     {
-        Vector2[] places = [new(-200f, 120f), new(-180f, -60f), new(-120f, -160f), new(-30f, -196f), new(150f, -180f), new(200f, -60f), new(196f, 80f), new(150f, 170f), new(20f, 150f), new(-60f, 96f), new(53f, -4f), new(-40f, -60f)];
+        Vector2[] places = [new(-200f, 120f), new(-180f, -60f), new(-120f, -160f), new(-30f, -196f), new(150f, -180f), new(200f, -60f), new(196f, 80f), new(150f, 170f), new(20f, 150f), new(-60f, 96f), new(120f, -16f), new(-40f, -60f)];
         Vector2[] settlements = [Village, Farm, Checkpoint];
         foreach (Vector2 place in places)
         {
             Vector2 nearest = settlements.MinBy(s => Vector2.Distance(s, place));
+            playerSpawns.Add(place);
             Spawn("Prefabs/nodes/player_spawn", "player_spawn", place.X, place.Y, Yaw(place, nearest) - SpawnPlayers.SpawnYawOffset, spawner: p => p.type = SpawnerType.player);
         }
     }
@@ -422,8 +426,26 @@ internal sealed class Valley
         Nodes.Add(record);
     }
 
-    private void Zombie(SpawnerCategory category, float x, float z) =>
+    private void Zombie(SpawnerCategory category, float x, float z)
+    {
+        zombies.Add(new Vector2(x, z));
         Spawn("Prefabs/nodes/zombie_spawn", category.ToString(), x, z, (x * 7f + z * 3f) % 360f, p => { p.type = SpawnerType.animal; p.category = category; });
+    }
+
+    /// <summary>
+    /// A player must not appear where a zombie already sees or hears them: a fresh player at a
+    /// spawn point inside the village was mauled before they could look round.
+    /// </summary>
+    private void CheckSpawnsOutOfSight()
+    {
+        float clear = MathF.Max(ZombieVals.SightRange, ZombieVals.HearingRange) + 5f;
+        foreach (Vector2 spawn in playerSpawns)
+        foreach (Vector2 zombie in zombies)
+        {
+            if (Vector2.Distance(spawn, zombie) < clear)
+                problems.Add($"the player spawn at ({spawn.X}, {spawn.Y}) is {Vector2.Distance(spawn, zombie):0.0} m from a zombie spawn (under {clear} m)");
+        }
+    }
 
     private void Animal(float x, float z) =>
         Spawn("Prefabs/nodes/animal_spawn", "animal", x, z, (x * 5f + z) % 360f, p => { p.type = SpawnerType.animal; p.category = SpawnerCategory.animal; });

@@ -57,6 +57,23 @@ public sealed class BuiltInMapTests : IDisposable
     }
 
     [Fact]
+    public void No_player_spawns_where_a_zombie_spawn_would_see_or_hear_them()
+    {
+        Valley();
+        float clear = MathF.Max(ZombieVals.SightRange, ZombieVals.HearingRange);
+        List<SceneObject> nodes = Records(ObjectCategory.nodes).ToList();
+        SceneObject[] zombies = nodes.Where(r => r.path == "Prefabs/nodes/zombie_spawn").ToArray();
+        Assert.NotEmpty(zombies);
+        var close = new List<string>();
+        foreach (SceneObject spawn in nodes.Where(r => r.path == "Prefabs/nodes/player_spawn"))
+        {
+            float nearest = zombies.Min(z => Vector3.Distance(spawn.pos, z.pos));
+            if (nearest < clear) close.Add($"{spawn.n} at {(Vector3)spawn.pos}: {nearest:0.0} m");
+        }
+        Assert.Empty(close);
+    }
+
+    [Fact]
     public void Everything_stands_on_the_ground_above_the_sea_and_the_dead_zone_lies_under_all_of_it()
     {
         LevelInfo valley = Valley();
