@@ -129,10 +129,19 @@ public sealed class LevelRenderTests : IDisposable
         Assert.Equal(ReadWrite.DeserializeJSON<GroundLayers>(valley.Path + LevelGround.LayersFile, false, false)!.water, Level.seaLevel);
         Assert.Equal(Hash.SHA1(Enumerable.Range(0, 4).SelectMany(i => Hash.SHA1(File.ReadAllBytes(Path.Combine(valley.Path, Enum.GetName((ObjectCategory)i) + ".dat")))).ToArray()), LevelObjects.combinedObjectHash);
 
-        // The store's concrete front (facing -x; between its door and a window) in the middle of the picture: lit, light grey, neither sky nor black.
-        Vector3 front = camera!.WorldToScreenPoint(storeAt + new Vector3(-4.05f, 1.6f, 1.25f));
-        Color32 wall = shot.GetPixel((int)front.X, (int)front.Y);
-        Assert.True(wall.R > 80 && Math.Abs(wall.R - wall.B) < 30 && wall.B < 225, $"store front {wall}");
+        // The store's concrete walls (the sides this spawn faces, in sun or shade) fill the middle of the picture: grey, neither sky nor black.
+        // Most of a patch over the store's middle is wall; its door, lamps and windows take the rest.
+        Vector3 low = camera!.WorldToScreenPoint(storeAt + new Vector3(0f, 0.8f, 0f)), high = camera.WorldToScreenPoint(storeAt + new Vector3(0f, 2.8f, 0f));
+        int wallPixels = 0, patch = 0;
+        for (int y = (int)MathF.Min(low.Y, high.Y); y <= (int)MathF.Max(low.Y, high.Y); y++)
+        {
+            for (int x = (int)low.X - 30; x <= (int)low.X + 30; x++, patch++)
+            {
+                Color32 c = shot.GetPixel(x, y);
+                if (c.R > 55 && Math.Abs(c.R - c.B) < 30 && c.B < 225) wallPixels++;
+            }
+        }
+        Assert.True(wallPixels * 2 > patch, $"only {wallPixels} of {patch} pixels over the store are its walls");
         // Sky above, blue; ground at the bottom, green or brown, never black.
         Color32 sky = shot.GetPixel(shot.Width / 2, shot.Height - 6);
         Assert.True(sky.B > sky.R && sky.B > 150, $"sky {sky}");
