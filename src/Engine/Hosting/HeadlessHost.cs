@@ -8,9 +8,17 @@ public sealed class HeadlessHost
 {
     private double clock;
 
+    /// <summary>The random state a reset run starts from.</summary>
+    public const int ResetSeed = 20261227;
+
     public HeadlessHost(float frameDelta = 1f / 60f, bool resetEngine = true)
     {
-        if (resetEngine) EngineLoop.Reset(keepSceneRegistrations: true);
+        if (resetEngine)
+        {
+            EngineLoop.Reset(keepSceneRegistrations: true);
+            // A reset run starts from the same draws too, so the same steps give the same game whatever ran before.
+            GameRandom.InitState(ResetSeed);
+        }
         FrameDelta = frameDelta;
         Time.SetClock(() => clock);
         Screen.SetSize(1280, 720);
