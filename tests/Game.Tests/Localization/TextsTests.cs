@@ -128,10 +128,11 @@ public class TextsTests : IDisposable
         Texts.SetLanguage("FR");
         Assert.Equal("Oui", Texts.Loc("YES"));
 
+        // A fresh engine: no loader left awake by an earlier test.
+        var host = new HeadlessHost();
         Preferences.SetString("GAME_LANGUAGE", "EN");
         WorkshopRegistry.RaiseTaskComplete(new CurrentWorkTask());
         Assert.Equal("FR", Texts.CurrentLanguage); // no loader is awake, so nothing refreshed
-        var host = new HeadlessHost();
         new GameObject("loc").AddComponent<LocalizationLoader>();
         WorkshopRegistry.RaiseTaskComplete(new CurrentWorkTask());
         Assert.Equal("EN", Texts.CurrentLanguage);
