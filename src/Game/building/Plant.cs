@@ -27,7 +27,8 @@ public partial class Plant : Useable
     /// <summary>The terrain texture slots crops grow in.</summary>
     private static readonly int[] FertileLayers = [0, 7, 8];
 
-    private static readonly Collider[] Overlap = new Collider[1];
+    // Room for the planter's own body parts beside whatever else is there.
+    private static readonly Collider[] Overlap = new Collider[32];
 
     [SerializeField] private BarricadeStats? stats;
 
@@ -112,7 +113,7 @@ public partial class Plant : Useable
             float holder = Quaternions.WrapDegrees(Player.modelTransform?.EulerAngles.Y ?? 0f);
             Quaternion aim = Quaternions.Euler(0f, holder + rotation, 0f);
             ghost.Rotation = Quaternion.Lerp(ghost.Rotation, aim, Math.Clamp(4f * Time.DeltaTime, 0f, 1f));
-            string reason = Verdict(hit, ghost.Position, BarricadeStats.getLinked(Equipment.id));
+            string reason = Verdict(hit, ghost.Position, BarricadeStats.getLinked(Equipment.id), Player.modelTransform);
             if (reason.Length == 0)
             {
                 good();
@@ -127,12 +128,16 @@ public partial class Plant : Useable
         if (Input.GetMouseButtonDown(1)) rotation += 45;
     }
 
-    /// <summary>Why a crop may not go at the point of the hit ("" when it may), tested in this order: slope, sea, space above, space at the foot, soil.</summary>
-    public static string Verdict(in RaycastHit hit, Vector3 at, bool linked)
+    /// <summary>
+    /// Why a crop may not go at the point of the hit ("" when it may), tested in this order: slope,
+    /// sea, space above, space at the foot, soil. The planter's own body (when given) takes no space:
+    /// one may plant at one's feet.
+    /// </summary>
+    public static string Verdict(in RaycastHit hit, Vector3 at, bool linked, Transform? planter = null)
     {
         if (hit.Normal.Y <= 0.5f && !linked) return TooSteep;
         if (hit.Point.Y <= Ocean.level) return NotWaterproof;
-        if (Blocked(at + new Vector3(0f, 1.25f, 0f), 0.75f) || Blocked(at + new Vector3(0f, 0.1f, 0f), 0.05f)) return NoSpace;
+        if (Blocked(at + new Vector3(0f, 1.25f, 0f), 0.75f, planter) || Blocked(at + new Vector3(0f, 0.1f, 0f), 0.05f, planter)) return NoSpace;
         return Fertile(hit) ? "" : InfertileSoil;
     }
 
@@ -144,7 +149,17 @@ public partial class Plant : Useable
         return collider.Transform.Parent?.GameObject.Name is "17006" or "17007";
     }
 
-    private static bool Blocked(Vector3 at, float radius) => Physics.OverlapSphereNonAlloc(at, radius, Overlap, RayMasks.ERROR) > 0;
+    private static bool Blocked(Vector3 at, float radius, Transform? planter)
+    {
+        int count = Physics.OverlapSphereNonAlloc(at, radius, Overlap, RayMasks.ERROR);
+        for (int i = 0; i < count; i++)
+        {
+            Collider found = Overlap[i];
+            if (planter is not null && planter && found && found.Transform.IsChildOf(planter)) continue;
+            return true;
+        }
+        return false;
+    }
 
     /// <summary>Sends the planting of the ghost as it stands, plays the use sound and takes the next seed in hand.</summary>
     private void PlantHere()
@@ -198,7 +213,7 @@ public partial class Plant : Useable
         }
         // The ground under the asked point, as the aim would have hit it.
         if (!Physics.Raycast(position + new Vector3(0f, 0.1f, 0f), -Vector3.UnitY, out RaycastHit under, 0.6f, RayMasks.PLACEABLE)
-            || Verdict(under, position, BarricadeStats.getLinked(item.id)) is { Length: > 0 } reason)
+            || Verdict(under, position, BarricadeStats.getLinked(item.id), avatar.Transform) is { Length: > 0 } reason)
         {
             Log.Warning("Refused a crop where it cannot grow, asked by " + avatar.GameObject.Name + ".");
             return false;
