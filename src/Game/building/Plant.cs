@@ -212,10 +212,12 @@ public partial class Plant : Useable
             return false;
         }
         // The ground under the asked point, as the aim would have hit it.
-        if (!Physics.Raycast(position + new Vector3(0f, 0.1f, 0f), -Vector3.UnitY, out RaycastHit under, 0.6f, RayMasks.PLACEABLE)
-            || Verdict(under, position, BarricadeStats.getLinked(item.id), avatar.Transform) is { Length: > 0 } reason)
+        string reason = Physics.Raycast(position + new Vector3(0f, 0.1f, 0f), -Vector3.UnitY, out RaycastHit under, 0.6f, RayMasks.PLACEABLE)
+            ? Verdict(under, position, BarricadeStats.getLinked(item.id), avatar.Transform)
+            : CannotReach;
+        if (reason.Length > 0)
         {
-            Log.Warning("Refused a crop where it cannot grow, asked by " + avatar.GameObject.Name + ".");
+            Log.Warning("Refused a crop where it cannot grow (" + reason + "), asked by " + avatar.GameObject.Name + ".");
             return false;
         }
         inventory.setItem(slot_x, slot_y, item.amount > 1 ? new ClientItem(item.id, item.amount - 1, item.state) : new ClientItem());
