@@ -106,7 +106,7 @@ public partial class Builder : Useable
         bad();
     }
 
-    /// <summary>The chosen piece's name and recipe, on the plan's panel when its model has one.</summary>
+    /// <summary>The chosen piece's name and recipe, on the plan's panel when its model has one (its texts, or the printed sheet).</summary>
     public void updateBlueprints()
     {
         nameText = ingredientsText = "";
@@ -120,6 +120,7 @@ public partial class Builder : Useable
         Transform? panel = Equipment.model?.Transform.Find("model")?.Find("canvas")?.Find("panel");
         if (panel?.Find("name")?.GameObject.GetComponent<Text>() is { } name) name.Value = nameText;
         if (panel?.Find("ingredients")?.GameObject.GetComponent<Text>() is { } ingredients) ingredients.Value = ingredientsText;
+        panel?.GameObject.GetComponent<PlanSheet>()?.Show(nameText, ingredientsText);
     }
 
     /// <summary>Whether the local inventory holds the recipe's ingredients and tool.</summary>
