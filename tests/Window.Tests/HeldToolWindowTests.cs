@@ -5,10 +5,13 @@ using Tarnvel;
 
 namespace Corvanth.Window.Tests;
 
-/// <summary>The hand-held map open on the level's picture with the player's marker, and a switched-on flashlight lighting a wall at night.</summary>
+/// <summary>
+/// The hand-held map open on the level's picture with the player's marker, a switched-on flashlight
+/// lighting a wall at night, and the building plan showing a chosen piece's recipe on its paper.
+/// </summary>
 public class HeldToolWindowTests
 {
-    private const int Map = 28000, Torchlight = 8001;
+    private const int Map = 28000, Torchlight = 8001, Plan = 21050, WoodenWall = 17001;
 
     private static void LoadItems()
     {
@@ -141,6 +144,31 @@ public class HeldToolWindowTests
 
         static bool Lit(Color32 c) => c.R > 90 && c.G > 85;
         Assert.True(Count(shot, Lit) > 3000, "no pool of light on the wall");
+    }
+
+    [Fact]
+    public void The_building_plan_in_hand_shows_the_chosen_pieces_recipe_with_what_is_lacking_in_red()
+    {
+        Texture2D shot = WindowRun.Capture("plan-recipe", built =>
+        {
+            LoadItems();
+            new GameObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(50f, 20f, 0f);
+            // The bag holds the wall's planks but neither its nails nor the hammer.
+            Blueprint recipe = ItemsLoader.GetItem(WoodenWall)!.worldmodel!.GetComponent<Building>()!.data!.blueprint;
+            Inventory bag = new GameObject("bag").AddComponent<Inventory>();
+            (bag.items, bag.width, bag.height) = (new ClientItem[1, 1], 1, 1);
+            bag.items[0, 0] = new ClientItem(recipe.id_0, recipe.amount_0, "");
+            string text = Builder.RecipeText(recipe, bag);
+            Assert.Contains("<color=red>", text, StringComparison.Ordinal);
+            Holding(Plan, new Color(0.55f, 0.66f, 0.78f), held =>
+                held.Transform.Find("model")!.Find("canvas")!.Find("panel")!.GameObject.GetComponent<PlanSheet>()!.Show(ItemName.getName(WoodenWall), text));
+        }, "plan-recipe.png", frames: 6);
+
+        // Dark ink for the name and the planks, red for the rest, on the paper.
+        static bool Ink(Color32 c) => c.B > c.R + 15 && c.R < 90 && c.G < 100;
+        static bool Red(Color32 c) => c.R > 140 && c.G < 80 && c.B < 80;
+        Assert.True(Count(shot, Ink) > 400, "no dark writing on the plan");
+        Assert.True(Count(shot, Red) > 150, "nothing lacking written in red");
     }
 
     private static int Count(Texture2D shot, Func<Color32, bool> test)

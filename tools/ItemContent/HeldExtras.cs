@@ -4,8 +4,8 @@ namespace Corvanth.ItemContent;
 
 /// <summary>
 /// What some view models carry beyond their pieces: the torches' switchable spot lights, the repair
-/// torch's flame, and the hand-held map's sheet (which shows the level's picture) with the player's
-/// marker.
+/// torch's flame, the hand-held map's sheet (which shows the level's picture) with the player's
+/// marker, and the building plan's paper that the chosen piece's recipe is printed on.
 /// </summary>
 internal static class HeldExtras
 {
@@ -50,6 +50,17 @@ internal static class HeldExtras
                 children.Add(Sheet());
                 children.Add(Marker());
                 break;
+            case "Tarnvel.Builder":
+                // Held as the map is, so the recipe printed on its paper faces the eye.
+                model["transform"] = SheetFromHand.DeepClone();
+                children.Clear();
+                children.Add(Slab("board", "map", PlanBoard, -0.004f));
+                children.Add(new JObject
+                {
+                    ["name"] = "canvas",
+                    ["children"] = new JArray(Slab("panel", "paper", PlanPaper, 0f, new JObject { ["type"] = "Tarnvel.PlanSheet" })),
+                });
+                break;
         }
         return view;
     }
@@ -68,6 +79,29 @@ internal static class HeldExtras
                 ["enabled"] = false,
                 ["fields"] = new JObject { ["Type"] = "Spot", ["Color"] = new JArray(1, 0.94f, 0.8f, 1), ["Intensity"] = 1.6f, ["Range"] = 30, ["SpotAngle"] = 40 },
             }),
+        };
+    }
+
+    /// <summary>The building plan's board and the paper on it (its width and height, the paper's as the printed page's sides).</summary>
+    private static readonly (float Width, float Height) PlanBoard = (0.3f, 0.21f), PlanPaper = (0.27f, 0.187f);
+
+    /// <summary>A thin box in the model's x-y plane, centred on it at a depth along z (the eye is on the +z side).</summary>
+    private static JObject Slab(string name, string material, (float Width, float Height) size, float z, params JObject[] more)
+    {
+        var components = new JArray(
+            new JObject { ["type"] = "MeshFilter", ["fields"] = new JObject { ["Mesh"] = new JObject { ["$asset"] = "Builtin/Cube" } } },
+            new JObject { ["type"] = "MeshRenderer", ["fields"] = new JObject { ["SharedMaterial"] = new JObject { ["$asset"] = Templates.MaterialsFolder + material } } });
+        foreach (JObject component in more) components.Add(component);
+        return new JObject
+        {
+            ["name"] = name,
+            // Turned a quarter so its width runs across the view as the hand holds it.
+            ["transform"] = new JObject
+            {
+                ["position"] = new JArray(0, 0, Json.Num(z)), ["rotation"] = new JArray(0, 0, 270),
+                ["scale"] = new JArray(Json.Num(size.Width), Json.Num(size.Height), 0.002f),
+            },
+            ["components"] = components,
         };
     }
 

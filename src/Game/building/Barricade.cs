@@ -30,8 +30,6 @@ public partial class Barricade : Useable
 
     public static RaycastHit socketHit;
 
-    private static readonly Collider[] Overlap = new Collider[1];
-
     /// <summary>Holds only BarricadeStats; any other kind is stored as null.</summary>
     public override UseableStats? UseableStats
     {
@@ -87,25 +85,9 @@ public partial class Barricade : Useable
         Viewmodel.play("use", () => Place(Equipment.id, Vector3.Zero, Quaternion.Identity));
     }
 
-    public void good()
-    {
-        if (!safe || !ready)
-        {
-            ready = true;
-            PlacementGhost.Paint(help, PlacementGhost.Good);
-        }
-        safe = true;
-    }
+    public void good() => Placing.Mark(help, true, ref safe, ref ready);
 
-    public void bad()
-    {
-        if (safe || !ready)
-        {
-            ready = true;
-            PlacementGhost.Paint(help, PlacementGhost.Bad);
-        }
-        safe = false;
-    }
+    public void bad() => Placing.Mark(help, false, ref safe, ref ready);
 
     public override void tick()
     {
@@ -124,26 +106,9 @@ public partial class Barricade : Useable
     /// <summary>Poses the ghost on the socket the socket ray hit when it takes this item; false to fall back to free placement.</summary>
     private bool OnSocket()
     {
-        GameObject socket = socketHit.Collider!.GameObject;
-        Transform? piece = socket.Transform.Parent;
-        if (piece?.GameObject.GetComponent<Building>()?.data is not { } building) return false;
-        BuildingSupport? support = null;
-        foreach (BuildingComponent entry in building.components)
-        {
-            if (entry.component is null || !ReferenceEquals(entry.component, socket)) continue;
-            foreach (BuildingSupport candidate in entry.supports)
-            {
-                if (candidate.useCustomType && candidate.customType == (stats?.customType ?? "")) support = candidate;
-                if (support is not null) break;
-            }
-            break;
-        }
-        if (support is null) return false;
-
-        Vector3 offset = support.offset;
+        if (Placing.SupportAt(socketHit, custom: true, stats?.customType ?? "", default) is not { } support) return false;
         Transform ghost = help!.Transform;
-        ghost.Position = piece.Position + piece.Right * offset.X + piece.Up * offset.Y + piece.Forward * offset.Z;
-        ghost.EulerAngles = piece.EulerAngles + socket.Transform.LocalEulerAngles;
+        Placing.PoseOnSocket(ghost, socketHit, support);
         Vector3 centre = ghost.Find("model")?.GameObject.GetComponentInChildren<Renderer>(true)?.WorldBounds.Center ?? ghost.Position;
         if (Physics.CheckSphere(centre, 0.15f, RayMasks.ERRORSTRUCT))
         {
@@ -202,38 +167,26 @@ public partial class Barricade : Useable
         }
     }
 
-    private static bool Blocked(Vector3 at, float radius) => Physics.OverlapSphereNonAlloc(at, radius, Overlap, RayMasks.ERROR) > 0;
+    private static bool Blocked(Vector3 at, float radius) => Placing.Blocked(at, radius);
 
     /// <summary>Sends the placement of the ghost as it stands (the arguments are not read) and takes the next item in hand.</summary>
     public void Place(int id, Vector3 pos, Quaternion rot)
     {
         if (help is null || !help) return;
         Transform ghost = help.Transform;
-        Vector3 e = ghost.EulerAngles;
-        var euler = new Vector3(Quaternions.WrapDegrees(e.X), Quaternions.WrapDegrees(e.Y), Quaternions.WrapDegrees(e.Z));
+        Vector3 euler = Placing.Wrapped(ghost.EulerAngles);
         Point2 slot = Equipment.equipped;
         string state = BarricadeStats.getState(Equipment.id);
         if (MyNetwork.IsMasterClient) Build(Player.model, slot.x, slot.y, ghost.Position, euler);
         else Player.model?.LocalView?.RPC(nameof(askBuild), RpcTarget.MasterClient, slot.x, slot.y, ghost.Position, euler, state, PlayerSettings.id, PlayerSettings.friendHash);
-        if (Look.view is { } view && data?.GetAudioPath("use") is { Length: > 0 } sound)
-            NetworkSounds.askSound(sound, view.Transform.Position + view.Transform.Forward * 0.5f, 0.5f, GameRandom.Range(0.9f, 1.1f), 1f);
-        Point2 held = Equipment.equipped;
-        int left = Player.inventory?.getItem(held.x, held.y).amount ?? 0;
-        Equipment.dequip();
-        if (left > 1 || !MyNetwork.IsMasterClient && left > 0) Equipment.equip(held.x, held.y);
+        Placing.Placed(data);
     }
 
     /// <summary>The placement request of the player whose avatar this is; the state, owner and clan sent are not used.</summary>
     [PunRPC]
     public void askBuild(int slot_x, int slot_y, Vector3 position, Vector3 rotation, string state, string owner, string friendHash, PhotonMessageInfo info)
     {
-        if (!MyNetwork.IsMasterClient || GetComponent<Player>() is not { } avatar) return;
-        if (avatar.LocalView is not { } view || ReceivedValues.SenderOf(info) != view.Owner)
-        {
-            Log.Warning("Dropped Barricade.askBuild from connection " + info.Sender + ": only the player's own device sends it.");
-            return;
-        }
-        Build(avatar, slot_x, slot_y, position, rotation);
+        if (Placing.Sender(this, info, "Barricade.askBuild") is { } avatar) Build(avatar, slot_x, slot_y, position, rotation);
     }
 
     /// <summary>
@@ -244,21 +197,13 @@ public partial class Barricade : Useable
     /// </summary>
     public static bool Build(Player? avatar, int slot_x, int slot_y, Vector3 position, Vector3 rotation)
     {
-        if (!MyNetwork.IsMasterClient || avatar is null || !avatar || avatar.GetComponent<Life>() is not { dead: false }) return false;
-        if (avatar.GetComponent<Inventory>() is not { } inventory || slot_x < 0 || slot_y < 0 || slot_x >= inventory.width || slot_y >= inventory.height) return false;
-        ClientItem item = inventory.getItem(slot_x, slot_y);
-        if (item.id == -1 || item.amount < 1 || ItemType.getType(item.id) != (int)EItemType.barricade) return false;
+        if (!Placing.HeldSlot(avatar, slot_x, slot_y, EItemType.barricade, out Inventory inventory, out ClientItem item)) return false;
         if (!ReceivedValues.IsFinite(position) || !ReceivedValues.IsFinite(rotation) || position.Y <= Ocean.level) return false;
-        if (Vector3.Distance(avatar.Transform.Position, position) > HostReach)
-        {
-            Log.Warning("Refused a barricade " + Vector3.Distance(avatar.Transform.Position, position).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " m from " + avatar.GameObject.Name + ".");
-            return false;
-        }
+        if (!Placing.InReach(avatar, position, HostReach, "barricade")) return false;
         (string owner, string friendHash) = OwnerOf(avatar);
         string state = StateFor(item.id, owner, friendHash);
-        inventory.setItem(slot_x, slot_y, item.amount > 1 ? new ClientItem(item.id, item.amount - 1, item.state) : new ClientItem());
-        var euler = new Vector3(Quaternions.WrapDegrees(rotation.X), Quaternions.WrapDegrees(rotation.Y), Quaternions.WrapDegrees(rotation.Z));
-        SpawnBarricades.placeBarricade(item.id, position, euler, state, owner, friendHash);
+        Placing.SpendOne(inventory, slot_x, slot_y, item);
+        SpawnBarricades.placeBarricade(item.id, position, Placing.Wrapped(rotation), state, owner, friendHash);
         return true;
     }
 

@@ -20,19 +20,8 @@ public partial class Builder
     /// <summary>Host: the avatar whose own device sent the request, alive and within reach of the place; null otherwise.</summary>
     private Player? Requester(Vector3 pos, PhotonMessageInfo info, string what)
     {
-        if (!MyNetwork.IsMasterClient || GetComponent<Player>() is not { } avatar || !avatar) return null;
-        if (avatar.LocalView is not { } view || ReceivedValues.SenderOf(info) != view.Owner)
-        {
-            Log.Warning("Dropped Builder." + what + " from connection " + info.Sender + ": only the player's own device sends it.");
-            return null;
-        }
-        if (avatar.GetComponent<Life>() is not { dead: false } || !ReceivedValues.IsFinite(pos)) return null;
-        if (Vector3.Distance(avatar.Transform.Position, pos) > HostReach)
-        {
-            Log.Warning("Refused a building piece " + Vector3.Distance(avatar.Transform.Position, pos).ToString("0.#", CultureInfo.InvariantCulture) + " m from " + avatar.GameObject.Name + ".");
-            return null;
-        }
-        return avatar;
+        if (Placing.Sender(this, info, "Builder." + what) is not { } avatar || !Placing.Alive(avatar) || !ReceivedValues.IsFinite(pos)) return null;
+        return Placing.InReach(avatar, pos, HostReach, "building piece") ? avatar : null;
     }
 
     /// <summary>Host: charges the piece's recipe when the request names it exactly, then grants the piece to the player's device.</summary>

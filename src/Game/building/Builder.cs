@@ -106,7 +106,7 @@ public partial class Builder : Useable
         bad();
     }
 
-    /// <summary>The chosen piece's name and recipe, on the plan's panel when its model has one.</summary>
+    /// <summary>The chosen piece's name and recipe, on the plan's panel when its model has one (its texts, or the printed sheet).</summary>
     public void updateBlueprints()
     {
         nameText = ingredientsText = "";
@@ -120,6 +120,7 @@ public partial class Builder : Useable
         Transform? panel = Equipment.model?.Transform.Find("model")?.Find("canvas")?.Find("panel");
         if (panel?.Find("name")?.GameObject.GetComponent<Text>() is { } name) name.Value = nameText;
         if (panel?.Find("ingredients")?.GameObject.GetComponent<Text>() is { } ingredients) ingredients.Value = ingredientsText;
+        panel?.GameObject.GetComponent<PlanSheet>()?.Show(nameText, ingredientsText);
     }
 
     /// <summary>Whether the local inventory holds the recipe's ingredients and tool.</summary>
@@ -217,25 +218,9 @@ public partial class Builder : Useable
         Viewmodel.play("use");
     }
 
-    public void good()
-    {
-        if (!safe || !ready)
-        {
-            ready = true;
-            PlacementGhost.Paint(help, PlacementGhost.Good);
-        }
-        safe = true;
-    }
+    public void good() => Placing.Mark(help, true, ref safe, ref ready);
 
-    public void bad()
-    {
-        if (safe || !ready)
-        {
-            ready = true;
-            PlacementGhost.Paint(help, PlacementGhost.Bad);
-        }
-        safe = false;
-    }
+    public void bad() => Placing.Mark(help, false, ref safe, ref ready);
 
     public override void tick()
     {
@@ -268,28 +253,8 @@ public partial class Builder : Useable
     /// <summary>Poses the ghost on the socket hit when it takes pieces of the chosen kind; false to fall back to free placement.</summary>
     private bool OnSocket(BuildingData data)
     {
-        GameObject socket = socketHit.Collider!.GameObject;
-        Transform? piece = socket.Transform.Parent;
-        if (piece?.GameObject.GetComponent<Building>()?.data is not { } building) return false;
-        BuildingSupport? support = null;
-        foreach (BuildingComponent entry in building.components)
-        {
-            if (entry.component is null || !ReferenceEquals(entry.component, socket)) continue;
-            foreach (BuildingSupport candidate in entry.supports)
-            {
-                if (!candidate.useCustomType && candidate.type == data.type)
-                {
-                    support = candidate;
-                    break;
-                }
-            }
-            break;
-        }
-        if (support is null) return false;
-        Transform ghost = help!.Transform;
-        Vector3S o = support.offset;
-        ghost.Position = piece.Position + piece.Right * o.x + piece.Up * o.y + piece.Forward * o.z;
-        ghost.EulerAngles = piece.EulerAngles + socket.Transform.LocalEulerAngles;
+        if (Placing.SupportAt(socketHit, custom: false, "", data.type) is not { } support) return false;
+        Placing.PoseOnSocket(help!.Transform, socketHit, support);
         Vector3 centre = DrawnCentre(help!);
         if (Physics.CheckSphere(centre, 0.1f, RayMasks.ERRORSTRUCT) || SpawnStructures.StructureInPos(centre, 0.1f))
         {

@@ -280,17 +280,34 @@ public partial class InteractionInterface
         if (produce != -1) SpawnItems.dropItem(produce, at);
     }
 
-    /// <summary>Host: a fertiliser brings the crop at the position 1000 s closer to ripe.</summary>
+    /// <summary>
+    /// Host: a fertiliser in the living sender's hand brings the crop at the position 1000 s closer
+    /// to ripe, and one is spent here, so a forged or repeated request without one changes nothing.
+    /// </summary>
     [PunRPC]
     public void askFertilize(Vector3 position, PhotonMessageInfo info)
     {
         // Only a crop takes fertiliser: any other record's state is no growth clock.
         if (!MyNetwork.IsMasterClient || RecordOf<Harvest>(position) is not { } crop) return;
-        if (ActingNear(info, position) is null) return;
+        if (ActingNear(info, position) is not { } user) return;
+        if (!SpendHeldOfType(user, EItemType.fertilizer))
+        {
+            Log.Warning("Refused a fertiliser from connection " + ReceivedValues.SenderOf(info).ToString(CultureInfo.InvariantCulture) + ": none in hand.");
+            return;
+        }
         long advanced = Math.Max((long)int.MinValue, (long)Planted(crop.state) - FertilizerSeconds);
         crop.state = advanced.ToString(CultureInfo.InvariantCulture);
         tellHarvestState(crop.position, (int)advanced);
         TellOthers(nameof(tellHarvestState), (Vector3)crop.position, (int)advanced);
+    }
+
+    /// <summary>Host: spends one of what the host has in the living player's hand when it is of that type.</summary>
+    private static bool SpendHeldOfType(NetworkUser user, EItemType type)
+    {
+        if (user.model is not { } avatar || !avatar || avatar.GetComponent<Life>() is not { dead: false }) return false;
+        int held = avatar.GetComponent<Clothes>()?.item ?? -1;
+        if (held == -1 || ItemType.getType(held) != (int)type) return false;
+        return Useable.SpendOne(avatar.GetComponent<Inventory>(), held);
     }
 
     [PunRPC]

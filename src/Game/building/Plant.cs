@@ -27,8 +27,6 @@ public partial class Plant : Useable
     /// <summary>The terrain texture slots crops grow in.</summary>
     private static readonly int[] FertileLayers = [0, 7, 8];
 
-    private static readonly Collider[] Overlap = new Collider[1];
-
     [SerializeField] private BarricadeStats? stats;
 
     public float startedUse = float.MaxValue;
@@ -75,25 +73,9 @@ public partial class Plant : Useable
         Viewmodel.play("use", PlantHere);
     }
 
-    public void good()
-    {
-        if (!safe || !ready)
-        {
-            ready = true;
-            PlacementGhost.Paint(help, PlacementGhost.Good);
-        }
-        safe = true;
-    }
+    public void good() => Placing.Mark(help, true, ref safe, ref ready);
 
-    public void bad()
-    {
-        if (safe || !ready)
-        {
-            ready = true;
-            PlacementGhost.Paint(help, PlacementGhost.Bad);
-        }
-        safe = false;
-    }
+    public void bad() => Placing.Mark(help, false, ref safe, ref ready);
 
     public override void tick()
     {
@@ -112,7 +94,7 @@ public partial class Plant : Useable
             float holder = Quaternions.WrapDegrees(Player.modelTransform?.EulerAngles.Y ?? 0f);
             Quaternion aim = Quaternions.Euler(0f, holder + rotation, 0f);
             ghost.Rotation = Quaternion.Lerp(ghost.Rotation, aim, Math.Clamp(4f * Time.DeltaTime, 0f, 1f));
-            string reason = Verdict(hit, ghost.Position, BarricadeStats.getLinked(Equipment.id));
+            string reason = Verdict(hit, ghost.Position, BarricadeStats.getLinked(Equipment.id), Player.modelTransform);
             if (reason.Length == 0)
             {
                 good();
@@ -127,12 +109,16 @@ public partial class Plant : Useable
         if (Input.GetMouseButtonDown(1)) rotation += 45;
     }
 
-    /// <summary>Why a crop may not go at the point of the hit ("" when it may), tested in this order: slope, sea, space above, space at the foot, soil.</summary>
-    public static string Verdict(in RaycastHit hit, Vector3 at, bool linked)
+    /// <summary>
+    /// Why a crop may not go at the point of the hit ("" when it may), tested in this order: slope,
+    /// sea, space above, space at the foot, soil. The planter's own body (when given) takes no space:
+    /// one may plant at one's feet.
+    /// </summary>
+    public static string Verdict(in RaycastHit hit, Vector3 at, bool linked, Transform? planter = null)
     {
         if (hit.Normal.Y <= 0.5f && !linked) return TooSteep;
         if (hit.Point.Y <= Ocean.level) return NotWaterproof;
-        if (Blocked(at + new Vector3(0f, 1.25f, 0f), 0.75f) || Blocked(at + new Vector3(0f, 0.1f, 0f), 0.05f)) return NoSpace;
+        if (Placing.Blocked(at + new Vector3(0f, 1.25f, 0f), 0.75f, planter) || Placing.Blocked(at + new Vector3(0f, 0.1f, 0f), 0.05f, planter)) return NoSpace;
         return Fertile(hit) ? "" : InfertileSoil;
     }
 
@@ -144,38 +130,24 @@ public partial class Plant : Useable
         return collider.Transform.Parent?.GameObject.Name is "17006" or "17007";
     }
 
-    private static bool Blocked(Vector3 at, float radius) => Physics.OverlapSphereNonAlloc(at, radius, Overlap, RayMasks.ERROR) > 0;
-
     /// <summary>Sends the planting of the ghost as it stands, plays the use sound and takes the next seed in hand.</summary>
     private void PlantHere()
     {
         if (help is null || !help) return;
         Transform ghost = help.Transform;
-        Vector3 e = ghost.EulerAngles;
-        var euler = new Vector3(Quaternions.WrapDegrees(e.X), Quaternions.WrapDegrees(e.Y), Quaternions.WrapDegrees(e.Z));
+        Vector3 euler = Placing.Wrapped(ghost.EulerAngles);
         Point2 slot = Equipment.equipped;
         string state = BarricadeStats.getState(Equipment.id);
         if (MyNetwork.IsMasterClient) Build(Player.model, slot.x, slot.y, ghost.Position, euler);
         else Player.model?.LocalView?.RPC(nameof(askBuild), RpcTarget.MasterClient, slot.x, slot.y, ghost.Position, euler, state);
-        if (Look.view is { } view && data?.GetAudioPath("use") is { Length: > 0 } sound)
-            NetworkSounds.askSound(sound, view.Transform.Position + view.Transform.Forward * 0.5f, 0.5f, GameRandom.Range(0.9f, 1.1f), 1f);
-        Point2 held = Equipment.equipped;
-        int left = Player.inventory?.getItem(held.x, held.y).amount ?? 0;
-        Equipment.dequip();
-        if (left > 1 || !MyNetwork.IsMasterClient && left > 0) Equipment.equip(held.x, held.y);
+        Placing.Placed(data);
     }
 
     /// <summary>The planting request of the player whose avatar this is; the state sent is not used.</summary>
     [PunRPC]
     public void askBuild(int slot_x, int slot_y, Vector3 position, Vector3 rotation, string state, PhotonMessageInfo info)
     {
-        if (!MyNetwork.IsMasterClient || GetComponent<Player>() is not { } avatar) return;
-        if (avatar.LocalView is not { } view || ReceivedValues.SenderOf(info) != view.Owner)
-        {
-            Log.Warning("Dropped Plant.askBuild from connection " + info.Sender + ": only the player's own device sends it.");
-            return;
-        }
-        Build(avatar, slot_x, slot_y, position, rotation);
+        if (Placing.Sender(this, info, "Plant.askBuild") is { } avatar) Build(avatar, slot_x, slot_y, position, rotation);
     }
 
     /// <summary>
@@ -186,26 +158,19 @@ public partial class Plant : Useable
     /// </summary>
     public static bool Build(Player? avatar, int slot_x, int slot_y, Vector3 position, Vector3 rotation)
     {
-        if (!MyNetwork.IsMasterClient || avatar is null || !avatar || avatar.GetComponent<Life>() is not { dead: false }) return false;
-        if (avatar.GetComponent<Inventory>() is not { } inventory || slot_x < 0 || slot_y < 0 || slot_x >= inventory.width || slot_y >= inventory.height) return false;
-        ClientItem item = inventory.getItem(slot_x, slot_y);
-        if (item.id == -1 || item.amount < 1 || ItemType.getType(item.id) != (int)EItemType.seed) return false;
-        if (!ReceivedValues.IsFinite(position) || !ReceivedValues.IsFinite(rotation)) return false;
-        if (Vector3.Distance(avatar.Transform.Position, position) > HostReach)
-        {
-            Log.Warning("Refused a crop " + Vector3.Distance(avatar.Transform.Position, position).ToString("0.#", CultureInfo.InvariantCulture) + " m from " + avatar.GameObject.Name + ".");
-            return false;
-        }
+        if (!Placing.HeldSlot(avatar, slot_x, slot_y, EItemType.seed, out Inventory inventory, out ClientItem item)) return false;
+        if (!ReceivedValues.IsFinite(position) || !ReceivedValues.IsFinite(rotation) || !Placing.InReach(avatar, position, HostReach, "crop")) return false;
         // The ground under the asked point, as the aim would have hit it.
-        if (!Physics.Raycast(position + new Vector3(0f, 0.1f, 0f), -Vector3.UnitY, out RaycastHit under, 0.6f, RayMasks.PLACEABLE)
-            || Verdict(under, position, BarricadeStats.getLinked(item.id)) is { Length: > 0 } reason)
+        string reason = Physics.Raycast(position + new Vector3(0f, 0.1f, 0f), -Vector3.UnitY, out RaycastHit under, 0.6f, RayMasks.PLACEABLE)
+            ? Verdict(under, position, BarricadeStats.getLinked(item.id), avatar.Transform)
+            : CannotReach;
+        if (reason.Length > 0)
         {
-            Log.Warning("Refused a crop where it cannot grow, asked by " + avatar.GameObject.Name + ".");
+            Log.Warning("Refused a crop where it cannot grow (" + reason + "), asked by " + avatar.GameObject.Name + ".");
             return false;
         }
-        inventory.setItem(slot_x, slot_y, item.amount > 1 ? new ClientItem(item.id, item.amount - 1, item.state) : new ClientItem());
-        var euler = new Vector3(Quaternions.WrapDegrees(rotation.X), Quaternions.WrapDegrees(rotation.Y), Quaternions.WrapDegrees(rotation.Z));
-        SpawnBarricades.placeBarricade(item.id, position, euler, Epoch.getSeconds().ToString(CultureInfo.InvariantCulture), "", "");
+        Placing.SpendOne(inventory, slot_x, slot_y, item);
+        SpawnBarricades.placeBarricade(item.id, position, Placing.Wrapped(rotation), Epoch.getSeconds().ToString(CultureInfo.InvariantCulture), "", "");
         return true;
     }
 }

@@ -54,25 +54,9 @@ public partial class Structure : Useable
         Viewmodel.play("use");
     }
 
-    public void good()
-    {
-        if (!safe || !ready)
-        {
-            ready = true;
-            PlacementGhost.Paint(help, PlacementGhost.Good);
-        }
-        safe = true;
-    }
+    public void good() => Placing.Mark(help, true, ref safe, ref ready);
 
-    public void bad()
-    {
-        if (safe || !ready)
-        {
-            ready = true;
-            PlacementGhost.Paint(help, PlacementGhost.Bad);
-        }
-        safe = false;
-    }
+    public void bad() => Placing.Mark(help, false, ref safe, ref ready);
 
     public override void tick()
     {
@@ -130,26 +114,14 @@ public partial class Structure : Useable
         Point2 slot = Equipment.equipped;
         if (MyNetwork.IsMasterClient) Build(Player.model, slot.x, slot.y, ghost.Position, yaw);
         else Player.model?.LocalView?.RPC(nameof(askBuild), RpcTarget.MasterClient, slot.x, slot.y, ghost.Position, yaw, "");
-        if (Look.view is { } view && data?.GetAudioPath("use") is { Length: > 0 } sound)
-            NetworkSounds.askSound(sound, view.Transform.Position + view.Transform.Forward * 0.5f, 0.5f, GameRandom.Range(0.9f, 1.1f), 1f);
-        // The host spends the piece; the hands take the next one, or empty when it was the last.
-        Point2 held = Equipment.equipped;
-        int left = Player.inventory?.getItem(held.x, held.y).amount ?? 0;
-        Equipment.dequip();
-        if (left > 1 || !MyNetwork.IsMasterClient && left > 0) Equipment.equip(held.x, held.y);
+        Placing.Placed(data);
     }
 
     /// <summary>The placement request of the player whose avatar this is; the state is never read.</summary>
     [PunRPC]
     public void askBuild(int slot_x, int slot_y, Vector3 position, int rotation, string state, PhotonMessageInfo info)
     {
-        if (!MyNetwork.IsMasterClient || GetComponent<Player>() is not { } avatar) return;
-        if (avatar.LocalView is not { } view || ReceivedValues.SenderOf(info) != view.Owner)
-        {
-            Log.Warning("Dropped Structure.askBuild from connection " + info.Sender + ": only the player's own device sends it.");
-            return;
-        }
-        Build(avatar, slot_x, slot_y, position, rotation);
+        if (Placing.Sender(this, info, "Structure.askBuild") is { } avatar) Build(avatar, slot_x, slot_y, position, rotation);
     }
 
     /// <summary>
@@ -160,16 +132,8 @@ public partial class Structure : Useable
     /// </summary>
     public static bool Build(Player? avatar, int slot_x, int slot_y, Vector3 position, int rotation)
     {
-        if (!MyNetwork.IsMasterClient || avatar is null || !avatar || avatar.GetComponent<Life>() is not { dead: false }) return false;
-        if (avatar.GetComponent<Inventory>() is not { } inventory || slot_x < 0 || slot_y < 0 || slot_x >= inventory.width || slot_y >= inventory.height) return false;
-        ClientItem item = inventory.getItem(slot_x, slot_y);
-        if (item.id == -1 || ItemType.getType(item.id) != (int)EItemType.structure || item.amount < 1) return false;
-        if (!ReceivedValues.IsFinite(position) || position.Y <= Ocean.level) return false;
-        if (Vector3.Distance(avatar.Transform.Position, position) > HostReach)
-        {
-            Log.Warning("Refused a building piece " + Vector3.Distance(avatar.Transform.Position, position).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " m from " + avatar.GameObject.Name + ".");
-            return false;
-        }
+        if (!Placing.HeldSlot(avatar, slot_x, slot_y, EItemType.structure, out Inventory inventory, out ClientItem item)) return false;
+        if (!ReceivedValues.IsFinite(position) || position.Y <= Ocean.level || !Placing.InReach(avatar, position, HostReach, "building piece")) return false;
         foreach (ServerStructure standing in SpawnStructures.structures)
         {
             if (standing.id == item.id && Vector3.Distance(standing.position, position) < 0.05f) return false;
@@ -179,7 +143,7 @@ public partial class Structure : Useable
             Log.Warning("Refused a building piece " + item.id + " where its rule puts none, asked by " + avatar.GameObject.Name + ".");
             return false;
         }
-        inventory.setItem(slot_x, slot_y, item.amount > 1 ? new ClientItem(item.id, item.amount - 1, item.state) : new ClientItem());
+        Placing.SpendOne(inventory, slot_x, slot_y, item);
         SpawnStructures.placeStructure(item.id, position, Quaternions.WrapDegrees(rotation), "", "", "");
         return true;
     }

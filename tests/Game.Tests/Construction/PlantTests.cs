@@ -14,8 +14,8 @@ namespace Corvanth.Game.Tests.Construction;
 /// </summary>
 public sealed class PlantTests : IDisposable
 {
-    private const int Eve = 5, Seed = 22000, Linked = 22001;
-    private readonly BuildingWorld world = new(FakeNetworkManager.Host(players: 2));
+    private const int Eve = 5, Max = 6, Seed = 22000, Linked = 22001;
+    private readonly BuildingWorld world = new(FakeNetworkManager.Host(players: 3));
     private readonly Player eve;
 
     public PlantTests()
@@ -110,5 +110,41 @@ public sealed class PlantTests : IDisposable
         Assert.Equal((Seed, "", ""), (crop.id, crop.owner, crop.friendHash));
         Assert.InRange(int.Parse(crop.state, CultureInfo.InvariantCulture), Epoch.getSeconds() - 2, Epoch.getSeconds());
         Assert.Equal(2, bag.getItem(0, 0).amount);
+    }
+
+    /// <summary>A standing body as the host sees a remote player: a capsule on the other players' layer, on a child of the avatar.</summary>
+    private static void Body(Player avatar)
+    {
+        var body = new GameObject("body") { Layer = Player.EnemyLayer };
+        body.Transform.SetParent(avatar.Transform, false);
+        var capsule = body.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vector3(0f, 1f, 0f);
+        capsule.Height = 2f;
+        capsule.Radius = 0.3f;
+    }
+
+    [Theory]
+    [InlineData("at the planter's own feet", false, true)]
+    [InlineData("at the feet of another player standing there", true, false)]
+    public void The_planters_own_body_takes_no_space_but_anyone_elses_does(string where, bool maxStandsThere, bool planted)
+    {
+        Body(eve);
+        Vector3 at = eve.Transform.Position + new Vector3(0.8f, 0f, 0f);
+        if (maxStandsThere)
+        {
+            world.Roster.Join(Max, RosterWorld.JoinData("Max", "3000"));
+            Player max = world.Roster.Users.Single(u => u.id == "3000").model!;
+            max.Transform.Position = at + new Vector3(0.3f, 0f, 0f);
+            Body(max);
+        }
+        world.Host.Step();
+        eve.GetComponent<Inventory>()!.setItem(0, 0, new ClientItem(Seed, 2, ""));
+        eve.GameObject.AddComponent<Plant>();
+
+        Ask(at, "0");
+
+        int crops = SpawnBarricades.regions.Cast<BarricadesRegion>().Sum(r => r.barricades.Count);
+        Assert.True(crops == (planted ? 1 : 0), where + ": " + crops + " crops");
+        Assert.Equal(planted ? 1 : 2, eve.GetComponent<Inventory>()!.getItem(0, 0).amount);
     }
 }

@@ -25,11 +25,12 @@ internal sealed class InteractWorld : IDisposable
     public const int Note = 16014;
     public const int Crop = 22000;
     public const int Gun = 7009;
+    public const int Fertiliser = 27000;
 
     /// <summary>What the crop gives when it is harvested: it lies in the world, so it needs a world model.</summary>
     public static readonly int Produce = HarvestStats.getCrop(Crop);
 
-    private static readonly int[] Ids = [Bed, Door, Campfire, Generator, Lamp, Strongbox, Note, Crop, Gun, Produce];
+    private static readonly int[] Ids = [Bed, Door, Campfire, Generator, Lamp, Strongbox, Note, Crop, Gun, Fertiliser, Produce];
 
     public InteractWorld(FakeNetworkManager network)
     {
@@ -45,6 +46,7 @@ internal sealed class InteractWorld : IDisposable
         Add<Note>(Note, new BarricadeStats { health = 80 });
         Add<Harvest>(Crop, new BarricadeStats { health = 20 }, type: EItemType.seed);
         ItemsLoader.database[Gun] = new ItemData { id = Gun, itemStats = new ItemStats { itemType = EItemType.gun } };
+        ItemsLoader.database[Fertiliser] = new ItemData { id = Fertiliser, itemStats = new ItemStats { itemType = EItemType.fertilizer } };
         ItemsLoader.database[Produce] = new ItemData
         {
             id = Produce, itemStats = new ItemStats { itemType = EItemType.food }, worldmodel = GameObject.CreateTemplate(Produce.ToString(CultureInfo.InvariantCulture)),
@@ -106,6 +108,15 @@ internal sealed class InteractWorld : IDisposable
         user.model!.Transform.Position = At(0f, 1f);
         Host.Step();
         return user;
+    }
+
+    /// <summary>The player's first cell holds that many of the item and the host has it in their hand.</summary>
+    public static void Hold(NetworkUser user, int id, int amount)
+    {
+        Inventory bag = user.model!.GetComponent<Inventory>()!;
+        if (bag.width == 0) bag.resize(5, 5, 100000);
+        bag.setItem(0, 0, new ClientItem(id, amount, ""));
+        user.model.GetComponent<Clothes>()!.SetHeldFromServer(id, "");
     }
 
     /// <summary>A hub call from another peer, as the relay delivers it.</summary>

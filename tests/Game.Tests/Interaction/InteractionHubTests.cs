@@ -219,7 +219,7 @@ public sealed class InteractionHubTests : IDisposable
     [Fact]
     public void A_fertiliser_brings_a_crop_1000_s_closer_and_a_crop_whose_state_is_no_number_counts_from_second_0()
     {
-        world.Join(Eve, "2000");
+        InteractWorld.Hold(world.Join(Eve, "2000"), InteractWorld.Fertiliser, 2);
         ServerBarricade crop = world.Place(InteractWorld.Crop, At(1f));
         crop.state = "5000";
         world.Receive(nameof(InteractionInterface.askFertilize), Eve, At(1f));
@@ -230,6 +230,43 @@ public sealed class InteractionHubTests : IDisposable
         world.Receive(nameof(InteractionInterface.askFertilize), Eve, At(1f));
         Assert.Equal("-1000", crop.state);
         Assert.True(InteractWorld.Shown<Harvest>(At(1f)).ready);
+    }
+
+    [Theory]
+    [InlineData("a fertiliser in hand", true)]
+    [InlineData("a forged sender", false)]
+    [InlineData("another item in hand", false)]
+    [InlineData("a dead player", false)]
+    public void The_host_spends_the_fertiliser_in_the_senders_hand_and_refuses_a_request_without_one(string why, bool ripens)
+    {
+        NetworkUser eve = world.Join(Eve, "2000");
+        InteractWorld.Hold(eve, why == "another item in hand" ? InteractWorld.Gun : InteractWorld.Fertiliser, 2);
+        if (why == "a dead player") eve.model!.GetComponent<Life>()!.dead = true;
+        ServerBarricade crop = world.Place(InteractWorld.Crop, At(1f));
+        crop.state = "5000";
+        Inventory bag = eve.model!.GetComponent<Inventory>()!;
+
+        world.Receive(nameof(InteractionInterface.askFertilize), why == "a forged sender" ? Max : Eve, At(1f));
+
+        Assert.Equal(ripens ? "4000" : "5000", crop.state);
+        Assert.Equal(ripens ? 1 : 2, bag.getItem(0, 0).amount);
+    }
+
+    [Fact]
+    public void A_repeated_fertiliser_request_once_the_last_is_spent_leaves_the_crop_as_it_was()
+    {
+        NetworkUser eve = world.Join(Eve, "2000");
+        InteractWorld.Hold(eve, InteractWorld.Fertiliser, 1);
+        ServerBarricade crop = world.Place(InteractWorld.Crop, At(1f));
+        crop.state = "5000";
+
+        world.Receive(nameof(InteractionInterface.askFertilize), Eve, At(1f));
+        // The host still has the fertiliser in her hand on record, but her grid holds none now.
+        world.Receive(nameof(InteractionInterface.askFertilize), Eve, At(1f));
+        world.Receive(nameof(InteractionInterface.askFertilize), Eve, At(1f));
+
+        Assert.Equal("4000", crop.state);
+        Assert.Equal(-1, eve.model!.GetComponent<Inventory>()!.getItem(0, 0).id);
     }
 
     [Fact]

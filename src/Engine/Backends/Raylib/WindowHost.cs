@@ -73,6 +73,8 @@ public sealed class WindowHost
         renderer.OverlaysUnchanged = () => RaylibRenderer.OverlayDrawers.Count == 1 && ui.PrepareUnchanged();
         IClipboard previousClipboard = Clipboard.Current;
         Clipboard.Current = new RaylibClipboard();
+        var glyphs = new RaylibGlyphPainter();
+        TextPrinter.Painter = glyphs;
         try
         {
             SceneManager.LoadNow(firstScene);
@@ -114,6 +116,8 @@ public sealed class WindowHost
         {
             RaylibRenderer.OverlayDrawers.Remove(ui.Draw);
             Clipboard.Current = previousClipboard;
+            TextPrinter.Painter = null;
+            glyphs.Dispose();
             ui.Dispose();
             GraphicsDevice.Current = null;
             renderer.Dispose();

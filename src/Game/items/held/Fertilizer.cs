@@ -3,7 +3,7 @@ using Corvanth.Engine;
 
 namespace Tarnvel;
 
-/// <summary>Fertiliser: spread on a planted crop within 5 m it brings the harvest closer; one is spent.</summary>
+/// <summary>Fertiliser: spread on a planted crop within 5 m it brings the harvest closer; the host spends one.</summary>
 public partial class Fertilizer : Useable
 {
     [NonSerialized] public GameObject? target;
@@ -30,10 +30,12 @@ public partial class Fertilizer : Useable
         int.TryParse(parent.GameObject.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) &&
         ItemType.getType(id) == (int)EItemType.seed;
 
+    /// <summary>The clip has ended: the host spends the fertiliser it finds in hand, so the hand only lets go (and takes the next of a stack).</summary>
     private void Used()
     {
         if (!this) return;
+        int before = HeldAmount;
         if (target is not null && target && target.Transform.Parent is { } crop) InteractionInterface.sendFertilize(crop.Position);
-        Equipment.use();
+        PutAwaySpent(before);
     }
 }

@@ -49,10 +49,13 @@ public abstract partial class Useable
     /// Host: spends one of the held item from the first cell that holds it and tells the owner; false
     /// when the holder carries none, so a request without the item changes nothing.
     /// </summary>
-    protected bool SpendHeld()
+    protected bool SpendHeld() => SpendOne(HolderInventory, HeldItem);
+
+    /// <summary>Host: spends one of the item from the first cell of the grid that holds it and tells the owner; false when it holds none.</summary>
+    public static bool SpendOne(Inventory? inventory, int id)
     {
-        if (HolderInventory is not { } inventory || HeldItem == -1) return false;
-        Point2 cell = inventory.search(HeldItem);
+        if (inventory is null || id == -1) return false;
+        Point2 cell = inventory.search(id);
         if (cell == Point2.NONE) return false;
         inventory.useItem(cell.x, cell.y);
         inventory.syncItem(cell.x, cell.y);

@@ -1,0 +1,108 @@
+using Photon.Pun;
+using Corvanth.Integration.Tests.Peers;
+using Tarnvel;
+
+namespace Corvanth.Integration.Tests.Session;
+
+/// <summary>
+/// A crop through the relay: the host in this test's own load context, Ann who plants it and Bob who
+/// comes to look only once it is ripe, as isolated peers. Every clock reads the clock service's time,
+/// moved on together when the test lets time pass.
+/// </summary>
+public sealed class CropRelayTests : RelaySessionTest
+{
+    private const string Ann = "5678", Bob = "4242";
+    private const int Carrots = 22000, Planter = 17006;
+    private const int Dawn = 1_700_000_000;
+
+    public CropRelayTests() : base("crops", patienceSeconds: 30)
+    {
+        PlaySide.Start(HostId, "Hosta", Version);
+        BuildingSide.LoadItems();
+        CropSide.SetClock(Dawn);
+        host.Step();
+    }
+
+    protected override void StopSide(IsolatedPeer? peer)
+    {
+        if (peer is not null)
+        {
+            peer.Call(typeof(CropSide).FullName!, nameof(CropSide.Stop));
+            peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.Stop));
+            return;
+        }
+        CropSide.Stop();
+        BuildingSide.Stop();
+    }
+
+    private static T On<T>(IsolatedPeer peer, string method, params object?[] args) => (T)peer.Call(typeof(CropSide).FullName!, method, args)!;
+
+    private static void On(IsolatedPeer peer, string method, params object?[] args) => peer.Call(typeof(CropSide).FullName!, method, args);
+
+    private IsolatedPeer Joined(string name, string accountId, SessionInfo session, int players, string place)
+    {
+        IsolatedPeer peer = NewPeer(name, accountId);
+        peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.LoadItems));
+        // The clock service gives every device the same time.
+        On(peer, nameof(CropSide.SetClock), CropSide.Clock());
+        peer.Side("Step", 1);
+        peer.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Join), session.ip, session.port);
+        Pump(() => Play<bool>(peer, nameof(PlaySide.RosterReady)) && PlaySide.Roster().Split(',').Length == players
+                   && ((string)peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.Here))!).Length > 0, name + " to be admitted");
+        peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.MoveTo), place);
+        return peer;
+    }
+
+    /// <summary>Time passes on every device alike.</summary>
+    private void Wait(int seconds)
+    {
+        int now = CropSide.Clock() + seconds;
+        CropSide.SetClock(now);
+        foreach (IsolatedPeer peer in peers) On(peer, nameof(CropSide.SetClock), now);
+    }
+
+    [Fact]
+    public void A_crop_one_peer_plants_ripens_for_both_at_the_hosts_time_and_a_late_look_shows_it_ripe()
+    {
+        PlaySide.UseSaveSlot();
+        PlaySide.Host(stub.RootUrl, StartKey, SessionText("Farmers"));
+        Pump(() => PlaySide.RosterReady() && BuildingSide.Here().Length > 0, "the host to admit itself");
+        SessionInfo session = ListedSessions().Last();
+        string home = CropSide.Surface(BuildingSide.Here());
+        string annStands = CropSide.Surface(BuildingSide.Offset(home, 2f, 0f));
+        IsolatedPeer ann = Joined("Ann", Ann, session, 2, annStands);
+        Pump(() => BuildingSide.ShowsNear(Ann, annStands), "the host to see Ann where she stands");
+
+        // A planter on the ground beside Ann; she holds carrot seeds.
+        string box = BuildingSide.Above(CropSide.Surface(BuildingSide.Offset(home, 4f, 2f)), 0.3f);
+        BuildingSide.PlaceStructure(Planter, box, 0f);
+        host.Step();
+        string soil = CropSide.Surface(box);
+        Assert.NotEqual("", soil);
+        BuildingSide.Give(Ann, Carrots, 2);
+        ann.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.Hold), Carrots, 2);
+        Pump(() => BuildingSide.HeldOnHost(Ann) == nameof(Plant), "the host to know Ann holds seeds");
+
+        // Her device claims the crop was planted long ago: the host stamps its own time.
+        On(ann, nameof(CropSide.AskPlant), soil, "0");
+        Pump(() => CropSide.Record(soil) != "none", "the host to plant Ann's crop");
+        Assert.InRange(int.Parse(CropSide.Record(soil), System.Globalization.CultureInfo.InvariantCulture), Dawn, CropSide.Clock());
+        Assert.Equal(1, BuildingSide.FirstCell(Ann));
+        Pump(() => On<string>(ann, nameof(CropSide.Shows), soil) == "growing" && CropSide.Shows(soil) == "growing", "the growing crop on both");
+
+        // Unripe, a harvest gives nothing.
+        On(ann, nameof(CropSide.Harvest), soil);
+        Frames(30);
+        Assert.NotEqual("none", CropSide.Record(soil));
+
+        Wait(HarvestStats.getGrowth(Carrots) + 2);
+        Pump(() => On<string>(ann, nameof(CropSide.Shows), soil) == "ripe" && CropSide.Shows(soil) == "ripe", "the crop to ripen on both");
+
+        // Bob comes only now and finds it ripe at once.
+        IsolatedPeer bob = Joined("Bob", Bob, session, 3, CropSide.Surface(BuildingSide.Offset(home, -2f, 0f)));
+        Pump(() => On<string>(bob, nameof(CropSide.Shows), soil) == "ripe", "Bob's late look to show the crop ripe");
+
+        On(ann, nameof(CropSide.Harvest), soil);
+        Pump(() => CropSide.Record(soil) == "none" && On<string>(bob, nameof(CropSide.Shows), soil) == "", "the harvest to take the crop away for everyone");
+    }
+}
