@@ -115,7 +115,6 @@ internal sealed class ValleyHostSession : IDisposable
         {
             if (record.spawned is { } ai) creatures.Add(ai);
         }
-        DrawOn();
         Host.Step(30);
     }
 
@@ -123,6 +122,18 @@ internal sealed class ValleyHostSession : IDisposable
     public void DrawOn()
     {
         foreach (AI creature in creatures) creature.attract(points[nextPoint++ % points.Length]);
+    }
+
+    /// <summary>Metres a peer's shot is heard over by the creatures (as far as a driven car's).</summary>
+    public const float ShotRange = 64f;
+
+    /// <summary>
+    /// Every peer fires once in <paramref name="period"/> ticks, each on its own tick: the creatures
+    /// within earshot are drawn to it, as a shot draws them in play.
+    /// </summary>
+    public void Shoot(int tick, int period)
+    {
+        for (int i = tick % period; i < peers.Count; i += period) SpawnAnimals.attract(peers[i].Position, ShotRange);
     }
 
     /// <summary>Every peer's avatar steps along its round and its owner tells the host where it is.</summary>
@@ -148,6 +159,8 @@ internal sealed class ValleyHostSession : IDisposable
         private readonly MyView view = avatar.GetComponent<MyView>()!;
         private readonly object?[] args = [Vector3.Zero];
         private float angle = phase;
+
+        public Vector3 Position => avatar.Transform.Position;
 
         public void Move(float seconds)
         {
