@@ -12,7 +12,7 @@ public static class Navigation
     public const float DefaultSnapDistance = 8f;
 
     /// <summary>Path searches the agents may start in one move, unless set otherwise.</summary>
-    public const int DefaultPathSearchesPerMove = 32;
+    public const int DefaultPathSearchesPerMove = 16;
 
     private static readonly List<NavGraph> graphs = [];
     private static float snapDistance = DefaultSnapDistance;
