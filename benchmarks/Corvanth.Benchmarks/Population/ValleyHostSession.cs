@@ -152,18 +152,27 @@ internal sealed class ValleyHostSession : IDisposable
         try { Directory.Delete(data + "-keys", true); } catch (IOException) { }
     }
 
-    /// <summary>A joined player walking round a circle, its position sent by its own connection.</summary>
+    /// <summary>A joined player walking round a circle, its position sent by its own connection; killed, it asks to respawn.</summary>
     private sealed class PeerAvatar(Player avatar, int connection, Vector3 centre, float radius, int phase)
     {
         private static readonly ushort TellPosition = RpcMethodCache.GetMethodId(typeof(NetworkInterpolation), nameof(NetworkInterpolation.Un_TellPosition));
         private readonly MyView view = avatar.GetComponent<MyView>()!;
+        private static readonly ushort AskRespawn = RpcMethodCache.GetMethodId(typeof(Life), nameof(Life.askRespawn));
         private readonly object?[] args = [Vector3.Zero];
+        private readonly object?[] respawnArgs = [false];
         private float angle = phase;
 
         public Vector3 Position => avatar.Transform.Position;
 
         public void Move(float seconds)
         {
+            // A killed player's client asks to come back, as a player would.
+            if (avatar.lifeLocal is { dead: true })
+            {
+                respawnArgs[0] = false;
+                view.Receive(new RpcPacket(RpcTarget.TARGET, connection, (byte)view.ViewID, AskRespawn, respawnArgs));
+                return;
+            }
             angle += seconds * 1.4f / radius;
             var target = centre + new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius);
             float y = Engine.Navigation.NearestPoint(target, out NavHit hit, 8f) ? hit.Position.Y : centre.Y;
