@@ -37,6 +37,12 @@ internal static class NavCrowd
     private static readonly int[] Neighbours = new int[MaxNeighbours];
     private static readonly float[] NeighbourDistances = new float[MaxNeighbours];
 
+    // The path search budget of a move: searches left, the slot moves start from (the first agent
+    // the last budget ran out on) and the first slot denied in this move.
+    private static int searchesLeft;
+    private static int searchCursor;
+    private static int firstDenied;
+
     public static void Add(NavAgent agent)
     {
         if (agent.CrowdSlot >= 0) return;
@@ -59,6 +65,7 @@ internal static class NavCrowd
     {
         foreach (NavAgent a in Agents) a.CrowdSlot = -1;
         Agents.Clear();
+        searchCursor = 0;
     }
 
     /// <summary>One move of every agent over <paramref name="dt"/> seconds.</summary>
@@ -67,10 +74,18 @@ internal static class NavCrowd
         if (Agents.Count == 0 || !(dt > 0f)) return;
         int n = Agents.Count;
         EnsureCapacity(n);
-        for (int k = 0; k < n; k++) Prepare(Agents[k], dt);
+        searchesLeft = Navigation.PathSearchesPerMove > 0 ? Navigation.PathSearchesPerMove : int.MaxValue;
+        firstDenied = -1;
+        int start = searchCursor < n ? searchCursor : 0;
+        for (int k = 0; k < n; k++)
+        {
+            int slot = start + k < n ? start + k : start + k - n;
+            Prepare(Agents[slot], slot, dt);
+        }
+        searchCursor = firstDenied >= 0 ? firstDenied : start;
         BuildBuckets(n);
         for (int k = 0; k < n; k++) chosen[k] = ChooseVelocity(k);
-        for (int k = 0; k < n; k++) Agents[k].ReachedCrowded = crowded[k];
+        for (int k = 0; k < n; k++) Agents[k].ReachedCrowded = crowded[k] && !Agents[k].Pending;
         for (int k = 0; k < n; k++) Move(Agents[k], chosen[k], dt);
         for (int pass = 0; pass < SeparationPasses; pass++)
         {
@@ -114,7 +129,7 @@ internal static class NavCrowd
         a.Yaw = a.ShownYaw = MathF.Atan2(forward.X, forward.Z) * Mathf.Rad2Deg;
     }
 
-    private static void Prepare(NavAgent a, float dt)
+    private static void Prepare(NavAgent a, int slot, float dt)
     {
         Vector3 now = a.Transform.Position;
         if (a.NeedsPlacing)
@@ -136,8 +151,14 @@ internal static class NavCrowd
             if (a.Graph is null || a.Grid != a.Graph.Grid || !Navigation.Contains(a.Graph)) Place(a, a.SimPosition);
         }
 
-        if (a.Pending)
+        if (a.Pending && searchesLeft == 0)
         {
+            // Over this move's budget: it keeps to the way it had (arriving nowhere) until its turn.
+            if (firstDenied < 0) firstDenied = slot;
+        }
+        else if (a.Pending)
+        {
+            searchesLeft--;
             a.Pending = false;
             a.Corner = 1;
             a.ReachedEnd = a.ReachedCrowded = false;
@@ -159,7 +180,7 @@ internal static class NavCrowd
         for (int c = a.Corner + 1; c < corners.Count; c++) remaining += Vector2.Distance(Flat(corners[c - 1]), Flat(corners[c]));
         a.Remaining = remaining;
         Vector3 end = corners[^1];
-        a.ReachedEnd = remaining <= a.StopDistance + 1e-3f && MathF.Abs(end.Y - a.SimPosition.Y) < a.Height;
+        a.ReachedEnd = !a.Pending && remaining <= a.StopDistance + 1e-3f && MathF.Abs(end.Y - a.SimPosition.Y) < a.Height;
         if (a.ReachedEnd)
         {
             a.ReachedCrowded = false;

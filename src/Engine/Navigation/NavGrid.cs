@@ -12,7 +12,7 @@ namespace Corvanth.Engine;
 /// none, else that cell's layer + 1); a diagonal link exists only when both straight ways round exist.
 /// Immutable once built; the region of each node (which nodes can reach each other) is worked out here.
 /// </summary>
-internal sealed class NavGrid
+internal sealed partial class NavGrid
 {
     /// <summary>Cells one column may hold (the link bits name a layer with four bits).</summary>
     public const int MaxLayers = 15;

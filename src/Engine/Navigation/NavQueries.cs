@@ -32,9 +32,12 @@ internal static class NavQueries
         int ci = (int)MathF.Floor(Math.Clamp((p.X - grid.OriginX) / cell, -1e7f, 1e7f));
         int cj = (int)MathF.Floor(Math.Clamp((p.Z - grid.OriginZ) / cell, -1e7f, 1e7f));
         // Rings start where the grid begins and end where it ends or the distance runs out.
-        int first = Math.Max(Math.Max(-ci, ci - (grid.Width - 1)), Math.Max(-cj, cj - (grid.Depth - 1)));
+        // Only the columns a region's cells lie in can hold its nearest one.
+        int bi0 = 0, bi1 = grid.Width - 1, bj0 = 0, bj1 = grid.Depth - 1;
+        if (region >= 0 && !grid.RegionBounds(region, out bi0, out bi1, out bj0, out bj1)) return false;
+        int first = Math.Max(Math.Max(bi0 - ci, ci - bi1), Math.Max(bj0 - cj, cj - bj1));
         first = Math.Max(first, 0);
-        int last = Math.Max(Math.Max(ci, grid.Width - 1 - ci), Math.Max(cj, grid.Depth - 1 - cj));
+        int last = Math.Max(Math.Max(ci - bi0, bi1 - ci), Math.Max(cj - bj0, bj1 - cj));
         if (float.IsFinite(maxDistance)) last = (int)Math.Min(last, Math.Ceiling(maxDistance / cell) + 1);
         float best = float.IsFinite(maxDistance) ? maxDistance * maxDistance : float.MaxValue;
         for (int r = first; r <= last; r++)
@@ -46,18 +49,18 @@ internal static class NavQueries
                 Consider(grid, p, ci, cj, region, prefer, ref best, ref node, ref point);
                 continue;
             }
-            int i0 = Math.Max(ci - r, 0), i1 = Math.Min(ci + r, grid.Width - 1);
+            int i0 = Math.Max(ci - r, bi0), i1 = Math.Min(ci + r, bi1);
             for (int side = -1; side <= 1; side += 2)
             {
                 int j = cj + side * r;
-                if (j < 0 || j >= grid.Depth) continue;
+                if (j < bj0 || j > bj1) continue;
                 for (int i = i0; i <= i1; i++) Consider(grid, p, i, j, region, prefer, ref best, ref node, ref point);
             }
-            int j0 = Math.Max(cj - r + 1, 0), j1 = Math.Min(cj + r - 1, grid.Depth - 1);
+            int j0 = Math.Max(cj - r + 1, bj0), j1 = Math.Min(cj + r - 1, bj1);
             for (int side = -1; side <= 1; side += 2)
             {
                 int i = ci + side * r;
-                if (i < 0 || i >= grid.Width) continue;
+                if (i < bi0 || i > bi1) continue;
                 for (int j = j0; j <= j1; j++) Consider(grid, p, i, j, region, prefer, ref best, ref node, ref point);
             }
         }

@@ -11,6 +11,9 @@ public static class Navigation
 {
     public const float DefaultSnapDistance = 8f;
 
+    /// <summary>Path searches the agents may start in one move, unless set otherwise.</summary>
+    public const int DefaultPathSearchesPerMove = 16;
+
     private static readonly List<NavGraph> graphs = [];
     private static float snapDistance = DefaultSnapDistance;
 
@@ -28,6 +31,19 @@ public static class Navigation
         get => snapDistance;
         set => snapDistance = float.IsFinite(value) ? Math.Max(0f, value) : snapDistance;
     }
+
+    /// <summary>
+    /// At most this many agents get their new path searched in one move (0: no limit); the others
+    /// stay <see cref="NavAgent.PathPending"/> on the way they had and are served first in the next
+    /// move, so a horde sent off at once spreads its searches over a few frames.
+    /// </summary>
+    public static int PathSearchesPerMove
+    {
+        get => pathSearchesPerMove;
+        set => pathSearchesPerMove = Math.Max(0, value);
+    }
+
+    private static int pathSearchesPerMove = DefaultPathSearchesPerMove;
 
     /// <summary>Adds a graph (once; adding it again does nothing) and returns it.</summary>
     public static NavGraph AddGraph(NavGraph graph)
@@ -129,6 +145,7 @@ public static class Navigation
     {
         ClearGraphs();
         snapDistance = DefaultSnapDistance;
+        pathSearchesPerMove = DefaultPathSearchesPerMove;
         NavCrowd.Reset();
     }
 }

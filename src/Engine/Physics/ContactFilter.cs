@@ -1,3 +1,4 @@
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -10,6 +11,25 @@ namespace Corvanth.Engine;
 /// </summary>
 internal sealed class ContactFilter : IBroadPhaseFilter
 {
+    /// <summary>
+    /// The broadphase's own test of a pair it finds overlapping: shapes of one body never touch, and
+    /// neither do two static bodies or a static body and the ground (a static body stays static for
+    /// life; rigid bodies have their own), so hit boxes walking past each other and over the ground
+    /// are never kept as pairs to look at every step.
+    /// </summary>
+    public static bool MayTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is RigidBodyShape { RigidBody: { } ra })
+        {
+            if (proxyB is RigidBodyShape { RigidBody: { } rb }) return ra != rb && !(IsStatic(ra) && IsStatic(rb));
+            return !(proxyB is HeightfieldProxy && IsStatic(ra));
+        }
+        if (proxyB is RigidBodyShape { RigidBody: { } sb }) return !(proxyA is HeightfieldProxy && IsStatic(sb));
+        return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+    }
+
+    private static bool IsStatic(RigidBody body) => body.Data.MotionType == MotionType.Static;
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is HeightfieldProxy ha)
@@ -21,6 +41,13 @@ internal sealed class ContactFilter : IBroadPhaseFilter
         {
             if (proxyA is RigidBodyShape sa) Ground(hb, sa);
             return false;
+        }
+        // Two bodies that are both asleep, or neither dynamic, never touch: the world skips them anyway.
+        if (proxyA is RigidBodyShape { RigidBody: { } ra } && proxyB is RigidBodyShape { RigidBody: { } rb })
+        {
+            ref RigidBodyData da = ref ra.Data;
+            ref RigidBodyData db = ref rb.Data;
+            if ((!da.IsActive && !db.IsActive) || (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic)) return false;
         }
         Collider? a = QueryFilter.ColliderOf(proxyA), b = QueryFilter.ColliderOf(proxyB);
         if (a is null || b is null || a.IsTrigger || b.IsTrigger) return false;

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
 using Jitter2.Dynamics;
 
 namespace Corvanth.Engine;
@@ -95,10 +98,29 @@ internal sealed class PhysicsBody
         Jitter.Restitution = material?.Bounciness ?? 0f;
     }
 
+    /// <summary>
+    /// Puts the body at a pose. An unchanged pose costs nothing; otherwise the broadphase is updated
+    /// once for position and orientation together. A static body that touches nothing (a creature's
+    /// hit box out in the open) has no contacts to drop and nobody to wake, so only its shapes move in
+    /// the broadphase and it is not put on the world's list of bodies to look at in the next step.
+    /// </summary>
     public void SetPose(Vector3 position, Quaternion rotation)
     {
-        Jitter.Position = JitterMath.J(position);
-        Jitter.Orientation = JitterMath.J(rotation);
+        JVector p = JitterMath.J(position);
+        JQuaternion q = JitterMath.J(rotation);
+        ref RigidBodyData data = ref Jitter.Data;
+        if (data.Position == p && data.Orientation == q) return;
+        if (data.MotionType == MotionType.Static && Jitter.Contacts.Count == 0 && Jitter.Constraints.Count == 0)
+        {
+            data.Position = p;
+            data.Orientation = q;
+            DynamicTree tree = PhysicsWorld.World.DynamicTree;
+            ReadOnlyList<RigidBodyShape> shapes = Jitter.Shapes;
+            for (int i = 0; i < shapes.Count; i++) tree.Update(shapes[i]);
+            return;
+        }
+        data.Position = p;
+        Jitter.Orientation = q;
     }
 
     public void Destroy()

@@ -41,6 +41,7 @@ internal static class PhysicsWorld
                     NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
                     BroadPhaseFilter = new ContactFilter(),
                 };
+                world.DynamicTree.Filter = ContactFilter.MayTouch;
             }
             if (!hooked)
             {
