@@ -187,7 +187,8 @@ public sealed class WorldItemsTests : IDisposable
     public void A_garment_goes_on_when_its_slot_is_free_through_the_host_and_into_the_inventory_otherwise()
     {
         Clothes ann = world.Ann.GetComponent<Clothes>()!;
-        ann.hat = 0;
+        // Bare-headed: a worn cap 0 (a real item once the game's items are loaded) would go into the grid first.
+        ann.hat = -1;
         ann.shirt = 7;
         Vector3 cap = SpawnItems.spawn(ItemsWorld.Cap, 1, "", At(0f, 0f))!.position;
         Vector3 shirt = SpawnItems.spawn(ItemsWorld.Shirt, 1, "", At(1f, 0f))!.position;
