@@ -13,7 +13,7 @@ namespace Corvanth.Game.Tests.PlayThrough;
 /// pointer clicks and the player's own keys, on the fixed clock. Each step waits for what a player
 /// would wait for and fails with what it was waiting for.
 /// </summary>
-internal sealed class SinglePlayerDriver : IDisposable
+internal sealed partial class SinglePlayerDriver : IDisposable
 {
     public readonly GameDataFolder Data = new();
     public readonly HeadlessHost Host;
@@ -36,6 +36,8 @@ internal sealed class SinglePlayerDriver : IDisposable
         OfflineSession.Offline = false;
         NetworkChat.notification = "";
         DataSceneTransfer.defaultResolution = (1280, 720);
+        // One fixed draw of spawn points and loot, so every run walks the same road.
+        GameRandom.InitState(58);
         Host = new HeadlessHost();
     }
 

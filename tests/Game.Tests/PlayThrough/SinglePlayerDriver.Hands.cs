@@ -1,0 +1,163 @@
+using System.Numerics;
+using Corvanth.Engine;
+using Tarnvel;
+
+namespace Corvanth.Game.Tests.PlayThrough;
+
+/// <summary>The player's own hands and eyes: turning with the mouse, walking with the keys, taking and using what is in hand.</summary>
+internal sealed partial class SinglePlayerDriver
+{
+    private static Camera Eye => Look.main ?? throw new InvalidOperationException("no player camera");
+
+    private static float DeltaAngle(float from, float to)
+    {
+        float d = (to - from) % 360f;
+        if (d > 180f) d -= 360f;
+        if (d < -180f) d += 360f;
+        return d;
+    }
+
+    /// <summary>The yaw and pitch the camera needs to look at the point.</summary>
+    private static (float Yaw, float Pitch) Aim(Vector3 point)
+    {
+        Vector3 d = point - Eye.Transform.Position;
+        float flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+        return (MathF.Atan2(d.X, d.Z) * 180f / MathF.PI, -MathF.Atan2(d.Y, flat) * 180f / MathF.PI);
+    }
+
+    /// <summary>This frame's mouse movement that turns the view towards the point (all of the way, or the yaw alone).</summary>
+    private void SteerMouse(Vector3 point, bool yawOnly)
+    {
+        (float yaw, float pitch) = Aim(point);
+        float gain = Look.MouseAxisScale * InputSettings.mouseSensitivity * Eye.FieldOfView / 90f;
+        if (Gun.aiming && Gun.dualrender && Look.zoom is { } scope && scope) gain *= scope.FieldOfView / 45f;
+        float dYaw = DeltaAngle(Look.yaw, yaw), dPitch = yawOnly ? 0f : pitch - Look.pitch;
+        Host.Input.MouseDeltaOverride = new Vector2(dYaw / gain, -dPitch / gain);
+    }
+
+    /// <summary>Turns the view with the mouse until it points at the point.</summary>
+    public void LookAt(Vector3 point, float within = 0.4f)
+    {
+        for (int frame = 0; frame < 240; frame++)
+        {
+            (float yaw, float pitch) = Aim(point);
+            if (MathF.Abs(DeltaAngle(Look.yaw, yaw)) < within && MathF.Abs(pitch - Look.pitch) < within && frame > 0)
+            {
+                Host.Input.MouseDeltaOverride = Vector2.Zero;
+                Host.Step();
+                Host.Input.MouseDeltaOverride = null;
+                Vector3 want = Vector3.Normalize(point - Eye.Transform.Position);
+                float off = MathF.Acos(Math.Clamp(Vector3.Dot(want, Eye.Transform.Forward), -1f, 1f)) * 180f / MathF.PI;
+                Assert.True(off < 3f, $"the view turned to yaw {Look.yaw} pitch {Look.pitch} but looks {off:0.0} degrees off {point} (forward {Eye.Transform.Forward}, interact {Interact.hit.Point})");
+                return;
+            }
+            SteerMouse(point, false);
+            Host.Step();
+        }
+        Host.Input.MouseDeltaOverride = null;
+        Assert.Fail($"the view never turned to {point}: yaw {Look.yaw}, pitch {Look.pitch}, wanted {Aim(point)}");
+    }
+
+    private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    /// <summary>Walks with W, turning with the mouse, until the feet stand within the distance of the point.</summary>
+    public void WalkTo(Vector3 point, float within, double seconds, string what)
+    {
+        Host.Input.Press(KeyCode.W);
+        held.Add(KeyCode.W);
+        int frames = (int)(seconds * 60);
+        try
+        {
+            for (int frame = 0; frame < frames; frame++)
+            {
+                if (Flat(PlayerPosition, point) < within) return;
+                SteerMouse(point, true);
+                Host.Step();
+            }
+            Assert.Fail($"walking {what} stopped at {PlayerPosition}, {Flat(PlayerPosition, point):0.0} m short of {point}");
+        }
+        finally
+        {
+            Host.Input.Release(KeyCode.W);
+            held.Remove(KeyCode.W);
+            Host.Input.MouseDeltaOverride = null;
+            Host.Step(10);
+        }
+    }
+
+    public static Inventory Bag => Player.inventory ?? throw new InvalidOperationException("no inventory");
+
+    private static bool OnTheGround(ServerItem item)
+    {
+        foreach (ItemsRegion region in SpawnItems.regions)
+            if (region.items.Contains(item)) return true;
+        return false;
+    }
+
+    /// <summary>Looks at the item lying on the ground and presses the interact key: it leaves the ground for the inventory, or is worn.</summary>
+    public void PickUp(ServerItem item)
+    {
+        int id = item.id;
+        Vector3 at = item.position;
+        if (Flat(PlayerPosition, at) > 2.2f) WalkTo(at, 1.9f, 10, "to the item " + id);
+        LookAt(at);
+        Await(() => Interact.hit.Collider is { } c && c && c.GameObject.GetComponent<Item>() is not null, 2, $"the item {id} at {at} to come under the view from {Eye.Transform.Position} (looking at {Interact.hit.Collider?.GameObject.Name}); models near: {ModelsNear(at)}");
+        Tap(InputSettings.interactKey);
+        Await(() => !OnTheGround(item), 3, "the item " + id + " to be taken");
+        Host.Step(10);
+    }
+
+    private static string ModelsNear(Vector3 at)
+    {
+        var found = new List<string>();
+        foreach (ItemsRegion region in SpawnItems.regions)
+            foreach (GameObject model in region.models)
+                if (model && Vector3.Distance(model.Transform.Position, at) < 3f)
+                    found.Add($"{model.Name} at {model.Transform.Position} layer {model.Layer} bounds {string.Join(",", model.GetComponentsInChildren<Collider>(true).Select(c => c.Bounds.Center + "/" + c.Bounds.Extents + "/" + c.Enabled + c.IsTrigger))} item {model.GetComponentInChildren<Item>(true) is not null}");
+        MyPhysics.RaycastClosest(new Ray(Eye.Transform.Position, Eye.Transform.Forward), out RaycastHit hit, 5f, RayMasks.INTERACTABLE, QueryTriggerInteraction.UseGlobal);
+        found.Add($"ray hits {hit.Collider?.GameObject.Name} at {hit.Point}; interact at {Player.model?.GetComponentInChildren<Interact>(true)?.rayInfo.Origin} along {Player.model?.GetComponentInChildren<Interact>(true)?.rayInfo.Direction}");
+        return string.Join("; ", found);
+    }
+
+    /// <summary>The hot-bar key of the first-row cell holding the item; fails when it lies elsewhere.</summary>
+    public void TakeInHand(int id)
+    {
+        Point2 cell = Bag.search(id);
+        Assert.True(cell.y == 0 && cell.x is >= 0 and < 6, $"item {id} lies at {cell.x},{cell.y}, not on the hot bar");
+        Tap(KeyCode.Alpha1 + cell.x);
+        Await(() => Equipment.id == id && Equipment.setup && !Equipment.busy, 5, "item " + id + " to come in hand");
+    }
+
+    /// <summary>The rounds in the gun in hand, as the inventory's cell says.</summary>
+    public static int HeldRounds()
+    {
+        ClientItem held = Bag.getItem(Equipment.equipped.x, Equipment.equipped.y);
+        return GunState.TryRead(held.state, out GunState gun) ? gun.rounds : -1;
+    }
+
+    /// <summary>A key pressed and kept down until <see cref="Let"/>.</summary>
+    public void Press(KeyCode key)
+    {
+        Host.Input.Press(key);
+        held.Add(key);
+        Host.Step();
+    }
+
+    public void Let(KeyCode key)
+    {
+        Host.Input.Release(key);
+        held.Remove(key);
+        Host.Step(5);
+    }
+
+    /// <summary>Keeps the sight on the creature's chest and fires one round at a time until it falls or the shots run out.</summary>
+    public void ShootUntil(AI creature, int shots)
+    {
+        for (int shot = 0; shot < shots && !creature.dead; shot++)
+        {
+            LookAt(creature.Transform.Position + new Vector3(0f, 1.2f, 0f), 0.3f);
+            Tap(KeyCode.Mouse0);
+            Host.Step(20);
+        }
+    }
+}
