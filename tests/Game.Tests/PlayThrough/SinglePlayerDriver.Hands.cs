@@ -25,37 +25,50 @@ internal sealed partial class SinglePlayerDriver
         return (MathF.Atan2(d.X, d.Z) * 180f / MathF.PI, -MathF.Atan2(d.Y, flat) * 180f / MathF.PI);
     }
 
+    private static (float Yaw, float Pitch) Facing()
+    {
+        Vector3 f = Eye.Transform.Forward;
+        float flat = MathF.Sqrt(f.X * f.X + f.Z * f.Z);
+        return (MathF.Atan2(f.X, f.Z) * 180f / MathF.PI, -MathF.Atan2(f.Y, flat) * 180f / MathF.PI);
+    }
+
     /// <summary>This frame's mouse movement that turns the view towards the point (all of the way, or the yaw alone).</summary>
     private void SteerMouse(Vector3 point, bool yawOnly)
     {
         (float yaw, float pitch) = Aim(point);
+        // Walking turns by the look's own yaw (the camera sways with the stride); aiming by what the camera shows.
+        (float nowYaw, float nowPitch) = yawOnly ? (Look.yaw, Look.pitch) : Facing();
         float gain = Look.MouseAxisScale * InputSettings.mouseSensitivity * Eye.FieldOfView / 90f;
         if (Gun.aiming && Gun.dualrender && Look.zoom is { } scope && scope) gain *= scope.FieldOfView / 45f;
-        float dYaw = DeltaAngle(Look.yaw, yaw), dPitch = yawOnly ? 0f : pitch - Look.pitch;
-        Host.Input.MouseDeltaOverride = new Vector2(dYaw / gain, -dPitch / gain);
+        float dYaw = DeltaAngle(nowYaw, yaw), dPitch = yawOnly ? 0f : pitch - nowPitch;
+        // What the camera shows trails the look by a frame: aiming closes part of the gap each frame, so it never overshoots.
+        float share = yawOnly ? 1f : 0.35f;
+        Host.Input.MouseDeltaOverride = new Vector2(share * dYaw / gain, -share * dPitch / gain);
     }
 
-    /// <summary>Turns the view with the mouse until it points at the point.</summary>
-    public void LookAt(Vector3 point, float within = 0.4f)
+    private static float OffBy(Vector3 point)
     {
-        for (int frame = 0; frame < 240; frame++)
+        Vector3 want = Vector3.Normalize(point - Eye.Transform.Position);
+        return MathF.Acos(Math.Clamp(Vector3.Dot(want, Eye.Transform.Forward), -1f, 1f)) * 180f / MathF.PI;
+    }
+
+    /// <summary>Turns the view with the mouse until the camera itself (sway and all) points at the point for a few frames running.</summary>
+    public void LookAt(Vector3 point, float within = 0.5f)
+    {
+        int steady = 0;
+        for (int frame = 0; frame < 300; frame++)
         {
-            (float yaw, float pitch) = Aim(point);
-            if (MathF.Abs(DeltaAngle(Look.yaw, yaw)) < within && MathF.Abs(pitch - Look.pitch) < within && frame > 0)
+            steady = OffBy(point) < within ? steady + 1 : 0;
+            if (steady >= 4)
             {
-                Host.Input.MouseDeltaOverride = Vector2.Zero;
-                Host.Step();
                 Host.Input.MouseDeltaOverride = null;
-                Vector3 want = Vector3.Normalize(point - Eye.Transform.Position);
-                float off = MathF.Acos(Math.Clamp(Vector3.Dot(want, Eye.Transform.Forward), -1f, 1f)) * 180f / MathF.PI;
-                Assert.True(off < 3f, $"the view turned to yaw {Look.yaw} pitch {Look.pitch} but looks {off:0.0} degrees off {point} (forward {Eye.Transform.Forward}, interact {Interact.hit.Point})");
                 return;
             }
             SteerMouse(point, false);
             Host.Step();
         }
         Host.Input.MouseDeltaOverride = null;
-        Assert.Fail($"the view never turned to {point}: yaw {Look.yaw}, pitch {Look.pitch}, wanted {Aim(point)}");
+        Assert.Fail($"the view never settled on {point}: {OffBy(point):0.0} degrees off, yaw {Look.yaw}, pitch {Look.pitch}");
     }
 
     private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
@@ -100,11 +113,20 @@ internal sealed partial class SinglePlayerDriver
         int id = item.id;
         Vector3 at = item.position;
         if (Flat(PlayerPosition, at) > 2.2f) WalkTo(at, 1.9f, 10, "to the item " + id);
-        LookAt(at);
+        // The middle of what the look ray can hit, not the model's own point (which may lie on its edge).
+        LookAt(ModelOf(item)?.GetComponentInChildren<Collider>()?.Bounds.Center ?? at);
         Await(() => Interact.hit.Collider is { } c && c && c.GameObject.GetComponent<Item>() is not null, 2, $"the item {id} at {at} to come under the view from {Eye.Transform.Position} (looking at {Interact.hit.Collider?.GameObject.Name}); models near: {ModelsNear(at)}");
         Tap(InputSettings.interactKey);
         Await(() => !OnTheGround(item), 3, "the item " + id + " to be taken");
         Host.Step(10);
+    }
+
+    private static GameObject? ModelOf(ServerItem item)
+    {
+        foreach (ItemsRegion region in SpawnItems.regions)
+            foreach (GameObject model in region.models)
+                if (model && model.Name == item.id.ToString(System.Globalization.CultureInfo.InvariantCulture) && Vector3.Distance(model.Transform.Position, item.position) < 0.05f) return model;
+        return null;
     }
 
     private static string ModelsNear(Vector3 at)
@@ -115,7 +137,7 @@ internal sealed partial class SinglePlayerDriver
                 if (model && Vector3.Distance(model.Transform.Position, at) < 3f)
                     found.Add($"{model.Name} at {model.Transform.Position} layer {model.Layer} bounds {string.Join(",", model.GetComponentsInChildren<Collider>(true).Select(c => c.Bounds.Center + "/" + c.Bounds.Extents + "/" + c.Enabled + c.IsTrigger))} item {model.GetComponentInChildren<Item>(true) is not null}");
         MyPhysics.RaycastClosest(new Ray(Eye.Transform.Position, Eye.Transform.Forward), out RaycastHit hit, 5f, RayMasks.INTERACTABLE, QueryTriggerInteraction.UseGlobal);
-        found.Add($"ray hits {hit.Collider?.GameObject.Name} at {hit.Point}; interact at {Player.model?.GetComponentInChildren<Interact>(true)?.rayInfo.Origin} along {Player.model?.GetComponentInChildren<Interact>(true)?.rayInfo.Direction}");
+        found.Add($"ray hits {hit.Collider?.GameObject.Name} at {hit.Point}; interact at {Player.model?.GetComponentInChildren<Interact>(true)?.rayInfo.Origin} along {Player.model?.GetComponentInChildren<Interact>(true)?.rayInfo.Direction} on {Player.model?.GetComponentInChildren<Interact>(true)?.GameObject.Name} enabled {Player.model?.GetComponentInChildren<Interact>(true)?.Enabled}, eye {Eye.GameObject.Name} pitch {Look.pitch}/{Look.pitchReal}, looks {string.Join(" | ", GameObject.FindObjectsOfType<Look>(true).Select(l => l.Transform.Root.Name + "/" + l.Enabled + "/" + l.Transform.Position + "/" + l.Transform.Forward + "/" + (l.GetComponent<Camera>() == Look.main)))}, interacts {string.Join(" | ", GameObject.FindObjectsOfType<Interact>(true).Select(l => l.Transform.Root.Name + "/" + l.Enabled + "/" + l.Transform.Position + "/" + l.Transform.Forward))}, last {Player.model?.GetComponentInChildren<Interact>(true)?.lastUpdate} now {UpdateManager.timeSinceStartup}");
         return string.Join("; ", found);
     }
 

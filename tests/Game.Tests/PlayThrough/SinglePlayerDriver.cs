@@ -16,7 +16,7 @@ namespace Corvanth.Game.Tests.PlayThrough;
 internal sealed partial class SinglePlayerDriver : IDisposable
 {
     public readonly GameDataFolder Data = new();
-    public readonly HeadlessHost Host;
+    public HeadlessHost Host { get; private set; }
     public readonly LogCapture Capture = new();
     private readonly List<Type> deniedTypes = [.. VyxScript.TetoTerritory.forbiddenTypes];
     private readonly List<string> deniedUsings = [.. VyxScript.TetoTerritory.forbiddenUsings];
@@ -24,6 +24,15 @@ internal sealed partial class SinglePlayerDriver : IDisposable
     public SinglePlayerDriver()
     {
         Log.ConsoleEnabled = false;
+        FirstStartState();
+        // One fixed draw of spawn points and loot, so every run walks the same road.
+        GameRandom.InitState(58);
+        Host = new HeadlessHost();
+    }
+
+    /// <summary>What a freshly started game process holds before its first frame.</summary>
+    private static void FirstStartState()
+    {
         NetworkData.rootURL = "";
         UIWorld.UseRepositoryContent();
         GameScenes.Register();
@@ -36,8 +45,33 @@ internal sealed partial class SinglePlayerDriver : IDisposable
         OfflineSession.Offline = false;
         NetworkChat.notification = "";
         DataSceneTransfer.defaultResolution = (1280, 720);
-        // One fixed draw of spawn points and loot, so every run walks the same road.
-        GameRandom.InitState(58);
+    }
+
+    /// <summary>
+    /// The game quits and starts again on the same data folder: the engine is reset, and what the
+    /// world's managers held in memory is dropped, so all that comes back comes from the saves.
+    /// </summary>
+    public void Restart()
+    {
+        foreach (KeyCode key in held) Host.Input.Release(key);
+        held.Clear();
+        if (MyNetwork.Manager is { } manager) MyNetwork.Detach(manager);
+        NetworkEvents.clear();
+        NetworkUserList.users.Clear();
+        Level.isReady = false;
+        Level.currentSceneName = null;
+        Level.sceneChangeOperation = null;
+        Player.model = null;
+        Player.modelTransform = null;
+        Player.life = null;
+        Player.inventory = null;
+        Player.clothes = null;
+        SpawnStructures.Clear();
+        SpawnBarricades.regions = SpawnBarricades.NewGrid();
+        SpawnVehicles.vehicles = new();
+        SpawnVehicles.vehiclesDic.Clear();
+        Preferences.Reload();
+        FirstStartState();
         Host = new HeadlessHost();
     }
 
@@ -79,7 +113,7 @@ internal sealed partial class SinglePlayerDriver : IDisposable
     public void Await(Func<bool> condition, double seconds, string what)
     {
         if (Host.StepUntil(condition, (int)(seconds * 60))) return;
-        Assert.Fail("the play-through stopped: " + what + "\n" + string.Join("\n", Capture.Entries.TakeLast(30).Select(e => e.Level + " " + e.Message)));
+        Assert.Fail("the play-through stopped: " + what + "\n" + string.Join("\n", Capture.Entries.Where(e => e.Level == LogLevel.Error).Take(5).Concat(Capture.Entries.TakeLast(20)).Select(e => e.Level + " " + e.Message)));
     }
 
     public static GameObject Panel(string panel, string child)

@@ -9,7 +9,17 @@ public sealed class SinglePlayerRoadTests : IDisposable
 {
     private readonly SinglePlayerDriver play = new();
 
+    private const int Beans = 14000, RawMeat = 14003, CookedMeat = 14005, Foundation = 17000, Wall = 17001, Doorway = 17002, Pillar = 17003,
+        Door = 16001, Campfire = 16013, Bed = 16004;
+
     public void Dispose() => play.Dispose();
+
+    /// <summary>The ground under a point, as placing sees it.</summary>
+    private static Vector3 Ground(Vector3 at)
+    {
+        Assert.True(Physics.Raycast(at + new Vector3(0f, 20f, 0f), -Vector3.UnitY, out RaycastHit ground, 40f, RayMasks.PLACEABLE), "no ground at " + at);
+        return ground.Point;
+    }
 
     [Fact]
     public void A_new_player_fights_eats_builds_crafts_drives_dies_and_finds_it_all_after_a_restart()
@@ -26,8 +36,9 @@ public sealed class SinglePlayerRoadTests : IDisposable
         ServerItem magazine = SinglePlayerDriver.Lay(SinglePlayerDriver.Magazine, 30, "", Inside(1f, 1f));
 
         // Round the warehouse to its wide door and in.
-        foreach (Vector3 corner in new[] { Inside(10f, 8f), Inside(10f, -8f), Inside(-1f, -8f) })
-            play.WalkTo(corner, 1.5f, 30, "round the warehouse");
+        foreach (Vector3 corner in new[] { Inside(10f, 8f), Inside(10f, -8f) })
+            play.WalkTo(corner, 3f, 30, "round the warehouse");
+        play.WalkTo(Inside(-1f, -8f), 0.8f, 30, "to the warehouse door");
         play.WalkTo(Inside(-1f, -2.5f), 0.6f, 10, "into the warehouse");
 
         play.PickUp(pack);
@@ -52,6 +63,60 @@ public sealed class SinglePlayerRoadTests : IDisposable
         play.Let(KeyCode.Mouse1);
         Assert.True(zombie.dead, "the zombie still stands");
         Assert.InRange(SinglePlayerDriver.HeldRounds(), 0, 29);
-        Assert.Fail("reached " + SinglePlayerDriver.PlayerPosition + " bag " + SinglePlayerDriver.Bag.width + "x" + SinglePlayerDriver.Bag.height);
+        // A tin of beans from the floor, eaten.
+        ServerItem beans = SinglePlayerDriver.Lay(Beans, 1, "", Inside(0f, -2f));
+        play.PickUp(beans);
+        int hunger = Player.life!.food;
+        play.TakeInHand(Beans);
+        play.Tap(KeyCode.Mouse0);
+        play.Await(() => SinglePlayerDriver.Bag.getAmount(Beans) == 0 && Player.life.food > hunger, 10, $"the beans to be eaten (food {Player.life.food})");
+
+        // Out of the door onto open ground: a foundation, a wall on its far edge and a doorway on its near one, a door in the doorway.
+        play.WalkTo(Inside(-1f, -10f), 0.8f, 15, "out of the warehouse");
+        play.WalkTo(Inside(11f, -9f), 0.8f, 15, "round to the open ground south of the warehouse");
+        Vector3 site = Ground(Inside(16f, -3f));
+        play.Give(Foundation);
+        play.Place(Foundation, site, () => SinglePlayerDriver.StructureOf(Foundation) is not null);
+        Vector3 floor = SinglePlayerDriver.StructureOf(Foundation)!.position;
+        // The floor's own edge that faces away from the player, and the one across it.
+        float yaw = SinglePlayerDriver.StructureOf(Foundation)!.rotation * MathF.PI / 180f;
+        Vector3 toFloor = new(floor.X - SinglePlayerDriver.PlayerPosition.X, 0f, floor.Z - SinglePlayerDriver.PlayerPosition.Z);
+        Vector3 away = new[] { new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw)), new Vector3(MathF.Cos(yaw), 0f, -MathF.Sin(yaw)) }
+            .SelectMany(axis => new[] { axis, -axis }).MaxBy(axis => Vector3.Dot(axis, toFloor));
+        Vector3 side = Vector3.Cross(away, Vector3.UnitY);
+        play.WalkTo(floor - away * 5f, 0.8f, 10, "up to the floor");
+        // Walls stand between pillars: one at each corner.
+        foreach ((float a, float b) in new[] { (1f, 1f), (1f, -1f), (-1f, 1f), (-1f, -1f) })
+        {
+            int before = SpawnStructures.structures.Count(r => r.id == Pillar);
+            play.Give(Pillar);
+            play.Place(Pillar, floor + (away * a + side * b) * 2.85f, () => SpawnStructures.structures.Count(r => r.id == Pillar) > before);
+        }
+        play.Give(Wall);
+        play.Place(Wall, floor + away * 2.7f, () => SinglePlayerDriver.StructureOf(Wall) is not null);
+        play.Give(Doorway);
+        play.Place(Doorway, floor - away * 2.7f, () => SinglePlayerDriver.StructureOf(Doorway) is not null);
+        Vector3 doorway = SinglePlayerDriver.StructureOf(Doorway)!.position;
+        play.Give(Door);
+        play.Place(Door, doorway + new Vector3(0f, 1f, 0f), () => SinglePlayerDriver.BarricadeOf(Door) is not null);
+
+        // A campfire beside the floor, lit with the interact key; raw meat cooked over it.
+        play.Give(Campfire);
+        play.Place(Campfire, Ground(floor - away * 4.5f + side * 3f), () => SinglePlayerDriver.BarricadeOf(Campfire) is not null);
+        Vector3 fire = SinglePlayerDriver.BarricadeOf(Campfire)!.position;
+        play.Use(SinglePlayerDriver.UsableCentre(SinglePlayerDriver.BarricadeOf(Campfire)!));
+        play.Await(() => SinglePlayerDriver.BarricadeOf(Campfire)!.state == "t" && Cooking.fire(SinglePlayerDriver.PlayerPosition), 3, "the campfire to burn");
+        play.Give(RawMeat);
+        play.CraftAtFire(RawMeat);
+        play.Await(() => SinglePlayerDriver.Bag.getAmount(CookedMeat) == 1 && SinglePlayerDriver.Bag.getAmount(RawMeat) == 0, 3, $"the meat to cook: error \"{GameUI.errorText?.Value}\", mode {CraftingUI.mode}, entries {CraftingUI.crafts[0].x},{CraftingUI.crafts[0].y} {CraftingUI.crafts[1].x},{CraftingUI.crafts[1].y}, raw at {SinglePlayerDriver.Bag.search(RawMeat).x},{SinglePlayerDriver.Bag.search(RawMeat).y}, fire {Cooking.fire(SinglePlayerDriver.PlayerPosition)}");
+
+        // A bed on the other side, claimed with the interact key.
+        play.Give(Bed);
+        play.Place(Bed, Ground(floor - away * 4.5f - side * 3f), () => SinglePlayerDriver.BarricadeOf(Bed) is not null);
+        Vector3 bed = SinglePlayerDriver.BarricadeOf(Bed)!.position;
+        play.Use(SinglePlayerDriver.UsableCentre(SinglePlayerDriver.BarricadeOf(Bed)!));
+        play.Await(() => SinglePlayerDriver.BarricadeOf(Bed)!.state.Length > 0, 3, "the bed to be claimed");
+        string sleeper = SinglePlayerDriver.BarricadeOf(Bed)!.state;
+        Assert.Fail("built: " + sleeper + " at " + bed);
     }
 }
