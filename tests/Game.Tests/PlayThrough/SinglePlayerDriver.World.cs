@@ -43,7 +43,8 @@ internal sealed partial class SinglePlayerDriver
     /// <summary>Takes the piece in hand, looks at the point until its ghost stands green there, and places it with the fire button.</summary>
     public void Place(int id, Vector3 aim, Func<bool> placed)
     {
-        if (Flat(PlayerPosition, aim) > 4f) WalkTo(aim, 3f, 10, "up to where " + id + " goes");
+        // A barricade's aim reaches half as far as a building piece's.
+        if (ItemType.getType(id) == (int)EItemType.barricade && Flat(PlayerPosition, aim) > 3.5f) WalkTo(aim, 2.5f, 10, "up to where " + id + " goes");
         TakeInHand(id);
         LookAt(aim);
         Await(GhostReady, 3, $"the ghost of {id} to stand green at {aim} (ghost at {GhostAt()}, hint \"{Interact.hint}\", main camera {Camera.Main?.GameObject.Name} at {Camera.Main?.Transform.Position} fwd {Camera.Main?.Transform.Forward}, eye {Eye.Transform.Position} fwd {Eye.Transform.Forward}, structure ray hit {Structure.hit.Collider?.GameObject.Name}/{Structure.hit.Collider?.Transform.Parent?.GameObject.Name} at {Structure.hit.Point})");
@@ -96,5 +97,38 @@ internal sealed partial class SinglePlayerDriver
             $"the crafting panel took {CraftingUI.crafts[CraftingUI.First].x},{CraftingUI.crafts[CraftingUI.First].y} for {cell.x},{cell.y}, mode {CraftingUI.mode}, available {CraftingUI.available}, recipes {Blueprints.prints.Length}, all key {allHeld}, selection {InventoryUI.selection.x},{InventoryUI.selection.y}, hand {Equipment.id}, cell {Bag.getItem(cell.x, cell.y).id}x{Bag.getItem(cell.x, cell.y).amount}, fire recipes {Blueprints.prints.Count(p => p is { fire: true })}");
         Click(CraftingUI.buttonCraft!.GameObject);
         Tap(InputSettings.inventoryKey);
+    }
+
+    /// <summary>A car of that template set down by the host at full health with a full tank.</summary>
+    public static VehicleData Car(string id, Vector3 at, float yaw)
+    {
+        GameObject template = Resources.Load<GameObject>(SpawnVehicles.TemplateFolder + id) ?? throw new InvalidOperationException("no vehicle " + id);
+        Vehicle? limits = template.GetComponent<Vehicle>();
+        Quaternion rotation = Quaternions.Euler(0f, yaw, 0f) * template.Transform.Rotation;
+        return SpawnVehicles.Create(id, limits?.maxHealth ?? SpawnVehicles.DefaultMaxHealth, limits?.maxFuel ?? SpawnVehicles.DefaultMaxFuel, at, rotation, SpawnVehicles.UniqueColor())
+            ?? throw new InvalidOperationException("the car " + id + " could not be made");
+    }
+
+    /// <summary>Every cell of the inventory as "id:amount:state", row by row.</summary>
+    public static string[] Cells()
+    {
+        var cells = new List<string>();
+        for (int y = 0; y < Bag.height; y++)
+            for (int x = 0; x < Bag.width; x++)
+            {
+                ClientItem item = Bag.getItem(x, y);
+                cells.Add(item.id + ":" + item.amount + ":" + item.state);
+            }
+        return [.. cells];
+    }
+
+    /// <summary>The host's records of items lying within the distance of the point.</summary>
+    public static ServerItem[] ItemsNear(Vector3 at, float within)
+    {
+        var found = new List<ServerItem>();
+        foreach (ItemsRegion region in SpawnItems.regions)
+            foreach (ServerItem item in region.items)
+                if (Vector3.Distance(item.position, at) < within) found.Add(item);
+        return [.. found];
     }
 }

@@ -102,7 +102,7 @@ public sealed class SinglePlayerRoadTests : IDisposable
 
         // A campfire beside the floor, lit with the interact key; raw meat cooked over it.
         play.Give(Campfire);
-        play.Place(Campfire, Ground(floor - away * 4.5f + side * 3f), () => SinglePlayerDriver.BarricadeOf(Campfire) is not null);
+        play.Place(Campfire, Ground(floor - away * 5f + side * 2.5f), () => SinglePlayerDriver.BarricadeOf(Campfire) is not null);
         Vector3 fire = SinglePlayerDriver.BarricadeOf(Campfire)!.position;
         play.Use(SinglePlayerDriver.UsableCentre(SinglePlayerDriver.BarricadeOf(Campfire)!));
         play.Await(() => SinglePlayerDriver.BarricadeOf(Campfire)!.state == "t" && Cooking.fire(SinglePlayerDriver.PlayerPosition), 3, "the campfire to burn");
@@ -111,12 +111,75 @@ public sealed class SinglePlayerRoadTests : IDisposable
         play.Await(() => SinglePlayerDriver.Bag.getAmount(CookedMeat) == 1 && SinglePlayerDriver.Bag.getAmount(RawMeat) == 0, 3, $"the meat to cook: error \"{GameUI.errorText?.Value}\", mode {CraftingUI.mode}, entries {CraftingUI.crafts[0].x},{CraftingUI.crafts[0].y} {CraftingUI.crafts[1].x},{CraftingUI.crafts[1].y}, raw at {SinglePlayerDriver.Bag.search(RawMeat).x},{SinglePlayerDriver.Bag.search(RawMeat).y}, fire {Cooking.fire(SinglePlayerDriver.PlayerPosition)}");
 
         // A bed on the other side, claimed with the interact key.
+        play.WalkTo(floor - away * 5f, 0.6f, 10, "back before the doorway");
         play.Give(Bed);
-        play.Place(Bed, Ground(floor - away * 4.5f - side * 3f), () => SinglePlayerDriver.BarricadeOf(Bed) is not null);
+        play.Place(Bed, Ground(floor - away * 5f - side * 2.5f), () => SinglePlayerDriver.BarricadeOf(Bed) is not null);
         Vector3 bed = SinglePlayerDriver.BarricadeOf(Bed)!.position;
         play.Use(SinglePlayerDriver.UsableCentre(SinglePlayerDriver.BarricadeOf(Bed)!));
         play.Await(() => SinglePlayerDriver.BarricadeOf(Bed)!.state.Length > 0, 3, "the bed to be claimed");
         string sleeper = SinglePlayerDriver.BarricadeOf(Bed)!.state;
-        Assert.Fail("built: " + sleeper + " at " + bed);
+        // A car stands on the open ground ahead: in with the interact key, a few seconds with the accelerator, out again.
+        Vector3 parked = Ground(floor - away * 11f) + new Vector3(0f, 0.5f, 0f);
+        float carYaw = MathF.Atan2(side.X, side.Z) * 180f / MathF.PI;
+        VehicleData car = SinglePlayerDriver.Car("car_0", parked, carYaw);
+        play.Await(() => car.spawned is { } made && made, 3, "the car to stand in the world");
+        play.Use(car.spawned!.Transform.Position + new Vector3(0f, 0.8f, 0f));
+        play.Await(() => Movement.vehicle == car.spawned, 3, "the interact key to seat the player in the car");
+        Vector3 start = car.spawned.Transform.Position;
+        play.Hold(KeyCode.W, 3);
+        play.Hold(KeyCode.Space, 2);
+        float driven = Vector3.Distance(start, car.spawned.Transform.Position);
+        Assert.True(driven > 4f, $"three seconds on the accelerator moved the car {driven} m");
+        play.Tap(InputSettings.interactKey);
+        play.Await(() => Movement.vehicle is null, 3, "the interact key to let the player out");
+        Vector3 carLeft = car.spawned.Transform.Position;
+
+        // A zombie comes for the player, who stands and falls; the death screen's bed button brings them back at the bed.
+        play.TakeInHand(SinglePlayerDriver.Rifle);
+        SinglePlayerDriver.BringZombie(SinglePlayerDriver.PlayerPosition + side * 3f);
+        play.Await(() => Player.life!.dead, 90, $"the zombie to kill the player (health {Player.life!.health})");
+        Vector3 deathPlace = SinglePlayerDriver.PlayerPosition;
+        SinglePlayerDriver.StillCreatures();
+        play.Await(() => GameUI.bedButton is { } button && button.GameObject.ActiveInHierarchy, 5, "the death screen's bed button");
+        play.Click(GameUI.bedButton!.GameObject);
+        play.Await(() => Player.life is { dead: false }, 10, "the bed button to bring the player back");
+        play.Host.StepSeconds(2);
+        Assert.True(Vector3.Distance(SinglePlayerDriver.PlayerPosition, bed) < 2.5f, $"came back at {SinglePlayerDriver.PlayerPosition}, the bed stands at {bed}");
+
+        // Back to where they fell: the rifle and the pack lie there; both taken again, the meat left on the ground.
+        ServerItem[] dropped = SinglePlayerDriver.ItemsNear(deathPlace, 3f);
+        ServerItem rifleAgain = Assert.Single(dropped, i => i.id == SinglePlayerDriver.Rifle);
+        ServerItem packAgain = Assert.Single(dropped, i => i.id == SinglePlayerDriver.Pack);
+        ServerItem meat = Assert.Single(dropped, i => i.id == CookedMeat);
+        play.WalkTo(deathPlace, 2f, 30, "back to where the player fell");
+        play.PickUp(packAgain);
+        play.PickUp(rifleAgain);
+        Vector3 meatAt = meat.position;
+        string[] grid = SinglePlayerDriver.Cells();
+        Vector3 leftAt = SinglePlayerDriver.PlayerPosition;
+
+        // Quit through the pause menu and start the game again.
+        play.LeaveToTitle();
+        play.Restart();
+        play.StartAsGuest();
+        play.PlaySavedWorld();
+        play.Host.StepSeconds(2);
+
+        Assert.True(Vector3.Distance(SinglePlayerDriver.PlayerPosition, leftAt) < 1f, $"after the restart the player stands at {SinglePlayerDriver.PlayerPosition}, not where they left at {leftAt}");
+        Assert.Equal(grid, SinglePlayerDriver.Cells());
+        Assert.Contains(grid, c => c.StartsWith(SinglePlayerDriver.Rifle + ":", StringComparison.Ordinal));
+        Assert.Equal(SinglePlayerDriver.Pack, Player.clothes!.backpack);
+        Assert.Contains(SinglePlayerDriver.ItemsNear(meatAt, 0.05f), i => i.id == CookedMeat);
+        foreach (int piece in new[] { Foundation, Wall, Doorway })
+            Assert.True(SinglePlayerDriver.StructureOf(piece) is not null, "piece " + piece + " is gone after the restart");
+        Assert.Equal(4, SpawnStructures.structures.Count(r => r.id == Pillar));
+        Assert.Equal(floor, (Vector3)SinglePlayerDriver.StructureOf(Foundation)!.position);
+        Assert.Equal(doorway, (Vector3)SinglePlayerDriver.StructureOf(Doorway)!.position);
+        Assert.NotNull(SinglePlayerDriver.BarricadeOf(Door));
+        Assert.Equal(fire, (Vector3)SinglePlayerDriver.BarricadeOf(Campfire)!.position);
+        Assert.Equal(sleeper, SinglePlayerDriver.BarricadeOf(Bed)!.state);
+        VehicleData again = Assert.Single(SpawnVehicles.vehicles.list, v => v.id == "car_0" && Vector3.Distance(v.pos, carLeft) < 1f);
+        string[] errors = play.Capture.Entries.Where(e => e.Level == LogLevel.Error && !e.Message.Contains("No web root", StringComparison.Ordinal)).Select(e => e.Message).ToArray();
+        Assert.True(errors.Length == 0, string.Join("\n", errors));
     }
 }
