@@ -253,12 +253,14 @@ public static class CraftingUI
 
     /// <summary>The quick action from the grid: an item for the hands goes to the tool entry, anything else to the first free ingredient entry.</summary>
     /// <summary>
-    /// The quick action's entry for a cell: a tool goes to the tool entry, anything else (food that can
-    /// also be held, say) to the first free ingredient entry. Fire crafting takes no tool.
+    /// The quick action's entry for a cell: what is held as a tool goes to the tool entry; what is held
+    /// only to be eaten, drunk or put on a wound (unless a recipe uses it as its tool), and anything at a
+    /// fire, which takes no tool, goes to the first free ingredient entry.
     /// </summary>
     public static void QuickFill(Point2 cell, int id)
     {
-        if (mode != Inventory.ModeFire && ItemEquipable.getEquipable(id) && IsRecipeTool(id))
+        bool consumed = ItemType.getType(id) is (int)EItemType.food or (int)EItemType.water or (int)EItemType.medic;
+        if (mode != Inventory.ModeFire && ItemEquipable.getEquipable(id) && (!consumed || IsRecipeTool(id)))
         {
             if (crafts[Tool] == Point2.NONE) crafts[Tool] = cell;
         }
