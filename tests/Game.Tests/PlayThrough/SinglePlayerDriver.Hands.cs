@@ -115,7 +115,8 @@ internal sealed partial class SinglePlayerDriver
         if (Flat(PlayerPosition, at) > 2.2f) WalkTo(at, 1.9f, 10, "to the item " + id);
         // The middle of what the look ray can hit, not the model's own point (which may lie on its edge).
         LookAt(ModelOf(item)?.GetComponentInChildren<Collider>()?.Bounds.Center ?? at);
-        Await(() => Interact.hit.Collider is { } c && c && c.GameObject.GetComponent<Item>() is not null, 2, $"the item {id} at {at} to come under the view from {Eye.Transform.Position} (looking at {Interact.hit.Collider?.GameObject.Name}); models near: {ModelsNear(at)}");
+        if (!Host.StepUntil(() => Interact.hit.Collider is { } c && c && c.GameObject.GetComponent<Item>() is not null, 120))
+            Assert.Fail($"the item {id} at {at} never came under the view from {Eye.Transform.Position} (looking at {Interact.hit.Collider?.GameObject.Name}); models near: {ModelsNear(at)}");
         Tap(InputSettings.interactKey);
         Await(() => !OnTheGround(item), 3, "the item " + id + " to be taken");
         Host.Step(10);
@@ -129,15 +130,14 @@ internal sealed partial class SinglePlayerDriver
         return null;
     }
 
+    /// <summary>For a failed pick-up: the item models near the point with their colliders' middles.</summary>
     private static string ModelsNear(Vector3 at)
     {
         var found = new List<string>();
         foreach (ItemsRegion region in SpawnItems.regions)
             foreach (GameObject model in region.models)
                 if (model && Vector3.Distance(model.Transform.Position, at) < 3f)
-                    found.Add($"{model.Name} at {model.Transform.Position} layer {model.Layer} bounds {string.Join(",", model.GetComponentsInChildren<Collider>(true).Select(c => c.Bounds.Center + "/" + c.Bounds.Extents + "/" + c.Enabled + c.IsTrigger))} item {model.GetComponentInChildren<Item>(true) is not null}");
-        MyPhysics.RaycastClosest(new Ray(Eye.Transform.Position, Eye.Transform.Forward), out RaycastHit hit, 5f, RayMasks.INTERACTABLE, QueryTriggerInteraction.UseGlobal);
-        found.Add($"ray hits {hit.Collider?.GameObject.Name} at {hit.Point}; interact at {Player.model?.GetComponentInChildren<Interact>(true)?.rayInfo.Origin} along {Player.model?.GetComponentInChildren<Interact>(true)?.rayInfo.Direction} on {Player.model?.GetComponentInChildren<Interact>(true)?.GameObject.Name} enabled {Player.model?.GetComponentInChildren<Interact>(true)?.Enabled}, eye {Eye.GameObject.Name} pitch {Look.pitch}/{Look.pitchReal}, looks {string.Join(" | ", GameObject.FindObjectsOfType<Look>(true).Select(l => l.Transform.Root.Name + "/" + l.Enabled + "/" + l.Transform.Position + "/" + l.Transform.Forward + "/" + (l.GetComponent<Camera>() == Look.main)))}, interacts {string.Join(" | ", GameObject.FindObjectsOfType<Interact>(true).Select(l => l.Transform.Root.Name + "/" + l.Enabled + "/" + l.Transform.Position + "/" + l.Transform.Forward))}, last {Player.model?.GetComponentInChildren<Interact>(true)?.lastUpdate} now {UpdateManager.timeSinceStartup}");
+                    found.Add($"{model.Name} at {model.Transform.Position} (collider middle {model.GetComponentInChildren<Collider>(true)?.Bounds.Center})");
         return string.Join("; ", found);
     }
 

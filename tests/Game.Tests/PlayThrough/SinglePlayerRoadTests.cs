@@ -35,9 +35,12 @@ public sealed class SinglePlayerRoadTests : IDisposable
         ServerItem rifle = SinglePlayerDriver.Lay(SinglePlayerDriver.Rifle, 1, SinglePlayerDriver.EmptyRifle, Inside(1f, 0f));
         ServerItem magazine = SinglePlayerDriver.Lay(SinglePlayerDriver.Magazine, 30, "", Inside(1f, 1f));
 
-        // Round the warehouse to its wide door and in.
-        foreach (Vector3 corner in new[] { Inside(10f, 8f), Inside(10f, -8f) })
-            play.WalkTo(corner, 3f, 30, "round the warehouse");
+        // Round the warehouse to its wide door (on its local -z side) by the corners on the player's side, and in.
+        Vector3 approach = warehouse.InverseTransformPoint(SinglePlayerDriver.PlayerPosition);
+        float end = approach.X >= 0f ? 10f : -10f;
+        Vector3[] corners = approach.Z < -6f ? [] : approach.Z < 6f ? [Inside(end, -8f)] : [Inside(end, 8f), Inside(end, -8f)];
+        foreach (Vector3 corner in corners)
+            play.WalkTo(corner, 3f, 40, "round the warehouse");
         play.WalkTo(Inside(-1f, -8f), 0.8f, 30, "to the warehouse door");
         play.WalkTo(Inside(-1f, -2.5f), 0.6f, 10, "into the warehouse");
 
@@ -52,7 +55,7 @@ public sealed class SinglePlayerRoadTests : IDisposable
         // The rifle in hand, loaded with the reload key.
         play.TakeInHand(SinglePlayerDriver.Rifle);
         play.Tap(KeyCode.R);
-        play.Await(() => SinglePlayerDriver.HeldRounds() > 0 && Equipment.useable is Gun { reloading: false } && !Equipment.busy, 10, $"the reload key to load the magazine: hand {Equipment.id} at {Equipment.equipped.x},{Equipment.equipped.y} state {SinglePlayerDriver.Bag.getItem(Equipment.equipped.x, Equipment.equipped.y).state} busy {Equipment.busy} useable {Equipment.useable?.GetType().Name} reloading {(Equipment.useable as Gun)?.reloading} since {Time.RealtimeSinceStartup - ((Equipment.useable as Gun)?.lastReload ?? 0)} clip {Useable.ClipLength("reload")} ticking {Equipment.ticking} cocking {(Equipment.useable as Gun)?.cocking}");
+        play.Await(() => SinglePlayerDriver.HeldRounds() > 0 && Equipment.useable is Gun { reloading: false } && !Equipment.busy, 10, $"the reload key to load the magazine (the rifle's state {SinglePlayerDriver.Bag.getItem(Equipment.equipped.x, Equipment.equipped.y).state}, busy {Equipment.busy})");
         Assert.Equal(-1, SinglePlayerDriver.Bag.search(SinglePlayerDriver.Magazine).x);
 
         // A zombie comes in at the door; aimed down the sight and shot until it falls.
@@ -62,7 +65,9 @@ public sealed class SinglePlayerRoadTests : IDisposable
         play.ShootUntil(zombie, 30);
         play.Let(KeyCode.Mouse1);
         Assert.True(zombie.dead, "the zombie still stands");
-        Assert.InRange(SinglePlayerDriver.HeldRounds(), 0, 29);
+        // A magazine of 30 holds 29 rounds; some were spent.
+        Assert.InRange(SinglePlayerDriver.HeldRounds(), 0, 28);
+
         // A tin of beans from the floor, eaten.
         ServerItem beans = SinglePlayerDriver.Lay(Beans, 1, "", Inside(0f, -2f));
         play.PickUp(beans);
