@@ -55,6 +55,15 @@ internal static partial class Catalogue
         components.Add(new JObject { ["key"] = "socket_middle", ["supports"] = new JArray(Support("Foundation", V(0, top, 0), "floor")) });
     }
 
+    /// <summary>A socket filling a doorway's gap, where a door (a barricade of the custom type "door") stands on the wall's foot.</summary>
+    private static ItemDef DoorSocket(ItemDef item)
+    {
+        var components = (JArray)item.Building!["components"]!;
+        item.Sockets.Add(("socket_door", V(0, 1.1f, 0), V(1.2f, 2.2f, 0.3f)));
+        components.Add(new JObject { ["key"] = "socket_door", ["supports"] = new JArray(Support("Wall", V(0, 0, 0), "door")) });
+        return item;
+    }
+
     private static void TopSocket(ItemDef item, float top)
     {
         var components = (JArray)item.Building!["components"]!;
@@ -114,7 +123,7 @@ internal static partial class Catalogue
         ItemDef wall = Piece(items, 17001, "Wooden Wall", "A plank wall.", "Wall", 800, Wall("plank", "wood"), wood(6), upgrade: 17015);
         wall.Body = WallBody(WallHeight);
         TopSocket(wall, WallHeight);
-        TopSocket(Walled(Piece(items, 17002, "Wooden Doorway", "A wall with a gap for a door.", "Wall", 700, Wall("plank", "wood", door: true), wood(5), upgrade: 17016)), WallHeight);
+        TopSocket(DoorSocket(Walled(Piece(items, 17002, "Wooden Doorway", "A wall with a gap for a door.", "Wall", 700, Wall("plank", "wood", door: true), wood(5), upgrade: 17016))), WallHeight);
         Piece(items, 17003, "Wooden Pillar", "A corner post for walls.", "Wall", 600,
             new Model().Box("wood", V(0, WallHeight * 0.5f, 0), V(0.35f, WallHeight, 0.35f)), wood(2), upgrade: 17018);
         EdgeSockets(Floored(Piece(items, 17004, "Wooden Floor", "A floor laid on walls.", "Roof", 800, Slab("plank", 0.2f, -0.1f), wood(6), upgrade: 17005)), 0f);
@@ -137,7 +146,7 @@ internal static partial class Catalogue
         Piece(items, 17014, "Metal Post", "A steel fence post.", "Wall", 700,
             new Model().Box("steel", V(0, 0.75f, 0), V(0.16f, 1.5f, 0.16f)), metal(2));
         TopSocket(Walled(Piece(items, 17015, "Metal Wall", "Sheet metal on a steel frame.", "Wall", 1800, Wall("steel", "grey_dark"), metal(6), plan: false)), WallHeight);
-        TopSocket(Walled(Piece(items, 17016, "Metal Doorway", "A metal wall with a doorway.", "Wall", 1600, Wall("steel", "grey_dark", door: true), metal(5), plan: false)), WallHeight);
+        TopSocket(DoorSocket(Walled(Piece(items, 17016, "Metal Doorway", "A metal wall with a doorway.", "Wall", 1600, Wall("steel", "grey_dark", door: true), metal(5), plan: false))), WallHeight);
         TopSocket(Walled(Piece(items, 17017, "Metal Window Wall", "A metal wall with a window.", "Wall", 1600, Wall("steel", "grey_dark", window: true), metal(5), plan: false)), WallHeight);
         Piece(items, 17018, "Metal Pillar", "A steel corner post.", "Wall", 1400,
             new Model().Box("steel", V(0, WallHeight * 0.5f, 0), V(0.3f, WallHeight, 0.3f)), metal(2), plan: false);

@@ -117,13 +117,13 @@ public sealed class GridLayoutGroup : LayoutGroup
         {
             cellsPrimary = cellsX;
             actualX = Math.Clamp(cellsX, 1, Math.Max(1, count));
-            actualY = Math.Clamp(cellsY, 1, (int)MathF.Ceiling(count / (float)cellsPrimary));
+            actualY = Math.Clamp(cellsY, 1, Math.Max(1, (int)MathF.Ceiling(count / (float)cellsPrimary)));
         }
         else
         {
             cellsPrimary = cellsY;
             actualY = Math.Clamp(cellsY, 1, Math.Max(1, count));
-            actualX = Math.Clamp(cellsX, 1, (int)MathF.Ceiling(count / (float)cellsPrimary));
+            actualX = Math.Clamp(cellsX, 1, Math.Max(1, (int)MathF.Ceiling(count / (float)cellsPrimary)));
         }
         var required = new Vector2(actualX * cellSize.X + (actualX - 1) * spacing.X, actualY * cellSize.Y + (actualY - 1) * spacing.Y);
         var start = new Vector2(GetStartOffset(0, required.X), GetStartOffset(1, required.Y));

@@ -110,7 +110,7 @@ public partial class Barricade : Useable
         Transform ghost = help!.Transform;
         Placing.PoseOnSocket(ghost, socketHit, support);
         Vector3 centre = ghost.Find("model")?.GameObject.GetComponentInChildren<Renderer>(true)?.WorldBounds.Center ?? ghost.Position;
-        if (Physics.CheckSphere(centre, 0.15f, RayMasks.ERRORSTRUCT))
+        if (SpaceTaken(centre, piece))
         {
             bad();
             PlacementGhost.Reason(Texts.Loc("NO_SPACE"));
@@ -121,6 +121,24 @@ public partial class Barricade : Useable
             good();
         }
         return true;
+    }
+
+    private static readonly Collider[] inTheWay = new Collider[16];
+
+    /// <summary>
+    /// Another piece stands where a socketed barricade would go. The piece that carries the socket is
+    /// not in the way: a doorway's body spans its own gap, where its door stands.
+    /// </summary>
+    private static bool SpaceTaken(Vector3 centre, Transform piece)
+    {
+        int n = Physics.OverlapSphereNonAlloc(centre, 0.15f, inTheWay, RayMasks.ERRORSTRUCT);
+        bool taken = false;
+        for (int i = 0; i < n; i++)
+        {
+            if (!taken && !inTheWay[i].Transform.IsChildOf(piece)) taken = true;
+            inTheWay[i] = null!;
+        }
+        return taken;
     }
 
     private void Free(bool aimed)

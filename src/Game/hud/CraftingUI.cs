@@ -193,6 +193,15 @@ public static class CraftingUI
 
     private static bool Needs(int id, int amount, ClientItem entry) => id == -1 ? entry.id == -1 : entry.id == id && entry.amount >= amount;
 
+    private static bool IsRecipeTool(int id)
+    {
+        foreach (Blueprint print in Blueprints.prints)
+        {
+            if (print is not null && print.idTool == id) return true;
+        }
+        return false;
+    }
+
     private static bool IsMagazine(int id) => ItemType.getType(id) == (int)EItemType.magazine;
 
     private static bool CaliberCompatible(int a, int b)
@@ -243,9 +252,15 @@ public static class CraftingUI
     }
 
     /// <summary>The quick action from the grid: an item for the hands goes to the tool entry, anything else to the first free ingredient entry.</summary>
-    public static void QuickFill(Point2 cell, bool equipable)
+    /// <summary>
+    /// The quick action's entry for a cell: what is held as a tool goes to the tool entry; what is held
+    /// only to be eaten, drunk or put on a wound (unless a recipe uses it as its tool), and anything at a
+    /// fire, which takes no tool, goes to the first free ingredient entry.
+    /// </summary>
+    public static void QuickFill(Point2 cell, int id)
     {
-        if (equipable)
+        bool consumed = ItemType.getType(id) is (int)EItemType.food or (int)EItemType.water or (int)EItemType.medic;
+        if (mode != Inventory.ModeFire && ItemEquipable.getEquipable(id) && (!consumed || IsRecipeTool(id)))
         {
             if (crafts[Tool] == Point2.NONE) crafts[Tool] = cell;
         }

@@ -367,7 +367,7 @@ public partial class InventoryUI
         if (CraftingUI.state)
         {
             if (Equipment.equipped == here) Equipment.dequip();
-            CraftingUI.QuickFill(here, ItemEquipable.getEquipable(cell.id));
+            CraftingUI.QuickFill(here, cell.id);
             updateItems();
             CraftingUI.updateItems();
             return;

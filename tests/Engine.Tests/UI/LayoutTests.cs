@@ -132,4 +132,22 @@ public class LayoutTests
         Assert.Equal(-115f + 80f, Left(cell4), 2);
         Assert.Equal(200f - 55f, Top(cell4), 2);
     }
+
+    [Theory]
+    [InlineData(GridAxis.Horizontal)]
+    [InlineData(GridAxis.Vertical)]
+    public void An_empty_grid_lays_out_without_failing_and_takes_its_first_cell_later(GridAxis axis)
+    {
+        var scene = new UITestScene();
+        RectTransform grid = UITestScene.Rect(scene.Root, "Grid", new Vector2(230f, 400f));
+        var layout = grid.GameObject.AddComponent<GridLayoutGroup>();
+        layout.CellSize = new Vector2(70f, 50f);
+        layout.StartAxis = axis;
+        using var log = new LogCapture();
+        scene.Host.Step();
+        UITestScene.Rect(grid, "Cell", new Vector2(1f, 1f));
+        scene.Host.Step();
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal(new Vector2(70f, 50f), ((RectTransform)grid.GetChild(0)).Rect.Size);
+    }
 }

@@ -271,4 +271,31 @@ public sealed class InventoryScreenTests : IDisposable
         list.GetChild(4 + 6).GameObject.GetComponent<Button>()!.OnClick.Invoke();
         Assert.Equal(10, Grid.getAmount(Plank));
     }
+
+    [Fact]
+    public void The_all_key_puts_a_recipe_tool_in_the_tool_entry_and_held_food_among_the_ingredients_at_a_fire_too()
+    {
+        Blueprints.prints =
+        [
+            new Blueprint { id_0 = Scrap, amount_0 = 2, idTool = Knife, idReward = Plank, amountReward = 1 },
+            new Blueprint { id_0 = Berry, amount_0 = 1, idReward = Plank, amountReward = 1, fire = true },
+        ];
+        Put(0, 0, Knife, 1);
+        Put(1, 0, Berry, 3);
+        InventoryUI.usedCrafting();
+        InventoryUI.usedCrafting();
+        HoldAll(true);
+        TapSlot(0, 0);
+        TapSlot(1, 0);
+        HoldAll(false);
+        Assert.Equal((new Point2(1, 0), Point2.NONE, new Point2(0, 0)), (CraftingUI.crafts[CraftingUI.First], CraftingUI.crafts[CraftingUI.Second], CraftingUI.crafts[CraftingUI.Tool]));
+
+        CraftingUI.usedRevert();
+        CraftingUI.usedFire();
+        HoldAll(true);
+        TapSlot(1, 0);
+        HoldAll(false);
+        Assert.Equal((new Point2(1, 0), Point2.NONE), (CraftingUI.crafts[CraftingUI.First], CraftingUI.crafts[CraftingUI.Tool]));
+        Assert.True(CraftingUI.available, "the berry over the fire shows no result");
+    }
 }

@@ -1,6 +1,7 @@
 using Corvanth.Engine;
 using Corvanth.Engine.UI;
 using Corvanth.Game.Tests.Files;
+using Corvanth.Game.Tests.PlayThrough;
 using Corvanth.Game.Tests.UI;
 using Tarnvel;
 using Tarnvel.Saves;
@@ -14,125 +15,64 @@ namespace Corvanth.Game.Tests.Menus;
 /// </summary>
 public sealed class MenuRoadTests : IDisposable
 {
-    private readonly GameDataFolder data = new();
-    private readonly HeadlessHost host;
-    private readonly LogCapture capture = new();
-    private readonly List<Type> deniedTypes = [.. VyxScript.TetoTerritory.forbiddenTypes];
-    private readonly List<string> deniedUsings = [.. VyxScript.TetoTerritory.forbiddenUsings];
+    private readonly SinglePlayerDriver play = new();
 
-    public MenuRoadTests()
-    {
-        Log.ConsoleEnabled = false;
-        NetworkData.rootURL = "";
-        UIWorld.UseRepositoryContent();
-        GameScenes.Register();
-        ItemsLoader.database.Clear();
-        Blueprints.prints = [];
-        Loot.lootDatabase.Clear();
-        SavePrefs.SetBool(AnalyticsLoader.ConsentPreference, true);
-        // A first start of the run: earlier tests may have passed through the menu already.
-        RegisterUI.welcomed = false;
-        RegisterUI.lerped = false;
-        OfflineSession.Offline = false;
-        NetworkChat.notification = "";
-        host = new HeadlessHost();
-    }
-
-    public void Dispose()
-    {
-        // Start-up extends the process-wide script denylist; put it back for the other tests.
-        VyxScript.TetoTerritory.forbiddenTypes.Clear();
-        VyxScript.TetoTerritory.forbiddenTypes.AddRange(deniedTypes);
-        VyxScript.TetoTerritory.forbiddenUsings.Clear();
-        VyxScript.TetoTerritory.forbiddenUsings.AddRange(deniedUsings);
-        capture.Dispose();
-        RegisterUI.lerped = false;
-        RegisterUI.welcomed = false;
-        OfflineSession.Offline = false;
-        DialogBuilder.Close(false);
-        data.Dispose();
-    }
-
-    private GameObject Panel(string panel, string child)
-    {
-        PendrovaPanel found = PendrovaManager.GetPanel(panel) ?? throw new InvalidOperationException("no panel " + panel);
-        return found.FindObject(child) ?? throw new InvalidOperationException($"no {child} on {panel}");
-    }
-
-    /// <summary>Moves the pointer over the object, presses and releases, as a player's click.</summary>
-    private void Click(GameObject target)
-    {
-        GameObject? hit = EventSystem.Raycast(UIWorld.ScreenCentre(target));
-        Assert.True(hit is not null && hit.Transform.IsChildOf(target.Transform), $"{target.Name} is covered by {hit?.Name ?? "nothing"} ({hit?.Transform.Root.Name})");
-        host.Input.MousePosition = UIWorld.ScreenCentre(target);
-        host.Step();
-        host.Input.Press(KeyCode.Mouse0);
-        host.Step();
-        host.Input.Release(KeyCode.Mouse0);
-        host.Step(20);
-    }
-
-    private void Click(string panel, string child) => Click(Panel(panel, child));
+    public void Dispose() => play.Dispose();
 
     [Fact]
     public void A_new_player_goes_from_the_first_start_as_a_guest_to_standing_in_a_new_world()
     {
-        host.LoadScene(GameScenes.Setup);
-        Assert.True(host.StepUntil(() => SceneManager.ActiveScene.Name == GameScenes.Login, 60 * 30), "start-up never reached the login scene");
-        host.Step(30);
+        play.Host.LoadScene(GameScenes.Setup);
+        Assert.True(play.Host.StepUntil(() => SceneManager.ActiveScene.Name == GameScenes.Login, 60 * 30), "start-up never reached the login scene");
+        play.Host.Step(30);
 
-        Click("Login_Panel", LoginScreen.GuestButtonName);
-        Assert.True(host.StepUntil(() => Level.currentSceneName == GameScenes.Menu && TitleUI.state, 60 * 10), "the guest never reached the title screen");
+        play.Click("Login_Panel", LoginScreen.GuestButtonName);
+        Assert.True(play.Host.StepUntil(() => Level.currentSceneName == GameScenes.Menu && TitleUI.state, 60 * 10), "the guest never reached the title screen");
         // The welcome notice stands over the menu for two seconds, then closes by itself.
         Assert.True(DialogBuilder.IsOpen(RegisterUI.lastDialog!));
-        host.StepSeconds(2.6);
+        play.Host.StepSeconds(2.6);
         Assert.False(DialogBuilder.AnyIsOpen());
         Assert.True(OfflineSession.Offline);
         Assert.Equal(RegisterUI.ViewStart, RegisterUI.lerpTo?.GameObject.Name);
 
-        Click(TitleUI.TitlePanel, "Play_Button");
+        play.Click(TitleUI.TitlePanel, "Play_Button");
         Assert.True(PlayUI.state);
         Assert.False(TitleUI.state);
-        Click(PlayUI.PanelName, "Singleplayer_Button");
+        play.Click(PlayUI.PanelName, "Singleplayer_Button");
         Assert.True(PendrovaManager.GetPanel(SelectWorldUI.PanelName)!.IsActive());
         Assert.Empty(SelectWorldUI.rows);
 
-        Click(SelectWorldUI.PanelName, "Create_Button");
+        play.Click(SelectWorldUI.PanelName, "Create_Button");
         Assert.True(PendrovaManager.GetPanel(CreateWorldUI.PanelName)!.IsActive());
         Assert.Equal(CreateWorldUI.DefaultName, CreateWorldUI.worldName!.Input!.Text);
-        Click(CreateWorldUI.PanelName, "Create_Button");
+        play.Click(CreateWorldUI.PanelName, "Create_Button");
 
         GameObject row = Assert.Single(SelectWorldUI.rows);
-        Click(row);
+        play.Click(row);
         Assert.NotNull(SelectWorldUI.selectedSaveInfo);
         Assert.Equal(1, SelectWorldUI.selectedSaveInfo!.map);
-        Click(SelectWorldUI.PanelName, "Play_Button");
+        play.Click(SelectWorldUI.PanelName, "Play_Button");
 
-        Assert.True(host.StepUntil(() => Level.isReady && Player.model is not null, 60 * 30), "the world never loaded with the player in it");
+        Assert.True(play.Host.StepUntil(() => Level.isReady && Player.model is not null, 60 * 30), "the world never loaded with the player in it");
         Assert.Equal(GameScenes.Game, Level.currentSceneName);
         Assert.Equal(1, Level.Info!.id);
         Assert.Equal(SelectWorldUI.selectedSaveInfo?.id ?? ServerSetting.saveId, ServerSetting.saveId);
         Assert.NotNull(LevelGround.terrain);
         // Offline play: the web service's absence is expected and said elsewhere.
-        Assert.DoesNotContain(capture.Entries, e => e.Level == LogLevel.Error && !e.Message.Contains("No web root", StringComparison.Ordinal));
+        Assert.DoesNotContain(play.Capture.Entries, e => e.Level == LogLevel.Error && !e.Message.Contains("No web root", StringComparison.Ordinal));
     }
 
     [Fact]
     public void The_tutorial_starts_the_tutorial_level_with_nothing_saved_and_no_player_damage()
     {
-        host.LoadScene(GameScenes.Setup);
-        Assert.True(host.StepUntil(() => SceneManager.ActiveScene.Name == GameScenes.Login, 60 * 30), "start-up never reached the login scene");
-        host.Step(30);
-        Click("Login_Panel", LoginScreen.GuestButtonName);
-        Assert.True(host.StepUntil(() => Level.currentSceneName == GameScenes.Menu && TitleUI.state, 60 * 10), "the guest never reached the title screen");
-        host.StepSeconds(2.6);
+        play.StartAsGuest();
         ServerSetting.pvp = true;
         ServerSetting.saveId = 77;
 
-        Click(TitleUI.TitlePanel, "Play_Button");
-        Click(PlayUI.PanelName, "Tutorial_Button");
+        play.Click(TitleUI.TitlePanel, "Play_Button");
+        play.Click(PlayUI.PanelName, "Tutorial_Button");
 
-        Assert.True(host.StepUntil(() => Level.isReady && Player.model is not null, 60 * 30), "the tutorial never loaded");
+        Assert.True(play.Host.StepUntil(() => Level.isReady && Player.model is not null, 60 * 30), "the tutorial never loaded");
         Assert.Equal((PlayUI.TutorialMap, "Tutorial", -1, false), (Level.Info!.id, ServerSetting.name, ServerSetting.saveId, ServerSetting.pvp));
         Assert.False(PlayUI.state);
     }
@@ -141,31 +81,26 @@ public sealed class MenuRoadTests : IDisposable
     public void A_language_pack_chosen_in_the_options_rebuilds_the_menus_in_its_language()
     {
         var pack = new SerializableLocalization { id = "DE", name = "Deutsch", keys = ["PLAY", "CHARACTER"], values = ["Spielen", "Figur"] };
-        Directory.CreateDirectory(data.Full(LocalizationLoader.LocalFolder));
-        File.WriteAllText(data.Full(LocalizationLoader.LocalFolder + "deutsch.json"), MyJson.TrySerialize(pack));
+        Directory.CreateDirectory(play.Data.Full(LocalizationLoader.LocalFolder));
+        File.WriteAllText(play.Data.Full(LocalizationLoader.LocalFolder + "deutsch.json"), MyJson.TrySerialize(pack));
         try
         {
-            host.LoadScene(GameScenes.Setup);
-            Assert.True(host.StepUntil(() => SceneManager.ActiveScene.Name == GameScenes.Login, 60 * 30), "start-up never reached the login scene");
-            host.Step(30);
-            Click("Login_Panel", LoginScreen.GuestButtonName);
-            Assert.True(host.StepUntil(() => Level.currentSceneName == GameScenes.Menu && TitleUI.state, 60 * 10), "the guest never reached the title screen");
-            host.StepSeconds(2.6);
+            play.StartAsGuest();
             Assert.Equal("Play", Caption(TitleUI.buttonPlay!));
 
-            Click(TitleUI.TitlePanel, "Configure_Button");
+            play.Click(TitleUI.TitlePanel, "Configure_Button");
             DialogPanel configure = Assert.Single(DialogBuilder.panels, p => p.IsOpen());
-            Click(((DialogButton)((DialogParent)configure.components![2]!).components![1]!).myButton!.GameObject);
+            play.Click(((DialogButton)((DialogParent)configure.components![2]!).components![1]!).myButton!.GameObject);
             DialogPanel language = Assert.Single(DialogBuilder.panels, p => p.IsOpen() && p.name == Texts.Loc("BUTTON_LANGUAGE"));
             var list = (DialogDropdown)language.components![0]!;
             Assert.Equal(["English", "Deutsch (TEST)"], list.options!.Select(o => o.text));
             language.window!.GameObject.GetComponentInChildren<MyDropdown>()!.value = 1;
 
             // The login scene rebuilds every menu; a guest comes back through the guest button.
-            Assert.True(host.StepUntil(() => Level.currentSceneName == GameScenes.Login, 60 * 5), "the language change did not reload the login scene");
-            host.Step(30);
-            Click("Login_Panel", LoginScreen.GuestButtonName);
-            Assert.True(host.StepUntil(() => Level.currentSceneName == GameScenes.Menu && TitleUI.state, 60 * 10), "the guest never came back to the title screen");
+            Assert.True(play.Host.StepUntil(() => Level.currentSceneName == GameScenes.Login, 60 * 5), "the language change did not reload the login scene");
+            play.Host.Step(30);
+            play.Click("Login_Panel", LoginScreen.GuestButtonName);
+            Assert.True(play.Host.StepUntil(() => Level.currentSceneName == GameScenes.Menu && TitleUI.state, 60 * 10), "the guest never came back to the title screen");
             Assert.Equal(("Spielen", "Figur"), (Caption(TitleUI.buttonPlay!), Caption(TitleUI.buttonCharacter!)));
             Assert.Equal("DE", Preferences.GetString("GAME_LANGUAGE", ""));
         }

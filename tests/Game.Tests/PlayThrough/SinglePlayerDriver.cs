@@ -13,10 +13,10 @@ namespace Corvanth.Game.Tests.PlayThrough;
 /// pointer clicks and the player's own keys, on the fixed clock. Each step waits for what a player
 /// would wait for and fails with what it was waiting for.
 /// </summary>
-internal sealed class SinglePlayerDriver : IDisposable
+internal sealed partial class SinglePlayerDriver : IDisposable
 {
     public readonly GameDataFolder Data = new();
-    public readonly HeadlessHost Host;
+    public HeadlessHost Host { get; private set; }
     public readonly LogCapture Capture = new();
     private readonly List<Type> deniedTypes = [.. VyxScript.TetoTerritory.forbiddenTypes];
     private readonly List<string> deniedUsings = [.. VyxScript.TetoTerritory.forbiddenUsings];
@@ -24,6 +24,15 @@ internal sealed class SinglePlayerDriver : IDisposable
     public SinglePlayerDriver()
     {
         Log.ConsoleEnabled = false;
+        FirstStartState();
+        // One fixed draw of spawn points and loot, so every run walks the same road.
+        GameRandom.InitState(58);
+        Host = new HeadlessHost();
+    }
+
+    /// <summary>What a freshly started game process holds before its first frame.</summary>
+    private static void FirstStartState()
+    {
         NetworkData.rootURL = "";
         UIWorld.UseRepositoryContent();
         GameScenes.Register();
@@ -36,6 +45,33 @@ internal sealed class SinglePlayerDriver : IDisposable
         OfflineSession.Offline = false;
         NetworkChat.notification = "";
         DataSceneTransfer.defaultResolution = (1280, 720);
+    }
+
+    /// <summary>
+    /// The game quits and starts again on the same data folder: the engine is reset, and what the
+    /// world's managers held in memory is dropped, so all that comes back comes from the saves.
+    /// </summary>
+    public void Restart()
+    {
+        foreach (KeyCode key in held) Host.Input.Release(key);
+        held.Clear();
+        if (MyNetwork.Manager is { } manager) MyNetwork.Detach(manager);
+        NetworkEvents.clear();
+        NetworkUserList.users.Clear();
+        Level.isReady = false;
+        Level.currentSceneName = null;
+        Level.sceneChangeOperation = null;
+        Player.model = null;
+        Player.modelTransform = null;
+        Player.life = null;
+        Player.inventory = null;
+        Player.clothes = null;
+        SpawnStructures.Clear();
+        SpawnBarricades.regions = SpawnBarricades.NewGrid();
+        SpawnVehicles.vehicles = new();
+        SpawnVehicles.vehiclesDic.Clear();
+        Preferences.Reload();
+        FirstStartState();
         Host = new HeadlessHost();
     }
 
@@ -77,7 +113,7 @@ internal sealed class SinglePlayerDriver : IDisposable
     public void Await(Func<bool> condition, double seconds, string what)
     {
         if (Host.StepUntil(condition, (int)(seconds * 60))) return;
-        Assert.Fail("the play-through stopped: " + what + "\n" + string.Join("\n", Capture.Entries.TakeLast(30).Select(e => e.Level + " " + e.Message)));
+        Assert.Fail("the play-through stopped: " + what + "\n" + string.Join("\n", Capture.Entries.Where(e => e.Level == LogLevel.Error).Take(5).Concat(Capture.Entries.TakeLast(20)).Select(e => e.Level + " " + e.Message)));
     }
 
     public static GameObject Panel(string panel, string child)
