@@ -1,4 +1,3 @@
-using System.Collections;
 using Corvanth.Engine;
 using Corvanth.Engine.Backends.Raylib;
 using Corvanth.Engine.UI;
@@ -9,30 +8,14 @@ namespace Corvanth.Window.Tests;
 /// <summary>The inventory screens over the Valley played offline, one picture each in one run: the grid with items and a selection, the recipe list and the crafting panel.</summary>
 public sealed class InventoryWindowTests : IDisposable
 {
-    private HudWindowTests? session;
+    private readonly ValleyGame game = new();
 
     private const int Rifle = 7009, Magazine = 10006, Chocolate = 14021, Water = 15002, Bandage = 13001, Planks = 18005, Nails = 18002, Hammer = 8017, Sticks = 18004;
-
-    private static void LoadItems()
-    {
-        ItemsLoader.database.Clear();
-        Blueprints.prints = [];
-        var loader = new GameObject("items").AddComponent<ItemsLoader>();
-        var stack = new Stack<IEnumerator>();
-        stack.Push(loader.Load());
-        while (stack.Count > 0)
-        {
-            if (!stack.Peek().MoveNext()) stack.Pop();
-            else if (stack.Peek().Current is IEnumerator inner) stack.Push(inner);
-        }
-        // Start-up clears the busy overlay's line once every loader is done; the item loader wrote its progress there.
-        LoadingScreen.text = "";
-    }
 
     /// <summary>The local player with a 5 x 4 backpack's grid holding a rifle, magazines, food, water, bandages and building materials.</summary>
     private static void Pack()
     {
-        LoadItems();
+        ValleyGame.LoadItems();
         Inventory grid = Player.inventory!;
         Player.clothes!.backpack = 2005;
         grid.resize(BagSize.getWidth(2005), BagSize.getHeight(2005), BagSize.getCapacity(2005));
@@ -52,12 +35,7 @@ public sealed class InventoryWindowTests : IDisposable
     public void Dispose()
     {
         InventoryUI.close();
-        session?.Dispose();
-        // The full pack slowed the walk; the next session's player starts unburdened.
-        Inventory.speed = 1f;
-        LoadingScreen.text = "";
-        ItemsLoader.database.Clear();
-        Blueprints.prints = [];
+        game.Dispose();
     }
 
     private static Rect ScreenRect(GameObject go) => RectTransformUtility.ScreenRect((RectTransform)go.Transform, null);
@@ -102,11 +80,10 @@ public sealed class InventoryWindowTests : IDisposable
     }
 
     /// <summary>Counts frames once the HUD stands and moves from the grid to the recipe list to the crafting panel, a picture each.</summary>
-    private sealed class Tour : Behaviour
+    private sealed class Tour : Behaviour, IPictureTaker
     {
         public Seen seen = new();
-        public string? shot;
-        public string folder = "";
+        public string? Shot { get; set; }
         private int frame;
 
         protected override void Update()
@@ -122,7 +99,7 @@ public sealed class InventoryWindowTests : IDisposable
                     seen.name = InventoryUI.labelName!.Value;
                     seen.magazine = InventoryUI.items[1, 0]!.Transform.Find("Amount_Text")!.GameObject.GetComponent<Text>()!.Value;
                     seen.weight = InventoryUI.weight!.Value;
-                    shot = "inventory-grid.png";
+                    Shot = "inventory-grid.png";
                     break;
                 case 61:
                     InventoryUI.usedCrafting();
@@ -131,7 +108,7 @@ public sealed class InventoryWindowTests : IDisposable
                     seen.blueprints = BlueprintsUI.state;
                     seen.rows = BlueprintsUI.blueprintButtons.Count;
                     seen.topCraftable = BlueprintsUI.box!.FindObject("Container")!.Transform.GetChild(0).GameObject.GetComponent<Button>()!.OnClick.ListenerCount > 0;
-                    shot = "inventory-blueprints.png";
+                    Shot = "inventory-blueprints.png";
                     break;
                 case 121:
                     InventoryUI.usedCrafting();
@@ -144,7 +121,7 @@ public sealed class InventoryWindowTests : IDisposable
                     seen.crafting = CraftingUI.state;
                     seen.available = CraftingUI.available;
                     seen.result = CraftingUI.items[CraftingUI.Result]!.GameObject.GetComponentInChildren<Text>(true)!.Value;
-                    shot = "inventory-crafting.png";
+                    Shot = "inventory-crafting.png";
                     break;
                 case 184:
                     EngineLoop.Quit();
@@ -166,24 +143,8 @@ public sealed class InventoryWindowTests : IDisposable
         EngineLoop.Reset();
         foreach (string name in new[] { "inventory-grid.png", "inventory-blueprints.png", "inventory-crafting.png" })
             File.Delete(Path.Combine(WindowRun.ScreenshotFolder, name));
-        session = new HudWindowTests();
-        HudWindowTests test = session;
-        Tour? tour = null;
-        SceneManager.Register("inventory-window", _ => test.Play(() => tour = Player.modelTransform!.GameObject.AddComponent<Tour>()));
-        var host = new WindowHost(new WindowOptions
-        {
-            MaxFrames = 1200,
-            Resizable = false,
-            ScreenshotRequest = () =>
-            {
-                if (tour?.shot is not { } name) return null;
-                tour.shot = null;
-                return Path.Combine(WindowRun.ScreenshotFolder, name);
-            },
-        });
-        Assert.Equal(0, host.Run("inventory-window"));
-        Assert.NotNull(tour);
-        Seen seen = tour!.seen;
+        Tour tour = game.Tour<Tour>("inventory-window", 1200);
+        Seen seen = tour.seen;
 
         Texture2D grid = Picture("inventory-grid.png");
         Assert.True(seen.inventory);
