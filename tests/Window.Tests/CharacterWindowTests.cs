@@ -86,32 +86,6 @@ public sealed class CharacterWindowTests : IDisposable
         }
     }
 
-    private static Texture2D Picture(string name)
-    {
-        string path = Path.Combine(WindowRun.ScreenshotFolder, name);
-        Assert.True(File.Exists(path), "no picture " + name);
-        return Texture2D.Decode(File.ReadAllBytes(path), name)!;
-    }
-
-    private static Rect ScreenRect(GameObject go) => RectTransformUtility.ScreenRect((RectTransform)go.Transform, null);
-
-    /// <summary>Pixels inside the widget that differ clearly from the colour in its corner.</summary>
-    private static int Colourful(Texture2D shot, GameObject go)
-    {
-        Rect r = ScreenRect(go);
-        int x0 = Math.Max(0, (int)r.XMin), x1 = Math.Min(shot.Width, (int)r.XMax), y0 = Math.Max(0, (int)r.YMin), y1 = Math.Min(shot.Height, (int)r.YMax);
-        if (x1 - x0 < 12 || y1 - y0 < 12) return 0;
-        Color32 back = shot.GetPixel(x0 + 3, y0 + 3);
-        int count = 0;
-        for (int y = y0; y < y1; y++)
-        for (int x = x0; x < x1; x++)
-        {
-            Color32 c = shot.GetPixel(x, y);
-            if (Math.Abs(c.R - back.R) + Math.Abs(c.G - back.G) + Math.Abs(c.B - back.B) > 60) count++;
-        }
-        return count;
-    }
-
     [Fact]
     public void The_character_screen_shows_the_dressed_body_and_the_skills_screen_its_rows()
     {
@@ -123,12 +97,12 @@ public sealed class CharacterWindowTests : IDisposable
 
         Assert.Equal((Shirt, Pants, Vest, Hat, Backpack), (seen.shirt, seen.pants, seen.vest, seen.hat, seen.backpack));
         Assert.Equal("standIdleBasic", seen.pose);
-        Texture2D character = Picture("character-screen.png");
-        Assert.True(Colourful(character, CharacterUI.view!.GameObject) > 8000, "the preview draws the body");
+        Texture2D character = WindowRun.Picture("character-screen.png");
+        Assert.True(WindowRun.Colourful(character, CharacterUI.view!.GameObject, 3) > 8000, "the preview draws the body");
 
-        Texture2D skills = Picture("skills-screen.png");
+        Texture2D skills = WindowRun.Picture("skills-screen.png");
         Assert.True(seen.skills);
         Assert.Equal(("Experience: 140", "Max Level"), (seen.title, seen.cost));
-        Assert.True(Colourful(skills, SkillsUI.box!.GameObject) > 5000, "the skill rows draw");
+        Assert.True(WindowRun.Colourful(skills, SkillsUI.box!.GameObject, 3) > 5000, "the skill rows draw");
     }
 }

@@ -117,13 +117,6 @@ public sealed class InteractWindowTests : IDisposable
         }
     }
 
-    private static Texture2D Picture(string name)
-    {
-        string path = Path.Combine(WindowRun.ScreenshotFolder, name);
-        Assert.True(File.Exists(path), "no picture " + name);
-        return Texture2D.Decode(File.ReadAllBytes(path), name)!;
-    }
-
     [Fact]
     public void A_lit_campfire_glows_at_night_and_a_crate_in_use_shows_its_slots_beside_the_inventory()
     {
@@ -132,7 +125,7 @@ public sealed class InteractWindowTests : IDisposable
         Tour tour = game.Tour<Tour>("interact-window", 1200);
         Seen seen = tour.seen;
 
-        Texture2D night = Picture("campfire-night.png");
+        Texture2D night = WindowRun.Picture("campfire-night.png");
         Assert.True(seen.lit && seen.glowing, "the campfire burns");
         Assert.Equal("Extinguish", seen.hint);
         // The fire's glow: warm, bright pixels in a dark picture.
@@ -147,7 +140,7 @@ public sealed class InteractWindowTests : IDisposable
         Assert.True(warm > 150, "warm pixels " + warm);
         Assert.True(dark > night.Width * night.Height / 8, "dark pixels " + dark);
 
-        Picture("crate-panel.png");
+        WindowRun.Picture("crate-panel.png");
         Assert.True(seen.panel && seen.inventory, "the crate panel opens beside the inventory");
         Assert.Equal((6, "x4"), (seen.shownSlots, seen.firstSlot));
     }

@@ -40,23 +40,6 @@ public sealed class InventoryWindowTests : IDisposable
 
     private static Rect ScreenRect(GameObject go) => RectTransformUtility.ScreenRect((RectTransform)go.Transform, null);
 
-    /// <summary>Pixels inside the widget that differ clearly from its own background (the colour just inside its corner): drawn icons, pictures and texts.</summary>
-    private static int Colourful(Texture2D shot, GameObject go)
-    {
-        Rect r = ScreenRect(go);
-        int x0 = Math.Max(0, (int)r.XMin), x1 = Math.Min(shot.Width, (int)r.XMax), y0 = Math.Max(0, (int)r.YMin), y1 = Math.Min(shot.Height, (int)r.YMax);
-        if (x1 - x0 < 12 || y1 - y0 < 12) return 0;
-        Color32 back = shot.GetPixel(x0 + 6, y0 + 6);
-        int count = 0;
-        for (int y = y0; y < y1; y++)
-        for (int x = x0; x < x1; x++)
-        {
-            Color32 c = shot.GetPixel(x, y);
-            if (Math.Abs(c.R - back.R) + Math.Abs(c.G - back.G) + Math.Abs(c.B - back.B) > 60) count++;
-        }
-        return count;
-    }
-
     /// <summary>Pixels of the house accent blue inside the widget.</summary>
     private static int Accent(Texture2D shot, GameObject go)
     {
@@ -130,13 +113,6 @@ public sealed class InventoryWindowTests : IDisposable
         }
     }
 
-    private static Texture2D Picture(string name)
-    {
-        string path = Path.Combine(WindowRun.ScreenshotFolder, name);
-        Assert.True(File.Exists(path), "no picture " + name);
-        return Texture2D.Decode(File.ReadAllBytes(path), name)!;
-    }
-
     [Fact]
     public void The_grid_with_items_the_recipe_list_and_the_crafting_panel_show_over_the_valley()
     {
@@ -146,22 +122,22 @@ public sealed class InventoryWindowTests : IDisposable
         Tour tour = game.Tour<Tour>("inventory-window", 1200);
         Seen seen = tour.seen;
 
-        Texture2D grid = Picture("inventory-grid.png");
+        Texture2D grid = WindowRun.Picture("inventory-grid.png");
         Assert.True(seen.inventory);
         Assert.Equal((ItemName.getName(Rifle), "x20"), (seen.name, seen.magazine));
         Assert.Contains("/", seen.weight, StringComparison.Ordinal);
-        for (int x = 0; x < 4; x++) Assert.True(Colourful(grid, InventoryUI.items[x, 0]!.GameObject) > 300, "the item in slot " + x + " draws");
-        Assert.True(Colourful(grid, InventoryUI.itemIcon!.GameObject) > 150, "the details box shows the rifle");
+        for (int x = 0; x < 4; x++) Assert.True(WindowRun.Colourful(grid, InventoryUI.items[x, 0]!.GameObject, 6) > 300, "the item in slot " + x + " draws");
+        Assert.True(WindowRun.Colourful(grid, InventoryUI.itemIcon!.GameObject, 6) > 150, "the details box shows the rifle");
 
-        Texture2D list = Picture("inventory-blueprints.png");
+        Texture2D list = WindowRun.Picture("inventory-blueprints.png");
         Assert.True(seen.blueprints && seen.topCraftable, "the recipe list opens with a craftable recipe on top");
         Assert.True(seen.rows > 3, seen.rows.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Assert.True(Colourful(list, BlueprintsUI.box!.GameObject) > 5000, "the recipe rows draw their items");
+        Assert.True(WindowRun.Colourful(list, BlueprintsUI.box!.GameObject, 6) > 5000, "the recipe rows draw their items");
 
-        Texture2D crafting = Picture("inventory-crafting.png");
+        Texture2D crafting = WindowRun.Picture("inventory-crafting.png");
         Assert.True(seen.crafting && seen.available);
         Assert.Equal("x30", seen.result);
-        Assert.True(Colourful(crafting, CraftingUI.items[CraftingUI.Result]!.GameObject) > 300, "the result shows the magazine");
+        Assert.True(WindowRun.Colourful(crafting, CraftingUI.items[CraftingUI.Result]!.GameObject, 6) > 300, "the result shows the magazine");
         Assert.True(Accent(crafting, CraftingUI.buttonCraft!.GameObject) > 1000, "the craft button draws");
     }
 }

@@ -58,6 +58,21 @@ internal sealed class ValleyGame : IDisposable
     /// <summary>Something more the start waits for (a control, a camera).</summary>
     public Func<bool>? AlsoWaitFor { get; init; }
 
+    /// <summary>
+    /// Where the player appears: the map's spawn point nearest this spot (x, z). The map picks one of
+    /// its points at random, and a picture or a walk must not depend on which it was.
+    /// </summary>
+    public Vector2 SpawnNear { get; init; } = new(120f, -16f);
+
+    /// <summary>
+    /// The time of day a fresh world starts at (the sun's clock; 900 is midday). The clock is a static
+    /// that a world save starts from, so without this the light would be whatever the test before left.
+    /// </summary>
+    public float Tick { get; init; } = 900f;
+
+    /// <summary>Every player spawn point stood at the one chosen before the player appeared.</summary>
+    public bool SpawnChosen { get; private set; }
+
     /// <summary>The test's eye camera, when <see cref="EyeCamera"/>.</summary>
     public Camera? Eye { get; private set; }
 
@@ -123,6 +138,9 @@ internal sealed class ValleyGame : IDisposable
         }
         // The start-up scene reads the display's size; this run starts in the game directly.
         DataSceneTransfer.defaultResolution = (1280, 720);
+        Tarnvel.Sun.localTick = Tick;
+        // Heard before the session's own ready steps (the network object's come later), so before the player spawns.
+        NetworkEvents.onReady += ChooseSpawn;
         EngineObject.Instantiate(Resources.Load<GameObject>("Prefabs/Game/network")!);
         setup.AddComponent<Starter>().game = (this, ready);
     }
@@ -149,6 +167,7 @@ internal sealed class ValleyGame : IDisposable
         });
         Assert.Equal(0, host.Run(scene));
         Assert.NotNull(tour);
+        Assert.True(SpawnChosen, "the player appeared before the test's spawn point was chosen");
         return tour!;
     }
 
@@ -158,6 +177,24 @@ internal sealed class ValleyGame : IDisposable
         Player.inventory is { loaded: true } && Player.clothes is { loaded: true } &&
         (!Settle || (Time.RealtimeSinceStartup - Player.spawned >= 1f && Tarnvel.Movement.isGrounded)) &&
         (AlsoWaitFor?.Invoke() ?? true);
+
+    /// <summary>Stands every player spawn point of the level at the one nearest <see cref="SpawnNear"/>.</summary>
+    private void ChooseSpawn()
+    {
+        NetworkEvents.onReady -= ChooseSpawn;
+        if (Level.root?.Transform.Find("players/spawns") is not { } spawns || spawns.ChildCount == 0) return;
+        Transform chosen = spawns.GetChild(0);
+        for (int i = 1; i < spawns.ChildCount; i++)
+        {
+            Transform point = spawns.GetChild(i);
+            if (Flat(point.Position) < Flat(chosen.Position)) chosen = point;
+        }
+        (Vector3 at, Quaternion turn) = (chosen.Position, chosen.Rotation);
+        for (int i = 0; i < spawns.ChildCount; i++) spawns.GetChild(i).SetPositionAndRotation(at, turn);
+        SpawnChosen = true;
+    }
+
+    private float Flat(Vector3 at) => Vector2.Distance(new Vector2(at.X, at.Z), SpawnNear);
 
     /// <summary>Every creature's object goes and its record with it: nothing walks, hunts or respawns.</summary>
     public static void RemoveCreatures()
@@ -184,13 +221,15 @@ internal sealed class ValleyGame : IDisposable
             // The network object takes its place on its first frame.
             if (++frames == 3) NetworkManager.PlayOffline();
             ValleyGame run = game.Run;
+            // The host seeds its creatures as the session becomes ready: they go the frame they stand.
             if (!run.Creatures && !creaturesGone && SpawnAnimals.tool is { ready: true })
             {
                 RemoveCreatures();
                 creaturesGone = true;
             }
-            if (!run.Playable() || (!run.Creatures && !creaturesGone)) return;
+            if (!run.Playable() || (!run.Creatures && !creaturesGone && SpawnAnimals.tool is not null)) return;
             done = true;
+            if (!run.SpawnChosen) Log.Warning("The test's spawn point was not chosen before the player appeared: the map chose one at random.");
             Transform player = Player.modelTransform!;
             foreach (Behaviour part in player.GetComponentsInChildren<Behaviour>(true))
             {
@@ -233,6 +272,7 @@ internal sealed class ValleyGame : IDisposable
         ScreenBroker.lockCursor = false;
         Input.CursorVisible = true;
         Ocean.level = 0f;
+        Tarnvel.Sun.localTick = 0f;
         NetworkEvents.clear();
         MyNetwork.allNeutronViews.Clear();
         MyNetwork.readinessOfRPC = 0;
