@@ -175,13 +175,15 @@ public sealed class MovementWindowTests : IDisposable
                 case 3 when t >= 4.0:
                     s.standingCamera = Look.main!.Transform.LocalPosition.Y;
                     s.shot = "movement-standing.png";
-                    // A 25 cm step a metre ahead across the way.
+                    // A 25 cm step from under a metre ahead across the way, three metres deep: a slow frame
+                    // carries the walker a metre or more, and the walk must end on the step, not past it.
                     step = new GameObject("step") { Layer = 19 };
                     Vector3 ahead = body.Position + body.Forward * 1.5f;
                     s.stepTop = Ground.height(ahead) + 0.25f;
-                    step.Transform.Position = new Vector3(ahead.X, s.stepTop - 1f, ahead.Z);
+                    Vector3 middle = body.Position + body.Forward * 2.25f;
+                    step.Transform.Position = new Vector3(middle.X, s.stepTop - 1f, middle.Z);
                     step.Transform.Rotation = body.Rotation;
-                    step.AddComponent<BoxCollider>().Size = new Vector3(4f, 2f, 1.5f);
+                    step.AddComponent<BoxCollider>().Size = new Vector3(4f, 2f, 3f);
                     s.stepStart = body.Position;
                     s.held.Add(KeyCode.W);
                     stepping = true;

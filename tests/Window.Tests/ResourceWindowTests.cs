@@ -9,7 +9,9 @@ namespace Corvanth.Window.Tests;
 /// <summary>A felled palm of the Valley played offline: its stump among the wood and coconuts it dropped, seen by the player.</summary>
 public sealed class ResourceWindowTests : IDisposable
 {
-    private readonly ValleyGame game = new() { FreezeRig = true };
+    // At midnight: the cut's colour is judged in the test's own light, not in the sun's, which
+    // otherwise stands wherever the test before left the clock.
+    private readonly ValleyGame game = new() { FreezeRig = true, Tick = 0f };
 
     public void Dispose()
     {

@@ -65,10 +65,10 @@ internal sealed class ValleyGame : IDisposable
     public Vector2 SpawnNear { get; init; } = new(120f, -16f);
 
     /// <summary>
-    /// The time of day a fresh world starts at (the sun's clock; 900 is midday). The clock is a static
-    /// that a world save starts from, so without this the light would be whatever the test before left.
+    /// The time of day a fresh world starts at (the sun's clock; 900 is midday), or the clock as it
+    /// stands. The clock is a static that a fresh world save starts from.
     /// </summary>
-    public float Tick { get; init; } = 900f;
+    public float? Tick { get; init; }
 
     /// <summary>Every player spawn point stood at the one chosen before the player appeared.</summary>
     public bool SpawnChosen { get; private set; }
@@ -138,7 +138,7 @@ internal sealed class ValleyGame : IDisposable
         }
         // The start-up scene reads the display's size; this run starts in the game directly.
         DataSceneTransfer.defaultResolution = (1280, 720);
-        Tarnvel.Sun.localTick = Tick;
+        if (Tick is { } tick) Tarnvel.Sun.localTick = tick;
         // Heard before the session's own ready steps (the network object's come later), so before the player spawns.
         NetworkEvents.onReady += ChooseSpawn;
         EngineObject.Instantiate(Resources.Load<GameObject>("Prefabs/Game/network")!);
@@ -272,7 +272,6 @@ internal sealed class ValleyGame : IDisposable
         ScreenBroker.lockCursor = false;
         Input.CursorVisible = true;
         Ocean.level = 0f;
-        Tarnvel.Sun.localTick = 0f;
         NetworkEvents.clear();
         MyNetwork.allNeutronViews.Clear();
         MyNetwork.readinessOfRPC = 0;
