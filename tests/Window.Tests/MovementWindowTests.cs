@@ -79,12 +79,13 @@ public sealed class MovementWindowTests : IDisposable
         // Walking: no frame moves back (no jitter), at about 4 m/s once up to speed. A frame that
         // barely moves (a hundredth of a millimetre of solver rounding, as a long or a very short
         // frame can give) is not jitter; a visible step back is.
-        Assert.True(s.walk.Count > 10, $"only {s.walk.Count} frames of walking");
+        // Two seconds of walking take at least six frames however slow the machine: the clock steps a third of a second at the most.
+        Assert.True(s.walk.Count >= 6, $"only {s.walk.Count} frames of walking");
         float back = s.walkDelta.Min();
         Assert.True(back > -0.001f, $"the body stepped back {back} m in a frame while walking");
         // Up to speed after the first 0.7 s of the walk, however many frames that took.
         int upToSpeed = s.walkTime.FindIndex(t => t - s.walkTime[0] >= 0.7f);
-        Assert.InRange(upToSpeed, 1, s.walk.Count - 5);
+        Assert.InRange(upToSpeed, 1, s.walk.Count - 2);
         float metresPerSecond = (s.walk[^1] - s.walk[upToSpeed]).Length() / (s.walkTime[^1] - s.walkTime[upToSpeed]);
         Assert.InRange(metresPerSecond, 2.5f, 5.5f);
 
