@@ -1,4 +1,3 @@
-using System.Collections;
 using Corvanth.Engine;
 using Corvanth.Engine.Backends.Raylib;
 using Corvanth.Engine.UI;
@@ -9,29 +8,14 @@ namespace Corvanth.Window.Tests;
 /// <summary>The character screen with a dressed body and the skills screen over the Valley played offline, a picture each in one run.</summary>
 public sealed class CharacterWindowTests : IDisposable
 {
-    private HudWindowTests? session;
+    private readonly ValleyGame game = new();
 
     private const int Shirt = 4003, Pants = 5002, Vest = 3001, Hat = 2, Backpack = 2005;
-
-    private static void LoadItems()
-    {
-        ItemsLoader.database.Clear();
-        Blueprints.prints = [];
-        var loader = new GameObject("items").AddComponent<ItemsLoader>();
-        var stack = new Stack<IEnumerator>();
-        stack.Push(loader.Load());
-        while (stack.Count > 0)
-        {
-            if (!stack.Peek().MoveNext()) stack.Pop();
-            else if (stack.Peek().Current is IEnumerator inner) stack.Push(inner);
-        }
-        LoadingScreen.text = "";
-    }
 
     /// <summary>Dresses the local player through the host's clothing, which takes each piece out of the grid.</summary>
     private static void Dress()
     {
-        LoadItems();
+        ValleyGame.LoadItems();
         Inventory grid = Player.inventory!;
         grid.resize(5, 3, 40000);
         Clothes worn = Player.clothes!;
@@ -48,11 +32,7 @@ public sealed class CharacterWindowTests : IDisposable
     public void Dispose()
     {
         InventoryUI.close();
-        session?.Dispose();
-        Inventory.speed = 1f;
-        LoadingScreen.text = "";
-        ItemsLoader.database.Clear();
-        Blueprints.prints = [];
+        game.Dispose();
         Preferences.DeleteKey(CharacterUI.RotationKey);
     }
 
@@ -63,10 +43,10 @@ public sealed class CharacterWindowTests : IDisposable
         public bool skills;
     }
 
-    private sealed class Tour : Behaviour
+    private sealed class Tour : Behaviour, IPictureTaker
     {
         public Seen seen = new();
-        public string? shot;
+        public string? Shot { get; set; }
         private int frame;
 
         protected override void Update()
@@ -84,7 +64,7 @@ public sealed class CharacterWindowTests : IDisposable
                     seen.hat = body.hat;
                     seen.backpack = body.backpack;
                     seen.pose = CharacterUI.pose;
-                    shot = "character-screen.png";
+                    Shot = "character-screen.png";
                     break;
                 case 91:
                     Player.skills!.experience = 140;
@@ -97,7 +77,7 @@ public sealed class CharacterWindowTests : IDisposable
                     seen.skills = SkillsUI.state && !CharacterUI.state;
                     seen.title = SkillsUI.title!.Value;
                     seen.cost = SkillsUI.skills[Skills.Crafting]!.Transform.Find("Cost_Text")!.GameObject.GetComponent<Text>()!.Value;
-                    shot = "skills-screen.png";
+                    Shot = "skills-screen.png";
                     break;
                 case 154:
                     EngineLoop.Quit();
@@ -106,65 +86,23 @@ public sealed class CharacterWindowTests : IDisposable
         }
     }
 
-    private static Texture2D Picture(string name)
-    {
-        string path = Path.Combine(WindowRun.ScreenshotFolder, name);
-        Assert.True(File.Exists(path), "no picture " + name);
-        return Texture2D.Decode(File.ReadAllBytes(path), name)!;
-    }
-
-    private static Rect ScreenRect(GameObject go) => RectTransformUtility.ScreenRect((RectTransform)go.Transform, null);
-
-    /// <summary>Pixels inside the widget that differ clearly from the colour in its corner.</summary>
-    private static int Colourful(Texture2D shot, GameObject go)
-    {
-        Rect r = ScreenRect(go);
-        int x0 = Math.Max(0, (int)r.XMin), x1 = Math.Min(shot.Width, (int)r.XMax), y0 = Math.Max(0, (int)r.YMin), y1 = Math.Min(shot.Height, (int)r.YMax);
-        if (x1 - x0 < 12 || y1 - y0 < 12) return 0;
-        Color32 back = shot.GetPixel(x0 + 3, y0 + 3);
-        int count = 0;
-        for (int y = y0; y < y1; y++)
-        for (int x = x0; x < x1; x++)
-        {
-            Color32 c = shot.GetPixel(x, y);
-            if (Math.Abs(c.R - back.R) + Math.Abs(c.G - back.G) + Math.Abs(c.B - back.B) > 60) count++;
-        }
-        return count;
-    }
-
     [Fact]
     public void The_character_screen_shows_the_dressed_body_and_the_skills_screen_its_rows()
     {
         EngineLoop.Reset();
         foreach (string name in new[] { "character-screen.png", "skills-screen.png" })
             File.Delete(Path.Combine(WindowRun.ScreenshotFolder, name));
-        session = new HudWindowTests();
-        HudWindowTests test = session;
-        Tour? tour = null;
-        SceneManager.Register("character-window", _ => test.Play(() => tour = Player.modelTransform!.GameObject.AddComponent<Tour>()));
-        var host = new WindowHost(new WindowOptions
-        {
-            MaxFrames = 1200,
-            Resizable = false,
-            ScreenshotRequest = () =>
-            {
-                if (tour?.shot is not { } name) return null;
-                tour.shot = null;
-                return Path.Combine(WindowRun.ScreenshotFolder, name);
-            },
-        });
-        Assert.Equal(0, host.Run("character-window"));
-        Assert.NotNull(tour);
-        Seen seen = tour!.seen;
+        Tour tour = game.Tour<Tour>("character-window", 1200);
+        Seen seen = tour.seen;
 
         Assert.Equal((Shirt, Pants, Vest, Hat, Backpack), (seen.shirt, seen.pants, seen.vest, seen.hat, seen.backpack));
         Assert.Equal("standIdleBasic", seen.pose);
-        Texture2D character = Picture("character-screen.png");
-        Assert.True(Colourful(character, CharacterUI.view!.GameObject) > 8000, "the preview draws the body");
+        Texture2D character = WindowRun.Picture("character-screen.png");
+        Assert.True(WindowRun.Colourful(character, CharacterUI.view!.GameObject, 3) > 8000, "the preview draws the body");
 
-        Texture2D skills = Picture("skills-screen.png");
+        Texture2D skills = WindowRun.Picture("skills-screen.png");
         Assert.True(seen.skills);
         Assert.Equal(("Experience: 140", "Max Level"), (seen.title, seen.cost));
-        Assert.True(Colourful(skills, SkillsUI.box!.GameObject) > 5000, "the skill rows draw");
+        Assert.True(WindowRun.Colourful(skills, SkillsUI.box!.GameObject, 3) > 5000, "the skill rows draw");
     }
 }

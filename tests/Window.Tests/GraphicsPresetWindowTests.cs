@@ -10,33 +10,11 @@ namespace Corvanth.Window.Tests;
 /// </summary>
 public sealed class GraphicsPresetWindowTests : IDisposable
 {
-    private readonly string data = Path.Combine(Path.GetTempPath(), "corvanth-presets-" + Guid.NewGuid().ToString("N"));
-
-    public GraphicsPresetWindowTests()
-    {
-        Directory.CreateDirectory(data);
-        EnginePaths.PersistentDataPath = data;
-        ReadWrite.Reset();
-        Level.IsEditor = false;
-        Level.terrain = LevelGroundTerrain.Instance;
-        MapsLoader.levels.Clear();
-        PlayerSettings.id = "1000";
-        PlayerSettings.user = "Rowan";
-        ServerSetting.map = 1;
-        ServerSetting.pvp = false;
-        ServerSetting.mode = 0;
-        ServerSetting.saveId = -1;
-    }
-
     public void Dispose()
     {
-        DialogBuilder.Close(false);
-        MapsLoader.levels.Clear();
         Preset(lowest: true);
         GraphicsSettings.fogCached = true;
         GraphicsSettings.acesCached = true;
-        ReadWrite.Reset();
-        try { Directory.Delete(data, true); } catch (IOException) { }
     }
 
     /// <summary>Every option at its lowest or highest, through the setters the dialog uses.</summary>
@@ -55,72 +33,37 @@ public sealed class GraphicsPresetWindowTests : IDisposable
         GraphicsSettings.water = level;
     }
 
-    private void Play(bool lowest)
+    /// <summary>The rig holds still at the village's edge on a morning, looking across the grass to the houses, and the preset applies.</summary>
+    private static void View(bool lowest)
     {
-        Assert.True(ReadWrite.Decompress(Path.Combine(EnginePaths.ApplicationDataPath, "maps", "Valley.zip"), Path.Combine(data, "maps", "Valley")));
-        MapsLoader.ReloadMaps();
-        GameModes.Initialize();
-        var setup = new GameObject("Setup");
-        setup.AddComponent<UpdateManager>();
-        setup.AddComponent<Level>();
-        setup.AddComponent<InputBroker>();
-        EngineObject.Instantiate(Resources.Load<GameObject>("Prefabs/Game/network")!);
-        setup.AddComponent<WhenPlaying>().lowest = lowest;
-        setup.AddComponent<StartOffline>();
+        Terrain ground = LevelGround.terrain!;
+        var eye = new Vector3(96f, 0f, -14f);
+        var target = new Vector3(66f, 0f, 14f);
+        eye.Y = ground.SampleHeight(eye) + 1.7f;
+        target.Y = ground.SampleHeight(target) + 0.6f;
+        // Mid-morning, the sun behind the houses.
+        Sun.localTick = 820f;
+        Transform camera = Camera.Main!.Transform;
+        camera.Position = eye;
+        camera.LookAt(target);
+        Camera.Main.FieldOfView = 75f;
+        Preset(lowest);
     }
 
-    private sealed class StartOffline : Behaviour
-    {
-        private int frames;
-
-        protected override void Update()
-        {
-            if (++frames != 3) return;
-            DataSceneTransfer.defaultResolution = (1280, 720);
-            NetworkManager.PlayOffline();
-        }
-    }
-
-    /// <summary>Once the player stands, the rig holds still at the village's edge on a morning, looking across the grass to the houses, and the preset applies.</summary>
-    private sealed class WhenPlaying : Behaviour
-    {
-        public bool lowest;
-        private bool done;
-
-        protected override void Update()
-        {
-            if (done || !Level.isReady || GameUI.tool is null || Player.life is null || Player.modelTransform is null || Camera.Main is null) return;
-            done = true;
-            foreach (Behaviour part in Player.modelTransform.GetComponentsInChildren<Behaviour>(true))
-            {
-                if (part is Movement or Stance or Footsteps or Look or Interact) part.Enabled = false;
-            }
-            Terrain ground = LevelGround.terrain!;
-            var eye = new Vector3(96f, 0f, -14f);
-            var target = new Vector3(66f, 0f, 14f);
-            eye.Y = ground.SampleHeight(eye) + 1.7f;
-            target.Y = ground.SampleHeight(target) + 0.6f;
-            // Mid-morning, the sun behind the houses.
-            Sun.localTick = 820f;
-            Transform camera = Camera.Main.Transform;
-            camera.Position = eye;
-            camera.LookAt(target);
-            Camera.Main.FieldOfView = 75f;
-            Preset(lowest);
-        }
-    }
-
-    private Texture2D Shot(bool lowest)
+    /// <summary>The view played once at the preset, in a session of its own.</summary>
+    private static Texture2D Shot(bool lowest)
     {
         string name = lowest ? "graphics-lowest" : "graphics-highest";
-        return WindowRun.Capture(name, _ => Play(lowest), name + ".png", 260);
+        using var game = new ValleyGame { Sun = null, EyeCamera = false, FreezeRig = true, AlsoWaitFor = () => Camera.Main is not null };
+        ServerSetting.pvp = false;
+        return WindowRun.Capture(name, _ => game.Play(() => View(lowest)), name + ".png", 260);
     }
 
     [Fact]
     public void The_lowest_and_highest_settings_draw_visibly_different_frames()
     {
         Texture2D low = Shot(lowest: true);
-        Texture2D high = new GraphicsPresetWindowTests().Shot(lowest: false);
+        Texture2D high = Shot(lowest: false);
         Assert.Equal((low.Width, low.Height), (high.Width, high.Height));
 
         var both = new Texture2D(low.Width * 2 + 8, low.Height);

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Corvanth.Engine;
 using Corvanth.Engine.Backends.Raylib;
@@ -15,59 +14,9 @@ namespace Corvanth.Window.Tests;
 public sealed class GunWindowTests : IDisposable
 {
     private const int Rifle = 7009, Magazine = 10006, Suppressor = 12000, Scope = 9002, Pack = 2005;
-    private readonly string data = Path.Combine(Path.GetTempPath(), "corvanth-gun-window-" + Guid.NewGuid().ToString("N"));
-    private readonly (int, int) resolution = DataSceneTransfer.defaultResolution;
+    private readonly ValleyGame game = new() { Sun = ValleySun.Morning, EyeCamera = false, LookHints = true, Settle = true };
 
-    public GunWindowTests()
-    {
-        Directory.CreateDirectory(data);
-        EnginePaths.PersistentDataPath = data;
-        ReadWrite.Reset();
-        Level.IsEditor = false;
-        Level.terrain = LevelGroundTerrain.Instance;
-        MapsLoader.levels.Clear();
-    }
-
-    public void Dispose()
-    {
-        ScreenBroker.lockCursor = false;
-        Input.CursorVisible = true;
-        DataSceneTransfer.defaultResolution = resolution;
-        NetworkEvents.clear();
-        MyNetwork.allNeutronViews.Clear();
-        MyNetwork.readinessOfRPC = 0;
-        NetworkChat.notification = "";
-        NetworkChat.ClearLines();
-        NetworkUserList.users.Clear();
-        ServerSetting.map = 1;
-        ServerSetting.save = false;
-        Level.currentSceneName = null;
-        Level.isReady = false;
-        Level.sceneChangeOperation = null;
-        Level.root = null;
-        PlayerSettings.id = "";
-        AudioListener.Volume = 1f;
-        Player.model = null;
-        Player.modelTransform = null;
-        Player.life = null;
-        Player.skills = null;
-        Player.inventory = null;
-        Look.main = Look.view = Look.zoom = null;
-        Gun.aiming = false;
-        GameUI.locked = false;
-        Equipment.id = -1;
-        Equipment.equipped = Point2.NONE;
-        Equipment.useable = null;
-        Equipment.model = null;
-        Equipment.busy = false;
-        Equipment.setup = true;
-        LoadingScreen.loadingQueue = 0;
-        LoadingScreen.text = "";
-        ItemsLoader.database.Clear();
-        MapsLoader.levels.Clear();
-        ReadWrite.Reset();
-        try { Directory.Delete(data, true); } catch (IOException) { }
-    }
+    public void Dispose() => game.Dispose();
 
     /// <summary>What the script saw.</summary>
     private sealed class Script
@@ -81,25 +30,9 @@ public sealed class GunWindowTests : IDisposable
         public readonly List<(string Name, Vector2 At)> dropdowns = [];
     }
 
-    private static void LoadItems()
-    {
-        ItemsLoader.database.Clear();
-        var loader = new GameObject("items").AddComponent<ItemsLoader>();
-        var stack = new Stack<IEnumerator>();
-        stack.Push(loader.Load());
-        while (stack.Count > 0)
-        {
-            if (!stack.Peek().MoveNext()) stack.Pop();
-            else if (stack.Peek().Current is IEnumerator inner) stack.Push(inner);
-        }
-        LoadingScreen.text = "";
-    }
-
     [Fact]
     public void The_rifle_aims_down_its_sight_fires_reloads_and_opens_its_attachment_menu()
     {
-        Assert.True(ReadWrite.Decompress(Path.Combine(EnginePaths.ApplicationDataPath, "maps", "Valley.zip"), Path.Combine(data, "maps", "Valley")));
-        MapsLoader.ReloadMaps();
         var s = new Script();
         string folder = WindowRun.ScreenshotFolder;
         string[] shots = ["gun-aim-sight.png", "gun-attachment-menu.png"];
@@ -108,24 +41,8 @@ public sealed class GunWindowTests : IDisposable
         EngineLoop.Reset();
         SceneManager.Register("gun-window", _ =>
         {
-            var setup = new GameObject("Setup");
-            setup.AddComponent<UpdateManager>();
-            setup.AddComponent<Level>();
-            setup.AddComponent<InputBroker>();
-            EngineObject.DontDestroyOnLoad(setup);
-            var sun = new GameObject("sun");
-            sun.Transform.SetParent(setup.Transform);
-            Light light = sun.AddComponent<Light>();
-            light.Color = new Color(1f, 0.95f, 0.85f);
-            light.Intensity = 0.9f;
-            sun.Transform.EulerAngles = new Vector3(40f, -30f, 0f);
-            RenderSettings.AmbientLight = new Color(0.45f, 0.47f, 0.52f);
-            DataSceneTransfer.defaultResolution = (1280, 720);
-            LoadItems();
-            EngineObject.Instantiate(Resources.Load<GameObject>("Prefabs/Game/network")!);
-            ServerSetting.map = 1;
-            PlayerSettings.id = "1000";
-            setup.AddComponent<Driver>().script = s;
+            ValleyGame.LoadItems();
+            game.Play(() => new GameObject("Gun script").AddComponent<Driver>().script = s);
         });
         var host = new WindowHost(new WindowOptions
         {
@@ -184,7 +101,7 @@ public sealed class GunWindowTests : IDisposable
     private sealed class Driver : Behaviour
     {
         public Script? script;
-        private int waited, step, stepFrame;
+        private int step, stepFrame;
 
         private void Next()
         {
@@ -203,12 +120,10 @@ public sealed class GunWindowTests : IDisposable
         protected override void Update()
         {
             Script s = script!;
-            if (++waited == 2) NetworkManager.PlayOffline();
             if (!s.playing)
             {
-                // The saved grid and clothing come in after the spawn; the rifle goes in once they have, or they would replace it.
-                if (!Level.isReady || Player.modelTransform is null || Player.inventory is not { loaded: true } grid || Player.clothes is not { loaded: true } ||
-                    Time.RealtimeSinceStartup - Player.spawned < 1f) return;
+                // The saved grid and clothing are in by now (the start waits for them), or they would replace the rifle.
+                Inventory grid = Player.inventory!;
                 s.playing = true;
                 Player.clothes!.backpack = Pack;
                 grid.resize(BagSize.getWidth(Pack), BagSize.getHeight(Pack), BagSize.getCapacity(Pack));

@@ -12,19 +12,19 @@ public sealed class HammerWindowTests
     [Fact]
     public void The_hammer_menu_over_a_damaged_wall_offers_destroy_repair_at_its_price_and_upgrade()
     {
-        var hud = new HudWindowTests();
+        var game = new ValleyGame { FreezeRig = true };
         Opener opener = null!;
         try
         {
             WindowRun.Capture("hammer-menu", _ =>
             {
-                PlacementWindowTests.LoadItems();
-                hud.Play(() => opener = Camera.Main!.GameObject.AddComponent<Opener>());
+                ValleyGame.LoadItems();
+                game.Play(() => opener = Camera.Main!.GameObject.AddComponent<Opener>());
             }, "hammer-menu.png", 240);
         }
         finally
         {
-            hud.Dispose();
+            game.Dispose();
         }
         Assert.True(opener.opened, "the menu never opened (the hammer saw a piece: " + opener.detected + ")");
         Assert.Equal("Wooden Wall", opener.title);
@@ -42,10 +42,6 @@ public sealed class HammerWindowTests
         protected override void Start()
         {
             Transform player = Player.modelTransform!;
-            foreach (Behaviour rig in player.GetComponentsInChildren<Behaviour>(true))
-            {
-                if (rig is Movement or Stance or Footsteps or Look or Interact) rig.Enabled = false;
-            }
             Vector3 ahead = player.Position + player.Forward * 2.5f;
             Assert.True(Physics.Raycast(ahead + new Vector3(0f, 60f, 0f), -Vector3.UnitY, out RaycastHit ground, 120f, RayMasks.PLACEABLE), "no ground ahead");
             SpawnStructures.placeStructure(Wall, ground.Point, player.EulerAngles.Y, "", PlayerSettings.id, PlayerSettings.friendHash);

@@ -11,89 +11,12 @@ namespace Corvanth.Window.Tests;
 /// </summary>
 public sealed class HudWindowTests : IDisposable
 {
-    private readonly string data = Path.Combine(Path.GetTempPath(), "corvanth-hudwindow-" + Guid.NewGuid().ToString("N"));
+    private readonly ValleyGame game = new();
 
-    public HudWindowTests()
-    {
-        Directory.CreateDirectory(data);
-        EnginePaths.PersistentDataPath = data;
-        ReadWrite.Reset();
-        Level.IsEditor = false;
-        Level.terrain = LevelGroundTerrain.Instance;
-        MapsLoader.levels.Clear();
-        NetworkChat.ClearLines();
-        PlayerSettings.id = "1000";
-        PlayerSettings.user = "Rowan";
-        ServerSetting.map = 1;
-        ServerSetting.pvp = true;
-        ServerSetting.mode = 0;
-        ServerSetting.saveId = -1;
-    }
-
-    public void Dispose()
-    {
-        DialogBuilder.Close(false);
-        NetworkChat.ClearLines();
-        NetworkChat.chatting = false;
-        PauseUI.state = false;
-        PlayersUI.panel = null;
-        GameUI.hint = "";
-        PlayerSettings.friendHash = "";
-        MapsLoader.levels.Clear();
-        ReadWrite.Reset();
-        try { Directory.Delete(data, true); } catch (IOException) { }
-    }
+    public void Dispose() => game.Dispose();
 
     /// <summary>Starts the offline session; once the HUD stands over the player, a camera looks out from the player's eyes and <paramref name="ready"/> runs.</summary>
-    internal void Play(Action ready)
-    {
-        Assert.True(ReadWrite.Decompress(Path.Combine(EnginePaths.ApplicationDataPath, "maps", "Valley.zip"), Path.Combine(data, "maps", "Valley")));
-        MapsLoader.ReloadMaps();
-        GameModes.Initialize();
-        var setup = new GameObject("Setup");
-        setup.AddComponent<UpdateManager>();
-        setup.AddComponent<Level>();
-        setup.AddComponent<InputBroker>();
-        var sun = new GameObject("sun");
-        sun.Transform.SetParent(setup.Transform);
-        Light light = sun.AddComponent<Light>();
-        light.Color = new Color(1f, 0.95f, 0.86f);
-        sun.Transform.EulerAngles = new Vector3(38f, 150f, 0f);
-        var eye = new GameObject("Main Camera") { Tag = "MainCamera" };
-        eye.Transform.SetParent(setup.Transform);
-        Camera camera = eye.AddComponent<Camera>();
-        camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.BackgroundColor = new Color(0.55f, 0.68f, 0.86f);
-        camera.FarClipPlane = 1500f;
-        camera.NearClipPlane = 0.1f;
-        camera.FieldOfView = 70f;
-        eye.AddComponent<ColorGradingEffect>();
-        RenderSettings.AmbientLight = new Color(0.46f, 0.48f, 0.52f);
-        EngineObject.Instantiate(Resources.Load<GameObject>("Prefabs/Game/network")!);
-        setup.AddComponent<WhenHudStands>().onReady = () =>
-        {
-            Look.view = camera;
-            Transform player = Player.modelTransform!;
-            eye.Transform.Position = player.Position + new Vector3(0f, 1.7f, 0f);
-            eye.Transform.Rotation = player.Rotation;
-            ready();
-        };
-        setup.AddComponent<StartOffline>();
-    }
-
-    // The network object takes its place on its first frame; the world screen's play comes later.
-    private sealed class StartOffline : Behaviour
-    {
-        private int frames;
-
-        protected override void Update()
-        {
-            if (++frames != 3) return;
-            // The display's own size, as start-up finds it: the player's camera applies the stored resolution from it.
-            DataSceneTransfer.defaultResolution = (1280, 720);
-            NetworkManager.PlayOffline();
-        }
-    }
+    private void Play(Action ready) => game.Play(ready);
 
     /// <summary>Keeps the chat panel up as if a line had just come in.</summary>
     private sealed class FreshChat : Behaviour
@@ -105,27 +28,6 @@ public sealed class HudWindowTests : IDisposable
     private sealed class DiedFiveSecondsAgo : Behaviour
     {
         protected override void Update() => GameUI.timer = Time.RealtimeSinceStartup - 5.2f;
-    }
-
-    private sealed class WhenHudStands : Behaviour
-    {
-        public Action? onReady;
-        private bool done;
-
-        protected override void Update()
-        {
-            if (done || !Level.isReady || GameUI.tool is null || Player.life is null || Player.modelTransform is null) return;
-            done = true;
-            // The pictures set the hint themselves; the player's look-at would rewrite it every tenth of a second.
-            foreach (Interact look in Player.modelTransform.GetComponentsInChildren<Interact>(true)) look.Enabled = false;
-            onReady?.Invoke();
-        }
-    }
-
-    private static Texture2D Shot(string name, Action ready, int frames = 240)
-    {
-        var test = new HudWindowTests();
-        return WindowRun.Capture(name, _ => test.Play(ready), name + ".png", frames);
     }
 
     private static Rect ScreenRect(GameObject go) => RectTransformUtility.ScreenRect((RectTransform)go.Transform, null);

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Corvanth.Engine;
 using Corvanth.Engine.Backends.Raylib;
@@ -14,33 +13,14 @@ namespace Corvanth.Window.Tests;
 public sealed class InteractWindowTests : IDisposable
 {
     private const int Campfire = 16013, Strongbox = 16012, Logs = 18003, Nails = 18002, Planks = 18005, Hammer = 8017, Bandage = 13001;
-    private HudWindowTests? session;
+    private readonly ValleyGame game = new();
 
     public void Dispose()
     {
         InteractUI.usedCancel();
-        session?.Dispose();
-        Inventory.speed = 1f;
-        LoadingScreen.text = "";
+        game.Dispose();
         NetworkRegions.region = Point2.ZERO;
         NetworkRegions.lastRegion = Point2.NONE;
-        ItemsLoader.database.Clear();
-        Blueprints.prints = [];
-    }
-
-    private static void LoadItems()
-    {
-        ItemsLoader.database.Clear();
-        Blueprints.prints = [];
-        var loader = new GameObject("items").AddComponent<ItemsLoader>();
-        var stack = new Stack<IEnumerator>();
-        stack.Push(loader.Load());
-        while (stack.Count > 0)
-        {
-            if (!stack.Peek().MoveNext()) stack.Pop();
-            else if (stack.Peek().Current is IEnumerator inner) stack.Push(inner);
-        }
-        LoadingScreen.text = "";
     }
 
     /// <summary>What the run saw at each picture, read once the window has closed.</summary>
@@ -52,10 +32,10 @@ public sealed class InteractWindowTests : IDisposable
         public string firstSlot = "";
     }
 
-    private sealed class Tour : Behaviour
+    private sealed class Tour : Behaviour, IPictureTaker
     {
         public Seen seen = new();
-        public string? shot;
+        public string? Shot { get; set; }
         private int frame;
         private Vector3 fire, crate;
 
@@ -87,7 +67,7 @@ public sealed class InteractWindowTests : IDisposable
             switch (frame)
             {
                 case 1:
-                    LoadItems();
+                    ValleyGame.LoadItems();
                     NetworkRegions.region = NetworkRegions.getRegion(Player.modelTransform!.Position);
                     fire = Ahead(3f);
                     SpawnBarricades.placeBarricade(Campfire, fire, Vector3.Zero, Barricade.StateFor(Campfire, PlayerSettings.id, ""), PlayerSettings.id, "");
@@ -102,7 +82,7 @@ public sealed class InteractWindowTests : IDisposable
                     seen.lit = lit.state;
                     seen.glowing = lit.Transform.Find("fire")!.GameObject.GetComponent<Light>()!.Enabled;
                     seen.hint = lit.hint();
-                    shot = "campfire-night.png";
+                    Shot = "campfire-night.png";
                     break;
                 case 91:
                     crate = Ahead(2f, 1.5f);
@@ -128,7 +108,7 @@ public sealed class InteractWindowTests : IDisposable
                     seen.inventory = InventoryUI.state;
                     seen.shownSlots = InteractUI.crateButtons.Cast<Button?>().Count(b => b is not null && b.GameObject.ActiveSelf);
                     seen.firstSlot = InteractUI.crateButtons[0, 0]!.Transform.Find("Amount_Text")!.GameObject.GetComponent<Text>()!.Value;
-                    shot = "crate-panel.png";
+                    Shot = "crate-panel.png";
                     break;
                 case 164:
                     EngineLoop.Quit();
@@ -137,37 +117,15 @@ public sealed class InteractWindowTests : IDisposable
         }
     }
 
-    private static Texture2D Picture(string name)
-    {
-        string path = Path.Combine(WindowRun.ScreenshotFolder, name);
-        Assert.True(File.Exists(path), "no picture " + name);
-        return Texture2D.Decode(File.ReadAllBytes(path), name)!;
-    }
-
     [Fact]
     public void A_lit_campfire_glows_at_night_and_a_crate_in_use_shows_its_slots_beside_the_inventory()
     {
         EngineLoop.Reset();
         foreach (string name in new[] { "campfire-night.png", "crate-panel.png" }) File.Delete(Path.Combine(WindowRun.ScreenshotFolder, name));
-        session = new HudWindowTests();
-        HudWindowTests test = session;
-        Tour? tour = null;
-        SceneManager.Register("interact-window", _ => test.Play(() => tour = Player.modelTransform!.GameObject.AddComponent<Tour>()));
-        var host = new WindowHost(new WindowOptions
-        {
-            MaxFrames = 1200,
-            Resizable = false,
-            ScreenshotRequest = () =>
-            {
-                if (tour?.shot is not { } name) return null;
-                tour.shot = null;
-                return Path.Combine(WindowRun.ScreenshotFolder, name);
-            },
-        });
-        Assert.Equal(0, host.Run("interact-window"));
-        Seen seen = Assert.IsType<Tour>(tour).seen;
+        Tour tour = game.Tour<Tour>("interact-window", 1200);
+        Seen seen = tour.seen;
 
-        Texture2D night = Picture("campfire-night.png");
+        Texture2D night = WindowRun.Picture("campfire-night.png");
         Assert.True(seen.lit && seen.glowing, "the campfire burns");
         Assert.Equal("Extinguish", seen.hint);
         // The fire's glow: warm, bright pixels in a dark picture.
@@ -182,7 +140,7 @@ public sealed class InteractWindowTests : IDisposable
         Assert.True(warm > 150, "warm pixels " + warm);
         Assert.True(dark > night.Width * night.Height / 8, "dark pixels " + dark);
 
-        Picture("crate-panel.png");
+        WindowRun.Picture("crate-panel.png");
         Assert.True(seen.panel && seen.inventory, "the crate panel opens beside the inventory");
         Assert.Equal((6, "x4"), (seen.shownSlots, seen.firstSlot));
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Corvanth.Engine;
 using Corvanth.Engine.Backends.Raylib;
 using Corvanth.Engine.UI;
@@ -9,30 +8,14 @@ namespace Corvanth.Window.Tests;
 /// <summary>The inventory screens over the Valley played offline, one picture each in one run: the grid with items and a selection, the recipe list and the crafting panel.</summary>
 public sealed class InventoryWindowTests : IDisposable
 {
-    private HudWindowTests? session;
+    private readonly ValleyGame game = new();
 
     private const int Rifle = 7009, Magazine = 10006, Chocolate = 14021, Water = 15002, Bandage = 13001, Planks = 18005, Nails = 18002, Hammer = 8017, Sticks = 18004;
-
-    private static void LoadItems()
-    {
-        ItemsLoader.database.Clear();
-        Blueprints.prints = [];
-        var loader = new GameObject("items").AddComponent<ItemsLoader>();
-        var stack = new Stack<IEnumerator>();
-        stack.Push(loader.Load());
-        while (stack.Count > 0)
-        {
-            if (!stack.Peek().MoveNext()) stack.Pop();
-            else if (stack.Peek().Current is IEnumerator inner) stack.Push(inner);
-        }
-        // Start-up clears the busy overlay's line once every loader is done; the item loader wrote its progress there.
-        LoadingScreen.text = "";
-    }
 
     /// <summary>The local player with a 5 x 4 backpack's grid holding a rifle, magazines, food, water, bandages and building materials.</summary>
     private static void Pack()
     {
-        LoadItems();
+        ValleyGame.LoadItems();
         Inventory grid = Player.inventory!;
         Player.clothes!.backpack = 2005;
         grid.resize(BagSize.getWidth(2005), BagSize.getHeight(2005), BagSize.getCapacity(2005));
@@ -52,32 +35,10 @@ public sealed class InventoryWindowTests : IDisposable
     public void Dispose()
     {
         InventoryUI.close();
-        session?.Dispose();
-        // The full pack slowed the walk; the next session's player starts unburdened.
-        Inventory.speed = 1f;
-        LoadingScreen.text = "";
-        ItemsLoader.database.Clear();
-        Blueprints.prints = [];
+        game.Dispose();
     }
 
     private static Rect ScreenRect(GameObject go) => RectTransformUtility.ScreenRect((RectTransform)go.Transform, null);
-
-    /// <summary>Pixels inside the widget that differ clearly from its own background (the colour just inside its corner): drawn icons, pictures and texts.</summary>
-    private static int Colourful(Texture2D shot, GameObject go)
-    {
-        Rect r = ScreenRect(go);
-        int x0 = Math.Max(0, (int)r.XMin), x1 = Math.Min(shot.Width, (int)r.XMax), y0 = Math.Max(0, (int)r.YMin), y1 = Math.Min(shot.Height, (int)r.YMax);
-        if (x1 - x0 < 12 || y1 - y0 < 12) return 0;
-        Color32 back = shot.GetPixel(x0 + 6, y0 + 6);
-        int count = 0;
-        for (int y = y0; y < y1; y++)
-        for (int x = x0; x < x1; x++)
-        {
-            Color32 c = shot.GetPixel(x, y);
-            if (Math.Abs(c.R - back.R) + Math.Abs(c.G - back.G) + Math.Abs(c.B - back.B) > 60) count++;
-        }
-        return count;
-    }
 
     /// <summary>Pixels of the house accent blue inside the widget.</summary>
     private static int Accent(Texture2D shot, GameObject go)
@@ -102,11 +63,10 @@ public sealed class InventoryWindowTests : IDisposable
     }
 
     /// <summary>Counts frames once the HUD stands and moves from the grid to the recipe list to the crafting panel, a picture each.</summary>
-    private sealed class Tour : Behaviour
+    private sealed class Tour : Behaviour, IPictureTaker
     {
         public Seen seen = new();
-        public string? shot;
-        public string folder = "";
+        public string? Shot { get; set; }
         private int frame;
 
         protected override void Update()
@@ -122,7 +82,7 @@ public sealed class InventoryWindowTests : IDisposable
                     seen.name = InventoryUI.labelName!.Value;
                     seen.magazine = InventoryUI.items[1, 0]!.Transform.Find("Amount_Text")!.GameObject.GetComponent<Text>()!.Value;
                     seen.weight = InventoryUI.weight!.Value;
-                    shot = "inventory-grid.png";
+                    Shot = "inventory-grid.png";
                     break;
                 case 61:
                     InventoryUI.usedCrafting();
@@ -131,7 +91,7 @@ public sealed class InventoryWindowTests : IDisposable
                     seen.blueprints = BlueprintsUI.state;
                     seen.rows = BlueprintsUI.blueprintButtons.Count;
                     seen.topCraftable = BlueprintsUI.box!.FindObject("Container")!.Transform.GetChild(0).GameObject.GetComponent<Button>()!.OnClick.ListenerCount > 0;
-                    shot = "inventory-blueprints.png";
+                    Shot = "inventory-blueprints.png";
                     break;
                 case 121:
                     InventoryUI.usedCrafting();
@@ -144,7 +104,7 @@ public sealed class InventoryWindowTests : IDisposable
                     seen.crafting = CraftingUI.state;
                     seen.available = CraftingUI.available;
                     seen.result = CraftingUI.items[CraftingUI.Result]!.GameObject.GetComponentInChildren<Text>(true)!.Value;
-                    shot = "inventory-crafting.png";
+                    Shot = "inventory-crafting.png";
                     break;
                 case 184:
                     EngineLoop.Quit();
@@ -153,54 +113,31 @@ public sealed class InventoryWindowTests : IDisposable
         }
     }
 
-    private static Texture2D Picture(string name)
-    {
-        string path = Path.Combine(WindowRun.ScreenshotFolder, name);
-        Assert.True(File.Exists(path), "no picture " + name);
-        return Texture2D.Decode(File.ReadAllBytes(path), name)!;
-    }
-
     [Fact]
     public void The_grid_with_items_the_recipe_list_and_the_crafting_panel_show_over_the_valley()
     {
         EngineLoop.Reset();
         foreach (string name in new[] { "inventory-grid.png", "inventory-blueprints.png", "inventory-crafting.png" })
             File.Delete(Path.Combine(WindowRun.ScreenshotFolder, name));
-        session = new HudWindowTests();
-        HudWindowTests test = session;
-        Tour? tour = null;
-        SceneManager.Register("inventory-window", _ => test.Play(() => tour = Player.modelTransform!.GameObject.AddComponent<Tour>()));
-        var host = new WindowHost(new WindowOptions
-        {
-            MaxFrames = 1200,
-            Resizable = false,
-            ScreenshotRequest = () =>
-            {
-                if (tour?.shot is not { } name) return null;
-                tour.shot = null;
-                return Path.Combine(WindowRun.ScreenshotFolder, name);
-            },
-        });
-        Assert.Equal(0, host.Run("inventory-window"));
-        Assert.NotNull(tour);
-        Seen seen = tour!.seen;
+        Tour tour = game.Tour<Tour>("inventory-window", 1200);
+        Seen seen = tour.seen;
 
-        Texture2D grid = Picture("inventory-grid.png");
+        Texture2D grid = WindowRun.Picture("inventory-grid.png");
         Assert.True(seen.inventory);
         Assert.Equal((ItemName.getName(Rifle), "x20"), (seen.name, seen.magazine));
         Assert.Contains("/", seen.weight, StringComparison.Ordinal);
-        for (int x = 0; x < 4; x++) Assert.True(Colourful(grid, InventoryUI.items[x, 0]!.GameObject) > 300, "the item in slot " + x + " draws");
-        Assert.True(Colourful(grid, InventoryUI.itemIcon!.GameObject) > 150, "the details box shows the rifle");
+        for (int x = 0; x < 4; x++) Assert.True(WindowRun.Colourful(grid, InventoryUI.items[x, 0]!.GameObject, 6) > 300, "the item in slot " + x + " draws");
+        Assert.True(WindowRun.Colourful(grid, InventoryUI.itemIcon!.GameObject, 6) > 150, "the details box shows the rifle");
 
-        Texture2D list = Picture("inventory-blueprints.png");
+        Texture2D list = WindowRun.Picture("inventory-blueprints.png");
         Assert.True(seen.blueprints && seen.topCraftable, "the recipe list opens with a craftable recipe on top");
         Assert.True(seen.rows > 3, seen.rows.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Assert.True(Colourful(list, BlueprintsUI.box!.GameObject) > 5000, "the recipe rows draw their items");
+        Assert.True(WindowRun.Colourful(list, BlueprintsUI.box!.GameObject, 6) > 5000, "the recipe rows draw their items");
 
-        Texture2D crafting = Picture("inventory-crafting.png");
+        Texture2D crafting = WindowRun.Picture("inventory-crafting.png");
         Assert.True(seen.crafting && seen.available);
         Assert.Equal("x30", seen.result);
-        Assert.True(Colourful(crafting, CraftingUI.items[CraftingUI.Result]!.GameObject) > 300, "the result shows the magazine");
+        Assert.True(WindowRun.Colourful(crafting, CraftingUI.items[CraftingUI.Result]!.GameObject, 6) > 300, "the result shows the magazine");
         Assert.True(Accent(crafting, CraftingUI.buttonCraft!.GameObject) > 1000, "the craft button draws");
     }
 }

@@ -12,59 +12,19 @@ namespace Corvanth.Window.Tests;
 /// </summary>
 public sealed class MovementWindowTests : IDisposable
 {
-    private readonly string data = Path.Combine(Path.GetTempPath(), "corvanth-movement-window-" + Guid.NewGuid().ToString("N"));
-
-    public MovementWindowTests()
-    {
-        Directory.CreateDirectory(data);
-        EnginePaths.PersistentDataPath = data;
-        ReadWrite.Reset();
-        Level.IsEditor = false;
-        Level.terrain = LevelGroundTerrain.Instance;
-        MapsLoader.levels.Clear();
-    }
-
-    private readonly (int, int) resolution = DataSceneTransfer.defaultResolution;
+    private readonly ValleyGame game = new() { Sun = ValleySun.Morning, EyeCamera = false, LookHints = true, Settle = true };
     private readonly int water = GraphicsSettings.waterCached;
 
     public void Dispose()
     {
-        // The game scene leaves the cursor locked and the settings loaded; the next window starts as before.
-        ScreenBroker.lockCursor = false;
-        Input.CursorVisible = true;
-        DataSceneTransfer.defaultResolution = resolution;
+        game.Dispose();
         GraphicsSettings.waterCached = water;
-        Ocean.level = 0f;
-        // The offline session ends with the window; what it left in the session statics goes with it.
-        NetworkEvents.clear();
-        MyNetwork.allNeutronViews.Clear();
-        MyNetwork.readinessOfRPC = 0;
-        NetworkChat.notification = "";
-        NetworkChat.ClearLines();
-        NetworkUserList.users.Clear();
-        ServerSetting.map = 1;
-        ServerSetting.save = false;
-        Level.currentSceneName = null;
-        Level.isReady = false;
-        Level.sceneChangeOperation = null;
-        Level.root = null;
-        PlayerSettings.id = "";
-        AudioListener.Volume = 1f;
-        Player.model = null;
-        Player.modelTransform = null;
-        Player.life = null;
-        Player.skills = null;
-        Look.main = Look.view = Look.zoom = null;
-        LoadingScreen.loadingQueue = 0;
-        MapsLoader.levels.Clear();
-        ReadWrite.Reset();
-        try { Directory.Delete(data, true); } catch (IOException) { }
     }
 
-    /// <summary>What the script saw, frame by frame.</summary>
+    /// <summary>What the script saw, step by step.</summary>
     private sealed class Script
     {
-        public int frame = -1;
+        public int frame = -1, step;
         public readonly HashSet<KeyCode> held = [];
         public Vector2 mouse;
         public string? shot;
@@ -80,8 +40,6 @@ public sealed class MovementWindowTests : IDisposable
     [Fact]
     public void The_player_walks_looks_lies_prone_and_swims_in_the_valley()
     {
-        Assert.True(ReadWrite.Decompress(Path.Combine(EnginePaths.ApplicationDataPath, "maps", "Valley.zip"), Path.Combine(data, "maps", "Valley")));
-        MapsLoader.ReloadMaps();
         var s = new Script();
         string folder = WindowRun.ScreenshotFolder;
         string[] shots = ["movement-standing.png", "movement-prone.png", "movement-swimming.png"];
@@ -90,24 +48,8 @@ public sealed class MovementWindowTests : IDisposable
         EngineLoop.Reset();
         SceneManager.Register("movement-window", _ =>
         {
-            var setup = new GameObject("Setup");
-            setup.AddComponent<UpdateManager>();
-            setup.AddComponent<Level>();
-            EngineObject.DontDestroyOnLoad(setup);
-            var sun = new GameObject("sun");
-            sun.Transform.SetParent(setup.Transform);
-            Light light = sun.AddComponent<Light>();
-            light.Color = new Color(1f, 0.95f, 0.85f);
-            light.Intensity = 0.9f;
-            sun.Transform.EulerAngles = new Vector3(40f, -30f, 0f);
-            RenderSettings.AmbientLight = new Color(0.45f, 0.47f, 0.52f);
             GraphicsSettings.waterCached = 2;
-            // The start-up scene reads the display's size; this run starts in the game directly.
-            DataSceneTransfer.defaultResolution = (1280, 720);
-            EngineObject.Instantiate(Resources.Load<GameObject>("Prefabs/Game/network")!);
-            ServerSetting.map = 1;
-            PlayerSettings.id = "1000";
-            setup.AddComponent<Driver>().script = s;
+            game.Play(() => new GameObject("Movement script").AddComponent<Driver>().script = s);
         });
         var host = new WindowHost(new WindowOptions
         {
@@ -130,16 +72,21 @@ public sealed class MovementWindowTests : IDisposable
         Assert.Equal(0, host.Run("movement-window"));
 
         Assert.True(s.frame > 0, $"the game never became playable: ready {Level.isReady}, player {Player.modelTransform?.Position}\n" + string.Join("\n", log.Entries.Take(30)));
+        Assert.True(s.step >= Driver.Steps, $"the script stopped at step {s.step} of {Driver.Steps}: " + s.log);
         foreach (string name in shots) Assert.True(File.Exists(Path.Combine(folder, name)), "no screenshot " + name + "; " + s.log);
         Assert.True(s.cursorLocked, "the game scene does not lock the cursor for mouse look");
 
         // Walking: no frame moves back (no jitter), at about 4 m/s once up to speed. A frame that
         // barely moves (a hundredth of a millimetre of solver rounding, as a long or a very short
         // frame can give) is not jitter; a visible step back is.
-        Assert.True(s.walk.Count > 60);
+        // Two seconds of walking take at least six frames however slow the machine: the clock steps a third of a second at the most.
+        Assert.True(s.walk.Count >= 6, $"only {s.walk.Count} frames of walking");
         float back = s.walkDelta.Min();
         Assert.True(back > -0.001f, $"the body stepped back {back} m in a frame while walking");
-        float metresPerSecond = (s.walk[^1] - s.walk[40]).Length() / (s.walkTime[^1] - s.walkTime[40]);
+        // Up to speed after the first 0.7 s of the walk, however many frames that took.
+        int upToSpeed = s.walkTime.FindIndex(t => t - s.walkTime[0] >= 0.7f);
+        Assert.InRange(upToSpeed, 1, s.walk.Count - 2);
+        float metresPerSecond = (s.walk[^1] - s.walk[upToSpeed]).Length() / (s.walkTime[^1] - s.walkTime[upToSpeed]);
         Assert.InRange(metresPerSecond, 2.5f, 5.5f);
 
         // Standing still on the valley's slope for a second: no sliding.
@@ -159,120 +106,142 @@ public sealed class MovementWindowTests : IDisposable
         Assert.True(low.B > low.R || high.B > high.R, $"no water in the swimmer's view {low} {high}");
     }
 
-    /// <summary>Plays the script once the local player stands in the map.</summary>
+    /// <summary>
+    /// Plays the script once the local player stands in the map, each step at its time on the game
+    /// clock: a slow machine runs fewer frames a game second, and the walk, the swim and the check
+    /// at the surface last as long in game time on any machine.
+    /// </summary>
     private sealed class Driver : Behaviour
     {
+        /// <summary>How many steps the script takes.</summary>
+        public const int Steps = 14;
+
         public Script? script;
-        private bool started;
-        private int at;
+        private bool started, walking, stepping;
+        private double startedAt;
+        private int shotFrame;
+        private int tapFrames;
         private GameObject? step;
-        private int waited;
+
+        /// <summary>Holds a key for two frames, then lets it go.</summary>
+        private void Tap(KeyCode key)
+        {
+            script!.held.Add(key);
+            tapFrames = 2;
+        }
 
         protected override void Update()
         {
             Script s = script!;
-            // The network object is up by the second frame.
-            if (++waited == 2) NetworkManager.PlayOffline();
+            Transform body = Player.modelTransform!;
             if (!started)
             {
-                if (!Level.isReady || Player.modelTransform is null || Time.RealtimeSinceStartup - Player.spawned < 1f || !Tarnvel.Movement.isGrounded) return;
                 started = true;
                 s.cursorLocked = ScreenBroker.lockCursor;
-                s.frame = 0;
+                startedAt = Time.GameTime;
+                s.stillFrom = body.Position;
             }
-            Transform body = Player.modelTransform!;
             s.frame++;
-            at = s.frame;
-            // On the step, the walk stops: the frame rate decides how far a second of walking goes.
-            if (at is > 240 and < 300 && s.held.Contains(KeyCode.W) && (body.Position - s.stepStart).Length() > 1.6f)
+            if (tapFrames > 0 && --tapFrames == 0) s.held.Remove(KeyCode.Z);
+            double t = Time.GameTime - startedAt;
+            if (walking)
+            {
+                if (s.walk.Count > 0) s.walkDelta.Add(Vector3.Dot(body.Position - s.walk[^1], body.Forward));
+                s.walk.Add(body.Position);
+                // Game time: a frame slower than the longest step the clock takes runs the game slower than the wall clock.
+                s.walkTime.Add((float)Time.GameTime);
+            }
+            // On the step, the walk stops once over it: the frame rate decides how far a second of walking goes.
+            if (stepping && s.held.Contains(KeyCode.W) && (body.Position - s.stepStart).Length() > 1.6f)
             {
                 s.held.Remove(KeyCode.W);
                 s.stepEnd = body.Position;
             }
-            switch (at)
+            switch (s.step)
             {
-                case 1:
-                    s.stillFrom = body.Position;
-                    break;
-                case 60:
+                case 0 when t >= 1.0:
+                    // A second standing still on the valley's slope, then the walk, turning with the mouse.
                     s.stillTo = body.Position;
                     s.held.Add(KeyCode.W);
                     s.mouse = new Vector2(3f, 0f);
+                    walking = true;
                     break;
-                case > 60 and < 180:
-                    if (s.walk.Count > 0) s.walkDelta.Add(Vector3.Dot(body.Position - s.walk[^1], body.Forward));
-                    s.walk.Add(body.Position);
-                    // Game time: a frame slower than the longest step the clock takes runs the game slower than the wall clock.
-                    s.walkTime.Add((float)Time.GameTime);
-                    if (at == 150) s.mouse = Vector2.Zero;
+                case 1 when t >= 2.5:
+                    s.mouse = Vector2.Zero;
                     break;
-                case 180:
+                case 2 when t >= 3.0:
                     s.held.Remove(KeyCode.W);
+                    walking = false;
                     break;
-                case 240:
+                case 3 when t >= 4.0:
                     s.standingCamera = Look.main!.Transform.LocalPosition.Y;
                     s.shot = "movement-standing.png";
-                    // A 25 cm step a metre ahead across the way.
+                    // A 25 cm step from under a metre ahead across the way, three metres deep: a slow frame
+                    // carries the walker a metre or more, and the walk must end on the step, not past it.
                     step = new GameObject("step") { Layer = 19 };
                     Vector3 ahead = body.Position + body.Forward * 1.5f;
                     s.stepTop = Ground.height(ahead) + 0.25f;
-                    step.Transform.Position = new Vector3(ahead.X, s.stepTop - 1f, ahead.Z);
+                    Vector3 middle = body.Position + body.Forward * 2.25f;
+                    step.Transform.Position = new Vector3(middle.X, s.stepTop - 1f, middle.Z);
                     step.Transform.Rotation = body.Rotation;
-                    step.AddComponent<BoxCollider>().Size = new Vector3(4f, 2f, 1.5f);
+                    step.AddComponent<BoxCollider>().Size = new Vector3(4f, 2f, 3f);
                     s.stepStart = body.Position;
                     s.held.Add(KeyCode.W);
+                    stepping = true;
                     break;
-                case 300:
+                case 4 when t >= 5.0:
                     if (s.held.Remove(KeyCode.W)) s.stepEnd = body.Position;
+                    stepping = false;
                     break;
-                case 320:
-                    s.held.Add(KeyCode.Z);
+                case 5 when t >= 5.3:
+                    Tap(KeyCode.Z);
                     break;
-                case 322:
-                    s.held.Remove(KeyCode.Z);
-                    break;
-                case 480:
+                case 6 when t >= 8.0:
                     s.prone = Stance.state == Stance.Prone;
                     s.proneCamera = Look.main!.Transform.LocalPosition.Y;
                     s.shot = "movement-prone.png";
                     break;
-                case 482:
-                    s.held.Add(KeyCode.Z);
+                case 7 when t >= 8.05:
+                    Tap(KeyCode.Z);
                     break;
-                case 484:
-                    s.held.Remove(KeyCode.Z);
+                case 8 when tapFrames == 0:
                     if (step) Destroy(step!);
                     // The sea rises round the player, three metres above its feet.
                     Ocean.level = body.Position.Y + 3f;
                     Ocean.tool?.cycle();
+                    s.log += $"sea rose at {t:F2} s round {body.Position}; ";
                     break;
-                case 500:
+                case 9 when t >= 8.4:
                     // Looking up and swimming forward rises to the surface.
                     Look.pitch = -80f;
                     s.held.Add(KeyCode.W);
                     break;
-                case 580:
+                case 10 when t >= 9.7:
                     s.held.Remove(KeyCode.W);
                     Look.pitch = 8f;
+                    s.log += $"swam to {body.Position}; ";
                     break;
-                case > 640 and < 720:
-                    // Floating bobs: on a slow machine a frame can catch the swimmer at the top of a bob,
-                    // so any frame of the last stretch that floats at the surface counts.
-                    if (!s.surfaced)
-                    {
-                        s.swimming = Tarnvel.Movement.isSwimming;
-                        s.surfaced = s.swimming && body.Position.Y > Ocean.level - 2f && body.Position.Y < Ocean.level - 0.9f && !Look.isUnderwater;
-                        s.log += $"at {body.Position}, sea {Ocean.level}; ";
-                    }
+                case 11 when t >= 10.7:
+                    // Floating bobs: a frame can catch the swimmer at the top of a bob, so any frame of
+                    // the next stretch that floats at the surface counts.
+                    s.swimming = Tarnvel.Movement.isSwimming;
+                    s.surfaced = s.swimming && body.Position.Y > Ocean.level - 2f && body.Position.Y < Ocean.level - 0.9f && !Look.isUnderwater;
+                    s.log += $"at {body.Position}, sea {Ocean.level}, swimming {s.swimming}, dead {Player.life?.dead}; ";
+                    if (!s.surfaced && t < 12.0) return;
                     break;
-                case 720:
+                case 12 when t >= 12.0:
                     s.swimming |= Tarnvel.Movement.isSwimming;
                     s.shot = "movement-swimming.png";
+                    shotFrame = s.frame;
                     break;
-                case 724:
+                case 13 when s.frame >= shotFrame + 4:
+                    // The picture is written with the frame after it was asked for.
                     EngineLoop.Quit();
                     break;
+                default:
+                    return;
             }
+            s.step++;
         }
     }
 }

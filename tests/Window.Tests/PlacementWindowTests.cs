@@ -39,20 +39,20 @@ public sealed class PlacementWindowTests
 
     private static Texture2D Shot(string name, int piece, Action<Aiming> aiming, Vector3 from)
     {
-        var hud = new HudWindowTests();
+        var game = new ValleyGame { FreezeRig = true };
         using var log = new LogCapture();
         try
         {
             return WindowRun.Capture(name, _ =>
             {
-                LoadItems();
-                hud.Play(() =>
-            {
-                Aiming aim = Look.view!.GameObject.AddComponent<Aiming>();
-                aim.piece = piece;
-                aim.from = from;
-                aiming(aim);
-            });
+                ValleyGame.LoadItems();
+                game.Play(() =>
+                {
+                    Aiming aim = Look.view!.GameObject.AddComponent<Aiming>();
+                    aim.piece = piece;
+                    aim.from = from;
+                    aiming(aim);
+                });
             }, name + ".png", 240);
         }
         catch (Exception e)
@@ -62,21 +62,7 @@ public sealed class PlacementWindowTests
         finally
         {
             PlacementGhost.ClearHint();
-            hud.Dispose();
-        }
-    }
-
-    /// <summary>The shipped item set, as start-up loads it (the offline game alone does not).</summary>
-    internal static void LoadItems()
-    {
-        ItemsLoader.database.Clear();
-        var loader = new GameObject("items").AddComponent<ItemsLoader>();
-        var stack = new Stack<System.Collections.IEnumerator>();
-        stack.Push(loader.Load());
-        while (stack.Count > 0)
-        {
-            if (!stack.Peek().MoveNext()) stack.Pop();
-            else if (stack.Peek().Current is System.Collections.IEnumerator inner) stack.Push(inner);
+            game.Dispose();
         }
     }
 
@@ -108,10 +94,6 @@ public sealed class PlacementWindowTests
         protected override void Start()
         {
             Transform player = Player.modelTransform!;
-            foreach (Behaviour rig in player.GetComponentsInChildren<Behaviour>(true))
-            {
-                if (rig is Movement or Stance or Footsteps or Look or Interact) rig.Enabled = false;
-            }
             Vector3 ahead = player.Position + player.Forward * 7f;
             Assert.True(Physics.Raycast(ahead + new Vector3(0f, 60f, 0f), -Vector3.UnitY, out RaycastHit ground, 120f, RayMasks.PLACEABLE), "no ground ahead");
             Base = ground.Point + new Vector3(0f, 0.3f, 0f);

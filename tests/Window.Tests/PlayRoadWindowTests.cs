@@ -32,36 +32,11 @@ public sealed class PlayRoadWindowTests : IDisposable
 
     public void Dispose()
     {
-        DialogBuilder.Close(false);
-        // The world's offline session ends with the window, its way back to the menu perhaps still
-        // loading; what it left in the session statics goes with it, so the windows after start clean.
-        if (MyNetwork.Manager is { } manager) MyNetwork.Detach(manager);
-        NetworkEvents.clear();
-        MyNetwork.allNeutronViews.Clear();
-        MyNetwork.readinessOfRPC = 0;
-        NetworkChat.notification = "";
-        NetworkChat.ClearLines();
-        NetworkUserList.users.Clear();
-        ServerSetting.map = 1;
-        ServerSetting.save = false;
-        Level.currentSceneName = null;
-        Level.isReady = false;
-        Level.sceneChangeOperation = null;
-        Level.root = null;
-        PlayerSettings.id = "";
-        AudioListener.Volume = 1f;
-        Player.model = null;
-        Player.modelTransform = null;
-        Player.life = null;
-        Player.skills = null;
-        Look.main = Look.view = Look.zoom = null;
-        LoadingScreen.loadingQueue = 0;
-        ScreenBroker.lockCursor = false;
-        Input.CursorVisible = true;
+        // The world's offline session ends with the window; what it left in the session statics goes with it, so the windows after start clean.
+        ValleyGame.EndSession();
         OfflineSession.Offline = false;
         RegisterUI.welcomed = false;
         RegisterUI.lerped = false;
-        ReadWrite.Reset();
         try { Directory.Delete(data, true); } catch (IOException) { }
     }
 

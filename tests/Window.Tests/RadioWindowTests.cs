@@ -56,15 +56,9 @@ public sealed class RadioWindowTests
             }
             if (!loaded)
             {
-                LoadItems();
+                ValleyGame.LoadItems();
                 loaded = true;
             }
-            // The player stands still: only the look-at ray runs.
-            foreach (Movement m in body.GetComponentsInChildren<Movement>(true)) m.Enabled = false;
-            foreach (Stance s in body.GetComponentsInChildren<Stance>(true)) s.Enabled = false;
-            foreach (Footsteps f in body.GetComponentsInChildren<Footsteps>(true)) f.Enabled = false;
-            foreach (Look l in body.GetComponentsInChildren<Look>(true)) l.Enabled = false;
-            look.Enabled = true;
             Transform ray = look.Transform;
             Vector3 forward = Vector3.Normalize(new Vector3(ray.Forward.X, 0f, ray.Forward.Z));
             ray.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(forward.X, forward.Z), 0f, 0f);
@@ -96,25 +90,11 @@ public sealed class RadioWindowTests
         }
     }
 
-    /// <summary>The item set as start-up loads it; the radio's model comes from it.</summary>
-    private static void LoadItems()
-    {
-        ItemsLoader.database.Clear();
-        var loader = new GameObject("items").AddComponent<ItemsLoader>();
-        var stack = new Stack<System.Collections.IEnumerator>();
-        stack.Push(loader.Load());
-        while (stack.Count > 0)
-        {
-            if (!stack.Peek().MoveNext()) stack.Pop();
-            else if (stack.Peek().Current is System.Collections.IEnumerator inner) stack.Push(inner);
-        }
-        LoadingScreen.text = "";
-    }
-
     [Fact]
     public void Looking_at_a_placed_radio_and_pressing_interact_opens_its_dialog_with_the_station_list()
     {
-        var test = new HudWindowTests();
+        // The player stands still: only the look-at ray runs.
+        var test = new ValleyGame { FreezeRig = true, LookHints = true };
         Driver? driver = null;
         try
         {
@@ -135,8 +115,6 @@ public sealed class RadioWindowTests
         {
             test.Dispose();
             RadioManager.Instance = null;
-            LoadingScreen.text = "";
-            ItemsLoader.database.Clear();
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Corvanth.Engine.Backends.Raylib;
 using Corvanth.Engine;
@@ -10,30 +9,14 @@ namespace Corvanth.Window.Tests;
 /// <summary>A felled palm of the Valley played offline: its stump among the wood and coconuts it dropped, seen by the player.</summary>
 public sealed class ResourceWindowTests : IDisposable
 {
-    private HudWindowTests? session;
+    // At midnight: the cut's colour is judged in the test's own light, not in the sun's, which
+    // otherwise stands wherever the test before left the clock.
+    private readonly ValleyGame game = new() { FreezeRig = true, Tick = 0f };
 
     public void Dispose()
     {
-        session?.Dispose();
+        game.Dispose();
         WorldDrops.Clear();
-        LoadingScreen.text = "";
-        ItemsLoader.database.Clear();
-        Blueprints.prints = [];
-    }
-
-    private static void LoadItems()
-    {
-        ItemsLoader.database.Clear();
-        Blueprints.prints = [];
-        var loader = new GameObject("items").AddComponent<ItemsLoader>();
-        var stack = new Stack<IEnumerator>();
-        stack.Push(loader.Load());
-        while (stack.Count > 0)
-        {
-            if (!stack.Peek().MoveNext()) stack.Pop();
-            else if (stack.Peek().Current is IEnumerator inner) stack.Push(inner);
-        }
-        LoadingScreen.text = "";
     }
 
     private sealed class Seen
@@ -43,10 +26,10 @@ public sealed class ResourceWindowTests : IDisposable
         public Vector3 node;
     }
 
-    private sealed class Tour : Behaviour
+    private sealed class Tour : Behaviour, IPictureTaker
     {
         public Seen seen = new();
-        public string? shot;
+        public string? Shot { get; set; }
         private int frame;
 
         protected override void Update()
@@ -54,22 +37,18 @@ public sealed class ResourceWindowTests : IDisposable
             switch (++frame)
             {
                 case 1:
-                    LoadItems();
-                    foreach (UpdateBehaviour rig in Player.modelTransform!.GetComponentsInChildren<UpdateBehaviour>(true))
-                    {
-                        if (rig is Movement or Stance or Footsteps or Look or Interact) rig.Enabled = false;
-                    }
+                    ValleyGame.LoadItems();
                     Face();
                     break;
                 case 60:
-                    shot = "resource-standing.png";
+                    Shot = "resource-standing.png";
                     break;
                 case 64:
                     // The picture asked for is written with the next frame drawn.
                     Fell();
                     break;
                 case 150:
-                    shot = "resource-felled.png";
+                    Shot = "resource-felled.png";
                     break;
                 case 154:
                     EngineLoop.Quit();
@@ -121,23 +100,8 @@ public sealed class ResourceWindowTests : IDisposable
         EngineLoop.Reset();
         foreach (string name in new[] { "resource-standing.png", "resource-felled.png" })
             File.Delete(Path.Combine(WindowRun.ScreenshotFolder, name));
-        session = new HudWindowTests();
-        HudWindowTests test = session;
-        Tour? tour = null;
-        SceneManager.Register("resource-window", _ => test.Play(() => tour = Player.modelTransform!.GameObject.AddComponent<Tour>()));
-        var host = new WindowHost(new WindowOptions
-        {
-            MaxFrames = 1200,
-            Resizable = false,
-            ScreenshotRequest = () =>
-            {
-                if (tour?.shot is not { } name) return null;
-                tour.shot = null;
-                return Path.Combine(WindowRun.ScreenshotFolder, name);
-            },
-        });
-        Assert.Equal(0, host.Run("resource-window"));
-        Seen seen = tour!.seen;
+        Tour tour = game.Tour<Tour>("resource-window", 1200);
+        Seen seen = tour.seen;
         Assert.True(seen.stump && seen.modelHidden, "the palm is a stump");
         Assert.InRange(seen.coconuts, 2, 3);
         Assert.InRange(seen.drops - seen.coconuts, 6, 9);

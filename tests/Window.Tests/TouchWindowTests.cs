@@ -13,23 +13,10 @@ namespace Corvanth.Window.Tests;
 /// </summary>
 public sealed class TouchWindowTests : IDisposable
 {
-    private readonly string data = Path.Combine(Path.GetTempPath(), "corvanth-touchwindow-" + Guid.NewGuid().ToString("N"));
+    private readonly ValleyGame game = new() { EyeCamera = false, AlsoWaitFor = () => ControllerManager.Instance is not null };
 
     public TouchWindowTests()
     {
-        Directory.CreateDirectory(data);
-        EnginePaths.PersistentDataPath = data;
-        ReadWrite.Reset();
-        Level.IsEditor = false;
-        Level.terrain = LevelGroundTerrain.Instance;
-        MapsLoader.levels.Clear();
-        NetworkChat.ClearLines();
-        PlayerSettings.id = "1000";
-        PlayerSettings.user = "Rowan";
-        ServerSetting.map = 1;
-        ServerSetting.pvp = true;
-        ServerSetting.mode = 0;
-        ServerSetting.saveId = -1;
         Device.IsMobile = true;
         InputBroker.isSimulation = true;
         ControllerManager.Reset();
@@ -39,16 +26,13 @@ public sealed class TouchWindowTests : IDisposable
     {
         FakeInput.Release();
         DialogBuilder.Close(false);
-        PauseUI.state = false;
         KeysUI.state = false;
         KeysUI.panel = null;
         ControllerManager.Reset();
         Movement.isFixedSprinting = false;
         InputBroker.keyStatePress.Clear();
         Device.IsMobile = false;
-        MapsLoader.levels.Clear();
-        ReadWrite.Reset();
-        try { Directory.Delete(data, true); } catch (IOException) { }
+        game.Dispose();
     }
 
     private static (int X, int Y) Pixel(Vector2 screen)
@@ -66,46 +50,14 @@ public sealed class TouchWindowTests : IDisposable
     }
 
     /// <summary>Starts the offline session; once the player stands, <paramref name="onFrame"/> runs each frame with the frames since then.</summary>
-    private void Play(Action<int> onFrame)
-    {
-        Assert.True(ReadWrite.Decompress(Path.Combine(EnginePaths.ApplicationDataPath, "maps", "Valley.zip"), Path.Combine(data, "maps", "Valley")));
-        MapsLoader.ReloadMaps();
-        GameModes.Initialize();
-        var setup = new GameObject("Setup");
-        setup.AddComponent<UpdateManager>();
-        setup.AddComponent<Level>();
-        setup.AddComponent<InputBroker>();
-        var sun = new GameObject("sun");
-        sun.Transform.SetParent(setup.Transform);
-        Light light = sun.AddComponent<Light>();
-        light.Color = new Color(1f, 0.95f, 0.86f);
-        sun.Transform.EulerAngles = new Vector3(38f, 150f, 0f);
-        RenderSettings.AmbientLight = new Color(0.46f, 0.48f, 0.52f);
-        EngineObject.Instantiate(Resources.Load<GameObject>("Prefabs/Game/network")!);
-        setup.AddComponent<Script>().onFrame = onFrame;
-    }
+    private void Play(Action<int> onFrame) => game.Play(() => new GameObject("Touch script").AddComponent<Script>().onFrame = onFrame);
 
     private sealed class Script : Behaviour
     {
         public Action<int>? onFrame;
-        private int frames, standing = -1;
+        private int standing;
 
-        protected override void Update()
-        {
-            if (++frames == 3)
-            {
-                DataSceneTransfer.defaultResolution = (1280, 720);
-                NetworkManager.PlayOffline();
-            }
-            if (standing < 0)
-            {
-                if (!Level.isReady || GameUI.tool is null || Player.modelTransform is null || ControllerManager.Instance is null) return;
-                // The pictures keep the look-at's hint off the screen.
-                foreach (Interact look in Player.modelTransform.GetComponentsInChildren<Interact>(true)) look.Enabled = false;
-                standing = 0;
-            }
-            onFrame?.Invoke(standing++);
-        }
+        protected override void Update() => onFrame?.Invoke(standing++);
     }
 
     /// <summary>How many pixels inside the widget's rectangle are bright (a white icon or ring over the valley).</summary>

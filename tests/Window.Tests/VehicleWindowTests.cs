@@ -15,53 +15,12 @@ public sealed class VehicleWindowTests : IDisposable
     private const ulong KeyW = 0x77, KeyD = 0x64, KeyF = 0x66, KeySpace = 0x20;
     private const string Shot = "vehicle-driver-seat.png";
 
-    private readonly string data = Path.Combine(Path.GetTempPath(), "corvanth-vehicle-window-" + Guid.NewGuid().ToString("N"));
-    private readonly (int, int) resolution = DataSceneTransfer.defaultResolution;
-
-    public VehicleWindowTests()
-    {
-        Directory.CreateDirectory(data);
-        EnginePaths.PersistentDataPath = data;
-        ReadWrite.Reset();
-        Level.IsEditor = false;
-        Level.terrain = LevelGroundTerrain.Instance;
-        MapsLoader.levels.Clear();
-    }
+    private readonly ValleyGame game = new() { Sun = ValleySun.Morning, EyeCamera = false, LookHints = true, Settle = true };
 
     public void Dispose()
     {
         foreach (ulong key in new[] { KeyW, KeyD, KeySpace }) FakeInput.KeyUp(key);
-        ScreenBroker.lockCursor = false;
-        Input.CursorVisible = true;
-        DataSceneTransfer.defaultResolution = resolution;
-        Ocean.level = 0f;
-        NetworkEvents.clear();
-        MyNetwork.allNeutronViews.Clear();
-        MyNetwork.readinessOfRPC = 0;
-        NetworkChat.notification = "";
-        NetworkChat.ClearLines();
-        NetworkUserList.users.Clear();
-        ServerSetting.map = 1;
-        ServerSetting.save = false;
-        Level.currentSceneName = null;
-        Level.isReady = false;
-        Level.sceneChangeOperation = null;
-        Level.root = null;
-        PlayerSettings.id = "";
-        AudioListener.Volume = 1f;
-        Player.model = null;
-        Player.modelTransform = null;
-        Player.life = null;
-        Player.skills = null;
-        Look.main = Look.view = Look.zoom = null;
-        Tarnvel.Movement.vehicle = null;
-        Tarnvel.Movement.isDriving = false;
-        SpawnVehicles.vehicles.Clear();
-        SpawnVehicles.vehiclesDic.Clear();
-        LoadingScreen.loadingQueue = 0;
-        MapsLoader.levels.Clear();
-        ReadWrite.Reset();
-        try { Directory.Delete(data, true); } catch (IOException) { }
+        game.Dispose();
     }
 
     /// <summary>What the script saw.</summary>
@@ -76,32 +35,12 @@ public sealed class VehicleWindowTests : IDisposable
     [Fact]
     public void The_player_gets_in_drives_turns_right_brakes_to_a_stop_and_gets_out_by_the_keys()
     {
-        Assert.True(ReadWrite.Decompress(Path.Combine(EnginePaths.ApplicationDataPath, "maps", "Valley.zip"), Path.Combine(data, "maps", "Valley")));
-        MapsLoader.ReloadMaps();
         var s = new Script();
         string folder = WindowRun.ScreenshotFolder;
         File.Delete(Path.Combine(folder, Shot));
 
         EngineLoop.Reset();
-        SceneManager.Register("vehicle-window", _ =>
-        {
-            var setup = new GameObject("Setup");
-            setup.AddComponent<UpdateManager>();
-            setup.AddComponent<Level>();
-            EngineObject.DontDestroyOnLoad(setup);
-            var sun = new GameObject("sun");
-            sun.Transform.SetParent(setup.Transform);
-            Light light = sun.AddComponent<Light>();
-            light.Color = new Color(1f, 0.95f, 0.85f);
-            light.Intensity = 0.9f;
-            sun.Transform.EulerAngles = new Vector3(40f, -30f, 0f);
-            RenderSettings.AmbientLight = new Color(0.45f, 0.47f, 0.52f);
-            DataSceneTransfer.defaultResolution = (1280, 720);
-            EngineObject.Instantiate(Resources.Load<GameObject>("Prefabs/Game/network")!);
-            ServerSetting.map = 1;
-            PlayerSettings.id = "1000";
-            setup.AddComponent<Driver>().script = s;
-        });
+        SceneManager.Register("vehicle-window", _ => game.Play(() => new GameObject("Vehicle script").AddComponent<Driver>().script = s));
         var host = new WindowHost(new WindowOptions
         {
             MaxFrames = 20000,
@@ -131,11 +70,11 @@ public sealed class VehicleWindowTests : IDisposable
         Assert.True(File.Exists(Path.Combine(folder, Shot)), "no screenshot: " + trace);
     }
 
-    /// <summary>Plays the script once the local player stands in the map, phase by phase on the game clock.</summary>
+    /// <summary>Plays the script from the frame the local player stands in the map, phase by phase on the game clock.</summary>
     private sealed class Driver : Behaviour
     {
         public Script? script;
-        private int waited, phase;
+        private int phase;
         private double phaseStart;
         private Vehicle? car;
         private Vector3 start, heading;
@@ -154,7 +93,6 @@ public sealed class VehicleWindowTests : IDisposable
         protected override void Update()
         {
             Script s = script!;
-            if (++waited == 2) NetworkManager.PlayOffline();
             if (phase > 0 && Elapsed > 25)
             {
                 s.log += "timed out in phase " + phase;
@@ -164,8 +102,7 @@ public sealed class VehicleWindowTests : IDisposable
             switch (phase)
             {
                 case 0:
-                    if (!Level.isReady || Player.modelTransform is null || Time.RealtimeSinceStartup - Player.spawned < 1f || !Tarnvel.Movement.isGrounded) return;
-                    PlacePadAndCar(Player.modelTransform);
+                    PlacePadAndCar(Player.modelTransform!);
                     Next();
                     break;
                 case 1:

@@ -1,5 +1,6 @@
 using Corvanth.Engine;
 using Corvanth.Engine.Backends.Raylib;
+using Corvanth.Engine.UI;
 
 namespace Corvanth.Window.Tests;
 
@@ -29,5 +30,33 @@ public static class WindowRun
         Texture2D? shot = Texture2D.Decode(File.ReadAllBytes(path), fileName);
         Assert.NotNull(shot);
         return shot;
+    }
+
+    /// <summary>A picture the run wrote to the screenshot folder, read back.</summary>
+    public static Texture2D Picture(string name)
+    {
+        string path = Path.Combine(ScreenshotFolder, name);
+        Assert.True(File.Exists(path), "no picture " + name);
+        return Texture2D.Decode(File.ReadAllBytes(path), name)!;
+    }
+
+    /// <summary>
+    /// Pixels inside the widget that differ clearly from its own background, the colour
+    /// <paramref name="inset"/> pixels inside its corner: drawn icons, pictures and texts.
+    /// </summary>
+    public static int Colourful(Texture2D shot, GameObject go, int inset)
+    {
+        Rect r = RectTransformUtility.ScreenRect((RectTransform)go.Transform, null);
+        int x0 = Math.Max(0, (int)r.XMin), x1 = Math.Min(shot.Width, (int)r.XMax), y0 = Math.Max(0, (int)r.YMin), y1 = Math.Min(shot.Height, (int)r.YMax);
+        if (x1 - x0 < 12 || y1 - y0 < 12) return 0;
+        Color32 back = shot.GetPixel(x0 + inset, y0 + inset);
+        int count = 0;
+        for (int y = y0; y < y1; y++)
+        for (int x = x0; x < x1; x++)
+        {
+            Color32 c = shot.GetPixel(x, y);
+            if (Math.Abs(c.R - back.R) + Math.Abs(c.G - back.G) + Math.Abs(c.B - back.B) > 60) count++;
+        }
+        return count;
     }
 }

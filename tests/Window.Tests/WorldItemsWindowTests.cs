@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Corvanth.Engine;
 using Corvanth.Engine.Backends.Raylib;
@@ -15,30 +14,12 @@ public sealed class WorldItemsWindowTests : IDisposable
     private const string Picture = "world-items-store.png";
     private const string PictureTaken = "world-items-taken.png";
 
-    private HudWindowTests? session;
+    private readonly ValleyGame game = new() { FreezeRig = true };
 
     public void Dispose()
     {
         InventoryUI.close();
-        session?.Dispose();
-        LoadingScreen.text = "";
-        ItemsLoader.database.Clear();
-        Blueprints.prints = [];
-    }
-
-    private static void LoadItems()
-    {
-        ItemsLoader.database.Clear();
-        Blueprints.prints = [];
-        var loader = new GameObject("items").AddComponent<ItemsLoader>();
-        var stack = new Stack<IEnumerator>();
-        stack.Push(loader.Load());
-        while (stack.Count > 0)
-        {
-            if (!stack.Peek().MoveNext()) stack.Pop();
-            else if (stack.Peek().Current is IEnumerator inner) stack.Push(inner);
-        }
-        LoadingScreen.text = "";
+        game.Dispose();
     }
 
     /// <summary>What the run saw when the picture was taken.</summary>
@@ -53,10 +34,10 @@ public sealed class WorldItemsWindowTests : IDisposable
     }
 
     /// <summary>Lays loot at the store's loot point, stands the player beside it looking down at it, and asks for the picture once the list shows it.</summary>
-    private sealed class Visit : Behaviour
+    private sealed class Visit : Behaviour, IPictureTaker
     {
         public readonly Seen seen = new();
-        public string? shot;
+        public string? Shot { get; set; }
         private int stage, frames;
         private double since;
         private readonly List<Vector3> spots = [];
@@ -84,7 +65,7 @@ public sealed class WorldItemsWindowTests : IDisposable
                     seen.models = SpawnItems.regions[cell.x, cell.y].models.Count(m => m && spots.Any(s => Vector2.Distance(new Vector2(s.X, s.Z), new Vector2(m.Transform.Position.X, m.Transform.Position.Z)) < 0.05f));
                     seen.lit = SpawnItems.regions[cell.x, cell.y].models.Any(m => m && m.GetComponent<Item>()!.exist);
                     seen.turns = Turns();
-                    shot = Picture;
+                    Shot = Picture;
                     stage = 2;
                     frames = 0;
                     break;
@@ -117,7 +98,7 @@ public sealed class WorldItemsWindowTests : IDisposable
                     seen.shownAfter = shown;
                     seen.turnsAfter = Turns();
                     seen.inventoryOpen = InventoryUI.state;
-                    shot = PictureTaken;
+                    Shot = PictureTaken;
                     stage = 4;
                     frames = 0;
                     break;
@@ -138,7 +119,7 @@ public sealed class WorldItemsWindowTests : IDisposable
 
         private void Lay()
         {
-            LoadItems();
+            ValleyGame.LoadItems();
             Transform store = Level.root!.Transform.Find("objects/store")!;
             Transform spawns = SpawnItems.Spawns!;
             Transform? nearest = null;
@@ -173,10 +154,6 @@ public sealed class WorldItemsWindowTests : IDisposable
 
             // The player stands 1.4 m towards the middle of the room, looking down at the loot.
             Transform player = Player.modelTransform!;
-            foreach (UpdateBehaviour part in player.GetComponentsInChildren<UpdateBehaviour>(true))
-            {
-                if (part is Movement or Stance or Footsteps or Look or Interact) part.Enabled = false;
-            }
             Vector3 stand = new(point.X + toCentre.X * 1.4f, player.Position.Y, point.Z + toCentre.Z * 1.4f);
             // Loot points stand 0.3 m over the floor they mark.
             stand.Y = point.Y - 0.3f;
@@ -200,24 +177,8 @@ public sealed class WorldItemsWindowTests : IDisposable
         EngineLoop.Reset();
         File.Delete(Path.Combine(WindowRun.ScreenshotFolder, Picture));
         File.Delete(Path.Combine(WindowRun.ScreenshotFolder, PictureTaken));
-        session = new HudWindowTests();
-        HudWindowTests test = session;
-        Visit? visit = null;
-        SceneManager.Register("world-items-window", _ => test.Play(() => visit = Player.modelTransform!.GameObject.AddComponent<Visit>()));
-        var host = new WindowHost(new WindowOptions
-        {
-            MaxFrames = 2400,
-            Resizable = false,
-            ScreenshotRequest = () =>
-            {
-                if (visit?.shot is not { } name) return null;
-                visit.shot = null;
-                return Path.Combine(WindowRun.ScreenshotFolder, name);
-            },
-        });
-        Assert.Equal(0, host.Run("world-items-window"));
-        Assert.NotNull(visit);
-        Seen seen = visit!.seen;
+        Visit visit = game.Tour<Visit>("world-items-window", 2400);
+        Seen seen = visit.seen;
         Assert.True(File.Exists(Path.Combine(WindowRun.ScreenshotFolder, Picture)), "no picture");
 
         Assert.True(seen.inside, "the loot point nearest the store lies inside it");

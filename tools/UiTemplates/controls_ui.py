@@ -2,21 +2,10 @@
 #   python3 tools/UiTemplates/controls_ui.py content/ui/Controls.template.json
 # Layout on the 1920 x 1080 reference canvas. Control names key the saved layout, so they must stay
 # unique and stable; the hot-bar controls are named "1".."6" for their slot.
-import json, sys
+import sys
+from ui_common import canvas, full, node, rect, write
 
 ACCENT = "#3478F6"; BACK = "#1B1E25A6"; ICON = "#EAEEF3"
-
-def rect(amin=(0.5,0.5), amax=None, pivot=(0.5,0.5), size=(100,100), pos=(0,0)):
-    amax = amax or amin
-    return {"type":"RectTransform","fields":{"AnchorMin":list(amin),"AnchorMax":list(amax),"Pivot":list(pivot),"SizeDelta":list(size),"AnchoredPosition":list(pos)}}
-
-def full(): return rect((0,0),(1,1),(0.5,0.5),(0,0),(0,0))
-
-def node(name, r, comps=(), children=(), active=True):
-    n = {"name":name, "components":[r]+list(comps)}
-    if children: n["children"] = list(children)
-    if not active: n["active"] = False
-    return n
 
 def img(color="#FFFFFF", sprite=None, raycast=False, **extra):
     f = {"color":color}
@@ -106,27 +95,8 @@ look = node("JlsnExyuuXuk_3sps1418ormz", rect((0.42,0),(1,1),(0.5,0.5),(0,0),(0,
 controller = node("Controller", full(), [{"type":"CanvasGroup","fields":{"alpha":0,"interactable":False,"blocksRaycasts":False}}, {"type":"Tarnvel.ControllerManager"}],
                   [look, joystick] + controls + [run, run_lock])
 
-root = {"name":"Controls","components":[full(), {"type":"Canvas","fields":{"sortingOrder":4}},
-    {"type":"CanvasScaler","fields":{"scaleMode":"ScaleWithScreenSize","referenceResolution":[1920,1080],"matchWidthOrHeight":0.5}},
+root = {"name":"Controls","components":canvas(4) + [
     group(), {"type":"Tarnvel.InputHider"}],
     "children":[controller]}
 
-# References name objects by their path below the root.
-paths = []
-def collect(n, prefix):
-    for c in n.get("children", []):
-        path = prefix + c["name"]
-        paths.append(path)
-        collect(c, path + "/")
-collect(root, "")
-def fix(n):
-    for comp in n.get("components", []):
-        for k, v in comp.get("fields", {}).items():
-            if isinstance(v, dict) and "$ref" in v:
-                r = v["$ref"]
-                found = [p for p in paths if p == r or p.endswith("/" + r)]
-                assert len(found) == 1, (r, found)
-                v["$ref"] = found[0]
-    for c in n.get("children", []): fix(c)
-fix(root)
-json.dump(root, open(sys.argv[1],"w"), indent=2)
+write(root, sys.argv[1])

@@ -1,58 +1,8 @@
 # Writes the HUD template content/ui/GameUI.template.json (deterministic):
 #   python3 tools/UiTemplates/game_ui.py content/ui/GameUI.template.json
 # Layout on the 1920 x 1080 reference canvas in the house colours; widget names are the ones GameUI looks up.
-import json, sys
-
-WINDOW = "#1B1E25"; ACCENT = "#3478F6"; SECOND = "#383E4B"; FIELD = "#12151A"; TEXT = "#EAEEF3"; MUTED = "#949EB0"; RED = "#E5484D"
-
-def rect(amin=(0.5,0.5), amax=None, pivot=(0.5,0.5), size=(100,100), pos=(0,0)):
-    amax = amax or amin
-    return {"type":"RectTransform","fields":{"AnchorMin":list(amin),"AnchorMax":list(amax),"Pivot":list(pivot),"SizeDelta":list(size),"AnchoredPosition":list(pos)}}
-
-def full(): return rect((0,0),(1,1),(0.5,0.5),(0,0),(0,0))
-
-def node(name, r, comps=(), children=(), active=True):
-    n = {"name":name, "components":[r]+list(comps)}
-    if children: n["children"] = list(children)
-    if not active: n["active"] = False
-    return n
-
-def img(color="#FFFFFF", sprite=None, kind=None, raycast=False, **extra):
-    f = {"color":color}
-    if sprite: f["sprite"] = {"$asset":sprite}
-    if kind: f["type"] = kind
-    if not raycast: f["raycastTarget"] = False
-    f.update(extra)
-    return {"type":"Image","fields":f}
-
-def txt(value="", size=24, color=TEXT, align="MiddleLeft", wrap=False, bold=False, rich=True, overflow="Overflow"):
-    f = {"text":value,"fontSize":size,"color":color,"alignment":align,"wordWrap":wrap,"overflow":overflow,"raycastTarget":False}
-    if bold: f["fontStyle"] = "Bold"
-    if not rich: f["richText"] = False
-    return {"type":"Text","fields":f}
-
-MARK = {"type":"ComponentUI"}
-
-def group(alpha):
-    on = alpha > 0
-    return {"type":"CanvasGroup","fields":{"alpha":alpha,"interactable":on,"blocksRaycasts":on}}
-
-def panel(key): return {"type":"PendrovaPanel","fields":{"key":key}}
-
-COLORS = {"NormalColor":[1,1,1,1],"HighlightedColor":[1.14,1.14,1.14,1],"PressedColor":[0.82,0.82,0.82,1],"SelectedColor":[1,1,1,1],"DisabledColor":[0.55,0.55,0.55,0.5],"FadeDuration":0.1}
-
-def button(name, r, label, color=SECOND, icon=None, icon_name=None, size=28):
-    children = [node("bg", full(), [img(color, "ui/sprites/rounded", "Sliced", raycast=True)])]
-    pad = 24
-    if icon or icon_name:
-        children.append(node(icon_name or "icon", rect((0,0.5),(0,0.5),(0,0.5),(30,30),(22,0)),
-                             [img("#FFFFFF", icon, preserveAspect=True)] + ([MARK] if icon_name else [])))
-        pad = 70
-    children.append(node("Text", rect((0,0),(1,1),(0,0.5),(-pad-20,0),(pad,0)), [txt(label, size, TEXT, "MiddleLeft" if pad > 24 else "MiddleCenter", bold=True)]))
-    return node(name, r, [{"type":"Button","fields":{"targetGraphic":{"$ref":name+"/bg","component":"Image"},"colors":COLORS}}, MARK], children)
-
-def card(name, r, children, color=WINDOW, alpha="EE"):
-    return node(name, r, [img(color + alpha, "ui/sprites/panel", "Sliced")], children)
+import sys
+from ui_common import ACCENT, COLORS, FIELD, MUTED, RED, SECOND, TEXT, WINDOW, MARK, button, canvas, card, centre, full, group, img, node, panel, rect, txt, write
 
 # ---------------- vitals ----------------
 VITALS = [("Health","health","#E5484D"),("Starve","food","#F5A524"),("Thirst","water","#3B9EFF"),("Radiation","radiation","#8BD450"),("Energy","energy","#F2C94C")]
@@ -108,7 +58,6 @@ chat_panel = node("Chat_Panel", rect((0,0),(0,0),(0,0),(720,430),(32,350)), [gro
 vitals_panel = node("Vitals_Panel", full(), [group(1), panel("Vitals_Panel")], [vitals_box] + status + [chat_panel, error_panel])
 
 # ---------------- crosshair, hint, markers ----------------
-centre = (0.5,0.5)
 cross = [
     node("Dot_Image", rect(centre, size=(8,8)), [img("#FFFFFFE6","ui/sprites/circle"), MARK]),
     node("Crosshair_Down_Image", rect(centre, size=(4,18), pos=(0,-30)), [img("#FFFFFFE6"), MARK]),
@@ -169,28 +118,9 @@ emote = node("Emote_Panel", rect((0.5,0),(0.5,0),(0.5,0),(700,108),(0,170)), [gr
 drag = node("Drag_Image", rect((0,0),(0,0),(0,0),(96,96),(0,0)), [img("#FFFFFFE6", None), MARK], [
     node("Drag_Amount", rect((0,0),(1,0),(0.5,0),(-8,30),(0,4)), [txt("", 20, TEXT, "LowerRight", bold=True), MARK])])
 
-root = {"name":"GameUI","components":[full(), {"type":"Canvas","fields":{"sortingOrder":5}},
-    {"type":"CanvasScaler","fields":{"scaleMode":"ScaleWithScreenSize","referenceResolution":[1920,1080],"matchWidthOrHeight":0.5}},
+root = {"name":"GameUI","components":canvas(5) + [
     group(1), panel("GameUI")],
     "children":[node("Flash_Image", full(), [img("#64000000", None), MARK])] + cross + [hint, fps, vitals_panel, high_ping, emote, pause, dead, drag]}
 
 
-# References name objects by their path below the root.
-paths = []
-def collect(n, prefix):
-    for c in n.get("children", []):
-        path = prefix + c["name"]
-        paths.append(path)
-        collect(c, path + "/")
-collect(root, "")
-def fix(n):
-    for comp in n.get("components", []):
-        for k, v in comp.get("fields", {}).items():
-            if isinstance(v, dict) and "$ref" in v:
-                r = v["$ref"]
-                found = [p for p in paths if p == r or p.endswith("/" + r)]
-                assert len(found) == 1, (r, found)
-                v["$ref"] = found[0]
-    for c in n.get("children", []): fix(c)
-fix(root)
-json.dump(root, open(sys.argv[1],"w"), indent=2)
+write(root, sys.argv[1])

@@ -3,41 +3,14 @@
 # "Weapon_Panel" (rounds and fire mode, a click cycles the mode) and "Attachment_Panel" (a backdrop
 # whose click closes the menu, and one dialog dropdown per attachment point, placed by the gun).
 import copy, json, sys
+from ui_common import COLORS, MUTED, TEXT, WINDOW, MARK, canvas, full, group, img, node, panel, rect, write
 
-WINDOW = "#1B1E25"; SECOND = "#383E4B"; TEXT = "#EAEEF3"; MUTED = "#949EB0"
 DROPDOWN = "content/ui/components/kernovar/Dropdown.template.json"
-
-def rect(amin=(0.5,0.5), amax=None, pivot=(0.5,0.5), size=(100,100), pos=(0,0)):
-    amax = amax or amin
-    return {"type":"RectTransform","fields":{"AnchorMin":list(amin),"AnchorMax":list(amax),"Pivot":list(pivot),"SizeDelta":list(size),"AnchoredPosition":list(pos)}}
-
-def full(): return rect((0,0),(1,1),(0.5,0.5),(0,0),(0,0))
-
-def node(name, r, comps=(), children=()):
-    n = {"name":name, "components":[r]+list(comps)}
-    if children: n["children"] = list(children)
-    return n
-
-def img(color, sprite=None, kind=None, raycast=False):
-    f = {"color":color}
-    if sprite: f["sprite"] = {"$asset":sprite}
-    if kind: f["type"] = kind
-    if not raycast: f["raycastTarget"] = False
-    return {"type":"Image","fields":f}
 
 def txt(value, size, color, align, bold=False):
     f = {"text":value,"fontSize":size,"color":color,"alignment":align,"wordWrap":False,"overflow":"Overflow","raycastTarget":False,"richText":False}
     if bold: f["fontStyle"] = "Bold"
     return {"type":"Text","fields":f}
-
-MARK = {"type":"ComponentUI"}
-COLORS = {"NormalColor":[1,1,1,1],"HighlightedColor":[1.14,1.14,1.14,1],"PressedColor":[0.82,0.82,0.82,1],"SelectedColor":[1,1,1,1],"DisabledColor":[0.55,0.55,0.55,0.5],"FadeDuration":0.1}
-
-def group(alpha):
-    on = alpha > 0
-    return {"type":"CanvasGroup","fields":{"alpha":alpha,"interactable":on,"blocksRaycasts":on}}
-
-def panel(key): return {"type":"PendrovaPanel","fields":{"key":key}}
 
 def button_on(target): return {"type":"Button","fields":{"targetGraphic":{"$ref":target,"component":"Image"},"colors":COLORS}}
 
@@ -70,9 +43,8 @@ for name, title, pivot in [("Magazine_Button","Ammunition",[0.5,1.6]),("Tactical
 attach = node("Attachment_Panel", full(), [group(0), panel("Attachment_Panel"), button_on("Attachment_Panel/Attachment_Back")],
     [node("Attachment_Back", full(), [img("#0B0D1140", None, raycast=True)])] + dropdowns)
 
-root = {"name":"GunUI","components":[full(), {"type":"Canvas","fields":{"sortingOrder":6}},
-    {"type":"CanvasScaler","fields":{"scaleMode":"ScaleWithScreenSize","referenceResolution":[1920,1080],"matchWidthOrHeight":0.5}},
+root = {"name":"GunUI","components":canvas(6) + [
     group(1)],
     "children":[weapon, attach]}
 
-json.dump(root, open(sys.argv[1],"w"), indent=2)
+write(root, sys.argv[1])

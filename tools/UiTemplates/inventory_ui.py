@@ -4,48 +4,13 @@
 # 1920 x 1080 reference canvas in the house colours; the HUD places it inside its own canvas, so it
 # has no canvas of its own. Widget and template names are the ones InventoryUI, CraftingUI,
 # BlueprintsUI, CharacterUI and SkillsUI look up.
-import json, sys
-
-WINDOW = "#1B1E25"; HEADER = "#23272F"; ACCENT = "#3478F6"; SECOND = "#383E4B"; FIELD = "#12151A"; TEXT = "#EAEEF3"; MUTED = "#949EB0"; RED = "#E5484D"
-
-def rect(amin=(0.5,0.5), amax=None, pivot=(0.5,0.5), size=(100,100), pos=(0,0)):
-    amax = amax or amin
-    return {"type":"RectTransform","fields":{"AnchorMin":list(amin),"AnchorMax":list(amax),"Pivot":list(pivot),"SizeDelta":list(size),"AnchoredPosition":list(pos)}}
-
-def full(): return rect((0,0),(1,1),(0.5,0.5),(0,0),(0,0))
-
-def node(name, r, comps=(), children=(), active=True):
-    n = {"name":name, "components":[r]+list(comps)}
-    if children: n["children"] = list(children)
-    if not active: n["active"] = False
-    return n
-
-def img(color="#FFFFFF", sprite=None, kind=None, raycast=False, **extra):
-    f = {"color":color}
-    if sprite: f["sprite"] = {"$asset":sprite}
-    if kind: f["type"] = kind
-    if not raycast: f["raycastTarget"] = False
-    f.update(extra)
-    return {"type":"Image","fields":f}
-
-def txt(value="", size=24, color=TEXT, align="MiddleLeft", wrap=False, bold=False, rich=True, overflow="Overflow"):
-    f = {"text":value,"fontSize":size,"color":color,"alignment":align,"wordWrap":wrap,"overflow":overflow,"raycastTarget":False}
-    if bold: f["fontStyle"] = "Bold"
-    if not rich: f["richText"] = False
-    return {"type":"Text","fields":f}
-
-MARK = {"type":"ComponentUI"}
-
-def group(alpha):
-    on = alpha > 0
-    return {"type":"CanvasGroup","fields":{"alpha":alpha,"interactable":on,"blocksRaycasts":on}}
+import sys
+from ui_common import ACCENT, COLORS, FIELD, HEADER, MUTED, SECOND, TEXT, WINDOW, MARK, centre, full, group, img, node, rect, txt, write
 
 def panel(key, prefabs=None):
     f = {"key":key}
     if prefabs: f["_prefabs"] = [{"key":k, "component":{"$ref":v}} for k, v in prefabs]
     return {"type":"PendrovaPanel","fields":f}
-
-COLORS = {"NormalColor":[1,1,1,1],"HighlightedColor":[1.14,1.14,1.14,1],"PressedColor":[0.82,0.82,0.82,1],"SelectedColor":[1,1,1,1],"DisabledColor":[0.55,0.55,0.55,0.5],"FadeDuration":0.1}
 
 def clickable(path): return {"type":"Button","fields":{"targetGraphic":{"$ref":path,"component":"Image"},"colors":COLORS}}
 
@@ -69,8 +34,6 @@ def card(name, r, comps, children, alpha="F2"):
 
 def title(name, value, mark=False):
     return node(name, rect((0,1),(1,1),(0,1),(-200,60),(28,-22)), [txt(value, 34, "#F2F4F8", "MiddleLeft", bold=True)] + ([MARK] if mark else []))
-
-centre = (0.5,0.5)
 
 # ---------------- the grid ----------------
 CELL = 118; GAP = 8
@@ -240,27 +203,4 @@ root = node("Backpack_Panel", full(), [group(0), panel("Backpack_Panel")], [
     inventory, details, crafting, blueprints, interact, character, skills,
 ])
 
-# References name objects by their path below the root.
-paths = []
-def collect(n, prefix):
-    for c in n.get("children", []):
-        path = prefix + c["name"]
-        paths.append(path)
-        collect(c, path + "/")
-collect(root, "")
-def resolve(v):
-    if isinstance(v, dict) and "$ref" in v:
-        r = v["$ref"]
-        found = [p for p in paths if p == r or p.endswith("/" + r)]
-        assert len(found) == 1, (r, found)
-        v["$ref"] = found[0]
-    elif isinstance(v, dict):
-        for x in v.values(): resolve(x)
-    elif isinstance(v, list):
-        for x in v: resolve(x)
-def fix(n):
-    for comp in n.get("components", []):
-        resolve(comp.get("fields", {}))
-    for c in n.get("children", []): fix(c)
-fix(root)
-json.dump(root, open(sys.argv[1], "w"), indent=2)
+write(root, sys.argv[1])
