@@ -110,7 +110,7 @@ public partial class Barricade : Useable
         Transform ghost = help!.Transform;
         Placing.PoseOnSocket(ghost, socketHit, support);
         Vector3 centre = ghost.Find("model")?.GameObject.GetComponentInChildren<Renderer>(true)?.WorldBounds.Center ?? ghost.Position;
-        if (SpaceTaken(centre, piece))
+        if (SpaceTaken(centre, socketHit.Collider!.Transform.Parent!))
         {
             bad();
             PlacementGhost.Reason(Texts.Loc("NO_SPACE"));
