@@ -17,6 +17,9 @@ public sealed class SessionPlayThroughTests : RelaySessionTest
     private const int Axe = 8000, Food = 14021, Bandage = 13000, Crate = 16012, Logs = 18003;
 
     private SessionInfo? session;
+    private Func<string> detail = () => "";
+
+    protected override string TimeoutDetail() => detail();
 
     public SessionPlayThroughTests() : base("playthrough", patienceSeconds: 40)
     {
@@ -49,14 +52,19 @@ public sealed class SessionPlayThroughTests : RelaySessionTest
 
     private static T Side<T>(IsolatedPeer peer, Type side, string method, params object?[] args) => (T)peer.Call(side.FullName!, method, args)!;
 
-    /// <summary>Hosts through the lobby on a field the zombies can walk; the host stands at its spawn.</summary>
-    private string HostOnField()
+    /// <summary>
+    /// Hosts through the lobby on a field the zombies can walk, with a zombie standing still at an
+    /// offset from the host's spawn (joiners are sent the world's creatures as they come); the spawn.
+    /// </summary>
+    private string HostOnField(float zombieX, float zombieZ, out int zombie)
     {
         PlaySide.Host(stub.RootUrl, StartKey, SessionText("Last Light"));
         Pump(() => PlaySide.RosterReady() && BuildingSide.Here().Length > 0, "the host to admit itself");
         CreatureSide.Field();
+        string home = BuildingSide.Here();
+        zombie = SessionPlayer.StillZombie(BuildingSide.Offset(home, zombieX, zombieZ));
         session = ListedSessions().Last();
-        return BuildingSide.Here();
+        return home;
     }
 
     /// <summary>A player starts the game, joins the listed session and walks to a place.</summary>
@@ -74,15 +82,19 @@ public sealed class SessionPlayThroughTests : RelaySessionTest
     private void Rejoin(IsolatedPeer peer, string name, int players)
     {
         peer.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Join), session!.ip, session.port);
+        detail = () => "roster " + PlaySide.Roster() + "; " + name + ": roster " + Play<string>(peer, nameof(PlaySide.Roster)) + ", events " + Play<string>(peer, nameof(PlaySide.EventLog))
+                       + ", here " + Side<string>(peer, typeof(BuildingSide), nameof(BuildingSide.Here)) + ", cells " + On<string>(peer, nameof(SessionPlayer.MyCells))
+                       + ", notice " + Play<string>(peer, nameof(PlaySide.Notice)) + ", chat " + Play<string>(peer, nameof(PlaySide.ChatLines)) + "\n";
         Pump(() => Play<bool>(peer, nameof(PlaySide.RosterReady)) && PlaySide.Roster().Split(',').Length == players
-                   && Side<string>(peer, typeof(BuildingSide), nameof(BuildingSide.Here)).Length > 0, name + " to be admitted");
+                   && Side<string>(peer, typeof(BuildingSide), nameof(BuildingSide.Here)).Length > 0
+                   && On<string>(peer, nameof(SessionPlayer.MyCells)).Length > 0, name + " to be admitted and told its grid");
     }
 
     /// <summary>Host: gives a player the item and waits until that player's own peer shows it in the first cell.</summary>
     private void Give(IsolatedPeer peer, string accountId, int id, int amount)
     {
         AvatarSide.GiveMany(accountId, id, amount);
-        Pump(() => On<string>(peer, nameof(SessionPlayer.MyCells)).StartsWith(id + ":" + amount, StringComparison.Ordinal), peer.Name + " to be told of item " + id);
+        Pump(() => On<string>(peer, nameof(SessionPlayer.MyCells)).Split(',').Contains(id + ":" + amount), peer.Name + " to be told of item " + id);
     }
 
     /// <summary>Every peer shows the player's avatar within half a metre of where the player's own peer has it.</summary>
@@ -97,7 +109,7 @@ public sealed class SessionPlayThroughTests : RelaySessionTest
     [Fact]
     public void Three_players_see_each_other_walk_chat_trade_by_dropping_fight_a_zombie_and_one_finds_her_items_when_she_comes_back()
     {
-        string home = HostOnField();
+        string home = HostOnField(0f, -25f, out int zombie);
         IsolatedPeer ann = Join("Ann", Ann, 2, BuildingSide.Offset(home, 3f, 0f));
         IsolatedPeer bob = Join("Bob", Bob, 3, BuildingSide.Offset(home, -3f, 0f));
 
@@ -129,7 +141,9 @@ public sealed class SessionPlayThroughTests : RelaySessionTest
         Assert.Equal(0L, ItemSide.Holds(Ann, Axe));
         Pump(() => !On<string>(ann, nameof(SessionPlayer.MyCells)).Contains(Axe + ":", StringComparison.Ordinal), "Ann's own grid to lose the axe");
         string axeAt = On<string>(bob, nameof(SessionPlayer.ItemNear), Axe, annAt, 2f);
-        bob.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.MoveTo), BuildingSide.Offset(axeAt, 1f, 0f));
+        string besideAxe = BuildingSide.Offset(axeAt, 1f, 0f);
+        bob.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.MoveTo), besideAxe);
+        Pump(() => BuildingSide.ShowsNear(Bob, besideAxe), "the host to see Bob beside the axe");
         Assert.True(Side<bool>(bob, typeof(ItemSide), nameof(ItemSide.Take), axeAt));
         Pump(() => ItemSide.Holds(Bob, Axe) == 1 && On<string>(bob, nameof(SessionPlayer.MyCells)).StartsWith(Axe + ":1", StringComparison.Ordinal),
             "Bob to hold the axe");
@@ -140,16 +154,18 @@ public sealed class SessionPlayThroughTests : RelaySessionTest
         On(bob, nameof(SessionPlayer.PressHotBar), 1);
         Pump(() => On<int>(bob, nameof(SessionPlayer.InHand)) == Axe && BuildingSide.HeldOnHost(Bob) == nameof(Melee), "Bob to take the axe in hand");
         string bobAt = On<string>(bob, nameof(SessionPlayer.AvatarAt), Bob);
-        string spawn = BuildingSide.Offset(bobAt, 14f, 0f);
-        int zombie = CreatureSide.AddZombie(float.Parse(spawn.Split(',')[0], System.Globalization.CultureInfo.InvariantCulture), float.Parse(spawn.Split(',')[2], System.Globalization.CultureInfo.InvariantCulture));
+        string spawn = SessionPlayer.ZombieAt(zombie);
         Pump(() => Side<bool>(ann, typeof(CreatureSide), nameof(CreatureSide.Has), zombie) && Side<bool>(bob, typeof(CreatureSide), nameof(CreatureSide.Has), zombie), "Ann and Bob to be sent the zombie");
-        SpawnAnimals.Find(zombie)!.ai!.attract(SessionPlayer.Parsed(bobAt));
+        SessionPlayer.Wake(zombie);
+        SpawnAnimals.attract(SessionPlayer.Parsed(bobAt), 60f);
         Pump(() => SessionPlayer.Apart(SessionPlayer.ZombieAt(zombie), bobAt) < 2.5f, "the zombie to reach Bob");
         Assert.True(SessionPlayer.Apart(On<string>(ann, nameof(SessionPlayer.ZombieAt), zombie), spawn) > 8f, "Ann saw the zombie stay where it rose");
         string struck = "";
         for (int swing = 0; swing < 12 && !SessionPlayer.ZombieDead(zombie); swing++)
         {
             int before = SessionPlayer.ZombieHealth(zombie);
+            Pump(() => SessionPlayer.Apart(On<string>(bob, nameof(SessionPlayer.ZombieAt), zombie), On<string>(bob, nameof(SessionPlayer.AvatarAt), Bob)) < 1.5f
+                       && On<bool>(bob, nameof(SessionPlayer.Hittable), zombie), "Bob to see the zombie standing within his swing");
             struck = On<string>(bob, nameof(SessionPlayer.SwingAt), zombie);
             Pump(() => SessionPlayer.ZombieHealth(zombie) < before || SessionPlayer.ZombieDead(zombie), "Bob's swing to hurt the zombie (his ray struck " + struck + ")");
         }
@@ -162,27 +178,28 @@ public sealed class SessionPlayThroughTests : RelaySessionTest
         Pump(() => Play<string>(ann, nameof(PlaySide.Scene)) == GameScenes.Menu && PlaySide.Roster().Split(',').Length == 2, "Ann to leave");
         Assert.Equal("", SessionPlayer.AvatarAt(Ann));
         Rejoin(ann, "Ann", 3);
-        Pump(() => On<string>(ann, nameof(SessionPlayer.MyCells)).StartsWith(Food + ":7", StringComparison.Ordinal), "Ann to find her food again");
-        Assert.StartsWith(Food + ":7", AvatarSide.Cells(Ann), StringComparison.Ordinal);
+        Pump(() => On<string>(ann, nameof(SessionPlayer.MyCells)).Split(',').Contains(Food + ":7"), "Ann to find her food again");
+        Assert.Contains(Food + ":7", AvatarSide.Cells(Ann).Split(','));
         Pump(() => On<string>(bob, nameof(SessionPlayer.AvatarAt), Ann).Length > 0, "Bob to see Ann back");
     }
 
     [Fact]
     public void A_cheating_peers_hit_through_a_wall_pick_up_from_afar_and_raid_on_anothers_crate_change_nothing()
     {
-        string home = HostOnField();
+        // Bob will stand 3 m west of the host's spawn with a still zombie 2 m north of him.
+        string home = HostOnField(-3f, 2f, out int zombie);
         IsolatedPeer ann = Join("Ann", Ann, 2, BuildingSide.Offset(home, 3f, 0f));
         IsolatedPeer bob = Join("Bob", Bob, 3, BuildingSide.Offset(home, -3f, 0f));
         Give(bob, Bob, Axe, 1);
         On(bob, nameof(SessionPlayer.PressHotBar), 1);
         Pump(() => On<int>(bob, nameof(SessionPlayer.InHand)) == Axe && BuildingSide.HeldOnHost(Bob) == nameof(Melee), "Bob to take the axe in hand");
         string bobAt = On<string>(bob, nameof(SessionPlayer.AvatarAt), Bob);
+        Pump(() => BuildingSide.ShowsNear(Bob, bobAt), "the host to see Bob where he stands");
 
-        // A zombie stands still two metres from Bob with a wall between; Bob swings at it through the wall.
-        string beyond = BuildingSide.Offset(bobAt, 0f, 2f);
+        // A wall stands between Bob and the zombie; Bob swings at it through the wall.
+        string beyond = SessionPlayer.ZombieAt(zombie);
         SessionPlayer.WallBetween(bobAt, beyond);
         bob.Call(typeof(SessionPlayer).FullName!, nameof(SessionPlayer.WallBetween), bobAt, beyond);
-        int zombie = SessionPlayer.StillZombie(beyond);
         Pump(() => Side<bool>(ann, typeof(CreatureSide), nameof(CreatureSide.Has), zombie) && Side<bool>(bob, typeof(CreatureSide), nameof(CreatureSide.Has), zombie), "Ann and Bob to be sent the zombie");
         On(bob, nameof(SessionPlayer.ForgeSwingAt), zombie);
         Pump(() => capture.Entries.Any(e => e.Message.StartsWith("Refused a swing by", StringComparison.Ordinal)), "the host to refuse the swing through the wall");

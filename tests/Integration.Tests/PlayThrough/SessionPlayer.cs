@@ -83,14 +83,36 @@ public static class SessionPlayer
         Transform me = Player.modelTransform!;
         Vector3 to = zombie.Transform.Position - me.Position;
         me.EulerAngles = new Vector3(0f, MathF.Atan2(to.X, to.Z) * 180f / MathF.PI, 0f);
+        // The eye turns to the middle of the zombie's chest box, as the crosshair would rest on it.
+        Collider? box = zombie.GameObject.GetComponentsInChildren<Collider>(true).FirstOrDefault(c => c.GameObject.Tag == "Animal" && c.GameObject.ActiveInHierarchy)
+                        ?? zombie.GameObject.GetComponentsInChildren<Collider>(true).FirstOrDefault();
+        if (box is null) return "no collider on the zombie";
         Transform eye = Camera.Main!.Transform;
-        Vector3 chest = zombie.Transform.Position + Vector3.UnitY * 1.1f;
-        eye.Rotation = Quaternions.LookRotation(Vector3.Normalize(chest - eye.Position));
+        Vector3 aim = box.Bounds.Center;
+        // Straight from the eye: the ray starts a little behind it on the same line.
+        eye.Rotation = Quaternions.LookRotation(Vector3.Normalize(aim - eye.Position));
         var melee = (Melee)Equipment.useable!;
         melee.lastStrong = true;
         Melee.hit = default;
         melee.HitStep();
-        return Melee.hit.Collider is { } c ? c.GameObject.Name + " " + c.GameObject.Tag : "nothing";
+        return Melee.hit.Collider is { } c ? c.GameObject.Name + " " + c.GameObject.Tag
+            : "nothing aiming at " + box.GameObject.Name + "/" + box.GameObject.Tag + " " + Vector3.Distance(eye.Position, aim).ToString("F2", CultureInfo.InvariantCulture) + " m off; eye "
+              + Text(eye.Position) + ", body " + Text(me.Position) + ", zombie " + Text(zombie.Transform.Position) + ", box " + Text(aim) + " at " + Text(box.Transform.Position) + (box.GameObject.ActiveInHierarchy ? " active" : " inactive")
+              + " layer " + Layers.LayerToName(box.GameObject.Layer) + " range " + (MeleeStats.GetStats(Equipment.id)?.range ?? -1f).ToString(CultureInfo.InvariantCulture)
+              + " hits " + Hits(eye.Position - eye.Forward * Useable.EyeOffset, eye.Forward);
+    }
+
+    /// <summary>Whether this peer's zombie stands with its hit boxes out (a knocked-down one lies without them).</summary>
+    public static bool Hittable(int handle) =>
+        SpawnAnimals.Find(handle)?.spawned is { } zombie && zombie
+        && zombie.GameObject.GetComponentsInChildren<Collider>(true).Any(c => c.GameObject.Tag == "Animal" && c.GameObject.ActiveInHierarchy);
+
+    private static readonly RaycastHit[] Probe = new RaycastHit[16];
+
+    private static string Hits(Vector3 from, Vector3 along)
+    {
+        int count = Physics.RaycastNonAlloc(from, along, Probe, 10f, -1);
+        return string.Join(" ", Probe.Take(count).Select(h => h.Collider!.GameObject.Name + "/" + Layers.LayerToName(h.Collider.GameObject.Layer) + "@" + h.Distance.ToString("F2", CultureInfo.InvariantCulture)));
     }
 
     /// <summary>Whether this peer holds the zombie as dead.</summary>
@@ -130,6 +152,9 @@ public static class SessionPlayer
         SpawnAnimals.Find(handle)!.spawned!.stoic?.Pause();
         return handle;
     }
+
+    /// <summary>Host: the zombie's brain runs again.</summary>
+    public static void Wake(int handle) => SpawnAnimals.Find(handle)!.spawned!.stoic?.UnPause();
 
     /// <summary>Takes away the walls this peer stood up and lets go of any held key.</summary>
     public static void Stop()
