@@ -30,6 +30,8 @@ public static class PlaySide
         PlayerSettings.id = accountId;
         PlayerSettings.user = userName;
         LoginData.userId = accountId;
+        // The menu takes the player's name from the login again when a session ends.
+        LoginData.userName = userName;
         NetworkData.requestTimeout = 60f;
         GameScenes.Register();
         MapsLoader.levels.Add(new LevelInfo("Valley", false, false) { id = Map, saveVersion = 1 });
@@ -236,6 +238,7 @@ public static class PlaySide
         PlayerSettings.friend = "";
         PlayerSettings.nickname = "";
         LoginData.userId = "";
+        LoginData.userName = "";
         LoadingScreen.loadingQueue = 0;
         MapsLoader.levels.Clear();
         Texts.VERSION_ID = Application.Version;

@@ -19,12 +19,6 @@ public partial class Gun
     /// <summary>Seconds within which a spent arrow may be told to land.</summary>
     public const float ArrowWindow = 10f;
 
-    /// <summary>Heights above the holder's feet that a shot may come from, and above a target's base that it may strike.</summary>
-    private static readonly float[] EyeHeights = [0.4f, 1.6f];
-    private static readonly float[] TargetHeights = [0.2f, 0.9f, 1.6f];
-
-    private static readonly RaycastHit[] SightHits = new RaycastHit[16];
-
     /// <summary>Host: arrows spent and not yet landed, with the ammunition id and when the last one flew.</summary>
     [NonSerialized] public int arrowsOwed;
     [NonSerialized] public int arrowId = GunState.None;
@@ -125,30 +119,8 @@ public partial class Gun
     public bool InSight(Vector3 target, Transform? targetRoot, float reach)
     {
         if (!ReceivedValues.IsFinite(target)) return false;
-        Vector3 feet = Transform.Position;
-        if (Vector3.Distance(feet, target) > reach + ReachSlack) return false;
-        foreach (float eye in EyeHeights)
-        foreach (float height in TargetHeights)
-        {
-            if (Clear(feet + Vector3.UnitY * eye, target + Vector3.UnitY * height, targetRoot)) return true;
-        }
-        return false;
-    }
-
-    private bool Clear(Vector3 from, Vector3 to, Transform? targetRoot)
-    {
-        Vector3 along = to - from;
-        float length = along.Length();
-        if (length < 0.001f) return true;
-        int count = Physics.RaycastNonAlloc(from, along / length, SightHits, length, RayMasks.RAYBLOCK);
-        for (int i = 0; i < count; i++)
-        {
-            if (SightHits[i].Collider is not { } collider || !collider) continue;
-            Transform struck = collider.Transform;
-            if (struck.IsChildOf(Transform) || (targetRoot is not null && targetRoot && struck.IsChildOf(targetRoot))) continue;
-            return false;
-        }
-        return true;
+        if (Vector3.Distance(Transform.Position, target) > reach + ReachSlack) return false;
+        return HitSight.Clear(Transform, target, targetRoot);
     }
 
     private float Reach => GunStats.getEffectiveness(HeldItem);

@@ -39,6 +39,14 @@ public partial class Melee
     private bool Within(Vector3 target, float metres) =>
         ReceivedValues.IsFinite(target) && Vector3.Distance(target, Transform.Position) < metres;
 
+    /// <summary>A body the swing claims to strike stands within reach and no wall lies between: a blade does not pass through one.</summary>
+    private bool Reaches(Transform target, float metres)
+    {
+        if (Within(target.Position, metres) && HitSight.Clear(Transform, target.Position, target)) return true;
+        Log.Warning("Refused a swing by " + GameObject.Name + " at " + target.GameObject.Name + ": out of reach or out of sight.");
+        return false;
+    }
+
     [PunRPC]
     public void swingPlayer(string id, int limb, bool extra, PhotonMessageInfo info)
     {
@@ -51,7 +59,7 @@ public partial class Melee
         if (targetLife is null || targetLife.dead) return;
         string clan = attacker?.owner?.friend ?? "";
         if (clan.Length > 0 && clan == targetUser!.friend) return;
-        if (!Within(target.Transform.Position, PlayerReach)) return;
+        if (!Reaches(target.Transform, PlayerReach)) return;
 
         float targetWarrior = target.GetComponent<Skills>()?.warrior ?? 0f;
         float damage = DamageMultiplier.getMultiplierPlayer(limb) * held.damage * Strength * (1f - 0.4f * targetWarrior);
@@ -70,7 +78,7 @@ public partial class Melee
     {
         if (Holder(info, nameof(swingAnimal)) is not { } held) return;
         if (SpawnAnimals.Find(id) is not { ai: { } creature } || !creature || creature.dead) return;
-        if (!Within(creature.Transform.Position, held.range + ReachSlack)) return;
+        if (!Reaches(creature.Transform, held.range + ReachSlack)) return;
         creature.damage((int)(DamageMultiplier.getMultiplierZombie(limb) * Strength * held.damage * Extra(extra)));
         if (creature.dead) GetComponent<Skills>()?.learn(GameRandom.Range(creature.xp - 1, creature.xp + 2));
     }

@@ -109,7 +109,7 @@ public abstract class PoweredTool : Useable
         if (targetLife is null || targetLife.dead) return;
         string clan = attacker?.owner?.friend ?? "";
         if (clan.Length > 0 && clan == targetUser!.friend) return;
-        if (!NearHolder(target.Transform.Position, PlayerReach)) return;
+        if (!NearHolder(target.Transform.Position, PlayerReach) || !HitSight.Clear(Transform, target.Transform.Position, target.Transform)) return;
 
         float targetWarrior = target.GetComponent<Skills>()?.warrior ?? 0f;
         float damage = DamageMultiplier.getMultiplierPlayer(limb) * held.damage * Strength * (1f - 0.4f * targetWarrior);
@@ -126,7 +126,7 @@ public abstract class PoweredTool : Useable
     {
         if (Holder(info, nameof(swingAnimal)) is not { } held) return;
         if (SpawnAnimals.Find(id) is not { ai: { } creature } || !creature || creature.dead) return;
-        if (!NearHolder(creature.Transform.Position, held.range + Melee.ReachSlack)) return;
+        if (!NearHolder(creature.Transform.Position, held.range + Melee.ReachSlack) || !HitSight.Clear(Transform, creature.Transform.Position, creature.Transform)) return;
         creature.damage((int)(DamageMultiplier.getMultiplierZombie(limb) * Strength * held.damage));
         if (creature.dead) GetComponent<Skills>()?.learn(GameRandom.Range(creature.xp - 1, creature.xp + 2));
     }
