@@ -25,9 +25,9 @@ internal sealed partial class SinglePlayerDriver : IDisposable
     {
         Log.ConsoleEnabled = false;
         FirstStartState();
+        Host = new HeadlessHost();
         // One fixed draw of spawn points and loot, so every run walks the same road.
         GameRandom.InitState(58);
-        Host = new HeadlessHost();
     }
 
     /// <summary>What a freshly started game process holds before its first frame.</summary>
