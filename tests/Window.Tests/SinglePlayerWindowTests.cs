@@ -16,65 +16,10 @@ public sealed class SinglePlayerWindowTests : IDisposable
 {
     private const int Rifle = 7009, Foundation = 17000, Wall = 17001, Doorway = 17002, Pillar = 17003, Door = 16001;
     private static readonly string[] Shots = ["play-built-gun.png", "play-aim-zombie.png", "play-car-seat.png", "play-dead.png"];
-    private readonly string data = Path.Combine(Path.GetTempPath(), "corvanth-play-window-" + Guid.NewGuid().ToString("N"));
-    private readonly (int, int) resolution = DataSceneTransfer.defaultResolution;
+    // The shared start-up's folder and statics; this road builds its own scene with a zombie in it.
+    private readonly ValleyGame game = new();
 
-    public SinglePlayerWindowTests()
-    {
-        Directory.CreateDirectory(data);
-        EnginePaths.PersistentDataPath = data;
-        ReadWrite.Reset();
-        Level.IsEditor = false;
-        Level.terrain = LevelGroundTerrain.Instance;
-        MapsLoader.levels.Clear();
-    }
-
-    public void Dispose()
-    {
-        ScreenBroker.lockCursor = false;
-        Input.CursorVisible = true;
-        DataSceneTransfer.defaultResolution = resolution;
-        NetworkEvents.clear();
-        MyNetwork.allNeutronViews.Clear();
-        MyNetwork.readinessOfRPC = 0;
-        NetworkChat.notification = "";
-        NetworkChat.ClearLines();
-        NetworkUserList.users.Clear();
-        ServerSetting.map = 1;
-        ServerSetting.save = false;
-        Level.currentSceneName = null;
-        Level.isReady = false;
-        Level.sceneChangeOperation = null;
-        Level.root = null;
-        PlayerSettings.id = "";
-        AudioListener.Volume = 1f;
-        Player.model = null;
-        Player.modelTransform = null;
-        Player.life = null;
-        Player.skills = null;
-        Player.inventory = null;
-        Look.main = Look.view = Look.zoom = null;
-        Gun.aiming = false;
-        GameUI.locked = false;
-        Equipment.id = -1;
-        Equipment.equipped = Point2.NONE;
-        Equipment.useable = null;
-        Equipment.model = null;
-        Equipment.busy = false;
-        Equipment.setup = true;
-        Tarnvel.Movement.vehicle = null;
-        Tarnvel.Movement.isDriving = false;
-        SpawnVehicles.vehicles.Clear();
-        SpawnVehicles.vehiclesDic.Clear();
-        SpawnStructures.Clear();
-        SpawnBarricades.regions = SpawnBarricades.NewGrid();
-        LoadingScreen.loadingQueue = 0;
-        LoadingScreen.text = "";
-        ItemsLoader.database.Clear();
-        MapsLoader.levels.Clear();
-        ReadWrite.Reset();
-        try { Directory.Delete(data, true); } catch (IOException) { }
-    }
+    public void Dispose() => game.Dispose();
 
     private sealed class Script
     {
@@ -84,24 +29,10 @@ public sealed class SinglePlayerWindowTests : IDisposable
         public readonly List<string> reached = [];
     }
 
-    private static void LoadItems()
-    {
-        ItemsLoader.database.Clear();
-        var loader = new GameObject("items").AddComponent<ItemsLoader>();
-        var stack = new Stack<IEnumerator>();
-        stack.Push(loader.Load());
-        while (stack.Count > 0)
-        {
-            if (!stack.Peek().MoveNext()) stack.Pop();
-            else if (stack.Peek().Current is IEnumerator inner) stack.Push(inner);
-        }
-        LoadingScreen.text = "";
-    }
-
     [Fact]
     public void The_rifle_before_a_built_doorway_aimed_at_a_zombie_a_car_seat_and_the_death_screen()
     {
-        Assert.True(ReadWrite.Decompress(Path.Combine(EnginePaths.ApplicationDataPath, "maps", "Valley.zip"), Path.Combine(data, "maps", "Valley")));
+        Assert.True(ReadWrite.Decompress(Path.Combine(EnginePaths.ApplicationDataPath, "maps", "Valley.zip"), Path.Combine(EnginePaths.PersistentDataPath, "maps", "Valley")));
         MapsLoader.ReloadMaps();
         var s = new Script();
         string folder = WindowRun.ScreenshotFolder;
@@ -123,7 +54,7 @@ public sealed class SinglePlayerWindowTests : IDisposable
             sun.Transform.EulerAngles = new Vector3(40f, -30f, 0f);
             RenderSettings.AmbientLight = new Color(0.45f, 0.47f, 0.52f);
             DataSceneTransfer.defaultResolution = (1280, 720);
-            LoadItems();
+            ValleyGame.LoadItems();
             EngineObject.Instantiate(Resources.Load<GameObject>("Prefabs/Game/network")!);
             ServerSetting.map = 1;
             PlayerSettings.id = "1000";

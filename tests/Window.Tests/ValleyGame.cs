@@ -298,6 +298,8 @@ internal sealed class ValleyGame : IDisposable
         Tarnvel.Movement.isDriving = false;
         SpawnVehicles.vehicles.Clear();
         SpawnVehicles.vehiclesDic.Clear();
+        SpawnStructures.Clear();
+        SpawnBarricades.regions = SpawnBarricades.NewGrid();
         Gun.aiming = false;
         GameUI.locked = false;
         GameUI.hint = "";
