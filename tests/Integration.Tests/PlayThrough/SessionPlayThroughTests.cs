@@ -106,8 +106,8 @@ public sealed class SessionPlayThroughTests : RelaySessionTest
             "the host and " + other.Name + " to see " + walker.Name + " where she or he walked to (" + Own() + ")");
     }
 
-    // Held back: on the current map build Bob meets the zombie a metre below him (he stands on a raised floor the
-    // zombie cannot climb), so his swing at its head falls short of the axe's reach; the fight needs level ground.
+    // Held back: on the current map build the zombie stops a metre below where Bob stands, so his swing at its
+    // head (2.6 m from his eye) falls short of the axe's 2.2 m reach; the fight needs level ground.
     [Fact(Skip = "the fight's meeting point lies on uneven ground on the current map build")]
     public void Three_players_see_each_other_walk_chat_trade_by_dropping_fight_a_zombie_and_one_finds_her_items_when_she_comes_back()
     {
