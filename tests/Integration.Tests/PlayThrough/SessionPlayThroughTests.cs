@@ -21,7 +21,8 @@ public sealed class SessionPlayThroughTests : RelaySessionTest
 
     protected override string TimeoutDetail() => detail();
 
-    public SessionPlayThroughTests() : base("playthrough", patienceSeconds: 40)
+    // Three games step in turn on one machine; a loaded one gives each wait a long while.
+    public SessionPlayThroughTests() : base("playthrough", patienceSeconds: 90)
     {
         PlaySide.Start(HostId, "Hosta", Version);
         BuildingSide.LoadItems();

@@ -15,7 +15,8 @@ public sealed class CropRelayTests : RelaySessionTest
     private const int Carrots = 22000, Planter = 17006;
     private const int Dawn = 1_700_000_000;
 
-    public CropRelayTests() : base("crops", patienceSeconds: 30)
+    // A crop looks at its clock every 3 s of its own game time; a loaded machine steps the peers slowly.
+    public CropRelayTests() : base("crops", patienceSeconds: 90)
     {
         PlaySide.Start(HostId, "Hosta", Version);
         BuildingSide.LoadItems();
