@@ -43,6 +43,8 @@ public sealed class GunHolderTests : IDisposable
         Player.inventory = grid;
         ScreenBroker.lockCursor = true;
         InputSettings.aimToggle = false;
+        // The keys are virtual pulses; a start-up run earlier on a desktop turns those off.
+        InputBroker.isSimulation = true;
         host.Step();
     }
 
