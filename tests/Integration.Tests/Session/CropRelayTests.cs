@@ -91,10 +91,13 @@ public sealed class CropRelayTests : RelaySessionTest
         Assert.Equal(1, BuildingSide.FirstCell(Ann));
         Pump(() => On<string>(ann, nameof(CropSide.Shows), soil) == "growing" && CropSide.Shows(soil) == "growing", "the growing crop on both");
 
-        // Unripe, a harvest gives nothing.
+        // Unripe, a harvest gives nothing. The host must have dealt with it before time moves on, or
+        // it would reach a ripe crop: a question sent after it comes back only once it has.
         On(ann, nameof(CropSide.Harvest), soil);
-        Frames(30);
+        On(ann, nameof(CropSide.AskAgain), soil);
+        Pump(() => On<bool>(ann, nameof(CropSide.Answered), soil), "the host to answer Ann after her harvest");
         Assert.NotEqual("none", CropSide.Record(soil));
+        Assert.Equal("growing", On<string>(ann, nameof(CropSide.Shows), soil));
 
         Wait(HarvestStats.getGrowth(Carrots) + 2);
         Pump(() => On<string>(ann, nameof(CropSide.Shows), soil) == "ripe" && CropSide.Shows(soil) == "ripe", "the crop to ripen on both");

@@ -37,6 +37,21 @@ public static class CropSide
         null => "",
     };
 
+    /// <summary>
+    /// Asks the host again for the crop's planting time, forgetting the one shown meanwhile. The
+    /// answer comes after everything this peer sent before it, so once it is back (<see cref="Answered"/>)
+    /// the host has dealt with those requests.
+    /// </summary>
+    public static void AskAgain(string place)
+    {
+        if (InteractionInterface.Shown<Harvest>(Parse(place)) is not { } crop) return;
+        crop.state = int.MaxValue;
+        InteractionInterface.requestHarvest(Parse(place));
+    }
+
+    /// <summary>The host's answer to <see cref="AskAgain"/> has come back.</summary>
+    public static bool Answered(string place) => InteractionInterface.Shown<Harvest>(Parse(place)) is { state: not int.MaxValue };
+
     /// <summary>The interact key on the crop at the place.</summary>
     public static void Harvest(string place) => InteractionInterface.Shown<Harvest>(Parse(place))?.trigger();
 
