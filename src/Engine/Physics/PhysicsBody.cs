@@ -102,7 +102,8 @@ internal sealed class PhysicsBody
     /// Puts the body at a pose. An unchanged pose costs nothing; otherwise the broadphase is updated
     /// once for position and orientation together. A static body that touches nothing (a creature's
     /// hit box out in the open) has no contacts to drop and nobody to wake, so only its shapes move in
-    /// the broadphase and it is not put on the world's list of bodies to look at in the next step.
+    /// the broadphase, with room to spare (<see cref="TreeMargin"/>), and it is not put on the world's
+    /// list of bodies to look at in the next step.
     /// </summary>
     public void SetPose(Vector3 position, Quaternion rotation)
     {
@@ -116,7 +117,7 @@ internal sealed class PhysicsBody
             data.Orientation = q;
             DynamicTree tree = PhysicsWorld.World.DynamicTree;
             ReadOnlyList<RigidBodyShape> shapes = Jitter.Shapes;
-            for (int i = 0; i < shapes.Count; i++) tree.Update(shapes[i]);
+            for (int i = 0; i < shapes.Count; i++) TreeMargin.Move(tree, shapes[i]);
             return;
         }
         data.Position = p;
