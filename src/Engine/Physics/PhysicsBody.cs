@@ -16,13 +16,17 @@ internal sealed class PhysicsBody
 {
     public readonly RigidBody Jitter;
     public readonly Rigidbody? Rigidbody;
+
+    /// <summary>Made static, and static for life (the broadphase asks on every pair it walks past).</summary>
+    public readonly bool Static;
     public readonly List<Collider> Colliders = [];
     private Dictionary<Shape, Collider>? shapeOwners;
 
-    private PhysicsBody(RigidBody jitter, Rigidbody? rigidbody)
+    private PhysicsBody(RigidBody jitter, Rigidbody? rigidbody, bool isStatic = false)
     {
         Jitter = jitter;
         Rigidbody = rigidbody;
+        Static = isStatic;
         jitter.Tag = this;
     }
 
@@ -30,7 +34,7 @@ internal sealed class PhysicsBody
     {
         RigidBody body = PhysicsWorld.World.CreateRigidBody();
         body.MotionType = MotionType.Static;
-        return new PhysicsBody(body, null);
+        return new PhysicsBody(body, null, isStatic: true);
     }
 
     public static PhysicsBody CreateKinematic()
