@@ -11,9 +11,11 @@ namespace Corvanth.Engine;
 /// every move and paid a removal, a cost-driven insertion and two overlap walks each frame. Here the
 /// leaf is put in at the shape's box grown by <see cref="Margin"/> and left alone while the shape
 /// stays inside it; the shape's own box stays exact, so queries, contacts and bounds see exactly
-/// what they saw before (the tree only narrows down candidates). The steps are the tree's own single
-/// update with the grown box put in its place for the insertion. The leaf reaches further the way the
-/// shape last moved, so a running creature re-enters the tree every few moves, not on each.
+/// what they saw before (the tree only narrows down candidates). The leaf reaches further the way the
+/// shape last moved, so a running creature re-enters the tree every few moves, not on each. The steps
+/// are the tree's own for a body that left its room in a step: the leaf keeps its node and is put back
+/// from near where it was, and only the pairs it now meets are added (pairs it left stay until the
+/// tree prunes them, and contacts are only made where the shapes' exact boxes meet).
 /// </summary>
 internal static class TreeMargin
 {
@@ -50,29 +52,30 @@ internal static class TreeMargin
         if (step.X < 0f) grown.Min.X += step.X; else grown.Max.X += step.X;
         if (step.Y < 0f) grown.Min.Y += step.Y; else grown.Max.Y += step.Y;
         if (step.Z < 0f) grown.Min.Z += step.Z; else grown.Max.Z += step.Z;
-        SetWorldBoundingBox(shape, grown);
-        OverlapCheckRemove(tree, Root(tree), leaf);
-        InternalRemoveProxy(tree, shape, false);
-        InternalAddProxy(tree, shape, false);
-        OverlapCheckAdd(tree, Root(tree), ((IDynamicTreeProxy)shape).NodePtr);
-        SetWorldBoundingBox(shape, exact);
+        int where = RemoveLeaf(tree, leaf, false);
+        ref DynamicTree.Node node = ref NodeArray(tree)[leaf];
+        node.Left = -1;
+        node.Right = -1;
+        node.Proxy = shape;
+        node.LeafCount = 1;
+        node.Height = 0;
+        node.ExpandedBox = new TreeBox(grown);
+        InsertLeaf(tree, leaf, where, false, -1);
+        OverlapCheckAdd(tree, Root(tree), leaf);
     }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "root")]
     private static extern ref int Root(DynamicTree tree);
 
-    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "OverlapCheckRemove")]
-    private static extern void OverlapCheckRemove(DynamicTree tree, int index, int node);
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "nodes")]
+    private static extern ref DynamicTree.Node[] NodeArray(DynamicTree tree);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "RemoveLeaf")]
+    private static extern int RemoveLeaf(DynamicTree tree, int node, bool balance);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "InsertLeaf")]
+    private static extern void InsertLeaf(DynamicTree tree, int node, int where, bool balance, int preferredSibling);
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "OverlapCheckAdd")]
     private static extern void OverlapCheckAdd(DynamicTree tree, int index, int node);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "InternalRemoveProxy")]
-    private static extern void InternalRemoveProxy(DynamicTree tree, IDynamicTreeProxy proxy, bool balance);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "InternalAddProxy")]
-    private static extern void InternalAddProxy(DynamicTree tree, IDynamicTreeProxy proxy, bool balance);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "set_WorldBoundingBox")]
-    private static extern void SetWorldBoundingBox(Shape shape, JBoundingBox box);
 }
