@@ -37,6 +37,14 @@ internal static class NavCrowd
     private static readonly int[] Neighbours = new int[MaxNeighbours];
     private static readonly float[] NeighbourDistances = new float[MaxNeighbours];
 
+    // The neighbours of the agent choosing now, read once for all its candidate velocities.
+    private static readonly Vector2[] NeighbourOffsets = new Vector2[MaxNeighbours];
+    private static readonly Vector2[] NeighbourVelocities = new Vector2[MaxNeighbours];
+    private static readonly float[] NeighbourRadii = new float[MaxNeighbours];
+    private static readonly bool[] NeighbourStanding = new bool[MaxNeighbours];
+    private static readonly bool[] NeighbourAvoids = new bool[MaxNeighbours];
+    private static readonly Vector2[] FanDirections = new Vector2[Directions];
+
     // The path search budget of a move: searches left, the slot moves start from (the first agent
     // the last budget ran out on) and the first slot denied in this move.
     private static int searchesLeft;
@@ -298,24 +306,30 @@ internal static class NavCrowd
         Vector2 want = Flat(preferred);
         Vector2 current = Flat(a.SimVelocity);
         bool pushing = a.PushTime > 0f;
-        float best = Penalty(a, count, want, want, current, pushing);
+        ReadNeighbours(a, count);
+        float best = Penalty(a, count, want, want, current, pushing, float.PositiveInfinity);
         Vector2 bestVelocity = want;
         if (best <= 0f) return preferred;
         float heading = want.LengthSquared() > 1e-8f ? MathF.Atan2(want.Y, want.X) : MathF.Atan2(current.Y, current.X);
-        float zero = Penalty(a, count, Vector2.Zero, want, current, pushing);
+        float zero = Penalty(a, count, Vector2.Zero, want, current, pushing, best);
         if (zero < best)
         {
             best = zero;
             bestVelocity = Vector2.Zero;
+        }
+        for (int d = 0; d < Directions; d++)
+        {
+            float angle = heading + d * (MathF.Tau / Directions);
+            FanDirections[d] = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
         }
         foreach (float step in SpeedSteps)
         {
             float speed = a.MaxSpeed * step;
             for (int d = 0; d < Directions; d++)
             {
-                float angle = heading + d * (MathF.Tau / Directions);
-                var v = new Vector2(MathF.Cos(angle) * speed, MathF.Sin(angle) * speed);
-                float penalty = Penalty(a, count, v, want, current, pushing);
+                Vector2 direction = FanDirections[d];
+                var v = new Vector2(direction.X * speed, direction.Y * speed);
+                float penalty = Penalty(a, count, v, want, current, pushing, best);
                 if (penalty >= best) continue;
                 best = penalty;
                 bestVelocity = v;
@@ -353,34 +367,55 @@ internal static class NavCrowd
     }
 
     /// <summary>How bad a candidate velocity is: soon collisions, distance from the wanted velocity, and turning left.</summary>
-    private static float Penalty(NavAgent a, int count, Vector2 v, Vector2 want, Vector2 current, bool pushing)
+    /// <summary>What the fan's penalties need of each neighbour, read once per agent instead of once per candidate.</summary>
+    private static void ReadNeighbours(NavAgent a, int count)
     {
         Vector2 p = Flat(a.SimPosition);
-        float soonest = float.PositiveInfinity;
         for (int n = 0; n < count; n++)
         {
             NavAgent b = Agents[Neighbours[n]];
-            bool standing = IsStanding(b);
+            NeighbourStanding[n] = IsStanding(b);
+            NeighbourAvoids[n] = b.LocalAvoidance;
+            NeighbourOffsets[n] = Flat(b.SimPosition) - p;
+            NeighbourVelocities[n] = Flat(b.SimVelocity);
+            NeighbourRadii[n] = a.Radius + b.Radius;
+        }
+    }
+
+    /// <summary>
+    /// How bad a candidate velocity is: its distance from the one wanted, a collision coming soon and a
+    /// lean to the left. The collision part only adds, so a candidate whose other parts already reach
+    /// <paramref name="bound"/> (the best so far) is given up without looking at the neighbours.
+    /// </summary>
+    private static float Penalty(NavAgent a, int count, Vector2 v, Vector2 want, Vector2 current, bool pushing, float bound)
+    {
+        float penalty = Vector2.Distance(v, want);
+        float wantLength = want.Length();
+        float lean = 0f;
+        if (wantLength > 1e-6f)
+        {
+            float left = (want.X * v.Y - want.Y * v.X) / wantLength;
+            if (left > 0f) lean = LeftBias * left / MathF.Max(a.MaxSpeed, 1e-3f);
+        }
+        // Rounding never makes a sum smaller than a part of it, so this is no more than the whole penalty.
+        if ((lean > 0f ? penalty + lean : penalty) >= bound) return bound;
+
+        float soonest = float.PositiveInfinity;
+        for (int n = 0; n < count; n++)
+        {
+            bool standing = NeighbourStanding[n];
             if (standing && pushing) continue;
-            Vector2 rel = Flat(b.SimPosition) - p;
-            Vector2 vb = Flat(b.SimVelocity);
+            Vector2 vb = NeighbourVelocities[n];
             // Two walking agents that both avoid dodge half each; one that stands or doesn't avoid is dodged alone.
-            Vector2 w = b.LocalAvoidance && !standing ? 2f * v - current - vb : v - vb;
-            float radius = a.Radius + b.Radius;
-            float t = TimeToCollision(rel, w, radius);
+            Vector2 w = NeighbourAvoids[n] && !standing ? 2f * v - current - vb : v - vb;
+            float t = TimeToCollision(NeighbourOffsets[n], w, NeighbourRadii[n]);
             if (t < soonest) soonest = t;
         }
-        float penalty = Vector2.Distance(v, want);
         // A collision further on than the end of the path doesn't count: the agent stops before it.
         float speed = v.Length();
         float horizon = speed > 1e-4f ? MathF.Min(Horizon, a.Remaining / speed) : Horizon;
         if (soonest < horizon) penalty += CollisionWeight / MathF.Max(soonest, 1e-3f);
-        float wantLength = want.Length();
-        if (wantLength > 1e-6f)
-        {
-            float left = (want.X * v.Y - want.Y * v.X) / wantLength;
-            if (left > 0f) penalty += LeftBias * left / MathF.Max(a.MaxSpeed, 1e-3f);
-        }
+        if (lean > 0f) penalty += lean;
         return penalty;
     }
 

@@ -117,6 +117,18 @@ public sealed class NavGraph
         }
     }
 
+    /// <summary>
+    /// Builds the coarse squares long paths go through (about a second on the built-in map) now, so the
+    /// first long search in play does not stall a frame; a graph without cells has none to build.
+    /// </summary>
+    public void PrepareLongPaths()
+    {
+        if (Grid is { } cells) NavClusters.Of(cells);
+    }
+
+    /// <summary>Whether the coarse squares for long paths are built.</summary>
+    public bool LongPathsReady => Grid?.Clusters is not null;
+
     /// <summary>Scans at once (see <see cref="ScanSteps"/>).</summary>
     public void Scan()
     {

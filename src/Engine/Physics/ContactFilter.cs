@@ -28,7 +28,8 @@ internal sealed class ContactFilter : IBroadPhaseFilter
         return World.DefaultDynamicTreeFilter(proxyA, proxyB);
     }
 
-    private static bool IsStatic(RigidBody body) => body.Data.MotionType == MotionType.Static;
+    // Our bodies say so themselves, without a read of the body's data far off in memory.
+    private static bool IsStatic(RigidBody body) => body.Tag is PhysicsBody ours ? ours.Static : body.Data.MotionType == MotionType.Static;
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {

@@ -16,13 +16,17 @@ internal sealed class PhysicsBody
 {
     public readonly RigidBody Jitter;
     public readonly Rigidbody? Rigidbody;
+
+    /// <summary>Made static, and static for life (the broadphase asks on every pair it walks past).</summary>
+    public readonly bool Static;
     public readonly List<Collider> Colliders = [];
     private Dictionary<Shape, Collider>? shapeOwners;
 
-    private PhysicsBody(RigidBody jitter, Rigidbody? rigidbody)
+    private PhysicsBody(RigidBody jitter, Rigidbody? rigidbody, bool isStatic = false)
     {
         Jitter = jitter;
         Rigidbody = rigidbody;
+        Static = isStatic;
         jitter.Tag = this;
     }
 
@@ -30,7 +34,7 @@ internal sealed class PhysicsBody
     {
         RigidBody body = PhysicsWorld.World.CreateRigidBody();
         body.MotionType = MotionType.Static;
-        return new PhysicsBody(body, null);
+        return new PhysicsBody(body, null, isStatic: true);
     }
 
     public static PhysicsBody CreateKinematic()
@@ -102,7 +106,8 @@ internal sealed class PhysicsBody
     /// Puts the body at a pose. An unchanged pose costs nothing; otherwise the broadphase is updated
     /// once for position and orientation together. A static body that touches nothing (a creature's
     /// hit box out in the open) has no contacts to drop and nobody to wake, so only its shapes move in
-    /// the broadphase and it is not put on the world's list of bodies to look at in the next step.
+    /// the broadphase, with room to spare (<see cref="TreeMargin"/>), and it is not put on the world's
+    /// list of bodies to look at in the next step.
     /// </summary>
     public void SetPose(Vector3 position, Quaternion rotation)
     {
@@ -116,7 +121,7 @@ internal sealed class PhysicsBody
             data.Orientation = q;
             DynamicTree tree = PhysicsWorld.World.DynamicTree;
             ReadOnlyList<RigidBodyShape> shapes = Jitter.Shapes;
-            for (int i = 0; i < shapes.Count; i++) tree.Update(shapes[i]);
+            for (int i = 0; i < shapes.Count; i++) TreeMargin.Move(tree, shapes[i]);
             return;
         }
         data.Position = p;

@@ -54,6 +54,7 @@ internal static class PhysicsQueries
         float best = Limit(maxDistance);
         bool found = false;
         var tree = PhysicsWorld.World.DynamicTree;
+        QueryFilter.SetRay(JitterMath.J(origin), JitterMath.J(dir), best);
         if (tree.RayCast(JitterMath.J(origin), JitterMath.J(dir), best, QueryFilter.RayPre, RayPostOutside,
                 out IDynamicTreeProxy? proxy, out JVector normal, out float lambda) && proxy is not null && QueryFilter.ColliderOf(proxy) is { } collider)
         {
@@ -80,6 +81,7 @@ internal static class PhysicsQueries
         float limit = Limit(maxDistance);
         RayRecords.Clear();
         // The post filter records every hit and refuses it, so the walk keeps going to the far end.
+        QueryFilter.SetRay(JitterMath.J(origin), JitterMath.J(dir), limit);
         PhysicsWorld.World.DynamicTree.RayCast(JitterMath.J(origin), JitterMath.J(dir), limit, QueryFilter.RayPre, RayPostCollect, out _, out _, out _);
         foreach (HeightfieldCollider hf in PhysicsWorld.Heightfields)
         {

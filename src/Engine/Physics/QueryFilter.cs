@@ -1,5 +1,6 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Corvanth.Engine;
 
@@ -15,8 +16,20 @@ internal static class QueryFilter
     public static int CollideWithLayer = -1;
     public static Transform? ExcludeTree;
 
-    public static readonly DynamicTree.RayCastFilterPre RayPre = AcceptsProxy;
+    // The ray being cast, for the pre-filter's test of a static shape's own box.
+    private static JVector rayOrigin, rayDirection;
+    private static float rayLength;
+
+    public static readonly DynamicTree.RayCastFilterPre RayPre = AcceptsRayProxy;
     public static readonly DynamicTree.SweepCastFilterPre SweepPre = AcceptsProxy;
+
+    /// <summary>The ray the next tree walk with <see cref="RayPre"/> casts (direction of unit length, length in metres).</summary>
+    public static void SetRay(JVector origin, JVector direction, float length)
+    {
+        rayOrigin = origin;
+        rayDirection = direction;
+        rayLength = length;
+    }
 
     public static void Set(int mask, QueryTriggerInteraction triggers)
     {
@@ -54,6 +67,22 @@ internal static class QueryFilter
 
     public static Collider? ColliderOf(IDynamicTreeProxy proxy) =>
         proxy is RigidBodyShape s && s.RigidBody?.Tag is PhysicsBody body ? body.ColliderOf(s) : null;
+
+    /// <summary>
+    /// A moved static shape's leaf has room round it (<see cref="TreeMargin"/>), so the ray is first
+    /// held against the shape's own box, as the tree held it against the leaf when leaf and box were
+    /// one: what the ray may hit is what it could hit before, and the collider is not looked up for
+    /// the crowd of hit boxes a sight line passes near.
+    /// </summary>
+    private static bool AcceptsRayProxy(IDynamicTreeProxy proxy)
+    {
+        if (proxy is RigidBodyShape { RigidBody.Tag: PhysicsBody { Static: true } })
+        {
+            var box = new TreeBox(proxy.WorldBoundingBox);
+            if (!box.RayIntersect(rayOrigin, rayDirection, out float enter) || enter > rayLength) return false;
+        }
+        return AcceptsProxy(proxy);
+    }
 
     /// <summary>Heightfields are walked apart from the tree, so their proxies never pass here.</summary>
     public static bool AcceptsProxy(IDynamicTreeProxy proxy) => ColliderOf(proxy) is { } c && Accepts(c);

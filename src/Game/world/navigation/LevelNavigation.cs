@@ -78,7 +78,10 @@ public static class LevelNavigation
             return;
         }
         // The engine checks every length and the checksum; damaged bytes log and add nothing.
-        if (Navigation.AddGraphs(bytes).Count == 0) Log.Error($"The navigation graph file '{path}' is damaged; it is left out.");
+        IReadOnlyList<NavGraph> added = Navigation.AddGraphs(bytes);
+        if (added.Count == 0) Log.Error($"The navigation graph file '{path}' is damaged; it is left out.");
+        // While the map loads, not on the first long chase.
+        foreach (NavGraph graph in added) graph.PrepareLongPaths();
     }
 
     /// <summary>"Graphs/" + id + ".bytes" in <paramref name="levelFolder"/>; null for an id that would leave the folder or is no file name.</summary>

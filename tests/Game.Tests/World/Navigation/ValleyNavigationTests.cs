@@ -48,6 +48,8 @@ public sealed class ValleyNavigationTests : IDisposable
         Assert.Equal(Guid, loaded.Name);
         Assert.True(loaded.CellCount > 500_000, loaded.CellCount.ToString());
         Assert.Equal(shipped, Nav.SerializeGraph(loaded));
+        // Its coarse squares are made while the map loads, not on the first long chase.
+        Assert.True(loaded.LongPathsReady);
 
         // The flag builds its graph again over the same ground: the same graph, written over its file.
         FlagPlacer flag = Assert.Single(LevelNavigation.placers);
