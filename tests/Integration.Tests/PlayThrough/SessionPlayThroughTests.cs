@@ -84,7 +84,7 @@ public sealed class SessionPlayThroughTests : RelaySessionTest
     {
         detail = () => "roster " + PlaySide.Roster() + "; " + name + ": roster " + Play<string>(peer, nameof(PlaySide.Roster)) + ", events " + Play<string>(peer, nameof(PlaySide.EventLog))
                        + ", here " + Side<string>(peer, typeof(BuildingSide), nameof(BuildingSide.Here)) + ", cells " + On<string>(peer, nameof(SessionPlayer.MyCells))
-                       + ", notice " + Play<string>(peer, nameof(PlaySide.Notice)) + ", chat " + Play<string>(peer, nameof(PlaySide.ChatLines)) + "\n";
+                       + ", notice " + Play<string>(peer, nameof(PlaySide.Notice)) + ", chat " + Play<string>(peer, nameof(PlaySide.ChatLines)) + ", log " + Play<string>(peer, nameof(PlaySide.LastLogLines), 12) + "\n";
         JoinAndAwait(peer, session!, players, () => On<string>(peer, nameof(SessionPlayer.MyCells)).Length > 0, name + " to be admitted and told its grid");
     }
 
