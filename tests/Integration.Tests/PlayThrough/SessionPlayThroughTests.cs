@@ -82,20 +82,20 @@ public sealed class SessionPlayThroughTests : RelaySessionTest
 
     private void Rejoin(IsolatedPeer peer, string name, int players)
     {
-        peer.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Join), session!.ip, session.port);
         detail = () => "roster " + PlaySide.Roster() + "; " + name + ": roster " + Play<string>(peer, nameof(PlaySide.Roster)) + ", events " + Play<string>(peer, nameof(PlaySide.EventLog))
                        + ", here " + Side<string>(peer, typeof(BuildingSide), nameof(BuildingSide.Here)) + ", cells " + On<string>(peer, nameof(SessionPlayer.MyCells))
-                       + ", notice " + Play<string>(peer, nameof(PlaySide.Notice)) + ", chat " + Play<string>(peer, nameof(PlaySide.ChatLines)) + "\n";
-        Pump(() => Play<bool>(peer, nameof(PlaySide.RosterReady)) && PlaySide.Roster().Split(',').Length == players
-                   && Side<string>(peer, typeof(BuildingSide), nameof(BuildingSide.Here)).Length > 0
-                   && On<string>(peer, nameof(SessionPlayer.MyCells)).Length > 0, name + " to be admitted and told its grid");
+                       + ", notice " + Play<string>(peer, nameof(PlaySide.Notice)) + ", chat " + Play<string>(peer, nameof(PlaySide.ChatLines)) + ", log " + Play<string>(peer, nameof(PlaySide.LastLogLines), 12) + "\n";
+        JoinAndAwait(peer, session!, players, () => On<string>(peer, nameof(SessionPlayer.MyCells)).Length > 0, name + " to be admitted and told its grid");
     }
 
     /// <summary>Host: gives a player the item and waits until that player's own peer shows it in the first cell.</summary>
     private void Give(IsolatedPeer peer, string accountId, int id, int amount)
     {
         AvatarSide.GiveMany(accountId, id, amount);
+        Func<string> before = detail;
+        detail = () => peer.Name + ": cells " + On<string>(peer, nameof(SessionPlayer.MyCells)) + ", on the host " + AvatarSide.Cells(accountId) + " with health " + AvatarSide.Health(accountId) + "; " + before();
         Pump(() => On<string>(peer, nameof(SessionPlayer.MyCells)).Split(',').Contains(id + ":" + amount), peer.Name + " to be told of item " + id);
+        detail = before;
     }
 
     /// <summary>Every peer shows the player's avatar within half a metre of where the player's own peer has it.</summary>
@@ -107,14 +107,13 @@ public sealed class SessionPlayThroughTests : RelaySessionTest
             "the host and " + other.Name + " to see " + walker.Name + " where she or he walked to (" + Own() + ")");
     }
 
-    // Held back: on the current map build the zombie stops a metre below where Bob stands, so his swing at its
-    // head (2.6 m from his eye) falls short of the axe's 2.2 m reach; the fight needs level ground.
-    [Fact(Skip = "the fight's meeting point lies on uneven ground on the current map build")]
+    [Fact]
     public void Three_players_see_each_other_walk_chat_trade_by_dropping_fight_a_zombie_and_one_finds_her_items_when_she_comes_back()
     {
+        // Everyone stands on the map's ground, whatever its height where the host appeared.
         string home = HostOnField(0f, -25f, out int zombie);
-        IsolatedPeer ann = Join("Ann", Ann, 2, BuildingSide.Offset(home, 3f, 0f));
-        IsolatedPeer bob = Join("Bob", Bob, 3, BuildingSide.Offset(home, -3f, 0f));
+        IsolatedPeer ann = Join("Ann", Ann, 2, SessionPlayer.Ground(BuildingSide.Offset(home, 3f, 0f)));
+        IsolatedPeer bob = Join("Bob", Bob, 3, SessionPlayer.Ground(BuildingSide.Offset(home, -3f, 0f)));
 
         // Ann walks north and Bob east on their forward keys; each of the three sees the others arrive.
         string annFrom = On<string>(ann, nameof(SessionPlayer.AvatarAt), Ann), bobFrom = On<string>(bob, nameof(SessionPlayer.AvatarAt), Bob);
@@ -144,7 +143,8 @@ public sealed class SessionPlayThroughTests : RelaySessionTest
         Assert.Equal(0L, ItemSide.Holds(Ann, Axe));
         Pump(() => !On<string>(ann, nameof(SessionPlayer.MyCells)).Contains(Axe + ":", StringComparison.Ordinal), "Ann's own grid to lose the axe");
         string axeAt = On<string>(bob, nameof(SessionPlayer.ItemNear), Axe, annAt, 2f);
-        string besideAxe = BuildingSide.Offset(axeAt, 1f, 0f);
+        // The axe rests on its own bounds above the ground; Bob's feet go on the ground beside it.
+        string besideAxe = SessionPlayer.Ground(BuildingSide.Offset(axeAt, 1f, 0f));
         bob.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.MoveTo), besideAxe);
         Pump(() => BuildingSide.ShowsNear(Bob, besideAxe), "the host to see Bob beside the axe");
         Assert.True(Side<bool>(bob, typeof(ItemSide), nameof(ItemSide.Take), axeAt));
@@ -153,7 +153,11 @@ public sealed class SessionPlayThroughTests : RelaySessionTest
         Pump(() => SessionPlayer.ItemNear(Axe, annAt, 2f) == "" && On<string>(ann, nameof(SessionPlayer.ItemNear), Axe, annAt, 2f) == "", "the axe to vanish from the ground for everyone");
         Assert.Equal(0L, ItemSide.Holds(Ann, Axe));
 
-        // The host moves a zombie at Bob; every peer sees it come, Bob's axe kills it, and it lies dead for everyone.
+        // Ann steps back out of the zombie's way while the host moves it at Bob; every peer sees it come, Bob's axe
+        // kills it, and it lies dead for everyone.
+        string aside = SessionPlayer.Ground(BuildingSide.Offset(home, -12f, 12f));
+        ann.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.MoveTo), aside);
+        Pump(() => BuildingSide.ShowsNear(Ann, aside), "the host to see Ann step aside");
         On(bob, nameof(SessionPlayer.PressHotBar), 1);
         Pump(() => On<int>(bob, nameof(SessionPlayer.InHand)) == Axe && BuildingSide.HeldOnHost(Bob) == nameof(Melee), "Bob to take the axe in hand");
         string bobAt = On<string>(bob, nameof(SessionPlayer.AvatarAt), Bob);
@@ -162,13 +166,14 @@ public sealed class SessionPlayThroughTests : RelaySessionTest
         SessionPlayer.Wake(zombie);
         SpawnAnimals.attract(SessionPlayer.Parsed(bobAt), 60f);
         Pump(() => SessionPlayer.Apart(SessionPlayer.ZombieAt(zombie), bobAt) < 2.5f, "the zombie to reach Bob");
+        Assert.InRange(SessionPlayer.Rise(bobAt, SessionPlayer.ZombieAt(zombie)), -0.5f, 0.5f);
         Assert.True(SessionPlayer.Apart(On<string>(ann, nameof(SessionPlayer.ZombieAt), zombie), spawn) > 8f, "Ann saw the zombie stay where it rose");
         string struck = "";
         for (int swing = 0; swing < 12 && !SessionPlayer.ZombieDead(zombie); swing++)
         {
             int before = SessionPlayer.ZombieHealth(zombie);
             Pump(() => SessionPlayer.Apart(On<string>(bob, nameof(SessionPlayer.ZombieAt), zombie), On<string>(bob, nameof(SessionPlayer.AvatarAt), Bob)) < 1.5f
-                       && On<bool>(bob, nameof(SessionPlayer.Hittable), zombie), "Bob to see the zombie standing within his swing");
+                       && On<float>(bob, nameof(SessionPlayer.EyeToZombie), zombie) < On<float>(bob, nameof(SessionPlayer.HeldReach)), "Bob to see the zombie within his swing");
             struck = On<string>(bob, nameof(SessionPlayer.SwingAt), zombie);
             Pump(() => SessionPlayer.ZombieHealth(zombie) < before || SessionPlayer.ZombieDead(zombie), "Bob's swing to hurt the zombie (his ray struck " + struck + ")");
         }

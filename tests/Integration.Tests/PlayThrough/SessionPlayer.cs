@@ -83,11 +83,9 @@ public static class SessionPlayer
         Transform me = Player.modelTransform!;
         Vector3 to = zombie.Transform.Position - me.Position;
         me.EulerAngles = new Vector3(0f, MathF.Atan2(to.X, to.Z) * 180f / MathF.PI, 0f);
-        // The eye turns to the middle of the zombie's chest box, as the crosshair would rest on it.
-        Collider? box = zombie.GameObject.GetComponentsInChildren<Collider>(true).FirstOrDefault(c => c.GameObject.Tag == "Animal" && c.GameObject.ActiveInHierarchy)
-                        ?? zombie.GameObject.GetComponentsInChildren<Collider>(true).FirstOrDefault();
-        if (box is null) return "no collider on the zombie";
+        // The crosshair rests on the middle of the zombie's nearest hit box, whether it stands or crawls.
         Transform eye = Camera.Main!.Transform;
+        if (NearestBox(zombie, eye.Position) is not { } box) return "no hit box out on the zombie";
         Vector3 aim = box.Bounds.Center;
         // Straight from the eye: the ray starts a little behind it on the same line.
         eye.Rotation = Quaternions.LookRotation(Vector3.Normalize(aim - eye.Position));
@@ -102,10 +100,41 @@ public static class SessionPlayer
               + " hits " + Hits(eye.Position - eye.Forward * Useable.EyeOffset, eye.Forward);
     }
 
-    /// <summary>Whether this peer's zombie stands with its hit boxes out (a knocked-down one lies without them).</summary>
-    public static bool Hittable(int handle) =>
-        SpawnAnimals.Find(handle)?.spawned is { } zombie && zombie
-        && zombie.GameObject.GetComponentsInChildren<Collider>(true).Any(c => c.GameObject.Tag == "Animal" && c.GameObject.ActiveInHierarchy);
+    /// <summary>
+    /// Metres from the local player's eye to the middle of the nearest hit box this peer's zombie
+    /// has out (a knocked-down one has none: then infinity).
+    /// </summary>
+    public static float EyeToZombie(int handle) =>
+        SpawnAnimals.Find(handle)?.spawned is { } zombie && zombie && Camera.Main is { } camera && NearestBox(zombie, camera.Transform.Position) is { } box
+            ? Vector3.Distance(camera.Transform.Position, box.Bounds.Center)
+            : float.PositiveInfinity;
+
+    private static Collider? NearestBox(AI zombie, Vector3 eye)
+    {
+        Collider? nearest = null;
+        foreach (Collider box in zombie.GameObject.GetComponentsInChildren<Collider>(true))
+        {
+            if (box.GameObject.Tag != "Animal" || !box.GameObject.ActiveInHierarchy) continue;
+            if (nearest is null || Vector3.Distance(eye, box.Bounds.Center) < Vector3.Distance(eye, nearest.Bounds.Center)) nearest = box;
+        }
+        return nearest;
+    }
+
+    /// <summary>
+    /// The top of the ground below a place on this peer, as a player standing there would have it
+    /// under the feet (the place itself where no ground lies below).
+    /// </summary>
+    public static string Ground(string place)
+    {
+        Vector3 at = Parse(place);
+        return Physics.Raycast(new Vector3(at.X, at.Y + 200f, at.Z), -Vector3.UnitY, out RaycastHit hit, 400f, RayMasks.GROUND) ? Text(hit.Point) : place;
+    }
+
+    /// <summary>How far the local player's held melee weapon reaches from the eye (0 with none).</summary>
+    public static float HeldReach() => MeleeStats.GetStats(Equipment.id)?.range ?? 0f;
+
+    /// <summary>Metres up from one place to another (negative when the second lies lower).</summary>
+    public static float Rise(string from, string to) => Parse(to).Y - Parse(from).Y;
 
     private static readonly RaycastHit[] Probe = new RaycastHit[16];
 

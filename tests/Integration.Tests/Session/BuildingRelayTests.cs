@@ -41,26 +41,7 @@ public sealed class BuildingRelayTests : RelaySessionTest
 
     private static void On(IsolatedPeer peer, string method, params object?[] args) => peer.Call(typeof(BuildingSide).FullName!, method, args);
 
-    private IsolatedPeer Joined(string name, string accountId, SessionInfo session, int players, string place)
-    {
-        IsolatedPeer peer = NewPeer(name, accountId);
-        On(peer, nameof(BuildingSide.LoadItems));
-        peer.Side("Step", 1);
-        peer.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Join), session.ip, session.port);
-        Pump(() => Play<bool>(peer, nameof(PlaySide.RosterReady)) && PlaySide.Roster().Split(',').Length == players
-                   && On<string>(peer, nameof(BuildingSide.Here)).Length > 0, name + " to be admitted");
-        On(peer, nameof(BuildingSide.MoveTo), place);
-        return peer;
-    }
-
-    private SessionInfo HostSession()
-    {
-        PlaySide.UseSaveSlot();
-        PlaySide.Host(stub.RootUrl, StartKey, SessionText("Builders"));
-        Pump(() => PlaySide.RosterReady() && BuildingSide.Here().Length > 0, "the host to admit itself");
-        // The lobby keeps listing a session that ended; the newest is this one.
-        return ListedSessions().Last();
-    }
+    private SessionInfo HostSession() => HostListed(SessionText("Builders"), inSaveSlot: true);
 
     /// <summary>The host's records in the form peers show them (health dropped).</summary>
     private static string Expected() =>

@@ -40,19 +40,9 @@ public sealed class CropRelayTests : RelaySessionTest
 
     private static void On(IsolatedPeer peer, string method, params object?[] args) => peer.Call(typeof(CropSide).FullName!, method, args);
 
-    private IsolatedPeer Joined(string name, string accountId, SessionInfo session, int players, string place)
-    {
-        IsolatedPeer peer = NewPeer(name, accountId);
-        peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.LoadItems));
-        // The clock service gives every device the same time.
-        On(peer, nameof(CropSide.SetClock), CropSide.Clock());
-        peer.Side("Step", 1);
-        peer.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Join), session.ip, session.port);
-        Pump(() => Play<bool>(peer, nameof(PlaySide.RosterReady)) && PlaySide.Roster().Split(',').Length == players
-                   && ((string)peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.Here))!).Length > 0, name + " to be admitted");
-        peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.MoveTo), place);
-        return peer;
-    }
+    // The clock service gives every device the same time.
+    private IsolatedPeer Joined(string name, string accountId, SessionInfo session, int players, string place) =>
+        Joined(name, accountId, session, players, place, peer => On(peer, nameof(CropSide.SetClock), CropSide.Clock()));
 
     /// <summary>Time passes on every device alike.</summary>
     private void Wait(int seconds)
@@ -65,10 +55,7 @@ public sealed class CropRelayTests : RelaySessionTest
     [Fact]
     public void A_crop_one_peer_plants_ripens_for_both_at_the_hosts_time_and_a_late_look_shows_it_ripe()
     {
-        PlaySide.UseSaveSlot();
-        PlaySide.Host(stub.RootUrl, StartKey, SessionText("Farmers"));
-        Pump(() => PlaySide.RosterReady() && BuildingSide.Here().Length > 0, "the host to admit itself");
-        SessionInfo session = ListedSessions().Last();
+        SessionInfo session = HostListed(SessionText("Farmers"), inSaveSlot: true);
         string home = CropSide.Surface(BuildingSide.Here());
         string annStands = CropSide.Surface(BuildingSide.Offset(home, 2f, 0f));
         IsolatedPeer ann = Joined("Ann", Ann, session, 2, annStands);

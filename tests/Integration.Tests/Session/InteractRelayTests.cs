@@ -52,26 +52,13 @@ public sealed class InteractRelayTests : RelaySessionTest
 
     private static void On(IsolatedPeer peer, string method, params object?[] args) => peer.Call(typeof(InteractSide).FullName!, method, args);
 
-    private IsolatedPeer Joined(string name, string accountId, SessionInfo session, int players, string place, string clanId)
-    {
-        IsolatedPeer peer = NewPeer(name, accountId);
-        peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.LoadItems));
-        if (clanId.Length > 0) On(peer, nameof(InteractSide.SetClan), clanId, "Wolves");
-        peer.Side("Step", 1);
-        peer.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Join), session.ip, session.port);
-        Pump(() => Play<bool>(peer, nameof(PlaySide.RosterReady)) && PlaySide.Roster().Split(',').Length == players
-                   && ((string)peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.Here))!).Length > 0, name + " to be admitted");
-        peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.MoveTo), place);
-        return peer;
-    }
+    private IsolatedPeer Joined(string name, string accountId, SessionInfo session, int players, string place, string clanId) =>
+        Joined(name, accountId, session, players, place, peer =>
+        {
+            if (clanId.Length > 0) On(peer, nameof(InteractSide.SetClan), clanId, "Wolves");
+        });
 
-    private SessionInfo HostSession()
-    {
-        PlaySide.UseSaveSlot();
-        PlaySide.Host(stub.RootUrl, StartKey, SessionText());
-        Pump(() => PlaySide.RosterReady() && BuildingSide.Here().Length > 0, "the host to admit itself");
-        return ListedSessions().Last();
-    }
+    private SessionInfo HostSession() => HostListed(SessionText(), inSaveSlot: true);
 
     private (IsolatedPeer Ann, IsolatedPeer Bob, string Home) Neighbours()
     {

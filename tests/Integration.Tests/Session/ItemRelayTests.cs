@@ -40,24 +40,7 @@ public sealed class ItemRelayTests : RelaySessionTest
 
     private static T On<T>(IsolatedPeer peer, string method, params object?[] args) => (T)peer.Call(typeof(ItemSide).FullName!, method, args)!;
 
-    private SessionInfo HostSession()
-    {
-        PlaySide.Host(stub.RootUrl, StartKey, SessionText());
-        Pump(() => PlaySide.RosterReady() && BuildingSide.Here().Length > 0, "the host to admit itself");
-        return ListedSessions().Last();
-    }
-
-    private IsolatedPeer Joined(string name, string accountId, SessionInfo session, string place)
-    {
-        IsolatedPeer peer = NewPeer(name, accountId);
-        peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.LoadItems));
-        peer.Side("Step", 1);
-        peer.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Join), session.ip, session.port);
-        Pump(() => Play<bool>(peer, nameof(PlaySide.RosterReady)) && PlaySide.Roster().Split(',').Length == 2
-                   && (string)peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.Here))! != "", name + " to be admitted");
-        peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.MoveTo), place);
-        return peer;
-    }
+    private SessionInfo HostSession() => HostListed(SessionText(), inSaveSlot: false);
 
     [Fact]
     public void A_late_joiner_is_sent_what_lies_round_it_a_pick_up_vanishes_on_both_peers_and_a_forged_pick_up_20_m_away_or_removal_changes_nothing()
@@ -68,7 +51,7 @@ public sealed class ItemRelayTests : RelaySessionTest
         // Something already lies there when Ann comes: she asks for her cells and is sent it.
         string before = BuildingSide.Offset(home, 0f, 3f);
         ItemSide.Spawn(Can, before);
-        IsolatedPeer ann = Joined("Ann", Ann, session, annAt);
+        IsolatedPeer ann = Joined("Ann", Ann, session, 2, annAt);
         Pump(() => On<string>(ann, nameof(ItemSide.ShownAt), before) == Can.ToString(), "Ann to be sent what lay there before she came");
         Pump(() => BuildingSide.ShowsNear(Ann, annAt), "the host to see Ann beside it");
         Assert.True(SpawnItems.tool!.ready);

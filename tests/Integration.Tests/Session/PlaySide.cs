@@ -196,6 +196,10 @@ public static class PlaySide
     /// <summary>How many log lines of this text this peer wrote.</summary>
     public static int Logged(string message) => capture?.Entries.Count(e => e.Message == message) ?? 0;
 
+    /// <summary>The last lines this peer logged, oldest first, joined by " | ".</summary>
+    public static string LastLogLines(int count) =>
+        capture is null ? "" : string.Join(" | ", capture.Entries.Skip(Math.Max(0, capture.Entries.Count - count)).Select(e => e.Message));
+
     /// <summary>Leaves the session and puts the session statics back.</summary>
     public static void Stop()
     {

@@ -42,26 +42,10 @@ public sealed class RadioRelayTests : RelaySessionTest
 
     private static void On(IsolatedPeer peer, string method, params object?[] args) => peer.Call(typeof(RadioSide).FullName!, method, args);
 
-    private SessionInfo HostSession()
-    {
-        PlaySide.UseSaveSlot();
-        PlaySide.Host(stub.RootUrl, StartKey, SessionText());
-        Pump(() => PlaySide.RosterReady() && BuildingSide.Here().Length > 0, "the host to admit itself");
-        return ListedSessions().Last();
-    }
+    private SessionInfo HostSession() => HostListed(SessionText(), inSaveSlot: true);
 
-    private IsolatedPeer Joined(string name, string accountId, SessionInfo session, string place)
-    {
-        IsolatedPeer peer = NewPeer(name, accountId);
-        peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.LoadItems));
-        On(peer, nameof(RadioSide.UseWeb), stub.RootUrl);
-        peer.Side("Step", 1);
-        peer.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Join), session.ip, session.port);
-        Pump(() => Play<bool>(peer, nameof(PlaySide.RosterReady)) && PlaySide.Roster().Split(',').Length == 2
-                   && (string)peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.Here))! != "", name + " to be admitted");
-        peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.MoveTo), place);
-        return peer;
-    }
+    private IsolatedPeer Joined(string name, string accountId, SessionInfo session, string place) =>
+        Joined(name, accountId, session, 2, place, peer => On(peer, nameof(RadioSide.UseWeb), stub.RootUrl));
 
     [Fact]
     public void A_radio_one_player_switches_on_plays_the_same_station_at_the_same_moment_for_both_and_forged_answers_change_nothing()

@@ -15,7 +15,7 @@ namespace Corvanth.Integration.Tests.Session;
 /// loopback, the host in this test's own load context and every other player an isolated peer with
 /// its own statics, each with its own data folder under one temporary root.
 /// </summary>
-public abstract class RelaySessionTest : IDisposable
+public abstract partial class RelaySessionTest : IDisposable
 {
     protected const string Version = "1.0.7";
     protected const string HostId = "1000";
