@@ -15,7 +15,8 @@ public sealed partial class SinglePlayerWindowTests
         public string Where = "start", Log = "";
         public bool Done;
         public Vector3 LeftAt, BackAt;
-        public string[] CellsLeft = [], CellsBack = [], PiecesLeft = [], PiecesBack = [];
+        public string GridLeft = "", GridBack = "";
+        public string[] PiecesLeft = [], PiecesBack = [];
         public int HeldBack = -1;
         public readonly List<(string What, Vector2 At)> SeenBack = [];
         public Vector2? RifleBack;
@@ -156,7 +157,7 @@ public sealed partial class SinglePlayerWindowTests
                 new("opened", () => TheDoor() is { state: true }, () =>
                 {
                     r.LeftAt = Player.modelTransform!.Position;
-                    r.CellsLeft = Cells();
+                    r.GridLeft = Player.inventory!.Serial();
                     r.PiecesLeft = Pieces();
                     input.Tap(KeyCode.Escape);
                 }),
@@ -169,7 +170,7 @@ public sealed partial class SinglePlayerWindowTests
                     input.Pointer = null;
                     StillCreatures();
                     r.BackAt = Player.modelTransform!.Position;
-                    r.CellsBack = Cells();
+                    r.GridBack = Player.inventory!.Serial();
                     r.PiecesBack = Pieces();
                     // A few steps to the right of the building, where its side shows past the doorway.
                     WalkTowards(Lookout);
@@ -249,20 +250,6 @@ public sealed partial class SinglePlayerWindowTests
         private Vector3 Lookout => centre + right * 5f + ahead * 1.5f;
 
         private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
-
-        /// <summary>Every cell of the inventory as "id:amount:state", row by row.</summary>
-        private static string[] Cells()
-        {
-            Inventory grid = Player.inventory!;
-            var cells = new List<string>();
-            for (int y = 0; y < grid.height; y++)
-                for (int x = 0; x < grid.width; x++)
-                {
-                    ClientItem item = grid.getItem(x, y);
-                    cells.Add(item.id + ":" + item.amount + ":" + item.state);
-                }
-            return [.. cells];
-        }
 
         /// <summary>The host's building pieces and barricades as "id at x,y,z" (a barricade with its state), sorted.</summary>
         private static string[] Pieces()

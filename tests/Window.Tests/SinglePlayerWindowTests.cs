@@ -78,10 +78,11 @@ public sealed partial class SinglePlayerWindowTests : IDisposable
 
         // After the restart: the player stands where they left, with the same grid, before the same pieces.
         Assert.True(Vector3.Distance(road.LeftAt, road.BackAt) < 1f, $"left at {road.LeftAt}, came back at {road.BackAt}");
-        Assert.Equal(road.CellsLeft, road.CellsBack);
+        // The grid's own record: its size, then each cell as "id:amount:state:", the rifle first.
+        Assert.Equal(road.GridLeft, road.GridBack);
         Assert.Equal(road.PiecesLeft, road.PiecesBack);
         Assert.Contains(road.PiecesBack, p => p.StartsWith(Door + " at ", StringComparison.Ordinal) && p.EndsWith("_t_", StringComparison.Ordinal));
-        Assert.Contains(Rifle + ":1:", road.CellsBack[0], StringComparison.Ordinal);
+        Assert.StartsWith(Rifle + ":1:", road.GridBack.Split(';')[3], StringComparison.Ordinal);
         Assert.Equal(Rifle, road.HeldBack);
         Texture2D restarted = WindowRun.Picture(Restarted);
         Assert.Equal(3, road.SeenBack.Count);
