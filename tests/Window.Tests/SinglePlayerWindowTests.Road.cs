@@ -148,7 +148,7 @@ public sealed partial class SinglePlayerWindowTests
                 new("seated", () => car is not null && Tarnvel.Movement.vehicle == car, () => input.Shot = CarSeat, 2),
                 new("leave the car", () => true, () => input.Tap(KeyCode.F)),
                 new("out", () => Tarnvel.Movement.vehicle is null && !input.Tapping, () => WalkTowards(DoorStep)),
-                new("at the door", () => Flat(Player.modelTransform!.Position, DoorStep) < 0.5f, () =>
+                new("at the door", () => Arrived(DoorStep, 0.5f), () =>
                 {
                     input.Let(KeyCode.W);
                     LookAt(DoorMiddle);
@@ -175,7 +175,7 @@ public sealed partial class SinglePlayerWindowTests
                     // A few steps to the right of the building, where its side shows past the doorway.
                     WalkTowards(Lookout);
                 }, 1),
-                new("walked", () => Flat(Player.modelTransform!.Position, Lookout) < 0.8f, () =>
+                new("walked", () => Arrived(Lookout, 0.8f), () =>
                 {
                     input.Let(KeyCode.W);
                     // Past the floor's right side, so the building stands left of the rifle.
@@ -220,6 +220,7 @@ public sealed partial class SinglePlayerWindowTests
         /// <summary>Turns to the point and walks on the forward key until a step stops it.</summary>
         private void WalkTowards(Vector3 point)
         {
+            walkedFrom = Player.modelTransform!.Position;
             Look.yaw = Look.yawReal = Yaw(point - Player.modelTransform!.Position);
             Look.pitch = Look.pitchReal = 0f;
             road!.Input.Hold(KeyCode.W);
@@ -249,7 +250,15 @@ public sealed partial class SinglePlayerWindowTests
         /// <summary>Where the restart's picture is taken from: ahead and to the right of the pad's middle, the doorway seen aslant.</summary>
         private Vector3 Lookout => centre + right * 5f + ahead * 1.5f;
 
-        private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+        private Vector3 walkedFrom;
+
+        /// <summary>Within the distance of the point, or past it (a long frame can carry the walk over a small circle).</summary>
+        private bool Arrived(Vector3 point, float within)
+        {
+            Vector3 at = Player.modelTransform!.Position;
+            Vector2 left = new(point.X - at.X, point.Z - at.Z), whole = new(point.X - walkedFrom.X, point.Z - walkedFrom.Z);
+            return left.Length() < within || Vector2.Dot(left, whole) <= 0f;
+        }
 
         /// <summary>The host's building pieces and barricades as "id at x,y,z" (a barricade with its state), sorted.</summary>
         private static string[] Pieces()
