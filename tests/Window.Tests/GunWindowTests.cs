@@ -1,6 +1,5 @@
 using System.Numerics;
 using Corvanth.Engine;
-using Corvanth.Engine.Backends.Raylib;
 using Tarnvel;
 
 namespace Corvanth.Window.Tests;
@@ -21,8 +20,7 @@ public sealed class GunWindowTests : IDisposable
     /// <summary>What the script saw.</summary>
     private sealed class Script
     {
-        public readonly HashSet<KeyCode> held = [];
-        public string? shot;
+        public readonly WindowScript input = new();
         public bool playing, inHand, aimed, menuOpen, reloaded;
         public int roundsAfterShot = -1;
         public float sightFromEye = -1f, sightAngle = -1f;
@@ -34,39 +32,20 @@ public sealed class GunWindowTests : IDisposable
     public void The_rifle_aims_down_its_sight_fires_reloads_and_opens_its_attachment_menu()
     {
         var s = new Script();
-        string folder = WindowRun.ScreenshotFolder;
         string[] shots = ["gun-aim-sight.png", "gun-attachment-menu.png"];
-        foreach (string name in shots) File.Delete(Path.Combine(folder, name));
+        WindowRun.Forget(shots);
 
-        EngineLoop.Reset();
-        SceneManager.Register("gun-window", _ =>
+        using var log = new LogCapture();
+        WindowRun.Play("gun-window", _ =>
         {
             ValleyGame.LoadItems();
             game.Play(() => new GameObject("Gun script").AddComponent<Driver>().script = s);
-        });
-        var host = new WindowHost(new WindowOptions
-        {
-            MaxFrames = 2400,
-            Resizable = false,
-            AfterInputPoll = device =>
-            {
-                foreach (KeyCode key in new[] { KeyCode.Alpha1, KeyCode.Mouse0, KeyCode.Mouse1, KeyCode.R, KeyCode.T })
-                    device.SetKey(key, s.held.Contains(key));
-            },
-            ScreenshotRequest = () =>
-            {
-                string? path = s.shot is null ? null : Path.Combine(folder, s.shot);
-                s.shot = null;
-                return path;
-            },
-        });
-        using var log = new LogCapture();
-        Assert.Equal(0, host.Run("gun-window"));
+        }, s.input, 2400);
 
         Assert.True(s.playing, "the game never became playable\n" + string.Join("\n", log.Entries.Take(30)));
         Assert.True(s.inHand, "the number key did not take the rifle in hand: " + s.log);
         Assert.True(s.aimed, "the aim button did not aim: " + s.log);
-        foreach (string name in shots) Assert.True(File.Exists(Path.Combine(folder, name)), "no screenshot " + name + "; " + s.log);
+        foreach (string name in shots) Assert.True(File.Exists(Path.Combine(WindowRun.ScreenshotFolder, name)), "no screenshot " + name + "; " + s.log);
         // Aimed, the eye stands at the red dot's own aim node, looking along the sight.
         Assert.InRange(s.sightFromEye, 0f, 0.02f);
         Assert.InRange(s.sightAngle, 0f, 3f);
@@ -81,10 +60,10 @@ public sealed class GunWindowTests : IDisposable
             Assert.InRange(at.Y, 0f, 720f);
         }
 
-        Texture2D aimed = Texture2D.Decode(File.ReadAllBytes(Path.Combine(folder, shots[0])))!;
+        Texture2D aimed = WindowRun.Picture(shots[0]);
         // The red dot shows in the sight's window at the middle of the view.
         Assert.True(Count(aimed, 600, 680, 320, 420, c => c.R > 60 && c.R > 2 * c.G && c.R > 2 * c.B) > 3, "no red dot at the middle of the view");
-        Texture2D menu = Texture2D.Decode(File.ReadAllBytes(Path.Combine(folder, shots[1])))!;
+        Texture2D menu = WindowRun.Picture(shots[1]);
         Assert.True(menu.Pixels.Distinct().Take(300).Count() > 150, "the menu picture is flat");
     }
 
@@ -97,24 +76,32 @@ public sealed class GunWindowTests : IDisposable
         return n;
     }
 
-    /// <summary>Plays the script once the local player stands in the map, step by step as each one takes.</summary>
+    /// <summary>
+    /// Plays the script once the local player stands in the map, step by step as each one takes; each
+    /// step presses its key once as it begins and waits on the game clock for what it needs.
+    /// </summary>
     private sealed class Driver : Behaviour
     {
         public Script? script;
-        private int step, stepFrame;
+        private int step;
+        private double stepStart, inHandAt;
+        private bool pressed;
+
+        private double Elapsed => Time.GameTime - stepStart;
 
         private void Next()
         {
             step++;
-            stepFrame = 0;
+            stepStart = Time.GameTime;
+            pressed = false;
         }
 
-        /// <summary>Holds a key for two frames, then lets it go.</summary>
-        private void Tap(KeyCode key)
+        /// <summary>Taps the key the first frame of the step.</summary>
+        private void Press(KeyCode key)
         {
-            Script s = script!;
-            if (stepFrame == 1) s.held.Add(key);
-            if (stepFrame == 3) s.held.Remove(key);
+            if (pressed) return;
+            pressed = true;
+            script!.input.Tap(key);
         }
 
         protected override void Update()
@@ -133,32 +120,33 @@ public sealed class GunWindowTests : IDisposable
                 grid.setItem(3, 1, new ClientItem(Scope, 1, ""));
                 // A level look over the valley, so the sight stands against the land.
                 Look.pitch = 4f;
+                stepStart = Time.GameTime;
                 return;
             }
-            stepFrame++;
+            bool tapped = pressed && !s.input.Tapping;
             if (s.inHand && Equipment.id != Rifle && !s.log.Contains("lost", StringComparison.Ordinal))
-                s.lost = "lost the rifle at step " + step + " frame " + stepFrame + ": dead " + (Player.life?.dead ?? false) + ", swimming " + Tarnvel.Movement.isSwimming + "; ";
-            s.log = s.lost + "step " + step + " frame " + stepFrame + ", hands " + Equipment.id + ", setup " + Equipment.setup + ", aiming " + Gun.aiming + ", busy " + Equipment.busy;
+                s.lost = "lost the rifle at step " + step + " after " + Elapsed.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " s: dead " + (Player.life?.dead ?? false) + ", swimming " + Tarnvel.Movement.isSwimming + "; ";
+            s.log = s.lost + "step " + step + " after " + Elapsed.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " s, hands " + Equipment.id + ", setup " + Equipment.setup + ", aiming " + Gun.aiming + ", busy " + Equipment.busy;
             var gun = Equipment.useable as Gun;
             switch (step)
             {
                 case 0:
-                    Tap(KeyCode.Alpha1);
-                    if (stepFrame > 3 && Equipment.id == Rifle && Equipment.setup && gun is not null && !s.inHand)
+                    Press(KeyCode.Alpha1);
+                    if (tapped && Equipment.id == Rifle && Equipment.setup && gun is not null && !s.inHand)
                     {
                         s.inHand = true;
-                        stepFrame = 100;
+                        inHandAt = Time.GameTime;
                     }
-                    if (s.inHand && stepFrame == 160)
+                    if (s.inHand && Time.GameTime - inHandAt > 1)
                     {
-                        s.shot = "gun-held.png";
+                        s.input.Shot = "gun-held.png";
                         Next();
                     }
                     break;
                 case 1:
-                    Tap(KeyCode.Mouse1);
+                    Press(KeyCode.Mouse1);
                     // Aimed and given time for the arms to line the sight up.
-                    if (Gun.aiming && stepFrame > 60)
+                    if (Gun.aiming && Elapsed > 1)
                     {
                         s.aimed = true;
                         if (Gun.scopePoint is { } point && Look.view is { } view)
@@ -166,34 +154,34 @@ public sealed class GunWindowTests : IDisposable
                             s.sightFromEye = Vector3.Distance(point.Position, view.Transform.Position);
                             s.sightAngle = MathF.Acos(Math.Clamp(Vector3.Dot(point.Forward, view.Transform.Forward), -1f, 1f)) * 180f / MathF.PI;
                         }
-                        s.shot = "gun-aim-sight.png";
+                        s.input.Shot = "gun-aim-sight.png";
                         Next();
                     }
                     break;
                 case 2:
-                    Tap(KeyCode.Mouse0);
-                    if (stepFrame > 20)
+                    Press(KeyCode.Mouse0);
+                    if (tapped && Elapsed > 0.35)
                     {
                         s.roundsAfterShot = NetworkFix.ParseToInt(Player.inventory!.getItem(0, 0).state.Split('_')[0]);
                         Next();
                     }
                     break;
                 case 3:
-                    Tap(KeyCode.Mouse1);
-                    if (stepFrame > 5 && !Gun.aiming) Next();
+                    Press(KeyCode.Mouse1);
+                    if (tapped && !Gun.aiming) Next();
                     break;
                 case 4:
-                    Tap(KeyCode.R);
-                    if (stepFrame > 3 && gun is { reloading: false } && !Equipment.busy && Player.inventory!.getItem(0, 0).state.StartsWith("30_", StringComparison.Ordinal))
+                    Press(KeyCode.R);
+                    if (tapped && gun is { reloading: false } && !Equipment.busy && Player.inventory!.getItem(0, 0).state.StartsWith("30_", StringComparison.Ordinal))
                     {
                         s.reloaded = true;
                         Next();
                     }
-                    if (stepFrame > 600) Next();
+                    if (Elapsed > 10) Next();
                     break;
                 case 5:
-                    Tap(KeyCode.T);
-                    if (stepFrame > 30 && gun is { attaching: true })
+                    Press(KeyCode.T);
+                    if (Elapsed > 0.5 && gun is { attaching: true })
                     {
                         s.menuOpen = true;
                         s.options = string.Join(";", gun.barOptions.Select(o => o.text));
@@ -201,13 +189,13 @@ public sealed class GunWindowTests : IDisposable
                         {
                             if (d is not null && d.GameObject.ActiveInHierarchy) s.dropdowns.Add((d.GameObject.Name, new Vector2(d.Transform.Position.X, d.Transform.Position.Y)));
                         }
-                        s.shot = "gun-attachment-menu.png";
+                        s.input.Shot = "gun-attachment-menu.png";
                         Next();
                     }
-                    if (stepFrame > 200) Next();
+                    if (Elapsed > 3.5) Next();
                     break;
                 case 6:
-                    if (stepFrame == 4) EngineLoop.Quit();
+                    if (Elapsed > 0.1) EngineLoop.Quit();
                     break;
             }
         }

@@ -32,6 +32,30 @@ public static class WindowRun
         return shot;
     }
 
+    /// <summary>
+    /// Runs the scene in a window for at most that many frames, with the script's keys, pointer and
+    /// pictures applied each frame; the scene's own code quits the loop when it is done.
+    /// </summary>
+    public static void Play(string sceneName, Action<Scene> build, WindowScript script, int maxFrames)
+    {
+        EngineLoop.Reset();
+        SceneManager.Register(sceneName, build);
+        var host = new WindowHost(new WindowOptions
+        {
+            MaxFrames = maxFrames,
+            Resizable = false,
+            AfterInputPoll = script.Apply,
+            ScreenshotRequest = script.TakeShot,
+        });
+        Assert.Equal(0, host.Run(sceneName));
+    }
+
+    /// <summary>Deletes the pictures a run is about to take, so what is found afterwards is its own.</summary>
+    public static void Forget(IEnumerable<string> names)
+    {
+        foreach (string name in names) File.Delete(Path.Combine(ScreenshotFolder, name));
+    }
+
     /// <summary>A picture the run wrote to the screenshot folder, read back.</summary>
     public static Texture2D Picture(string name)
     {

@@ -59,10 +59,13 @@ internal static class Interactives
         ["fields"] = new JObject { ["Loop"] = true, ["PlayOnAwake"] = false, ["Volume"] = Json.Num(volume), ["SpatialBlend"] = 1, ["MinDistance"] = Json.Num(minDistance), ["MaxDistance"] = 24 },
     };
 
+    /// <summary>The depth of a doorway's body (the catalogue's wall body), which stands across the door's gap.</summary>
+    private const float DoorwayBodyDepth = 0.3f;
+
     /// <summary>
     /// The leaf swings round a hinge at its left edge: the pieces move under "hinge". The "model"
-    /// volume becomes a trigger a little thicker than the leaf (the door makes the solid part that
-    /// blocks the doorway itself), and an animation plays the swing.
+    /// volume becomes a trigger a little thicker than the leaf and than the doorway's body (the door
+    /// makes the solid part that blocks the doorway itself), and an animation plays the swing.
     /// </summary>
     private static void Hinge(JObject model, JArray components)
     {
@@ -83,7 +86,8 @@ internal static class Interactives
         if (components.OfType<JObject>().FirstOrDefault(c => (string?)c["type"] == "BoxCollider") is { } box)
         {
             var size = (JArray)box["fields"]!["Size"]!;
-            size[2] = Json.Num((float)size[2] + 0.12f);
+            // Thicker than a doorway's own body too, which fills the gap the door stands in: the look ray must meet the door first from either side.
+            size[2] = Json.Num(Math.Max((float)size[2], DoorwayBodyDepth) + 0.12f);
             box["fields"]!["IsTrigger"] = true;
         }
         components.Add(new JObject { ["type"] = "Animation", ["fields"] = new JObject { ["PlayAutomatically"] = false } });

@@ -53,24 +53,7 @@ internal sealed partial class SinglePlayerDriver : IDisposable
     /// </summary>
     public void Restart()
     {
-        foreach (KeyCode key in held) Host.Input.Release(key);
-        held.Clear();
-        if (MyNetwork.Manager is { } manager) MyNetwork.Detach(manager);
-        NetworkEvents.clear();
-        NetworkUserList.users.Clear();
-        Level.isReady = false;
-        Level.currentSceneName = null;
-        Level.sceneChangeOperation = null;
-        Player.model = null;
-        Player.modelTransform = null;
-        Player.life = null;
-        Player.inventory = null;
-        Player.clothes = null;
-        SpawnStructures.Clear();
-        SpawnBarricades.regions = SpawnBarricades.NewGrid();
-        SpawnVehicles.vehicles = new();
-        SpawnVehicles.vehiclesDic.Clear();
-        Preferences.Reload();
+        EndSession();
         FirstStartState();
         Host = new HeadlessHost();
     }
@@ -82,8 +65,25 @@ internal sealed partial class SinglePlayerDriver : IDisposable
         VyxScript.TetoTerritory.forbiddenTypes.AddRange(deniedTypes);
         VyxScript.TetoTerritory.forbiddenUsings.Clear();
         VyxScript.TetoTerritory.forbiddenUsings.AddRange(deniedUsings);
-        foreach (KeyCode key in held) Host.Input.Release(key);
+        EndSession();
         Capture.Dispose();
+        // The tests after this one find what a fresh process holds, without this host's item objects.
+        FirstStartState();
+        ItemsLoader.itemsRoot = null;
+        Data.Dispose();
+        Preferences.Reload();
+        InputSettings.Load();
+    }
+
+    /// <summary>
+    /// What the session left in the statics, as the process ending drops it: the keys still held, the
+    /// dialogs, the network manager and its listeners, the level, the local player and what the
+    /// world's managers hold. A restart then finds only the saves, and the tests after start clean.
+    /// </summary>
+    private void EndSession()
+    {
+        foreach (KeyCode key in held) Host.Input.Release(key);
+        held.Clear();
         DialogBuilder.Close(false);
         if (MyNetwork.Manager is { } manager) MyNetwork.Detach(manager);
         NetworkEvents.clear();
@@ -94,17 +94,14 @@ internal sealed partial class SinglePlayerDriver : IDisposable
         Player.model = null;
         Player.modelTransform = null;
         Player.life = null;
+        Player.inventory = null;
+        Player.clothes = null;
         ScreenBroker.lockCursor = false;
-        RegisterUI.lerped = false;
-        RegisterUI.welcomed = false;
-        OfflineSession.Offline = false;
-        ItemsLoader.database.Clear();
-        ItemsLoader.itemsRoot = null;
-        Blueprints.prints = [];
-        Loot.lootDatabase.Clear();
-        Data.Dispose();
+        SpawnStructures.Clear();
+        SpawnBarricades.regions = SpawnBarricades.NewGrid();
+        SpawnVehicles.vehicles = new();
+        SpawnVehicles.vehiclesDic.Clear();
         Preferences.Reload();
-        InputSettings.Load();
     }
 
     private readonly List<KeyCode> held = [];

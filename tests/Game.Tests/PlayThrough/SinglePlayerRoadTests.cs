@@ -4,7 +4,7 @@ using Tarnvel;
 
 namespace Corvanth.Game.Tests.PlayThrough;
 
-/// <summary>The whole road alone: from the first start through fighting, eating, building, crafting, driving and dying, to a restart that finds it all again.</summary>
+/// <summary>The whole road alone: from the first start through fighting, eating, building, opening a door, crafting, driving and dying, to a restart that finds it all again.</summary>
 public sealed class SinglePlayerRoadTests : IDisposable
 {
     private readonly SinglePlayerDriver play = new();
@@ -104,6 +104,9 @@ public sealed class SinglePlayerRoadTests : IDisposable
         Vector3 doorway = SinglePlayerDriver.StructureOf(Doorway)!.position;
         play.Give(Door);
         play.Place(Door, doorway + new Vector3(0f, 1f, 0f), () => SinglePlayerDriver.BarricadeOf(Door) is not null);
+        // Looked at in its doorway, the door (not the doorway around it) takes the interact key, and opens.
+        play.Use(SinglePlayerDriver.UsableCentre(SinglePlayerDriver.BarricadeOf(Door)!));
+        play.Await(() => SinglePlayerDriver.BarricadeOf(Door)!.state.EndsWith("_t_", StringComparison.Ordinal), 3, $"the door to open (state {SinglePlayerDriver.BarricadeOf(Door)!.state})");
 
         // A campfire beside the floor, lit with the interact key; raw meat cooked over it.
         play.Give(Campfire);
@@ -180,7 +183,7 @@ public sealed class SinglePlayerRoadTests : IDisposable
         Assert.Equal(4, SpawnStructures.structures.Count(r => r.id == Pillar));
         Assert.Equal(floor, (Vector3)SinglePlayerDriver.StructureOf(Foundation)!.position);
         Assert.Equal(doorway, (Vector3)SinglePlayerDriver.StructureOf(Doorway)!.position);
-        Assert.NotNull(SinglePlayerDriver.BarricadeOf(Door));
+        Assert.EndsWith("_t_", SinglePlayerDriver.BarricadeOf(Door)!.state, StringComparison.Ordinal);
         Assert.Equal(fire, (Vector3)SinglePlayerDriver.BarricadeOf(Campfire)!.position);
         Assert.Equal(sleeper, SinglePlayerDriver.BarricadeOf(Bed)!.state);
         VehicleData again = Assert.Single(SpawnVehicles.vehicles.list, v => v.id == "car_0" && Vector3.Distance(v.pos, carLeft) < 1f);
