@@ -10,6 +10,10 @@ internal static partial class Catalogue
     private const float Cell = 6f;
     private const float WallHeight = 3f;
 
+    /// <summary>A window wall's opening: its sill height, and its width and height.</summary>
+    private const float WindowSill = 1f;
+    private static readonly Vector2 WindowGap = new(1.4f, 1.1f);
+
     private static JObject Recipe(int id0, int amount0, int id1, int amount1, int tool) => new()
     {
         ["id_0"] = id0, ["amount_0"] = amount0, ["id_1"] = id1, ["amount_1"] = amount1, ["idTool"] = tool,
@@ -64,6 +68,15 @@ internal static partial class Catalogue
         return item;
     }
 
+    /// <summary>A socket filling a window wall's opening, where a shutter (a barricade of the custom type "window") stands on the sill.</summary>
+    private static ItemDef WindowSocket(ItemDef item)
+    {
+        var components = (JArray)item.Building!["components"]!;
+        item.Sockets.Add(("socket_window", V(0, WindowSill + WindowGap.Y * 0.5f, 0), V(WindowGap.X, WindowGap.Y, 0.3f)));
+        components.Add(new JObject { ["key"] = "socket_window", ["supports"] = new JArray(Support("Wall", V(0, WindowSill, 0), "window")) });
+        return item;
+    }
+
     private static void TopSocket(ItemDef item, float top)
     {
         var components = (JArray)item.Building!["components"]!;
@@ -96,12 +109,12 @@ internal static partial class Catalogue
         if (!door && !window && !garage) m.Box(colour, V(0, h * 0.5f, 0), V(Cell, h, 0.25f));
         else
         {
-            float gap = garage ? 4f : door ? 1.2f : 1.4f;
+            float gap = garage ? 4f : door ? 1.2f : WindowGap.X;
             float side = (Cell - gap) * 0.5f;
             m.Box(colour, V(-(gap + side) * 0.5f, h * 0.5f, 0), V(side, h, 0.25f)).Box(colour, V((gap + side) * 0.5f, h * 0.5f, 0), V(side, h, 0.25f));
-            float lintel = garage ? 2.6f : door ? 2.2f : 2.1f;
+            float lintel = garage ? 2.6f : door ? 2.2f : WindowSill + WindowGap.Y;
             m.Box(colour, V(0, (lintel + h) * 0.5f, 0), V(gap, h - lintel, 0.25f));
-            if (window) m.Box(colour, V(0, 0.5f, 0), V(gap, 1f, 0.25f));
+            if (window) m.Box(colour, V(0, WindowSill * 0.5f, 0), V(gap, WindowSill, 0.25f));
         }
         m.Box(trim, V(0, h - 0.05f, 0), V(Cell + 0.02f, 0.1f, 0.27f)).Box(trim, V(0, 0.05f, 0), V(Cell + 0.02f, 0.1f, 0.27f));
         return m;
@@ -138,7 +151,7 @@ internal static partial class Catalogue
         var ladder = new Model().Box("wood", V(-0.25f, WallHeight * 0.5f, 0), V(0.07f, WallHeight, 0.07f)).Box("wood", V(0.25f, WallHeight * 0.5f, 0), V(0.07f, WallHeight, 0.07f));
         for (int i = 0; i < 8; i++) ladder.Box("wood_light", V(0, 0.25f + i * 0.37f, 0), V(0.5f, 0.05f, 0.05f));
         Piece(items, 17009, "Ladder", "Climb to the next floor.", "Wall", 400, ladder, wood(3)).Body = (V(0, WallHeight * 0.5f, 0), V(0.5f, WallHeight - 0.2f, 0.1f));
-        TopSocket(Walled(Piece(items, 17010, "Wooden Window Wall", "A wall with a window.", "Wall", 700, Wall("plank", "wood", window: true), wood(5), upgrade: 17017)), WallHeight);
+        TopSocket(WindowSocket(Walled(Piece(items, 17010, "Wooden Window Wall", "A wall with a window.", "Wall", 700, Wall("plank", "wood", window: true), wood(5), upgrade: 17017))), WallHeight);
         Piece(items, 17011, "Wooden Post", "A fence post.", "Wall", 300,
             new Model().Box("wood", V(0, 0.75f, 0), V(0.2f, 1.5f, 0.2f)).Box("wood", V(0, 1.52f, 0), V(0.26f, 0.05f, 0.26f)), wood(2));
         Piece(items, 17012, "Wooden Rampart", "A tall wall of sharpened logs.", "Wall", 1200, Rampart(false), Recipe(18003, 6, 18002, 4, 8017)).Body = WallBody(4f);
@@ -147,7 +160,7 @@ internal static partial class Catalogue
             new Model().Box("steel", V(0, 0.75f, 0), V(0.16f, 1.5f, 0.16f)), metal(2));
         TopSocket(Walled(Piece(items, 17015, "Metal Wall", "Sheet metal on a steel frame.", "Wall", 1800, Wall("steel", "grey_dark"), metal(6), plan: false)), WallHeight);
         TopSocket(DoorSocket(Walled(Piece(items, 17016, "Metal Doorway", "A metal wall with a doorway.", "Wall", 1600, Wall("steel", "grey_dark", door: true), metal(5), plan: false))), WallHeight);
-        TopSocket(Walled(Piece(items, 17017, "Metal Window Wall", "A metal wall with a window.", "Wall", 1600, Wall("steel", "grey_dark", window: true), metal(5), plan: false)), WallHeight);
+        TopSocket(WindowSocket(Walled(Piece(items, 17017, "Metal Window Wall", "A metal wall with a window.", "Wall", 1600, Wall("steel", "grey_dark", window: true), metal(5), plan: false))), WallHeight);
         Piece(items, 17018, "Metal Pillar", "A steel corner post.", "Wall", 1400,
             new Model().Box("steel", V(0, WallHeight * 0.5f, 0), V(0.3f, WallHeight, 0.3f)), metal(2), plan: false);
         Piece(items, 17019, "Wooden Roof", "A sloped roof of planks.", "Roof", 900,
