@@ -136,8 +136,11 @@ public sealed class CharacterController : Collider
 
         PhysicsWorld.SyncDirty();
         Geometry(out float r, out float half);
-        QueryFilter.SetForMover(GameObject.Layer, Transform);
         Vector3 start = WorldCenter;
+        // Everything the move could touch, up a step and back, is posed before the casts.
+        var reach = new Vector3(r + skinWidth, half + r + skinWidth + stepOffset, r + skinWidth) + Vector3.Abs(motion);
+        PhysicsGroups.SyncWithin(start - reach, start + reach, Physics.CollisionMaskOf(GameObject.Layer));
+        QueryFilter.SetForMover(GameObject.Layer, Transform);
         Vector3 pos = start;
         Depenetrate(ref pos, r, half);
 

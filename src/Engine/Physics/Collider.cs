@@ -80,6 +80,7 @@ public abstract class Collider : Component
         {
             if (!IsRegistered || Shapes.Count == 0) return default;
             PhysicsWorld.SyncDirty();
+            if (Node?.Group is { } group) PhysicsGroups.Sync(group);
             JBoundingBox box = Shapes[0].WorldBoundingBox;
             for (int i = 1; i < Shapes.Count; i++) JBoundingBox.CreateMerged(box, Shapes[i].WorldBoundingBox, out box);
             return JitterMath.ToBounds(box);
@@ -92,6 +93,7 @@ public abstract class Collider : Component
         hit = default;
         if (!IsRegistered || !(maxDistance > 0f) || ray.Direction == Vector3.Zero) return false;
         PhysicsWorld.SyncDirty();
+        if (Node?.Group is { } group) PhysicsGroups.Sync(group);
         if (!RaycastShapes(ray.Origin, ray.Direction, maxDistance, out float distance, out Vector3 normal)) return false;
         hit = new RaycastHit { Point = ray.GetPoint(distance), Normal = normal, Distance = distance, Collider = this };
         return true;

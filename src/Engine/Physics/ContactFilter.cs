@@ -52,6 +52,7 @@ internal sealed class ContactFilter : IBroadPhaseFilter
         }
         Collider? a = QueryFilter.ColliderOf(proxyA), b = QueryFilter.ColliderOf(proxyB);
         if (a is null || b is null || a.IsTrigger || b.IsTrigger) return false;
+        if (PhysicsGroups.IsWaiting(a) || PhysicsGroups.IsWaiting(b)) return false;
         return Physics.LayersCollide(a.Owner!.Layer, b.Owner!.Layer);
     }
 

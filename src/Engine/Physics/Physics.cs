@@ -57,6 +57,9 @@ public static class Physics
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) =>
         layer1 is >= 0 and < 32 && layer2 is >= 0 and < 32 && (CollisionMatrix[layer1] & (1 << layer2)) == 0;
 
+    /// <summary>The layers a collider on <paramref name="layer"/> collides with, as a mask.</summary>
+    internal static int CollisionMaskOf(int layer) => layer is >= 0 and < 32 ? CollisionMatrix[layer] : -1;
+
     internal static bool LayersCollide(int layer1, int layer2) => (CollisionMatrix[layer1] & (1 << layer2)) != 0;
 
     private static int[] NewMatrix()

@@ -12,6 +12,13 @@ internal sealed class PhysicsNode : ITransformListener
     public Rigidbody? Rigidbody;
     public bool Queued;
 
+    /// <summary>The group this node's moves wait for, if any (see <see cref="ColliderGroup"/>).</summary>
+    public ColliderGroup? Group;
+    public int SeenHierarchyVersion;
+
+    /// <summary>Moved, and waiting for its group to be posed in the world.</summary>
+    public bool Waiting;
+
     private PhysicsNode(GameObject owner)
     {
         Owner = owner;

@@ -52,6 +52,7 @@ internal static class PhysicsQueries
         if (!ValidRay(origin, direction, maxDistance, out Vector3 dir) || !Prepare()) return false;
         QueryFilter.Set(mask, triggers);
         float best = Limit(maxDistance);
+        PhysicsGroups.SyncAlong(origin, dir, best, 0f, mask);
         bool found = false;
         var tree = PhysicsWorld.World.DynamicTree;
         QueryFilter.SetRay(JitterMath.J(origin), JitterMath.J(dir), best);
@@ -79,6 +80,7 @@ internal static class PhysicsQueries
         if (results.Length == 0 || !ValidRay(origin, direction, maxDistance, out Vector3 dir) || !Prepare()) return 0;
         QueryFilter.Set(mask, triggers);
         float limit = Limit(maxDistance);
+        PhysicsGroups.SyncAlong(origin, dir, limit, 0f, mask);
         RayRecords.Clear();
         // The post filter records every hit and refuses it, so the walk keeps going to the far end.
         QueryFilter.SetRay(JitterMath.J(origin), JitterMath.J(dir), limit);
@@ -123,6 +125,7 @@ internal static class PhysicsQueries
         if (!(radius > 0f) || !float.IsFinite(radius) || !ValidRay(origin, direction, maxDistance, out Vector3 dir) || !Prepare()) return false;
         QueryFilter.Set(mask, triggers);
         float best = Limit(maxDistance);
+        PhysicsGroups.SyncAlong(origin, dir, best, radius, mask);
         JVector o = JitterMath.J(origin), d = JitterMath.J(dir);
         bool found = PhysicsWorld.World.DynamicTree.SweepCastSphere(radius, o, d, best, QueryFilter.SweepPre, SweepPostOutside,
             out IDynamicTreeProxy? proxy, out _, out JVector pB, out JVector normal, out float lambda);
@@ -137,6 +140,7 @@ internal static class PhysicsQueries
         halfExtents = Vector3.Max(halfExtents, new Vector3(1e-5f));
         QueryFilter.Set(mask, triggers);
         float best = Limit(maxDistance);
+        PhysicsGroups.SyncAlong(center, dir, best, halfExtents.Length(), mask);
         JQuaternion q = JitterMath.J(Quaternion.Normalize(orientation));
         JVector half = JitterMath.J(halfExtents), o = JitterMath.J(center), d = JitterMath.J(dir);
         bool found = PhysicsWorld.World.DynamicTree.SweepCastBox(half, q, o, d, best, QueryFilter.SweepPre, SweepPostOutside,
@@ -185,6 +189,7 @@ internal static class PhysicsQueries
         if (!(radius >= 0f) || !float.IsFinite(radius) || !JitterMath.IsFinite(position) || !Prepare()) return 0;
         if (results is { Length: 0 }) return 0;
         QueryFilter.Set(mask, triggers);
+        PhysicsGroups.SyncWithin(position - new Vector3(radius), position + new Vector3(radius), mask);
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-5f));
         JVector p = JitterMath.J(position);
         var box = new JBoundingBox(p - new JVector(radius), p + new JVector(radius));

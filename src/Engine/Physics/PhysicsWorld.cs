@@ -56,6 +56,7 @@ internal static class PhysicsWorld
     {
         if (node.Queued || node.Generation != Generation) return;
         node.Queued = true;
+        if (PhysicsGroups.Defer(node)) return;
         Dirty.Add(node);
     }
 
@@ -66,15 +67,22 @@ internal static class PhysicsWorld
         {
             PhysicsNode node = Dirty[i];
             node.Queued = false;
-            if (node.Generation != Generation || node.Owner.IsDestroyed) continue;
-            if (node.Rigidbody is { } rb && rb.IsRegistered) rb.SyncFromTransform();
-            List<Collider> colliders = node.Colliders;
-            for (int c = 0; c < colliders.Count; c++)
-            {
-                if (colliders[c].IsRegistered) colliders[c].SyncFromTransform();
-            }
+            SyncNode(node);
         }
         Dirty.Clear();
+    }
+
+    /// <summary>Copies one moved node's pose into the world; false when the node is gone.</summary>
+    internal static bool SyncNode(PhysicsNode node)
+    {
+        if (node.Generation != Generation || node.Owner.IsDestroyed) return false;
+        if (node.Rigidbody is { } rb && rb.IsRegistered) rb.SyncFromTransform();
+        List<Collider> colliders = node.Colliders;
+        for (int c = 0; c < colliders.Count; c++)
+        {
+            if (colliders[c].IsRegistered) colliders[c].SyncFromTransform();
+        }
+        return true;
     }
 
     private static void Step()
@@ -83,6 +91,7 @@ internal static class PhysicsWorld
         float dt = Time.FixedDeltaTime;
         if (dt <= 0f) return;
         SyncDirty();
+        PhysicsGroups.SyncNearMovers(Rigidbodies, dt);
         for (int i = 0; i < Rigidbodies.Count; i++) Rigidbodies[i].BeforeStep(dt);
         world.Step(dt, multiThread: false);
         for (int i = 0; i < Rigidbodies.Count; i++) Rigidbodies[i].AfterStep();
@@ -100,6 +109,7 @@ internal static class PhysicsWorld
         collider.SeenHierarchyVersion = Transform.HierarchyVersion;
         collider.AttachToBody();
         if (collider.IsTrigger) Triggers.Add(collider);
+        PhysicsGroups.Joined(collider);
     }
 
     public static void Unregister(Collider collider)
@@ -114,6 +124,7 @@ internal static class PhysicsWorld
         collider.DetachFromBody();
         if (collider.Node is { } node)
         {
+            PhysicsGroups.Release(node);
             node.Colliders.Remove(collider);
             node.ReleaseIfEmpty();
         }
@@ -127,11 +138,13 @@ internal static class PhysicsWorld
         if (!collider.IsRegistered) return;
         collider.DetachFromBody();
         collider.AttachToBody();
+        PhysicsGroups.Joined(collider);
     }
 
     public static void TriggerChanged(Collider collider)
     {
         if (!collider.IsRegistered) return;
+        if (collider.IsTrigger && collider.Node is { } node) PhysicsGroups.Release(node);
         if (collider.IsTrigger)
         {
             if (!Triggers.Contains(collider)) Triggers.Add(collider);
@@ -147,6 +160,7 @@ internal static class PhysicsWorld
     {
         _ = World;
         PhysicsNode node = PhysicsNode.Of(rb.GameObject);
+        PhysicsGroups.Release(node);
         node.Rigidbody = rb;
         rb.Node = node;
         rb.Generation = Generation;
@@ -215,6 +229,7 @@ internal static class PhysicsWorld
         hooked = false;
         Generation++;
         Dirty.Clear();
+        PhysicsGroups.Reset();
         Rigidbodies.Clear();
         Triggers.Clear();
         Heightfields.Clear();

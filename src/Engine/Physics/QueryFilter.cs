@@ -60,6 +60,7 @@ internal static class QueryFilter
         int layer = go.Layer;
         if ((Mask & (1 << layer)) == 0) return false;
         if (c.IsTrigger && !HitTriggers) return false;
+        if (PhysicsGroups.IsWaiting(c)) return false;
         if (CollideWithLayer >= 0 && !Physics.LayersCollide(CollideWithLayer, layer)) return false;
         if (ExcludeTree is not null && c.Transform.IsChildOf(ExcludeTree)) return false;
         return true;

@@ -64,9 +64,11 @@ internal sealed class TriggerTracker
         bool triggerMoves = trigger.IsMover;
         JBoundingBox box = trigger.Shapes[0].WorldBoundingBox;
         for (int i = 1; i < trigger.Shapes.Count; i++) JBoundingBox.CreateMerged(box, trigger.Shapes[i].WorldBoundingBox, out box);
+        int triggerLayer = trigger.Owner!.Layer;
+        // Static colliders only meet moving triggers; those waiting in a group near one are posed first.
+        if (triggerMoves) PhysicsGroups.SyncWithin(box, Physics.CollisionMaskOf(triggerLayer));
         candidates.Clear();
         PhysicsWorld.World.DynamicTree.Query(candidates, box);
-        int triggerLayer = trigger.Owner!.Layer;
         foreach (IDynamicTreeProxy proxy in candidates)
         {
             if (proxy is HeightfieldProxy ground)
@@ -76,7 +78,7 @@ internal sealed class TriggerTracker
                 continue;
             }
             if (proxy is not RigidBodyShape shape || QueryFilter.ColliderOf(shape) is not { } other) continue;
-            if (other == trigger || other.Body == trigger.Body) continue;
+            if (other == trigger || other.Body == trigger.Body || PhysicsGroups.IsWaiting(other)) continue;
             if (!triggerMoves && !other.IsMover) continue;
             // Two triggers meet once, not once from each side.
             if (other.IsTrigger && other.InstanceId < trigger.InstanceId) continue;

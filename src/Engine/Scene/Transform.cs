@@ -317,10 +317,11 @@ public class Transform : Component
                 parentScale.Y != 0f ? worldScale.Y / parentScale.Y : worldScale.Y,
                 parentScale.Z != 0f ? worldScale.Z / parentScale.Z : worldScale.Z);
         }
+        // The new version first: listeners told of the move already see the new parents.
+        HierarchyVersion++;
         MarkDirty();
 
         if (newParent is not null && newParent.GameObject.Scene != go.Scene) go.SetSceneRecursive(newParent.GameObject.Scene);
-        HierarchyVersion++;
 
         OnParentChanged(worldPositionStays);
         oldParent?.OnChildrenChanged();

@@ -67,6 +67,8 @@ public class AI : Behaviour, IUpdate
     public void Initialize(SpawnedAI record)
     {
         s = record;
+        // Hit boxes walk about all the time and are shot at seldom: they are posed only when asked about.
+        if (GetComponent<ColliderGroup>() is null) GameObject.AddComponent<ColliderGroup>();
         visual = GetComponent<VisualAI>() ?? GameObject.AddComponent<VisualAI>();
         bool host = MyNetwork.IsMasterClient;
         if (host) s.data = visual.ServerInitialize(s) ?? [];
