@@ -208,7 +208,7 @@ internal static class PhysicsGroups
             for (int s = 1; s < shapes.Count; s++) JBoundingBox.CreateMerged(box, shapes[s].WorldBoundingBox, out box);
             // Its whole reach this step, both ways, and a little: contacts begin before the boxes meet.
             Vector3 travel = Vector3.Abs(JitterMath.V(body.Velocity)) * dt + new Vector3(0.25f);
-            SyncWithin(JitterMath.V(box.Min) - travel, JitterMath.V(box.Max) + travel, Physics.CollisionMaskOf(bodies[i].GameObject.Layer));
+            SyncWithin(JitterMath.V(box.Min) - travel, JitterMath.V(box.Max) + travel, -1);
         }
     }
 

@@ -152,6 +152,8 @@ public partial class Player : UpdateBehaviour, IViewContainer
         }
         if (first is not null) DestroyImmediate(first.GameObject);
         third?.GameObject.SetActive(true);
+        // Another player's hit boxes follow every pose it reports and are shot at seldom: posed only when asked about.
+        if (third is not null && third.GameObject.GetComponent<ColliderGroup>() is null) third.GameObject.AddComponent<ColliderGroup>();
         GameObject.Tag = EnemyTag;
         GameObject.Layer = EnemyLayer;
         anim = third?.GameObject.GetComponent<FancyAnimifier>();
