@@ -109,19 +109,22 @@ public class MyView : Behaviour
                             + packet.connId + ": only the host sends it");
                 return;
             }
-            object?[] args = InjectPhotonInfoIfNeeded(method.Parameters, received, packet.connId);
-            if (args.Length != method.Parameters.Length)
+            // The sender takes the last place when the arguments lack it (as InjectPhotonInfoIfNeeded
+            // would), passed straight to the call rather than through a longer copy of the arguments.
+            int expected = method.ParameterTypes.Length;
+            int given = received.Length != expected && method.TakesSender ? received.Length + 1 : received.Length;
+            if (given != expected)
             {
                 Log.Error(string.Format(CultureInfo.InvariantCulture, "Incorrect parameters length: {0}.{1}. You: {2}, Method: {3}",
-                    method.ComponentClass.FullName, method.Name, args.Length, method.Parameters.Length));
+                    method.ComponentClass.FullName, method.Name, given, expected));
                 return;
             }
-            if (!RpcArgConversion.TryPrepare(method, args, out object?[] ready, out string? problem))
+            if (!RpcArgConversion.TryPrepare(method, received, out object?[] ready, out string? problem))
             {
                 Log.Error("RPC not delivered, " + problem);
                 return;
             }
-            method.Info.Invoke(behaviour, BindingFlags.DoNotWrapExceptions, null, ready, CultureInfo.InvariantCulture);
+            method.Invoke(behaviour, ready, packet.connId);
             return;
         }
         Log.Error(string.Format(CultureInfo.InvariantCulture, "RPC Method not found: {0}.{1}.{2}.{3}({4})",
