@@ -44,6 +44,8 @@ public sealed class RpcInvokerTests : IDisposable
             Calls.Add(FormattableString.Invariant($"Values {v.Y} {q.W} {flag} {text} {list.Length} {mood} {wide}"));
 
         [PunRPC] public void Fail(int a) => throw new InvalidOperationException("failed on " + a);
+
+        [PunRPC] public void Counted(ref int a, PhotonMessageInfo info) => Calls.Add("Counted " + a++ + " from " + info.Sender);
     }
 
     public sealed class First : Behaviour
@@ -138,6 +140,21 @@ public sealed class RpcInvokerTests : IDisposable
         var first = Assert.Throws<InvalidOperationException>(() => view.Receive(From(3, Id<Shapes>("Fail"), 1)));
         var again = Assert.Throws<InvalidOperationException>(() => view.Receive(From(3, Id<Shapes>("Fail"), 2)));
         Assert.Equal(("failed on 1", "failed on 2"), (first.Message, again.Message));
+    }
+
+    [Fact]
+    public void A_by_reference_parameter_is_never_filled_from_the_wire_and_its_call_falls_back_to_reflection()
+    {
+        var shapes = player.AddComponent<Shapes>();
+        using var capture = new LogCapture();
+        view.Receive(From(9, Id<Shapes>("Counted"), 1));
+        Assert.True(capture.Contains("RPC not delivered", LogLevel.Error));
+        Assert.Empty(Calls);
+
+        RpcMethod method = RpcMethodCache.GetMethod(shapes, Id<Shapes>("Counted"))!;
+        method.Invoke(shapes, [5], 9);
+        method.Invoke(shapes, [6, new PhotonMessageInfo(2)], 9);
+        Assert.Equal(["Counted 5 from 9", "Counted 6 from 2"], Calls);
     }
 
     [Fact]
