@@ -11,7 +11,7 @@ namespace Tarnvel;
 /// behaviour on the object, in component order, whose class has a marked method of that name, so
 /// every view on an object reaches the same handlers; only its id differs.
 /// </summary>
-public class MyView : Behaviour
+public partial class MyView : Behaviour
 {
     /// <summary>0 is the network manager's object, 1 to 199 player objects; sent as one byte.</summary>
     public int ViewID;
@@ -96,49 +96,34 @@ public class MyView : Behaviour
     private void Dispatch(RpcPacket packet, bool fromNetwork)
     {
         object?[] received = packet.args ?? [];
-        IReadOnlyList<Component> components = GameObject.Components;
-        for (int i = 0; i < components.Count; i++)
+        if (!FindById(packet.method, out Behaviour? behaviour, out RpcMethod? method))
         {
-            if (components[i] is not Behaviour behaviour || !behaviour) continue;
-            RpcMethod? method = RpcMethodCache.GetMethod(behaviour, packet.method);
-            if (method is null) continue;
-
-            if (fromNetwork && method.HostOnly && !(MyNetwork.IsConnected && packet.connId == MyNetwork.MasterClient))
-            {
-                Log.Warning("Dropped " + method.ComponentClass.FullName + "." + method.Name + " from connection "
-                            + packet.connId + ": only the host sends it");
-                return;
-            }
-            object?[] args = InjectPhotonInfoIfNeeded(method.Parameters, received, packet.connId);
-            if (args.Length != method.Parameters.Length)
-            {
-                Log.Error(string.Format(CultureInfo.InvariantCulture, "Incorrect parameters length: {0}.{1}. You: {2}, Method: {3}",
-                    method.ComponentClass.FullName, method.Name, args.Length, method.Parameters.Length));
-                return;
-            }
-            if (!RpcArgConversion.TryPrepare(method, args, out object?[] ready, out string? problem))
-            {
-                Log.Error("RPC not delivered, " + problem);
-                return;
-            }
-            method.Info.Invoke(behaviour, BindingFlags.DoNotWrapExceptions, null, ready, CultureInfo.InvariantCulture);
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "RPC Method not found: {0}.{1}.{2}.{3}({4})",
+                packet.viewId, packet.target, packet.connId, packet.method, Describe(received)));
             return;
         }
-        Log.Error(string.Format(CultureInfo.InvariantCulture, "RPC Method not found: {0}.{1}.{2}.{3}({4})",
-            packet.viewId, packet.target, packet.connId, packet.method, Describe(received)));
-    }
-
-    private bool FindByName(string methodName, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out RpcMethod? method)
-    {
-        IReadOnlyList<Component> components = GameObject.Components;
-        for (int i = 0; i < components.Count; i++)
+        if (fromNetwork && method.HostOnly && !(MyNetwork.IsConnected && packet.connId == MyNetwork.MasterClient))
         {
-            if (components[i] is not Behaviour behaviour || !behaviour) continue;
-            method = RpcMethodCache.GetMethod(behaviour.GetType(), methodName);
-            if (method is not null) return true;
+            Log.Warning("Dropped " + method.ComponentClass.FullName + "." + method.Name + " from connection "
+                        + packet.connId + ": only the host sends it");
+            return;
         }
-        method = null;
-        return false;
+        // The sender takes the last place when the arguments lack it (as InjectPhotonInfoIfNeeded
+        // would), passed straight to the call rather than through a longer copy of the arguments.
+        int expected = method.ParameterTypes.Length;
+        int given = received.Length != expected && method.TakesSender ? received.Length + 1 : received.Length;
+        if (given != expected)
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Incorrect parameters length: {0}.{1}. You: {2}, Method: {3}",
+                method.ComponentClass.FullName, method.Name, given, expected));
+            return;
+        }
+        if (!RpcArgConversion.TryPrepare(method, received, out object?[] ready, out string? problem))
+        {
+            Log.Error("RPC not delivered, " + problem);
+            return;
+        }
+        method.Invoke(behaviour, ready, packet.connId);
     }
 
     private static void CheckSendable(object?[] args)

@@ -99,8 +99,14 @@ public class NetworkSounds : Behaviour, INetworkSpawn, IViewContainer
         }
         string clip = path[Folder.Length..];
         service!.Un_TellSoundMax(clip, position, volume, pitch, min, max, attractMultiplier);
-        service.LocalView?.RPC(nameof(Un_TellSoundMax), RpcTarget.Others, clip, position, volume, pitch, min, max, attractMultiplier);
+        if (service.LocalView is not { } view) return;
+        object?[] args = soundArgs.Set(1, position).Set(2, volume).Set(3, pitch).Set(4, min).Set(5, max).Set(6, attractMultiplier).Args;
+        args[0] = clip;
+        view.RPC(nameof(Un_TellSoundMax), RpcTarget.Others, args);
     }
+
+    // Written before every send (the packet is encoded before the call returns), so a sound sends no new boxes.
+    private static readonly RpcArgBuffer soundArgs = new("", Vector3.Zero, 0f, 0f, 0f, 0f, 0f);
 
     /// <summary>Plays one sound on this peer (path below "Sounds/"); values from other peers are checked first.</summary>
     [PunRPC]
