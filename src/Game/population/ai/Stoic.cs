@@ -192,9 +192,11 @@ public class Stoic : Behaviour
     public void UnPause() => _isPaused = false;
 
     /// <summary>Stores a world-state value; only a change marks the plan for the next tick.</summary>
-    public void SetWorldState(int hash, float value)
+    public void SetWorldState(int hash, float value) => SetWorldState(GetWorldState(hash), value);
+
+    /// <summary>Stores a value in a slot <see cref="GetWorldState"/> gave, as the hashed form does, without the look-up.</summary>
+    public void SetWorldState(StoicOperator slot, float value)
     {
-        StoicOperator slot = GetWorldState(hash);
         if (slot.value.Equals(value)) return;
         slot.value = value;
         _dirtyPlan = true;

@@ -38,6 +38,10 @@ public class ZombieSense : StoicSense
     private Vector3 reachedGoal;
     private bool reached;
 
+    // The brain's slots of the values written every update, kept so a write needs no look-up.
+    private StoicOperator hasEnemySlot = null!, hasDestinationSlot = null!, enemyDistanceSlot = null!;
+    private StoicOperator sinceSeenSlot = null!, inAttackRangeSlot = null!, isDeadSlot = null!;
+
     public override void Initialize()
     {
         ai = stoic.GetComponent<AI>()!;
@@ -47,6 +51,12 @@ public class ZombieSense : StoicSense
         destination.Value = stoic.Transform.Position;
         lastSeenTime = 999f;
         lastTime = Time.UnscaledTime;
+        hasEnemySlot = stoic.GetWorldState(ZombieWS.HasEnemy);
+        hasDestinationSlot = stoic.GetWorldState(ZombieWS.HasDestination);
+        enemyDistanceSlot = stoic.GetWorldState(ZombieWS.EnemyDistance);
+        sinceSeenSlot = stoic.GetWorldState(ZombieWS.TimeSinceLastSeenEnemy);
+        inAttackRangeSlot = stoic.GetWorldState(ZombieWS.IsInAttackRange);
+        isDeadSlot = stoic.GetWorldState(ZombieWS.IsDead);
     }
 
     public override void UpdateConditions()
@@ -100,15 +110,29 @@ public class ZombieSense : StoicSense
             }
             else
             {
-                bool visible = RayMasks.isVisible(position + Eye, at + Eye, RayMasks.STATIC_LEAN);
                 distance = Flat(position, at);
+                bool heard = distance < noise;
+                // Sight decides whether the enemy is kept only between its noise and the sight range;
+                // elsewhere it only decides whether a near maulable barricade is taken, so with none
+                // near the sight line is not cast.
+                ServerBarricade? near;
+                bool visible;
+                if (heard || distance >= ZombieVals.SightRange)
+                {
+                    near = SpawnBarricades.GetClosestBarricade(position, ZombieVals.BarricadeSearchRange, onlyMaulable: true);
+                    visible = near is null || RayMasks.isVisible(position + Eye, at + Eye, RayMasks.STATIC_LEAN);
+                }
+                else
+                {
+                    visible = RayMasks.isVisible(position + Eye, at + Eye, RayMasks.STATIC_LEAN);
+                    near = visible ? null : SpawnBarricades.GetClosestBarricade(position, ZombieVals.BarricadeSearchRange, onlyMaulable: true);
+                }
                 if (!visible)
                 {
-                    ServerBarricade? near = SpawnBarricades.GetClosestBarricade(position, ZombieVals.BarricadeSearchRange, onlyMaulable: true);
                     barricade.Value = near;
                     if (near is { health: > 0 }) destination.Value = near.position;
                 }
-                perceived = distance < noise || (visible && distance < ZombieVals.SightRange);
+                perceived = heard || (visible && distance < ZombieVals.SightRange);
             }
             if (perceived)
             {
@@ -199,11 +223,11 @@ public class ZombieSense : StoicSense
 
     private void Write(bool perceived, bool hasDestination, float distance, float attackRange)
     {
-        stoic.SetWorldState(ZombieWS.HasEnemy, perceived ? 1f : 0f);
-        stoic.SetWorldState(ZombieWS.HasDestination, hasDestination ? 1f : 0f);
-        stoic.SetWorldState(ZombieWS.EnemyDistance, Math.Clamp(distance / ZombieVals.DistanceScale, 0f, 1f));
-        stoic.SetWorldState(ZombieWS.TimeSinceLastSeenEnemy, Math.Clamp(lastSeenTime / ZombieVals.ForgetEnemyTime, 0f, 1f));
-        stoic.SetWorldState(ZombieWS.IsInAttackRange, distance < attackRange ? 1f : 0f);
-        stoic.SetWorldState(ZombieWS.IsDead, ai.dead ? 1f : 0f);
+        stoic.SetWorldState(hasEnemySlot, perceived ? 1f : 0f);
+        stoic.SetWorldState(hasDestinationSlot, hasDestination ? 1f : 0f);
+        stoic.SetWorldState(enemyDistanceSlot, Math.Clamp(distance / ZombieVals.DistanceScale, 0f, 1f));
+        stoic.SetWorldState(sinceSeenSlot, Math.Clamp(lastSeenTime / ZombieVals.ForgetEnemyTime, 0f, 1f));
+        stoic.SetWorldState(inAttackRangeSlot, distance < attackRange ? 1f : 0f);
+        stoic.SetWorldState(isDeadSlot, ai.dead ? 1f : 0f);
     }
 }
