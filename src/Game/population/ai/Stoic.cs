@@ -70,6 +70,11 @@ public class Stoic : Behaviour
     private float _pauseCurrent;
     private bool _dirtyPlan;
 
+    // Planning keeps each factor's condition and slot; these say which tables they were found in.
+    private int _resolveVersion;
+    private Dictionary<int, StoicCondition>? _resolvedConditions;
+    private Dictionary<int, StoicOperator>? _resolvedWorld;
+
     [NonSerialized]
     public StringBuilder debugBuilder = new();
 
@@ -237,6 +242,14 @@ public class Stoic : Behaviour
             debugBuilder.Append("=== STOIC UTILITY DEBUG ===\n");
         }
 
+        // A replaced table makes every factor look its condition and slot up again.
+        if (!ReferenceEquals(conditions, _resolvedConditions) || !ReferenceEquals(worldState, _resolvedWorld))
+        {
+            _resolvedConditions = conditions;
+            _resolvedWorld = worldState;
+            _resolveVersion++;
+        }
+
         StoicAction? best = null;
         float bestScore = float.MinValue;
         for (int i = 0; i < actions.Count; i++)
@@ -252,8 +265,12 @@ public class Stoic : Behaviour
             {
                 StoicPreconditon? precondition = preconditions![p];
                 if (precondition is null) continue;
-                if (!conditions.TryGetValue(precondition.hash, out StoicCondition? condition)) continue;
-                float value = StoicResponse.Clamp01(GetWorldState(condition.hash).value);
+                int key = precondition.hash;
+                if (!ReferenceEquals(precondition.resolvedBy, this) || precondition.resolvedVersion != _resolveVersion || precondition.resolvedHash != key)
+                    Resolve(precondition, key);
+                if (precondition.resolvedSlot is not { } slot) continue;
+                StoicCondition condition = precondition.resolvedCondition!;
+                float value = StoicResponse.Clamp01(slot.value);
                 float factor = condition.response.Evaluate(value);
                 if (precondition.inverse) factor = 1f - factor;
                 score *= factor;
@@ -280,6 +297,24 @@ public class Stoic : Behaviour
         SwitchState(best?.stateCached);
     }
 
+    // The condition a factor names and the slot of the value it reads, found once per version of the tables.
+    private void Resolve(StoicPreconditon precondition, int key)
+    {
+        precondition.resolvedBy = this;
+        precondition.resolvedVersion = _resolveVersion;
+        precondition.resolvedHash = key;
+        if (conditions.TryGetValue(key, out StoicCondition? condition))
+        {
+            precondition.resolvedCondition = condition;
+            precondition.resolvedSlot = GetWorldState(condition.hash);
+        }
+        else
+        {
+            precondition.resolvedCondition = null;
+            precondition.resolvedSlot = null;
+        }
+    }
+
     /// <summary>Leaves the current state and enters the new one; nothing when it is already current.</summary>
     public void SwitchState(StoicState? newState)
     {
@@ -292,6 +327,7 @@ public class Stoic : Behaviour
     /// <summary>Reads the preset's conditions again; a second condition of the same name is refused.</summary>
     public void RefreshConditions()
     {
+        _resolveVersion++;
         conditions.Clear();
         if (preset?.conditions is not { } list) return;
         foreach (StoicCondition? condition in list)

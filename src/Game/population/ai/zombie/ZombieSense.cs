@@ -41,6 +41,7 @@ public class ZombieSense : StoicSense
     // The brain's slots of the values written every update, kept so a write needs no look-up.
     private StoicOperator hasEnemySlot = null!, hasDestinationSlot = null!, enemyDistanceSlot = null!;
     private StoicOperator sinceSeenSlot = null!, inAttackRangeSlot = null!, isDeadSlot = null!;
+    private Dictionary<int, StoicOperator>? slotsTable;
 
     public override void Initialize()
     {
@@ -51,6 +52,12 @@ public class ZombieSense : StoicSense
         destination.Value = stoic.Transform.Position;
         lastSeenTime = 999f;
         lastTime = Time.UnscaledTime;
+        KeepSlots();
+    }
+
+    private void KeepSlots()
+    {
+        slotsTable = stoic.worldState;
         hasEnemySlot = stoic.GetWorldState(ZombieWS.HasEnemy);
         hasDestinationSlot = stoic.GetWorldState(ZombieWS.HasDestination);
         enemyDistanceSlot = stoic.GetWorldState(ZombieWS.EnemyDistance);
@@ -223,6 +230,7 @@ public class ZombieSense : StoicSense
 
     private void Write(bool perceived, bool hasDestination, float distance, float attackRange)
     {
+        if (!ReferenceEquals(slotsTable, stoic.worldState)) KeepSlots();
         stoic.SetWorldState(hasEnemySlot, perceived ? 1f : 0f);
         stoic.SetWorldState(hasDestinationSlot, hasDestination ? 1f : 0f);
         stoic.SetWorldState(enemyDistanceSlot, Math.Clamp(distance / ZombieVals.DistanceScale, 0f, 1f));
