@@ -75,6 +75,15 @@ public class Stoic : Behaviour
     private Dictionary<int, StoicCondition>? _resolvedConditions;
     private Dictionary<int, StoicOperator>? _resolvedWorld;
 
+    // What the last plan read (the slots and their values then) and chose; a marked plan whose
+    // reads are all unchanged would choose the same, so it is not scored again.
+    private StoicOperator[] _planSlots = [];
+    private float[] _planValues = [];
+    private int _planReads;
+    private StoicState? _plannedState;
+    private List<StoicAction>? _plannedActions;
+    private int _plannedVersion;
+
     [NonSerialized]
     public StringBuilder debugBuilder = new();
 
@@ -250,6 +259,7 @@ public class Stoic : Behaviour
             _resolveVersion++;
         }
 
+        _planReads = 0;
         StoicAction? best = null;
         float bestScore = float.MinValue;
         for (int i = 0; i < actions.Count; i++)
@@ -270,6 +280,7 @@ public class Stoic : Behaviour
                     Resolve(precondition, key);
                 if (precondition.resolvedSlot is not { } slot) continue;
                 StoicCondition condition = precondition.resolvedCondition!;
+                RememberRead(slot);
                 float value = StoicResponse.Clamp01(slot.value);
                 float factor = condition.response.Evaluate(value);
                 if (precondition.inverse) factor = 1f - factor;
@@ -294,7 +305,37 @@ public class Stoic : Behaviour
             debugBuilder.Append("\nSELECTED: ").Append(best?.name);
             debugInfo = debugBuilder.ToString();
         }
+        // Kept before the switch: a state that plans again as it enters leaves its own plan here.
+        _plannedState = best?.stateCached;
+        _plannedActions = actions;
+        _plannedVersion = _resolveVersion;
         SwitchState(best?.stateCached);
+    }
+
+    private void RememberRead(StoicOperator slot)
+    {
+        if (_planReads == _planSlots.Length)
+        {
+            int size = Math.Max(8, _planSlots.Length * 2);
+            Array.Resize(ref _planSlots, size);
+            Array.Resize(ref _planValues, size);
+        }
+        _planSlots[_planReads] = slot;
+        _planValues[_planReads] = slot.value;
+        _planReads++;
+    }
+
+    // True when planning now would score exactly what the last plan scored and so keep the state it chose.
+    private bool PlanStands()
+    {
+        if (debugUtility || _plannedActions is null || !ReferenceEquals(preset?.actions, _plannedActions) || _plannedVersion != _resolveVersion
+            || !ReferenceEquals(currentState, _plannedState) || !ReferenceEquals(conditions, _resolvedConditions) || !ReferenceEquals(worldState, _resolvedWorld))
+            return false;
+        for (int i = 0; i < _planReads; i++)
+        {
+            if (BitConverter.SingleToInt32Bits(_planSlots[i].value) != BitConverter.SingleToInt32Bits(_planValues[i])) return false;
+        }
+        return true;
     }
 
     // The condition a factor names and the slot of the value it reads, found once per version of the tables.
@@ -347,7 +388,7 @@ public class Stoic : Behaviour
         UpdateConditions();
         if (_dirtyPlan)
         {
-            BuildPlan();
+            if (!PlanStands()) BuildPlan();
             // Cleared after the plan, so a value a newly entered state writes does not plan again.
             _dirtyPlan = false;
         }

@@ -202,6 +202,34 @@ public sealed class StoicPlanningTests : IDisposable
     }
 
     [Fact]
+    public void A_marked_plan_reads_a_value_written_straight_into_its_slot_and_undoes_a_switch_from_outside()
+    {
+        var step = new StoicResponse { type = StoicFunctionType.Step, slope = 1f, threshold = 0.5f };
+        float clock = 0f;
+        // A value no condition reads, changed at every look, so every tick plans.
+        rig.SenseScript = b => b.SetWorldState(Stoic.GetHash("Clock"), clock += 1f);
+        Stoic brain = rig.Brain(Preset(
+            [Condition("alarmed", "Alarm", step)],
+            Action("rest", 0.5f),
+            Action("run", 1f, Pre("alarmed"))));
+        rig.Frame(brain, 0.1f);
+        Assert.Equal("rest", Running(brain));
+
+        brain.GetWorldState(Stoic.GetHash("Alarm")).value = 1f;
+        rig.Frame(brain, 0.1f);
+        Assert.Equal("run", Running(brain));
+
+        brain.SwitchState(brain.GetState(brain.preset!.actions[0]));
+        Assert.Equal("rest", Running(brain));
+        rig.Frame(brain, 0.1f);
+        Assert.Equal("run", Running(brain));
+
+        rig.Events.Clear();
+        rig.Frame(brain, 0.1f);
+        Assert.Equal(["sense", "tick:run"], rig.Events);
+    }
+
+    [Fact]
     public void World_state_slots_are_made_at_zero_and_kept()
     {
         Stoic brain = rig.Brain(Preset(Action("a")));
