@@ -195,7 +195,10 @@ public class ZombieSense : StoicSense
         {
             if (users[i]?.model is not { } player || !player) continue;
             Vector3 at = player.Transform.Position;
-            float d = Flat(position, at);
+            float x = position.X - at.X, z = position.Z - at.Z, squared = x * x + z * z;
+            // Far players fail on the square alone; the slack keeps every player the root would let in.
+            if (squared > FarBeyondHearing) continue;
+            float d = MathF.Sqrt(squared);
             if (d > ZombieVals.HearingRange || !Alive(player) || player.noise < d) continue;
             enemy.Value = player;
             lastSeenTime = 0f;
@@ -219,6 +222,8 @@ public class ZombieSense : StoicSense
         SpawnBarricades.Damage(barTemp, ZombieVals.EnemyDamage);
         NetworkEffects.askEffect("Effects/flesh", position + Eye, Quaternion.Identity, -1f);
     }
+
+    private const float FarBeyondHearing = ZombieVals.HearingRange * ZombieVals.HearingRange * 1.01f;
 
     private static bool Alive(Player player) => player.lifeLocal is { dead: false } life && life;
 
