@@ -70,6 +70,20 @@ public class Stoic : Behaviour
     private float _pauseCurrent;
     private bool _dirtyPlan;
 
+    // Planning keeps each factor's condition and slot; these say which tables they were found in.
+    private int _resolveVersion;
+    private Dictionary<int, StoicCondition>? _resolvedConditions;
+    private Dictionary<int, StoicOperator>? _resolvedWorld;
+
+    // What the last plan read (the slots and their values then) and chose; a marked plan whose
+    // reads are all unchanged would choose the same, so it is not scored again.
+    private StoicOperator[] _planSlots = [];
+    private float[] _planValues = [];
+    private int _planReads;
+    private StoicState? _plannedState;
+    private List<StoicAction>? _plannedActions;
+    private int _plannedVersion;
+
     [NonSerialized]
     public StringBuilder debugBuilder = new();
 
@@ -192,9 +206,11 @@ public class Stoic : Behaviour
     public void UnPause() => _isPaused = false;
 
     /// <summary>Stores a world-state value; only a change marks the plan for the next tick.</summary>
-    public void SetWorldState(int hash, float value)
+    public void SetWorldState(int hash, float value) => SetWorldState(GetWorldState(hash), value);
+
+    /// <summary>Stores a value in a slot <see cref="GetWorldState"/> gave, as the hashed form does, without the look-up.</summary>
+    public void SetWorldState(StoicOperator slot, float value)
     {
-        StoicOperator slot = GetWorldState(hash);
         if (slot.value.Equals(value)) return;
         slot.value = value;
         _dirtyPlan = true;
@@ -235,6 +251,15 @@ public class Stoic : Behaviour
             debugBuilder.Append("=== STOIC UTILITY DEBUG ===\n");
         }
 
+        // A replaced table makes every factor look its condition and slot up again.
+        if (!ReferenceEquals(conditions, _resolvedConditions) || !ReferenceEquals(worldState, _resolvedWorld))
+        {
+            _resolvedConditions = conditions;
+            _resolvedWorld = worldState;
+            _resolveVersion++;
+        }
+
+        _planReads = 0;
         StoicAction? best = null;
         float bestScore = float.MinValue;
         for (int i = 0; i < actions.Count; i++)
@@ -250,8 +275,13 @@ public class Stoic : Behaviour
             {
                 StoicPreconditon? precondition = preconditions![p];
                 if (precondition is null) continue;
-                if (!conditions.TryGetValue(precondition.hash, out StoicCondition? condition)) continue;
-                float value = StoicResponse.Clamp01(GetWorldState(condition.hash).value);
+                int key = precondition.hash;
+                if (!ReferenceEquals(precondition.resolvedBy, this) || precondition.resolvedVersion != _resolveVersion || precondition.resolvedHash != key)
+                    Resolve(precondition, key);
+                if (precondition.resolvedSlot is not { } slot) continue;
+                StoicCondition condition = precondition.resolvedCondition!;
+                RememberRead(slot);
+                float value = StoicResponse.Clamp01(slot.value);
                 float factor = condition.response.Evaluate(value);
                 if (precondition.inverse) factor = 1f - factor;
                 score *= factor;
@@ -275,7 +305,55 @@ public class Stoic : Behaviour
             debugBuilder.Append("\nSELECTED: ").Append(best?.name);
             debugInfo = debugBuilder.ToString();
         }
+        // Kept before the switch: a state that plans again as it enters leaves its own plan here.
+        _plannedState = best?.stateCached;
+        _plannedActions = actions;
+        _plannedVersion = _resolveVersion;
         SwitchState(best?.stateCached);
+    }
+
+    private void RememberRead(StoicOperator slot)
+    {
+        if (_planReads == _planSlots.Length)
+        {
+            int size = Math.Max(8, _planSlots.Length * 2);
+            Array.Resize(ref _planSlots, size);
+            Array.Resize(ref _planValues, size);
+        }
+        _planSlots[_planReads] = slot;
+        _planValues[_planReads] = slot.value;
+        _planReads++;
+    }
+
+    // True when planning now would score exactly what the last plan scored and so keep the state it chose.
+    private bool PlanStands()
+    {
+        if (debugUtility || _plannedActions is null || !ReferenceEquals(preset?.actions, _plannedActions) || _plannedVersion != _resolveVersion
+            || !ReferenceEquals(currentState, _plannedState) || !ReferenceEquals(conditions, _resolvedConditions) || !ReferenceEquals(worldState, _resolvedWorld))
+            return false;
+        for (int i = 0; i < _planReads; i++)
+        {
+            if (BitConverter.SingleToInt32Bits(_planSlots[i].value) != BitConverter.SingleToInt32Bits(_planValues[i])) return false;
+        }
+        return true;
+    }
+
+    // The condition a factor names and the slot of the value it reads, found once per version of the tables.
+    private void Resolve(StoicPreconditon precondition, int key)
+    {
+        precondition.resolvedBy = this;
+        precondition.resolvedVersion = _resolveVersion;
+        precondition.resolvedHash = key;
+        if (conditions.TryGetValue(key, out StoicCondition? condition))
+        {
+            precondition.resolvedCondition = condition;
+            precondition.resolvedSlot = GetWorldState(condition.hash);
+        }
+        else
+        {
+            precondition.resolvedCondition = null;
+            precondition.resolvedSlot = null;
+        }
     }
 
     /// <summary>Leaves the current state and enters the new one; nothing when it is already current.</summary>
@@ -290,6 +368,7 @@ public class Stoic : Behaviour
     /// <summary>Reads the preset's conditions again; a second condition of the same name is refused.</summary>
     public void RefreshConditions()
     {
+        _resolveVersion++;
         conditions.Clear();
         if (preset?.conditions is not { } list) return;
         foreach (StoicCondition? condition in list)
@@ -309,7 +388,7 @@ public class Stoic : Behaviour
         UpdateConditions();
         if (_dirtyPlan)
         {
-            BuildPlan();
+            if (!PlanStands()) BuildPlan();
             // Cleared after the plan, so a value a newly entered state writes does not plan again.
             _dirtyPlan = false;
         }

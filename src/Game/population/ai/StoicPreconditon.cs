@@ -12,6 +12,13 @@ public class StoicPreconditon
     /// <summary>Use 1 minus the response.</summary>
     public bool inverse;
 
+    // What the brain that planned with this factor last found for it, so planning looks nothing up again.
+    [NonSerialized] internal Stoic? resolvedBy;
+    [NonSerialized] internal int resolvedVersion;
+    [NonSerialized] internal int resolvedHash;
+    [NonSerialized] internal StoicCondition? resolvedCondition;
+    [NonSerialized] internal StoicOperator? resolvedSlot;
+
     public int hash
     {
         get

@@ -170,6 +170,66 @@ public sealed class StoicPlanningTests : IDisposable
     }
 
     [Fact]
+    public void Plans_after_refreshed_conditions_or_a_new_world_table_read_what_they_name_now()
+    {
+        var step = new StoicResponse { type = StoicFunctionType.Step, slope = 1f, threshold = 0.5f };
+        float calm = 0f, clock = 0f;
+        rig.SenseScript = b =>
+        {
+            b.SetWorldState(Stoic.GetHash("Alarm"), 1f);
+            b.SetWorldState(Stoic.GetHash("Calm"), calm);
+            // A value no condition reads, changed at every look, so every tick plans.
+            b.SetWorldState(Stoic.GetHash("Clock"), clock += 1f);
+        };
+        StoicPreset preset = Preset(
+            [Condition("alarmed", "Alarm", step)],
+            Action("rest", 0.5f),
+            Action("run", 1f, Pre("alarmed")),
+            Action("hide", 0.8f, Pre("hidden")));
+        Stoic brain = rig.Brain(preset);
+        Assert.Equal("run", Running(brain));
+
+        // "alarmed" now reads Calm (0) and "hidden" names a condition over Cover (never written, 0).
+        preset.conditions = [Condition("alarmed", "Calm", step), Condition("hidden", "Cover", step)];
+        brain.RefreshConditions();
+        rig.Frame(brain, 0.1f);
+        Assert.Equal("rest", Running(brain));
+
+        brain.worldState = [];
+        calm = 1f;
+        rig.Frame(brain, 0.1f);
+        Assert.Equal("run", Running(brain));
+    }
+
+    [Fact]
+    public void A_marked_plan_reads_a_value_written_straight_into_its_slot_and_undoes_a_switch_from_outside()
+    {
+        var step = new StoicResponse { type = StoicFunctionType.Step, slope = 1f, threshold = 0.5f };
+        float clock = 0f;
+        // A value no condition reads, changed at every look, so every tick plans.
+        rig.SenseScript = b => b.SetWorldState(Stoic.GetHash("Clock"), clock += 1f);
+        Stoic brain = rig.Brain(Preset(
+            [Condition("alarmed", "Alarm", step)],
+            Action("rest", 0.5f),
+            Action("run", 1f, Pre("alarmed"))));
+        rig.Frame(brain, 0.1f);
+        Assert.Equal("rest", Running(brain));
+
+        brain.GetWorldState(Stoic.GetHash("Alarm")).value = 1f;
+        rig.Frame(brain, 0.1f);
+        Assert.Equal("run", Running(brain));
+
+        brain.SwitchState(brain.GetState(brain.preset!.actions[0]));
+        Assert.Equal("rest", Running(brain));
+        rig.Frame(brain, 0.1f);
+        Assert.Equal("run", Running(brain));
+
+        rig.Events.Clear();
+        rig.Frame(brain, 0.1f);
+        Assert.Equal(["sense", "tick:run"], rig.Events);
+    }
+
+    [Fact]
     public void World_state_slots_are_made_at_zero_and_kept()
     {
         Stoic brain = rig.Brain(Preset(Action("a")));

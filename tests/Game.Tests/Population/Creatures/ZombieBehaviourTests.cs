@@ -106,6 +106,57 @@ public sealed class ZombieBehaviourTests : IDisposable
     }
 
     [Theory]
+    [InlineData(10f, true, true)]    // heard through the wall: the barricade beside it is gone for
+    [InlineData(10f, false, false)]  // heard in plain sight: the player is gone for
+    [InlineData(36f, true, true)]    // hunted beyond sight and noise, out of sight
+    [InlineData(36f, false, false)]  // the same in plain sight
+    public void An_enemy_out_of_sight_turns_a_zombie_to_a_near_maulable_barricade(float distance, bool wall, bool takesBarricade)
+    {
+        GameObject? blocker = null;
+        if (wall)
+        {
+            blocker = GameObject.CreatePrimitive(PrimitiveType.Cube);
+            blocker.Layer = Layers.NameToLayer("World");
+            blocker.Transform.Position = Home + new Vector3(5f, 1.5f, 0f);
+            blocker.Transform.LocalScale = new Vector3(0.5f, 3f, 6f);
+        }
+        Vector3 at = Home + new Vector3(distance, 0f, 0f);
+        // Without statistics a barricade counts as maulable; this one stands 4 m beside the zombie, in its region.
+        var record = new ServerBarricade { id = -1, health = 50, position = at + new Vector3(0f, 0f, 4f) };
+        Point2 cell = NetworkRegions.getRegion(at);
+        Assert.Equal(cell, NetworkRegions.getRegion(record.position));
+        SpawnBarricades.regions[cell.x, cell.y].barricades.Add(record);
+        try
+        {
+            world.Stand(world.Me, Home, 0, moving: true);
+            AI zombie = world.Spawn("zombie_civilian", Home + new Vector3(10f, 0f, 0f));
+            zombie.agent!.MaxSpeed = 0f;
+            var sense = (ZombieSense)zombie.stoic!.senses[0];
+            if (distance > 16f)
+            {
+                // Heard first, then quiet and far off: hunted still until forgotten.
+                world.Seconds(0.3);
+                Assert.Same(world.Me, sense.enemy.Value);
+                world.Stand(world.Me, Home, 1, moving: false);
+                zombie.agent.Warp(at);
+                zombie.Transform.Position = at;
+            }
+            world.Seconds(0.5);
+
+            Assert.Same(world.Me, sense.enemy.Value);
+            Assert.Same(takesBarricade ? record : null, sense.barricade.Value);
+            Assert.Equal(takesBarricade, Flat(sense.destination.Value, record.position) < 0.01f);
+            if (distance < 16f && !takesBarricade) Assert.True(Flat(sense.destination.Value, Home) < 0.01f, $"walking to {sense.destination.Value}");
+            Assert.Equal(takesBarricade || distance < 16f ? 1f : 0f, WorldState(zombie, ZombieWS.HasEnemy));
+        }
+        finally
+        {
+            SpawnBarricades.regions[cell.x, cell.y].barricades.Remove(record);
+            if (blocker is not null) EngineObject.DestroyImmediate(blocker);
+        }
+    }
+
+    [Theory]
     [InlineData(25, false, false)]
     [InlineData(26, true, false)]
     [InlineData(120, false, true)]

@@ -38,6 +38,11 @@ public class ZombieSense : StoicSense
     private Vector3 reachedGoal;
     private bool reached;
 
+    // The brain's slots of the values written every update, kept so a write needs no look-up.
+    private StoicOperator hasEnemySlot = null!, hasDestinationSlot = null!, enemyDistanceSlot = null!;
+    private StoicOperator sinceSeenSlot = null!, inAttackRangeSlot = null!, isDeadSlot = null!;
+    private Dictionary<int, StoicOperator>? slotsTable;
+
     public override void Initialize()
     {
         ai = stoic.GetComponent<AI>()!;
@@ -47,6 +52,18 @@ public class ZombieSense : StoicSense
         destination.Value = stoic.Transform.Position;
         lastSeenTime = 999f;
         lastTime = Time.UnscaledTime;
+        KeepSlots();
+    }
+
+    private void KeepSlots()
+    {
+        slotsTable = stoic.worldState;
+        hasEnemySlot = stoic.GetWorldState(ZombieWS.HasEnemy);
+        hasDestinationSlot = stoic.GetWorldState(ZombieWS.HasDestination);
+        enemyDistanceSlot = stoic.GetWorldState(ZombieWS.EnemyDistance);
+        sinceSeenSlot = stoic.GetWorldState(ZombieWS.TimeSinceLastSeenEnemy);
+        inAttackRangeSlot = stoic.GetWorldState(ZombieWS.IsInAttackRange);
+        isDeadSlot = stoic.GetWorldState(ZombieWS.IsDead);
     }
 
     public override void UpdateConditions()
@@ -100,15 +117,29 @@ public class ZombieSense : StoicSense
             }
             else
             {
-                bool visible = RayMasks.isVisible(position + Eye, at + Eye, RayMasks.STATIC_LEAN);
                 distance = Flat(position, at);
+                bool heard = distance < noise;
+                // Sight decides whether the enemy is kept only between its noise and the sight range;
+                // elsewhere it only decides whether a near maulable barricade is taken, so with none
+                // near the sight line is not cast.
+                ServerBarricade? near;
+                bool visible;
+                if (heard || distance >= ZombieVals.SightRange)
+                {
+                    near = SpawnBarricades.GetClosestBarricade(position, ZombieVals.BarricadeSearchRange, onlyMaulable: true);
+                    visible = near is null || RayMasks.isVisible(position + Eye, at + Eye, RayMasks.STATIC_LEAN);
+                }
+                else
+                {
+                    visible = RayMasks.isVisible(position + Eye, at + Eye, RayMasks.STATIC_LEAN);
+                    near = visible ? null : SpawnBarricades.GetClosestBarricade(position, ZombieVals.BarricadeSearchRange, onlyMaulable: true);
+                }
                 if (!visible)
                 {
-                    ServerBarricade? near = SpawnBarricades.GetClosestBarricade(position, ZombieVals.BarricadeSearchRange, onlyMaulable: true);
                     barricade.Value = near;
                     if (near is { health: > 0 }) destination.Value = near.position;
                 }
-                perceived = distance < noise || (visible && distance < ZombieVals.SightRange);
+                perceived = heard || (visible && distance < ZombieVals.SightRange);
             }
             if (perceived)
             {
@@ -164,7 +195,10 @@ public class ZombieSense : StoicSense
         {
             if (users[i]?.model is not { } player || !player) continue;
             Vector3 at = player.Transform.Position;
-            float d = Flat(position, at);
+            float x = position.X - at.X, z = position.Z - at.Z, squared = x * x + z * z;
+            // Far players fail on the square alone; the slack keeps every player the root would let in.
+            if (squared > FarBeyondHearing) continue;
+            float d = MathF.Sqrt(squared);
             if (d > ZombieVals.HearingRange || !Alive(player) || player.noise < d) continue;
             enemy.Value = player;
             lastSeenTime = 0f;
@@ -189,6 +223,8 @@ public class ZombieSense : StoicSense
         NetworkEffects.askEffect("Effects/flesh", position + Eye, Quaternion.Identity, -1f);
     }
 
+    private const float FarBeyondHearing = ZombieVals.HearingRange * ZombieVals.HearingRange * 1.01f;
+
     private static bool Alive(Player player) => player.lifeLocal is { dead: false } life && life;
 
     private static float Flat(Vector3 a, Vector3 b)
@@ -199,11 +235,12 @@ public class ZombieSense : StoicSense
 
     private void Write(bool perceived, bool hasDestination, float distance, float attackRange)
     {
-        stoic.SetWorldState(ZombieWS.HasEnemy, perceived ? 1f : 0f);
-        stoic.SetWorldState(ZombieWS.HasDestination, hasDestination ? 1f : 0f);
-        stoic.SetWorldState(ZombieWS.EnemyDistance, Math.Clamp(distance / ZombieVals.DistanceScale, 0f, 1f));
-        stoic.SetWorldState(ZombieWS.TimeSinceLastSeenEnemy, Math.Clamp(lastSeenTime / ZombieVals.ForgetEnemyTime, 0f, 1f));
-        stoic.SetWorldState(ZombieWS.IsInAttackRange, distance < attackRange ? 1f : 0f);
-        stoic.SetWorldState(ZombieWS.IsDead, ai.dead ? 1f : 0f);
+        if (!ReferenceEquals(slotsTable, stoic.worldState)) KeepSlots();
+        stoic.SetWorldState(hasEnemySlot, perceived ? 1f : 0f);
+        stoic.SetWorldState(hasDestinationSlot, hasDestination ? 1f : 0f);
+        stoic.SetWorldState(enemyDistanceSlot, Math.Clamp(distance / ZombieVals.DistanceScale, 0f, 1f));
+        stoic.SetWorldState(sinceSeenSlot, Math.Clamp(lastSeenTime / ZombieVals.ForgetEnemyTime, 0f, 1f));
+        stoic.SetWorldState(inAttackRangeSlot, distance < attackRange ? 1f : 0f);
+        stoic.SetWorldState(isDeadSlot, ai.dead ? 1f : 0f);
     }
 }
