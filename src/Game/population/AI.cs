@@ -117,8 +117,12 @@ public class AI : Behaviour, IUpdate
         lastPos = flat;
         s.pos = p;
         s.rot = Transform.EulerAngles.Y;
-        if (SpawnAnimals.HasPeers) SpawnAnimals.tool?.LocalView?.RPC(nameof(SpawnAnimals.TellPos), RpcTarget.Others, s.h, p, s.rot);
+        if (SpawnAnimals.HasPeers && SpawnAnimals.tool?.LocalView is { } view)
+            view.RPC(nameof(SpawnAnimals.TellPos), RpcTarget.Others, PositionArgs.Set(0, s.h).Set(1, p).Set(2, s.rot).Args);
     }
+
+    // Written before every send (the packet is encoded before the call returns): hundreds of moves a tick send no new boxes.
+    private static readonly RpcArgBuffer PositionArgs = new(0, Vector3.Zero, 0f);
 
     /// <summary>Host: a hit; at no health the creature dies, a hit above <see cref="StunDamage"/> stuns it.</summary>
     public virtual void damage(int amount)
