@@ -248,6 +248,7 @@ internal static class NavCrowd
         }
         seen[k] = seenStamp;
         int count = 0;
+        float farSq = range * range * 1.001f;
         int cx = Cell(p.X), cz = Cell(p.Z);
         for (int dz = -1; dz <= 1; dz++)
         {
@@ -260,7 +261,10 @@ internal static class NavCrowd
                     NavAgent b = Agents[other];
                     Vector3 q = b.SimPosition;
                     if (MathF.Abs(q.Y - p.Y) > (a.Height + b.Height) * 0.5f) continue;
-                    float d = Vector2.Distance(Flat(p), Flat(q));
+                    // Plainly out of range without the root; the margin leaves the rounded cases to the exact test.
+                    float distanceSq = Vector2.DistanceSquared(Flat(p), Flat(q));
+                    if (distanceSq > farSq) continue;
+                    float d = MathF.Sqrt(distanceSq);
                     if (d > range) continue;
                     Insert(ref count, other, d);
                 }
@@ -400,6 +404,9 @@ internal static class NavCrowd
         // Rounding never makes a sum smaller than a part of it, so this is no more than the whole penalty.
         if ((lean > 0f ? penalty + lean : penalty) >= bound) return bound;
 
+        // A collision further on than the end of the path doesn't count: the agent stops before it.
+        float speed = v.Length();
+        float horizon = speed > 1e-4f ? MathF.Min(Horizon, a.Remaining / speed) : Horizon;
         float soonest = float.PositiveInfinity;
         for (int n = 0; n < count; n++)
         {
@@ -409,14 +416,18 @@ internal static class NavCrowd
             // Two walking agents that both avoid dodge half each; one that stands or doesn't avoid is dodged alone.
             Vector2 w = NeighbourAvoids[n] && !standing ? 2f * v - current - vb : v - vb;
             float t = TimeToCollision(NeighbourOffsets[n], w, NeighbourRadii[n]);
-            if (t < soonest) soonest = t;
+            if (!(t < soonest)) continue;
+            soonest = t;
+            // A sooner collision only costs more, so once this one reaches the bound the rest can't help.
+            if (soonest < horizon && WithCollision(penalty, soonest, lean) >= bound) return bound;
         }
-        // A collision further on than the end of the path doesn't count: the agent stops before it.
-        float speed = v.Length();
-        float horizon = speed > 1e-4f ? MathF.Min(Horizon, a.Remaining / speed) : Horizon;
-        if (soonest < horizon) penalty += CollisionWeight / MathF.Max(soonest, 1e-3f);
-        if (lean > 0f) penalty += lean;
-        return penalty;
+        return soonest < horizon ? WithCollision(penalty, soonest, lean) : lean > 0f ? penalty + lean : penalty;
+    }
+
+    private static float WithCollision(float penalty, float soonest, float lean)
+    {
+        penalty += CollisionWeight / MathF.Max(soonest, 1e-3f);
+        return lean > 0f ? penalty + lean : penalty;
     }
 
     /// <summary>Agents that have arrived, settled in a crowd, have no way to go, or don't want to move.</summary>
@@ -476,11 +487,14 @@ internal static class NavCrowd
     private static bool Separate(int n)
     {
         bool any = false;
+        // Only agents within both radii overlap: the nearest in range are the same ones, fewer looked at.
+        float widest = 0f;
+        for (int k = 0; k < n; k++) widest = MathF.Max(widest, Agents[k].Radius);
         for (int k = 0; k < n; k++)
         {
             NavAgent a = Agents[k];
             if (!a.LocalAvoidance) continue;
-            int count = FindNeighbours(k, NeighbourRange);
+            int count = FindNeighbours(k, MathF.Min(NeighbourRange, a.Radius + widest));
             for (int m = 0; m < count; m++)
             {
                 int other = Neighbours[m];
