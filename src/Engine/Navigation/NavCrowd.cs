@@ -30,6 +30,7 @@ internal static class NavCrowd
     private static readonly List<NavAgent> Agents = [];
     private static int[] bucketHead = new int[256];
     private static int[] bucketNext = new int[128];
+    private static Spot[] spots = new Spot[128];
     private static int[] seen = new int[128];
     private static int seenStamp;
     private static Vector3[] chosen = new Vector3[128];
@@ -210,6 +211,7 @@ internal static class NavCrowd
         {
             int size = Math.Max(n, bucketNext.Length * 2);
             bucketNext = new int[size];
+            spots = new Spot[size];
             seen = new int[size];
             chosen = new Vector3[size];
             crowded = new bool[size];
@@ -227,7 +229,9 @@ internal static class NavCrowd
         Array.Fill(bucketHead, -1);
         for (int k = 0; k < n; k++)
         {
-            Vector3 p = Agents[k].SimPosition;
+            NavAgent a = Agents[k];
+            Vector3 p = a.SimPosition;
+            spots[k] = new Spot { X = p.X, Y = p.Y, Z = p.Z, Height = a.Height };
             int b = Bucket(Cell(p.X), Cell(p.Z));
             bucketNext[k] = bucketHead[b];
             bucketHead[b] = k;
@@ -239,8 +243,9 @@ internal static class NavCrowd
     /// <summary>Up to <see cref="MaxNeighbours"/> nearest other agents within range that share a floor with agent k.</summary>
     private static int FindNeighbours(int k, float range)
     {
-        NavAgent a = Agents[k];
-        Vector3 p = a.SimPosition;
+        Spot[] at = spots;
+        Spot a = at[k];
+        var p = new Vector2(a.X, a.Z);
         if (++seenStamp == int.MaxValue)
         {
             Array.Clear(seen);
@@ -249,7 +254,7 @@ internal static class NavCrowd
         seen[k] = seenStamp;
         int count = 0;
         float farSq = range * range * 1.001f;
-        int cx = Cell(p.X), cz = Cell(p.Z);
+        int cx = Cell(a.X), cz = Cell(a.Z);
         for (int dz = -1; dz <= 1; dz++)
         {
             for (int dx = -1; dx <= 1; dx++)
@@ -258,11 +263,10 @@ internal static class NavCrowd
                 {
                     if (seen[other] == seenStamp) continue;
                     seen[other] = seenStamp;
-                    NavAgent b = Agents[other];
-                    Vector3 q = b.SimPosition;
-                    if (MathF.Abs(q.Y - p.Y) > (a.Height + b.Height) * 0.5f) continue;
+                    ref Spot b = ref at[other];
+                    if (MathF.Abs(b.Y - a.Y) > (a.Height + b.Height) * 0.5f) continue;
                     // Plainly out of range without the root; the margin leaves the rounded cases to the exact test.
-                    float distanceSq = Vector2.DistanceSquared(Flat(p), Flat(q));
+                    float distanceSq = Vector2.DistanceSquared(p, new Vector2(b.X, b.Z));
                     if (distanceSq > farSq) continue;
                     float d = MathF.Sqrt(distanceSq);
                     if (d > range) continue;
@@ -535,6 +539,10 @@ internal static class NavCrowd
         Vector2 from = Flat(a.SimPosition);
         Vector2 end = NavQueries.MoveAlongSurface(grid, ref a.Node, from, from + delta);
         a.SimPosition = new Vector3(end.X, a.SimPosition.Y, end.Y);
+        // Later neighbour searches of this pass see the agent where it was pushed to.
+        ref Spot spot = ref spots[a.CrowdSlot];
+        spot.X = end.X;
+        spot.Z = end.Y;
     }
 
     private static void Finish(NavAgent a, float dt)
@@ -599,4 +607,10 @@ internal static class NavCrowd
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    /// <summary>Where an agent is and how tall, side by side for the neighbour searches.</summary>
+    private struct Spot
+    {
+        public float X, Y, Z, Height;
+    }
 }
