@@ -39,12 +39,12 @@ internal static class NavCrowd
     private static readonly float[] NeighbourDistances = new float[MaxNeighbours];
 
     // The neighbours of the agent choosing now, read once for all its candidate velocities.
-    private static readonly Vector2[] NeighbourOffsets = new Vector2[MaxNeighbours];
-    private static readonly Vector2[] NeighbourVelocities = new Vector2[MaxNeighbours];
-    private static readonly float[] NeighbourRadii = new float[MaxNeighbours];
-    private static readonly bool[] NeighbourStanding = new bool[MaxNeighbours];
-    private static readonly bool[] NeighbourAvoids = new bool[MaxNeighbours];
+    private static readonly FanNeighbour[] FanNeighbours = new FanNeighbour[MaxNeighbours];
     private static readonly Vector2[] FanDirections = new Vector2[Directions];
+    private static readonly bool[] FanDirectionReady = new bool[Directions];
+
+    // The cosine of each fan direction's angle from the way wanted, for a lower bound of its distance.
+    private static readonly double[] FanCosines = MakeFanCosines();
 
     // The path search budget of a move: searches left, the slot moves start from (the first agent
     // the last budget ran out on) and the first slot denied in this move.
@@ -313,37 +313,53 @@ internal static class NavCrowd
 
         Vector2 want = Flat(preferred);
         Vector2 current = Flat(a.SimVelocity);
-        bool pushing = a.PushTime > 0f;
-        ReadNeighbours(a, count);
-        float best = Penalty(a, count, want, want, current, pushing, float.PositiveInfinity);
+        count = ReadNeighbours(a, count, pushing: a.PushTime > 0f);
+        float wantLength = want.Length();
+        float best = Penalty(a, count, want, want, wantLength, current, float.PositiveInfinity);
         Vector2 bestVelocity = want;
         if (best <= 0f) return preferred;
-        float heading = want.LengthSquared() > 1e-8f ? MathF.Atan2(want.Y, want.X) : MathF.Atan2(current.Y, current.X);
-        float zero = Penalty(a, count, Vector2.Zero, want, current, pushing, best);
+        bool alongWant = want.LengthSquared() > 1e-8f;
+        float heading = alongWant ? MathF.Atan2(want.Y, want.X) : MathF.Atan2(current.Y, current.X);
+        float zero = Penalty(a, count, Vector2.Zero, want, wantLength, current, best);
         if (zero < best)
         {
             best = zero;
             bestVelocity = Vector2.Zero;
         }
-        for (int d = 0; d < Directions; d++)
-        {
-            float angle = heading + d * (MathF.Tau / Directions);
-            FanDirections[d] = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-        }
+        Array.Clear(FanDirectionReady);
         foreach (float step in SpeedSteps)
         {
             float speed = a.MaxSpeed * step;
+            double s = speed, w = wantLength;
+            // Rounding of the fan's angles and of the distances is far below this.
+            double margin = 1e-3 * (1.0 + s + w);
             for (int d = 0; d < Directions; d++)
             {
+                // Its distance from the wanted velocity alone loses to the best: no need to aim it.
+                double reach = best + margin;
+                if (s * s + w * w - 2.0 * s * w * (alongWant ? FanCosines[d] : 1.0) > reach * reach) continue;
+                if (!FanDirectionReady[d])
+                {
+                    float angle = heading + d * (MathF.Tau / Directions);
+                    FanDirections[d] = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                    FanDirectionReady[d] = true;
+                }
                 Vector2 direction = FanDirections[d];
                 var v = new Vector2(direction.X * speed, direction.Y * speed);
-                float penalty = Penalty(a, count, v, want, current, pushing, best);
+                float penalty = Penalty(a, count, v, want, wantLength, current, best);
                 if (penalty >= best) continue;
                 best = penalty;
                 bestVelocity = v;
             }
         }
         return new Vector3(bestVelocity.X, 0f, bestVelocity.Y);
+    }
+
+    private static double[] MakeFanCosines()
+    {
+        var cosines = new double[Directions];
+        for (int d = 0; d < Directions; d++) cosines[d] = Math.Cos(d * (Math.Tau / Directions));
+        return cosines;
     }
 
     /// <summary>
@@ -376,18 +392,30 @@ internal static class NavCrowd
 
     /// <summary>How bad a candidate velocity is: soon collisions, distance from the wanted velocity, and turning left.</summary>
     /// <summary>What the fan's penalties need of each neighbour, read once per agent instead of once per candidate.</summary>
-    private static void ReadNeighbours(NavAgent a, int count)
+    /// <remarks>
+    /// Standing neighbours are left out while the agent pushes through. Returns how many are kept.
+    /// </remarks>
+    private static int ReadNeighbours(NavAgent a, int count, bool pushing)
     {
         Vector2 p = Flat(a.SimPosition);
+        int kept = 0;
         for (int n = 0; n < count; n++)
         {
             NavAgent b = Agents[Neighbours[n]];
-            NeighbourStanding[n] = IsStanding(b);
-            NeighbourAvoids[n] = b.LocalAvoidance;
-            NeighbourOffsets[n] = Flat(b.SimPosition) - p;
-            NeighbourVelocities[n] = Flat(b.SimVelocity);
-            NeighbourRadii[n] = a.Radius + b.Radius;
+            bool standing = IsStanding(b);
+            if (standing && pushing) continue;
+            Vector2 offset = Flat(b.SimPosition) - p;
+            float radius = a.Radius + b.Radius;
+            FanNeighbours[kept++] = new FanNeighbour
+            {
+                Offset = offset,
+                Velocity = Flat(b.SimVelocity),
+                Gap = offset.LengthSquared() - radius * radius,
+                // Two walking agents that both avoid dodge half each; one that stands or doesn't avoid is dodged alone.
+                Halves = b.LocalAvoidance && !standing,
+            };
         }
+        return kept;
     }
 
     /// <summary>
@@ -395,10 +423,9 @@ internal static class NavCrowd
     /// lean to the left. The collision part only adds, so a candidate whose other parts already reach
     /// <paramref name="bound"/> (the best so far) is given up without looking at the neighbours.
     /// </summary>
-    private static float Penalty(NavAgent a, int count, Vector2 v, Vector2 want, Vector2 current, bool pushing, float bound)
+    private static float Penalty(NavAgent a, int count, Vector2 v, Vector2 want, float wantLength, Vector2 current, float bound)
     {
         float penalty = Vector2.Distance(v, want);
-        float wantLength = want.Length();
         float lean = 0f;
         if (wantLength > 1e-6f)
         {
@@ -412,14 +439,13 @@ internal static class NavCrowd
         float speed = v.Length();
         float horizon = speed > 1e-4f ? MathF.Min(Horizon, a.Remaining / speed) : Horizon;
         float soonest = float.PositiveInfinity;
+        Vector2 halving = 2f * v - current;
+        FanNeighbour[] neighbours = FanNeighbours;
         for (int n = 0; n < count; n++)
         {
-            bool standing = NeighbourStanding[n];
-            if (standing && pushing) continue;
-            Vector2 vb = NeighbourVelocities[n];
-            // Two walking agents that both avoid dodge half each; one that stands or doesn't avoid is dodged alone.
-            Vector2 w = NeighbourAvoids[n] && !standing ? 2f * v - current - vb : v - vb;
-            float t = TimeToCollision(NeighbourOffsets[n], w, NeighbourRadii[n]);
+            ref FanNeighbour b = ref neighbours[n];
+            Vector2 w = (b.Halves ? halving : v) - b.Velocity;
+            float t = TimeToCollision(b.Offset, w, b.Gap);
             if (!(t < soonest)) continue;
             soonest = t;
             // A sooner collision only costs more, so once this one reaches the bound the rest can't help.
@@ -438,12 +464,13 @@ internal static class NavCrowd
     private static bool IsStanding(NavAgent b) =>
         b.ReachedEnd || b.ReachedCrowded || b.Path.Status == NavPathStatus.Invalid || b.PreferredVelocity.LengthSquared() < 1e-6f;
 
-    /// <summary>When two discs (combined radius) meet moving at relative velocity w; 0 when overlapping and closing; infinity never.</summary>
-    private static float TimeToCollision(Vector2 rel, Vector2 w, float radius)
+    /// <summary>
+    /// When two discs meet moving at relative velocity w, <paramref name="gap"/> being their squared
+    /// distance less their combined radius squared; 0 when overlapping and closing; infinity never.
+    /// </summary>
+    private static float TimeToCollision(Vector2 rel, Vector2 w, float gap)
     {
         float closing = Vector2.Dot(rel, w);
-        float distanceSq = rel.LengthSquared();
-        float gap = distanceSq - radius * radius;
         if (gap <= 0f) return closing > 0f ? 0f : float.PositiveInfinity;
         if (closing <= 0f) return float.PositiveInfinity;
         float ww = w.LengthSquared();
@@ -607,6 +634,14 @@ internal static class NavCrowd
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    /// <summary>What the fan's penalties need of one neighbour.</summary>
+    private struct FanNeighbour
+    {
+        public Vector2 Offset, Velocity;
+        public float Gap;
+        public bool Halves;
+    }
 
     /// <summary>Where an agent is and how tall, side by side for the neighbour searches.</summary>
     private struct Spot
