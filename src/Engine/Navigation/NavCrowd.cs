@@ -31,6 +31,14 @@ internal static class NavCrowd
     private static int[] bucketHead = new int[256];
     private static int[] bucketNext = new int[128];
     private static Spot[] spots = new Spot[128];
+
+    // A finer grid for the push apart, which only asks whether an agent has anyone near enough to touch.
+    private static int[] fineHead = new int[256];
+    private static int[] fineNext = new int[128];
+    private static float fineCell;
+    private static bool fineUsable;
+    // How far any agent has been pushed from where the grids placed it, in this pass.
+    private static float pushedFar;
     private static int[] seen = new int[128];
     private static int seenStamp;
     private static Vector3[] chosen = new Vector3[128];
@@ -212,6 +220,7 @@ internal static class NavCrowd
             int size = Math.Max(n, bucketNext.Length * 2);
             bucketNext = new int[size];
             spots = new Spot[size];
+            fineNext = new int[size];
             seen = new int[size];
             chosen = new Vector3[size];
             crowded = new bool[size];
@@ -219,7 +228,11 @@ internal static class NavCrowd
         }
         int buckets = bucketHead.Length;
         while (buckets < n * 2) buckets *= 2;
-        if (buckets != bucketHead.Length) bucketHead = new int[buckets];
+        if (buckets != bucketHead.Length)
+        {
+            bucketHead = new int[buckets];
+            fineHead = new int[buckets];
+        }
     }
 
     private static int Bucket(int cx, int cz) => (int)((uint)(cx * 73856093 ^ cz * 19349663) & (uint)(bucketHead.Length - 1));
@@ -231,7 +244,7 @@ internal static class NavCrowd
         {
             NavAgent a = Agents[k];
             Vector3 p = a.SimPosition;
-            spots[k] = new Spot { X = p.X, Y = p.Y, Z = p.Z, Height = a.Height };
+            spots[k] = new Spot { X = p.X, Y = p.Y, Z = p.Z, Height = a.Height, PlacedX = p.X, PlacedZ = p.Z, Avoids = a.LocalAvoidance };
             int b = Bucket(Cell(p.X), Cell(p.Z));
             bucketNext[k] = bucketHead[b];
             bucketHead[b] = k;
@@ -521,11 +534,14 @@ internal static class NavCrowd
         // Only agents within both radii overlap: the nearest in range are the same ones, fewer looked at.
         float widest = 0f;
         for (int k = 0; k < n; k++) widest = MathF.Max(widest, Agents[k].Radius);
+        BuildFineBuckets(n, widest);
         for (int k = 0; k < n; k++)
         {
             NavAgent a = Agents[k];
             if (!a.LocalAvoidance) continue;
-            int count = FindNeighbours(k, MathF.Min(NeighbourRange, a.Radius + widest));
+            float range = MathF.Min(NeighbourRange, a.Radius + widest);
+            if (!MayTouch(k, range)) continue;
+            int count = FindNeighbours(k, range);
             for (int m = 0; m < count; m++)
             {
                 int other = Neighbours[m];
@@ -553,6 +569,61 @@ internal static class NavCrowd
         return any;
     }
 
+    private static int FineBucket(int cx, int cz) => (int)((uint)(cx * 73856093 ^ cz * 19349663) & (uint)(fineHead.Length - 1));
+
+    private static int FineCellOf(float v) => (int)MathF.Floor(v / fineCell);
+
+    /// <summary>Puts the agents, where the last <see cref="BuildBuckets"/> found them, in cells about two bodies wide.</summary>
+    private static void BuildFineBuckets(int n, float widest)
+    {
+        fineCell = 2.4f * widest + 0.5f;
+        pushedFar = 0f;
+        // Far out or broken positions round too coarsely for the small cells: those passes look at every agent.
+        fineUsable = float.IsFinite(fineCell);
+        Array.Fill(fineHead, -1);
+        for (int k = 0; k < n; k++)
+        {
+            Spot spot = spots[k];
+            if (!(MathF.Abs(spot.X) <= 1e5f && MathF.Abs(spot.Z) <= 1e5f)) fineUsable = false;
+            if (!fineUsable) continue;
+            int b = FineBucket(FineCellOf(spot.X), FineCellOf(spot.Z));
+            fineNext[k] = fineHead[b];
+            fineHead[b] = k;
+        }
+    }
+
+    /// <summary>
+    /// False only when no agent the push apart would act on (a later one, or one that doesn't avoid) lies
+    /// within <paramref name="range"/> of agent k: its neighbour search would then find nothing to push.
+    /// Sound while every agent is still within a tenth of a cell less the range of where it was put in
+    /// the cells; past that it answers true.
+    /// </summary>
+    private static bool MayTouch(int k, float range)
+    {
+        if (!fineUsable || !(pushedFar + range <= 0.9f * fineCell)) return true;
+        Spot[] at = spots;
+        Spot a = at[k];
+        var p = new Vector2(a.X, a.Z);
+        float limit = range * range * 1.001f;
+        int cx = FineCellOf(a.X), cz = FineCellOf(a.Z);
+        for (int dz = -1; dz <= 1; dz++)
+        {
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                for (int other = fineHead[FineBucket(cx + dx, cz + dz)]; other >= 0; other = fineNext[other])
+                {
+                    if (other == k) continue;
+                    ref Spot b = ref at[other];
+                    // Pairs of avoiding agents are pushed in the turn of the earlier one.
+                    if (b.Avoids && other < k) continue;
+                    if (MathF.Abs(b.Y - a.Y) > (a.Height + b.Height) * 0.5f) continue;
+                    if (!(Vector2.DistanceSquared(p, new Vector2(b.X, b.Z)) > limit)) return true;
+                }
+            }
+        }
+        return false;
+    }
+
     /// <summary>A fixed direction for two agents on the same spot, different for each pair.</summary>
     private static Vector2 Apart(int k, int other)
     {
@@ -570,6 +641,8 @@ internal static class NavCrowd
         ref Spot spot = ref spots[a.CrowdSlot];
         spot.X = end.X;
         spot.Z = end.Y;
+        float moved = MathF.Sqrt((end.X - spot.PlacedX) * (end.X - spot.PlacedX) + (end.Y - spot.PlacedZ) * (end.Y - spot.PlacedZ));
+        if (!(moved <= pushedFar)) pushedFar = moved;
     }
 
     private static void Finish(NavAgent a, float dt)
@@ -647,5 +720,8 @@ internal static class NavCrowd
     private struct Spot
     {
         public float X, Y, Z, Height;
+        // Where the grids put it, and whether it avoids others.
+        public float PlacedX, PlacedZ;
+        public bool Avoids;
     }
 }
