@@ -110,8 +110,6 @@ internal static class NavSearch
         NodeState[] state = nodes;
         int[]? marks = allowed;
         int expanded = 0;
-        float diagonalStep = cell * Diagonal;
-        ReadOnlySpan<int> stepX = StepX, stepZ = StepZ;
         while (pending > 0)
         {
             if (expanded >= budget)
@@ -147,7 +145,7 @@ internal static class NavSearch
             {
                 int layer = (int)((links >> (dir * 4)) & 15u);
                 if (layer == 0) continue;
-                int ni = ci + stepX[dir], nj = cj + stepZ[dir];
+                int ni = ci + NavGrid.DirX[dir], nj = cj + NavGrid.DirZ[dir];
                 int nc = nj * width + ni;
                 if (marks is not null && marks[(nj >> clusterShift) * clusterColumns + (ni >> clusterShift)] != allowedStamp) continue;
                 int next = layer == 1 ? nc : g.NodeAt(nc, layer - 1);
@@ -155,7 +153,7 @@ internal static class NavSearch
                 ref NodeState other = ref state[next];
                 int s = other.Stamp;
                 if (s == closed) continue;
-                float ng = g0 + (dir < 4 ? cell : diagonalStep);
+                float ng = g0 + (dir < 4 ? cell : cell * Diagonal);
                 if (s == open && ng >= other.Cost) continue;
                 other.Cost = ng;
                 other.Parent = node;
@@ -184,10 +182,6 @@ internal static class NavSearch
         for (int n = goalNode; n >= 0; n = state[n].Parent) corridor[--k] = n;
         return count;
     }
-
-    // The grid's eight directions (as NavGrid.DirX and DirZ), as constant data the loops index without checks.
-    private static ReadOnlySpan<int> StepX => [1, 0, -1, 0, 1, -1, -1, 1];
-    private static ReadOnlySpan<int> StepZ => [0, 1, 0, -1, 1, 1, -1, -1];
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Heuristic(int i, int j, int gi, int gj, float cell)
