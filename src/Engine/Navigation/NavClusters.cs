@@ -25,6 +25,8 @@ internal sealed class NavClusters
     // The coarse nodes: one per square and region (cells on a wall's top are a region of their own and
     // must not join the ground on either side). Their links as offsets into one array of targets.
     private readonly int[] squareOf;
+    // The column and row of each coarse node's square, so the search divides nothing.
+    private readonly int[] squareI, squareJ;
     private readonly int[] linkStart, linkTarget;
     private readonly Dictionary<long, int> nodeOf = [];
     private readonly float[] cost;
@@ -64,6 +66,13 @@ internal sealed class NavClusters
         }
         int count = squares.Count;
         squareOf = squares.ToArray();
+        squareI = new int[count];
+        squareJ = new int[count];
+        for (int c = 0; c < count; c++)
+        {
+            squareI[c] = squareOf[c] % Columns;
+            squareJ[c] = squareOf[c] / Columns;
+        }
         var sorted = pairs.ToArray();
         Array.Sort(sorted);
         linkStart = new int[count + 1];
@@ -113,7 +122,7 @@ internal sealed class NavClusters
         if (!nodeOf.TryGetValue(((long)SquareAt(a % width, a / width) << 32) | (uint)grid.Regions[from], out int start)
             || !nodeOf.TryGetValue(((long)SquareAt(b % width, b / width) << 32) | (uint)grid.Regions[to], out int goal))
             return 0;
-        int gi = squareOf[goal] % Columns, gj = squareOf[goal] / Columns;
+        int gi = squareI[goal], gj = squareJ[goal];
         if (++search == int.MaxValue)
         {
             Array.Clear(stamp);
@@ -124,7 +133,7 @@ internal sealed class NavClusters
         cost[start] = 0f;
         parent[start] = -1;
         stamp[start] = open;
-        queue.Enqueue(start, Heuristic(squareOf[start], gi, gj));
+        queue.Enqueue(start, Heuristic(squareI[start], squareJ[start], gi, gj));
         bool reached = false;
         while (queue.TryDequeue(out int c, out float priority))
         {
@@ -134,20 +143,19 @@ internal sealed class NavClusters
                 break;
             }
             // A stale entry: the node was reached more cheaply since.
-            if (priority > cost[c] + Heuristic(squareOf[c], gi, gj) + 1e-3f) continue;
-            int square = squareOf[c];
-            int ci = square % Columns, cj = square / Columns;
+            int ci = squareI[c], cj = squareJ[c];
+            if (priority > cost[c] + Heuristic(ci, cj, gi, gj) + 1e-3f) continue;
             for (int k = linkStart[c]; k < linkStart[c + 1]; k++)
             {
                 int n = linkTarget[k];
-                int ns = squareOf[n];
-                bool diagonal = ns % Columns != ci && ns / Columns != cj;
+                int ni = squareI[n], nj = squareJ[n];
+                bool diagonal = ni != ci && nj != cj;
                 float g = cost[c] + (diagonal ? Diagonal : 1f);
                 if (stamp[n] == open && g >= cost[n]) continue;
                 stamp[n] = open;
                 cost[n] = g;
                 parent[n] = c;
-                queue.Enqueue(n, g + Heuristic(ns, gi, gj));
+                queue.Enqueue(n, g + Heuristic(ni, nj, gi, gj));
             }
         }
         queue.Clear();
@@ -159,7 +167,7 @@ internal sealed class NavClusters
         }
         for (int c = goal; c >= 0; c = parent[c])
         {
-            int ci = squareOf[c] % Columns, cj = squareOf[c] / Columns;
+            int ci = squareI[c], cj = squareJ[c];
             for (int dj = -1; dj <= 1; dj++)
             {
                 for (int di = -1; di <= 1; di++)
@@ -172,9 +180,9 @@ internal sealed class NavClusters
         return markStamp;
     }
 
-    private float Heuristic(int c, int gi, int gj)
+    private static float Heuristic(int i, int j, int gi, int gj)
     {
-        int dx = Math.Abs(c % Columns - gi), dz = Math.Abs(c / Columns - gj);
+        int dx = Math.Abs(i - gi), dz = Math.Abs(j - gj);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
         return hi + (Diagonal - 1f) * lo;
     }

@@ -30,6 +30,15 @@ internal static class NavCrowd
     private static readonly List<NavAgent> Agents = [];
     private static int[] bucketHead = new int[256];
     private static int[] bucketNext = new int[128];
+    private static Spot[] spots = new Spot[128];
+
+    // A finer grid for the push apart, which only asks whether an agent has anyone near enough to touch.
+    private static int[] fineHead = new int[256];
+    private static int[] fineNext = new int[128];
+    private static float fineCell;
+    private static bool fineUsable;
+    // How far any agent has been pushed from where the grids placed it, in this pass.
+    private static float pushedFar;
     private static int[] seen = new int[128];
     private static int seenStamp;
     private static Vector3[] chosen = new Vector3[128];
@@ -38,12 +47,12 @@ internal static class NavCrowd
     private static readonly float[] NeighbourDistances = new float[MaxNeighbours];
 
     // The neighbours of the agent choosing now, read once for all its candidate velocities.
-    private static readonly Vector2[] NeighbourOffsets = new Vector2[MaxNeighbours];
-    private static readonly Vector2[] NeighbourVelocities = new Vector2[MaxNeighbours];
-    private static readonly float[] NeighbourRadii = new float[MaxNeighbours];
-    private static readonly bool[] NeighbourStanding = new bool[MaxNeighbours];
-    private static readonly bool[] NeighbourAvoids = new bool[MaxNeighbours];
+    private static readonly FanNeighbour[] FanNeighbours = new FanNeighbour[MaxNeighbours];
     private static readonly Vector2[] FanDirections = new Vector2[Directions];
+    private static readonly bool[] FanDirectionReady = new bool[Directions];
+
+    // The cosine of each fan direction's angle from the way wanted, for a lower bound of its distance.
+    private static readonly double[] FanCosines = MakeFanCosines();
 
     // The path search budget of a move: searches left, the slot moves start from (the first agent
     // the last budget ran out on) and the first slot denied in this move.
@@ -210,6 +219,8 @@ internal static class NavCrowd
         {
             int size = Math.Max(n, bucketNext.Length * 2);
             bucketNext = new int[size];
+            spots = new Spot[size];
+            fineNext = new int[size];
             seen = new int[size];
             chosen = new Vector3[size];
             crowded = new bool[size];
@@ -217,7 +228,11 @@ internal static class NavCrowd
         }
         int buckets = bucketHead.Length;
         while (buckets < n * 2) buckets *= 2;
-        if (buckets != bucketHead.Length) bucketHead = new int[buckets];
+        if (buckets != bucketHead.Length)
+        {
+            bucketHead = new int[buckets];
+            fineHead = new int[buckets];
+        }
     }
 
     private static int Bucket(int cx, int cz) => (int)((uint)(cx * 73856093 ^ cz * 19349663) & (uint)(bucketHead.Length - 1));
@@ -227,7 +242,9 @@ internal static class NavCrowd
         Array.Fill(bucketHead, -1);
         for (int k = 0; k < n; k++)
         {
-            Vector3 p = Agents[k].SimPosition;
+            NavAgent a = Agents[k];
+            Vector3 p = a.SimPosition;
+            spots[k] = new Spot { X = p.X, Y = p.Y, Z = p.Z, Height = a.Height, PlacedX = p.X, PlacedZ = p.Z, Avoids = a.LocalAvoidance };
             int b = Bucket(Cell(p.X), Cell(p.Z));
             bucketNext[k] = bucketHead[b];
             bucketHead[b] = k;
@@ -239,8 +256,9 @@ internal static class NavCrowd
     /// <summary>Up to <see cref="MaxNeighbours"/> nearest other agents within range that share a floor with agent k.</summary>
     private static int FindNeighbours(int k, float range)
     {
-        NavAgent a = Agents[k];
-        Vector3 p = a.SimPosition;
+        Spot[] at = spots;
+        Spot a = at[k];
+        var p = new Vector2(a.X, a.Z);
         if (++seenStamp == int.MaxValue)
         {
             Array.Clear(seen);
@@ -248,7 +266,8 @@ internal static class NavCrowd
         }
         seen[k] = seenStamp;
         int count = 0;
-        int cx = Cell(p.X), cz = Cell(p.Z);
+        float farSq = range * range * 1.001f;
+        int cx = Cell(a.X), cz = Cell(a.Z);
         for (int dz = -1; dz <= 1; dz++)
         {
             for (int dx = -1; dx <= 1; dx++)
@@ -257,10 +276,12 @@ internal static class NavCrowd
                 {
                     if (seen[other] == seenStamp) continue;
                     seen[other] = seenStamp;
-                    NavAgent b = Agents[other];
-                    Vector3 q = b.SimPosition;
-                    if (MathF.Abs(q.Y - p.Y) > (a.Height + b.Height) * 0.5f) continue;
-                    float d = Vector2.Distance(Flat(p), Flat(q));
+                    ref Spot b = ref at[other];
+                    if (MathF.Abs(b.Y - a.Y) > (a.Height + b.Height) * 0.5f) continue;
+                    // Plainly out of range without the root; the margin leaves the rounded cases to the exact test.
+                    float distanceSq = Vector2.DistanceSquared(p, new Vector2(b.X, b.Z));
+                    if (distanceSq > farSq) continue;
+                    float d = MathF.Sqrt(distanceSq);
                     if (d > range) continue;
                     Insert(ref count, other, d);
                 }
@@ -305,37 +326,53 @@ internal static class NavCrowd
 
         Vector2 want = Flat(preferred);
         Vector2 current = Flat(a.SimVelocity);
-        bool pushing = a.PushTime > 0f;
-        ReadNeighbours(a, count);
-        float best = Penalty(a, count, want, want, current, pushing, float.PositiveInfinity);
+        count = ReadNeighbours(a, count, pushing: a.PushTime > 0f);
+        float wantLength = want.Length();
+        float best = Penalty(a, count, want, want, wantLength, current, float.PositiveInfinity);
         Vector2 bestVelocity = want;
         if (best <= 0f) return preferred;
-        float heading = want.LengthSquared() > 1e-8f ? MathF.Atan2(want.Y, want.X) : MathF.Atan2(current.Y, current.X);
-        float zero = Penalty(a, count, Vector2.Zero, want, current, pushing, best);
+        bool alongWant = want.LengthSquared() > 1e-8f;
+        float heading = alongWant ? MathF.Atan2(want.Y, want.X) : MathF.Atan2(current.Y, current.X);
+        float zero = Penalty(a, count, Vector2.Zero, want, wantLength, current, best);
         if (zero < best)
         {
             best = zero;
             bestVelocity = Vector2.Zero;
         }
-        for (int d = 0; d < Directions; d++)
-        {
-            float angle = heading + d * (MathF.Tau / Directions);
-            FanDirections[d] = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-        }
+        Array.Clear(FanDirectionReady);
         foreach (float step in SpeedSteps)
         {
             float speed = a.MaxSpeed * step;
+            double s = speed, w = wantLength;
+            // Rounding of the fan's angles and of the distances is far below this.
+            double margin = 1e-3 * (1.0 + s + w);
             for (int d = 0; d < Directions; d++)
             {
+                // Its distance from the wanted velocity alone loses to the best: no need to aim it.
+                double reach = best + margin;
+                if (s * s + w * w - 2.0 * s * w * (alongWant ? FanCosines[d] : 1.0) > reach * reach) continue;
+                if (!FanDirectionReady[d])
+                {
+                    float angle = heading + d * (MathF.Tau / Directions);
+                    FanDirections[d] = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                    FanDirectionReady[d] = true;
+                }
                 Vector2 direction = FanDirections[d];
                 var v = new Vector2(direction.X * speed, direction.Y * speed);
-                float penalty = Penalty(a, count, v, want, current, pushing, best);
+                float penalty = Penalty(a, count, v, want, wantLength, current, best);
                 if (penalty >= best) continue;
                 best = penalty;
                 bestVelocity = v;
             }
         }
         return new Vector3(bestVelocity.X, 0f, bestVelocity.Y);
+    }
+
+    private static double[] MakeFanCosines()
+    {
+        var cosines = new double[Directions];
+        for (int d = 0; d < Directions; d++) cosines[d] = Math.Cos(d * (Math.Tau / Directions));
+        return cosines;
     }
 
     /// <summary>
@@ -368,18 +405,30 @@ internal static class NavCrowd
 
     /// <summary>How bad a candidate velocity is: soon collisions, distance from the wanted velocity, and turning left.</summary>
     /// <summary>What the fan's penalties need of each neighbour, read once per agent instead of once per candidate.</summary>
-    private static void ReadNeighbours(NavAgent a, int count)
+    /// <remarks>
+    /// Standing neighbours are left out while the agent pushes through. Returns how many are kept.
+    /// </remarks>
+    private static int ReadNeighbours(NavAgent a, int count, bool pushing)
     {
         Vector2 p = Flat(a.SimPosition);
+        int kept = 0;
         for (int n = 0; n < count; n++)
         {
             NavAgent b = Agents[Neighbours[n]];
-            NeighbourStanding[n] = IsStanding(b);
-            NeighbourAvoids[n] = b.LocalAvoidance;
-            NeighbourOffsets[n] = Flat(b.SimPosition) - p;
-            NeighbourVelocities[n] = Flat(b.SimVelocity);
-            NeighbourRadii[n] = a.Radius + b.Radius;
+            bool standing = IsStanding(b);
+            if (standing && pushing) continue;
+            Vector2 offset = Flat(b.SimPosition) - p;
+            float radius = a.Radius + b.Radius;
+            FanNeighbours[kept++] = new FanNeighbour
+            {
+                Offset = offset,
+                Velocity = Flat(b.SimVelocity),
+                Gap = offset.LengthSquared() - radius * radius,
+                // Two walking agents that both avoid dodge half each; one that stands or doesn't avoid is dodged alone.
+                Halves = b.LocalAvoidance && !standing,
+            };
         }
+        return kept;
     }
 
     /// <summary>
@@ -387,10 +436,9 @@ internal static class NavCrowd
     /// lean to the left. The collision part only adds, so a candidate whose other parts already reach
     /// <paramref name="bound"/> (the best so far) is given up without looking at the neighbours.
     /// </summary>
-    private static float Penalty(NavAgent a, int count, Vector2 v, Vector2 want, Vector2 current, bool pushing, float bound)
+    private static float Penalty(NavAgent a, int count, Vector2 v, Vector2 want, float wantLength, Vector2 current, float bound)
     {
         float penalty = Vector2.Distance(v, want);
-        float wantLength = want.Length();
         float lean = 0f;
         if (wantLength > 1e-6f)
         {
@@ -400,35 +448,42 @@ internal static class NavCrowd
         // Rounding never makes a sum smaller than a part of it, so this is no more than the whole penalty.
         if ((lean > 0f ? penalty + lean : penalty) >= bound) return bound;
 
-        float soonest = float.PositiveInfinity;
-        for (int n = 0; n < count; n++)
-        {
-            bool standing = NeighbourStanding[n];
-            if (standing && pushing) continue;
-            Vector2 vb = NeighbourVelocities[n];
-            // Two walking agents that both avoid dodge half each; one that stands or doesn't avoid is dodged alone.
-            Vector2 w = NeighbourAvoids[n] && !standing ? 2f * v - current - vb : v - vb;
-            float t = TimeToCollision(NeighbourOffsets[n], w, NeighbourRadii[n]);
-            if (t < soonest) soonest = t;
-        }
         // A collision further on than the end of the path doesn't count: the agent stops before it.
         float speed = v.Length();
         float horizon = speed > 1e-4f ? MathF.Min(Horizon, a.Remaining / speed) : Horizon;
-        if (soonest < horizon) penalty += CollisionWeight / MathF.Max(soonest, 1e-3f);
-        if (lean > 0f) penalty += lean;
-        return penalty;
+        float soonest = float.PositiveInfinity;
+        Vector2 halving = 2f * v - current;
+        FanNeighbour[] neighbours = FanNeighbours;
+        for (int n = 0; n < count; n++)
+        {
+            ref FanNeighbour b = ref neighbours[n];
+            Vector2 w = (b.Halves ? halving : v) - b.Velocity;
+            float t = TimeToCollision(b.Offset, w, b.Gap);
+            if (!(t < soonest)) continue;
+            soonest = t;
+            // A sooner collision only costs more, so once this one reaches the bound the rest can't help.
+            if (soonest < horizon && WithCollision(penalty, soonest, lean) >= bound) return bound;
+        }
+        return soonest < horizon ? WithCollision(penalty, soonest, lean) : lean > 0f ? penalty + lean : penalty;
+    }
+
+    private static float WithCollision(float penalty, float soonest, float lean)
+    {
+        penalty += CollisionWeight / MathF.Max(soonest, 1e-3f);
+        return lean > 0f ? penalty + lean : penalty;
     }
 
     /// <summary>Agents that have arrived, settled in a crowd, have no way to go, or don't want to move.</summary>
     private static bool IsStanding(NavAgent b) =>
         b.ReachedEnd || b.ReachedCrowded || b.Path.Status == NavPathStatus.Invalid || b.PreferredVelocity.LengthSquared() < 1e-6f;
 
-    /// <summary>When two discs (combined radius) meet moving at relative velocity w; 0 when overlapping and closing; infinity never.</summary>
-    private static float TimeToCollision(Vector2 rel, Vector2 w, float radius)
+    /// <summary>
+    /// When two discs meet moving at relative velocity w, <paramref name="gap"/> being their squared
+    /// distance less their combined radius squared; 0 when overlapping and closing; infinity never.
+    /// </summary>
+    private static float TimeToCollision(Vector2 rel, Vector2 w, float gap)
     {
         float closing = Vector2.Dot(rel, w);
-        float distanceSq = rel.LengthSquared();
-        float gap = distanceSq - radius * radius;
         if (gap <= 0f) return closing > 0f ? 0f : float.PositiveInfinity;
         if (closing <= 0f) return float.PositiveInfinity;
         float ww = w.LengthSquared();
@@ -476,11 +531,17 @@ internal static class NavCrowd
     private static bool Separate(int n)
     {
         bool any = false;
+        // Only agents within both radii overlap: the nearest in range are the same ones, fewer looked at.
+        float widest = 0f;
+        for (int k = 0; k < n; k++) widest = MathF.Max(widest, Agents[k].Radius);
+        BuildFineBuckets(n, widest);
         for (int k = 0; k < n; k++)
         {
             NavAgent a = Agents[k];
             if (!a.LocalAvoidance) continue;
-            int count = FindNeighbours(k, NeighbourRange);
+            float range = MathF.Min(NeighbourRange, a.Radius + widest);
+            if (!MayTouch(k, range)) continue;
+            int count = FindNeighbours(k, range);
             for (int m = 0; m < count; m++)
             {
                 int other = Neighbours[m];
@@ -508,6 +569,61 @@ internal static class NavCrowd
         return any;
     }
 
+    private static int FineBucket(int cx, int cz) => (int)((uint)(cx * 73856093 ^ cz * 19349663) & (uint)(fineHead.Length - 1));
+
+    private static int FineCellOf(float v) => (int)MathF.Floor(v / fineCell);
+
+    /// <summary>Puts the agents, where the last <see cref="BuildBuckets"/> found them, in cells about two bodies wide.</summary>
+    private static void BuildFineBuckets(int n, float widest)
+    {
+        fineCell = 2.4f * widest + 0.5f;
+        pushedFar = 0f;
+        // Far out or broken positions round too coarsely for the small cells: those passes look at every agent.
+        fineUsable = float.IsFinite(fineCell);
+        Array.Fill(fineHead, -1);
+        for (int k = 0; k < n; k++)
+        {
+            Spot spot = spots[k];
+            if (!(MathF.Abs(spot.X) <= 1e5f && MathF.Abs(spot.Z) <= 1e5f)) fineUsable = false;
+            if (!fineUsable) continue;
+            int b = FineBucket(FineCellOf(spot.X), FineCellOf(spot.Z));
+            fineNext[k] = fineHead[b];
+            fineHead[b] = k;
+        }
+    }
+
+    /// <summary>
+    /// False only when no agent the push apart would act on (a later one, or one that doesn't avoid) lies
+    /// within <paramref name="range"/> of agent k: its neighbour search would then find nothing to push.
+    /// Sound while every agent is still within a tenth of a cell less the range of where it was put in
+    /// the cells; past that it answers true.
+    /// </summary>
+    private static bool MayTouch(int k, float range)
+    {
+        if (!fineUsable || !(pushedFar + range <= 0.9f * fineCell)) return true;
+        Spot[] at = spots;
+        Spot a = at[k];
+        var p = new Vector2(a.X, a.Z);
+        float limit = range * range * 1.001f;
+        int cx = FineCellOf(a.X), cz = FineCellOf(a.Z);
+        for (int dz = -1; dz <= 1; dz++)
+        {
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                for (int other = fineHead[FineBucket(cx + dx, cz + dz)]; other >= 0; other = fineNext[other])
+                {
+                    if (other == k) continue;
+                    ref Spot b = ref at[other];
+                    // Pairs of avoiding agents are pushed in the turn of the earlier one.
+                    if (b.Avoids && other < k) continue;
+                    if (MathF.Abs(b.Y - a.Y) > (a.Height + b.Height) * 0.5f) continue;
+                    if (!(Vector2.DistanceSquared(p, new Vector2(b.X, b.Z)) > limit)) return true;
+                }
+            }
+        }
+        return false;
+    }
+
     /// <summary>A fixed direction for two agents on the same spot, different for each pair.</summary>
     private static Vector2 Apart(int k, int other)
     {
@@ -521,6 +637,12 @@ internal static class NavCrowd
         Vector2 from = Flat(a.SimPosition);
         Vector2 end = NavQueries.MoveAlongSurface(grid, ref a.Node, from, from + delta);
         a.SimPosition = new Vector3(end.X, a.SimPosition.Y, end.Y);
+        // Later neighbour searches of this pass see the agent where it was pushed to.
+        ref Spot spot = ref spots[a.CrowdSlot];
+        spot.X = end.X;
+        spot.Z = end.Y;
+        float moved = MathF.Sqrt((end.X - spot.PlacedX) * (end.X - spot.PlacedX) + (end.Y - spot.PlacedZ) * (end.Y - spot.PlacedZ));
+        if (!(moved <= pushedFar)) pushedFar = moved;
     }
 
     private static void Finish(NavAgent a, float dt)
@@ -585,4 +707,21 @@ internal static class NavCrowd
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    /// <summary>What the fan's penalties need of one neighbour.</summary>
+    private struct FanNeighbour
+    {
+        public Vector2 Offset, Velocity;
+        public float Gap;
+        public bool Halves;
+    }
+
+    /// <summary>Where an agent is and how tall, side by side for the neighbour searches.</summary>
+    private struct Spot
+    {
+        public float X, Y, Z, Height;
+        // Where the grids put it, and whether it avoids others.
+        public float PlacedX, PlacedZ;
+        public bool Avoids;
+    }
 }

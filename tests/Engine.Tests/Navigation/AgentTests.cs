@@ -279,6 +279,49 @@ public class AgentTests
     }
 
     [Fact]
+    public void Agents_of_many_sizes_dropped_in_a_heap_are_pushed_apart_and_out_of_the_way_of_a_large_one_that_does_not_avoid()
+    {
+        NavMaps.Floor(40f);
+        // Made first, so it comes before the others in the crowd's order.
+        NavAgent big = Agent(new Vector3(0.1f, 0f, -0.1f), name: "Big");
+        big.Radius = 1.5f;
+        big.LocalAvoidance = false;
+        var agents = new List<NavAgent>();
+        // A tight heap: the first pushes go further than a body width, small agents lie against a big one.
+        for (int k = 0; k < 14; k++)
+        {
+            float angle = k * 2.4f;
+            NavAgent a = Agent(new Vector3(MathF.Cos(angle) * 0.05f * k, 0f, MathF.Sin(angle) * 0.05f * k), name: $"Agent {k}");
+            a.Radius = 0.25f + 0.1f * (k % 5);
+            agents.Add(a);
+        }
+        // One standing alone in its way, the last made.
+        NavAgent lone = Agent(new Vector3(3.6f, 0f, -0.1f), name: "Lone");
+        lone.Radius = 0.25f;
+        agents.Add(lone);
+        host.Step(60);
+        // Then it wades slowly through them, each frame's push a small one.
+        for (int frame = 1; frame <= 40; frame++)
+        {
+            big.Transform.Position = new Vector3(0.1f + 0.05f * frame, 0f, -0.1f);
+            host.Step();
+        }
+        host.Step(10);
+
+        var all = agents.Append(big).ToList();
+        float worst = 0f;
+        foreach (NavAgent a in agents)
+        {
+            foreach (NavAgent b in all)
+            {
+                if (a != b) worst = MathF.Max(worst, a.Radius + b.Radius - Flat(a.Transform.Position, b.Transform.Position));
+            }
+        }
+        Assert.True(worst <= 0.02f, $"agents still overlap by {worst:0.000} m");
+        Assert.True(Flat(big.Transform.Position, new Vector3(2.1f, 0f, -0.1f)) < 1e-3f, "the agent that doesn't avoid was pushed");
+    }
+
+    [Fact]
     public void Frames_of_walking_and_retargeted_agents_allocate_nothing()
     {
         NavMaps.LoadFixture();
