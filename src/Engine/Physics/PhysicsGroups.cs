@@ -145,45 +145,47 @@ internal static class PhysicsGroups
         pending.Clear();
     }
 
-    /// <summary>Brings up to date every group on the mask whose reach meets a segment swept by a sphere.</summary>
-    public static void SyncAlong(Vector3 origin, Vector3 unitDirection, float length, float sweepRadius, int mask)
+    /// <summary>What a query reaches: whether a group's sphere meets it.</summary>
+    private interface IReach
     {
-        if (StaleGroups.Count == 0 || (staleLayers & mask) == 0) return;
-        if (!float.IsFinite(length)) length = 1e6f;
-        for (int i = StaleGroups.Count - 1; i >= 0; i--)
+        bool Meets(Vector3 centre, float radius);
+    }
+
+    private readonly struct Segment(Vector3 origin, Vector3 unitDirection, float length, float sweepRadius) : IReach
+    {
+        public bool Meets(Vector3 centre, float radius)
         {
-            if (i >= StaleGroups.Count) continue;
-            ColliderGroup group = StaleGroups[i];
-            if ((group.LayerBits & mask) == 0) continue;
-            if (group.IsDestroyed)
-            {
-                Sync(group);
-                continue;
-            }
-            Vector3 centre = group.Transform.Position;
             float along = Math.Clamp(Vector3.Dot(centre - origin, unitDirection), 0f, length);
-            float reach = group.Radius + sweepRadius;
-            if (Vector3.DistanceSquared(centre, origin + unitDirection * along) <= reach * reach) Sync(group);
+            float reach = radius + sweepRadius;
+            return Vector3.DistanceSquared(centre, origin + unitDirection * along) <= reach * reach;
         }
     }
 
+    private readonly struct Box(Vector3 min, Vector3 max) : IReach
+    {
+        public bool Meets(Vector3 centre, float radius) => Vector3.DistanceSquared(centre, Vector3.Clamp(centre, min, max)) <= radius * radius;
+    }
+
+    /// <summary>Brings up to date every group on the mask whose reach meets a segment swept by a sphere.</summary>
+    public static void SyncAlong(Vector3 origin, Vector3 unitDirection, float length, float sweepRadius, int mask)
+    {
+        if (!float.IsFinite(length)) length = 1e6f;
+        SyncWhere(new Segment(origin, unitDirection, length, sweepRadius), mask);
+    }
+
     /// <summary>Brings up to date every group on the mask whose reach meets a box.</summary>
-    public static void SyncWithin(Vector3 min, Vector3 max, int mask)
+    public static void SyncWithin(Vector3 min, Vector3 max, int mask) => SyncWhere(new Box(min, max), mask);
+
+    private static void SyncWhere<T>(in T reach, int mask) where T : struct, IReach
     {
         if (StaleGroups.Count == 0 || (staleLayers & mask) == 0) return;
         for (int i = StaleGroups.Count - 1; i >= 0; i--)
         {
+            // A sync takes its group out of the list (the last one moves into its place).
             if (i >= StaleGroups.Count) continue;
             ColliderGroup group = StaleGroups[i];
             if ((group.LayerBits & mask) == 0) continue;
-            if (group.IsDestroyed)
-            {
-                Sync(group);
-                continue;
-            }
-            Vector3 centre = group.Transform.Position;
-            float reach = group.Radius;
-            if (Vector3.DistanceSquared(centre, Vector3.Clamp(centre, min, max)) <= reach * reach) Sync(group);
+            if (group.IsDestroyed || reach.Meets(group.Transform.Position, group.Radius)) Sync(group);
         }
     }
 
