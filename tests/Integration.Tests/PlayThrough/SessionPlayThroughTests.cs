@@ -183,7 +183,8 @@ public sealed class SessionPlayThroughTests : RelaySessionTest
         // Ann leaves with food in her grid and joins again: the host kept it for her.
         Give(ann, Ann, Food, 7);
         ann.Call(typeof(PlaySide).FullName!, nameof(PlaySide.DisconnectTwice));
-        Pump(() => Play<string>(ann, nameof(PlaySide.Scene)) == GameScenes.Menu && PlaySide.Roster().Split(',').Length == 2, "Ann to leave");
+        Pump(() => Play<string>(ann, nameof(PlaySide.Scene)) == GameScenes.Menu && PlaySide.Roster().Split(',').Length == 2
+                   && Play<bool>(ann, nameof(PlaySide.HasManager)), "Ann to leave and her menu to be ready to join");
         Assert.Equal("", SessionPlayer.AvatarAt(Ann));
         Rejoin(ann, "Ann", 3);
         Pump(() => On<string>(ann, nameof(SessionPlayer.MyCells)).Split(',').Contains(Food + ":7"), "Ann to find her food again");

@@ -88,6 +88,9 @@ public static class PlaySide
 
     public static bool Ready() => MyNetwork.IsConnected;
 
+    /// <summary>The menu's network object has started, so a join can be asked for (it attaches on its first frame).</summary>
+    public static bool HasManager() => MyNetwork.Manager is not null;
+
     /// <summary>The loaded map's terrain and object digests, as hexadecimal text.</summary>
     public static string Digests() => Convert.ToHexString(LevelGround.hash ?? []) + "/" + Convert.ToHexString(LevelObjects.combinedObjectHash ?? []) + "/" + (Level.Info?.Path ?? "");
 
