@@ -26,7 +26,14 @@ public partial class MyView
     private int nextRoute;
 
     /// <summary>The first live behaviour, in component order, whose class has a marked method with this id.</summary>
-    private bool FindById(ushort id, [NotNullWhen(true)] out Behaviour? target, [NotNullWhen(true)] out RpcMethod? method)
+    private bool FindById(ushort id, [NotNullWhen(true)] out Behaviour? target, [NotNullWhen(true)] out RpcMethod? method) =>
+        Find(id, null, out target, out method);
+
+    /// <summary>The first live behaviour, in component order, whose class has a marked method of this name.</summary>
+    private bool FindByName(string methodName, [NotNullWhen(true)] out RpcMethod? method) => Find(0, methodName, out _, out method);
+
+    /// <summary>By name when <paramref name="name"/> is given (sending), else by id (receiving).</summary>
+    private bool Find(ushort id, string? name, [NotNullWhen(true)] out Behaviour? target, [NotNullWhen(true)] out RpcMethod? method)
     {
         IReadOnlyList<Component> components = GameObject.Components;
         if (RoutesHold(components))
@@ -35,7 +42,7 @@ public partial class MyView
             for (int r = 0; r < routeCount; r++)
             {
                 ref Route route = ref known[r];
-                if (!Matches(route, id, null)) continue;
+                if (!Matches(route, id, name)) continue;
                 if (!route.Target.IsDestroyed)
                 {
                     target = route.Target;
@@ -48,45 +55,14 @@ public partial class MyView
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Behaviour behaviour || !behaviour) continue;
-            RpcMethod? found = RpcMethodCache.GetMethod(behaviour, id);
+            RpcMethod? found = name is null ? RpcMethodCache.GetMethod(behaviour, id) : RpcMethodCache.GetMethod(behaviour.GetType(), name);
             if (found is null) continue;
-            Remember(components, new Route { Id = id, Target = behaviour, Method = found });
+            Remember(components, new Route { Id = id, Name = name, Target = behaviour, Method = found });
             target = behaviour;
             method = found;
             return true;
         }
         target = null;
-        method = null;
-        return false;
-    }
-
-    /// <summary>The first live behaviour, in component order, whose class has a marked method of this name.</summary>
-    private bool FindByName(string methodName, [NotNullWhen(true)] out RpcMethod? method)
-    {
-        IReadOnlyList<Component> components = GameObject.Components;
-        if (RoutesHold(components))
-        {
-            Route[] known = routes!;
-            for (int r = 0; r < routeCount; r++)
-            {
-                ref Route route = ref known[r];
-                if (!Matches(route, 0, methodName)) continue;
-                if (!route.Target.IsDestroyed)
-                {
-                    method = route.Method;
-                    return true;
-                }
-                break;
-            }
-        }
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not Behaviour behaviour || !behaviour) continue;
-            method = RpcMethodCache.GetMethod(behaviour.GetType(), methodName);
-            if (method is null) continue;
-            Remember(components, new Route { Name = methodName, Target = behaviour, Method = method });
-            return true;
-        }
         method = null;
         return false;
     }
