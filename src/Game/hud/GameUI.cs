@@ -134,6 +134,7 @@ public partial class GameUI : UpdateBehaviour
         if (KeysAllowed && InputBroker.GetKeyDown(InputSettings.nvgKey) && Player.clothes)
         {
             nvg = !nvg;
+            Sun.SetVision(Player.clothes!.hat, nvg);
             NetworkSounds.askSound(SwitchSound, Transform.Position, 0.1f, GameRandom.Range(0.9f, 1.1f), 1f);
         }
 
