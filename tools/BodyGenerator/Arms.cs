@@ -120,6 +120,23 @@ internal static class Arms
                 Frame(0.08f, right ? Pose(still, jab) : Pose(jab, still), 1),
                 Frame(0.22f, Pose(still, still))));
         }
+        Emotes(list, still);
         return list;
+    }
+
+    /// <summary>The emotes as the player sees them on the own arms: a wave of the right hand, a point ahead, both hands up.</summary>
+    private static void Emotes(JsonArray list, (float, float, float, float) still)
+    {
+        JsonArray Rest0() => Pose(still, still);
+        (float, float, float, float) raised = (-0.04f, 0.24f, 0f, -72f);
+        (float, float, float, float) waveIn = (-0.04f, 0.24f, -0.06f, -66f), waveOut = (-0.04f, 0.24f, 0.06f, -78f);
+        list.Add(Clip("wave", 1, Frame(0f, Rest0()), Frame(0.25f, Pose(still, raised)),
+            Frame(0.22f, Pose(still, waveIn)), Frame(0.22f, Pose(still, waveOut)), Frame(0.22f, Pose(still, waveIn)),
+            Frame(0.22f, Pose(still, waveOut)), Frame(0.3f, Rest0())));
+        (float, float, float, float) point = (-0.22f, 0.13f, -0.1f, -12f);
+        list.Add(Clip("point", 1, Frame(0f, Rest0()), Frame(0.2f, Pose(still, point)), Frame(0.9f, Pose(still, point)), Frame(0.3f, Rest0())));
+        (float, float, float, float) leftUp = (0f, 0.3f, 0.06f, -82f), rightUp = (0f, 0.3f, -0.06f, -82f);
+        list.Add(Clip("surrender", 1, Frame(0f, Rest0()), Frame(0.3f, Pose(leftUp, rightUp)), Frame(1.4f, Pose(leftUp, rightUp)),
+            Frame(0.35f, Rest0())));
     }
 }
