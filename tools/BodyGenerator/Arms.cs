@@ -33,8 +33,10 @@ internal static class Arms
             .Add(Component("Tarnvel.Animfancy", new JsonObject { ["bones"] = bones, ["animations"] = Clips() }))
             .Add(Component("Tarnvel.Viewmodel"));
         JsonObject skeleton = Node("skeleton");
-        skeleton.Child(Forearm("left", Rest[0]));
-        skeleton.Child(Forearm("right", Rest[2]));
+        JsonObject left = Forearm("left", Rest[0]), right = Forearm("right", Rest[2]);
+        skeleton.Child(left);
+        skeleton.Child(right);
+        Kinematics(skeleton, left, right);
         arms.Child(skeleton);
         root.Child(arms);
         return root;
@@ -53,6 +55,34 @@ internal static class Arms
         hand.Child(Painted(Part("skin", "Cube", (-0.04f, 0.01f, 0.05f * thumbSide), (0.06f, 0.03f, 0.03f), Skin), "_SkinColor"));
         lower.Child(hand);
         return lower;
+    }
+
+    /// <summary>
+    /// The arm chains over the animated forearms: each side's upper-arm frame ("leftUpper", "rightUpper" at
+    /// the elbow) turns to carry on from the forearm away from the hand, mirrored back for a left-handed
+    /// player; the left arm's reach chain solves a shoulder, elbow and hand towards the animated left hand
+    /// from a shoulder below and behind the view; the right arm's chain is kept with its sizes.
+    /// </summary>
+    private static void Kinematics(JsonObject skeleton, JsonObject left, JsonObject right)
+    {
+        const string Root = "arms/skeleton/";
+        left.Child(Node("leftUpper"));
+        right.Child(Node("rightUpper"));
+        skeleton.Add(Component("Tarnvel.HandIK", new JsonObject { ["elbow"] = Ref(Root + "leftLower/leftUpper"), ["handEnd"] = Ref(Root + "leftLower/leftHand") }));
+        skeleton.Add(Component("Tarnvel.HandIK", new JsonObject { ["elbow"] = Ref(Root + "rightLower/rightUpper"), ["handEnd"] = Ref(Root + "rightLower/rightHand") }));
+        skeleton.Add(Component("Tarnvel.InverseKinematics", new JsonObject
+        {
+            ["shoulder"] = Ref(Root + "rightShoulder"), ["elbow"] = Ref(Root + "rightLower"), ["hand"] = Ref(Root + "rightLower/rightHand"),
+            ["upperSize"] = 0.3, ["lowerSize"] = 0.3,
+        }));
+        skeleton.Child(Node("rightShoulder", (0.25f, -0.45f, 0.25f)));
+        skeleton.Child(Node("leftReach", (0.25f, -0.45f, -0.25f)).Add(Component("Tarnvel.FabrikIK", new JsonObject
+        {
+            ["shoulder"] = Ref(Root + "leftReachShoulder"), ["elbow"] = Ref(Root + "leftReachElbow"), ["arm"] = Ref(Root + "leftReachHand"),
+            ["target"] = Ref(Root + "leftLower/leftHand"), ["shoulderToElbowLength"] = 0.3, ["elbowToArmLength"] = 0.3,
+            ["preferredElbowDirection"] = Vec(0f, -0.3f, -1f),
+        })));
+        foreach (string node in (string[])["leftReachShoulder", "leftReachElbow", "leftReachHand"]) skeleton.Child(Node(node));
     }
 
     private static JsonObject Painted(JsonObject part, string slot) =>
