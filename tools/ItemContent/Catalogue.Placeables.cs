@@ -83,10 +83,11 @@ internal static partial class Catalogue
             .In("construction", 4);
         Placed(items, 16013, "Campfire", "Stones and wood. Warms, lights the night and cooks.", 4000,
             Campfire(), Barricade(100, WoodDebris, WoodDebrisSound)).Recipe(18019, 3, 18004, 2, -1, 1).In("nature", 1);
+        // A note hangs flat on a wall and stands on its post on the ground.
         Placed(items, 16014, "Note", "A sign to leave a message on.", 500,
             new Model().Rod("wood", V(0, 0.6f, 0), 0.05f, 1.2f, 'y').Box("plank", V(0, 1.2f, 0.03f), V(0.5f, 0.35f, 0.03f))
                 .Box("paper", V(0, 1.2f, 0.05f), V(0.3f, 0.22f, 0.005f)),
-            Barricade(80, WoodDebris, WoodDebrisSound)).Recipe(18005, 1, 18004, 1, -1, 1);
+            Barricade(80, WoodDebris, WoodDebrisSound, focused: true)).Recipe(18005, 1, 18004, 1, -1, 1);
         Placed(items, 16015, "Radio", "Plays the stations to everyone near it.", 2500,
             new Model().Box("grey_dark", V(0, 0.15f, 0), V(0.4f, 0.26f, 0.14f)).Rod("black", V(-0.09f, 0.15f, 0.071f), 0.14f, 0.004f)
                 .Box("orange", V(0.1f, 0.18f, 0.071f), V(0.14f, 0.06f, 0.004f)).Rod("chrome", V(0.15f, 0.42f, 0), 0.01f, 0.3f, 'y', V(0, 0, -20))
@@ -100,9 +101,10 @@ internal static partial class Catalogue
             Snare(),
             Barricade(60, WoodDebris, WoodDebrisSound, damage: 15)).Recipe(18001, 1, 18004, 1, -1, 1).In("nature", 3).In("farm", 4)
             .TrapPart = ("Tarnvel.Snare", new JObject());
-        // Goes off five seconds after it is set down, on the host; everyone near hears its fuse.
-        Placed(items, TimedCharge, "Timed Charge", "Plastic explosive on a five-second fuse. Set it down and run.", 1500, Charge(),
-            Barricade(60, "Effects/bomb", "Sounds/Projectiles/bomb", capacity: 8, explosive: true, damage: 150))
+        // Goes off five seconds after it is set down, on the host; everyone near hears its fuse. It sticks flat to
+        // any surface, a wall or a door too.
+        Placed(items, TimedCharge, "Timed Charge", "Plastic explosive on a five-second fuse. Stick it on and run.", 1500, Charge(),
+            Barricade(60, "Effects/bomb", "Sounds/Projectiles/bomb", capacity: 8, explosive: true, damage: 150, oriented: true, linked: true))
             .Recipe(18008, 3, 18007, 1, -1, 1, knowledge: 0.3f).In("military", 4).In("rare", 4);
         // Shocks whoever walks into it while a running generator stands near.
         Placed(items, ElectricFence, "Electric Fence", "Charged wire on insulated posts. Needs a generator nearby.", 4000, ElectricWire(),
