@@ -158,14 +158,15 @@ internal static class Arms
     private static void Emotes(JsonArray list, (float, float, float, float) still)
     {
         JsonArray Rest0() => Pose(still, still);
-        (float, float, float, float) raised = (-0.04f, 0.24f, 0f, -72f);
-        (float, float, float, float) waveIn = (-0.04f, 0.24f, -0.06f, -66f), waveOut = (-0.04f, 0.24f, 0.06f, -78f);
+        // Raised hands stand well ahead of the eye, so the whole forearm shows rather than filling the view.
+        (float, float, float, float) raised = (-0.28f, 0.14f, 0.04f, -58f);
+        (float, float, float, float) waveIn = (-0.28f, 0.14f, -0.03f, -50f), waveOut = (-0.28f, 0.14f, 0.11f, -66f);
         list.Add(Clip("wave", 1, Frame(0f, Rest0()), Frame(0.25f, Pose(still, raised)),
             Frame(0.22f, Pose(still, waveIn)), Frame(0.22f, Pose(still, waveOut)), Frame(0.22f, Pose(still, waveIn)),
             Frame(0.22f, Pose(still, waveOut)), Frame(0.3f, Rest0())));
         (float, float, float, float) point = (-0.22f, 0.13f, -0.1f, -12f);
         list.Add(Clip("point", 1, Frame(0f, Rest0()), Frame(0.2f, Pose(still, point)), Frame(0.9f, Pose(still, point)), Frame(0.3f, Rest0())));
-        (float, float, float, float) leftUp = (0f, 0.3f, 0.06f, -82f), rightUp = (0f, 0.3f, -0.06f, -82f);
+        (float, float, float, float) leftUp = (-0.26f, 0.16f, 0.05f, -64f), rightUp = (-0.26f, 0.16f, -0.05f, -64f);
         list.Add(Clip("surrender", 1, Frame(0f, Rest0()), Frame(0.3f, Pose(leftUp, rightUp)), Frame(1.4f, Pose(leftUp, rightUp)),
             Frame(0.35f, Rest0())));
     }
