@@ -33,8 +33,10 @@ internal static class Arms
             .Add(Component("Tarnvel.Animfancy", new JsonObject { ["bones"] = bones, ["animations"] = Clips() }))
             .Add(Component("Tarnvel.Viewmodel"));
         JsonObject skeleton = Node("skeleton");
-        skeleton.Child(Forearm("left", Rest[0]));
-        skeleton.Child(Forearm("right", Rest[2]));
+        JsonObject left = Forearm("left", Rest[0]), right = Forearm("right", Rest[2]);
+        skeleton.Child(left);
+        skeleton.Child(right);
+        Kinematics(skeleton, left, right);
         arms.Child(skeleton);
         root.Child(arms);
         return root;
@@ -53,6 +55,34 @@ internal static class Arms
         hand.Child(Painted(Part("skin", "Cube", (-0.04f, 0.01f, 0.05f * thumbSide), (0.06f, 0.03f, 0.03f), Skin), "_SkinColor"));
         lower.Child(hand);
         return lower;
+    }
+
+    /// <summary>
+    /// The arm chains over the animated forearms: each side's upper-arm frame ("leftUpper", "rightUpper" at
+    /// the elbow) turns to carry on from the forearm away from the hand, mirrored back for a left-handed
+    /// player; the left arm's reach chain solves a shoulder, elbow and hand towards the animated left hand
+    /// from a shoulder below and behind the view; the right arm's chain is kept with its sizes.
+    /// </summary>
+    private static void Kinematics(JsonObject skeleton, JsonObject left, JsonObject right)
+    {
+        const string Root = "arms/skeleton/";
+        left.Child(Node("leftUpper"));
+        right.Child(Node("rightUpper"));
+        skeleton.Add(Component("Tarnvel.HandIK", new JsonObject { ["elbow"] = Ref(Root + "leftLower/leftUpper"), ["handEnd"] = Ref(Root + "leftLower/leftHand") }));
+        skeleton.Add(Component("Tarnvel.HandIK", new JsonObject { ["elbow"] = Ref(Root + "rightLower/rightUpper"), ["handEnd"] = Ref(Root + "rightLower/rightHand") }));
+        skeleton.Add(Component("Tarnvel.InverseKinematics", new JsonObject
+        {
+            ["shoulder"] = Ref(Root + "rightShoulder"), ["elbow"] = Ref(Root + "rightLower"), ["hand"] = Ref(Root + "rightLower/rightHand"),
+            ["upperSize"] = 0.3, ["lowerSize"] = 0.3,
+        }));
+        skeleton.Child(Node("rightShoulder", (0.25f, -0.45f, 0.25f)));
+        skeleton.Child(Node("leftReach", (0.25f, -0.45f, -0.25f)).Add(Component("Tarnvel.FabrikIK", new JsonObject
+        {
+            ["shoulder"] = Ref(Root + "leftReachShoulder"), ["elbow"] = Ref(Root + "leftReachElbow"), ["arm"] = Ref(Root + "leftReachHand"),
+            ["target"] = Ref(Root + "leftLower/leftHand"), ["shoulderToElbowLength"] = 0.3, ["elbowToArmLength"] = 0.3,
+            ["preferredElbowDirection"] = Vec(0f, -0.3f, -1f),
+        })));
+        foreach (string node in (string[])["leftReachShoulder", "leftReachElbow", "leftReachHand"]) skeleton.Child(Node(node));
     }
 
     private static JsonObject Painted(JsonObject part, string slot) =>
@@ -120,6 +150,24 @@ internal static class Arms
                 Frame(0.08f, right ? Pose(still, jab) : Pose(jab, still), 1),
                 Frame(0.22f, Pose(still, still))));
         }
+        Emotes(list, still);
         return list;
+    }
+
+    /// <summary>The emotes as the player sees them on the own arms: a wave of the right hand, a point ahead, both hands up.</summary>
+    private static void Emotes(JsonArray list, (float, float, float, float) still)
+    {
+        JsonArray Rest0() => Pose(still, still);
+        // Raised hands stand well ahead of the eye, so the whole forearm shows rather than filling the view.
+        (float, float, float, float) raised = (-0.28f, 0.14f, 0.04f, -58f);
+        (float, float, float, float) waveIn = (-0.28f, 0.14f, -0.03f, -50f), waveOut = (-0.28f, 0.14f, 0.11f, -66f);
+        list.Add(Clip("wave", 1, Frame(0f, Rest0()), Frame(0.25f, Pose(still, raised)),
+            Frame(0.22f, Pose(still, waveIn)), Frame(0.22f, Pose(still, waveOut)), Frame(0.22f, Pose(still, waveIn)),
+            Frame(0.22f, Pose(still, waveOut)), Frame(0.3f, Rest0())));
+        (float, float, float, float) point = (-0.22f, 0.13f, -0.1f, -12f);
+        list.Add(Clip("point", 1, Frame(0f, Rest0()), Frame(0.2f, Pose(still, point)), Frame(0.9f, Pose(still, point)), Frame(0.3f, Rest0())));
+        (float, float, float, float) leftUp = (-0.26f, 0.16f, 0.05f, -64f), rightUp = (-0.26f, 0.16f, -0.05f, -64f);
+        list.Add(Clip("surrender", 1, Frame(0f, Rest0()), Frame(0.3f, Pose(leftUp, rightUp)), Frame(1.4f, Pose(leftUp, rightUp)),
+            Frame(0.35f, Rest0())));
     }
 }

@@ -56,8 +56,9 @@ internal static partial class Catalogue
         Placed(items, 16005, "Wooden Spikes", "Sharpened stakes. Hurt whoever walks in.", 2000,
             Spikes(), Barricade(150, WoodDebris, WoodDebrisSound, damage: 20)).Recipe(18004, 6, -1, 0, 8006, 1).In("nature", 2)
             .TrapPart = ("Tarnvel.Trap", new JObject { ["sound"] = "spike" });
-        Placed(items, 16006, "Barbed Wire", "A fence of razor wire between two posts.", 2500,
-            BarbedWire(), Barricade(200, MetalDebris, MetalDebrisSound, damage: 10)).In("military", 2).In("construction", 4);
+        Placed(items, 16006, "Barbed Wire", "A fence of razor wire between two posts. Cuts whoever pushes through.", 2500,
+            BarbedWire(), Barricade(200, MetalDebris, MetalDebrisSound, damage: 10)).In("military", 2).In("construction", 4)
+            .TrapPart = ("Tarnvel.Trap", new JObject { ["sound"] = "spike" });
         Placed(items, 16007, "Window Shutter", "Boards that close a window.", 2500,
             Planks(1.2f, 1.1f, 5).Box("wood", V(0, 0.55f, 0.03f), V(0.08f, 1.1f, 0.02f), V(0, 0, 40)),
             Barricade(200, WoodDebris, WoodDebrisSound, customType: "window")).Recipe(18005, 3, 18002, 2, 8017, 1).In("construction", 1);
@@ -82,10 +83,11 @@ internal static partial class Catalogue
             .In("construction", 4);
         Placed(items, 16013, "Campfire", "Stones and wood. Warms, lights the night and cooks.", 4000,
             Campfire(), Barricade(100, WoodDebris, WoodDebrisSound)).Recipe(18019, 3, 18004, 2, -1, 1).In("nature", 1);
+        // A note hangs flat on a wall and stands on its post on the ground.
         Placed(items, 16014, "Note", "A sign to leave a message on.", 500,
             new Model().Rod("wood", V(0, 0.6f, 0), 0.05f, 1.2f, 'y').Box("plank", V(0, 1.2f, 0.03f), V(0.5f, 0.35f, 0.03f))
                 .Box("paper", V(0, 1.2f, 0.05f), V(0.3f, 0.22f, 0.005f)),
-            Barricade(80, WoodDebris, WoodDebrisSound)).Recipe(18005, 1, 18004, 1, -1, 1);
+            Barricade(80, WoodDebris, WoodDebrisSound, focused: true)).Recipe(18005, 1, 18004, 1, -1, 1);
         Placed(items, 16015, "Radio", "Plays the stations to everyone near it.", 2500,
             new Model().Box("grey_dark", V(0, 0.15f, 0), V(0.4f, 0.26f, 0.14f)).Rod("black", V(-0.09f, 0.15f, 0.071f), 0.14f, 0.004f)
                 .Box("orange", V(0.1f, 0.18f, 0.071f), V(0.14f, 0.06f, 0.004f)).Rod("chrome", V(0.15f, 0.42f, 0), 0.01f, 0.3f, 'y', V(0, 0, -20))
@@ -99,6 +101,16 @@ internal static partial class Catalogue
             Snare(),
             Barricade(60, WoodDebris, WoodDebrisSound, damage: 15)).Recipe(18001, 1, 18004, 1, -1, 1).In("nature", 3).In("farm", 4)
             .TrapPart = ("Tarnvel.Snare", new JObject());
+        // Goes off five seconds after it is set down, on the host; everyone near hears its fuse. It sticks flat to
+        // any surface, a wall or a door too.
+        Placed(items, TimedCharge, "Timed Charge", "Plastic explosive on a five-second fuse. Stick it on and run.", 1500, Charge(),
+            Barricade(60, "Effects/bomb", "Sounds/Projectiles/bomb", capacity: 8, explosive: true, damage: 150, oriented: true, linked: true))
+            .Recipe(18008, 3, 18007, 1, -1, 1, knowledge: 0.3f).In("military", 4).In("rare", 4);
+        // Shocks whoever walks into it while a running generator stands near.
+        Placed(items, ElectricFence, "Electric Fence", "Charged wire on insulated posts. Needs a generator nearby.", 4000, ElectricWire(),
+            Barricade(300, MetalDebris, MetalDebrisSound, damage: 30, electric: true))
+            .Recipe(16006, 1, 18006, 2, 8017, 1, knowledge: 0.2f).In("military", 3).In("construction", 4)
+            .TrapPart = ("Tarnvel.ElectricTrap", new JObject { ["sound"] = "shock" });
         // Burns logs to mend what stands around it: each log put in repairs one damaged piece by 100 a minute.
         Placed(items, 16029, "Repair Cabinet", "Put logs in: it mends barricades and building pieces within 25 m.", 20000,
             new Model().Box("grey_dark", V(0, 0.6f, 0), V(0.8f, 1.2f, 0.5f)).Box("steel", V(0, 0.6f, 0.255f), V(0.7f, 1.1f, 0.01f))
@@ -106,6 +118,25 @@ internal static partial class Catalogue
                 .Rod("rust", V(0, 1.3f, -0.1f), 0.12f, 0.2f, 'y'),
             Barricade(1000, MetalDebris, MetalDebrisSound, storage: true, capacity: 3)).Recipe(18006, 12, 18002, 6, 8017, 1, knowledge: 0.3f)
             .In("construction", 4);
+    }
+
+    public const int TimedCharge = 16018, ElectricFence = 16019;
+
+    private static Model Charge() => new Model().Box("olive", V(0, 0.05f, 0), V(0.3f, 0.1f, 0.18f))
+        .Box("tan", V(0, 0.05f, 0), V(0.31f, 0.04f, 0.185f))
+        .Box("black", V(0.02f, 0.115f, 0), V(0.13f, 0.03f, 0.09f)).Box("red", V(0.02f, 0.131f, 0.015f), V(0.07f, 0.004f, 0.025f))
+        .Rod("red", V(-0.08f, 0.105f, 0.03f), 0.008f, 0.12f, 'x').Rod("blue", V(-0.08f, 0.105f, -0.03f), 0.008f, 0.12f, 'x');
+
+    private static Model ElectricWire()
+    {
+        var m = new Model().Rod("grey_dark", V(-0.8f, 0.5f, 0), 0.07f, 1f, 'y').Rod("grey_dark", V(0.8f, 0.5f, 0), 0.07f, 1f, 'y');
+        for (int row = 0; row < 4; row++)
+        {
+            float y = 0.2f + row * 0.22f;
+            m.Rod("copper", V(0, y, 0), 0.008f, 1.6f, 'x');
+            m.Ball("white", V(-0.8f, y, 0.04f), V(0.05f, 0.05f, 0.05f)).Ball("white", V(0.8f, y, 0.04f), V(0.05f, 0.05f, 0.05f));
+        }
+        return m.Box("yellow", V(0, 0.55f, 0.01f), V(0.24f, 0.16f, 0.01f)).Box("black", V(0, 0.55f, 0.017f), V(0.06f, 0.1f, 0.004f), V(0, 0, 20));
     }
 
     private static Model Spikes()

@@ -40,6 +40,11 @@ internal static partial class Catalogue
             ["blueprint"] = recipe, ["components"] = components,
             ["upgrades"] = upgrade < 0 ? new JArray() : new JArray(new JObject { ["id"] = upgrade, ["blueprint"] = Recipe(18006, 4, -1, 0, 8017) }),
         };
+        // The crafting screen makes the piece as an item from the same materials the building plan charges,
+        // to carry and place by hand; metal pieces need some know-how.
+        int Value(string key) => (int)recipe[key]!;
+        item.Recipe(Value("id_0"), Value("amount_0"), Value("id_1"), Value("amount_1"), Value("idTool"), 1,
+            knowledge: Value("id_0") == 18006 ? 0.3f : 0f);
         return item;
     }
 
@@ -131,14 +136,14 @@ internal static partial class Catalogue
             .Held("Builder").In("construction", 1).In("civilian", 4);
 
         ItemDef foundation = Piece(items, 17000, "Wooden Foundation", "The base every building starts from.", "Foundation", 1500,
-            Slab("plank", 0.6f, -0.3f).Box("wood", V(0, -0.9f, 0), V(Cell - 0.4f, 0.6f, Cell - 0.4f)), wood(8));
+            Slab("plank", 0.6f, -0.3f).Box("wood", V(0, -0.9f, 0), V(Cell - 0.4f, 0.6f, Cell - 0.4f)), wood(8)).In("construction", 3);
         EdgeSockets(Floored(foundation), 0f);
-        ItemDef wall = Piece(items, 17001, "Wooden Wall", "A plank wall.", "Wall", 800, Wall("plank", "wood"), wood(6), upgrade: 17015);
+        ItemDef wall = Piece(items, 17001, "Wooden Wall", "A plank wall.", "Wall", 800, Wall("plank", "wood"), wood(6), upgrade: 17015).In("construction", 3);
         wall.Body = WallBody(WallHeight);
         TopSocket(wall, WallHeight);
         TopSocket(DoorSocket(Walled(Piece(items, 17002, "Wooden Doorway", "A wall with a gap for a door.", "Wall", 700, Wall("plank", "wood", door: true), wood(5), upgrade: 17016))), WallHeight);
         Piece(items, 17003, "Wooden Pillar", "A corner post for walls.", "Wall", 600,
-            new Model().Box("wood", V(0, WallHeight * 0.5f, 0), V(0.35f, WallHeight, 0.35f)), wood(2), upgrade: 17018);
+            new Model().Box("wood", V(0, WallHeight * 0.5f, 0), V(0.35f, WallHeight, 0.35f)), wood(2), upgrade: 17018).In("construction", 4);
         EdgeSockets(Floored(Piece(items, 17004, "Wooden Floor", "A floor laid on walls.", "Roof", 800, Slab("plank", 0.2f, -0.1f), wood(6), upgrade: 17005)), 0f);
         EdgeSockets(Floored(Piece(items, 17005, "Metal Floor", "A sheet-metal floor.", "Roof", 1600, Slab("steel", 0.2f, -0.1f), metal(6))), 0f);
         Piece(items, 17006, "Planter", "A box of soil on the ground to grow crops in.", "Foundation", 600,

@@ -363,10 +363,11 @@ internal static partial class Catalogue
     }
 
     private static JObject Barricade(int health, string effect, string sound = "", string customType = "", bool storage = false, int capacity = 0,
-        bool explosive = false, int damage = 0, bool oriented = false, bool electric = false, bool barrier = false) => new()
+        bool explosive = false, int damage = 0, bool oriented = false, bool electric = false, bool barrier = false, bool focused = false,
+        bool linked = false) => new()
     {
         ["customType"] = customType, ["barrier"] = barrier, ["capacity"] = capacity, ["damage"] = damage, ["customDamageReason"] = "",
-        ["effect"] = effect, ["electric"] = electric, ["focused"] = false, ["health"] = health, ["linked"] = false, ["maulable"] = true,
+        ["effect"] = effect, ["electric"] = electric, ["focused"] = focused, ["health"] = health, ["linked"] = linked, ["maulable"] = true,
         ["oriented"] = oriented, ["rotation"] = 0, ["sound"] = sound,
         ["state"] = Templates.StateJson([("PlayerId", ""), ("FriendHash", "")]),
         ["storage"] = storage, ["useBombSound"] = explosive, ["aiExplosive"] = explosive, ["isExplosive"] = explosive, ["ignoreDecay"] = false,

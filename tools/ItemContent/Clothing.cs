@@ -66,7 +66,7 @@ internal static class Clothing
         (int Id, string Name, string Description, Model Model, int Nvg, string[] Loot)[] hats =
         [
             (0, "Baseball Cap", "A cap with a peak against the sun.", Cap("red"), 0, ["civilian", "clothes"]),
-            (1, "Miner's Helmet", "A hard hat with a lamp. Switch it on in the dark.", Helmet("yellow", lamp: true), 1, ["construction", "garage"]),
+            (1, "Miner's Helmet", "A hard hat with a lamp. Switch it on in the dark.", Helmet("yellow", lamp: true), 3, ["construction", "garage"]),
             (2, "Beanie", "A warm knitted hat.", Cap("navy", brim: false, height: 0.11f), 0, ["clothes", "civilian"]),
             (3, "Hard Hat", "A builder's helmet.", Helmet("orange"), 0, ["construction"]),
             (4, "Cowboy Hat", "Wide brim, tall crown.", Brimmed("leather", 0.42f, 0.12f, "brown"), 0, ["farm", "clothes"]),
@@ -86,7 +86,7 @@ internal static class Clothing
             (16, "Beret", "Worn tilted.", new Model().Ball("red_dark", V(0.02f, 0.1f, 0), V(0.27f, 0.07f, 0.26f)).Rod("red_dark", V(0, 0.07f, 0), 0.2f, 0.02f, 'y'), 0, ["militia", "clothes"]),
             (17, "Night Vision Helmet", "A helmet with night-vision goggles.", Helmet("olive_dark", goggles: true), 2, ["military", "rare"]),
             (18, "Hockey Mask", "White and grim.", Mask("white", eyes: true), 0, ["civilian", "rare"]),
-            (19, "Firefighter Helmet", "A helmet with a lamp on the front.", Helmet("red", lamp: true).Box("red", V(0, 0.03f, -0.15f), V(0.2f, 0.02f, 0.1f), V(-10, 0, 0)), 1, ["fire"]),
+            (19, "Firefighter Helmet", "A helmet with a lamp on the front.", Helmet("red", lamp: true).Box("red", V(0, 0.03f, -0.15f), V(0.2f, 0.02f, 0.1f), V(-10, 0, 0)), 3, ["fire"]),
         ];
         foreach (var hat in hats)
         {

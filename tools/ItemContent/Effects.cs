@@ -38,6 +38,7 @@ internal static class Effects
         new("flare", "#ff3a2aff", true, 0, 50, 178f, false, (0.3f, 0.6f), (0.5f, 1.5f), (0.05f, 0.12f), -0.2f, 20f, 0.02f, 40),
         new("fire", "#ff8a2aff", true, 0, 30, 1f, true, (0.4f, 0.8f), (0.3f, 0.9f), (0.15f, 0.35f), -0.3f, 15f, 0.2f, 40),
         new("campfireSmoke", "#6e706c80", false, 0, 4, 4f, true, (2.5f, 4f), (0.3f, 0.7f), (0.3f, 0.9f), -0.05f, 12f, 0.15f, 20),
+        new("fenceSparks", "#bfe4ffff", true, 0, 10, 1f, true, (0.08f, 0.2f), (0.5f, 1.6f), (0.01f, 0.02f), 0.6f, 70f, 0.6f, 12),
     ];
 
     public static JObject Material(Effect e) => new()

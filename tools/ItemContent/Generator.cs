@@ -173,7 +173,10 @@ public static class Generator
         foreach (Part p in part.Model.Parts) shown.Parts.Add(p with { At = p.At + at.At });
     }
 
-    /// <summary>Thrown items fly with a rigid body and carry their timed behaviour (grenade, flare, smoke); the flare burns and the smoke bomb carries its cloud in the child "smokebomb".</summary>
+    /// <summary>
+    /// Thrown items fly with a rigid body and carry their timed behaviour (grenade, flare, smoke); the flare burns and the smoke bomb
+    /// carries its cloud in the child "smokebomb". Where one comes to rest, its sticker sets its model on the ground or the crate below.
+    /// </summary>
     private static JObject WorldmodelWithExtras(ItemDef item)
     {
         JObject world = Templates.Worldmodel(item);
@@ -181,7 +184,8 @@ public static class Generator
         (System.Numerics.Vector3 centre, System.Numerics.Vector3 size) = Templates.Bounds(item.Worldmodel ?? item.Model);
         world["components"] = new JArray(
             new JObject { ["type"] = "Rigidbody", ["fields"] = new JObject { ["Mass"] = 0.5f } },
-            new JObject { ["type"] = "BoxCollider", ["fields"] = new JObject { ["Size"] = Json.Vec(size), ["Center"] = Json.Vec(centre) } });
+            new JObject { ["type"] = "BoxCollider", ["fields"] = new JObject { ["Size"] = Json.Vec(size), ["Center"] = Json.Vec(centre) } },
+            new JObject { ["type"] = "Tarnvel.Sticker" });
         string? behaviour = item.Id switch { 23007 => "Tarnvel.Grenade", 23000 => "Tarnvel.Flare", 23001 => "Tarnvel.Smoke", _ => null };
         if (behaviour is not null) ((JArray)world["components"]!).Add(new JObject { ["type"] = behaviour });
         var children = (JArray)world["children"]!;

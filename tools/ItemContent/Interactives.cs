@@ -13,7 +13,7 @@ internal static class Interactives
     private static readonly Dictionary<int, string> Kinds = new()
     {
         [16001] = "Door", [16002] = "Door", [16003] = "LockedCrate", [16004] = "Bed", [16008] = "Lamp", [16011] = "Generator",
-        [16012] = "LockedCrate", [16013] = "Campfire", [16014] = "Note", [16029] = "LockedCrate",
+        [16012] = "LockedCrate", [16013] = "Campfire", [16014] = "Note", [Catalogue.TimedCharge] = "Explosive", [16029] = "LockedCrate",
         [22000] = "Harvest", [22001] = "Harvest", [22002] = "Harvest", [22003] = "Harvest", [22004] = "Harvest",
     };
 
@@ -37,6 +37,7 @@ internal static class Interactives
 
     public static JObject Dress(ItemDef item, JObject world)
     {
+        if (item.Id == Catalogue.ElectricFence && world["children"] is JArray parts) Sparks(parts);
         if (KindOf(item.Id) is not { } kind || world["children"] is not JArray children) return world;
         if (children.OfType<JObject>().FirstOrDefault(c => (string?)c["name"] == "model") is not { } model) return world;
         var components = model["components"] as JArray ?? (JArray)(model["components"] = new JArray());
@@ -47,6 +48,7 @@ internal static class Interactives
             case "Tarnvel.Campfire": Fire(model, components); break;
             case "Tarnvel.Generator": components.Add(Loop(0.5f, 2f)); break;
             case "Tarnvel.Lamp": LampLight(model); break;
+            case "Tarnvel.Explosive": components.Add(Fuse()); break;
         }
         return world;
     }
@@ -58,6 +60,22 @@ internal static class Interactives
         ["type"] = "AudioSource",
         ["fields"] = new JObject { ["Loop"] = true, ["PlayOnAwake"] = false, ["Volume"] = Json.Num(volume), ["SpatialBlend"] = 1, ["MinDistance"] = Json.Num(minDistance), ["MaxDistance"] = 24 },
     };
+
+    /// <summary>The charge's fuse, which every peer plays from the moment it is set down.</summary>
+    private static JObject Fuse()
+    {
+        JObject source = Loop(0.7f, 2f);
+        source["fields"]!["Clip"] = new JObject { ["$asset"] = "Sounds/Barricades/fuse" };
+        return source;
+    }
+
+    /// <summary>The fence's sparks, beside "model" under the placed object, shown while it has power.</summary>
+    private static void Sparks(JArray parts) => parts.Add(new JObject
+    {
+        ["name"] = "spark",
+        ["transform"] = new JObject { ["position"] = Json.Vec(new Vector3(0f, 0.64f, 0f)) },
+        ["components"] = new JArray(Effects.System(Effects.Named("fenceSparks"), playOnAwake: false)),
+    });
 
     /// <summary>The depth of a doorway's body (the catalogue's wall body), which stands across the door's gap.</summary>
     private const float DoorwayBodyDepth = 0.3f;

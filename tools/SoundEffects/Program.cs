@@ -29,7 +29,7 @@ public static class Program
         ["Sounds/Projectiles/bomb"] = "explosion", ["Sounds/Projectiles/grenade"] = "explosion",
         ["Sounds/Barricades/spike"] = "spike", ["Sounds/Barricades/snare"] = "snare", ["Sounds/Barricades/debrisWood"] = "splinter",
         ["Sounds/Barricades/door"] = "creak", ["Sounds/Barricades/harvest"] = "rustle", ["Sounds/Barricades/fire"] = "crackle",
-        ["Sounds/Barricades/generator"] = "hum",
+        ["Sounds/Barricades/generator"] = "hum", ["Sounds/Barricades/fuse"] = "fuse", ["Sounds/Barricades/shock"] = "shock",
         ["Sounds/Resources/smash"] = "smash", ["Sounds/Resources/timber"] = "timber",
         ["Sounds/Vehicles/horn"] = "horn", ["Sounds/Vehicles/ignition"] = "ignition", ["Sounds/Vehicles/radio-tuning"] = "tuning",
         ["Sounds/Clothes/sleeve"] = "sleeve", ["Sounds/Clothes/zipper"] = "zipper",

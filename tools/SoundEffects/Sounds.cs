@@ -54,6 +54,9 @@ internal static class Sounds
         "sleeve" => Pulses(seed, 0.5f, 3, 0.14f, 0.05f, 0.7f, 0.5f),
         // Loops: a fire's soft roar with pops, an engine's steady drone.
         "crackle" => Crackle(seed),
+        // A charge's fuse: a fizz under a beep every half second, looped while it counts down.
+        "fuse" => new Synth(1f, seed).Hiss(0f, 1f, 0.18f, 0.35f).Tone(0f, 0.06f, 0.7f, 2400f, 2400f).Tone(0.5f, 0.06f, 0.7f, 2400f, 2400f).Done(0.6f),
+        "shock" => new Synth(0.45f, seed).Buzz(0f, 0.3f, 0.7f, 180f, 60f).Hiss(0f, 0.08f, 0.7f, 0.15f).Click(0.02f, 0.8f, 3200f).Done(0.7f),
         "hum" => new Synth(2f, seed).Buzz(0f, 2f, 0.6f, 60f, 0f).Buzz(0f, 2f, 0.3f, 120f, 0f).Hiss(0f, 2f, 0.15f, 0.6f).Done(0.5f),
         _ => throw new ArgumentException("No recipe for the sound kind " + kind),
     };

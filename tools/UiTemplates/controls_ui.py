@@ -47,6 +47,8 @@ controls = [
     control("Reload", "reload", "R", BR, (-260,560), 104, "Textures/Icons/refresh"),
     control("Firemode", "firemode", "V", BR, (-140,580), 92, "Textures/Icons/touch_firemode"),
     control("Attachment", "attachment", "T", BR, (-140,700), 92, "Textures/Icons/touch_attachment"),
+    # A bayonet's thrust: the gun's tactical key.
+    control("Knife", "knife", "F10", BR, (-380,700), 92, "Textures/Icons/touch_melee"),
     control("LeanLeft", "qe", "Q", BR, (-610,600), 96, "Textures/Icons/touch_lean_left"),
     control("LeanRight", "qe", "E", BR, (-490,600), 96, "Textures/Icons/touch_lean_right"),
     control("Vision", "flashlight", "N", BR, (-260,700), 92, "Textures/Icons/touch_vision"),

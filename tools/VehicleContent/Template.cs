@@ -179,10 +179,21 @@ internal sealed record Template(string Id, Shape Shape, Color32[] Palette, int M
         string[] extras = ["wheel0Left", "wheel1Left", "wheel0Right", "wheel1Right"];
         for (int i = 0; i < Shape.ExtraAxles.Length && i < 2; i++)
         {
-            wheels.Child(Wheel(extras[i], r).Pos(new Vector3(Shape.ExtraAxles[i], -y, 0f)));
-            wheels.Child(Wheel(extras[i + 2], r).Pos(new Vector3(Shape.ExtraAxles[i], y, 0f)));
+            wheels.Child(RigidWheel(Wheel(extras[i], r).Pos(new Vector3(Shape.ExtraAxles[i], -y, 0f))));
+            wheels.Child(RigidWheel(Wheel(extras[i + 2], r).Pos(new Vector3(Shape.ExtraAxles[i], y, 0f))));
         }
         return wheels;
+    }
+
+    /// <summary>
+    /// The middle axles' wheels are rigid-body wheels, on the wheels' own layer so their ground ray passes the
+    /// body's other wheels: they press and drive a body that moves by physics, and rest on one the body
+    /// physics carries.
+    /// </summary>
+    private static JsonObject RigidWheel(JsonObject wheel)
+    {
+        wheel["layer"] = "Wheel";
+        return wheel.Add(Component("Tarnvel.WheelPhysics"));
     }
 
     private static JsonObject Wheel(string name, float r) =>

@@ -36,6 +36,9 @@ public partial class Builder : Useable
     public string nameText = "", ingredientsText = "";
 
     public static RaycastHit hit, socketHit;
+
+    /// <summary>What the aim ray stops on: the placeable ground and objects, and the pieces already built, where a new one has no room.</summary>
+    private static readonly int AimMask = RayMasks.PLACEABLE | RayMasks.ERRORSTRUCT;
     public static ItemData[]? structures;
     public static string[]? buildingTypes;
 
@@ -239,7 +242,7 @@ public partial class Builder : Useable
         if (eye is not null && data is not null)
         {
             Vector3 from = eye.Transform.Position, along = eye.Transform.Forward;
-            bool aimed = Physics.Raycast(from, along, out hit, Reach, RayMasks.PLACEABLE);
+            bool aimed = Physics.Raycast(from, along, out hit, Reach, AimMask);
             bool socketed = Physics.Raycast(from, along, out socketHit, Reach, RayMasks.SOCKET, QueryTriggerInteraction.Collide);
             if (!(socketed && OnSocket(data))) Free(aimed, data);
         }

@@ -83,9 +83,33 @@ public partial class InteractionInterface
     {
         if (!ServerSetting.pvp) return;
         if (Reported(sender, position, id => Part<Snare>(id) || TrapOf(id) is { explosive: false }) is not { } found) return;
+        if (TrapOf(found.Record.id) is ElectricTrap && !PoweredOnHost(found.Record.position))
+        {
+            Log.Warning("Dropped a trap report from connection " + sender + " for an electric trap that has no power.");
+            return;
+        }
         string reason = BarricadeStats.GetStats(found.Record.id)?.customDamageReason is { Length: > 0 } custom ? custom : DefaultTrapReason;
         found.Avatar.GetComponent<Life>()?.damage(BarricadeStats.getDamage(found.Record.id), Texts.Loc(reason));
         SpawnBarricades.damage(position, TrapWear);
+    }
+
+    /// <summary>
+    /// By the host's own records: a switched-on generator stands within the power range, in the
+    /// place's cell or a neighbouring one. A device cannot make an unpowered fence bite.
+    /// </summary>
+    private static bool PoweredOnHost(Vector3 at)
+    {
+        Point2 cell = NetworkRegions.getRegion(at);
+        float limit = Electricity.Range * Electricity.Range;
+        for (int x = Math.Max(0, cell.x - 1); x <= Math.Min(SpawnBarricades.regions.GetLength(0) - 1, cell.x + 1); x++)
+        for (int y = Math.Max(0, cell.y - 1); y <= Math.Min(SpawnBarricades.regions.GetLength(1) - 1, cell.y + 1); y++)
+        {
+            foreach (ServerBarricade record in SpawnBarricades.regions[x, y].barricades)
+            {
+                if (Vector3.DistanceSquared(record.position, at) <= limit && On(record.state) && Part<Generator>(record.id)) return true;
+            }
+        }
+        return false;
     }
 
     private static bool Explodes(int id) => Part<ExplosiveTrap>(id) || TrapOf(id) is { explosive: true };

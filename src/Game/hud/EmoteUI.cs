@@ -60,6 +60,8 @@ public class EmoteUI
     private static void Play(string id)
     {
         Player.play(id);
+        // The own arms make the gesture too; the body that others see plays it above.
+        Viewmodel.play(id);
         close();
     }
 }

@@ -51,7 +51,7 @@ public partial class GameUI
         Show(crossRight, arms);
         if (arms)
         {
-            float d = stanceCross * 30f + gunSpread * 10f;
+            float d = Stance.cross * 30f + gunSpread * 10f;
             Place(crossDown, 0f, -d);
             Place(crossLeft, -d, 0f);
             Place(crossRight, d, 0f);

@@ -67,8 +67,7 @@ public partial class GameUI : UpdateBehaviour
     /// <summary>Night vision wanted on; the worn hat applies it.</summary>
     public static bool nvg = true;
 
-    /// <summary>How far the crosshair arms stand from the centre per unit of spread: the stance's share and the gun's.</summary>
-    public static float stanceCross = 1f;
+    /// <summary>The held gun's current spread, which with the stance's (<see cref="Stance.cross"/>) sets how far the crosshair arms stand out.</summary>
     public static float gunSpread;
 
     /// <summary>The HUD that is built now, or none.</summary>
@@ -134,6 +133,7 @@ public partial class GameUI : UpdateBehaviour
         if (KeysAllowed && InputBroker.GetKeyDown(InputSettings.nvgKey) && Player.clothes)
         {
             nvg = !nvg;
+            Sun.SetVision(Player.clothes!.hat, nvg);
             NetworkSounds.askSound(SwitchSound, Transform.Position, 0.1f, GameRandom.Range(0.9f, 1.1f), 1f);
         }
 

@@ -33,6 +33,7 @@ public partial class Clothes
         if (GetComponent<Player>() is { } avatar) avatar.arm = arm;
         DressBody();
         if (!Mine) return;
+        Sun.SetVision(hat, GameUI.nvg);
         Viewmodel.wear();
         WritePreference("lastShirt_", shirt);
         WritePreference("lastPants_", pants);

@@ -74,7 +74,13 @@ public partial class Clothes : Behaviour
 
     // ---- Owner-side changes ------------------------------------------------------------------
 
-    public void changeHat(int setHat) => ChangePiece(hat, setHat, nameof(tellHat), "lastHat_", SleeveSound);
+    public void changeHat(int setHat)
+    {
+        if (setHat == -1 && hat == -1) return;
+        // The wearer sees through the new hat at once, before the host has answered.
+        Sun.SetVision(setHat, GameUI.nvg);
+        ChangePiece(hat, setHat, nameof(tellHat), "lastHat_", SleeveSound);
+    }
 
     public void changeShirt(int setShirt) => ChangePiece(shirt, setShirt, nameof(tellShirt), "lastShirt_", SleeveSound);
 

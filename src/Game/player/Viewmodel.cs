@@ -117,21 +117,26 @@ public class Viewmodel : UpdateBehaviour
 
         if (Movement.isDriving)
         {
-            swayRoll += (0f - swayRoll) * k;
-            Transform.LocalPosition = new Vector3(0f, -0.25f, 0f);
+            // The arms lean into the steering and follow the head when it turns to look back.
+            swayRoll += (15f * Movement.input_x - swayRoll) * k;
+            float rear = Look.rear;
+            Transform.LocalPosition = new Vector3(0f, -0.25f - 2f * MathF.Abs(rear), rear);
             Transform.LocalRotation = Quaternions.Euler(swayRoll, 90f - Look.yaw, -Look.pitch);
         }
         else
         {
-            swayPitch += ((airborne ? 10f : 0f) - swayPitch) * k;
-            swayRoll += (0f - swayRoll) * k;
+            // The arms lag behind the walking direction; aiming holds them almost still.
+            bool locked = ScreenBroker.lockCursor;
+            float s = aiming ? 0.05f : 5f;
+            swayPitch += ((locked ? s * Movement.input_y : 0f) + (airborne ? 10f : 0f) - swayPitch) * k;
+            swayRoll += ((locked ? s * Movement.input_x : 0f) - swayRoll) * k;
             var target = new Vector3(sway_x + offset_x, sway_y + offset_y + (airborne ? 0.05f : 0f), offset_z);
             Transform.LocalPosition = Vector3.Lerp(Transform.LocalPosition, target, Math.Clamp(16f * dt, 0f, 1f));
             Transform.LocalRotation = Quaternions.Euler(swayRoll, 90f, swayPitch);
         }
 
         int health = Player.life?.health ?? 100;
-        if (health <= 24)
+        if (health <= 24 && !GameUI.painkilled)
         {
             float reach = 0.005f * (1f - health / 25f);
             Vector3 at = Transform.LocalPosition;

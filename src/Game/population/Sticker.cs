@@ -67,14 +67,16 @@ public class Sticker : Behaviour
         lastPos = position;
         if (_objectToStick is not { } stuck || !stuck) return;
         float h = Ground.height(position);
+        // Up is the world's: a thrown object comes to rest turned any way, and its own axes would move the model sideways.
         if (position.Y < h)
         {
-            stuck.LocalPosition = new Vector3(0f, h - position.Y, 0f);
+            stuck.LocalPosition = Vector3.Zero;
+            stuck.Position = position + Vector3.UnitY * (h - position.Y);
         }
         else if (position.Y - h > threshold)
         {
             if (Physics.Raycast(position + Vector3.UnitY * RayRaise, -Vector3.UnitY, out hit, RayLength, RayMasks.STATIC_OBJECTS_GROUNDED))
-                stuck.LocalPosition -= Vector3.UnitY * (stuck.Position.Y - hit.Point.Y);
+                stuck.Position -= Vector3.UnitY * (stuck.Position.Y - hit.Point.Y);
             else
                 stuck.LocalPosition = Vector3.Zero;
         }

@@ -82,6 +82,14 @@ internal sealed class BuildingWorld : IDisposable
         NetworkRegions.lastRegion = NetworkRegions.region;
     }
 
+    /// <summary>A call on the interaction hub from another peer, as the relay delivers it.</summary>
+    public static void ToHub(int sender, string method, params object[] args)
+    {
+        MyView hub = InteractionInterface.tool!.LocalView!;
+        hub.Receive(FakeNetworkManager.Relay(new RpcPacket(RpcTarget.TARGET, sender, (byte)hub.ViewID,
+            RpcMethodCache.GetMethodId(typeof(InteractionInterface), method), args), sender));
+    }
+
     /// <summary>A call on view 0 from another peer, as the relay delivers it.</summary>
     public void Receive<T>(string method, int sender, params object[] args) => Roster.Receive<T>(method, sender, args);
 

@@ -49,12 +49,7 @@ public sealed class TrapTests : IDisposable
         ItemsLoader.database[id] = new ItemData { id = id, itemStats = new ItemStats { itemType = EItemType.barricade }, useableStats = stats, worldmodel = root };
     }
 
-    private void Report(string method, params object[] args)
-    {
-        MyView hub = InteractionInterface.tool!.LocalView!;
-        hub.Receive(FakeNetworkManager.Relay(new RpcPacket(RpcTarget.TARGET, Eve, (byte)hub.ViewID,
-            RpcMethodCache.GetMethodId(typeof(InteractionInterface), method), args), Eve));
-    }
+    private void Report(string method, params object[] args) => BuildingWorld.ToHub(Eve, method, args);
 
     private static ServerBarricade? At(Vector3 at) => SpawnBarricades.GetServerBarricade(at);
 

@@ -8,17 +8,15 @@ public class BackpackPattern : Behaviour
 {
     public Image? round;
 
-    /// <summary>
-    /// The inventory's load as a fraction of its capacity. Stand-in until the grid keeps its weight
-    /// and capacity: none is reported, so the ring stays empty.
-    /// </summary>
-    public static Func<Inventory, float>? load;
-
     protected override void Awake() => round ??= GetComponent<Image>();
 
     protected override void FixedUpdate()
     {
         if (Player.inventory is not { } inventory || !inventory || round is null || !round) return;
-        round.FillAmount = load?.Invoke(inventory) ?? 0f;
+        round.FillAmount = Load(inventory.weight, inventory.capacity);
     }
+
+    /// <summary>Grams carried over grams allowed, kept to the ring; a grid that may hold nothing reads full once anything is in it.</summary>
+    public static float Load(int weight, int capacity) =>
+        capacity > 0 ? Math.Clamp(weight / (float)capacity, 0f, 1f) : weight > 0 ? 1f : 0f;
 }
