@@ -304,7 +304,8 @@ internal static class Prefabs
     private static void Sign(Kit kit)
     {
         var root = new Node("sign") { Layer = Prop };
-        root.Component("WorldText", new JObject { ["text"] = "", ["fontSize"] = 2, ["horizontalAlignment"] = "Center", ["verticalAlignment"] = "Middle" });
+        // The words stand just off both faces of the board.
+        root.Component("WorldText", new JObject { ["text"] = "", ["fontSize"] = 2, ["horizontalAlignment"] = "Center", ["verticalAlignment"] = "Middle", ["offset"] = new JArray(0, 2, -0.045), ["bothSides"] = true });
         string wood = kit.Whole("sign", "wood_board");
         root.Add(Node.Piece("post", "Cube", wood, new Vector3(0f, 1f, 0f), new Vector3(0.15f, 2f, 0.15f), Prop));
         root.Add(Node.Piece("board", "Cube", wood, new Vector3(0f, 2f, 0f), new Vector3(1.6f, 0.8f, 0.08f), Prop));
