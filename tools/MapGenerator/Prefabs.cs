@@ -26,7 +26,7 @@ internal sealed record Style(string Wall, float WallTile, string Roof, float Roo
 /// them), the ladder sits on "Ladder", trigger volumes on "Ignore Raycast" so no placement ray stops
 /// on them.
 /// </summary>
-internal static class Prefabs
+internal static partial class Prefabs
 {
     public const string World = "World";
     public const string Prop = "Prop";
@@ -107,6 +107,7 @@ internal static class Prefabs
         Flag(kit);
         TeleportSign(kit);
         TeleportTarget(kit);
+        Landmarks(kit);
     }
 
     private static void Template(Kit kit, string path, ObjectCategory category, Node root)

@@ -97,6 +97,8 @@ def tab(path, name, caption, size, position):
 def selectable(path, name, caption, size, position):
     """A button that shows when it is selected: its "bg" fades in behind the caption."""
     node = button(path, name, caption, size, position)
+    # Pivoted on its centre, where the button's fit puts its caption; it stands where a corner-pivoted one would.
+    node["components"][0] = rt([0, 1], [0, 1], [0.5, 0.5], size, [position[0] + size[0] / 2, position[1] - size[1] / 2])
     node["children"].insert(0, {"name": "bg", "components": [
         rt([0, 0], [1, 1], [0.5, 0.5], [0, 0], [0, 0]), image(ACCENT),
         {"type": "CanvasGroup", "fields": {"alpha": 0, "interactable": False, "blocksRaycasts": False}}]})
