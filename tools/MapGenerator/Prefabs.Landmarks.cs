@@ -23,6 +23,24 @@ internal static partial class Prefabs
         GroundMist(kit);
         Clothesline(kit);
         Airdrop(kit);
+        AuthoringTools(kit);
+    }
+
+    /// <summary>
+    /// Two tools for the editor's browser: a box that shapes the ground to its underside (the
+    /// inspector's "Match Terrain"), and the extractor that turns painted trees into objects.
+    /// </summary>
+    private static void AuthoringTools(Kit kit)
+    {
+        var matcher = new Node("terrain_matcher") { Layer = Triggers };
+        matcher.Box(new Vector3(8f, 2f, 8f), new Vector3(0f, 1f, 0f), trigger: true);
+        matcher.Component("Tarnvel.MatchTerrainToColliders", new JObject { ["PerimeterRampDistance"] = 3 });
+        matcher.Add(Node.Piece("marker", "Cube", kit.Plain("marker_flag", "#d04040"), new Vector3(0f, 0.02f, 0f), new Vector3(8f, 0.04f, 8f)));
+        Template(kit, "Prefabs/nodes/terrain_matcher", ObjectCategory.nodes, matcher);
+
+        var extractor = new Node("tree_extractor");
+        extractor.Component("Tarnvel.TreeExtractor");
+        Template(kit, "Prefabs/nodes/tree_extractor", ObjectCategory.nodes, extractor);
     }
 
     /// <summary>An invisible volume standing on its base; a player walking in gets its one-time notice.</summary>
