@@ -10,13 +10,13 @@ namespace Corvanth.Integration.Tests.Web;
 /// The script guide's "Guide Book" against the stand-in's own guide book: served over HTTPS from the
 /// web root it runs and opens its pages; over plain HTTP it is fetched and not run, and the player is told.
 /// </summary>
-public sealed class GuideBookTests : IDisposable
+public sealed class StandInGuideBookTests : IDisposable
 {
     private readonly string data = Path.Combine(Path.GetTempPath(), "corvanth-guide-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> notices = [];
     private HeadlessHost? host;
 
-    public GuideBookTests()
+    public StandInGuideBookTests()
     {
         Log.ConsoleEnabled = false;
         EnginePaths.PersistentDataPath = data;
