@@ -18,7 +18,7 @@ public sealed class MenuAirdropTests : IDisposable
         world.Host.StepSeconds(2);
         // Gravity times its mass of 0.2: 1.96 m a second, not faster and faster.
         Assert.InRange(start - drop.Position.Y, 3.6f, 4.2f);
-        world.Host.StepSeconds(16);
+        world.Host.StepSeconds(8);
         Assert.InRange(drop.Position.Y, -0.1f, 0.6f);
         float landed = drop.Position.Y;
         world.Host.StepSeconds(2);
