@@ -41,7 +41,7 @@ public class ExecutableTests
 
     public static TheoryData<string, string[], int, string> BadStarts => new()
     {
-        { "no first scene to choose", ["--scene", "menu"], 2, "unknown argument '--scene'" },
+        { "no first scene to choose", ["--scene"], 2, "unknown argument '--scene'" },
         { "missing content folder", ["--content", "/nonexistent/corvanth-content"], 2, "content folder '/nonexistent/corvanth-content' does not exist" },
         { "empty data path", ["--data", ""], 2, "--data needs a non-empty value" },
         { "data path is a file", ["--data", "{file}"], 3, "is a file, not a folder" },
