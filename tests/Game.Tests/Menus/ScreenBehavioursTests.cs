@@ -6,57 +6,23 @@ using Tarnvel;
 namespace Corvanth.Game.Tests.Menus;
 
 /// <summary>
-/// The small screen behaviours where the authored screens carry them: the login's turning spinner and
-/// its error line that leaves after five seconds, the title's pulsing name and hover entries, the
-/// loading screen's slideshow and the menu's winter guest.
+/// The small screen behaviours where the authored screens carry them: the title's pulsing name and
+/// hover entries, the loading screen's slideshow and the menu's winter guest (the login's spinner and
+/// error line are with the login screen's tests).
 /// </summary>
 public sealed class ScreenBehavioursTests : IDisposable
 {
-    private readonly string data = Path.Combine(Path.GetTempPath(), "corvanth-screens-" + Guid.NewGuid().ToString("N"));
     private readonly HeadlessHost host = new();
 
     public ScreenBehavioursTests()
     {
         Log.ConsoleEnabled = false;
         UIWorld.UseRepositoryContent();
-        EnginePaths.PersistentDataPath = data;
-        SecureStore.KeyFolder = Path.Combine(data, "key");
-        Preferences.Reload();
-        NetworkData.rootURL = "";
     }
 
-    public void Dispose()
-    {
-        EngineLoop.Reset(keepSceneRegistrations: true);
-        LoginData.userId = LoginData.userName = LoginData.userEmail = LoginData.userPasswordHash = "";
-        try { Directory.Delete(data, true); } catch (IOException) { }
-    }
+    public void Dispose() => EngineLoop.Reset(keepSceneRegistrations: true);
 
     private static T Component<T>(GameObject root, string path) where T : Component => root.Transform.Find(path)!.GameObject.GetComponent<T>()!;
-
-    [Fact]
-    public void The_login_error_line_goes_after_five_seconds_and_the_waiting_spinner_turns()
-    {
-        var setup = new GameObject("Setup");
-        setup.AddComponent<Level>();
-        setup.AddComponent<UpdateManager>();
-        host.Step();
-        host.LoadScene(GameScenes.Login);
-        host.Step(30);
-        LoginScreen screen = GameObject.Find("Login")!.GetComponent<LoginScreen>()!;
-        PendrovaPanel error = PendrovaManager.GetPanel(LoginScreen.ErrorPanelName)!;
-
-        screen.errorMessage = "Wrong password";
-        host.Step(60);
-        Assert.True(error.IsActive());
-        host.StepSeconds(5.5);
-        Assert.False(error.IsActive());
-
-        Transform spinner = PendrovaManager.GetPanel(LoginScreen.BlackPanelName)!.Transform.Find("Spinner")!;
-        float before = Quaternions.ToEuler(spinner.LocalRotation).Z;
-        host.StepSeconds(1);
-        Assert.NotEqual(before, Quaternions.ToEuler(spinner.LocalRotation).Z, 1);
-    }
 
     [Fact]
     public void The_titles_name_pulses_and_each_entry_has_its_hover_fade_and_caption()
