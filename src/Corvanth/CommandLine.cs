@@ -21,7 +21,6 @@ public sealed class CommandLine
     /// <summary>The analytics answer for runs nobody watches (--headless); null when not given.</summary>
     public bool? Analytics { get; private set; }
 
-    public string Scene { get; private set; } = "setup";
     public List<string> Errors { get; } = [];
 
     /// <summary>What --help prints: every flag with its value and meaning.</summary>
@@ -34,7 +33,6 @@ public sealed class CommandLine
         "  --content PATH       the game's content folder (default: found next to the program, or CORVANTH_CONTENT)\n" +
         "  --appdata PATH       the shipped read-only data (default: CONTENT/appdata)\n" +
         "  --web-root URL       the game's web service (default: CORVANTH_WEB_ROOT; without one the game plays offline)\n" +
-        "  --scene NAME         the first scene: setup (default), login, menu or game\n" +
         "  --headless           run without a window, sound or GPU (at the target frame rate unless --frames is given)\n" +
         "  --analytics yes|no   answer the analytics question without asking (used with --headless; default no)\n" +
         "  --frames N           stop after N frames\n" +
@@ -72,7 +70,6 @@ public sealed class CommandLine
                 case "--content": line.ContentPath = NonEmpty(line, arg, Next()); break;
                 case "--appdata": line.AppDataPath = NonEmpty(line, arg, Next()); break;
                 case "--web-root": line.WebRoot = Next(); break;
-                case "--scene": line.Scene = NonEmpty(line, arg, Next()) ?? line.Scene; break;
                 case "--analytics":
                     string? answer = Next();
                     if (answer is "yes" or "no") line.Analytics = answer == "yes";

@@ -49,11 +49,6 @@ public static class Program
         if (line.WebRoot is not null) NetworkData.rootURL = line.WebRoot;
 
         GameScenes.Register();
-        if (!SceneManager.CanLoad(line.Scene))
-        {
-            Log.Error($"Unknown scene '{line.Scene}'; the scenes are {GameScenes.Setup}, {GameScenes.Login}, {GameScenes.Menu} and {GameScenes.Game}.");
-            return ExitBadArguments;
-        }
 
         // The window library cannot say why it fails without a display: it crashes. Look first.
         if (!line.Headless && DisplayCheck.FindProblem() is { } noDisplay)
@@ -65,7 +60,8 @@ public static class Program
         // Nothing touches the data folder before it is known to be usable.
         string dataPath = line.DataPath ?? EnginePaths.DefaultPersistentPath();
         int exitCode = 0;
-        string firstScene = line.Scene;
+        // Every run starts with the start-up scene: the later scenes need what its loaders set up.
+        string firstScene = GameScenes.Setup;
         if (DataFolderCheck.FindProblem(dataPath, StartupProblem.DataSubFolders) is { } problem)
         {
             Log.Error(problem);

@@ -41,7 +41,7 @@ public class ExecutableTests
 
     public static TheoryData<string, string[], int, string> BadStarts => new()
     {
-        { "unknown scene", ["--scene", "nowhere"], 2, "Unknown scene 'nowhere'" },
+        { "no first scene to choose", ["--scene"], 2, "unknown argument '--scene'" },
         { "missing content folder", ["--content", "/nonexistent/corvanth-content"], 2, "content folder '/nonexistent/corvanth-content' does not exist" },
         { "empty data path", ["--data", ""], 2, "--data needs a non-empty value" },
         { "data path is a file", ["--data", "{file}"], 3, "is a file, not a folder" },
@@ -125,7 +125,7 @@ public class ExecutableTests
     {
         ProgramRun.Result run = await ProgramRun.Run(["--help"]);
         Assert.Equal(0, run.ExitCode);
-        string[] flags = ["--help", "--data", "--content", "--appdata", "--web-root", "--scene", "--headless", "--analytics", "--frames", "--screenshot", "--touch", "--verbose"];
+        string[] flags = ["--help", "--data", "--content", "--appdata", "--web-root", "--headless", "--analytics", "--frames", "--screenshot", "--touch", "--verbose"];
         foreach (string flag in flags) Assert.Contains("  " + flag, run.Output);
         // And every flag it lists is one the program takes.
         foreach (System.Text.RegularExpressions.Match listed in System.Text.RegularExpressions.Regex.Matches(run.Output, @"^  (--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline))

@@ -6,7 +6,7 @@ using Tarnvel.Saves;
 namespace Corvanth.Window.Tests;
 
 /// <summary>The menu scene's screens in a real window, over its blurred camp: title, play panel, world list and world creation.</summary>
-public sealed class MenuWindowTests : IDisposable
+public sealed partial class MenuWindowTests : IDisposable
 {
     private readonly string data = Path.Combine(Path.GetTempPath(), "corvanth-menuwindow-" + Guid.NewGuid().ToString("N"));
 

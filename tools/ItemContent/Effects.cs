@@ -48,11 +48,13 @@ internal static class Effects
         ["transparent"] = true,
     };
 
-    public static JObject Template(Effect e) => new()
+    public static JObject Template(Effect e)
     {
-        ["name"] = e.Name,
-        ["components"] = new JArray(System(e, playOnAwake: true)),
-    };
+        var components = new JArray(System(e, playOnAwake: true));
+        // A hit on flesh splashes blood on the surfaces round it (nothing with gore off).
+        if (e.Name == "flesh") components.Add(new JObject { ["type"] = "Tarnvel.Gore" });
+        return new JObject { ["name"] = e.Name, ["components"] = components };
+    }
 
     public static JObject System(Effect e, bool playOnAwake)
     {

@@ -26,7 +26,7 @@ internal sealed record Style(string Wall, float WallTile, string Roof, float Roo
 /// them), the ladder sits on "Ladder", trigger volumes on "Ignore Raycast" so no placement ray stops
 /// on them.
 /// </summary>
-internal static class Prefabs
+internal static partial class Prefabs
 {
     public const string World = "World";
     public const string Prop = "Prop";
@@ -107,6 +107,7 @@ internal static class Prefabs
         Flag(kit);
         TeleportSign(kit);
         TeleportTarget(kit);
+        Landmarks(kit);
     }
 
     private static void Template(Kit kit, string path, ObjectCategory category, Node root)
@@ -304,7 +305,8 @@ internal static class Prefabs
     private static void Sign(Kit kit)
     {
         var root = new Node("sign") { Layer = Prop };
-        root.Component("WorldText", new JObject { ["text"] = "", ["fontSize"] = 2, ["horizontalAlignment"] = "Center", ["verticalAlignment"] = "Middle" });
+        // The words stand just off both faces of the board.
+        root.Component("WorldText", new JObject { ["text"] = "", ["fontSize"] = 2, ["horizontalAlignment"] = "Center", ["verticalAlignment"] = "Middle", ["offset"] = new JArray(0, 2, -0.045), ["bothSides"] = true });
         string wood = kit.Whole("sign", "wood_board");
         root.Add(Node.Piece("post", "Cube", wood, new Vector3(0f, 1f, 0f), new Vector3(0.15f, 2f, 0.15f), Prop));
         root.Add(Node.Piece("board", "Cube", wood, new Vector3(0f, 2f, 0f), new Vector3(1.6f, 0.8f, 0.08f), Prop));

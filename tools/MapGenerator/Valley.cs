@@ -11,7 +11,7 @@ namespace Corvanth.MapGenerator;
 /// the village, woods, rocks, and the spawn, loot and navigation markers. Everything stands on the
 /// ground; buildings on ground flat enough for their plinth, nothing below the sea.
 /// </summary>
-internal sealed class Valley
+internal sealed partial class Valley
 {
     private readonly Ground ground;
     private readonly List<string> problems = [];
@@ -68,6 +68,7 @@ internal sealed class Valley
         BuildLobby();
         BuildPlayerSpawns();
         BuildWild();
+        BuildLandmarks();
         CheckSpawnsOutOfSight();
         // One navigation flag over the whole playable square, and the volume that catches falls out of the world.
         SceneObject flag = Node("Prefabs/nodes/flag", "flag", 40f, 0f, 0f);

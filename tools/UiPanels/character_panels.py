@@ -88,11 +88,21 @@ def button(path, name, caption, size, position, color=SECONDARY, icon_name=None)
 
 
 def tab(path, name, caption, size, position):
+    """A tab of the card's strip: the strip slides its highlight behind the chosen one."""
     node = button(path, name, caption, size, position, color=HEADER)
-    # The chosen tab shows its accent bar; the caption takes the bar's colour.
-    node["children"].append({"name": "On", "components": [
-        rt([0, 0], [1, 0], [0.5, 0], [-24, 6], [0, 6]), image(ACCENT, sprite="ui/sprites/pill"),
+    node["components"].append({"type": "Tarnvel.ToggleChild"})
+    return node
+
+
+def selectable(path, name, caption, size, position):
+    """A button that shows when it is selected: its "bg" fades in behind the caption."""
+    node = button(path, name, caption, size, position)
+    # Pivoted on its centre, where the button's fit puts its caption; it stands where a corner-pivoted one would.
+    node["components"][0] = rt([0, 1], [0, 1], [0.5, 0.5], size, [position[0] + size[0] / 2, position[1] - size[1] / 2])
+    node["children"].insert(0, {"name": "bg", "components": [
+        rt([0, 0], [1, 1], [0.5, 0.5], [0, 0], [0, 0]), image(ACCENT),
         {"type": "CanvasGroup", "fields": {"alpha": 0, "interactable": False, "blocksRaycasts": False}}]})
+    node["components"].append({"type": "Tarnvel.MySelectableButton"})
     return node
 
 
@@ -157,11 +167,14 @@ def character_panel():
         label("Title", "Character", [760, 70], [30, -16], font=44, bold=True, marked=False),
         tab(base + "/Skin_Button", "Skin_Button", "Skin", [370, 80], [30, -100]),
         tab(base + "/Hair_Button", "Hair_Button", "Hair", [370, 80], [420, -100]),
+        # A tint over the chosen tab, which the strip slides to the next one chosen.
+        {"name": "Tab_Highlight", "components": [top_left([370, 80], [30, -100]), image(ACCENT + "59")]},
         skin, hair, rotation,
-        button(base + "/Hand_Button", "Hand_Button", "Right handed", [370, 80], [30, -886]),
+        selectable(base + "/Hand_Button", "Hand_Button", "Right handed", [370, 80], [30, -886]),
         button(base + "/Back_Button", "Back_Button", "Back", [370, 80], [420, -886], icon_name="Back_Icon"),
         list_button(base + "/List_Button"),
     ]
+    body["components"].append({"type": "Tarnvel.ToggleParent", "fields": {"backgroundPivot": {"$ref": base + "/Tab_Highlight", "component": "RectTransform"}}})
     panel["children"] = [body]
     for c in panel["components"]:
         if c["type"] == "PendrovaPanel":

@@ -37,6 +37,9 @@ public static partial class Program
         Write(sprites, "check", Shape(24, 24, (x, y) => Stroke(new Vector2(x, y), 1.9f, new Vector2(5f, 12.5f), new Vector2(10f, 7.5f), new Vector2(19f, 17f))));
         Write(sprites, "spinner", Spinner(64, 26f, 4.5f));
         Write(sprites, "backdrop", Vignette(256));
+        // The loading screen's slideshow turns through the backdrop and these two lights of the same vignette.
+        Write(sprites, "backdrop_dusk", Vignette(256, new Vector3(0.165f, 0.098f, 0.078f), new Vector3(0.035f, 0.020f, 0.024f), new Vector3(0.08f, 0.04f, 0.01f)));
+        Write(sprites, "backdrop_forest", Vignette(256, new Vector3(0.067f, 0.125f, 0.090f), new Vector3(0.016f, 0.031f, 0.024f), new Vector3(0.02f, 0.05f, 0.03f)));
         Write(sprites, "glow", Glow(64), border: 31);
 
         Write(icons, "yes", Shape(32, 32, (x, y) => Stroke(new Vector2(x, y), 2.6f, new Vector2(7f, 16.5f), new Vector2(13f, 10.5f), new Vector2(25f, 22.5f))));
@@ -294,7 +297,11 @@ public static partial class Program
     }
 
     /// <summary>Dark at the edges, clearer in the middle: the art behind the busy overlay.</summary>
-    private static Texture2D Vignette(int size)
+    private static Texture2D Vignette(int size) =>
+        Vignette(size, new Vector3(0.086f, 0.110f, 0.153f), new Vector3(0.020f, 0.024f, 0.035f), new Vector3(0.02f, 0.03f, 0.06f));
+
+    /// <summary>A square from <paramref name="top"/> in the middle to <paramref name="edge"/> at the corners, the upper half lit by <paramref name="glow"/>.</summary>
+    private static Texture2D Vignette(int size, Vector3 top, Vector3 edge, Vector3 glow)
     {
         var t = new Texture2D(size, size) { WrapMode = TextureWrapMode.Clamp };
         for (int y = 0; y < size; y++)
@@ -304,9 +311,7 @@ public static partial class Program
                 float u = (x + 0.5f) / size * 2f - 1f, v = (y + 0.5f) / size * 2f - 1f;
                 float r = MathF.Min(1f, MathF.Sqrt(u * u + v * v) / 1.41421356f);
                 float k = r * r * (3f - 2f * r);
-                var top = new Vector3(0.086f, 0.110f, 0.153f);
-                var edge = new Vector3(0.020f, 0.024f, 0.035f);
-                Vector3 col = Vector3.Lerp(top, edge, k) + new Vector3(0.02f, 0.03f, 0.06f) * (1f - k) * (v * 0.5f + 0.5f);
+                Vector3 col = Vector3.Lerp(top, edge, k) + glow * (1f - k) * (v * 0.5f + 0.5f);
                 t.SetPixel(x, y, new Color32((byte)(col.X * 255f), (byte)(col.Y * 255f), (byte)(col.Z * 255f), 255));
             }
         }

@@ -8,7 +8,9 @@ namespace Corvanth.Tools.WebStub;
 /// run to run; 0 picks any free port), --data FOLDER (default: a temporary store, removed when the
 /// stand-in stops) and --lobby URL (the relay lobby, registering sessions with the relay whose
 /// loopback registration call is at URL; its keys come from CORVANTH_LOBBY_KEY_GET, _SERVERS and
-/// _START). Ctrl+C and SIGTERM both stop it cleanly.
+/// _START), --https FILE (serve HTTPS with that PKCS#12 certificate, its password in
+/// CORVANTH_WEBSTUB_CERT_PASSWORD; the game runs the served scripts only over HTTPS from a root its
+/// system trusts). Ctrl+C and SIGTERM both stop it cleanly.
 /// </summary>
 public static class Program
 {
@@ -19,6 +21,7 @@ public static class Program
         int port = DefaultPort;
         string? data = null;
         string? lobby = null;
+        string? certificateFile = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -33,14 +36,33 @@ public static class Program
                 case "--lobby" when i + 1 < args.Length && Uri.TryCreate(args[i + 1], UriKind.Absolute, out _):
                     lobby = args[++i];
                     break;
+                case "--https" when i + 1 < args.Length:
+                    certificateFile = args[++i];
+                    break;
                 default:
-                    Console.Error.WriteLine($"usage: Corvanth.WebStub [--port N (default {DefaultPort}; 0: any free port)] [--data FOLDER] [--lobby RELAY-REGISTRATION-URL]");
+                    Console.Error.WriteLine($"usage: Corvanth.WebStub [--port N (default {DefaultPort}; 0: any free port)] [--data FOLDER] [--lobby RELAY-REGISTRATION-URL] [--https CERTIFICATE.pfx]");
                     return 2;
             }
         }
 
+        System.Security.Cryptography.X509Certificates.X509Certificate2? certificate = null;
+        if (certificateFile is not null)
+        {
+            // The password stays out of the command line, where other users of the machine could read it.
+            try
+            {
+                certificate = System.Security.Cryptography.X509Certificates.X509CertificateLoader.LoadPkcs12FromFile(
+                    certificateFile, Environment.GetEnvironmentVariable("CORVANTH_WEBSTUB_CERT_PASSWORD"));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
+            {
+                Console.Error.WriteLine("The certificate " + certificateFile + " cannot be used: " + e.Message);
+                return 2;
+            }
+        }
+
         using var store = data is null ? null : new WebStubStore(data);
-        await using WebStub stub = await WebStub.StartAsync(port, store);
+        await using WebStub stub = await WebStub.StartAsync(port, store, certificate);
         stub.Add(new UploadScript());
         stub.Add(new MediaUploadScript());
         string accounts = AccountScripts.AddWithDemoAccount(stub, out AccountScripts accountScripts);

@@ -57,9 +57,9 @@ public sealed class WebStub : IAsyncDisposable, IDisposable
     private System.Security.Cryptography.X509Certificates.X509Certificate2? certificate;
 
     /// <summary>Starts a stand-in; without a store it makes a temporary one that goes with it.</summary>
-    public static async Task<WebStub> StartAsync(int port = 0, WebStubStore? store = null)
+    public static async Task<WebStub> StartAsync(int port = 0, WebStubStore? store = null, System.Security.Cryptography.X509Certificates.X509Certificate2? certificate = null)
     {
-        var stub = new WebStub(store ?? new WebStubStore(), ownsStore: store is null);
+        var stub = new WebStub(store ?? new WebStubStore(), ownsStore: store is null) { certificate = certificate };
         await stub.RunAsync(port).ConfigureAwait(false);
         return stub;
     }

@@ -53,6 +53,32 @@ public static class TextPrinter
         return top;
     }
 
+    /// <summary>
+    /// The width in pixels of the text's widest hard-broken line and how many lines it has, at that
+    /// pixel size; (0, lines) without a painter.
+    /// </summary>
+    public static (float Width, int Lines) Measure(string text, int pixelSize, Font? font = null)
+    {
+        if (string.IsNullOrEmpty(text) || pixelSize <= 0) return (0f, 0);
+        font ??= Font.Default;
+        IGlyphPainter? painter = Painter;
+        RichText.Parse(text, rich: true, new TextStyle { Size = pixelSize }, Chars, Styles, Links);
+        float widest = 0f, x = 0f;
+        int lines = 1;
+        foreach (StyledChar c in Chars)
+        {
+            if (c.Codepoint == '\n')
+            {
+                lines++;
+                x = 0f;
+                continue;
+            }
+            x += painter is not null && font is not null ? painter.Advance(font, pixelSize, c.Codepoint) : 0f;
+            widest = MathF.Max(widest, x);
+        }
+        return (widest, lines);
+    }
+
     /// <summary>Where the line from <paramref name="start"/> ends (exclusive) and where the next begins: at a hard break, or the last space that keeps it within the width.</summary>
     private static int LineEnd(int start, float width, IGlyphPainter? painter, Font? font, int pixelSize, out int next)
     {

@@ -93,12 +93,14 @@ public partial class GameUI : UpdateBehaviour
     {
         Build();
         tool = this;
+        HostConsole.Attach();
     }
 
     public override void DoOnDestroy()
     {
         if (tool != this) return;
         tool = null;
+        HostConsole.Detach();
         ForgetWidgets();
         if (ScreenBroker.lockCursor) ScreenBroker.lockCursor = false;
     }
@@ -118,8 +120,8 @@ public partial class GameUI : UpdateBehaviour
 
     private static bool ShortcutsAllowed => KeysUI.binding == -1;
 
-    // Letters typed into the chat are not shortcuts.
-    private static bool KeysAllowed => ShortcutsAllowed && !NetworkChat.chatting && !wasChatting;
+    // Letters typed into the chat or the console are not shortcuts.
+    private static bool KeysAllowed => ShortcutsAllowed && !NetworkChat.chatting && !wasChatting && !HostConsole.IsOpen;
 
     private static bool OneUserOrNoPvp => NetworkUserList.users.Count == 1 || !ServerSetting.pvp;
 
@@ -215,7 +217,7 @@ public partial class GameUI : UpdateBehaviour
 
         if (InventoryUI.state && CharacterUI.state && Input.GetMouseButtonDown(0)) CharacterUI.UsedCharacter();
 
-        bool lockWanted = !(InventoryUI.state || PauseUI.state || EmoteUI.state || life.dead || NetworkChat.chatting || locked || DialogBuilder.AnyIsOpen());
+        bool lockWanted = !(InventoryUI.state || PauseUI.state || EmoteUI.state || life.dead || NetworkChat.chatting || HostConsole.IsOpen || locked || DialogBuilder.AnyIsOpen());
         if (ScreenBroker.lockCursor != lockWanted) ScreenBroker.lockCursor = lockWanted;
 
         UpdateMarkers();
@@ -227,6 +229,11 @@ public partial class GameUI : UpdateBehaviour
 
     private static void Escape()
     {
+        if (HostConsole.IsOpen)
+        {
+            HostConsole.Close();
+            return;
+        }
         if (PauseUI.state)
         {
             PauseUI.close();

@@ -142,6 +142,8 @@ public partial class LoginScreen : UpdateBehaviour
 
         BuildWindows();
         ErrorPanel?.ManualInitialization();
+        // The error panel's timed list (authored) ends by taking the line away again.
+        if (ErrorPanel?.GetComponent<InvokeEvents>() is { Invoker: [.., { } last] }) last.Event.AddListener(() => ErrorPanel?.Hide());
         currentWindow = CurrentWindow.Login;
 
         if (!isWorking && DedicatedLoader.isDedicated) OfflineSession.OfflineGame();

@@ -71,15 +71,13 @@ public partial class SpawnResources : Behaviour, IViewContainer, INetworkSpawn
         _model = null;
     }
 
-    /// <summary>The session is ready: the nodes are named by index and given health; a client asks which have fallen.</summary>
+    /// <summary>The session is ready: the nodes (named by index by <see cref="ResourcesGenerator"/>) get their health; a client asks which have fallen.</summary>
     public void OnReady()
     {
         if (Level.IsEditor) return;
         regrowths.Clear();
         destroyed = new DestroyedResources();
-        Transform? nodes = model;
-        int count = nodes?.ChildCount ?? 0;
-        for (int i = 0; i < count; i++) nodes!.GetChild(i).GameObject.Name = NodeName(i);
+        int count = model?.ChildCount ?? 0;
         health = new int[count];
         for (int i = 0; i < count; i++) health[i] = FreshHealth();
         if (!MyNetwork.IsMasterClient) LocalView?.RPC(nameof(AskResources), RpcTarget.MasterClient, MyNetwork.LocalPlayer);

@@ -67,6 +67,7 @@ internal static class ScriptReach
         [typeof(Level)] = [nameof(Level.SaveLevel), nameof(Level.CreateNewMap), nameof(Level.mapify)],
         [typeof(LevelObjects)] = [nameof(LevelObjects.SaveObjects)],
         [typeof(LevelGround)] = [nameof(LevelGround.save)],
+        [typeof(MatchTerrainToColliders)] = [nameof(MatchTerrainToColliders.WritePNG), nameof(MatchTerrainToColliders.Debug_Microtest)],
     };
 
     private const string DeniedOwnNamespace = "Corvanth.Engine.Backends";

@@ -21,6 +21,12 @@ public static class VyxScriptUI
     /// <summary>The guide book once downloaded in this run.</summary>
     public static VyxScriptWrapper? cachedGuideBook;
 
+    /// <summary>Told a notice for the player (the menu's; tests listen here).</summary>
+    public static Action<string, string> menuNotice = RegisterUI.openError;
+
+    /// <summary>What the player is told when the guide book came some other way than HTTPS from the web root.</summary>
+    public const string InsecureGuideBook = "The guide book did not come securely from the game's web service, so it was not opened.";
+
     /// <summary>The guide: the guide book and the callback help (the play menu's modding page opens it).</summary>
     public static void OpenVyxScriptGuide()
     {
@@ -30,6 +36,8 @@ public static class VyxScriptUI
             new DialogButton("Guide Book", OpenGuideBook, low: true),
             new DialogSpace(25f),
             new DialogButton("Callbacks", OpenCallbacks, low: true),
+            // The player's own scripts, over the guide, which Back returns to.
+            new DialogButton("Scripts", () => OpenAllScriptsPanel(null), low: true),
             new DialogButton(Texts.Loc("BACK"), () => guide?.Close(true), bottom: true),
         ]);
         guide.Open(true);
@@ -53,13 +61,14 @@ public static class VyxScriptUI
             LoadingScreen.RemoveQueue();
             if (NetworkAction.AnyError(request))
             {
-                RegisterUI.openError(request.error, RentAServer.NoticeIcon);
+                menuNotice(request.error, RentAServer.NoticeIcon);
                 return;
             }
             // Downloaded code runs only when it came from the configured web root over HTTPS.
             if (!NetworkAction.CameOverHttpsFromRoot(request.url))
             {
                 Log.Warning("The guide book did not come over HTTPS from the web root; it is not run.");
+                menuNotice(InsecureGuideBook, RentAServer.NoticeIcon);
                 return;
             }
             var book = new VyxScriptWrapper();

@@ -29,7 +29,7 @@ public partial class LevelObjects : Behaviour
     [
         typeof(Transform), typeof(WorldText), typeof(FlagPlacer), typeof(PropGenerator), typeof(SpawnerPlacer),
         typeof(ExecutorComponent), typeof(FunctionComponent), typeof(TriggerExecutor), typeof(TeleportFunction),
-        typeof(ItemPlacer), typeof(PixelUVMapper),
+        typeof(ItemPlacer), typeof(PixelUVMapper), typeof(MatchTerrainToColliders), typeof(TreeExtractor),
     ];
 
     /// <summary>The SHA-1 of each category file the current load read, in category order.</summary>

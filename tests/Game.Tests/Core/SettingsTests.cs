@@ -65,11 +65,13 @@ public class SettingsTests : IDisposable
     {
         Resources.RegisterTemplate("Debug", () => GameObject.CreateTemplate("Debug"));
         GameSettings.debug = true;
+        GameObject first = GameSettings.debugObject!;
         GameSettings.debug = true;
-        Assert.Single(SceneManager.ActiveScene.GetRootGameObjects(), g => g.Name.StartsWith("Debug", StringComparison.Ordinal));
+        Assert.Same(first, GameSettings.debugObject);
         GameSettings.debug = false;
         host.Step();
-        Assert.DoesNotContain(SceneManager.ActiveScene.GetRootGameObjects(), g => g.Name.StartsWith("Debug", StringComparison.Ordinal));
+        Assert.False(first);
+        Assert.Null(GameSettings.debugObject);
     }
 
     [Fact]

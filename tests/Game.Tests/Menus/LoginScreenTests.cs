@@ -141,4 +141,22 @@ public sealed class LoginScreenTests : IDisposable
         Preferences.Reload();
         Assert.Equal(first, OfflineSession.GuestId());
     }
+
+    [Fact]
+    public void The_login_error_line_goes_after_five_seconds_and_the_waiting_spinner_turns()
+    {
+        LoginScreen screen = Start();
+        PendrovaPanel error = PendrovaManager.GetPanel(LoginScreen.ErrorPanelName)!;
+
+        screen.errorMessage = "Wrong password";
+        host.Step(60);
+        Assert.True(error.IsActive());
+        host.StepSeconds(5.5);
+        Assert.False(error.IsActive());
+
+        Transform spinner = PendrovaManager.GetPanel(LoginScreen.BlackPanelName)!.Transform.Find("Spinner")!;
+        float before = Quaternions.ToEuler(spinner.LocalRotation).Z;
+        host.StepSeconds(1);
+        Assert.NotEqual(before, Quaternions.ToEuler(spinner.LocalRotation).Z, 1);
+    }
 }

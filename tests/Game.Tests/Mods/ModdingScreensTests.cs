@@ -7,7 +7,7 @@ using VyxScript;
 
 namespace Corvanth.Game.Tests.Mods;
 
-/// <summary>The modding screens on dialogs built from their templates: the script editor, the mod creator's folder view and text editor, and the language-pack editor.</summary>
+/// <summary>The modding screens on dialogs built from their templates: the script editor and the list of scripts, the mod creator's folder view and text editor, and the language-pack editor.</summary>
 public sealed class ModdingScreensTests : IDisposable
 {
     private readonly GameDataFolder data = new();
@@ -103,6 +103,39 @@ public sealed class ModdingScreensTests : IDisposable
         File.WriteAllText(Path.Combine(folder, ModsManager.ModFileName), new ModData { id = "m1", name = "Greeter", description = "" }.ToModJson());
         ModsManager.LoadMods();
         return ModsManager.mods.Single(m => m.id == "m1");
+    }
+
+    [Fact]
+    public void The_guide_opens_the_list_where_a_script_is_added_renamed_opened_and_deleted_and_back_returns_to_the_guide()
+    {
+        VyxScriptUI.OpenVyxScriptGuide();
+        ui.Host.Step();
+        Press("Scripts");
+        ui.Host.Step();
+        Assert.Equal(2, DialogBuilder.panels.Count(p => p.IsOpen()));
+
+        Press(Texts.Loc("ADD"));
+        ui.Host.Step();
+        VyxScriptWrapper added = Assert.Single(VyxScriptLoader.scripts.Values);
+        Assert.StartsWith("NewScript_", added.name);
+
+        InputField name = Top().GameObject.GetComponentsInChildren<MyInputField>(true).Single().Input!;
+        name.Text = "Greeter";
+        name.OnValueChanged.Invoke("Greeter");
+        Assert.Equal("Greeter", added.name);
+
+        Press(Texts.Loc("OPEN"));
+        ui.Host.Step();
+        Assert.Equal("Greeter", DialogBuilder.panels.Last(p => p.IsOpen()).name);
+        DialogBuilder.panels.Last(p => p.IsOpen()).Close(false);
+        ui.Host.Step();
+
+        Press(Texts.Loc("DELETE"));
+        ui.Host.Step();
+        Assert.Empty(VyxScriptLoader.scripts);
+        Press(Texts.Loc("BACK"));
+        ui.Host.Step(30);
+        Assert.Equal(Texts.Loc("VYXSCRIPT_MODDING"), Assert.Single(DialogBuilder.panels, p => p.IsOpen()).name);
     }
 
     [Fact]

@@ -71,6 +71,25 @@ public sealed class ResourceNodeTests : IDisposable
     }
 
     [Fact]
+    public void The_resources_object_names_its_nodes_by_index_when_a_session_is_ready_but_not_in_the_editor()
+    {
+        ResourcesGenerator generator = Nodes.GameObject.GetComponent<ResourcesGenerator>()!;
+        Nodes.GetChild(3).GameObject.Name = "tree";
+        Level.IsEditor = true;
+        try
+        {
+            generator.OnReady();
+            Assert.Equal("tree", Nodes.GetChild(3).GameObject.Name);
+        }
+        finally
+        {
+            Level.IsEditor = false;
+        }
+        generator.OnReady();
+        Assert.Equal("resource_3", Nodes.GetChild(3).GameObject.Name);
+    }
+
+    [Fact]
     public void A_tree_of_105_health_falls_on_the_11th_swing_to_its_stump_with_wood_and_experience_and_a_12th_does_nothing()
     {
         int tree = First("tree_0");

@@ -86,4 +86,18 @@ public class VyxScriptRunnerTests : IDisposable
         VyxScriptRunner.Reload();
         Assert.Equal(["door", "door"], Probe.calls);
     }
+
+    [Theory]
+    [InlineData("login")]
+    [InlineData("menu")]
+    [InlineData("game")]
+    public void Each_scene_a_player_reaches_carries_a_runner_named_after_it(string scene)
+    {
+        Corvanth.Game.Tests.UI.UIWorld.UseRepositoryContent();
+        var file = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(Path.Combine(EnginePaths.ContentRoot, "scenes", scene + ".scene.json")));
+        var runner = file["objects"]!.SelectMany(o => o["components"] ?? new Newtonsoft.Json.Linq.JArray())
+            .Single(c => (string?)c["type"] == "Tarnvel." + nameof(VyxScriptRunner));
+        Assert.Equal(scene, (string?)runner["fields"]?["runnerId"]);
+        Assert.Equal(typeof(VyxScriptRunner), TypeResolver.FindComponentType("Tarnvel." + nameof(VyxScriptRunner)));
+    }
 }

@@ -75,14 +75,15 @@ public class LocalizationLoader : Behaviour, ILoader
 
     /// <summary>
     /// Merges one pack as a whole language, replacing any earlier table of its id. Keys are stored
-    /// upper-cased, as lookups ask for them, so a pack written with lower-case keys still works.
+    /// exactly as the pack wrote them (the pack editor reads them back so); lookups upper-case only
+    /// the key they ask for, so an entry whose key has lower-case letters is never found.
     /// </summary>
     public static void AddLocalization(SerializableLocalization pack)
     {
         localizations.Add(pack);
         string id = pack.id ?? "";
         var texts = new Dictionary<string, string>(StringComparer.Ordinal);
-        Pair(pack.keys, pack.values, (k, v) => texts[k.ToUpperInvariant()] = v);
+        Pair(pack.keys, pack.values, (k, v) => texts[k] = v);
         Texts.languages[id] = texts;
         var names = new Dictionary<int, string>();
         Pair(pack.nameKeys, pack.nameValues, (k, v) => names[k] = v);

@@ -196,7 +196,10 @@ public class CharacterMenuUI
 
     private static void ArmCaption()
     {
-        if (buttonArm is not null && buttonArm) MenuControls.SetCaption(buttonArm.GameObject, Texts.Loc(PlayerSettings.arm ? "ARM_LEFT" : "ARM_RIGHT"));
+        if (buttonArm is null || !buttonArm) return;
+        MenuControls.SetCaption(buttonArm.GameObject, Texts.Loc(PlayerSettings.arm ? "ARM_LEFT" : "ARM_RIGHT"));
+        // Left-handed, the choice away from the usual, shows as the button's selected look.
+        if (buttonArm.GameObject.GetComponent<MySelectableButton>() is { } selectable) selectable.IsSelected = PlayerSettings.arm;
     }
 
     public static void usedHairTab()
@@ -215,21 +218,24 @@ public class CharacterMenuUI
         TabComponent(buttonHairTab, Texts.Loc("HAIR_TAB"), false);
     }
 
-    /// <summary>A tab's caption; the chosen tab's text takes its marker's colour and the marker fades in.</summary>
+    /// <summary>A tab's caption; the chosen tab's text takes the strip's highlight colour and the highlight slides to it.</summary>
     public static void TabComponent(Button? button, string text, bool on)
     {
         if (button is null || !button) return;
         Text? label = button.Transform.Find("Text")?.GameObject.GetComponent<Text>();
-        Image? marker = button.Transform.Find("On")?.GameObject.GetComponent<Image>();
+        ToggleChild? toggle = button.GameObject.GetComponent<ToggleChild>();
+        ToggleParent? strip = toggle?.Transform.Parent?.GameObject.GetComponent<ToggleParent>();
+        Image? highlight = strip?.backgroundPivot?.GameObject.GetComponent<Image>();
         if (label is not null)
         {
             label.Value = text;
-            label.Color = on && marker is not null ? marker.Color : new Color(1f, 1f, 1f, 1f);
+            label.Color = on && highlight is not null ? highlight.Color.WithAlpha(1f) : new Color(1f, 1f, 1f, 1f);
         }
-        if (marker?.GameObject.GetComponent<CanvasGroup>() is { } group)
+        // Chosen from code (the screen opening on a tab): the strip takes it as a click would.
+        if (on && toggle is not null && strip is not null && strip.Selected != toggle)
         {
-            if (on) group.Show();
-            else group.Hide();
+            toggle.toggled = true;
+            strip.OnClick(toggle, true);
         }
     }
 

@@ -22,7 +22,10 @@ public class ImageTransition : Behaviour
         StartCoroutine(Slideshow());
     }
 
-    private Sprite? RandomSprite() => m_Sprites.Length == 0 ? null : m_Sprites[GameRandom.Range(0, m_Sprites.Length)];
+    // Its own dice: a picture picked must not shift the world's seeded randomness.
+    private static readonly Random Dice = new();
+
+    private Sprite? RandomSprite() => m_Sprites.Length == 0 ? null : m_Sprites[Dice.Next(m_Sprites.Length)];
 
     private IEnumerator Slideshow()
     {

@@ -14,6 +14,8 @@ public class boombox : Behaviour
     public AudioClip[] clips = [];
     public int lastIndex = -1;
 
+    private static readonly Random Dice = new();
+
     protected override void Start()
     {
         source ??= GetComponent<AudioSource>();
@@ -25,7 +27,8 @@ public class boombox : Behaviour
     public void Initialize()
     {
         if (source is null || !source || clips.Length == 0) return;
-        lastIndex = GameRandom.Range(0, clips.Length);
+        // Its own dice: a song picked must not shift the world's seeded randomness.
+        lastIndex = Dice.Next(clips.Length);
         AudioClip clip = clips[lastIndex];
         source.Loop = false;
         source.Clip = clip;

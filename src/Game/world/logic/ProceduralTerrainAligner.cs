@@ -72,8 +72,12 @@ public class ProceduralTerrainAligner : Behaviour
             for (int j = 0; j <= columns; j++, v++)
             {
                 var ray = new Ray(new Vector3(origin.X + CellSize * j, origin.Y + 1f, origin.Z + CellSize * i), down);
-                // A ray that finds nothing counts as a surface at height 0.
-                float height = MyPhysics.RaycastClosest(ray, out RaycastHit hit, RayLength, mask, QueryTriggerInteraction.UseGlobal) ? hit.Point.Y : 0f;
+                // Uphill of the player the ray starts under the ground and finds nothing: it tries again from
+                // high above, so the sheet climbs the slope instead of diving to height 0. Only a ray that
+                // still finds nothing counts as a surface at height 0.
+                float height = MyPhysics.RaycastClosest(ray, out RaycastHit hit, RayLength, mask, QueryTriggerInteraction.UseGlobal)
+                    || MyPhysics.RaycastClosest(new Ray(ray.Origin - down * (RayLength / 2f), down), out hit, RayLength, mask, QueryTriggerInteraction.UseGlobal)
+                    ? hit.Point.Y : 0f;
                 vertices[v] = new Vector3(CellSize * j, height + offset - origin.Y, CellSize * i);
                 uv[v] = new Vector2(columns == 0 ? 0f : (float)j / columns, rows == 0 ? 0f : (float)i / rows);
             }

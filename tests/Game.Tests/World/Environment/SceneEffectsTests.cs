@@ -99,6 +99,27 @@ public sealed class SceneEffectsTests : IDisposable
     }
 
     [Fact]
+    public void A_flesh_hit_splashes_blood_on_the_walls_round_it_and_with_gore_off_shows_nothing()
+    {
+        Corvanth.Game.Tests.UI.UIWorld.UseRepositoryContent();
+        foreach (Vector3 side in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
+        {
+            Vector3 size = new Vector3(8f) - new Vector3(MathF.Abs(side.X), MathF.Abs(side.Y), MathF.Abs(side.Z)) * 7.5f;
+            Box(side * 3.75f, size, layer: 11);
+        }
+        host.Step();
+        GameObject flesh = Resources.Load<GameObject>("Effects/flesh")!;
+        EngineObject.Instantiate(flesh, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(5, Decals().Length);
+
+        GameSettings.cachedGore = false;
+        GameObject hidden = EngineObject.Instantiate(flesh, Vector3.Zero, Quaternion.Identity);
+        host.Step();
+        Assert.False(hidden);
+        Assert.Equal(5, Decals().Length);
+    }
+
+    [Fact]
     public void Rays_ignore_layers_outside_their_mask()
     {
         Box(new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f), layer: 8);
