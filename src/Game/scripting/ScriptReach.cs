@@ -67,6 +67,11 @@ internal static class ScriptReach
         [typeof(Level)] = [nameof(Level.SaveLevel), nameof(Level.CreateNewMap), nameof(Level.mapify)],
         [typeof(LevelObjects)] = [nameof(LevelObjects.SaveObjects)],
         [typeof(LevelGround)] = [nameof(LevelGround.save)],
+        [typeof(EditorPanel)] =
+        [
+            nameof(EditorPanel.SaveLevelInfo), nameof(EditorPanel.SetIcon), nameof(EditorPanel.DeleteCurrent),
+            nameof(EditorPanel.Create), nameof(EditorPanel.Export),
+        ],
     };
 
     private const string DeniedOwnNamespace = "Corvanth.Engine.Backends";
