@@ -64,6 +64,36 @@ internal sealed class RelayBenchPeer
         return batch;
     }
 
+    /// <summary>
+    /// Joins as a flooder and sends <paramref name="batch"/> as fast as the link takes it, joining
+    /// again whenever the relay closes it, until <paramref name="stop"/> says so.
+    /// </summary>
+    public static void Flood(int port, byte[] batch, Func<bool> stop, Action<int> sent, Action closed)
+    {
+        while (!stop())
+        {
+            var peer = new RelayBenchPeer();
+            try
+            {
+                if (!peer.TryJoin(port, null, [peer], stop)) continue;
+                while (!stop() && peer.Client.Connected)
+                {
+                    while (peer.Client.Connected && peer.Client.QueuedSegments < 1000)
+                    {
+                        peer.Client.Send(batch);
+                        sent(batch.Length);
+                    }
+                    peer.Client.Tick();
+                }
+                if (!stop()) closed();
+            }
+            finally
+            {
+                peer.Client.Dispose();
+            }
+        }
+    }
+
     private static byte[] JoinRequest(string? hostKey)
     {
         var packet = new List<byte> { 0, 0, 0, 0, 0, 254, hostKey is null ? (byte)1 : (byte)2, 4, 0 };

@@ -126,27 +126,6 @@ public class RelayFairnessBenchmarks
     {
         // Each flooder sends to everybody, so the host and the honest peer are flooded alike.
         var batch = RelayBenchPeer.BulkBatch(RelayBenchPeer.TargetOthers, FloodPacketBytes);
-        while (!stopping)
-        {
-            var peer = new RelayBenchPeer();
-            try
-            {
-                if (!peer.TryJoin(registration.Port, null, [peer], () => stopping)) continue;
-                while (!stopping && peer.Client.Connected)
-                {
-                    while (peer.Client.Connected && peer.Client.QueuedSegments < 1000)
-                    {
-                        peer.Client.Send(batch);
-                        Interlocked.Add(ref floodBytes, batch.Length);
-                    }
-                    peer.Client.Tick();
-                }
-                if (!stopping) Interlocked.Increment(ref floodCloses);
-            }
-            finally
-            {
-                peer.Client.Dispose();
-            }
-        }
+        RelayBenchPeer.Flood(registration.Port, batch, () => stopping, sent => Interlocked.Add(ref floodBytes, sent), () => Interlocked.Increment(ref floodCloses));
     }
 }

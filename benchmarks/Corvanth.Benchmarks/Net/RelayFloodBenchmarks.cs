@@ -125,27 +125,6 @@ public class RelayFloodBenchmarks
             BinaryPrimitives.WriteInt32LittleEndian(batch.AsSpan(offset + 10), 1000);
             offset += 4 + 1010;
         }
-        while (!stopping)
-        {
-            var peer = new RelayBenchPeer();
-            try
-            {
-                if (!peer.TryJoin(registration.Port, null, [peer], () => stopping)) continue;
-                while (!stopping && peer.Client.Connected)
-                {
-                    while (peer.Client.Connected && peer.Client.QueuedSegments < 1000)
-                    {
-                        peer.Client.Send(batch);
-                        Interlocked.Add(ref floodBytes, batch.Length);
-                    }
-                    peer.Client.Tick();
-                }
-                if (!stopping) Interlocked.Increment(ref floodCloses);
-            }
-            finally
-            {
-                peer.Client.Dispose();
-            }
-        }
+        RelayBenchPeer.Flood(registration.Port, batch, () => stopping, sent => Interlocked.Add(ref floodBytes, sent), () => Interlocked.Increment(ref floodCloses));
     }
 }

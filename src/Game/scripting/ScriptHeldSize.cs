@@ -73,28 +73,22 @@ internal sealed class ScriptHeldSize(long bound)
                 foreach (var child in container.Children()) Push(child);
                 return;
             case ObjectArrayWrapper wrapper:
-                Bytes += ObjectBytes;
-                Push(wrapper.list);
+                Wrapping(wrapper.list);
                 return;
             case ListWrapper wrapper:
-                Bytes += ObjectBytes;
-                Push(wrapper.list);
+                Wrapping(wrapper.list);
                 return;
             case DictionaryIntWrapper wrapper:
-                Bytes += ObjectBytes;
-                Push(wrapper.vars);
+                Wrapping(wrapper.vars);
                 return;
             case DictionaryStringWrapper wrapper:
-                Bytes += ObjectBytes;
-                Push(wrapper.vars);
+                Wrapping(wrapper.vars);
                 return;
             case DictionaryObjectWrapper wrapper:
-                Bytes += ObjectBytes;
-                Push(wrapper.vars);
+                Wrapping(wrapper.vars);
                 return;
             case JsonWrapper wrapper:
-                Bytes += ObjectBytes;
-                Push(wrapper.jObj);
+                Wrapping(wrapper.jObj);
                 return;
             case IDictionary dictionary when IsPlatformCollection(value):
                 Bytes += 2 * ObjectBytes + 3 * ReferenceBytes * dictionary.Count;
@@ -118,6 +112,13 @@ internal sealed class ScriptHeldSize(long bound)
                 Bytes += ObjectBytes;
                 return;
         }
+    }
+
+    // A script-library wrapper is a small object around the value it wraps.
+    private void Wrapping(object? inner)
+    {
+        Bytes += ObjectBytes;
+        Push(inner);
     }
 
     private void MeasureArray(Array array)
