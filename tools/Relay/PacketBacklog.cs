@@ -5,7 +5,8 @@ namespace Corvanth.Relay;
 
 /// <summary>
 /// One sender's packets waiting for one recipient, already in their delivered form, each behind its
-/// 4-byte length, in one pooled buffer: no allocation per packet.
+/// 4-byte length, in one pooled buffer: no allocation per packet. The recipient serves its backlogs by
+/// bytes: <see cref="Deficit"/> is what this one may still send in the current round.
 /// </summary>
 internal sealed class PacketBacklog(int senderId) : IDisposable
 {
@@ -17,6 +18,10 @@ internal sealed class PacketBacklog(int senderId) : IDisposable
     /// <summary>Bytes held, length prefixes included.</summary>
     public int Bytes => end - start;
     public bool IsEmpty => start == end;
+    /// <summary>Bytes this backlog may still hand to the link before the next one's turn (deficit round robin).</summary>
+    public int Deficit { get; set; }
+    /// <summary>Size of the oldest packet; 0 when empty.</summary>
+    public int HeadSize => IsEmpty ? 0 : BinaryPrimitives.ReadInt32LittleEndian(buffer.AsSpan(start));
 
     /// <summary>Bytes a packet of <paramref name="deliveredSize"/> takes here.</summary>
     public static int Cost(int deliveredSize) => 4 + deliveredSize;

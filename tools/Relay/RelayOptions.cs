@@ -34,8 +34,35 @@ public sealed record RelayOptions
     public int SenderBacklogBytes { get; init; } = 2 * 1024 * 1024;
     /// <summary>Bytes held for one recipient from all senders together; half full holds back whoever adds to it, what does not fit is dropped.</summary>
     public int RecipientBacklogBytes { get; init; } = 8 * 1024 * 1024;
-    /// <summary>Segments the relay lets wait on one recipient's link (well below the link's congestion limit); the rest waits in the backlogs, taken from each sender in turn.</summary>
-    public int RecipientLinkSegments { get; init; } = 2048;
+    /// <summary>
+    /// Segments the relay lets wait on one recipient's link (well below the link's congestion limit,
+    /// and short, since whatever is on the link is ahead of every newer packet); the rest waits in the
+    /// backlogs. Small packets may take a few more.
+    /// </summary>
+    public int RecipientLinkSegments { get; init; } = 256;
+    /// <summary>
+    /// Bytes one peer may be handed per second from all senders together, a quarter second's worth at
+    /// once; what is over waits in the backlogs (and so holds back the senders that fill them).
+    /// </summary>
+    public int RecipientBytesPerSecond { get; init; } = 8 * 1024 * 1024;
+    /// <summary>Packets of at most this many bytes (moves, chat lines, the game's pings) go to a recipient ahead of bigger ones waiting.</summary>
+    public int SmallPacketBytes { get; init; } = 1024;
+    /// <summary>Bytes a sender's backlog may hand to a recipient's link in its turn before the next sender's turn.</summary>
+    public int BacklogQuantumBytes { get; init; } = 16 * 1024;
+    /// <summary>
+    /// Live links one client address may hold across all sessions (an IPv6 address counts by its /64);
+    /// a handshake beyond it is refused with a disconnect, so one machine cannot fill the relay.
+    /// </summary>
+    public int MaxLinksPerAddress { get; init; } = 32;
+    /// <summary>Live links one session may hold; a handshake beyond it is refused in the same way.</summary>
+    public int MaxLinksPerSession { get; init; } = 128;
+    /// <summary>
+    /// Join requests one client address may make per minute in a session, a minute's worth at once
+    /// (players behind one router share an address): past it a join request closes its connection,
+    /// so rapid join and leave cannot make every peer hear of players coming and going, nor try
+    /// passwords quickly.
+    /// </summary>
+    public int JoinsPerAddressPerMinute { get; init; } = 30;
     /// <summary>A kicked connection is closed once the kick message is acknowledged, or after this time.</summary>
     public int KickCloseTimeoutMs { get; init; } = 5_000;
 }

@@ -5,9 +5,14 @@ internal sealed class RelayPeer(int id, long connectedAt, double packetAllowance
 {
     private readonly List<PacketBacklog> backlogs = [];
     private int nextBacklog;
+    private int nextSmall;
 
     public int Id { get; } = id;
     public long ConnectedAt { get; } = connectedAt;
+    /// <summary>Its address as the link limiter counts it (the IPv4 address, or an IPv6 /64).</summary>
+    public UInt128 AddressKey { get; init; }
+    /// <summary>It sent a join request after joining, and that was logged once.</summary>
+    public bool RepeatedJoinLogged { get; set; }
     /// <summary>Its join request carried the session's password (or, for the host, its host key).</summary>
     public bool Joined { get; set; }
     /// <summary>Joined before the host did: it gets 250 once the host is there.</summary>
@@ -33,6 +38,10 @@ internal sealed class RelayPeer(int id, long connectedAt, double packetAllowance
     /// <summary>Bytes held for it in all backlogs together.</summary>
     public int BacklogBytes { get; set; }
 
+    /// <summary>Bytes it may still be handed now from all senders together; refills at the recipient rate.</summary>
+    public double ReceiveAllowance { get; set; }
+    public long ReceiveAllowanceAt { get; set; } = connectedAt;
+
     public bool CanSend => Joined && !AwaitingHost && !Leaving;
     public bool CanReceive => Joined && !Leaving;
 
@@ -51,16 +60,45 @@ internal sealed class RelayPeer(int id, long connectedAt, double packetAllowance
         return backlog;
     }
 
-    /// <summary>The next non-empty backlog after the one served last, so every sender gets its turn; null when all are empty.</summary>
-    public PacketBacklog? NextBacklog()
+    /// <summary>
+    /// The backlog whose oldest packet goes to the link next, or null when all are empty. A small
+    /// packet (a move, a chat line) at the head of a backlog goes first, one sender after another;
+    /// otherwise the backlogs take turns by bytes (deficit round robin): each turn adds
+    /// <paramref name="quantum"/> to a backlog's allowance, and it sends while its oldest packet fits
+    /// the allowance. So a sender of big packets gets as many bytes through as one of small ones, not
+    /// one packet each, and nobody waits behind a bulk sender's whole backlog.
+    /// </summary>
+    public PacketBacklog? NextToServe(int quantum, int smallBytes)
     {
-        for (int i = 0; i < backlogs.Count; i++)
+        int count = backlogs.Count;
+        for (int i = 0; i < count; i++)
         {
-            if (nextBacklog >= backlogs.Count) nextBacklog = 0;
-            var backlog = backlogs[nextBacklog++];
-            if (!backlog.IsEmpty) return backlog;
+            if (nextSmall >= count) nextSmall = 0;
+            var backlog = backlogs[nextSmall++];
+            if (!backlog.IsEmpty && backlog.HeadSize <= smallBytes) return backlog;
         }
-        return null;
+        // Every non-empty backlog gains a quantum per pass, so this ends within (largest packet / quantum) passes.
+        while (true)
+        {
+            bool any = false;
+            for (int i = 0; i < count; i++)
+            {
+                if (nextBacklog >= count) nextBacklog = 0;
+                var backlog = backlogs[nextBacklog];
+                if (backlog.IsEmpty)
+                {
+                    backlog.Deficit = 0;
+                    nextBacklog++;
+                    continue;
+                }
+                any = true;
+                if (backlog.HeadSize <= backlog.Deficit) return backlog;
+                backlog.Deficit += quantum;
+                if (backlog.HeadSize <= backlog.Deficit) return backlog;
+                nextBacklog++;
+            }
+            if (!any) return null;
+        }
     }
 
     /// <summary>Returns the buffers of emptied backlogs to the pool.</summary>
@@ -71,8 +109,12 @@ internal sealed class RelayPeer(int id, long connectedAt, double packetAllowance
             if (!backlogs[i].IsEmpty) continue;
             backlogs[i].Dispose();
             backlogs.RemoveAt(i);
+            // The turn stays with the backlog it was at.
+            if (i < nextBacklog) nextBacklog--;
+            if (i < nextSmall) nextSmall--;
         }
-        if (nextBacklog > backlogs.Count) nextBacklog = 0;
+        if (nextBacklog >= backlogs.Count) nextBacklog = 0;
+        if (nextSmall >= backlogs.Count) nextSmall = 0;
     }
 
     public void ReleaseAll()

@@ -1,4 +1,5 @@
 using Corvanth.Engine;
+using Corvanth.Engine.Net.Kcp;
 
 namespace Corvanth.Relay;
 
@@ -12,6 +13,7 @@ public sealed class RelayServer : IDisposable
     private readonly object gate = new();
     private readonly List<RelaySession> sessions = [];
     private readonly RegistrationEndpoint? registration;
+    private readonly KcpLinkLimiter linkLimiter;
     private Thread? thread;
     private volatile bool stopping;
     private int nextSessionId = 1;
@@ -19,6 +21,7 @@ public sealed class RelayServer : IDisposable
     public RelayServer(RelayOptions? options = null)
     {
         Options = options ?? new RelayOptions();
+        linkLimiter = new KcpLinkLimiter(Options.MaxLinksPerAddress);
         if (Options.RegistrationPort >= 0) registration = new RegistrationEndpoint(this, Options.RegistrationPort);
     }
 
@@ -59,7 +62,7 @@ public sealed class RelayServer : IDisposable
         lock (gate)
         {
             string hostKey = SessionPassword.NewHostKey();
-            var session = new RelaySession(nextSessionId, info, Options, hostKey, Environment.TickCount64);
+            var session = new RelaySession(nextSessionId, info, Options, hostKey, linkLimiter, Environment.TickCount64);
             try
             {
                 session.Start();

@@ -13,8 +13,9 @@ namespace Corvanth.Relay;
 /// into the header; 252 tells the others when a joined peer leaves; a 249 from the host reaches the
 /// named peer, which is then closed. When the host leaves the others get 252 for it, then the session
 /// ends.
-/// One peer cannot make the relay drop another: each sender has a packet and a byte rate, what a
-/// recipient's link cannot take yet waits in one bounded backlog per sender, served in turn. A sender
+/// One peer cannot make the relay drop another: each sender has a packet and a byte rate, each
+/// recipient a byte rate over all senders together; what a recipient's link or rate cannot take yet
+/// waits in one bounded backlog per sender, served small packets first, then by bytes in turn. A sender
 /// over its rates, or whose backlog for someone is half full, waits: the relay stops taking its
 /// messages, so its own link slows it down. A backlog at its bound drops the sender's packets, and
 /// twice the rate in one rush closes the sender; the recipient is never dropped.
@@ -24,6 +25,8 @@ internal sealed class RelaySession : IDisposable
     // A password digest is 32 characters and a host key 64; anything much longer is neither.
     private const int MaxJoinTextBytes = 256;
     private const int DropLogIntervalMs = 1000;
+    // Segments beyond the recipient link bound that small packets may still take.
+    private const int SmallPacketLinkHeadroom = 64;
 
     private readonly RelayOptions options;
     private readonly KcpServer server;
@@ -33,13 +36,17 @@ internal sealed class RelaySession : IDisposable
     private readonly List<int> fanout = [];
     private readonly List<int> pumping = [];
     private readonly List<int> ending = [];
+    private readonly Dictionary<UInt128, JoinAllowance> joinAllowances = [];
+    private readonly List<UInt128> refilledJoins = [];
+    private int refusedJoins;
+    private long refusedJoinsLoggedAt = long.MinValue;
     private readonly string sessionJson;
     private readonly long createdAt;
     private long now;
     private int hostId;
     private bool closing;
 
-    public RelaySession(int id, RelaySessionInfo info, RelayOptions options, string hostKey, long now)
+    public RelaySession(int id, RelaySessionInfo info, RelayOptions options, string hostKey, KcpLinkLimiter linkLimiter, long now)
     {
         Id = id;
         Info = info;
@@ -47,7 +54,11 @@ internal sealed class RelaySession : IDisposable
         this.hostKey = hostKey;
         createdAt = this.now = now;
         sessionJson = info.ToSessionJson();
-        server = new KcpServer(OnConnected, OnData, OnDisconnected, OnError, options.Transport);
+        server = new KcpServer(OnConnected, OnData, OnDisconnected, OnError, options.Transport)
+        {
+            MaxConnections = options.MaxLinksPerSession,
+            LinkLimiter = linkLimiter,
+        };
     }
 
     public int Id { get; }
@@ -104,7 +115,11 @@ internal sealed class RelaySession : IDisposable
             server.Disconnect(id);
             return;
         }
-        peers[id] = new RelayPeer(id, now, options.SenderPacketsPerSecond, options.SenderBytesPerSecond);
+        peers[id] = new RelayPeer(id, now, options.SenderPacketsPerSecond, options.SenderBytesPerSecond)
+        {
+            ReceiveAllowance = options.RecipientBytesPerSecond / 4.0,
+            AddressKey = server.GetEndPoint(id) is { } endPoint ? KcpLinkLimiter.KeyOf(endPoint.Address) : 0,
+        };
         server.Send(id, RelayPackets.SessionInfo(id, sessionJson));
     }
 
@@ -235,6 +250,19 @@ internal sealed class RelaySession : IDisposable
     private void HandleJoin(RelayPeer peer, ReadOnlySpan<byte> packet, int viewOffset)
     {
         if (peer.Leaving) return;
+        if (peer.Joined)
+        {
+            // One join per connection: more would only draw more replies.
+            if (!peer.RepeatedJoinLogged) Log.Warning($"Relay session {Id}: connection {peer.Id} sent another join request; it and any after it are ignored.");
+            peer.RepeatedJoinLogged = true;
+            return;
+        }
+        if (!TakeJoinAllowance(peer.AddressKey))
+        {
+            NoteRefusedJoin(peer.Id);
+            server.Disconnect(peer.Id);
+            return;
+        }
         // Only the digest and the host key count: the account number in the request is whatever the client claims.
         RelayPackets.ReadTwoTexts(packet, viewOffset, MaxJoinTextBytes, out string? offered, out string? offeredKey);
         if (!string.IsNullOrEmpty(offeredKey))
@@ -273,6 +301,43 @@ internal sealed class RelaySession : IDisposable
         server.Send(peer.Id, RelayPackets.SystemMessage(hostId, RelayPackets.ViewReady));
     }
 
+    /// <summary>
+    /// One join request against its address's allowance: a minute's worth at once, refilled at the join rate.
+    /// So connecting, joining and leaving over and over cannot make everybody hear of it, nor try
+    /// passwords quickly.
+    /// </summary>
+    private bool TakeJoinAllowance(UInt128 address)
+    {
+        double perMs = options.JoinsPerAddressPerMinute / 60_000.0, burst = Math.Max(1, options.JoinsPerAddressPerMinute);
+        if (!joinAllowances.TryGetValue(address, out var allowance)) allowance = new JoinAllowance(burst, now);
+        double left = Math.Min(burst, allowance.Left + (now - allowance.At) * perMs);
+        bool granted = left >= 1;
+        joinAllowances[address] = new JoinAllowance(granted ? left - 1 : left, now);
+        if (joinAllowances.Count > 256) ForgetRefilledJoins(burst, perMs);
+        return granted;
+    }
+
+    // Addresses whose allowance has grown back to full need no entry; this keeps the map small.
+    private void ForgetRefilledJoins(double burst, double perMs)
+    {
+        refilledJoins.Clear();
+        foreach (var (address, allowance) in joinAllowances)
+            if (allowance.Left + (now - allowance.At) * perMs >= burst) refilledJoins.Add(address);
+        foreach (var address in refilledJoins) joinAllowances.Remove(address);
+    }
+
+    private void NoteRefusedJoin(int connection)
+    {
+        refusedJoins++;
+        if (now - refusedJoinsLoggedAt < DropLogIntervalMs) return;
+        Log.Warning($"Relay session {Id}: refused {refusedJoins} join request(s), the last from connection {connection}: its address joins " +
+                    $"more often than {options.JoinsPerAddressPerMinute} times a minute; closing the connection.");
+        refusedJoinsLoggedAt = now;
+        refusedJoins = 0;
+    }
+
+    private readonly record struct JoinAllowance(double Left, long At);
+
     private void ReleaseWaitingPeers()
     {
         foreach (var waiting in peers.Values)
@@ -303,20 +368,24 @@ internal sealed class RelaySession : IDisposable
     }
 
     /// <summary>
-    /// Hands a packet to the recipient's link, or to the sender's backlog for it when the link is
-    /// full or older packets of the sender still wait. Charges the sender, never the recipient.
+    /// Hands a packet to the recipient's link when nothing waits ahead of it (for a small packet, none
+    /// of its own sender's), the link has room and the recipient's allowance lasts; otherwise to the
+    /// sender's backlog for it. Charges the sender, never the recipient.
     /// </summary>
     private void Deliver(RelayPeer recipient, RelayPeer sender, ReadOnlySpan<byte> fromView)
     {
         int size = RelayPackets.DeliveredHeaderSize + fromView.Length;
         if (!recipient.CanReceive || !Charge(sender, size)) return;
         var backlog = recipient.BacklogOf(sender.Id);
-        if ((backlog is null || backlog.IsEmpty) && server.GetQueuedSegments(recipient.Id) < options.RecipientLinkSegments)
+        bool small = size <= options.SmallPacketBytes;
+        if ((backlog is null || backlog.IsEmpty) && (small || recipient.BacklogBytes == 0)
+            && server.GetQueuedSegments(recipient.Id) < LinkRoom(small) && HasReceiveAllowance(recipient))
         {
             var buffer = ArrayPool<byte>.Shared.Rent(size);
             RelayPackets.WriteDelivered(buffer, sender.Id, fromView);
             server.Send(recipient.Id, buffer.AsSpan(0, size));
             ArrayPool<byte>.Shared.Return(buffer);
+            recipient.ReceiveAllowance -= size;
             return;
         }
         int cost = PacketBacklog.Cost(size);
@@ -329,6 +398,22 @@ internal sealed class RelaySession : IDisposable
         backlog.AddDelivered(fromView);
         recipient.BacklogBytes += cost;
         if (backlog.Bytes >= options.SenderBacklogBytes / 2 || recipient.BacklogBytes >= options.RecipientBacklogBytes / 2) sender.Backlogged = true;
+    }
+
+    /// <summary>Segments a recipient's link may hold before a packet waits: small packets may use a little more, so they never wait for bulk to drain.</summary>
+    private int LinkRoom(bool small) => options.RecipientLinkSegments + (small ? SmallPacketLinkHeadroom : 0);
+
+    /// <summary>The recipient may be handed more now: its allowance, refilled at the recipient rate up to a quarter second's worth, is above 0.</summary>
+    private bool HasReceiveAllowance(RelayPeer recipient)
+    {
+        double rate = options.RecipientBytesPerSecond;
+        long elapsed = now - recipient.ReceiveAllowanceAt;
+        if (elapsed > 0)
+        {
+            recipient.ReceiveAllowanceAt = now;
+            recipient.ReceiveAllowance = Math.Min(rate / 4, recipient.ReceiveAllowance + elapsed * rate / 1000);
+        }
+        return recipient.ReceiveAllowance > 0;
     }
 
     /// <summary>
@@ -368,7 +453,10 @@ internal sealed class RelaySession : IDisposable
         sender.Dropped = 0;
     }
 
-    /// <summary>Moves waiting packets onto the recipients' links, one per sender in turn, while each link has room.</summary>
+    /// <summary>
+    /// Moves waiting packets onto the recipients' links while each link has room and each recipient's
+    /// allowance lasts: small packets first, then the senders in turn by bytes.
+    /// </summary>
     private void Pump()
     {
         pumping.Clear();
@@ -377,15 +465,25 @@ internal sealed class RelaySession : IDisposable
         foreach (int id in pumping)
         {
             if (!peers.TryGetValue(id, out var peer)) continue;
-            while (peer.BacklogBytes > 0 && server.GetQueuedSegments(id) < options.RecipientLinkSegments && server.IsConnected(id))
+            while (peer.BacklogBytes > 0 && server.IsConnected(id) && HasReceiveAllowance(peer))
             {
-                var backlog = peer.NextBacklog();
+                int queued = server.GetQueuedSegments(id);
+                if (queued >= LinkRoom(small: true)) break;
+                var backlog = peer.NextToServe(options.BacklogQuantumBytes, options.SmallPacketBytes);
                 if (backlog is null)
                 {
                     peer.BacklogBytes = 0;
                     break;
                 }
+                int size = backlog.HeadSize;
+                if (size > options.SmallPacketBytes)
+                {
+                    // Only bulk is left at the heads; it waits for the link to drain.
+                    if (queued >= LinkRoom(small: false)) break;
+                    backlog.Deficit -= size;
+                }
                 server.Send(id, backlog.Peek());
+                peer.ReceiveAllowance -= size;
                 peer.BacklogBytes -= backlog.Pop();
             }
             peer.ReleaseEmptyBacklogs();

@@ -106,6 +106,39 @@ public static class JsonRecord
 
     public static T? Deserialize<T>(string text) => JsonConvert.DeserializeObject<T>(text, Settings);
 
+    private static readonly JsonSerializer LimitedSerializer = CreateLimitedSerializer();
+
+    private static JsonSerializer CreateLimitedSerializer()
+    {
+        var serializer = JsonSerializer.Create(Settings);
+        // The depth is the reader's bound; the serialiser would otherwise put its own in its place.
+        serializer.MaxDepth = null;
+        serializer.CheckAdditionalContent = true;
+        return serializer;
+    }
+
+    /// <summary>
+    /// The record read from a text that must keep within <paramref name="limits"/>: one past them is
+    /// refused (a <see cref="JsonReaderException"/>) before more of it is built.
+    /// </summary>
+    public static T? Deserialize<T>(string text, JsonLimits limits)
+    {
+        using var reader = new LimitedJsonReader(text, limits);
+        return LimitedSerializer.Deserialize<T>(reader);
+    }
+
+    /// <summary>The object tree of a text that must keep within <paramref name="limits"/>; throws when it is no JSON object or goes past them.</summary>
+    public static Newtonsoft.Json.Linq.JObject ParseObject(string text, JsonLimits limits)
+    {
+        using var reader = new LimitedJsonReader(text, limits);
+        var parsed = Newtonsoft.Json.Linq.JObject.Load(reader);
+        while (reader.Read())
+        {
+            if (reader.TokenType != JsonToken.Comment) throw new JsonReaderException("Additional text found in the JSON after its object.");
+        }
+        return parsed;
+    }
+
     public static object? Deserialize(string text, Type type) => JsonConvert.DeserializeObject(text, type, Settings);
 
     /// <summary>Overwrites the fields of an existing record with those present in the text.</summary>

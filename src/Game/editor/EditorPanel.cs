@@ -130,10 +130,21 @@ public static class EditorPanel
         return true;
     }
 
+    /// <summary>
+    /// The map files belong to the player: a running script (a mod's, the host's, a downloaded one)
+    /// may not write, copy into or delete them by any route, a dialog button's click included.
+    /// </summary>
+    private static bool RefusedToScripts(string action)
+    {
+        if (!VyxScript.ScriptEngine.IsRunning) return false;
+        Log.Warning($"The map menu refused to {action}: a script is running, and scripts may not change map files.");
+        return true;
+    }
+
     /// <summary>Writes the current map's record into its folder.</summary>
     public static void SaveLevelInfo()
     {
-        if (Current is not { } map || map.isWorkshop) return;
+        if (Current is not { } map || map.isWorkshop || RefusedToScripts("write the map's record")) return;
         if (!IsMapFolder(map))
         {
             Log.Warning($"Map '{map.name}' names no folder of its own; its record is not written.");
@@ -171,7 +182,7 @@ public static class EditorPanel
     /// <summary>Copies a picked image into the current map's folder as "icon" with the picked file's extension, replacing the old icon.</summary>
     public static void SetIcon(string? picked)
     {
-        if (string.IsNullOrEmpty(picked) || Current is not { } map || !IsMapFolder(map)) return;
+        if (string.IsNullOrEmpty(picked) || Current is not { } map || !IsMapFolder(map) || RefusedToScripts("set the map's icon")) return;
         string old = map.GetIconPath();
         if (old.Length > 0) ReadWrite.DeleteFile(old, false);
         string extension = Path.GetExtension(picked);
@@ -215,7 +226,7 @@ public static class EditorPanel
     /// <summary>Deletes the current map's folder and takes it out of the catalogue, then shows the dialog again.</summary>
     public static bool DeleteCurrent()
     {
-        if (Current is not { } map) return false;
+        if (Current is not { } map || RefusedToScripts("delete a map")) return false;
         if (!IsMapFolder(map))
         {
             Log.Warning($"Map '{map.name}' names no folder of its own; nothing is deleted.");
@@ -252,6 +263,7 @@ public static class EditorPanel
     /// <summary>Creates a map of that name and size class, or shows the notice for a refused name.</summary>
     public static bool Create(string name, int size)
     {
+        if (RefusedToScripts("create a map")) return false;
         if (!Level.CheckMapName(name))
         {
             notice(Texts.Loc("Incorrect_Level_Name"));
@@ -285,7 +297,7 @@ public static class EditorPanel
     /// <summary>Adds or updates the current map's entry in the built-in map list and writes its zip beside it.</summary>
     public static void Export()
     {
-        if (Current is not { } map || !IsMapFolder(map)) return;
+        if (Current is not { } map || !IsMapFolder(map) || RefusedToScripts("export a map")) return;
         string root = EnginePaths.ApplicationDataPath;
         string listFile = Path.Combine(root, MapsInfoFile);
         MapStreamingList list = ReadList(listFile);

@@ -168,7 +168,7 @@ public class LoginData : Behaviour
         LoginInfo? account;
         try
         {
-            account = JsonRecord.Deserialize<LoginInfo>(request.text);
+            account = JsonRecord.Deserialize<LoginInfo>(request.text, JsonLimits.Reply);
         }
         catch (Exception e)
         {
@@ -205,7 +205,7 @@ public class LoginData : Behaviour
         LoginInfo? account;
         try
         {
-            account = JsonRecord.Deserialize<LoginInfo>(request.text);
+            account = JsonRecord.Deserialize<LoginInfo>(request.text, JsonLimits.Reply);
         }
         catch (Exception e)
         {
@@ -237,7 +237,7 @@ public class LoginData : Behaviour
                 Log.Warning("The selected clan could not be checked: " + request.error);
                 return;
             }
-            ClansInfo? reply = MyJson.TryDeserialize<ClansInfo>(request.text);
+            ClansInfo? reply = MyJson.TryDeserializeReply<ClansInfo>(request.text);
             if (reply is null || !reply.IsSuccess()) return;
             if (!IsMemberOfSelectedClan(reply)) PlayerSettings.RemoveClan();
         }, new PostData("user_id", userId));

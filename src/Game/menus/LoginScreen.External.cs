@@ -137,7 +137,7 @@ public partial class LoginScreen
                 isWorking = false;
                 return;
             }
-            tokenResult = MyJson.TryDeserialize<TokenResult>(request.text);
+            tokenResult = MyJson.TryDeserializeReply<TokenResult>(request.text);
             if (tokenResult is { access_token.Length: > 0 } token) GetUserCredentials(token.access_token);
             else isWorking = false;
         }, new PostData("type", "0"), new PostData("state", oauthPass), new PostData("code", code ?? ""), new PostData("code_verifier", codeVerifier));
@@ -161,7 +161,7 @@ public partial class LoginScreen
                 isWorking = false;
                 return;
             }
-            accountProfile = MyJson.TryDeserialize<GoogleAccountProfile>(request.text);
+            accountProfile = MyJson.TryDeserializeReply<GoogleAccountProfile>(request.text);
             GoogleLogin(null, accessToken);
         }, new PostData("Authorization", "Bearer " + accessToken));
     }

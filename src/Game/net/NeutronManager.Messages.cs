@@ -149,11 +149,11 @@ public partial class NeutronManager
         JObject session;
         try
         {
-            session = JObject.Parse(text);
+            session = JsonRecord.ParseObject(text, JsonLimits.Reply);
         }
         catch (Newtonsoft.Json.JsonException e)
         {
-            throw new FormatException("the session info is not a JSON object: " + e.Message, e);
+            throw new FormatException("the session info is not a JSON object: " + MyJson.Excerpt(e.Message), e);
         }
         int mapId = ReadInt(session, "mapId");
         bool pvp = ReadBool(session, "pvp");

@@ -279,7 +279,7 @@ public partial class NeutronManager : MyView, INetworkManager
             return;
         }
         string body = request.text;
-        Newtonsoft.Json.Linq.JObject reply = MyJson.TryParse(body);
+        Newtonsoft.Json.Linq.JObject reply = MyJson.TryParseReply(body);
         if (!string.Equals(LobbyText(reply, "status"), "success", StringComparison.Ordinal))
         {
             result?.Invoke(false);

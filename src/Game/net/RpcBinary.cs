@@ -215,7 +215,7 @@ public static class RpcBinary
             case RpcArgTag.TextArray:
             {
                 // Every text takes at least its one length byte.
-                var a = new string[reader.ReadCount(1)];
+                var a = new string[reader.ReadReferenceCount(1)];
                 for (int i = 0; i < a.Length; i++) a[i] = reader.ReadText();
                 return a;
             }
@@ -240,7 +240,7 @@ public static class RpcBinary
             case RpcArgTag.ByteArrayArray:
             {
                 // Every inner array takes at least its 4-byte length.
-                var a = new byte[reader.ReadCount(4)][];
+                var a = new byte[reader.ReadReferenceCount(4)][];
                 for (int i = 0; i < a.Length; i++) a[i] = reader.ReadBytes(reader.ReadCount(1)).ToArray();
                 return a;
             }

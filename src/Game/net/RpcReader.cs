@@ -12,13 +12,22 @@ namespace Tarnvel;
 /// </summary>
 public ref struct RpcReader
 {
+    /// <summary>
+    /// Texts and byte arrays one packet's arrays may hold together. Each costs a reference (8 bytes)
+    /// for as little as one byte on the wire, so without a bound a packet of empty texts decodes
+    /// into eight times its size; the game's own lists are far shorter.
+    /// </summary>
+    public const int MaxReferenceElements = 16_384;
+
     private readonly ReadOnlySpan<byte> data;
     private int position;
+    private int referenceElements;
 
     public RpcReader(ReadOnlySpan<byte> data)
     {
         this.data = data;
         position = 0;
+        referenceElements = 0;
     }
 
     public readonly int Position => position;
@@ -62,6 +71,16 @@ public ref struct RpcReader
         if (count < 0) throw new RpcDecodeException("Negative count " + count + " in RPC packet");
         if ((long)count * minElementSize > Remaining)
             throw new RpcDecodeException("Count " + count + " does not fit the " + Remaining + " bytes left in the RPC packet");
+        return count;
+    }
+
+    /// <summary>The element count of an array of texts or of byte arrays: as <see cref="ReadCount"/>, and all such arrays of the packet together hold at most <see cref="MaxReferenceElements"/>.</summary>
+    public int ReadReferenceCount(int minElementSize)
+    {
+        int count = ReadCount(minElementSize);
+        referenceElements += count;
+        if (referenceElements > MaxReferenceElements)
+            throw new RpcDecodeException("More than " + MaxReferenceElements + " texts or byte arrays in the arrays of one RPC packet");
         return count;
     }
 

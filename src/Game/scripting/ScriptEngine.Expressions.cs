@@ -16,7 +16,7 @@ public sealed partial class ScriptEngine
         {
             throw ScriptFailure.From(e);
         }
-        catch (ScriptException e) when (e.IsSizeBound)
+        catch (ScriptException e) when (e.IsRunBound)
         {
             ForgetBuilt();
             throw;
@@ -42,7 +42,7 @@ public sealed partial class ScriptEngine
         {
             throw ScriptFailure.From(e);
         }
-        catch (ScriptException e) when (e.IsSizeBound)
+        catch (ScriptException e) when (e.IsRunBound)
         {
             ForgetBuilt();
             throw;

@@ -52,7 +52,7 @@ public sealed partial class ScriptEngine
         {
             throw ScriptFailure.From(e);
         }
-        catch (ScriptException e) when (e.IsSizeBound)
+        catch (ScriptException e) when (e.IsRunBound)
         {
             ForgetBuilt();
             throw;

@@ -113,5 +113,5 @@ public sealed partial class ScriptEngine
     });
 
     private static ScriptException TooLarge(string what, int bound) =>
-        new($"Script stopped: {what}, more than the {bound.ToString(CultureInfo.InvariantCulture)} a script may build") { IsSizeBound = true };
+        new($"Script stopped: {what}, more than the {bound.ToString(CultureInfo.InvariantCulture)} a script may build") { IsRunBound = true };
 }

@@ -28,6 +28,15 @@ public sealed partial class ScriptEngine
     // The engines whose runs are under way on the thread, innermost last.
     [ThreadStatic] private static List<ScriptEngine>? entered;
 
+    // What the runs on the thread hold is measured whenever they have allocated another step: the
+    // thread's allocation count at the last measurement (or at the outermost entry), what earlier runs
+    // allocated since then, the bound (set by the engine entered first) and the call and loop scopes
+    // in use.
+    [ThreadStatic] private static long allocationMark;
+    [ThreadStatic] private static long allocatedBefore;
+    [ThreadStatic] private static long heldBudget;
+    [ThreadStatic] private static List<ScriptContext>? openScopes;
+
     private readonly Stack<ScriptContext> scopePool = new();
 
     public ScriptEngine() : this(ScriptLimits.Default) { }
@@ -76,7 +85,7 @@ public sealed partial class ScriptEngine
         {
             throw ScriptFailure.From(e);
         }
-        catch (ScriptException e) when (e.IsSizeBound)
+        catch (ScriptException e) when (e.IsRunBound)
         {
             ForgetBuilt();
             throw;
@@ -99,7 +108,7 @@ public sealed partial class ScriptEngine
         {
             throw ScriptFailure.From(e);
         }
-        catch (ScriptException e) when (e.IsSizeBound)
+        catch (ScriptException e) when (e.IsRunBound)
         {
             ForgetBuilt();
             throw;
@@ -138,7 +147,7 @@ public sealed partial class ScriptEngine
         {
             throw ScriptFailure.From(e);
         }
-        catch (ScriptException e) when (e.IsSizeBound)
+        catch (ScriptException e) when (e.IsRunBound)
         {
             ForgetBuilt();
             throw;
@@ -300,6 +309,8 @@ public sealed partial class ScriptEngine
         if (activeEntries++ != 0) return;
         linesExecuted = 0;
         lineBudget = Limits.MaxLinesPerRun;
+        heldBudget = Limits.MaxHeldBytes;
+        allocationMark = GC.GetAllocatedBytesForCurrentThread();
     }
 
     private void Leave()
@@ -307,9 +318,10 @@ public sealed partial class ScriptEngine
         activeEntries--;
         var runs = entered!;
         runs.RemoveAt(runs.Count - 1);
+        if (activeEntries == 0) allocatedBefore += GC.GetAllocatedBytesForCurrentThread() - allocationMark;
     }
 
-    // A run that outgrew a size bound drops what it built, so the memory is free again even though the
+    // A run that outgrew a bound drops what it built, so the memory is free again even though the
     // record keeps the failed run's scope (its methods stay, its variables go).
     private void ForgetBuilt()
     {
@@ -320,22 +332,51 @@ public sealed partial class ScriptEngine
     private static void CountLine()
     {
         if (++linesExecuted > lineBudget)
-            throw new ScriptException($"Script stopped: more than {lineBudget} lines executed in one run (endless loop?)");
+            throw new ScriptException($"Script stopped: more than {lineBudget} lines executed in one run (endless loop?)") { IsRunBound = true };
+        if (allocatedBefore + GC.GetAllocatedBytesForCurrentThread() - allocationMark >= ScriptLimits.HeldCheckStep) CheckHeld();
+    }
+
+    /// <summary>
+    /// Measures what the scripts under way on this thread hold (their variables, at any depth); past
+    /// the bound the run stops like any size bound, and the runs it passes through drop their values.
+    /// </summary>
+    private static void CheckHeld()
+    {
+        var held = new ScriptHeldSize(heldBudget);
+        foreach (var engine in entered!)
+        {
+            held.AddScope(engine.Context);
+            if (held.Over) break;
+        }
+        if (!held.Over && openScopes is { } scopes)
+        {
+            foreach (var scope in scopes)
+            {
+                held.AddScope(scope);
+                if (held.Over) break;
+            }
+        }
+        allocatedBefore = 0;
+        allocationMark = GC.GetAllocatedBytesForCurrentThread();
+        if (held.Over)
+            throw new ScriptException($"Script stopped: its values hold more than the {heldBudget.ToString(System.Globalization.CultureInfo.InvariantCulture)} bytes scripts may keep") { IsRunBound = true };
     }
 
     private ScriptContext RentScope(ScriptContext parent)
     {
-        if (scopePool.TryPop(out var scope))
-        {
-            scope.AttachTo(parent);
-            return scope;
-        }
-        return new ScriptContext(parent);
+        if (!scopePool.TryPop(out var scope)) scope = new ScriptContext(parent);
+        else scope.AttachTo(parent);
+        (openScopes ??= []).Add(scope);
+        return scope;
     }
 
     // A scope that script code never got hold of can be reused for the next call or pass.
     private void ReleaseScope(ScriptContext scope)
     {
+        // Scopes are released in the reverse order they were rented.
+        var scopes = openScopes!;
+        if (scopes.Count > 0 && ReferenceEquals(scopes[^1], scope)) scopes.RemoveAt(scopes.Count - 1);
+        else scopes.Remove(scope);
         if (scope.Escaped || scopePool.Count >= ScopePoolLimit) return;
         scope.Detach();
         scopePool.Push(scope);

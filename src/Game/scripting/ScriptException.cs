@@ -10,6 +10,9 @@ public sealed class ScriptException : Exception
 
     public ScriptException(string message, Exception inner) : base(message, inner) { }
 
-    /// <summary>Raised because a value outgrew the run's size bounds: the runs it passes through drop what they built.</summary>
-    internal bool IsSizeBound { get; init; }
+    /// <summary>
+    /// Raised because the run outgrew its bounds (a value's size, what its values hold, the lines it may
+    /// run): the runs it passes through drop their values, so what they built can be collected.
+    /// </summary>
+    internal bool IsRunBound { get; init; }
 }

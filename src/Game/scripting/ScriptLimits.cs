@@ -25,8 +25,18 @@ public sealed class ScriptLimits
     {
     }
 
+    /// <summary>The default bound of what a script's values may hold together: 256 MiB.</summary>
+    public const long DefaultMaxHeldBytes = 256L << 20;
+
     public ScriptLimits(int maxCallDepth, long maxLinesPerRun, int maxTextLength, int maxArrayLength)
+        : this(maxCallDepth, maxLinesPerRun, maxTextLength, maxArrayLength, DefaultMaxHeldBytes)
     {
+    }
+
+    public ScriptLimits(int maxCallDepth, long maxLinesPerRun, int maxTextLength, int maxArrayLength, long maxHeldBytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxHeldBytes, 1);
+        MaxHeldBytes = maxHeldBytes;
         ArgumentOutOfRangeException.ThrowIfLessThan(maxCallDepth, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxLinesPerRun, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxTextLength, 1);
@@ -54,4 +64,16 @@ public sealed class ScriptLimits
     /// queries, or the script library's lists, arrays, dictionaries and JSON objects).
     /// </summary>
     public int MaxArrayLength { get; }
+
+    /// <summary>
+    /// Bytes the values of the scripts under way on a thread may hold together: their variables, and
+    /// the texts, arrays, collections, JSON objects and script-library wrappers within them (each
+    /// counted once; the game's own objects are not looked into). Measured whenever the runs have
+    /// allocated another <see cref="HeldCheckStep"/>, so a script that only makes and drops values
+    /// never pays for it.
+    /// </summary>
+    public long MaxHeldBytes { get; }
+
+    /// <summary>Bytes allocated by script runs on a thread between two measurements of what they hold.</summary>
+    public const long HeldCheckStep = 16L << 20;
 }

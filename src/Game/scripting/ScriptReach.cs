@@ -68,6 +68,11 @@ internal static class ScriptReach
         [typeof(LevelObjects)] = [nameof(LevelObjects.SaveObjects)],
         [typeof(LevelGround)] = [nameof(LevelGround.save)],
         [typeof(MatchTerrainToColliders)] = [nameof(MatchTerrainToColliders.WritePNG), nameof(MatchTerrainToColliders.Debug_Microtest)],
+        [typeof(EditorPanel)] =
+        [
+            nameof(EditorPanel.SaveLevelInfo), nameof(EditorPanel.SetIcon), nameof(EditorPanel.DeleteCurrent),
+            nameof(EditorPanel.Create), nameof(EditorPanel.Export),
+        ],
     };
 
     private const string DeniedOwnNamespace = "Corvanth.Engine.Backends";

@@ -178,6 +178,29 @@ public class ReadWriteTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Past_the_free_allowance_an_archive_may_unpack_to_a_hundred_times_its_size_and_a_bomb_of_zeros_is_refused(bool zeros)
+    {
+        var content = new byte[1 << 20];
+        if (!zeros) new Random(5).NextBytes(content);
+        string zip = Zip("packed.zip", ("map.bin", content));
+        long free = ReadWrite.unpackedWithoutRatio;
+        ReadWrite.unpackedWithoutRatio = 64 * 1024;
+        try
+        {
+            using var capture = new LogCapture();
+            Assert.Equal(!zeros, ReadWrite.Decompress(zip, data.Full("/target")));
+            Assert.Equal(!zeros, File.Exists(data.Full("/target/map.bin")));
+            Assert.Equal(zeros, capture.Contains("100 times its own size", LogLevel.Error));
+        }
+        finally
+        {
+            ReadWrite.unpackedWithoutRatio = free;
+        }
+    }
+
     [Fact]
     public void An_archive_that_lies_about_its_size_never_unpacks_past_the_cap()
     {

@@ -169,6 +169,13 @@ public sealed class SavePrefsTests : IDisposable
     [InlineData("info", "worlds/\t/data")]
     [InlineData(LongName, "")]
     [InlineData("info", "worlds/" + LongName)]
+    [InlineData("con", "")]
+    [InlineData("NUL.txt", "")]
+    [InlineData("Com1", "")]
+    [InlineData("lpt9 .x", "")]
+    [InlineData("info", "worlds/aux")]
+    [InlineData("info.", "")]
+    [InlineData("info", "worlds/3 ")]
     public void A_key_or_profile_that_would_leave_the_saves_folder_or_is_no_usable_name_is_refused_with_a_log_line(string key, string profile)
     {
         using var capture = new LogCapture();

@@ -32,6 +32,10 @@ public sealed class KcpServer : IDisposable
     private readonly List<SocketAddress> expiredMarks = [];
     private readonly byte[] cookieKey = RandomNumberGenerator.GetBytes(32);
     private readonly byte[] helloReply = new byte[HelloDatagramSize];
+    private readonly byte[] refusal = new byte[KcpSettings.UnreliableOverhead];
+    private int refusedSinceLog;
+    private uint refusedLoggedAt;
+    private bool refusedEverLogged;
     private IDatagramSocket? socket;
     private SocketAddress? receiveAddress;
     private int nextId = 1;
@@ -71,6 +75,15 @@ public sealed class KcpServer : IDisposable
     }
 
     public KcpSettings Settings => settings;
+
+    /// <summary>Most links this server holds at once; 0 for no bound. A handshake beyond it is refused.</summary>
+    public int MaxConnections { get; init; }
+
+    /// <summary>Counts links per client address (possibly shared with other servers); a handshake from an address at its bound is refused.</summary>
+    public KcpLinkLimiter? LinkLimiter { get; init; }
+
+    /// <summary>Milliseconds between two log lines about refused handshakes; the ones between are counted into the next.</summary>
+    public const int RefusalLogInterval = 1000;
     public bool IsActive => socket is not null;
     public int ConnectionCount => byId.Count;
     /// <summary>The bound port (useful after starting on port 0).</summary>
@@ -271,13 +284,69 @@ public sealed class KcpServer : IDisposable
         }
         if (!CookieIsCurrent(cookie, now) || WasClosed(cookie, now)) return;
 
-        // The cookie proves the address received our hello: the link starts past the handshake.
+        // The cookie proves the address received our hello: the link starts past the handshake,
+        // unless the server or the address already holds the most links it may.
+        UInt128 key = AddressKey(receiveAddress!);
+        if (MaxConnections > 0 && byId.Count >= MaxConnections)
+        {
+            Refuse(cookie, now, $"the server holds its most links ({MaxConnections})");
+            return;
+        }
+        if (LinkLimiter is { } limiter && !limiter.TryOpen(key))
+        {
+            Refuse(cookie, now, $"its address already holds the most links one address may ({limiter.MaxLinksPerAddress})");
+            return;
+        }
         var address = new SocketAddress(receiveAddress!.Family, receiveAddress.Size);
         receiveAddress.Buffer.Span[..receiveAddress.Size].CopyTo(address.Buffer.Span);
-        var created = new KcpServerConnection(this, nextId++, address, settings, cookie, now);
+        var created = new KcpServerConnection(this, nextId++, address, settings, cookie, now) { AddressKey = key, Counted = LinkLimiter is not null };
         created.Peer.StartEstablished();
         OnAuthenticated(created);
         created.Peer.RawInput(receiveBuffer, 0, length, now);
+    }
+
+    /// <summary>
+    /// A handshake the server will not open: the address gets one disconnect datagram (smaller than
+    /// what it sent, so nothing is amplified) and gives up at once instead of waiting for a time-out;
+    /// the server keeps nothing. Logged at most once a second, with the count since the last line.
+    /// </summary>
+    private void Refuse(uint cookie, uint now, string why)
+    {
+        var reply = refusal.AsSpan();
+        reply[0] = (byte)KcpChannel.Unreliable;
+        BinaryPrimitives.WriteUInt32LittleEndian(reply[1..], cookie);
+        reply[5] = (byte)KcpUnreliableHeader.Disconnect;
+        try
+        {
+            socket!.Send(reply, receiveAddress!);
+        }
+        catch (SocketException exception)
+        {
+            Log.Debug($"KCP: could not answer a refused handshake ({exception.SocketErrorCode}).");
+        }
+        refusedSinceLog++;
+        if (refusedEverLogged && unchecked((int)(now - refusedLoggedAt)) < RefusalLogInterval) return;
+        Log.Warning($"KCP: refused {refusedSinceLog} new link(s), the last from {KcpServerConnection.ToEndPoint(receiveAddress!)}: {why}.");
+        refusedEverLogged = true;
+        refusedLoggedAt = now;
+        refusedSinceLog = 0;
+    }
+
+    /// <summary>The limiter's key of an address, read from its socket address without allocating: the IPv4 address, or the /64 of an IPv6 one.</summary>
+    internal static UInt128 AddressKey(SocketAddress address)
+    {
+        var bytes = address.Buffer.Span;
+        if (address.Family == AddressFamily.InterNetwork && address.Size >= 8)
+            return ((UInt128)1 << 64) | BinaryPrimitives.ReadUInt32LittleEndian(bytes[4..8]);
+        if (address.Family == AddressFamily.InterNetworkV6 && address.Size >= 24)
+        {
+            var ip = bytes[8..24];
+            // An IPv4 client on a dual-mode socket counts as that IPv4 address.
+            if (ip[..10].IndexOfAnyExcept((byte)0) < 0 && ip[10] == 0xFF && ip[11] == 0xFF)
+                return ((UInt128)1 << 64) | BinaryPrimitives.ReadUInt32LittleEndian(ip[12..16]);
+            return ((UInt128)2 << 64) | BinaryPrimitives.ReadUInt64LittleEndian(ip[..8]);
+        }
+        return KcpLinkLimiter.KeyOf(KcpServerConnection.ToEndPoint(address).Address);
     }
 
     /// <summary>One hello back, framed with the address's cookie; its una of 1 acknowledges the client's hello.</summary>
@@ -369,6 +438,11 @@ public sealed class KcpServer : IDisposable
         {
             if (byAddress.TryGetValue(connection.Address, out var held) && held == connection) byAddress.Remove(connection.Address);
             byId.Remove(connection.Id);
+            if (connection.Counted)
+            {
+                connection.Counted = false;
+                LinkLimiter?.Close(connection.AddressKey);
+            }
             recentlyClosed[connection.Address] = new ClosedLink(connection.Peer.Cookie, now + 2 * CookiePeriod);
         }
         removals.Clear();

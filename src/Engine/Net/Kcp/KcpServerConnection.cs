@@ -22,6 +22,10 @@ internal sealed class KcpServerConnection : IKcpPeerOwner
     /// <summary>Known to the server's user (the handshake finished).</summary>
     public bool Registered { get; set; }
     public SocketException? SendFailure { get; set; }
+    /// <summary>The key this link is counted under in the server's link limiter.</summary>
+    public UInt128 AddressKey { get; init; }
+    /// <summary>Counted in the limiter and not yet released.</summary>
+    public bool Counted { get; set; }
 
     public IPEndPoint EndPoint => ToEndPoint(Address);
 

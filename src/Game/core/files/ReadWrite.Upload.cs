@@ -47,7 +47,7 @@ public static partial class ReadWrite
                 Log.Error("Error uploading file: " + request.error);
                 return;
             }
-            UploadResponse? reply = MyJson.TryDeserialize<UploadResponse>(request.text);
+            UploadResponse? reply = MyJson.TryDeserializeReply<UploadResponse>(request.text);
             if (reply is null)
             {
                 Log.Error("Error uploading file: result is null");

@@ -234,7 +234,31 @@ public static partial class ReadWrite
 
     public static string FileNameExtension(string filePath) => Path.GetFileName(filePath);
 
-    public static bool IsValidFileName(string fileName) => fileName.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
+    /// <summary>A name no file may have here, nor on Windows, where saves and maps may be carried to (see <see cref="IsReservedName"/>).</summary>
+    public static bool IsValidFileName(string fileName) => fileName.IndexOfAny(Path.GetInvalidFileNameChars()) < 0 && !IsReservedName(fileName);
+
+    private static readonly string[] ReservedDeviceNames =
+    [
+        "CON", "PRN", "AUX", "NUL",
+        "COM0", "COM1", "COM2", "COM3", "COM4", "COM5", "COM6", "COM7", "COM8", "COM9", "COM\u00B9", "COM\u00B2", "COM\u00B3",
+        "LPT0", "LPT1", "LPT2", "LPT3", "LPT4", "LPT5", "LPT6", "LPT7", "LPT8", "LPT9", "LPT\u00B9", "LPT\u00B2", "LPT\u00B3",
+    ];
+
+    /// <summary>
+    /// Windows keeps device names (CON, NUL, COM1, ... with any extension, "con.sv" included) and does
+    /// not keep a trailing full stop or blank: such a file cannot be made or read there, so none is
+    /// made here either.
+    /// </summary>
+    public static bool IsReservedName(string fileName)
+    {
+        if (fileName.Length == 0) return false;
+        if (fileName[^1] is '.' or ' ') return fileName != "." && fileName != "..";
+        int dot = fileName.IndexOf('.');
+        var stem = (dot < 0 ? fileName : fileName[..dot]).AsSpan().TrimEnd(' ');
+        foreach (string device in ReservedDeviceNames)
+            if (stem.Equals(device, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
 
     /// <summary>Zips a folder into a file (replacing it); one trailing separator on the folder is ignored.</summary>
     public static void Compress(string folderPath, string compressingPath)
@@ -249,7 +273,8 @@ public static partial class ReadWrite
     /// <summary>
     /// Extracts a zip into a folder. An archive with an entry that would land outside the folder, with
     /// more than <see cref="maxArchiveEntries"/> entries, or that says it unpacks to more than
-    /// <see cref="maxArchiveBytes"/>, is refused as a whole: nothing is extracted and the result is false.
+    /// <see cref="maxArchiveBytes"/> (or, past the first <see cref="unpackedWithoutRatio"/> bytes, to
+    /// more than <see cref="maxArchiveRatio"/> times its own size), is refused as a whole: nothing is extracted and the result is false.
     /// The size is counted again while unpacking (an archive may lie about it); one that grows past the
     /// cap stops there and the files it wrote are removed. Nothing is written through a link that already
     /// exists in the folder, so an archive cannot reach outside it that way either.
@@ -262,6 +287,7 @@ public static partial class ReadWrite
         try
         {
             using ZipArchive archive = ZipFile.OpenRead(compressedPath);
+            long cap = UnpackCap(new FileInfo(compressedPath).Length);
             if (archive.Entries.Count > maxArchiveEntries)
             {
                 Log.Error($"Refused to extract '{compressedPath}': it holds {archive.Entries.Count} entries, more than {maxArchiveEntries}.");
@@ -282,9 +308,9 @@ public static partial class ReadWrite
                     return false;
                 }
                 declared += entry.Length;
-                if (declared > maxArchiveBytes)
+                if (declared > cap)
                 {
-                    Log.Error($"Refused to extract '{compressedPath}': it unpacks to more than {maxArchiveBytes} bytes.");
+                    Log.Error($"Refused to extract '{compressedPath}': it unpacks to more than {cap} bytes{RatioNote(cap)}.");
                     return false;
                 }
             }
@@ -307,9 +333,9 @@ public static partial class ReadWrite
                     return false;
                 }
                 written.Add(target);
-                if (!ExtractEntry(entry, target, ref total))
+                if (!ExtractEntry(entry, target, cap, ref total))
                 {
-                    Log.Error($"Stopped extracting '{compressedPath}': it unpacks to more than {maxArchiveBytes} bytes; the files it wrote are removed.");
+                    Log.Error($"Stopped extracting '{compressedPath}': it unpacks to more than {cap} bytes{RatioNote(cap)}; the files it wrote are removed.");
                     RemoveWritten(written);
                     return false;
                 }
@@ -330,8 +356,22 @@ public static partial class ReadWrite
     /// <summary>Most entries one archive may hold (files and folders).</summary>
     public static int maxArchiveEntries = 20_000;
 
+    /// <summary>
+    /// Most times its own size an archive may unpack to (maps and mods pack a few times smaller; a
+    /// bomb of zeros a thousand times), beyond the first <see cref="unpackedWithoutRatio"/> bytes.
+    /// </summary>
+    public static int maxArchiveRatio = 100;
+
+    /// <summary>Bytes any archive may unpack to whatever its ratio, so small archives of text are never refused for packing well.</summary>
+    public static long unpackedWithoutRatio = 64L << 20;
+
+    private static long UnpackCap(long archiveBytes) =>
+        Math.Min(maxArchiveBytes, Math.Max(unpackedWithoutRatio, archiveBytes > long.MaxValue / Math.Max(1, maxArchiveRatio) ? long.MaxValue : archiveBytes * maxArchiveRatio));
+
+    private static string RatioNote(long cap) => cap < maxArchiveBytes ? $" ({maxArchiveRatio} times its own size)" : "";
+
     // Copies the entry's real bytes, counting them into the archive's total; false once the cap is passed.
-    private static bool ExtractEntry(ZipArchiveEntry entry, string target, ref long total)
+    private static bool ExtractEntry(ZipArchiveEntry entry, string target, long cap, ref long total)
     {
         var chunk = new byte[81920];
         using Stream source = entry.Open();
@@ -340,7 +380,7 @@ public static partial class ReadWrite
         while ((read = source.Read(chunk, 0, chunk.Length)) > 0)
         {
             total += read;
-            if (total > maxArchiveBytes) return false;
+            if (total > cap) return false;
             file.Write(chunk, 0, read);
         }
         return true;

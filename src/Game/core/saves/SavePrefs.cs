@@ -242,6 +242,7 @@ public static class SavePrefs
         if (string.IsNullOrWhiteSpace(name)) return "the name is empty or blank";
         if (Encoding.UTF8.GetByteCount(name) > MAX_NAME_BYTES) return $"the name is longer than {MAX_NAME_BYTES} bytes";
         if (name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0) return "the name holds a character no file name may hold";
+        if (ReadWrite.IsReservedName(name)) return "Windows keeps the name for a device (or drops its trailing full stop or blank)";
         return null;
     }
 

@@ -62,8 +62,8 @@ public static partial class NetworkAction
                 Log.Error("The folder listing " + page + file + " is empty.");
                 return;
             }
-            listing = MyJson.TryDeserialize<DownloadDirectories>(request.text);
-            if (listing is null) Log.Error("Could not read the folder listing " + page + file + ": " + request.text);
+            listing = MyJson.TryDeserializeReply<DownloadDirectories>(request.text);
+            if (listing is null) Log.Error("Could not read the folder listing " + page + file + ": " + MyJson.Excerpt(request.text));
         });
         if (listing is null)
         {

@@ -33,7 +33,7 @@ public static partial class RentAServer
                 Log.Error("The clan list failed: " + request.error);
                 return;
             }
-            ClansInfo? clans = MyJson.TryDeserialize<ClansInfo>(request.text);
+            ClansInfo? clans = MyJson.TryDeserializeReply<ClansInfo>(request.text);
             if (clans is null || !clans.IsSuccess()) return;
             myClans = clans;
             OpenClanList(clans);
@@ -117,7 +117,7 @@ public static partial class RentAServer
                 dialog?.Close(true);
                 return;
             }
-            NetworkInfo? reply = MyJson.TryDeserialize<NetworkInfo>(request.text);
+            NetworkInfo? reply = MyJson.TryDeserializeReply<NetworkInfo>(request.text);
             if (reply is null)
             {
                 dialog?.Close(true);
@@ -238,7 +238,7 @@ public static partial class RentAServer
                 Log.Error("Leaving the clan failed: " + request.error);
                 return;
             }
-            NetworkInfo? reply = MyJson.TryDeserialize<NetworkInfo>(request.text);
+            NetworkInfo? reply = MyJson.TryDeserializeReply<NetworkInfo>(request.text);
             if (reply is null) return;
             if (reply.IsSuccess()) DialogBuilder.Close(true);
             else viewer?.Close(true);
@@ -299,7 +299,7 @@ public static partial class RentAServer
                 Log.Error("Saving the clan failed: " + request.error);
                 return;
             }
-            ClanInfo? reply = MyJson.TryDeserialize<ClanInfo>(request.text);
+            ClanInfo? reply = MyJson.TryDeserializeReply<ClanInfo>(request.text);
             if (reply is null) return;
             if (!reply.IsSuccess())
             {
@@ -325,7 +325,7 @@ public static partial class RentAServer
         {
             LoadingScreen.RemoveQueue();
             if (NetworkAction.AnyError(request)) return;
-            UsersBulkInfo? users = MyJson.TryDeserialize<UsersBulkInfo>(request.text);
+            UsersBulkInfo? users = MyJson.TryDeserializeReply<UsersBulkInfo>(request.text);
             if (users is null) return;
             if (!users.IsSuccess())
             {
@@ -420,7 +420,7 @@ public static partial class RentAServer
                 Log.Error("The member change failed: " + request.error);
                 return;
             }
-            NetworkInfo? reply = MyJson.TryDeserialize<NetworkInfo>(request.text);
+            NetworkInfo? reply = MyJson.TryDeserializeReply<NetworkInfo>(request.text);
             if (reply is null) return;
             if (reply.IsSuccess()) DialogBuilder.Close(true);
             Notice(Texts.Loc(reply.message ?? ""));

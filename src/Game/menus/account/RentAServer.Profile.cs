@@ -78,7 +78,7 @@ public static partial class RentAServer
                 Log.Error("The nickname change failed: " + request.error);
                 return;
             }
-            NetworkInfo? reply = MyJson.TryDeserialize<NetworkInfo>(request.text);
+            NetworkInfo? reply = MyJson.TryDeserializeReply<NetworkInfo>(request.text);
             if (reply is null)
             {
                 Notice(Texts.Loc("UNKNOWN_ERROR"));
@@ -150,7 +150,7 @@ public static partial class RentAServer
                 Notice(request.error);
                 return;
             }
-            NetworkInfo? reply = MyJson.TryDeserialize<NetworkInfo>(request.text);
+            NetworkInfo? reply = MyJson.TryDeserializeReply<NetworkInfo>(request.text);
             if (reply is null)
             {
                 Notice(Texts.Loc("UNKNOWN_ERROR"));

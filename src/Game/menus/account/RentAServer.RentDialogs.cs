@@ -267,7 +267,7 @@ public static partial class RentAServer
                 return;
             }
             // A service that says no is heard: the player learns why and no list of rentals pretends otherwise.
-            if (MyJson.TryDeserialize<NetworkInfo>(request.text) is { } reply && reply.status is not null && !reply.IsSuccess())
+            if (MyJson.TryDeserializeReply<NetworkInfo>(request.text) is { } reply && reply.status is not null && !reply.IsSuccess())
             {
                 Notice(Texts.Loc(string.IsNullOrEmpty(reply.message) ? "UNKNOWN_ERROR" : reply.message));
                 return;
@@ -299,7 +299,7 @@ public static partial class RentAServer
                 Notice(request.error);
                 return;
             }
-            Rentals? rentals = MyJson.TryDeserialize<Rentals>(request.text);
+            Rentals? rentals = MyJson.TryDeserializeReply<Rentals>(request.text);
             if (rentals is not null) rentals.rentals = WithoutGaps(rentals.rentals);
             if (rentals?.rentals is not { Length: > 0 })
             {

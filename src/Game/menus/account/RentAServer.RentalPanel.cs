@@ -15,7 +15,7 @@ public static partial class RentAServer
     public static void OpenRental(Rental rental)
     {
         ServerData? data = rental.server_data;
-        if (data is null || string.IsNullOrEmpty(data.details) || MyJson.TryDeserialize<DetailsData>(data.details) is not { } details) return;
+        if (data is null || string.IsNullOrEmpty(data.details) || MyJson.TryDeserializeReply<DetailsData>(data.details) is not { } details) return;
 
         List<LevelInfo> maps = [.. MapsLoader.levels];
         List<GameMode> modes = [.. GameModes.modes ?? []];
@@ -90,7 +90,7 @@ public static partial class RentAServer
         data.name = edit.name;
         data.max_players = edit.maxPlayers;
         data.password = edit.pass;
-        DetailsData details = MyJson.TryDeserialize<DetailsData>(data.details) ?? new DetailsData();
+        DetailsData details = MyJson.TryDeserializeReply<DetailsData>(data.details) ?? new DetailsData();
         details.pvp = edit.pvp;
         details.mapId = edit.selectedMap;
         details.mapName = Maps.getName(edit.selectedMap);
@@ -195,7 +195,7 @@ public static partial class RentAServer
         {
             LoadingScreen.RemoveQueue();
             if (NetworkAction.AnyError(request)) return;
-            if (MyJson.TryDeserialize<NetworkInfo>(request.text) is not { } reply) return;
+            if (MyJson.TryDeserializeReply<NetworkInfo>(request.text) is not { } reply) return;
             if (!reply.IsSuccess())
             {
                 Notice(Texts.Loc(reply.message ?? ""));

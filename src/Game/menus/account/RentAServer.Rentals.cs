@@ -21,7 +21,7 @@ public static partial class RentAServer
         {
             LoadingScreen.RemoveQueue();
             if (NetworkAction.AnyError(request)) return;
-            Rental? rental = MyJson.TryDeserialize<Rental>(request.text);
+            Rental? rental = MyJson.TryDeserializeReply<Rental>(request.text);
             if (rental is null || !rental.IsSuccess()) return;
             callback?.Invoke(rental);
         },
@@ -43,7 +43,7 @@ public static partial class RentAServer
                 Notice(Texts.Loc(request.error));
                 return;
             }
-            RentalsClients? clients = MyJson.TryDeserialize<RentalsClients>(request.text);
+            RentalsClients? clients = MyJson.TryDeserializeReply<RentalsClients>(request.text);
             if (clients is not null) clients.rentals = WithoutGaps(clients.rentals);
             if (clients?.rentals is not { Length: > 0 })
             {
@@ -72,7 +72,7 @@ public static partial class RentAServer
                 callback?.Invoke(null);
                 return;
             }
-            RentalsServers? servers = MyJson.TryDeserialize<RentalsServers>(request.text);
+            RentalsServers? servers = MyJson.TryDeserializeReply<RentalsServers>(request.text);
             if (servers is not null) servers.rentals = WithoutGaps(servers.rentals);
             if (servers?.rentals is not { Length: > 0 })
             {
@@ -102,7 +102,7 @@ public static partial class RentAServer
             bool sent = false;
             if (NetworkAction.NoError(reply))
             {
-                NetworkInfo? info = MyJson.TryDeserialize<NetworkInfo>(reply.text);
+                NetworkInfo? info = MyJson.TryDeserializeReply<NetworkInfo>(reply.text);
                 if (info is null) Notice("Failed to deserialize!");
                 else if (info.IsSuccess())
                 {

@@ -237,7 +237,7 @@ public class RegisterUI : UpdateBehaviour
     /// <summary>The time page's seconds on the game clock; the local clock when the reply does not read.</summary>
     public static int ReadTime(string text)
     {
-        WorldTimeResponse? reply = MyJson.TryDeserialize<WorldTimeResponse>(text);
+        WorldTimeResponse? reply = MyJson.TryDeserializeReply<WorldTimeResponse>(text);
         if (reply is null || reply.unixtime <= 0)
         {
             Log.Warning("The time page's reply did not read; the local clock is used.");

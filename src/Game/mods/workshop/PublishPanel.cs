@@ -183,11 +183,11 @@ public static class PublishPanel
                     Finish(request.error);
                     return;
                 }
-                var reply = MyJson.TryDeserialize<NetworkInfo>(request.text);
+                var reply = MyJson.TryDeserializeReply<NetworkInfo>(request.text);
                 if (reply is null)
                 {
-                    Log.Error("The publication's answer did not read: " + request.text);
-                    Finish(request.text);
+                    Log.Error("The publication's answer did not read: " + MyJson.Excerpt(request.text));
+                    Finish(MyJson.Excerpt(request.text));
                     return;
                 }
                 Log.Info("The publication's answer: " + reply.message);

@@ -193,10 +193,10 @@ public class WorkshopLoader : Behaviour, ILoader
                 Log.Error(request.error);
                 return;
             }
-            var parsed = MyJson.TryDeserialize<NetworkWorkshopItem.NetworkWorkshopItems>(request.text);
+            var parsed = MyJson.TryDeserializeReply<NetworkWorkshopItem.NetworkWorkshopItems>(request.text);
             if (parsed is null || !parsed.IsSuccess())
             {
-                Log.Error(request.text);
+                Log.Error(MyJson.Excerpt(request.text));
                 return;
             }
             parsed.FillGaps();

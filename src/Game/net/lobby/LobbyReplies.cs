@@ -24,7 +24,7 @@ public static class LobbyReplies
         ServersList? reply;
         try
         {
-            reply = JsonRecord.Deserialize<ServersList>(body ?? "");
+            reply = JsonRecord.Deserialize<ServersList>(body ?? "", JsonLimits.Reply);
         }
         catch (Exception e)
         {
@@ -59,7 +59,7 @@ public static class LobbyReplies
     /// </summary>
     public static ServerBrowserUI.LobbyServerData[]? ReadRelays(string? body)
     {
-        JObject reply = MyJson.TryParse(body);
+        JObject reply = MyJson.TryParseReply(body);
         string status = "";
         JToken? statusToken = reply["status"];
         if (statusToken is JValue { Value: not null } value) status = Convert.ToString(value.Value, CultureInfo.InvariantCulture) ?? "";

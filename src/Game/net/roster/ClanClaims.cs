@@ -48,7 +48,7 @@ public static class ClanClaims
                 answer(false);
                 return;
             }
-            ClansInfo? clans = MyJson.TryDeserialize<ClansInfo>(request.text);
+            ClansInfo? clans = MyJson.TryDeserializeReply<ClansInfo>(request.text);
             answer(clans is not null && clans.IsSuccess() && IsMember(clans, accountId, clanId));
         }, new PostData("user_id", accountId));
     }

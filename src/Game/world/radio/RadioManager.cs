@@ -115,11 +115,11 @@ public class RadioManager : UpdateBehaviour
         RadioJson? reply;
         try
         {
-            reply = string.IsNullOrWhiteSpace(text) ? null : JsonRecord.Deserialize<RadioJson>(text);
+            reply = string.IsNullOrWhiteSpace(text) ? null : JsonRecord.Deserialize<RadioJson>(text, JsonLimits.Reply);
         }
         catch (Exception e)
         {
-            Log.Warning("The radio station list does not read and is taken as empty: " + e.Message);
+            Log.Warning("The radio station list does not read and is taken as empty: " + MyJson.Excerpt(e.Message));
             return [];
         }
         if (reply is null)

@@ -153,7 +153,7 @@ public partial class WorkshopUI
                     Notice(request.error);
                     return;
                 }
-                var reply = MyJson.TryDeserialize<NetworkInfo>(request.text);
+                var reply = MyJson.TryDeserializeReply<NetworkInfo>(request.text);
                 if (reply is null)
                 {
                     Log.Error(NoInfoLog);
@@ -199,7 +199,7 @@ public partial class WorkshopUI
                 Notice(request.error);
                 return;
             }
-            var reply = MyJson.TryDeserialize<WorkshopComment.Collection>(request.text);
+            var reply = MyJson.TryDeserializeReply<WorkshopComment.Collection>(request.text);
             if (reply is null)
             {
                 Log.Error(NoInfoLog);
@@ -257,10 +257,10 @@ public partial class WorkshopUI
                     Notice(request.error);
                     return;
                 }
-                var reply = MyJson.TryDeserialize<NetworkInfo>(request.text);
+                var reply = MyJson.TryDeserializeReply<NetworkInfo>(request.text);
                 if (reply is null)
                 {
-                    Log.Error(request.text);
+                    Log.Error(MyJson.Excerpt(request.text));
                     return;
                 }
                 if (reply.IsSuccess()) dialog?.Close(true);

@@ -213,13 +213,13 @@ public partial class WorkshopUI
     {
         if (NetworkAction.AnyError(request))
         {
-            Log.Error("The workshop list failed: " + request.error + " " + request.text);
+            Log.Error("The workshop list failed: " + request.error + " " + MyJson.Excerpt(request.text));
             return null;
         }
-        var reply = MyJson.TryDeserialize<NetworkWorkshopItem.NetworkWorkshopItems>(request.text);
+        var reply = MyJson.TryDeserializeReply<NetworkWorkshopItem.NetworkWorkshopItems>(request.text);
         if (reply?.items is null || !reply.IsSuccess())
         {
-            Log.Error("The workshop list did not read: " + request.text);
+            Log.Error("The workshop list did not read: " + MyJson.Excerpt(request.text));
             return null;
         }
         reply.FillGaps();
