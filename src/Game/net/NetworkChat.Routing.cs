@@ -12,7 +12,7 @@ public partial class NetworkChat
     public const float LocalRange = 48f;
 
     /// <summary>The notice a speaker without a clan gets for a clan line, and its picture.</summary>
-    public const string NoClanText = "CHAT_NO_CLAN";
+    public const string NoClanText = "You are in no clan: clan lines reach nobody.";
     public const string NoClanIcon = "Textures/Icons/error";
 
     /// <summary>The earliest time of the next send, on <see cref="UpdateManager.timeSinceStartup"/>.</summary>
@@ -80,7 +80,7 @@ public partial class NetworkChat
                 if (string.IsNullOrEmpty(speaker.friend))
                 {
                     // Nobody would hear it: the speaker learns why the line went nowhere.
-                    NetworkManager.error(Texts.Loc(NoClanText), NoClanIcon, speaker.player);
+                    NetworkManager.error(NoClanText, NoClanIcon, speaker.player);
                     return;
                 }
                 foreach (NetworkUser listener in NetworkUserList.users.ToArray())

@@ -106,8 +106,7 @@ public sealed class ChatRoutingTests : IDisposable
         Assert.Empty(Receivers("anyone?"));
         RpcPacket notice = world.SentPacket(nameof(NetworkManager.openError));
         Assert.Equal(6, notice.connId);
-        Assert.Equal(new object?[] { Texts.Loc(NetworkChat.NoClanText), NetworkChat.NoClanIcon }, notice.args);
-        Assert.NotEqual(NetworkChat.NoClanText, notice.args[0]);
+        Assert.Equal(new object?[] { NetworkChat.NoClanText, NetworkChat.NoClanIcon }, notice.args);
     }
 
     [Fact]
