@@ -49,6 +49,7 @@ public static class CraftingUI
         {
             int entry = i;
             items[i] = MenuControls.Bind(box, EntryNames[i], null, () => usedItem(entry));
+            InventoryDrop.On(items[i]?.GameObject, () => usedItem(entry));
         }
         buttonCraft = MenuControls.Bind(box, "Craft_Button", Texts.Loc("CRAFT"), usedCraft);
         iconCraft = SecondImage(buttonCraft, "Textures/Icons/go");

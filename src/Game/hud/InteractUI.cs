@@ -63,6 +63,7 @@ public class InteractUI
                 int r = row, c = column;
                 button.OnClick.RemoveAllListeners();
                 button.OnClick.AddListener(() => usedCrate(r, c));
+                InventoryDrop.On(slot, () => usedCrate(r, c));
             }
         }
         InventoryUI.interactWindow = open;
