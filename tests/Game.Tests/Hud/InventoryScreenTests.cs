@@ -341,6 +341,63 @@ public sealed class InventoryScreenTests : IDisposable
         Assert.Equal((new Point2(1, 0), Point2.NONE), (InventoryUI.dragging, CraftingUI.crafts[CraftingUI.Tool]));
     }
 
+    public static TheoryData<string, Blueprint[], string> Leads => new()
+    {
+        { "no recipes at all", [], "Nothing you carry goes into a recipe yet." },
+        {
+            "the most used parts of the recipes made by hand, without a tool or a level, most used first",
+            [
+                new Blueprint(Scrap, 1, Berry, 2, -1, Plank, 1),
+                new Blueprint(Berry, 1, -1, 0, -1, Plank, 1),
+                new Blueprint(Plank, 1, Scrap, 1, -1, Axe, 1),
+                new Blueprint(Axe, 1, Knife, 1, -1, Plank, 1),
+                new Blueprint(Knife, 9, Knife, 1, Axe, Plank, 1),     // needs a tool
+                new Blueprint(Knife, 9, -1, 0, -1, Plank, 1, 0.5f),  // needs a level
+                new Blueprint(Knife, 9, -1, 0, -1, Plank, 1, true),  // needs a fire
+            ],
+            "Nothing you carry goes into a recipe yet. Pick up {Scrap}, {Berry} or {Plank}: the recipes they go into show here."
+        },
+        { "one part", [new Blueprint(Berry, 3, -1, 0, -1, Plank, 1)], "Nothing you carry goes into a recipe yet. Pick up {Berry}: the recipes they go into show here." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Leads))]
+    public void An_empty_recipe_list_says_what_to_pick_up_first(string why, Blueprint[] prints, string expected)
+    {
+        string named = expected.Replace("{Scrap}", ItemName.getName(Scrap)).Replace("{Berry}", ItemName.getName(Berry)).Replace("{Plank}", ItemName.getName(Plank));
+        Assert.True(named == BlueprintsUI.EmptyText(prints), why + ": " + BlueprintsUI.EmptyText(prints));
+
+        // Shown while nothing carried is part of a recipe, gone once something is.
+        Blueprints.prints = prints;
+        InventoryUI.usedCrafting();
+        Assert.Equal((true, named), (BlueprintsUI.empty!.GameObject.ActiveSelf, BlueprintsUI.empty.Value));
+        if (prints.Length == 0) return;
+        Put(0, 0, prints[0].id_0, 5);
+        BlueprintsUI.UpdateItems();
+        Assert.False(BlueprintsUI.empty.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.LeftControl, "Hold Left Ctrl and tap")]
+    [InlineData(KeyCode.LeftAlt, "Hold Left Alt and tap")]
+    [InlineData(KeyCode.C, "Hold C and tap")]
+    public void The_crafting_help_names_the_key_bound_to_all(KeyCode all, string named)
+    {
+        KeyCode bound = InputSettings.otherKey;
+        InputSettings.otherKey = all;
+        try
+        {
+            InventoryUI.usedCrafting();
+            InventoryUI.usedCrafting();
+            Assert.Contains(named, CraftingUI.hint!.Value, StringComparison.Ordinal);
+            Assert.Contains(KeyNames.Of(all), InteractUI.CrateHint(all), StringComparison.Ordinal);
+        }
+        finally
+        {
+            InputSettings.otherKey = bound;
+        }
+    }
+
     [Fact]
     public void The_recipe_list_puts_what_can_be_made_on_top_and_marks_what_is_missing()
     {
