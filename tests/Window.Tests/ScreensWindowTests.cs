@@ -45,8 +45,8 @@ public sealed class ScreensWindowTests : IDisposable
         public int slowDragTo = -1, quickDragTo = -1;
         public float dragPictureFromPointer = -1f;
         public Rect dragPicture;
-        public Point2 carried120 = Point2.NONE, carried200 = Point2.NONE;
-        public int putDown120 = -1, putDown200 = -1;
+        public readonly Dictionary<int, Point2> carried = [];
+        public readonly Dictionary<int, int> putDown = [];
         public bool focusedWhenOpened;
         public string sent = "";
         public float movedWhileTyping = -1f;
@@ -90,7 +90,6 @@ public sealed class ScreensWindowTests : IDisposable
             InputBroker.isSimulation = false;
             ValleyGame.LoadItems();
             Seen s = seen;
-            Point2 NoDrag = Point2.NONE;
             steps =
             [
                 new("standing", () => frame > 20, () => standing = Player.modelTransform!.Position),
@@ -167,31 +166,9 @@ public sealed class ScreensWindowTests : IDisposable
                     s.quickDragTo = IdAt(1, 2);
                     MoveTo(Slot(1, 2));
                 }),
-                new("double tap 120 ms", () => InventoryUI.dragging == NoDrag, () => DoubleTap(120), Settle: 8),
-                new("carried after 120 ms", () => InventoryUI.dragging != NoDrag, () =>
-                {
-                    s.carried120 = InventoryUI.dragging;
-                    Shot = Carried;
-                    MoveTo(Slot(4, 0));
-                }, Settle: 2),
-                new("put down after 120 ms", () => true, () => FakeInput.QuickClick(), Settle: 2),
-                new("moved after 120 ms", () => IdAt(4, 0) == Axe, () =>
-                {
-                    s.putDown120 = IdAt(4, 0);
-                    MoveTo(Slot(4, 0));
-                }),
-                new("double tap 200 ms", () => InventoryUI.dragging == NoDrag, () => DoubleTap(200), Settle: 8),
-                new("carried after 200 ms", () => InventoryUI.dragging != NoDrag, () =>
-                {
-                    s.carried200 = InventoryUI.dragging;
-                    MoveTo(Slot(2, 1));
-                }, Settle: 2),
-                new("put down after 200 ms", () => true, () => FakeInput.QuickClick(), Settle: 2),
-                new("moved after 200 ms", () => IdAt(2, 1) == Axe, () =>
-                {
-                    s.putDown200 = IdAt(2, 1);
-                    FakeInput.QuickKey(Tab);
-                }),
+                .. DoubleTapSteps(120, 4, 0),
+                .. DoubleTapSteps(200, 2, 1),
+                new("closed", () => true, () => FakeInput.QuickKey(Tab)),
                 // The chat: Return, a held W and more letters, Return.
                 new("playing again", () => !InventoryUI.state && ScreenBroker.lockCursor, () =>
                 {
@@ -244,6 +221,20 @@ public sealed class ScreensWindowTests : IDisposable
                 new("done", () => true, EngineLoop.Quit, Settle: 2),
             ];
         }
+
+        /// <summary>A double tap on the slot under the pointer picks the axe up; a tap on (x, y) puts it down there.</summary>
+        private Step[] DoubleTapSteps(int gapMs, int x, int y) =>
+        [
+            new("double tap " + gapMs + " ms", () => InventoryUI.dragging == Point2.NONE, () => DoubleTap(gapMs), Settle: 8),
+            new("carried after " + gapMs + " ms", () => InventoryUI.dragging != Point2.NONE, () =>
+            {
+                seen.carried[gapMs] = InventoryUI.dragging;
+                Shot ??= Carried;
+                MoveTo(Slot(x, y));
+            }, Settle: 2),
+            new("put down after " + gapMs + " ms", () => true, () => FakeInput.QuickClick(), Settle: 2),
+            new("moved after " + gapMs + " ms", () => IdAt(x, y) == Axe, () => seen.putDown[gapMs] = IdAt(x, y)),
+        ];
 
         /// <summary>Two clicks at the pointer, the second the given milliseconds after the first, whatever the frames do.</summary>
         private static void DoubleTap(int gapMs)
@@ -323,8 +314,8 @@ public sealed class ScreensWindowTests : IDisposable
         Assert.True(Bright(dragged, seen.dragPicture) > 100, "the axe's picture draws at the pointer");
 
         // Double taps 120 ms and 200 ms apart pick the axe up, and a tap puts it down.
-        Assert.Equal((new Point2(1, 2), new Point2(4, 0)), (seen.carried120, seen.carried200));
-        Assert.Equal((Axe, Axe), (seen.putDown120, seen.putDown200));
+        Assert.Equal((new Point2(1, 2), new Point2(4, 0)), (seen.carried.GetValueOrDefault(120, Point2.NONE), seen.carried.GetValueOrDefault(200, Point2.NONE)));
+        Assert.Equal((Axe, Axe), (seen.putDown.GetValueOrDefault(120), seen.putDown.GetValueOrDefault(200)));
         WindowRun.Picture(Carried);
 
         // Return gives the line the keyboard; a held W is a letter, not a step.

@@ -1,3 +1,4 @@
+using Corvanth.Benchmarks.World;
 using Corvanth.Engine;
 using Corvanth.Engine.Backends.Raylib;
 using Tarnvel;
@@ -31,19 +32,7 @@ internal sealed class ValleyGameWindow : IDisposable
         glyphs = new RaylibGlyphPainter();
         TextPrinter.Painter = glyphs;
 
-        data = Path.Combine(Path.GetTempPath(), "corvanth-screens-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        EnginePaths.PersistentDataPath = data;
-        SecureStore.KeyFolder = data + "-keys";
-        Preferences.Reload();
-        ReadWrite.Reset();
-        GameScenes.Register();
-        Level.IsEditor = false;
-        Level.terrain = LevelGroundTerrain.Instance;
-        MapsLoader.levels.Clear();
-        if (!ReadWrite.Decompress(Path.Combine(EnginePaths.ApplicationDataPath, "maps", "Valley.zip"), Path.Combine(data, "maps", "Valley")))
-            throw new InvalidOperationException("The built-in Valley does not unpack.");
-        MapsLoader.ReloadMaps();
+        data = ValleyDataFolder.Prepare("screens-bench");
         GameModes.Initialize();
         ServerSetting.map = 1;
         ServerSetting.saveId = -1;
@@ -135,7 +124,6 @@ internal sealed class ValleyGameWindow : IDisposable
         Renderer.Dispose();
         RL.Raylib.CloseWindow();
         EngineLoop.Reset();
-        try { Directory.Delete(data, true); } catch (IOException) { }
-        try { Directory.Delete(data + "-keys", true); } catch (IOException) { }
+        ValleyDataFolder.Delete(data);
     }
 }
