@@ -371,7 +371,7 @@ public partial class InventoryUI
 
     /// <summary>
     /// Puts the dragged slot down on (x, y): the host swaps or merges the two (a stack onto an empty
-    /// slot is halved unless the "all" key is held); the held item keeps pointing at its item.
+    /// slot is halved while the "all" key is held); the held item keeps pointing at its item.
     /// </summary>
     public static void PutDown(int x, int y)
     {
