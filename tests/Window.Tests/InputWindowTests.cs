@@ -62,6 +62,76 @@ public class InputWindowTests
         Assert.Empty(DialogBuilder.panels);
     }
 
+    /// <summary>A widget that notes the pointer's drags and drops that reach it.</summary>
+    private sealed class DragRecorder : UIBehaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler
+    {
+        public readonly List<string> Events = [];
+
+        public void OnBeginDrag(PointerEventData e) => Events.Add("begin");
+        public void OnDrag(PointerEventData e) { }
+        public void OnEndDrag(PointerEventData e) => Events.Add("end");
+        public void OnDrop(PointerEventData e) => Events.Add("drop from " + e.PointerDrag?.Name);
+    }
+
+    private static Button Box(Transform parent, string name, System.Numerics.Vector2 at)
+    {
+        Button box = UIFactory.CreateButton(parent, name, name, true, new System.Numerics.Vector2(160f, 120f));
+        box.RectTransform.AnchoredPosition = at;
+        return box;
+    }
+
+    [Fact]
+    public void Clicks_and_a_drag_made_within_one_slow_frame_reach_the_UI_one_by_one_with_the_times_they_were_pressed()
+    {
+        var clicks = new List<(double Pressed, int Frame)>();
+        DragRecorder? from = null, to = null;
+        int now = 0;
+        WindowRun.Capture("slow-frame-input", _ =>
+        {
+            FrameScript script = BuildDialogScene();
+            Canvas canvas = UIFactory.CreateCanvas("Canvas");
+            Button tap = Box(canvas.Transform, "Tap", new System.Numerics.Vector2(-300f, 0f));
+            tap.OnClick.AddListener(() => clicks.Add((tap.ClickPressTime, now)));
+            from = Box(canvas.Transform, "From", new System.Numerics.Vector2(0f, 0f)).GameObject.AddComponent<DragRecorder>();
+            to = Box(canvas.Transform, "To", new System.Numerics.Vector2(300f, 0f)).GameObject.AddComponent<DragRecorder>();
+            script.OnFrame = frame =>
+            {
+                now = frame;
+                if (frame == 10) FakeInput.MoveTo(ScreenPoint(tap.GameObject).X, ScreenPoint(tap.GameObject).Y);
+                // One slow frame: two clicks 120 ms apart reach the window before it reads its events again.
+                if (frame == 14)
+                {
+                    FakeInput.QuickClick();
+                    Thread.Sleep(120);
+                    FakeInput.QuickClick();
+                    Thread.Sleep(150);
+                }
+                if (frame == 24)
+                {
+                    (int fx, int fy) = ScreenPoint(from.GameObject);
+                    (int tx, int ty) = ScreenPoint(to.GameObject);
+                    FakeInput.MoveTo(fx, fy);
+                    Thread.Sleep(30);
+                    FakeInput.Press();
+                    Thread.Sleep(60);
+                    FakeInput.MoveTo((fx + tx) / 2, ty);
+                    Thread.Sleep(60);
+                    FakeInput.MoveTo(tx, ty);
+                    Thread.Sleep(60);
+                    FakeInput.Release();
+                    Thread.Sleep(100);
+                }
+            };
+        }, "slow-frame-input.png", frames: 40);
+
+        Assert.True(Corvanth.Engine.Backends.Raylib.MouseButtonEvents.ServerTimes, "presses carry the X server's times");
+        Assert.Equal(2, clicks.Count);
+        Assert.Equal(clicks[0].Frame + 1, clicks[1].Frame);
+        Assert.InRange(clicks[1].Pressed - clicks[0].Pressed, 0.1, 0.16);
+        Assert.Equal(["begin", "end"], from!.Events);
+        Assert.Equal(["drop from From"], to!.Events);
+    }
+
     [Theory]
     [InlineData(1, false)]
     [InlineData(12, true)]

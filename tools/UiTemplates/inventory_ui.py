@@ -85,7 +85,7 @@ crafting = card("Crafting_Panel", rect(centre, size=(760,560), pos=(430,0)), [gr
     entry("Craft_Button_2", 85, -160),
     node("Equals", rect((0.5,1),(0.5,1),(0.5,1),(30,140),(170,-160)), [txt("=", 40, MUTED, "MiddleCenter", bold=True)]),
     entry("Craft_Button_3", 255, -160),
-    node("Hint_Text", rect((0.5,1),(0.5,1),(0.5,1),(680,90),(0,-320)), [txt("Tap a slot twice to pick it up, then tap an entry. Hold the all key and tap a slot to fill the next entry.", 21, MUTED, "UpperCenter", wrap=True)]),
+    node("Hint_Text", rect((0.5,1),(0.5,1),(0.5,1),(680,90),(0,-320)), [txt("Drag a slot onto an entry, or tap it twice and then the entry. Hold Left Ctrl and tap a slot to fill the next entry.", 21, MUTED, "UpperCenter", wrap=True, rich=False), MARK]),
     button("Revert_Button", rect((0.5,0),(0.5,0),(1,0),(300,70),(-10,32)), "Revert", SECOND, "Textures/Icons/back", "Revert_Icon"),
     button("Craft_Button", rect((0.5,0),(0.5,0),(0,0),(300,70),(10,32)), "Craft", ACCENT, "Textures/Icons/go", "Craft_Icon"),
 ])
@@ -109,6 +109,8 @@ blueprints = card("Blueprints_Panel", rect(centre, size=(760,1000), pos=(430,0))
     [group(0), panel("Blueprints_Panel", [("Button", "Blueprints_Panel/Button"), ("Step", "Blueprints_Panel/Step"), ("Plus", "Blueprints_Panel/Plus"), ("Equil", "Blueprints_Panel/Equil")])], [
     title("Title", "Blueprints", mark=True),
     node("Blueprints_Hint", rect((0,1),(1,1),(0,1),(-60,30),(30,-80)), [txt("Tap a recipe you can make to craft it.", 19, MUTED, "MiddleLeft", overflow="Ellipsis")]),
+    # Shown while nothing carried goes into a recipe: what to pick up first.
+    node("Blueprints_Empty", rect((0,1),(1,1),(0,1),(-120,200),(60,-180)), [txt("", 24, TEXT, "UpperCenter", wrap=True, rich=False), MARK]),
     node("Scroll", rect((0,0),(1,1),(0.5,0.5),(-48,-150),(0,-51)), [{"type":"ScrollRect","fields":{
             "content":{"$ref":"Blueprints_Panel/Scroll/Viewport/Container","component":"RectTransform"},
             "viewport":{"$ref":"Blueprints_Panel/Scroll/Viewport","component":"RectTransform"},
@@ -138,7 +140,7 @@ interact = card("Interact_Panel", rect(centre, size=(760,660), pos=(430,0)), [gr
     title("Interact_Title", "Storage"),
     node("Crate_Container", rect((0.5,1),(0.5,1),(0.5,1),(3*CRATE + 2*12, 2*CRATE + 12),(0,-110)),
          [{"type":"GridLayoutGroup","fields":{"cellSize":[CRATE,CRATE],"spacing":[12,12],"constraint":"FixedColumnCount","constraintCount":3}}, MARK]),
-    node("Crate_Hint", rect((0.5,1),(0.5,1),(0.5,1),(680,60),(0,-440)), [txt("Tap an inventory slot twice, then a crate slot to put it in. Tap a crate slot to take one out; hold the all key for the whole stack.", 20, MUTED, "UpperCenter", wrap=True)]),
+    node("Crate_Hint", rect((0.5,1),(0.5,1),(0.5,1),(680,60),(0,-440)), [txt("Drag an inventory slot onto a crate slot to put it in; tap a crate slot to take one out. Hold Left Ctrl to move the whole stack.", 20, MUTED, "UpperCenter", wrap=True, rich=False), MARK]),
     note_input,
     crate_slot,
     button("Cancel_Crate_Button", rect((0.5,0),(0.5,0),(0.5,0),(300,70),(0,32)), "Cancel", SECOND, "Textures/Icons/back", "Cancel_Crate_Icon"),

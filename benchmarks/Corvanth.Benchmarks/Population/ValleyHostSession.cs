@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvanth.Benchmarks.World;
 using Corvanth.Engine;
 using Photon.Pun;
 using Tarnvel;
@@ -35,19 +36,7 @@ internal sealed class ValleyHostSession : IDisposable
         Log.ConsoleEnabled = false;
         Host = new HeadlessHost(0.1f);
         EngineLoop.Reset();
-        data = Path.Combine(Path.GetTempPath(), "corvanth-hosttick-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        EnginePaths.PersistentDataPath = data;
-        SecureStore.KeyFolder = data + "-keys";
-        Preferences.Reload();
-        ReadWrite.Reset();
-        GameScenes.Register();
-        Level.IsEditor = false;
-        Level.terrain = LevelGroundTerrain.Instance;
-        MapsLoader.levels.Clear();
-        if (!ReadWrite.Decompress(Path.Combine(EnginePaths.ApplicationDataPath, "maps", "Valley.zip"), Path.Combine(data, "maps", "Valley")))
-            throw new InvalidOperationException("The built-in Valley does not unpack.");
-        MapsLoader.ReloadMaps();
+        data = ValleyDataFolder.Prepare("hosttick");
 
         var setup = new GameObject("Setup");
         setup.AddComponent<UpdateManager>();
@@ -148,8 +137,7 @@ internal sealed class ValleyHostSession : IDisposable
         EngineLoop.Reset();
         SpawnAnimals.records.Clear();
         ReadWrite.Reset();
-        try { Directory.Delete(data, true); } catch (IOException) { }
-        try { Directory.Delete(data + "-keys", true); } catch (IOException) { }
+        ValleyDataFolder.Delete(data);
     }
 
     /// <summary>A joined player walking round a circle, its position sent by its own connection; killed, it asks to respawn.</summary>

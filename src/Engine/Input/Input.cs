@@ -14,6 +14,7 @@ public static class Input
     private static readonly bool[] HeldLastFrame = new bool[KeySlots];
     private static readonly bool[] PressedThisFrame = new bool[KeySlots];
     private static readonly bool[] ReleasedThisFrame = new bool[KeySlots];
+    private static readonly double[] PressTimes = NewPressTimes();
     private static readonly List<Touch> TouchList = [];
 
     public static Vector2 MousePosition { get; private set; }
@@ -47,12 +48,39 @@ public static class Input
     public static bool GetMouseButtonDown(int button) => GetKeyDown(KeyCode.Mouse0 + button);
     public static bool GetMouseButtonUp(int button) => GetKeyUp(KeyCode.Mouse0 + button);
 
+    /// <summary>
+    /// When the key's latest press happened, in seconds on the real clock (<see cref="Time.RealtimeSinceStartupAsDouble"/>):
+    /// as the device stamped it where it does (the window's mouse buttons), else the frame that first
+    /// showed it. Negative infinity before any press. Timing taps by this keeps a double tap a double tap
+    /// however slow the frames are.
+    /// </summary>
+    public static double GetKeyDownTime(KeyCode key) => InRange(key) ? PressTimes[(int)key] : double.NegativeInfinity;
+
     private static bool InRange(KeyCode key) => (uint)key < KeySlots;
+
+    private static double[] NewPressTimes()
+    {
+        var times = new double[KeySlots];
+        Array.Fill(times, double.NegativeInfinity);
+        return times;
+    }
+
+    private static void StampPress(InputDevice device, int key, ref double frameTime)
+    {
+        double stamped = device.PressTimes[key];
+        if (double.IsNaN(stamped))
+        {
+            if (double.IsNaN(frameTime)) frameTime = Time.RealtimeSinceStartupAsDouble;
+            stamped = frameTime;
+        }
+        PressTimes[key] = stamped;
+    }
 
     /// <summary>Called by the frame loop once the host has fed this frame's raw state.</summary>
     internal static void BeginFrame(InputDevice device)
     {
         bool any = false, anyDown = false;
+        double frameTime = double.NaN;
         for (int i = 0; i < KeySlots; i++)
         {
             HeldLastFrame[i] = Held[i];
@@ -62,6 +90,7 @@ public static class Input
             ReleasedThisFrame[i] = !now && HeldLastFrame[i];
             any |= now;
             anyDown |= PressedThisFrame[i];
+            if (PressedThisFrame[i]) StampPress(device, i, ref frameTime);
         }
         // A press and release inside one frame still counts as pressed this frame.
         foreach (int key in device.TappedKeys)
@@ -70,6 +99,7 @@ public static class Input
             PressedThisFrame[key] = true;
             ReleasedThisFrame[key] = !Held[key];
             anyDown = true;
+            StampPress(device, key, ref frameTime);
         }
         AnyKey = any;
         AnyKeyDown = anyDown;
@@ -89,6 +119,7 @@ public static class Input
         Array.Clear(HeldLastFrame);
         Array.Clear(PressedThisFrame);
         Array.Clear(ReleasedThisFrame);
+        Array.Fill(PressTimes, double.NegativeInfinity);
         TouchList.Clear();
         MousePosition = default;
         MouseDelta = default;

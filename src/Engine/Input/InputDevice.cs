@@ -14,6 +14,16 @@ public sealed class InputDevice
     internal readonly List<int> TappedKeys = [];
     internal readonly StringBuilder TypedText = new();
     internal readonly List<Touch> Touches = [];
+    // When the presses shown this frame happened, for the keys whose device says (NaN: it does not).
+    internal readonly double[] PressTimes = NewPressTimes();
+    private readonly List<int> timedKeys = [];
+
+    private static double[] NewPressTimes()
+    {
+        var times = new double[Input.KeySlots];
+        Array.Fill(times, double.NaN);
+        return times;
+    }
 
     public Vector2 MousePosition { get; set; }
     public Vector2 ScrollDelta { get; set; }
@@ -41,6 +51,14 @@ public sealed class InputDevice
     }
 
     public bool IsHeld(KeyCode key) => (uint)key < Input.KeySlots && Keys[(int)key];
+
+    /// <summary>When the key's press shown this frame happened, on the host's real clock (seconds); for this frame only.</summary>
+    public void SetPressTime(KeyCode key, double seconds)
+    {
+        if ((uint)key >= Input.KeySlots) return;
+        if (double.IsNaN(PressTimes[(int)key])) timedKeys.Add((int)key);
+        PressTimes[(int)key] = seconds;
+    }
 
     public void Type(string text) => TypedText.Append(text);
 
@@ -111,6 +129,8 @@ public sealed class InputDevice
     {
         Array.Clear(Keys);
         TappedKeys.Clear();
+        foreach (int key in timedKeys) PressTimes[key] = double.NaN;
+        timedKeys.Clear();
         // Fingers, typed text and the pointer belong to the old input too; a reset engine starts with none.
         TypedText.Clear();
         Touches.Clear();
@@ -147,5 +167,7 @@ public sealed class InputDevice
         TypedText.Clear();
         ScrollDelta = default;
         MouseDeltaOverride = null;
+        foreach (int key in timedKeys) PressTimes[key] = double.NaN;
+        timedKeys.Clear();
     }
 }

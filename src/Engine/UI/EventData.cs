@@ -57,6 +57,9 @@ public sealed class PointerEventData : BaseEventData
     public int ClickCount { get; internal set; }
     public double ClickTime { get; internal set; }
 
+    /// <summary>When the current (or last) press happened, in seconds on the real clock, as exactly as the device told it.</summary>
+    public double PressTime { get; internal set; }
+
     /// <summary>Whether this pointer must move past the drag threshold before a drag begins.</summary>
     public bool UseDragThreshold { get; set; } = true;
 

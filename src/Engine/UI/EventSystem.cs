@@ -157,7 +157,9 @@ public static class EventSystem
         for (int b = 0; b < MouseButtons.Length; b++)
         {
             PointerEventData data = MouseButtons[b];
-            ProcessPress(data, hit, camera, Input.GetMouseButtonDown(b), Input.GetMouseButtonUp(b));
+            bool down = Input.GetMouseButtonDown(b);
+            if (down) data.PressTime = Input.GetKeyDownTime(KeyCode.Mouse0 + b);
+            ProcessPress(data, hit, camera, down, Input.GetMouseButtonUp(b));
             ProcessDrag(data);
         }
         if (left.ScrollDelta != Vector2.Zero)
@@ -188,6 +190,7 @@ public static class EventSystem
             data.EnterEventCamera = camera;
             // A finger sliding over the screen enters and leaves what it passes, as the mouse does.
             if (!ended) HandleEnterExit(data, hit);
+            if (began) data.PressTime = Time.RealtimeSinceStartupAsDouble;
             ProcessPress(data, hit, camera, began, ended);
             if (!ended) ProcessDrag(data);
             else HandleEnterExit(data, null);
@@ -265,7 +268,7 @@ public static class EventSystem
 
             GameObject? press = ExecuteEvents.ExecuteHierarchy(hit, data, ExecuteEvents.PointerDown)
                                 ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit);
-            double now = Time.UnscaledTime;
+            double now = data.PressTime;
             if (ReferenceEquals(press, data.LastPress) && now - data.ClickTime < DoubleClickTime) data.ClickCount++;
             else data.ClickCount = 1;
             data.ClickTime = now;
@@ -277,6 +280,8 @@ public static class EventSystem
         }
         if (released && data.Pressed)
         {
+            // Moved and let go within one frame: the drag begins before it ends, so it still drops.
+            ProcessDrag(data);
             data.Pressed = false;
             ExecuteEvents.Execute(data.PointerPress, data, ExecuteEvents.PointerUp);
             GameObject? clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit);

@@ -22,6 +22,9 @@ public static class BlueprintsUI
     /// <summary>A lit campfire was near when the list opened.</summary>
     public static bool fire;
 
+    /// <summary>Shown while the list is empty: what to pick up for the first recipes.</summary>
+    public static Text? empty;
+
     private static Transform? rows;
     private static GameObject? rowTemplate, stepTemplate, plusTemplate, equilTemplate;
 
@@ -42,6 +45,8 @@ public static class BlueprintsUI
         stepTemplate = box?.FindPrefab("Step");
         plusTemplate = box?.FindPrefab("Plus");
         equilTemplate = box?.FindPrefab("Equil");
+        empty = MenuControls.Find<Text>(box, "Blueprints_Empty");
+        empty?.GameObject.SetActive(false);
         blueprintButtons.Clear();
         box?.GameObject.SetActive(false);
         state = false;
@@ -54,6 +59,7 @@ public static class BlueprintsUI
         icon = null;
         rows = null;
         rowTemplate = stepTemplate = plusTemplate = equilTemplate = null;
+        empty = null;
         blueprintButtons.Clear();
         state = false;
     }
@@ -132,6 +138,49 @@ public static class BlueprintsUI
         {
             if (i % 2 == 1 && rows.GetChild(i).GameObject.GetComponent<Image>() is { } back) back.Color = new Color(0f, 0f, 0f, 0f);
         }
+        ShowLead();
+    }
+
+    /// <summary>With nothing listed, a newcomer learns what to pick up: the list fills from what is carried.</summary>
+    private static void ShowLead()
+    {
+        if (empty is null || !empty) return;
+        bool none = blueprintButtons.Count == 0;
+        if (empty.GameObject.ActiveSelf != none) empty.GameObject.SetActive(none);
+        if (none) empty.Value = EmptyText(Blueprints.prints);
+    }
+
+    /// <summary>
+    /// The lead for an empty list: the three things that go into the most recipes made by hand with no
+    /// tool and no Craftsman level, the ones a newcomer can make first.
+    /// </summary>
+    public static string EmptyText(IReadOnlyList<Blueprint> prints)
+    {
+        var uses = new List<(int Id, int Count)>();
+        foreach (Blueprint print in prints)
+        {
+            if (print is null || print.fire || print.idTool != -1 || print.knowledge != 0f) continue;
+            Count(uses, print.id_0);
+            Count(uses, print.id_1);
+        }
+        // Most used first; between equals, the one the recipes named first.
+        List<string> names = [.. uses.Select((u, order) => (u.Id, u.Count, order)).OrderByDescending(u => u.Count).ThenBy(u => u.order).Take(3).Select(u => ItemName.getName(u.Id))];
+        const string Start = "Nothing you carry goes into a recipe yet.";
+        if (names.Count == 0) return Start;
+        string things = names.Count == 1 ? names[0] : string.Join(", ", names.Take(names.Count - 1)) + " or " + names[^1];
+        return Start + " Pick up " + things + ": the recipes they go into show here.";
+    }
+
+    private static void Count(List<(int Id, int Count)> uses, int id)
+    {
+        if (id == -1) return;
+        for (int i = 0; i < uses.Count; i++)
+        {
+            if (uses[i].Id != id) continue;
+            uses[i] = (id, uses[i].Count + 1);
+            return;
+        }
+        uses.Add((id, 1));
     }
 
     /// <summary>The reward's name and, for a recipe that needs it, the Craftsman level (red while the player lacks it).</summary>

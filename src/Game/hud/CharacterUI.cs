@@ -55,6 +55,8 @@ public static class CharacterUI
         box?.GameObject.SetActive(false);
         PlaceInspect();
         view = MenuControls.Find<RawImage>(box, "Character_View");
+        // A garment dragged onto the body is worn, as a tap there with it picked up wears it.
+        InventoryDrop.On(view?.GameObject, UsedCharacter);
         if (view is not null) view.Texture = texture;
         nameLabel = MenuControls.Find<Text>(box, "Name_Label");
         if (nameLabel is not null)

@@ -39,6 +39,13 @@ public static class CraftingUI
 
     private static readonly string[] EntryNames = ["Craft_Button_0", "Craft_Button_1", "Craft_Button_2", "Craft_Button_3"];
 
+    /// <summary>The help line under the entries; it names the bound "all" key.</summary>
+    public static Text? hint;
+
+    /// <summary>The help line for the "all" key bound now.</summary>
+    public static string HintText(KeyCode all) =>
+        "Drag a slot onto an entry, or tap it twice and then the entry. Hold " + KeyNames.Of(all) + " and tap a slot to fill the next entry.";
+
     /// <summary>Built once by the inventory screen.</summary>
     public static void Build()
     {
@@ -49,6 +56,7 @@ public static class CraftingUI
         {
             int entry = i;
             items[i] = MenuControls.Bind(box, EntryNames[i], null, () => usedItem(entry));
+            InventoryDrop.On(items[i]?.GameObject, () => usedItem(entry));
         }
         buttonCraft = MenuControls.Bind(box, "Craft_Button", Texts.Loc("CRAFT"), usedCraft);
         iconCraft = SecondImage(buttonCraft, "Textures/Icons/go");
@@ -58,6 +66,7 @@ public static class CraftingUI
         noneIcon = SecondImage(noneButton, "Textures/Icons/craft");
         fireButton = MenuControls.Bind(box, "Fire_Button", null, usedFire);
         fireIcon = SecondImage(fireButton, "Textures/Icons/fire");
+        hint = MenuControls.Find<Text>(box, "Hint_Text");
         updateItems();
         box?.GameObject.SetActive(false);
         state = false;
@@ -79,6 +88,7 @@ public static class CraftingUI
         Array.Clear(items);
         buttonCraft = buttonRevert = noneButton = fireButton = null;
         iconCraft = iconRevert = noneIcon = fireIcon = null;
+        hint = null;
         state = false;
         ResetEntries();
     }
@@ -96,6 +106,8 @@ public static class CraftingUI
         fire = Player.model is { } avatar && avatar && Cooking.fire(avatar.Transform.Position);
         fireButton?.GameObject.SetActive(fire);
         if (!fire) mode = Inventory.ModeNormal;
+        // The keys may have been bound anew since the last opening.
+        if (hint is not null && hint) hint.Value = HintText(InputSettings.otherKey);
         updateItems();
     }
 

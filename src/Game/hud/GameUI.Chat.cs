@@ -107,7 +107,17 @@ public partial class GameUI
         {
             NetworkChat.chatting = true;
             NetworkChat.lastMessage = (float)Time.UnscaledTime;
+            // The frame has already left the panel hidden; a hidden panel takes no input, so the field
+            // would refuse the keyboard. It takes input from now on (its picture fades in).
+            if (chatPanel is not null && !chatPanel.IsActive()) chatPanel.Show();
         }
         updateChat();
+    }
+
+    /// <summary>While typing, the field keeps the keyboard: it is asked again whenever something else took it.</summary>
+    private static void KeepChatFocus()
+    {
+        if (!NetworkChat.chatting || chatInput is null || !chatInput || chatInput.IsFocused) return;
+        if (chatInput.GameObject.ActiveInHierarchy && chatInput.IsInteractable()) chatInput.ActivateInputField();
     }
 }

@@ -358,5 +358,6 @@ public partial class GameUI : UpdateBehaviour
         }
         if (ShortcutsAllowed && chatTexts[0] is not null && InputBroker.GetKeyDown(KeyCode.Return)) ReturnKey();
         if (!(life.dead && ScreenBroker.lockCursor)) window.SetState(true);
+        KeepChatFocus();
     }
 }

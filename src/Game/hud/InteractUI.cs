@@ -63,6 +63,7 @@ public class InteractUI
                 int r = row, c = column;
                 button.OnClick.RemoveAllListeners();
                 button.OnClick.AddListener(() => usedCrate(r, c));
+                InventoryDrop.On(slot, () => usedCrate(r, c));
             }
         }
         InventoryUI.interactWindow = open;
@@ -155,7 +156,12 @@ public class InteractUI
         state = true;
         box?.GameObject.SetActive(true);
         box?.Show();
+        MenuControls.SetText(box?.GameObject, "Crate_Hint", CrateHint(InputSettings.otherKey));
     }
+
+    /// <summary>The crate's help line for the "all" key bound now.</summary>
+    public static string CrateHint(KeyCode all) =>
+        "Drag an inventory slot onto a crate slot to put it in; tap a crate slot to take one out. Hold " + KeyNames.Of(all) + " to move the whole stack.";
 
     public static void close()
     {

@@ -52,7 +52,9 @@ public partial class InventoryUI
     public static Button? craftButton;
 
     public static bool pressedOnce;
-    public static float lastTime;
+
+    /// <summary>When the press of the previous tap on a slot happened, in seconds on the input's real clock.</summary>
+    public static double lastTime;
 
     private static GameObject? slotTemplate;
     private static GameObject? screen;
@@ -185,6 +187,9 @@ public partial class InventoryUI
             int cx = x, cy = y;
             button.OnClick.RemoveAllListeners();
             button.OnClick.AddListener(() => usedItem(cx, cy));
+            InventorySlot source = slot.GetComponent<InventorySlot>() ?? slot.AddComponent<InventorySlot>();
+            (source.x, source.y) = (cx, cy);
+            InventoryDrop.On(slot, () => PutDown(cx, cy));
         }
         updateItems();
     }
@@ -300,11 +305,17 @@ public partial class InventoryUI
 
     private static bool AllKey => InputBroker.GetKey(InputSettings.otherKey);
 
-    /// <summary>A tap on a slot: select, a quick second tap picks it up, the next tap puts it down; with the "all" key a quick action.</summary>
+    /// <summary>
+    /// A tap on a slot: select, a quick second tap picks it up, the next tap puts it down; with the "all"
+    /// key a quick action. Taps are timed by when their presses happened (the input's clock), so a
+    /// double tap is one however slowly the frames come.
+    /// </summary>
     public static void usedItem(int x, int y)
     {
         if (Grid is not { } grid || !grid.Inside(x, y)) return;
-        float now = Time.RealtimeSinceStartup;
+        double now = items.GetLength(0) > x && items.GetLength(1) > y && items[x, y] is { } button && button
+            ? button.ClickPressTime
+            : Time.RealtimeSinceStartupAsDouble;
         if (now - lastTime > DoubleTap) pressedOnce = false;
         lastTime = now;
         var here = new Point2(x, y);
@@ -318,37 +329,12 @@ public partial class InventoryUI
         }
         else if (dragging != Point2.NONE)
         {
-            Point2 from = dragging;
-            dragging = Point2.NONE;
-            drag?.SetActive(false);
-            if (!IsCell(from))
-            {
-                // The grid shrank under the drag: there is nothing to move any more.
-                updateItems();
-            }
-            else
-            {
-                if (Equipment.equipped == from) Equipment.equipped = here;
-                else if (Equipment.equipped == here) Equipment.equipped = from;
-                grid.sendDrag(from.x, from.y, x, y, !AllKey);
-            }
+            PutDown(x, y);
         }
         else if (!(AllKey && cell.amount > 0))
         {
-            if (pressedOnce && cell.id != -1)
+            if (pressedOnce && StartDrag(x, y))
             {
-                pressedOnce = false;
-                selection = Point2.NONE;
-                dragging = here;
-                if (drag is not null && drag)
-                {
-                    drag.SetActive(true);
-                    drag.GetComponent<Image>().SetImage(ItemPicture(cell.id));
-                    drag.SetActive(true);
-                }
-                if (dragAmount is not null && dragAmount) dragAmount.Value = CountText(cell.id, cell.amount);
-                updateItems();
-                updateSelection();
                 pressedOnce = true;
                 return;
             }
@@ -360,6 +346,58 @@ public partial class InventoryUI
         }
         updateSelection();
         pressedOnce = true;
+    }
+
+    /// <summary>Picks a filled slot up (the second tap, or the pointer dragging it): it looks empty, its picture follows the pointer.</summary>
+    public static bool StartDrag(int x, int y)
+    {
+        if (Grid is not { } grid || !grid.Inside(x, y) || CraftingUI.isReferred(x, y)) return false;
+        ClientItem cell = grid.getItem(x, y);
+        if (cell.id == -1) return false;
+        pressedOnce = false;
+        selection = Point2.NONE;
+        dragging = new Point2(x, y);
+        if (drag is not null && drag)
+        {
+            drag.SetActive(true);
+            drag.GetComponent<Image>().SetImage(ItemPicture(cell.id));
+            drag.SetActive(true);
+        }
+        if (dragAmount is not null && dragAmount) dragAmount.Value = CountText(cell.id, cell.amount);
+        updateItems();
+        updateSelection();
+        return true;
+    }
+
+    /// <summary>
+    /// Puts the dragged slot down on (x, y): the host swaps or merges the two (a stack onto an empty
+    /// slot is halved while the "all" key is held); the held item keeps pointing at its item.
+    /// </summary>
+    public static void PutDown(int x, int y)
+    {
+        if (Grid is not { } grid || dragging == Point2.NONE) return;
+        Point2 from = dragging, here = new(x, y);
+        dragging = Point2.NONE;
+        drag?.SetActive(false);
+        if (!IsCell(from) || !grid.Inside(x, y))
+        {
+            // The grid shrank under the drag: there is nothing to move any more.
+            updateItems();
+            return;
+        }
+        if (Equipment.equipped == from) Equipment.equipped = here;
+        else if (Equipment.equipped == here) Equipment.equipped = from;
+        grid.sendDrag(from.x, from.y, x, y, !AllKey);
+    }
+
+    /// <summary>Lets go of a drag that nothing took: the item stays in its slot and nothing is sent.</summary>
+    public static void CancelDrag()
+    {
+        if (dragging == Point2.NONE) return;
+        dragging = Point2.NONE;
+        drag?.SetActive(false);
+        updateItems();
+        updateSelection();
     }
 
     private static void QuickAction(Inventory grid, Point2 here, ClientItem cell)

@@ -11,6 +11,10 @@ public partial class NetworkChat
     /// <summary>A local line reaches players whose player objects are closer than this to the speaker's, in metres.</summary>
     public const float LocalRange = 48f;
 
+    /// <summary>The notice a speaker without a clan gets for a clan line, and its picture.</summary>
+    public const string NoClanText = "You are in no clan: clan lines reach nobody.";
+    public const string NoClanIcon = "Textures/Icons/error";
+
     /// <summary>The earliest time of the next send, on <see cref="UpdateManager.timeSinceStartup"/>.</summary>
     public static double lastSend;
 
@@ -73,7 +77,12 @@ public partial class NetworkChat
                 }
                 break;
             case ClanType:
-                if (string.IsNullOrEmpty(speaker.friend)) return;
+                if (string.IsNullOrEmpty(speaker.friend))
+                {
+                    // Nobody would hear it: the speaker learns why the line went nowhere.
+                    NetworkManager.error(NoClanText, NoClanIcon, speaker.player);
+                    return;
+                }
                 foreach (NetworkUser listener in NetworkUserList.users.ToArray())
                 {
                     if (string.Equals(listener.friend, speaker.friend, StringComparison.Ordinal)) Deliver(listener, speaker, text, type);

@@ -63,12 +63,20 @@ public partial class NetworkChat : UpdateBehaviour, IViewContainer
         if (tool == this) tool = null;
     }
 
-    /// <summary>The chat key steps the send mode (global, local, clan, then global again) while the chat input is closed.</summary>
+    /// <summary>
+    /// While the chat input is closed: the chat key steps the send mode (global, local, clan, then
+    /// global again); the local and clan keys pick their mode straight away.
+    /// </summary>
     public override void DoUpdate()
     {
-        if (chatting || !InputBroker.GetKeyDown(InputSettings.chatKey)) return;
+        if (chatting) return;
+        int wanted;
+        if (InputBroker.GetKeyDown(InputSettings.chatKey)) wanted = mode >= ClanType ? GlobalType : mode + 1;
+        else if (InputBroker.GetKeyDown(InputSettings.localKey)) wanted = LocalType;
+        else if (InputBroker.GetKeyDown(InputSettings.clanKey)) wanted = ClanType;
+        else return;
         lastMessage = (float)Time.UnscaledTime;
-        mode = mode >= ClanType ? GlobalType : mode + 1;
+        mode = wanted;
         Redraw();
     }
 

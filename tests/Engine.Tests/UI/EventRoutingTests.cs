@@ -168,6 +168,66 @@ public class EventRoutingTests
         Assert.True(content.AnchoredPosition.Y > 20f, $"content moved to {content.AnchoredPosition}");
     }
 
+    private sealed class DropRecorder : UIBehaviour, IDropHandler
+    {
+        public readonly List<string> Drops = [];
+
+        public void OnDrop(PointerEventData e) => Drops.Add("drop from " + e.PointerDrag?.Name);
+    }
+
+    [Fact]
+    public void A_press_moved_and_let_go_within_the_next_frame_still_drags_and_drops_where_it_was_let_go()
+    {
+        // A slow frame sees the press in one frame and the move with the release in the next.
+        var scene = new UITestScene();
+        Recorder from = Target(scene.Root, "From", new Vector2(100f, 100f), new Vector2(-200f, 0f));
+        DropRecorder to = UITestScene.Box(scene.Root, "To", new Vector2(100f, 100f), new Vector2(200f, 0f)).GameObject.AddComponent<DropRecorder>();
+        scene.MoveMouse(new Vector2(440f, 360f));
+        scene.Host.Input.Press(KeyCode.Mouse0);
+        scene.Host.Step();
+        scene.Host.Input.MousePosition = new Vector2(840f, 360f);
+        scene.Host.Input.Release(KeyCode.Mouse0);
+        scene.Host.Step();
+
+        Assert.Equal(["enter", "down -1", "exit", "begin", "drag", "up -1", "end"], from.Events);
+        Assert.Equal(["drop from From"], to.Drops);
+    }
+
+    [Fact]
+    public void A_click_carries_the_time_its_press_happened_and_double_clicks_count_by_those_times()
+    {
+        var scene = new UITestScene();
+        Button button = UIFactory.CreateButton(scene.Root, "Button", "Press");
+        var seen = new List<(double Stamp, int Clicks)>();
+        button.OnClick.AddListener(() => seen.Add((button.ClickPressTime, EventSystem.GetPointer(-1)!.ClickCount)));
+        scene.Host.Step();
+        Vector2 centre = UITestScene.Center(button.RectTransform);
+        scene.MoveMouse(centre);
+
+        // Two clicks stamped 0.12 s apart by the device, seen in frames half a second apart.
+        double start = Time.RealtimeSinceStartupAsDouble;
+        scene.Host.Input.SetPressTime(KeyCode.Mouse0, start + 0.01);
+        scene.Host.Input.Tap(KeyCode.Mouse0);
+        scene.Host.Step();
+        scene.Host.StepSeconds(0.5);
+        scene.Host.Input.SetPressTime(KeyCode.Mouse0, start + 0.13);
+        scene.Host.Input.Tap(KeyCode.Mouse0);
+        scene.Host.Step();
+        Assert.Equal(start + 0.13, Input.GetKeyDownTime(KeyCode.Mouse0));
+        // A device that does not stamp its presses: the frame that showed the press.
+        scene.Host.StepSeconds(1);
+        scene.Host.Input.Tap(KeyCode.Mouse0);
+        scene.Host.Step();
+
+        Assert.Equal(3, seen.Count);
+        Assert.Equal((start + 0.01, 1), seen[0]);
+        Assert.Equal((start + 0.13, 2), seen[1]);
+        Assert.Equal(Input.GetKeyDownTime(KeyCode.Mouse0), seen[2].Stamp);
+        Assert.True(seen[2].Stamp > start + 1.5 && seen[2].Clicks == 1, seen[2].ToString());
+        // A click from code happens now.
+        Assert.Equal(Time.RealtimeSinceStartupAsDouble, button.ClickPressTime);
+    }
+
     [Fact]
     public void Touches_are_separate_pointers_with_their_finger_ids()
     {

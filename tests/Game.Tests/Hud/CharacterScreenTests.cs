@@ -132,18 +132,24 @@ public sealed class CharacterScreenTests : IDisposable
     public void A_press_on_the_torso_picks_the_vest_the_backpack_or_the_shirt(float along, bool vest, bool backpack, EItemType garment) =>
         Assert.Equal((int)garment, CharacterUI.TorsoGarment(new Vector3(0.05f, along, 0.1f), Vector3.UnitY, vest, backpack));
 
-    /// <summary>Presses the primary button over the view where the named hit box of the preview shows.</summary>
-    private void PressOn(string hitBox, float along = 0f)
+    /// <summary>Where on the screen the named hit box of the preview shows.</summary>
+    private static Vector2 ScreenPointOf(string hitBox, float along = 0f)
     {
         // Faced square to the camera, so no arm covers the torso.
         CharacterUI.usedRotation(20f / 360f);
         Collider box = Preview.GetComponentsInChildren<Collider>(true).First(c => c.GameObject.Name == hitBox);
         Vector3 target = box.Bounds.Center + box.Transform.Up * along;
         Vector3 viewport = CharacterUI.inspectCamera!.WorldToViewportPoint(target);
-        var rect = (RectTransform)CharacterUI.view!.Transform;
-        Rect screen = RectTransformUtility.ScreenRect(rect, null);
+        Rect screen = RectTransformUtility.ScreenRect((RectTransform)CharacterUI.view!.Transform, null);
+        return new Vector2(screen.XMin + viewport.X * screen.Width, screen.YMin + viewport.Y * screen.Height);
+    }
+
+    /// <summary>Presses the primary button over the view where the named hit box of the preview shows.</summary>
+    private void PressOn(string hitBox, float along = 0f)
+    {
+        Vector2 at = ScreenPointOf(hitBox, along);
         InputBroker.isSimulation = false;
-        world.Host.Input.MousePosition = new Vector2(screen.XMin + viewport.X * screen.Width, screen.YMin + viewport.Y * screen.Height);
+        world.Host.Input.MousePosition = at;
         world.Tap(KeyCode.Mouse0);
         Step();
     }
@@ -207,6 +213,31 @@ public sealed class CharacterScreenTests : IDisposable
         Assert.Equal(GridItems.Cap, Worn.hat);
         Assert.Equal(1, Grid.getAmount(Pants));
         Assert.Equal(0, Grid.getAmount(GridItems.Cap));
+    }
+
+    [Fact]
+    public void A_garment_dragged_with_the_pointer_onto_its_limb_is_worn()
+    {
+        Grid.setItem(0, 0, new ClientItem(Shirt, 1, ""));
+        InventoryUI.updateItems();
+        Step();
+        Rect slot = RectTransformUtility.ScreenRect((RectTransform)InventoryUI.items[0, 0]!.Transform, null);
+        Vector2 arm = ScreenPointOf("hitLeftArm");
+        InputBroker.isSimulation = false;
+        world.Host.Input.MousePosition = slot.Center;
+        world.Host.Step();
+        world.Host.Input.Press(KeyCode.Mouse0);
+        world.Host.Step();
+        world.Host.Input.MousePosition = (slot.Center + arm) / 2f;
+        world.Host.Step();
+        Assert.Equal(new Point2(0, 0), InventoryUI.dragging);
+        world.Host.Input.MousePosition = arm;
+        world.Host.Input.Release(KeyCode.Mouse0);
+        Step();
+
+        Assert.Equal(Shirt, Worn.shirt);
+        Assert.Equal((Point2.NONE, -1), (InventoryUI.dragging, Grid.getItem(0, 0).id));
+        Assert.False(InventoryUI.drag!.ActiveSelf);
     }
 
     [Fact]

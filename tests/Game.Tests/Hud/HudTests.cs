@@ -228,6 +228,37 @@ public sealed class HudTests : IDisposable
         Assert.True(ScreenBroker.lockCursor);
     }
 
+    [Fact]
+    public void Return_gives_the_chat_line_the_keyboard_so_typed_letters_fill_it_and_move_nobody()
+    {
+        // The chat panel is down, as it is long after the last line.
+        world.Seconds(4);
+        Assert.False(GameUI.chatPanel!.IsActive());
+
+        world.Tap(KeyCode.Return);
+        Assert.True(NetworkChat.chatting);
+        Assert.True(GameUI.chatInput!.IsFocused, "the field has the keyboard in the frame Return opened it");
+
+        world.Host.Input.Press(InputSettings.upKey);
+        world.Host.Input.Type("w");
+        world.Host.Step();
+        world.Host.Input.Type("e");
+        world.Host.Step();
+        Assert.Equal("we", GameUI.chatInput.Text);
+        Assert.Equal(0f, InputSettings.getY());
+        Assert.False(InputBroker.GetKey(InputSettings.upKey));
+        world.Host.Input.Release(InputSettings.upKey);
+
+        world.Tap(KeyCode.Return);
+        world.Host.Step(2);
+        Assert.False(NetworkChat.chatting);
+        Assert.Equal("we", NetworkChat.text_0);
+        world.Host.Input.Press(InputSettings.upKey);
+        world.Host.Step();
+        Assert.Equal(1f, InputSettings.getY());
+        world.Host.Input.Release(InputSettings.upKey);
+    }
+
     [Theory]
     [InlineData("Reload", KeyCode.R)]
     [InlineData("Safety", KeyCode.V)]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Corvanth.Engine;
 using Corvanth.Engine.UI;
 using Corvanth.Game.Tests.Grid;
@@ -23,6 +24,7 @@ public sealed class InventoryScreenTests : IDisposable
 
     public void Dispose()
     {
+        InputBroker.isSimulation = true;
         InventoryUI.close();
         Equipment.equipped = Point2.NONE;
         CraftingUI.mode = Inventory.ModeNormal;
@@ -110,6 +112,106 @@ public sealed class InventoryScreenTests : IDisposable
         world.Seconds(0.3);
         TapSlot(3, 1);
         Assert.Equal((Point2.NONE, Point2.NONE), (InventoryUI.selection, InventoryUI.dragging));
+    }
+
+    private static Vector2 Centre(GameObject widget) => RectTransformUtility.ScreenRect((RectTransform)widget.Transform, null).Center;
+
+    private static Vector2 SlotCentre(int x, int y) => Centre(InventoryUI.items[x, y]!.GameObject);
+
+    /// <summary>The real pointer over a place, read from the next frame on.</summary>
+    private void PointAt(Vector2 at)
+    {
+        InputBroker.isSimulation = false;
+        world.Host.Input.MousePosition = at;
+        world.Host.Step();
+    }
+
+    /// <summary>Presses the pointer at one place, moves it in two steps to another and lets go there.</summary>
+    private void PointerDrag(Vector2 from, Vector2 to, Action? midway = null)
+    {
+        PointAt(from);
+        world.Host.Input.Press(KeyCode.Mouse0);
+        world.Host.Step();
+        PointAt((from + to) / 2f);
+        midway?.Invoke();
+        PointAt(to);
+        world.Host.Input.Release(KeyCode.Mouse0);
+        world.Host.Step(2);
+    }
+
+    [Fact]
+    public void A_pointer_drag_from_a_slot_puts_the_item_down_where_it_is_let_go_and_over_nothing_leaves_it()
+    {
+        Put(0, 0, Axe, 1);
+        Put(1, 0, Berry, 7);
+        // The grid's layout places the new slots in the frame after they were made.
+        world.Host.Step();
+        PointerDrag(SlotCentre(0, 0), SlotCentre(3, 1), () =>
+        {
+            // Picked up: the slot looks empty and the picture follows the pointer.
+            Assert.Equal(new Point2(0, 0), InventoryUI.dragging);
+            Assert.False(Picture(0, 0).GameObject.ActiveSelf);
+            Assert.True(InventoryUI.drag!.ActiveSelf);
+            Vector2 pointer = (SlotCentre(0, 0) + SlotCentre(3, 1)) / 2f + GameUI.DragOffset;
+            Assert.Equal(new Vector3(MathF.Truncate(pointer.X), MathF.Truncate(pointer.Y), 0f), InventoryUI.drag.Transform.Position);
+        });
+        Assert.Equal(Point2.NONE, InventoryUI.dragging);
+        Assert.False(InventoryUI.drag!.ActiveSelf);
+        Assert.Equal((-1, Axe), (Grid.getItem(0, 0).id, Grid.getItem(3, 1).id));
+
+        // With the modifier held a stack dragged onto an empty slot is halved, as a put-down by taps is.
+        HoldAll(true);
+        PointerDrag(SlotCentre(1, 0), SlotCentre(4, 2));
+        HoldAll(false);
+        Assert.Equal((4, 3), (Grid.getItem(1, 0).amount, Grid.getItem(4, 2).amount));
+
+        // Let go over the panel's title, where nothing takes it: the axe stays and nothing goes to the host.
+        PointerDrag(SlotCentre(3, 1), Centre(InventoryUI.weight!.GameObject));
+        Assert.Equal((Point2.NONE, Axe), (InventoryUI.dragging, Grid.getItem(3, 1).id));
+        Assert.False(InventoryUI.drag.ActiveSelf);
+        Assert.True(Picture(3, 1).GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_pointer_drag_onto_a_crafting_entry_fills_it()
+    {
+        Put(2, 0, Berry, 3);
+        InventoryUI.usedCrafting();
+        InventoryUI.usedCrafting();
+        Assert.True(CraftingUI.state);
+        world.Host.Step(2);
+        PointerDrag(SlotCentre(2, 0), Centre(CraftingUI.items[CraftingUI.First]!.GameObject));
+        Assert.Equal(new Point2(2, 0), CraftingUI.crafts[CraftingUI.First]);
+        Assert.Equal(Point2.NONE, InventoryUI.dragging);
+        Assert.True(Shows(Picture(2, 0), "Textures/Icons/supply"));
+    }
+
+    public static TheoryData<string, double, bool> TapGaps => new()
+    {
+        { "presses 0.12 s apart, seen half a second apart: a double tap", 0.12, true },
+        { "presses 0.2 s apart: a double tap", 0.2, true },
+        { "presses 0.3 s apart, seen in the next frame: two single taps", 0.3, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(TapGaps))]
+    public void A_double_tap_is_timed_by_when_its_presses_happened_not_by_the_frames_that_showed_them(string why, double gap, bool picked)
+    {
+        Put(0, 0, Axe, 1);
+        world.Host.Step();
+        PointAt(SlotCentre(0, 0));
+        world.Seconds(0.3);
+        double first = Time.RealtimeSinceStartupAsDouble;
+        world.Host.Input.SetPressTime(KeyCode.Mouse0, first);
+        world.Host.Input.Tap(KeyCode.Mouse0);
+        world.Host.Step();
+        // The slow frames of a software renderer: the second press shows up late, or at once.
+        if (picked) world.Seconds(0.5);
+        world.Host.Input.SetPressTime(KeyCode.Mouse0, first + gap);
+        world.Host.Input.Tap(KeyCode.Mouse0);
+        world.Host.Step();
+
+        Assert.True(picked == (InventoryUI.dragging == new Point2(0, 0)), why);
     }
 
     [Fact]
@@ -237,6 +339,63 @@ public sealed class InventoryScreenTests : IDisposable
         PickUp(1, 0);
         CraftingUI.usedItem(CraftingUI.Tool);
         Assert.Equal((new Point2(1, 0), Point2.NONE), (InventoryUI.dragging, CraftingUI.crafts[CraftingUI.Tool]));
+    }
+
+    public static TheoryData<string, Blueprint[], string> Leads => new()
+    {
+        { "no recipes at all", [], "Nothing you carry goes into a recipe yet." },
+        {
+            "the most used parts of the recipes made by hand, without a tool or a level, most used first",
+            [
+                new Blueprint(Scrap, 1, Berry, 2, -1, Plank, 1),
+                new Blueprint(Berry, 1, -1, 0, -1, Plank, 1),
+                new Blueprint(Plank, 1, Scrap, 1, -1, Axe, 1),
+                new Blueprint(Axe, 1, Knife, 1, -1, Plank, 1),
+                new Blueprint(Knife, 9, Knife, 1, Axe, Plank, 1),     // needs a tool
+                new Blueprint(Knife, 9, -1, 0, -1, Plank, 1, 0.5f),  // needs a level
+                new Blueprint(Knife, 9, -1, 0, -1, Plank, 1, true),  // needs a fire
+            ],
+            "Nothing you carry goes into a recipe yet. Pick up {Scrap}, {Berry} or {Plank}: the recipes they go into show here."
+        },
+        { "one part", [new Blueprint(Berry, 3, -1, 0, -1, Plank, 1)], "Nothing you carry goes into a recipe yet. Pick up {Berry}: the recipes they go into show here." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Leads))]
+    public void An_empty_recipe_list_says_what_to_pick_up_first(string why, Blueprint[] prints, string expected)
+    {
+        string named = expected.Replace("{Scrap}", ItemName.getName(Scrap)).Replace("{Berry}", ItemName.getName(Berry)).Replace("{Plank}", ItemName.getName(Plank));
+        Assert.True(named == BlueprintsUI.EmptyText(prints), why + ": " + BlueprintsUI.EmptyText(prints));
+
+        // Shown while nothing carried is part of a recipe, gone once something is.
+        Blueprints.prints = prints;
+        InventoryUI.usedCrafting();
+        Assert.Equal((true, named), (BlueprintsUI.empty!.GameObject.ActiveSelf, BlueprintsUI.empty.Value));
+        if (prints.Length == 0) return;
+        Put(0, 0, prints[0].id_0, 5);
+        BlueprintsUI.UpdateItems();
+        Assert.False(BlueprintsUI.empty.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.LeftControl, "Hold Left Ctrl and tap")]
+    [InlineData(KeyCode.LeftAlt, "Hold Left Alt and tap")]
+    [InlineData(KeyCode.C, "Hold C and tap")]
+    public void The_crafting_help_names_the_key_bound_to_all(KeyCode all, string named)
+    {
+        KeyCode bound = InputSettings.otherKey;
+        InputSettings.otherKey = all;
+        try
+        {
+            InventoryUI.usedCrafting();
+            InventoryUI.usedCrafting();
+            Assert.Contains(named, CraftingUI.hint!.Value, StringComparison.Ordinal);
+            Assert.Contains(KeyNames.Of(all), InteractUI.CrateHint(all), StringComparison.Ordinal);
+        }
+        finally
+        {
+            InputSettings.otherKey = bound;
+        }
     }
 
     [Fact]

@@ -142,7 +142,8 @@ public class DialogBuilderTests
         Assert.Equal(1f, dialog.Open(true)!.canvasGroup!.Alpha);
 
         DialogBuilder.Close(false);
-        Assert.Equal(0f, dialog.Open(true)!.canvasGroup!.Alpha);
+        // Fading in: the opening frame shows only the fade's first step (one 60th of a second of a quarter-second fade).
+        Assert.Equal(1f / 15f, dialog.Open(true)!.canvasGroup!.Alpha, 3);
         world.Host.StepSeconds(0.3);
         Assert.Equal(1f, dialog.window!.canvasGroup!.Alpha);
     }

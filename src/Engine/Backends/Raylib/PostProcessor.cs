@@ -6,9 +6,15 @@ namespace Corvanth.Engine.Backends.Raylib;
 /// <summary>
 /// Runs a camera's effects: the camera draws into an off-screen colour and depth image, the passes
 /// run between two more images, and the last one is copied onto the camera's place on its target.
+/// A view that a full blur covers (a screen over the world) is drawn at a quarter of its size each
+/// way: the blur leaves no pixel of it to see, and a software renderer pays for every one. The images
+/// of the last two sizes are kept, so opening and closing such a screen allocates nothing.
 /// </summary>
 internal sealed unsafe class PostProcessor : IDisposable
 {
+    /// <summary>How many times smaller, each way, a wholly blurred view is drawn.</summary>
+    public const int BlurredShrink = 4;
+
     private readonly PassShader occlusion = new(PostShaderSource.AmbientOcclusion);
     private readonly PassShader fog = new(PostShaderSource.Fog);
     private readonly PassShader shafts = new(PostShaderSource.SunShafts);
@@ -19,18 +25,53 @@ internal sealed unsafe class PostProcessor : IDisposable
     private readonly PassShader copy = new(PostShaderSource.Copy);
     private RL.RenderTexture2D scene, ping, pong, extra;
     private uint sceneDepth;
+    // The drawn image's size over the view's, for the blur's reach.
+    private float blurScale = 1f;
     private int width, height;
+    // The images of the size used before the current one.
+    private Images spare;
+
+    /// <summary>One size's off-screen images.</summary>
+    private struct Images
+    {
+        public RL.RenderTexture2D Scene, Ping, Pong, Extra;
+        public uint SceneDepth;
+        public int Width, Height;
+    }
+
+    /// <summary>
+    /// How many times smaller the camera's view is drawn for these effects: <see cref="BlurredShrink"/>
+    /// when the last pass is a blur that shows none of the sharp image, else 1.
+    /// </summary>
+    public static int Shrink(List<CameraEffect> effects) =>
+        effects.Count > 0 && effects[^1] is BlurEffect { Amount: >= 1f } ? BlurredShrink : 1;
 
     /// <summary>The off-screen image (with depth) the camera draws into this frame.</summary>
     public RL.RenderTexture2D Begin(int w, int h)
     {
-        if (w != width || h != height || scene.Id == 0) Allocate(w, h);
+        if (w != width || h != height || scene.Id == 0)
+        {
+            Images current = Take();
+            if (spare.Scene.Id != 0 && spare.Width == w && spare.Height == h) Put(spare);
+            else
+            {
+                Unload(spare);
+                Allocate(w, h);
+            }
+            spare = current;
+        }
         return scene;
+    }
+
+    private Images Take() => new() { Scene = scene, Ping = ping, Pong = pong, Extra = extra, SceneDepth = sceneDepth, Width = width, Height = height };
+
+    private void Put(Images images)
+    {
+        (scene, ping, pong, extra, sceneDepth, width, height) = (images.Scene, images.Ping, images.Pong, images.Extra, images.SceneDepth, images.Width, images.Height);
     }
 
     private void Allocate(int w, int h)
     {
-        Release();
         width = w;
         height = h;
         scene = CreateTarget(w, h, withDepth: true);
@@ -66,10 +107,13 @@ internal sealed unsafe class PostProcessor : IDisposable
 
     /// <summary>
     /// Runs <paramref name="effects"/> over the camera's image and copies the result into the
-    /// camera's rectangle (<paramref name="x"/>, <paramref name="y"/> from the bottom-left) of its target.
+    /// camera's rectangle (<paramref name="x"/>, <paramref name="y"/> from the bottom-left, <paramref name="w"/>
+    /// by <paramref name="h"/>, stretched when the image was drawn smaller) of its target.
     /// </summary>
-    public void Finish(Camera camera, List<CameraEffect> effects, RenderTexture? target, int x, int y, int targetHeight)
+    public void Finish(Camera camera, List<CameraEffect> effects, RenderTexture? target, int x, int y, int w, int h, int targetHeight)
     {
+        // Blurs spread over the same part of the view whatever size it was drawn at.
+        blurScale = (float)width / Math.Max(1, w);
         RL.RenderTexture2D current = scene;
         foreach (CameraEffect effect in effects)
         {
@@ -94,7 +138,7 @@ internal sealed unsafe class PostProcessor : IDisposable
         if (target is not null) RL.Raylib.BeginTextureMode(GpuRenderTexture.Get(target));
         RL.Raylib.BeginShaderMode(copy.Shader);
         var source = new RL.Rectangle(0, 0, width, -height);
-        var dest = new RL.Rectangle(x, targetHeight - y - height, width, height);
+        var dest = new RL.Rectangle(x, targetHeight - y - h, w, h);
         RL.Raylib.DrawTexturePro(current.Texture, source, dest, Vector2.Zero, 0f, RL.Color.White);
         RL.Raylib.EndShaderMode();
         if (target is not null) RL.Raylib.EndTextureMode();
@@ -215,23 +259,32 @@ internal sealed unsafe class PostProcessor : IDisposable
 
     private RL.RenderTexture2D RunBlur(BlurEffect effect, RL.RenderTexture2D source)
     {
-        // The sharp image is kept in the spare one so the amount can mix the two at the end.
-        RL.RenderTexture2D sharp = extra;
-        Pass(copy, source, sharp);
-        RL.RenderTexture2D a = ping, b = pong, from = sharp;
+        float amount = Mathf.Clamp01(effect.Amount);
+        bool mix = amount < 1f;
+        // The sharp image is kept in the spare one when the amount mixes the two at the end; a full
+        // blur needs none of it, so the passes may write over the source.
+        RL.RenderTexture2D from = source;
+        if (mix)
+        {
+            Pass(copy, source, extra);
+            from = extra;
+        }
+        RL.RenderTexture2D a = source.Id == ping.Id ? pong : ping, b = Other(a);
         float step = MathF.Max(0.25f, effect.KernelSize);
         int passes = Math.Clamp(effect.Passes, 1, 8);
+        float across = width / blurScale, up = height / blurScale;
         for (int i = 0; i < passes; i++)
         {
             float spread = step * (1f + i * 0.5f);
-            BlurPass(from, a, new Vector2(spread / width, 0f));
-            BlurPass(a, b, new Vector2(0f, spread / height));
+            BlurPass(from, a, new Vector2(spread / across, 0f));
+            BlurPass(a, b, new Vector2(0f, spread / up));
             from = b;
         }
+        if (!mix) return b;
         Begin(combine, a);
-        combine.SetTexture("secondTexture", from.Texture);
-        combine.Set("combineParams", new Vector2(0f, Mathf.Clamp01(effect.Amount)));
-        End(sharp);
+        combine.SetTexture("secondTexture", b.Texture);
+        combine.Set("combineParams", new Vector2(0f, amount));
+        End(extra);
         return a;
     }
 
@@ -239,11 +292,18 @@ internal sealed unsafe class PostProcessor : IDisposable
 
     private void Release()
     {
-        Unload(scene);
-        Unload(ping);
-        Unload(pong);
-        Unload(extra);
+        Unload(Take());
+        Unload(spare);
         scene = ping = pong = extra = default;
+        spare = default;
+    }
+
+    private static void Unload(Images images)
+    {
+        Unload(images.Scene);
+        Unload(images.Ping);
+        Unload(images.Pong);
+        Unload(images.Extra);
     }
 
     private static void Unload(RL.RenderTexture2D t)

@@ -71,10 +71,18 @@ internal static class RaylibInput
 
         // Acting as a touch device, the left button is a finger, not a mouse button.
         bool fingerMouse = Device.IsMobile;
+        bool kept = MouseButtonEvents.Installed;
         foreach (var (native, key) in MouseButtons)
         {
-            bool down = RL.Raylib.IsMouseButtonDown(native);
-            bool clicked = MouseButtonEvents.Presses((int)native) > 0;
+            bool down = RL.Raylib.IsMouseButtonDown(native), clicked = false;
+            if (kept)
+            {
+                // One event a frame, each with the time and place it happened: quick clicks and drags
+                // reach a slow frame as they were made.
+                MouseButtonEvents.Step((int)native, down, out down, out clicked, out double pressTime, out Vector2? at);
+                if (!double.IsNaN(pressTime)) device.SetPressTime(key, pressTime);
+                if (at is { } place && key == KeyCode.Mouse0 && !cursorLocked) device.MousePosition = place;
+            }
             if (fingerMouse && key == KeyCode.Mouse0)
             {
                 device.SetKey(key, false);
@@ -82,10 +90,8 @@ internal static class RaylibInput
                 continue;
             }
             device.SetKey(key, down);
-            // Up now although pressed since the last frame: a quick click the state alone would lose.
-            if (!down && clicked) device.Tap(key);
+            if (clicked) device.Tap(key);
         }
-        MouseButtonEvents.Clear();
         device.ScrollDelta = RL.Raylib.GetMouseWheelMoveV();
         if (cursorLocked)
         {

@@ -200,12 +200,16 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         Rect vp = camera.ViewportRect;
         int x = (int)(vp.X * targetWidth), y = (int)(vp.Y * targetHeight);
         int w = Math.Max(1, (int)(vp.Width * targetWidth)), h = Math.Max(1, (int)(vp.Height * targetHeight));
-        // With effects the camera draws into an off-screen image of its own size; the passes then place it.
+        // With effects the camera draws into an off-screen image of its own size (smaller under a blur
+        // that hides every pixel of it); the passes then place it.
         CameraEffect.Collect(camera, cameraEffects);
         bool effects = cameraEffects.Count > 0;
-        int finalX = x, finalY = y, finalHeight = targetHeight;
+        int finalX = x, finalY = y, finalWidth = w, finalHeight = h, finalTargetHeight = targetHeight;
         if (effects)
         {
+            int shrink = PostProcessor.Shrink(cameraEffects);
+            w = Math.Max(1, w / shrink);
+            h = Math.Max(1, h / shrink);
             RL.Raylib.BeginTextureMode(post.Begin(w, h));
             x = y = 0;
             targetWidth = w;
@@ -292,7 +296,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         if (effects)
         {
             RL.Raylib.EndTextureMode();
-            post.Finish(camera, cameraEffects, target, finalX, finalY, finalHeight);
+            post.Finish(camera, cameraEffects, target, finalX, finalY, finalWidth, finalHeight, finalTargetHeight);
         }
         else if (target is not null) RL.Raylib.EndTextureMode();
     }

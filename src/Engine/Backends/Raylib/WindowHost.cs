@@ -64,6 +64,7 @@ public sealed class WindowHost
 
         var clock = Stopwatch.StartNew();
         Time.SetClock(() => clock.Elapsed.TotalSeconds);
+        MouseButtonEvents.Clock = () => clock.Elapsed.TotalSeconds;
         AudioDevice.Open();
         var renderer = new RaylibRenderer();
         GraphicsDevice.Current = renderer;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvanth.Engine;
+using Corvanth.Engine.UI;
 
 namespace Tarnvel;
 
@@ -37,7 +38,28 @@ public class InputBroker : Behaviour
         if (Instance == this) Instance = null;
     }
 
-    private static bool Gated(KeyCode key) => GameUI.HighPing && key != KeyCode.Escape;
+    private static bool Gated(KeyCode key) => (GameUI.HighPing && key != KeyCode.Escape) || (TypingGates(key) && KeyboardTaken);
+
+    // What is typed into a text field is the field's: the keys that end typing and the mouse stay the game's.
+    private static bool TypingGates(KeyCode key) => key is not (KeyCode.Escape or KeyCode.Return or KeyCode.KeypadEnter) && key < KeyCode.Mouse0;
+
+    private static int takenFrame = -1;
+    private static bool taken;
+
+    /// <summary>True while a text field has the keyboard (the chat line, a note, a dialog's field): its keys are not the game's.</summary>
+    public static bool KeyboardTaken
+    {
+        get
+        {
+            int frame = Time.FrameCount;
+            if (frame != takenFrame)
+            {
+                takenFrame = frame;
+                taken = EventSystem.CurrentSelectedGameObject?.GetComponent<InputField>() is { IsFocused: true };
+            }
+            return taken;
+        }
+    }
 
     public static bool GetKey(KeyCode key)
     {

@@ -78,7 +78,7 @@ public static class InputSettings
 
     private static float Axis(KeyCode negative, KeyCode positive, bool horizontal)
     {
-        if (GameUI.HighPing) return 0f;
+        if (GameUI.HighPing || InputBroker.KeyboardTaken) return 0f;
         if (Device.IsMobile)
         {
             FloatingJoyStick? stick = FloatingJoyStick.Instance;

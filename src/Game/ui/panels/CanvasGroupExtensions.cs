@@ -5,7 +5,7 @@ namespace Tarnvel;
 
 /// <summary>
 /// Shows and hides whole screens through their canvas group: interaction and input blocking switch at
-/// once, the alpha fades on game time (0.25 s by default) or jumps with <see cref="State"/>. A new
+/// once, the alpha fades on game time (0.25 s by default, its first step in the frame it starts) or jumps with <see cref="State"/>. A new
 /// fade or switch on a group stops the fade still running on it, so the last call always decides
 /// what the group ends up looking like.
 /// </summary>
@@ -43,9 +43,17 @@ public static class CanvasGroupExtensions
         group.BlocksRaycasts = on;
     }
 
+    /// <summary>
+    /// The frame that starts a fade already shows its first step (the time this frame took, as the fade
+    /// would have run it), so at a low frame rate the screen shows in the frame that opened it
+    /// rather than one slow frame later.
+    /// </summary>
     private static void Fade(CanvasGroup group, float to, float duration)
     {
         Tweens.Kill(group);
-        group.TweenAlpha(to, duration);
+        float step = duration <= 0f ? 1f : Math.Clamp(Time.DeltaTime / duration, 0f, 1f);
+        group.Alpha += (to - group.Alpha) * step;
+        if (step < 1f) group.TweenAlpha(to, duration * (1f - step));
+        else group.Alpha = to;
     }
 }

@@ -8,7 +8,7 @@ namespace Corvanth.Game.Tests.Net.Chat;
 public sealed class ChatLinesTests : IDisposable
 {
     private readonly double clock = UpdateManager.timeSinceStartup;
-    private readonly KeyCode chatKey = InputSettings.chatKey;
+    private readonly (KeyCode, KeyCode, KeyCode) chatKeys = (InputSettings.chatKey, InputSettings.localKey, InputSettings.clanKey);
     private readonly List<string> redraws = [];
     private RosterWorld world;
 
@@ -22,7 +22,7 @@ public sealed class ChatLinesTests : IDisposable
     {
         world.Dispose();
         UpdateManager.timeSinceStartup = clock;
-        InputSettings.chatKey = chatKey;
+        (InputSettings.chatKey, InputSettings.localKey, InputSettings.clanKey) = chatKeys;
     }
 
     private void HostWorld()
@@ -102,27 +102,35 @@ public sealed class ChatLinesTests : IDisposable
         Assert.Empty(redraws);
     }
 
-    [Fact]
-    public void The_chat_key_steps_the_mode_global_local_clan_and_back_but_not_while_typing()
+    public static TheoryData<string, string, int[]> ModeKeys => new()
     {
-        InputSettings.chatKey = KeyCode.J;
+        { "the chat key steps global, local, clan and back", "JJJ", [1, 2, 0] },
+        { "the local and clan keys pick their mode, the chat key steps on from there", "LKJL", [2, 1, 2, 2] },
+        { "no key changes the mode while typing", "!JKL", [0, 0, 0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ModeKeys))]
+    public void The_chat_keys_choose_where_lines_go_but_not_while_typing(string why, string keys, int[] expected)
+    {
+        (InputSettings.chatKey, InputSettings.localKey, InputSettings.clanKey) = (KeyCode.J, KeyCode.K, KeyCode.L);
         var modes = new List<int>();
-        void Tap()
+        foreach (char c in keys)
         {
-            world.Host.Input.Press(KeyCode.J);
+            if (c == '!')
+            {
+                NetworkChat.chatting = true;
+                continue;
+            }
+            KeyCode key = c switch { 'J' => KeyCode.J, 'K' => KeyCode.K, _ => KeyCode.L };
+            world.Host.Input.Press(key);
             world.Host.Step();
-            world.Host.Input.Release(KeyCode.J);
+            world.Host.Input.Release(key);
             world.Host.Step();
             modes.Add(NetworkChat.mode);
         }
 
-        Tap();
-        Tap();
-        Tap();
-        NetworkChat.chatting = true;
-        Tap();
-
-        Assert.Equal([1, 2, 0, 0], modes);
-        Assert.Equal(3, redraws.Count);
+        Assert.True(expected.SequenceEqual(modes), why + ": " + string.Join(",", modes));
+        Assert.Equal(NetworkChat.chatting ? 0 : keys.Length, redraws.Count);
     }
 }

@@ -99,6 +99,17 @@ public sealed class ChatRoutingTests : IDisposable
     }
 
     [Fact]
+    public void A_clan_line_from_a_player_without_a_clan_tells_him_it_reached_nobody()
+    {
+        Say(6, "anyone?", 2);
+
+        Assert.Empty(Receivers("anyone?"));
+        RpcPacket notice = world.SentPacket(nameof(NetworkManager.openError));
+        Assert.Equal(6, notice.connId);
+        Assert.Equal(new object?[] { NetworkChat.NoClanText, NetworkChat.NoClanIcon }, notice.args);
+    }
+
+    [Fact]
     public void A_200_character_line_reaches_its_receivers_with_its_first_128_characters()
     {
         string line = string.Concat(Enumerable.Range(0, 200).Select(i => (char)('a' + i % 26)));
