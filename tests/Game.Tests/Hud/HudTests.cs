@@ -244,6 +244,30 @@ public sealed class HudTests : IDisposable
         Assert.False(GameUI.hintPanel.IsActive());
     }
 
+    [Fact]
+    public void A_hint_about_something_looked_at_names_the_interact_key()
+    {
+        var target = new GameObject("Pistol");
+        KeyCode bound = InputSettings.interactKey;
+        try
+        {
+            GameUI.setHint("Pistol", target, "Textures/Items/7000");
+            Assert.Equal("Pistol   [F]", GameUI.hintText!.Value);
+            // The hint itself stays the object's own text (its tap rule reads it).
+            Assert.Equal("Pistol", GameUI.hint);
+            InputSettings.interactKey = KeyCode.E;
+            GameUI.setHint("Open", target, "");
+            Assert.Equal("Open   [E]", GameUI.hintText.Value);
+            GameUI.setHint("Reload", null, "");
+            Assert.Equal("Reload", GameUI.hintText.Value);
+        }
+        finally
+        {
+            InputSettings.interactKey = bound;
+            GameUI.setHint("", null, "");
+        }
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(2, false)]
