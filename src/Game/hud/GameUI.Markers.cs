@@ -91,6 +91,7 @@ public partial class GameUI
             if (flash) flashImage.Color = new Color(100f / 255f, 0f, 0f, 0.5f - since);
         }
 
+        UpdateHurt();
         Show(microphone, Voice.sending);
     }
 
