@@ -142,6 +142,8 @@ internal sealed class Valley
         Stash(ItemCategory.construction, 46f, 22f, crate: false);
         Stash(ItemCategory.garage, 106f, 4f);
         Stash(ItemCategory.police, 54f, -38f);
+        Stash(ItemCategory.police, 86f, -10f);
+        Stash(ItemCategory.police, 55f, 6f);
         Stash(ItemCategory.militia, 45f, 82f);
 
         // The village's zombies keep apart round its edges (see CheckZombiesApart), so a player meets them one at a time.
@@ -424,9 +426,9 @@ internal sealed class Valley
         Nodes.Add(loot);
     }
 
-    private void LootAt(ItemCategory category, float x, float z)
+    private void LootAt(ItemCategory category, float x, float z, float on = 0f)
     {
-        SceneObject loot = Record("Prefabs/nodes/loot", "loot", new Vector3(x, Surface(x, z) + 0.3f, z), 0f);
+        SceneObject loot = Record("Prefabs/nodes/loot", "loot", new Vector3(x, Surface(x, z) + on + 0.3f, z), 0f);
         loot.loot = new LootObject { lootType = (int)category };
         Nodes.Add(loot);
     }
@@ -483,13 +485,19 @@ internal sealed class Valley
         }
     }
 
-    /// <summary>A loot point out of doors, on a crate of its own unless it lies by stock already there.</summary>
+    /// <summary>
+    /// A loot point out of doors, on top of a crate of its own (what it draws settles on the lid, in
+    /// sight from every side) unless it lies by stock already there.
+    /// </summary>
     private void Stash(ItemCategory category, float x, float z, bool crate = true)
     {
         stashes.Add(new Vector2(x, z));
-        if (crate) Prop("Prefabs/props/crate", "crate", x + 0.9f, z, x * 5f);
-        LootAt(category, x, z);
+        if (crate) Prop("Prefabs/props/crate", "crate", x, z, x * 5f);
+        LootAt(category, x, z, crate ? CrateHeight : 0f);
     }
+
+    /// <summary>How high the crate prop's lid stands.</summary>
+    private const float CrateHeight = 1f;
 
     private void Animal(float x, float z) =>
         Spawn("Prefabs/nodes/animal_spawn", "animal", x, z, (x * 5f + z) % 360f, p => { p.type = SpawnerType.animal; p.category = SpawnerCategory.animal; });
