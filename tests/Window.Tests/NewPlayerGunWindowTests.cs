@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Corvanth.Engine;
+using Corvanth.Game.Tests.Items;
 using Tarnvel;
 using Xunit.Abstractions;
 
@@ -322,20 +323,9 @@ public sealed class NewPlayerGunWindowTests : IDisposable
             return (SpawnItems.spawn(Pistol, 1, empty, police[0]), SpawnItems.spawn(Magazine, ItemAmount.getAmount(Magazine), "", police[1]));
         }
 
-        private static bool OnTheGround(ServerItem item)
-        {
-            foreach (ItemsRegion region in SpawnItems.regions)
-                if (region.items.Contains(item)) return true;
-            return false;
-        }
+        private static bool OnTheGround(ServerItem item) => WorldDrops.OnTheGround(item);
 
-        private static GameObject? ModelOf(ServerItem item)
-        {
-            foreach (ItemsRegion region in SpawnItems.regions)
-            foreach (GameObject model in region.models)
-                if (model && model.Name == item.id.ToString(System.Globalization.CultureInfo.InvariantCulture) && Vector3.Distance(model.Transform.Position, item.position) < 0.05f) return model;
-            return null;
-        }
+        private static GameObject? ModelOf(ServerItem item) => WorldDrops.ModelOf(item);
 
         private static Vector3 Body(AI zombie)
         {
