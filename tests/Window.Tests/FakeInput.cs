@@ -31,6 +31,13 @@ internal static partial class FakeInput
         _ = XFlush(Display);
     }
 
+    /// <summary>Moves the pointer by a number of pixels from wherever it is, as a mouse does.</summary>
+    public static void MoveBy(int dx, int dy)
+    {
+        _ = XTestFakeRelativeMotionEvent(Display, dx, dy, 0);
+        _ = XFlush(Display);
+    }
+
     /// <summary>Presses and releases a button at once: both arrive before the window's next poll.</summary>
     public static void QuickClick(uint button = LeftButton)
     {
@@ -85,6 +92,9 @@ internal static partial class FakeInput
 
     [LibraryImport("libXtst.so.6")]
     private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeRelativeMotionEvent(IntPtr display, int dx, int dy, ulong delay);
 
     [LibraryImport("libXtst.so.6")]
     private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);

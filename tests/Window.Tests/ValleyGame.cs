@@ -55,6 +55,9 @@ internal sealed class ValleyGame : IDisposable
     /// <summary>Keeps the world's creatures.</summary>
     public bool Creatures { get; init; }
 
+    /// <summary>Loads the shipped item set before the session starts, so a fresh world seeds its loot as the game's start-up has it.</summary>
+    public bool Items { get; init; }
+
     /// <summary>Something more the start waits for (a control, a camera).</summary>
     public Func<bool>? AlsoWaitFor { get; init; }
 
@@ -108,6 +111,7 @@ internal sealed class ValleyGame : IDisposable
         Assert.True(ReadWrite.Decompress(Path.Combine(EnginePaths.ApplicationDataPath, "maps", "Valley.zip"), Path.Combine(data, "maps", "Valley")));
         MapsLoader.ReloadMaps();
         GameModes.Initialize();
+        if (Items) LoadItems();
         var setup = new GameObject("Setup");
         setup.AddComponent<UpdateManager>();
         setup.AddComponent<Level>();

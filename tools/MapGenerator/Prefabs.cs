@@ -37,6 +37,15 @@ internal static partial class Prefabs
     private const float Floor = 0.15f;
     private const float Wall = 0.2f;
 
+    /// <summary>
+    /// A door's clear height over the floor: room above a walker lifted by a step (1.95 m, its 5 cm
+    /// of skin and a 0.3 m step), so neither walking in over the sill nor out meets the lintel.
+    /// </summary>
+    private const float DoorHeight = 2.4f;
+
+    /// <summary>How far the ramp before a door falls (the plinth's depth, less a little) and how far out it reaches.</summary>
+    private const float RampDrop = 1f, RampRun = 2.5f;
+
     /// <summary>Half the size on x and z of each building's footprint, for placing it on flat ground.</summary>
     public static readonly Dictionary<string, Vector2> Footprints = [];
 
@@ -48,7 +57,7 @@ internal static partial class Prefabs
         var house = new Style("wood_siding", 2.4f, "shingles", 2f, "wood_floor", Gable: true);
         Building(kit, "Prefabs/buildings/house", 8f, 6f, 2.8f, house,
         [
-            new(Side.South, -1.6f, 1.1f, Floor, Floor + 2.05f, Door: true),
+            new(Side.South, -1.6f, 1.1f, Floor, Floor + DoorHeight, Door: true),
             new(Side.South, 1.9f, 1.3f, 1f, 2.1f, Door: false),
             new(Side.North, -2f, 1.3f, 1f, 2.1f, Door: false),
             new(Side.North, 2f, 1.3f, 1f, 2.1f, Door: false),
@@ -56,19 +65,19 @@ internal static partial class Prefabs
         Building(kit, "Prefabs/buildings/barn", 12f, 9f, 4f, new Style("wood_barn", 3f, "metal_roof", 2f, "concrete_floor", Gable: true),
         [
             new(Side.South, 0f, 3.4f, Floor, 3.3f, Door: true),
-            new(Side.North, 3f, 1.1f, Floor, Floor + 2.05f, Door: true),
+            new(Side.North, 3f, 1.1f, Floor, Floor + DoorHeight, Door: true),
             new(Side.North, -3f, 1.2f, 1.6f, 2.6f, Door: false),
         ]);
-        Building(kit, "Prefabs/buildings/shed", 4f, 3f, 2.5f, new Style("wood_siding", 2.4f, "metal_roof", 2f, "wood_floor", Gable: true),
+        Building(kit, "Prefabs/buildings/shed", 4f, 3f, 2.8f, new Style("wood_siding", 2.4f, "metal_roof", 2f, "wood_floor", Gable: true),
         [
-            new(Side.South, 0.8f, 1f, Floor, Floor + 2f, Door: true),
+            new(Side.South, 0.8f, 1f, Floor, Floor + DoorHeight, Door: true),
         ]);
         Building(kit, "Prefabs/buildings/store", 10f, 8f, 3.6f, new Style("concrete", 3f, "concrete_floor", 3f, "concrete_floor", Gable: false),
         [
-            new(Side.South, 0f, 1.4f, Floor, Floor + 2.2f, Door: true),
+            new(Side.South, 0f, 1.4f, Floor, Floor + DoorHeight, Door: true),
             new(Side.South, -3f, 2.4f, 0.9f, 2.6f, Door: false),
             new(Side.South, 3f, 2.4f, 0.9f, 2.6f, Door: false),
-            new(Side.North, 2.5f, 1.1f, Floor, Floor + 2.05f, Door: true),
+            new(Side.North, 2.5f, 1.1f, Floor, Floor + DoorHeight, Door: true),
             new(Side.North, -2.5f, 1.2f, 1.2f, 2.4f, Door: false),
             new(Side.East, 0f, 2f, 1.1f, 2.4f, Door: false),
             new(Side.West, 0f, 2f, 1.1f, 2.4f, Door: false),
@@ -76,7 +85,7 @@ internal static partial class Prefabs
         Building(kit, "Prefabs/buildings/warehouse", 14f, 10f, 5f, new Style("metal_blue", 2f, "metal_roof", 2f, "concrete_floor", Gable: false),
         [
             new(Side.South, -1f, 4f, Floor, 4f, Door: true),
-            new(Side.East, -2f, 1.1f, Floor, Floor + 2.05f, Door: true),
+            new(Side.East, -2f, 1.1f, Floor, Floor + DoorHeight, Door: true),
             new(Side.North, -4f, 2f, 3.4f, 4.3f, Door: false),
             new(Side.North, 0f, 2f, 3.4f, 4.3f, Door: false),
             new(Side.North, 4f, 2f, 3.4f, 4.3f, Door: false),
@@ -158,7 +167,11 @@ internal static partial class Prefabs
                 Segment(cursor, a, Floor, h);
                 Segment(a, b, Floor, gap.Bottom);
                 Segment(a, b, gap.Top, h);
-                if (gap.Door) root.Add(DoorLeaf(kit, side, w, d, a, gap));
+                if (gap.Door)
+                {
+                    root.Add(DoorLeaf(kit, side, w, d, a, gap));
+                    root.Add(DoorRamp(kit, side, w, d, gap));
+                }
                 else root.Add(Node.Piece("window_" + n++, "Cube", kit.Whole("window", "window"), WallPoint(side, w, d, gap.Offset, (gap.Bottom + gap.Top) / 2f), WallSize(side, gap.Width, gap.Top - gap.Bottom, 0.06f), World));
                 cursor = b;
             }
@@ -192,6 +205,28 @@ internal static partial class Prefabs
 
     private static Vector3 WallSize(Side side, float length, float height, float thickness) =>
         side is Side.North or Side.South ? new Vector3(length, height, thickness) : new Vector3(thickness, height, length);
+
+    /// <summary>
+    /// A stone ramp before a door, from the plinth's top at its edge down and out into the ground, so
+    /// a building standing on the high side of a slope is walked into without a sill too high to step.
+    /// </summary>
+    private static Node DoorRamp(Kit kit, Side side, float w, float d, Opening gap)
+    {
+        const float thick = 0.3f;
+        float width = gap.Width + 0.4f, slope = MathF.Sqrt(RampRun * RampRun + RampDrop * RampDrop);
+        float cos = RampRun / slope, sin = RampDrop / slope, degrees = MathF.Atan2(RampDrop, RampRun) * 180f / MathF.PI;
+        float top = Floor - 0.01f;
+        // The plinth reaches 0.1 m past the walls; the ramp's top face starts at that edge.
+        float edge = (side is Side.North or Side.South ? d : w) / 2f + 0.1f;
+        float outward = side is Side.North or Side.East ? 1f : -1f;
+        float middle = outward * (edge + RampRun / 2f);
+        // The middle of the top face, then half the thickness down along the face's normal (which leans outward).
+        float y = top - RampDrop / 2f - thick / 2f * cos, across = middle - outward * thick / 2f * sin;
+        string stone = kit.Tiled("stone", 1.5f, width, slope);
+        return side is Side.North or Side.South
+            ? Node.Piece("ramp_" + side.ToString().ToLowerInvariant(), "Cube", stone, new Vector3(gap.Offset, y, across), new Vector3(width, thick, slope), World, new Vector3(outward * degrees, 0f, 0f))
+            : Node.Piece("ramp_" + side.ToString().ToLowerInvariant(), "Cube", stone, new Vector3(across, y, gap.Offset), new Vector3(slope, thick, width), World, new Vector3(0f, 0f, -outward * degrees));
+    }
 
     /// <summary>A door leaf standing open into the room, hinged at the gap's first edge.</summary>
     private static Node DoorLeaf(Kit kit, Side side, float w, float d, float a, Opening gap)

@@ -24,7 +24,10 @@ internal sealed partial class Valley
     /// <summary>Footprints already taken (centre, half size, yaw), so trees and rocks keep off them.</summary>
     private readonly List<(Vector2 At, Vector2 Half, float Yaw)> taken = [];
 
-    private readonly List<Vector2> zombies = [], playerSpawns = [];
+    private readonly List<Vector2> zombies = [], playerSpawns = [], stashes = [];
+
+    /// <summary>How far a standing player walking is heard (<see cref="Player.noise"/>).</summary>
+    private const float WalkingNoise = 16f;
 
     /// <summary>Road centre lines; the ground is painted along them.</summary>
     public static readonly Vector2[][] Roads =
@@ -70,6 +73,7 @@ internal sealed partial class Valley
         BuildWild();
         BuildLandmarks();
         CheckSpawnsOutOfSight();
+        CheckZombiesApart();
         // One navigation flag over the whole playable square, and the volume that catches falls out of the world.
         SceneObject flag = Node("Prefabs/nodes/flag", "flag", 40f, 0f, 0f);
         flag.t!.Add(nameof(FlagPlacer));
@@ -134,12 +138,22 @@ internal sealed partial class Valley
         Inside(shed, ItemCategory.construction, -0.8f, 0.3f);
         LootAt(ItemCategory.police, 60f, 24f);
 
-        Zombie(SpawnerCategory.zombie_civilian, 62f, 30f);
-        Zombie(SpawnerCategory.zombie_civilian, 62f, -6f);
-        Zombie(SpawnerCategory.zombie_civilian, 84f, 26f);
-        Zombie(SpawnerCategory.zombie_civilian, 50f, 48f);
-        Zombie(SpawnerCategory.zombie_police, 64f, 16f);
-        Zombie(SpawnerCategory.zombie_police, 60f, 4f);
+        // Where a newcomer walks into the village, before any zombie hears him: outdoor stashes by the
+        // roads from the player spawns, with something to fight with among what they draw.
+        Stash(ItemCategory.construction, 46f, 22f, crate: false);
+        Stash(ItemCategory.garage, 106f, 4f);
+        Stash(ItemCategory.police, 54f, -38f);
+        Stash(ItemCategory.police, 86f, -10f);
+        Stash(ItemCategory.police, 55f, 6f);
+        Stash(ItemCategory.militia, 45f, 82f);
+
+        // The village's zombies keep apart round its edges (see CheckZombiesApart), so a player meets them one at a time.
+        Zombie(SpawnerCategory.zombie_civilian, 24f, 52f);
+        Zombie(SpawnerCategory.zombie_civilian, 100f, 44f);
+        Zombie(SpawnerCategory.zombie_civilian, 26f, 6f);
+        Zombie(SpawnerCategory.zombie_civilian, 82f, 78f);
+        Zombie(SpawnerCategory.zombie_police, 64f, 34f);
+        Zombie(SpawnerCategory.zombie_police, 30f, -30f);
         Vehicle(VehicleCategory.civilianCar, 52f, 0f, 0f);
         Vehicle(VehicleCategory.policeCar, 61f, 20f, 180f);
         Vehicle(VehicleCategory.medicalCar, 52f, 40f, 0f);
@@ -164,8 +178,8 @@ internal sealed partial class Valley
         Prop("Prefabs/props/barrel", "barrel", 93.2f, -64.2f, 0f);
         LootAt(ItemCategory.garage, 91f, -56f);
         LootAt(ItemCategory.fire, 78f, -64f);
-        Zombie(SpawnerCategory.zombie_fireman, 88f, -52f);
-        Zombie(SpawnerCategory.zombie_fireman, 80f, -68f);
+        Zombie(SpawnerCategory.zombie_fireman, 92f, -48f);
+        Zombie(SpawnerCategory.zombie_fireman, 74f, -76f);
         Vehicle(VehicleCategory.civilianCar, 84f, -57f, 90f);
         Vehicle(VehicleCategory.fireCar, 62f, -50f, 0f);
     }
@@ -190,7 +204,7 @@ internal sealed partial class Valley
         LootAt(ItemCategory.botanist, -150f, 30f);
         Zombie(SpawnerCategory.zombie_farmer, -112f, 28f);
         Zombie(SpawnerCategory.zombie_farmer, -150f, 14f);
-        Zombie(SpawnerCategory.zombie_farmer, -96f, 46f);
+        Zombie(SpawnerCategory.zombie_farmer, -92f, 62f);
         Vehicle(VehicleCategory.civilianCar, -110f, 24f, 80f);
     }
 
@@ -413,9 +427,9 @@ internal sealed partial class Valley
         Nodes.Add(loot);
     }
 
-    private void LootAt(ItemCategory category, float x, float z)
+    private void LootAt(ItemCategory category, float x, float z, float on = 0f)
     {
-        SceneObject loot = Record("Prefabs/nodes/loot", "loot", new Vector3(x, Surface(x, z) + 0.3f, z), 0f);
+        SceneObject loot = Record("Prefabs/nodes/loot", "loot", new Vector3(x, Surface(x, z) + on + 0.3f, z), 0f);
         loot.loot = new LootObject { lootType = (int)category };
         Nodes.Add(loot);
     }
@@ -447,6 +461,44 @@ internal sealed partial class Valley
                 problems.Add($"the player spawn at ({spawn.X}, {spawn.Y}) is {Vector2.Distance(spawn, zombie):0.0} m from a zombie spawn (under {clear} m)");
         }
     }
+
+    /// <summary>
+    /// Zombies outside the checkpoint (a guarded site) stand further apart than a walking player is
+    /// heard from, twice over: one that hears him does not bring its neighbours, and no pack waits
+    /// on a village square for a newcomer.
+    /// </summary>
+    private void CheckZombiesApart()
+    {
+        float apart = 2f * WalkingNoise;
+        bool Guarded(Vector2 z) => Vector2.Distance(z, Checkpoint) < 30f;
+        for (int i = 0; i < zombies.Count; i++)
+        for (int j = i + 1; j < zombies.Count; j++)
+        {
+            if (Guarded(zombies[i]) && Guarded(zombies[j])) continue;
+            if (Vector2.Distance(zombies[i], zombies[j]) < apart)
+                problems.Add($"the zombie spawns at ({zombies[i].X}, {zombies[i].Y}) and ({zombies[j].X}, {zombies[j].Y}) are under {apart} m apart");
+        }
+        foreach (Vector2 stash in stashes)
+        foreach (Vector2 zombie in zombies)
+        {
+            if (Vector2.Distance(stash, zombie) < WalkingNoise + 4f)
+                problems.Add($"the stash at ({stash.X}, {stash.Y}) is within a walking player's noise of the zombie spawn at ({zombie.X}, {zombie.Y})");
+        }
+    }
+
+    /// <summary>
+    /// A loot point out of doors, on top of a crate of its own (what it draws settles on the lid, in
+    /// sight from every side) unless it lies by stock already there.
+    /// </summary>
+    private void Stash(ItemCategory category, float x, float z, bool crate = true)
+    {
+        stashes.Add(new Vector2(x, z));
+        if (crate) Prop("Prefabs/props/crate", "crate", x, z, x * 5f);
+        LootAt(category, x, z, crate ? CrateHeight : 0f);
+    }
+
+    /// <summary>How high the crate prop's lid stands.</summary>
+    private const float CrateHeight = 1f;
 
     private void Animal(float x, float z) =>
         Spawn("Prefabs/nodes/animal_spawn", "animal", x, z, (x * 5f + z) % 360f, p => { p.type = SpawnerType.animal; p.category = SpawnerCategory.animal; });

@@ -120,7 +120,9 @@ drag = node("Drag_Image", rect((0,0),(0,0),(0,0),(96,96),(0,0)), [img("#FFFFFFE6
 
 root = {"name":"GameUI","components":canvas(5) + [
     group(1), panel("GameUI")],
-    "children":[node("Flash_Image", full(), [img("#64000000", None), MARK])] + cross + [hint, fps, vitals_panel, high_ping, emote, pause, dead, drag]}
+    "children":[node("Flash_Image", full(), [img("#64000000", None), MARK]),
+        # Where the last hit came from: a red glow on a ring round the crosshair, placed by the HUD.
+        node("Hurt_Image", rect(centre, size=(200,200)), [img(RED+"E6","ui/sprites/glow"), MARK])] + cross + [hint, fps, vitals_panel, high_ping, emote, pause, dead, drag]}
 
 
 write(root, sys.argv[1])

@@ -147,11 +147,22 @@ public sealed class CharacterController : Collider
         float step = IsGrounded && new Vector2(motion.X, motion.Z).LengthSquared() > 1e-12f ? stepOffset : 0f;
         Vector3 end = pos;
         bool landed = Solve(ref end, motion, step, r, half, out CollisionFlags flags);
-        if (step > 0f && !landed)
+        if (step > 0f && (!landed || (flags & (CollisionFlags.Sides | CollisionFlags.Above)) != 0 || end.Y > pos.Y + 1e-3f ||
+            Progress(end - pos, motion) < new Vector2(motion.X, motion.Z).Length() - 1e-4f))
         {
-            // A step up only counts when it ends on walkable ground; otherwise move without it.
-            end = pos;
-            Solve(ref end, motion, 0f, r, half, out flags);
+            // A step up only counts when it ends on walkable ground and gets at least as far as the
+            // move without it (the lifted capsule can meet what the plain one passes under, a
+            // lintel), and when it climbed or stepped over something: a lift that comes down
+            // again beside a wall only robs the wall of the skin's gap.
+            Vector3 plain = pos;
+            Solve(ref plain, motion, 0f, r, half, out CollisionFlags plainFlags);
+            float ahead = Progress(end - pos, motion) - Progress(plain - pos, motion);
+            bool climbed = end.Y > plain.Y + 0.01f;
+            if (!landed || ahead < -1e-4f || (!climbed && ahead <= skinWidth))
+            {
+                end = plain;
+                flags = plainFlags;
+            }
         }
 
         Vector3 delta = end - start;
@@ -160,6 +171,14 @@ public sealed class CharacterController : Collider
         CollisionFlags = flags;
         IsGrounded = (flags & CollisionFlags.Below) != 0;
         return flags;
+    }
+
+    /// <summary>How far a move went along the wanted horizontal direction (sliding sideways along a wall does not count).</summary>
+    private static float Progress(Vector3 moved, Vector3 motion)
+    {
+        var wanted = new Vector2(motion.X, motion.Z);
+        float length = wanted.Length();
+        return length > 1e-6f ? Vector2.Dot(new Vector2(moved.X, moved.Z), wanted / length) : 0f;
     }
 
     private bool Walkable(Vector3 normal) => normal.Y > 1e-4f && normal.Y >= MathF.Cos(slopeLimit * (MathF.PI / 180f)) - 1e-4f;

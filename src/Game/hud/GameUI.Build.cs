@@ -122,6 +122,8 @@ public partial class GameUI
         structmarker = gamePanel?.FindObject("Structmarker_Image");
         structmarker?.SetActive(false);
         flashImage?.GameObject.SetActive(false);
+        hurtImage = Find<Image>(gamePanel, "Hurt_Image");
+        hurtImage?.GameObject.SetActive(false);
 
         InventoryUI.drag = gamePanel?.FindObject("Drag_Image");
         InventoryUI.drag?.SetActive(false);
@@ -163,7 +165,7 @@ public partial class GameUI
     private static void ForgetWidgets()
     {
         gamePanel = window = chatPanel = highPingPanel = deadPanel = errorPanel = hintPanel = null;
-        flashImage = healthBar = foodBar = waterBar = sicknessBar = staminaBar = oxygenBar = null;
+        flashImage = hurtImage = healthBar = foodBar = waterBar = sicknessBar = staminaBar = oxygenBar = null;
         healthText = foodText = waterText = sicknessText = staminaText = null;
         healthIcon = foodIcon = waterIcon = sicknessIcon = staminaIcon = null;
         fpsLabel = respawnInfo = bedLabel = errorText = hintText = null;

@@ -26,9 +26,20 @@ public partial class GameUI
         if (text == hint && target == hintTarget) return;
         hint = text;
         hintTarget = target;
-        if (hintText is not null && hintText) hintText.Value = text;
+        if (hintText is not null && hintText) hintText.Value = Shown(text, target);
         hintImage.SetImage(icon);
     }
+
+    /// <summary>
+    /// What the hint box reads: a hint about something looked at names the key that uses it (a
+    /// newcomer does not know it), except on touch screens, where the hint itself is tapped.
+    /// </summary>
+    public static string Shown(string text, GameObject? target) =>
+        target is null || text.Length == 0 || Device.IsMobile ? text : text + "   [" + KeyLabel(InputSettings.interactKey) + "]";
+
+    /// <summary>A key as a player reads it on the keyboard: digits without the "Alpha".</summary>
+    public static string KeyLabel(KeyCode key) =>
+        key is >= KeyCode.Alpha0 and <= KeyCode.Alpha9 ? ((char)('0' + (key - KeyCode.Alpha0))).ToString() : key.ToString();
 
     /// <summary>A tap on the hint presses its key for one frame: reload, fire mode, or the interact key (F).</summary>
     public static void UsedHint() => InputBroker.SetKeyDown(HintKey(hint));
@@ -80,6 +91,7 @@ public partial class GameUI
             if (flash) flashImage.Color = new Color(100f / 255f, 0f, 0f, 0.5f - since);
         }
 
+        UpdateHurt();
         Show(microphone, Voice.sending);
     }
 

@@ -113,7 +113,8 @@ public partial class GameUI : UpdateBehaviour
         crosshair = false;
         locked = false;
         interacting = false;
-        lastFlash = float.MinValue;
+        lastFlash = lastHurt = float.MinValue;
+        hurtFrom = null;
         lastHitmarker = float.MinValue;
         lastStructmarker = float.MinValue;
     }

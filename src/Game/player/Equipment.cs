@@ -33,6 +33,9 @@ public partial class Equipment : Behaviour, IViewContainer
     public static bool swung;
     public static RaycastHit hit;
 
+    // The fire key went down and up within one frame: the held item lets go after its next step.
+    private static bool stopAfterTick;
+
     /// <summary>Raised with the id when an item is ready in hand, with -1 when the hands are emptied.</summary>
     public static event Action<int>? onItemSwap;
 
@@ -129,6 +132,7 @@ public partial class Equipment : Behaviour, IViewContainer
     public static void dequip()
     {
         ticking = false;
+        stopAfterTick = false;
         if (useable is not null)
         {
             if (useable) useable.dequip();
@@ -199,6 +203,11 @@ public partial class Equipment : Behaviour, IViewContainer
             else if (ticking && setup)
             {
                 useable.tick();
+                if (stopAfterTick)
+                {
+                    stopAfterTick = false;
+                    useable.stopPrimary();
+                }
             }
             if (InputBroker.GetKeyDown(InputSettings.dropKey))
             {
@@ -230,8 +239,15 @@ public partial class Equipment : Behaviour, IViewContainer
         if (busy || !setup) return;
         if (id != -1 && useable is not null)
         {
-            if (InputBroker.GetKeyDown(InputSettings.shootKey)) useable.startPrimary();
-            if (InputBroker.GetKeyUp(InputSettings.shootKey)) useable.stopPrimary();
+            bool pressed = InputBroker.GetKeyDown(InputSettings.shootKey);
+            if (pressed) useable.startPrimary();
+            // A click let go within the frame it went down in (quick hands at a low frame rate) still
+            // reaches the item's next step, which fires it; it is let go after that step.
+            if (InputBroker.GetKeyUp(InputSettings.shootKey))
+            {
+                if (pressed) stopAfterTick = true;
+                else useable.stopPrimary();
+            }
             if (InputBroker.GetKeyDown(InputSettings.aimKey)) useable.startSecondary();
             if (InputBroker.GetKeyUp(InputSettings.aimKey)) useable.stopSecondary();
             return;

@@ -39,6 +39,16 @@ public class Interact : UpdateBehaviour
     /// <summary>The last look ray hit.</summary>
     public static RaycastHit hit;
 
+    /// <summary>
+    /// A loose item in reach that the look ray only just misses (within <see cref="AssistRadius"/> of
+    /// it, nothing in between): it is the target when the ray meets nothing to use, so a small item
+    /// on the floor is taken without aiming at it to the centimetre.
+    /// </summary>
+    public static Item? assisted;
+
+    /// <summary>How far from the look line a loose item in reach still counts as looked at, in metres.</summary>
+    public const float AssistRadius = 0.35f;
+
     /// <summary>The held building hammer reports a structure in front of it (its menu is offered); the hammer sets it.</summary>
     public static Func<bool>? hammerStructure;
 
@@ -56,12 +66,18 @@ public class Interact : UpdateBehaviour
     /// <summary>Drops the look-at target and highlight and shows the held item's hint (or none).</summary>
     public static void ClearHint()
     {
-        if (focusMachine is { } r && r && materialMachine is not null) r.SharedMaterial = materialMachine;
+        Unhighlight();
         focus = null;
-        focusMachine = null;
-        materialMachine = null;
         interactable = null;
         GameUI.setHint(hint, null, icon);
+    }
+
+    /// <summary>Puts the highlighted renderer's own material back.</summary>
+    private static void Unhighlight()
+    {
+        if (focusMachine is { } r && r && materialMachine is not null) r.SharedMaterial = materialMachine;
+        focusMachine = null;
+        materialMachine = null;
     }
 
     public override void DoStart()
@@ -71,6 +87,7 @@ public class Interact : UpdateBehaviour
         hint = "";
         lastUpdate = 0;
         hit = default;
+        assisted = null;
     }
 
     public override void DoUpdate()
@@ -97,6 +114,13 @@ public class Interact : UpdateBehaviour
         if (hammerStructure?.Invoke() == true)
         {
             GameUI.setHint(Texts.Loc("HAMMER_MENU"), null, "Textures/Icons/craft");
+        }
+        else if ((collider is null || collider.GameObject.GetComponent<Interactable>() is null) && assisted is { } near && near && !near.alreadyPicked)
+        {
+            Unhighlight();
+            interactable = near;
+            focus = near.Transform;
+            GameUI.setHint(near.hint(), near.GameObject, near.icon());
         }
         else if (collider is null)
         {
@@ -140,7 +164,33 @@ public class Interact : UpdateBehaviour
         lastUpdate = UpdateManager.timeSinceStartup + RayInterval;
         Vector3 forward = Transform.Forward;
         rayInfo = new Ray(Transform.Position, forward.LengthSquared() > 0f ? Vector3.Normalize(forward) : Vector3.UnitZ);
-        MyPhysics.RaycastClosest(rayInfo, out hit, Reach, RayMasks.INTERACTABLE, QueryTriggerInteraction.UseGlobal);
+        bool struck = MyPhysics.RaycastClosest(rayInfo, out hit, Reach, RayMasks.INTERACTABLE, QueryTriggerInteraction.UseGlobal);
+        assisted = NearestListedItem(rayInfo, struck && hit.Collider is { } c && c ? hit.Distance : Reach);
+    }
+
+    /// <summary>
+    /// The item of the nearby list (in reach and in sight, Item's own check) whose middle lies closest
+    /// to the look line, within <see cref="AssistRadius"/> and not beyond what the line meets first.
+    /// </summary>
+    private static Item? NearestListedItem(Ray ray, float limit)
+    {
+        Item? best = null;
+        float bestMiss = AssistRadius;
+        List<Item> listed = ItemsScroll.items;
+        for (int i = 0; i < listed.Count; i++)
+        {
+            Item item = listed[i];
+            if (item is null || !item) continue;
+            Vector3 middle = item.GameObject.GetComponent<Collider>() is { } box && box ? box.Bounds.Center : item.Transform.Position;
+            Vector3 to = middle - ray.Origin;
+            float along = Vector3.Dot(to, ray.Direction);
+            if (along <= 0f || along > limit + AssistRadius) continue;
+            float miss = (to - ray.Direction * along).Length();
+            if (miss >= bestMiss) continue;
+            bestMiss = miss;
+            best = item;
+        }
+        return best;
     }
 
     /// <summary>The name of the player under the crosshair, with its clan in brackets, and its reputation icon.</summary>

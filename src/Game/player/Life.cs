@@ -176,6 +176,7 @@ public partial class Life : Behaviour
     private static void Flash()
     {
         GameUI.lastFlash = Now;
+        GameUI.hurt();
         Look.swayRoll += GameRandom.Range(-10, 10);
     }
 

@@ -220,9 +220,13 @@ public partial class Player
         if (anim is not null && anim) anim.play(id);
     }
 
-    /// <summary>The host's notice that an item went into this player's inventory.</summary>
+    /// <summary>The host's notice that an item went into this player's inventory, naming the item this player asked for.</summary>
     [PunRPC(HostOnly = true)]
-    public void tookItem() => GameUI.openError(Texts.Loc("ALERT_ITEM_ADDED"), "");
+    public void tookItem()
+    {
+        (string text, string icon) = TakeNotice.Told(Player.inventory);
+        GameUI.openError(text, icon);
+    }
 
     [PunRPC(HostOnly = true)]
     public void killedPlayer()

@@ -100,7 +100,10 @@ public class Item : Interactable
     private static bool Named(string language, int id) =>
         Texts.nameLanguages.TryGetValue(language, out Dictionary<int, string>? names) && names.TryGetValue(id, out string? name) && !string.IsNullOrEmpty(name);
 
-    public override string icon() => "Textures/Items/" + NetworkFix.ParseToInt(GameObject.Name).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public override string icon() => IconOf(NetworkFix.ParseToInt(GameObject.Name));
+
+    /// <summary>The picture of an item id.</summary>
+    public static string IconOf(int id) => "Textures/Items/" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>
     /// The local player takes the item. A garment whose worn slot is free goes on (the host puts it

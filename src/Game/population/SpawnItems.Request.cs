@@ -29,6 +29,7 @@ public partial class SpawnItems
     {
         if (model is null || !model) return;
         Vector3 position = model.Transform.Position;
+        TakeNotice.Asked(NetworkFix.ParseToInt(model.Name));
         if (MyNetwork.IsMasterClient)
         {
             if (tool is { } manager && manager) manager.askItem(position, MyNetwork.LocalPlayer, default);

@@ -123,6 +123,54 @@ public class ControllerTests
         else Assert.True(y < 0.5f, $"climbed to {y}");
     }
 
+    /// <summary>
+    /// A wall across x = 2 (0.2 m thick, 3 m high) with a door gap 1.1 m wide round z = 0 whose
+    /// lintel's underside lies <paramref name="lintel"/> up. The walk starts on a floor
+    /// <paramref name="near"/> up and ends on one <paramref name="far"/> up, which begins at the wall;
+    /// the controller stands as the player does (1.95 m with its centre half way up).
+    /// </summary>
+    private static CharacterController Doorway(float lintel, float near, float far)
+    {
+        PhysicsWorlds.Ground(-1f);
+        PhysicsWorlds.Box("Near floor", new Vector3(-8f, (near - 1f) * 0.5f, 0f), new Vector3(20f, near + 1f, 20f));
+        PhysicsWorlds.Box("Far floor", new Vector3(12f, (far - 1f) * 0.5f, 0f), new Vector3(20f, far + 1f, 20f));
+        PhysicsWorlds.Box("Wall north", new Vector3(2f, 1.5f, 5.275f), new Vector3(0.2f, 3f, 9.45f));
+        PhysicsWorlds.Box("Wall south", new Vector3(2f, 1.5f, -5.275f), new Vector3(0.2f, 3f, 9.45f));
+        PhysicsWorlds.Box("Lintel", new Vector3(2f, (lintel + 3f) * 0.5f, 0f), new Vector3(0.2f, 3f - lintel, 1.1f));
+        var cc = PhysicsWorlds.Controller("Player", new Vector3(0f, near + 0.05f, 0f));
+        cc.Height = 1.95f;
+        cc.Center = new Vector3(0f, 0.975f, 0f);
+        return cc;
+    }
+
+    [Theory]
+    // Under a lintel that leaves no room for the lifted capsule, the move without the step goes through.
+    [InlineData(2.05f, 0f, 0f, 0f, true, "level floor, straight")]
+    [InlineData(2.05f, 0f, 0f, 30f, true, "level floor, at an angle")]
+    [InlineData(2.05f, 0f, 0f, -45f, true, "level floor, at a steeper angle")]
+    [InlineData(2.2f, 0.15f, 0f, 0f, true, "out of a house and down its sill")]
+    [InlineData(2.2f, 0.15f, 0f, 35f, true, "out of a house and down its sill at an angle")]
+    // A low sill the capsule's round foot rides up; a higher one needs the step, and the step needs room above the lifted capsule.
+    [InlineData(2.2f, 0f, 0.15f, 0f, true, "into a house over its sill")]
+    [InlineData(2.2f, 0f, 0.15f, -35f, true, "into a house over its sill at an angle")]
+    [InlineData(2.6f, 0f, 0.28f, 0f, true, "over a high sill")]
+    [InlineData(2.6f, 0f, 0.28f, 35f, true, "over a high sill at an angle")]
+    [InlineData(2.25f, 0f, 0.28f, 0f, false, "over a high sill under a low lintel")]
+    public void The_controller_walks_through_a_doorway(float lintel, float near, float far, float angle, bool passes, string walk)
+    {
+        CharacterController cc = Doorway(lintel, near, far);
+        // Start so that the straight line at this angle meets the wall in the middle of the gap.
+        float a = angle * MathF.PI / 180f;
+        var direction = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+        Vector3 start = new Vector3(2f, 0f, 0f) - direction * 1.6f;
+        cc.Transform.Position = start with { Y = near + 0.05f };
+        Walk(cc, direction * 4f, 120);
+        Vector3 p = cc.Transform.Position;
+        if (passes) Assert.True(p.X > 3f && PhysicsWorlds.Bottom(cc) < far + 0.1f, $"{walk}: stuck at {p}");
+        else Assert.True(p.X < 2f, $"{walk}: got through to {p}");
+        Assert.True(cc.IsGrounded, walk);
+    }
+
     [Fact]
     public void A_falling_controller_lands_and_reports_the_ground()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Corvanth.Engine;
 using Corvanth.Engine.UI;
 using Tarnvel;
@@ -275,6 +276,30 @@ public sealed class HudTests : IDisposable
         Assert.False(GameUI.hintPanel.IsActive());
     }
 
+    [Fact]
+    public void A_hint_about_something_looked_at_names_the_interact_key()
+    {
+        var target = new GameObject("Pistol");
+        KeyCode bound = InputSettings.interactKey;
+        try
+        {
+            GameUI.setHint("Pistol", target, "Textures/Items/7000");
+            Assert.Equal("Pistol   [F]", GameUI.hintText!.Value);
+            // The hint itself stays the object's own text (its tap rule reads it).
+            Assert.Equal("Pistol", GameUI.hint);
+            InputSettings.interactKey = KeyCode.E;
+            GameUI.setHint("Open", target, "");
+            Assert.Equal("Open   [E]", GameUI.hintText.Value);
+            GameUI.setHint("Reload", null, "");
+            Assert.Equal("Reload", GameUI.hintText.Value);
+        }
+        finally
+        {
+            InputSettings.interactKey = bound;
+            GameUI.setHint("", null, "");
+        }
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(2, false)]
@@ -299,6 +324,46 @@ public sealed class HudTests : IDisposable
         Assert.InRange(GameUI.flashImage.Color.A, 0.4f, 0.5f);
         world.Seconds(0.5);
         Assert.False(GameUI.flashImage.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    // Where the creature that bites stands, seen from the player looking north (+z); where the glow goes.
+    [InlineData("ahead", 0f, 1f, 0f, 1f)]
+    [InlineData("to the left", -1f, 0f, -1f, 0f)]
+    [InlineData("to the right", 1f, 0f, 1f, 0f)]
+    [InlineData("behind", 0f, -1f, 0f, -1f)]
+    public void A_hit_shows_on_a_ring_round_the_crosshair_where_it_came_from(string where, float dx, float dz, float x, float y)
+    {
+        Transform me = Player.modelTransform!;
+        Look.yaw = Look.yawReal = 0f;
+        AI biter = SpawnAnimals.records.Values.First(r => r.spawned is { } ai && ai && !r.isDead).spawned!;
+        biter.Transform.Position = me.Position + new Vector3(dx, 0f, dz) * 1.2f;
+
+        world.Life.damage(10, "Bitten");
+        world.Host.Step();
+
+        GameObject glow = GameUI.hurtImage!.GameObject;
+        Assert.True(glow.ActiveSelf, where);
+        Vector2 at = ((RectTransform)glow.Transform).AnchoredPosition / GameUI.HurtRing;
+        Assert.True(Vector2.Distance(new Vector2(x, y), at) < 0.05f, $"{where}: the glow stands at {at}");
+        Assert.True(GameUI.flashImage!.GameObject.ActiveSelf);
+        // Out of reach it bites no more, and the glow fades within a second.
+        biter.Transform.Position = me.Position + new Vector3(40f, 0f, 40f);
+        world.Seconds(1.1);
+        Assert.False(glow.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_hit_with_no_creature_near_flashes_without_a_direction()
+    {
+        foreach (SpawnedAI record in SpawnAnimals.records.Values)
+        {
+            if (record.spawned is { } ai && ai) ai.Transform.Position = Player.modelTransform!.Position + new Vector3(40f, 0f, 40f);
+        }
+        world.Life.damage(10, "Fell");
+        world.Host.Step();
+        Assert.True(GameUI.flashImage!.GameObject.ActiveSelf);
+        Assert.False(GameUI.hurtImage!.GameObject.ActiveSelf);
     }
 
     [Fact]

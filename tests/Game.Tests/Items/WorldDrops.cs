@@ -16,6 +16,24 @@ internal static class WorldDrops
         }
     }
 
+    /// <summary>Whether the record still lies in a cell (not taken).</summary>
+    public static bool OnTheGround(ServerItem item)
+    {
+        foreach (ItemsRegion region in SpawnItems.regions)
+            if (region.items.Contains(item)) return true;
+        return false;
+    }
+
+    /// <summary>The model this peer shows for the record, or none.</summary>
+    public static Corvanth.Engine.GameObject? ModelOf(ServerItem item)
+    {
+        string name = item.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (ItemsRegion region in SpawnItems.regions)
+            foreach (Corvanth.Engine.GameObject model in region.models)
+                if (model && model.Name == name && System.Numerics.Vector3.Distance(model.Transform.Position, item.position) < 0.05f) return model;
+        return null;
+    }
+
     /// <summary>Empties every cell.</summary>
     public static void Clear()
     {

@@ -144,6 +144,40 @@ public sealed class LookAndInteractTests : IDisposable
         Assert.Same(item, Interact.interactable);
     }
 
+    [Theory]
+    // How far to the side of where the look line meets the floor a small item lies.
+    [InlineData(0.2f, true)]
+    [InlineData(0.3f, true)]
+    [InlineData(0.6f, false)]
+    public void A_small_item_just_off_the_look_line_is_the_one_looked_at(float aside, bool looked)
+    {
+        Vector3 at = world.OnFloor();
+        world.Face(0f);
+        Look.pitch = Look.pitchReal = 45f;
+        world.Host.Step();
+        // The look line meets the floor about as far ahead as the eyes are high.
+        float ahead = Look.main!.Transform.Position.Y - at.Y;
+        const int magazine = 9301;
+        Texts.nameLanguages[Texts.DEFAULT_LANG][magazine] = "Test magazine";
+        try
+        {
+            GameObject model = world.Box("9301", new Vector3(at.X + aside, MovementWorld.FloorTop, at.Z + ahead), new Vector3(0.12f, 0.04f, 0.2f), layer: Layers.NameToLayer("Item"));
+            Item item = model.AddComponent<Item>();
+            item.DoSetup();
+            world.Seconds(1.5);
+            Assert.Contains(item, ItemsScroll.items);
+
+            Assert.Equal(looked, Interact.interactable == item);
+            Assert.Equal(looked ? "Test magazine" : "", GameUI.hint);
+            Assert.Equal(looked ? model : null, GameUI.hintTarget);
+        }
+        finally
+        {
+            Texts.nameLanguages[Texts.DEFAULT_LANG].Remove(magazine);
+            ItemsScroll.items.Clear();
+        }
+    }
+
     [Fact]
     public void Walking_more_than_four_metres_from_an_open_crate_closes_it()
     {

@@ -100,12 +100,7 @@ internal sealed partial class SinglePlayerDriver
 
     public static Inventory Bag => Player.inventory ?? throw new InvalidOperationException("no inventory");
 
-    private static bool OnTheGround(ServerItem item)
-    {
-        foreach (ItemsRegion region in SpawnItems.regions)
-            if (region.items.Contains(item)) return true;
-        return false;
-    }
+    private static bool OnTheGround(ServerItem item) => Items.WorldDrops.OnTheGround(item);
 
     /// <summary>Looks at the item lying on the ground and presses the interact key: it leaves the ground for the inventory, or is worn.</summary>
     public void PickUp(ServerItem item)
@@ -122,13 +117,7 @@ internal sealed partial class SinglePlayerDriver
         Host.Step(10);
     }
 
-    private static GameObject? ModelOf(ServerItem item)
-    {
-        foreach (ItemsRegion region in SpawnItems.regions)
-            foreach (GameObject model in region.models)
-                if (model && model.Name == item.id.ToString(System.Globalization.CultureInfo.InvariantCulture) && Vector3.Distance(model.Transform.Position, item.position) < 0.05f) return model;
-        return null;
-    }
+    private static GameObject? ModelOf(ServerItem item) => Items.WorldDrops.ModelOf(item);
 
     /// <summary>For a failed pick-up: the item models near the point with their colliders' middles.</summary>
     private static string ModelsNear(Vector3 at)

@@ -14,7 +14,19 @@ internal static class RaylibInput
         (RL.MouseButton.Side, KeyCode.Mouse3), (RL.MouseButton.Extra, KeyCode.Mouse4),
     ];
     private static bool cursorLocked;
+    // While the cursor is locked and the window has the focus, the pointer is put back where this says
+    // after every frame; how far it went from there (the window library reads the pointer at the
+    // frame's end, just before it is put back) is the next frame's movement.
+    private static bool holding;
+    private static Vector2 heldAt, moved;
     private static readonly MouseFinger Finger = new();
+
+    /// <summary>A new window starts with the cursor free, whatever the last one left.</summary>
+    public static void Reset()
+    {
+        cursorLocked = holding = false;
+        heldAt = moved = default;
+    }
 
     private static Dictionary<int, KeyCode> BuildKeyLookup()
     {
@@ -95,8 +107,11 @@ internal static class RaylibInput
         device.ScrollDelta = RL.Raylib.GetMouseWheelMoveV();
         if (cursorLocked)
         {
-            Vector2 delta = RL.Raylib.GetMouseDelta();
-            device.MouseDeltaOverride = new Vector2(delta.X, -delta.Y);
+            // How far the pointer went from where it was put back: the X server's own pointer
+            // motion, whether the device reports movements (a mouse) or positions (a tablet, a
+            // virtual machine's or a remote desktop's pointer, the X test extension).
+            device.MouseDeltaOverride = new Vector2(moved.X, -moved.Y);
+            moved = Vector2.Zero;
         }
 
         int codepoint;
@@ -110,20 +125,39 @@ internal static class RaylibInput
         }
     }
 
-    /// <summary>Applies the engine's cursor lock and visibility to the window.</summary>
+    /// <summary>
+    /// Applies the engine's cursor lock and visibility to the window. A locked cursor is hidden and
+    /// put back in the window's middle after every frame, so the view turns however far the pointer
+    /// goes. The window library's own locked mode is not used: it reads the input extension's raw
+    /// values, which are positions, not movements, for pointers that report positions, and it
+    /// waits for a focus that no one gives without a window manager, leaving the pointer to stop at
+    /// the screen's edge. The pointer can be put back only while the window has the focus, so the
+    /// lock asks for it; without it the view stays still and the pointer is free.
+    /// </summary>
     public static void ApplyCursor()
     {
         bool wantLock = Input.CursorLocked;
         if (wantLock != cursorLocked)
         {
             cursorLocked = wantLock;
-            if (wantLock) RL.Raylib.DisableCursor();
-            else RL.Raylib.EnableCursor();
+            // Asked whatever the window library believes: without a window manager it can think the
+            // window focused while the X server sends the keys to whatever lies under the pointer.
+            if (wantLock) RL.Raylib.SetWindowFocused();
         }
-        if (!cursorLocked)
+        bool wasHolding = holding;
+        holding = cursorLocked && RL.Raylib.IsWindowFocused();
+        if (holding)
         {
-            if (Input.CursorVisible) RL.Raylib.ShowCursor();
-            else RL.Raylib.HideCursor();
+            RL.Raylib.HideCursor();
+            Vector2 pointer = RL.Raylib.GetMousePosition();
+            if (wasHolding) moved += pointer - heldAt;
+            heldAt = new Vector2(RL.Raylib.GetScreenWidth() / 2, RL.Raylib.GetScreenHeight() / 2);
+            if (pointer != heldAt) RL.Raylib.SetMousePosition((int)heldAt.X, (int)heldAt.Y);
+            return;
         }
+        moved = Vector2.Zero;
+        // Locked without the focus, the pointer shows, for the player to come back with.
+        if (cursorLocked || Input.CursorVisible) RL.Raylib.ShowCursor();
+        else RL.Raylib.HideCursor();
     }
 }

@@ -57,6 +57,7 @@ public sealed class WindowHost
             return 1;
         }
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        RaylibInput.Reset();
         MouseButtonEvents.Install();
         Screen.TargetFrameRate = options.TargetFrameRate;
         RL.Raylib.SetTargetFPS(options.TargetFrameRate);

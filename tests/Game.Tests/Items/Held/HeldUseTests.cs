@@ -56,6 +56,48 @@ public sealed class HeldUseTests : IDisposable
         return held;
     }
 
+    /// <summary>A held item that counts the steps it took with its fire key down.</summary>
+    private sealed class Trigger : Useable
+    {
+        public bool down;
+        public int steps;
+
+        public override void startPrimary() => down = true;
+
+        public override void stopPrimary() => down = false;
+
+        public override void tick()
+        {
+            if (down) steps++;
+        }
+    }
+
+    [Theory]
+    // A click within one frame (quick hands at a few frames a second), and one held over frames.
+    [InlineData(false, 1)]
+    [InlineData(true, 3)]
+    public void A_click_of_the_fire_key_reaches_the_held_items_step_however_short(bool held, int steps)
+    {
+        Trigger trigger = Hold<Trigger>(Torchlight);
+        // Ready in hand, as the equip step leaves it.
+        (Equipment.ready, Equipment.ticking) = (true, true);
+        ScreenBroker.lockCursor = true;
+        world.Host.Step(3);
+        if (held)
+        {
+            world.Host.Input.Press(KeyCode.Mouse0);
+            world.Host.Step(3);
+            world.Host.Input.Release(KeyCode.Mouse0);
+        }
+        else
+        {
+            world.Host.Input.Tap(KeyCode.Mouse0);
+        }
+        world.Host.Step(4);
+        Assert.Equal(steps, trigger.steps);
+        Assert.False(trigger.down);
+    }
+
     [Fact]
     public void A_drug_at_the_end_of_its_clip_is_spent_once_and_adds_its_drug_and_painkiller_times()
     {

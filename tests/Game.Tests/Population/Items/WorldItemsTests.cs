@@ -166,6 +166,45 @@ public sealed class WorldItemsTests : IDisposable
         }
     }
 
+    [Theory]
+    // What the host's own player asked to take, and how long the host's answer took.
+    [InlineData("the can, at once", 0.0, "Item Added: Canned beans", "Textures/Items/9101")]
+    [InlineData("the can, answered late", 6.0, "Item Added", "")]
+    public void The_take_notice_names_the_item_the_player_asked_for(string what, double late, string notice, string icon)
+    {
+        var notices = new List<(string Text, string Icon)>();
+        GameUI.errorBox = (text, picture) => notices.Add((text, picture));
+        try
+        {
+            world.EnterCell(16, 16);
+            SpawnItems.spawn(ItemsWorld.Can, 1, "", At(0f, 0f));
+            SpawnItems.spawn(ItemsWorld.Brick, 1, "", At(0.5f, 0f));
+            world.Mine.Transform.Position = At(1f, 0f);
+            GameObject Model(int id) => SpawnItems.regions[16, 16].models.First(m => m && m.Name == id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+            // The brick is too heavy: the host refuses it, and its ask is passed over by the can's notice.
+            SpawnItems.takeItem(Model(ItemsWorld.Brick));
+            Assert.Empty(notices);
+            if (late > 0)
+            {
+                // An ask that waited too long: the notice that comes is not taken to be about it.
+                TakeNotice.Asked(ItemsWorld.Can);
+                world.Host.Step((int)(late * 64));
+                world.Mine.tookItem();
+            }
+            else
+            {
+                SpawnItems.takeItem(Model(ItemsWorld.Can));
+            }
+            Assert.True(notices.Count == 1, what + ": " + string.Join(" | ", notices));
+            Assert.Equal((notice, icon), notices[0]);
+        }
+        finally
+        {
+            GameUI.errorBox = null;
+        }
+    }
+
     [Fact]
     public void A_pick_up_acts_for_the_sender_whatever_player_it_names_and_needs_room_and_a_known_spot()
     {
