@@ -261,8 +261,8 @@ public sealed class RadioTests : IDisposable
     {
         Become(FakeNetworkManager.Client(localPlayer: 4));
         RadioEmitter radio = Radio("r", Vector3.Zero);
-        // Someone switched it on after the host answered "off": the answer comes last.
-        Receive(nameof(InteractionInterface.RPC_StartRadio), 3, "r", "rock");
+        // Someone switched it on after the host answered "off" (the host passes the switch on): the answer comes last.
+        Receive(nameof(InteractionInterface.RPC_StartRadio), 1, "r", "rock");
         Receive(nameof(InteractionInterface.RPC_TellRadioState), 1, "r", "", false);
         Assert.Equal(("rock", true), (radio.CurrentStation, radio.IsPlaying));
 

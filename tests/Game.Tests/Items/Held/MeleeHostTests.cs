@@ -51,7 +51,12 @@ public sealed class MeleeHostTests : IDisposable
 
     private void Swing(string method, params object[] args) => Swing(AvatarWorld.AnnConnection, method, args);
 
-    private void Swing(int sender, string method, params object[] args) => world.Receive<Melee>(world.Ann, method, sender, args);
+    /// <summary>A swing request, a swing's time after the last one (the host keeps each player's clock of swings).</summary>
+    private void Swing(int sender, string method, params object[] args)
+    {
+        world.Seconds(1.0);
+        world.Receive<Melee>(world.Ann, method, sender, args);
+    }
 
     private int HostHealth => world.Mine.lifeLocal!.health;
 
