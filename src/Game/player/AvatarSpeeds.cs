@@ -12,8 +12,8 @@ public static class AvatarSpeeds
     /// <summary>The two move axes are not normalised together: both at full go √2 times the speed.</summary>
     private static readonly float Diagonal = MathF.Sqrt(2f);
 
-    /// <summary>A quarter over the top speed: a device's frames and samples do not fall evenly.</summary>
-    public const float Slack = 1.25f;
+    /// <summary>A tenth over the top speed: a device's clock and frames do not run quite evenly.</summary>
+    public const float Slack = 1.1f;
 
     /// <summary>Metres under the sea's surface where swimming begins (as the movement has it), less a little for waves.</summary>
     private const float SwimDepth = 1f;

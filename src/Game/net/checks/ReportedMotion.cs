@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Corvanth.Engine;
 
 namespace Tarnvel;
 
@@ -8,10 +9,10 @@ namespace Tarnvel;
 /// drives). Each report is measured from the last place the host accepted: the metres along the
 /// ground and the metres up are spent from allowances that build up at the body's top speed, with
 /// room for reports that arrive bunched (a lost packet holds back the ones behind it until it is
-/// sent again). Falling costs nothing, but no report may stand the body deep under the ground. A
-/// report past the bound is refused once (the caller puts the body back where it was accepted);
-/// reports that were on their way when the body was put back or moved by the host are dropped
-/// without a word for a while.
+/// sent again). Falling costs nothing, but no report may put the body deep under the ground with no
+/// floor beneath it. A report past the bound is refused once (the caller puts the body back where
+/// it was accepted); reports that were on their way when the body was put back or moved by the host
+/// are dropped without a word for a while.
 /// </summary>
 public sealed class ReportedMotion
 {
@@ -21,8 +22,8 @@ public sealed class ReportedMotion
     /// </summary>
     public const float BunchedSeconds = 1.5f;
 
-    /// <summary>Metres allowed beyond the speed for each report: sampling, frame times and the body's own steps.</summary>
-    public const float SlackMetres = 3f;
+    /// <summary>Metres allowed beyond the speed: sampling, frame times and the body's own steps.</summary>
+    public const float SlackMetres = 2f;
 
     /// <summary>Metres below the ground a report may stand the body (the terrain's triangles and its height samples differ a little).</summary>
     public const float BelowGround = 3f;
@@ -71,7 +72,7 @@ public sealed class ReportedMotion
         float cap = Cap(speed);
         float along = Vector2.Distance(new Vector2(report.X, report.Z), new Vector2(accepted.X, accepted.Z));
         float up = MathF.Max(0f, report.Y - accepted.Y);
-        bool underground = Ground.terrain && report.Y < Ground.height(report) - BelowGround;
+        bool underground = Underground(report);
         if (!underground && flat.Covers(along, now, speed, cap) && rise.Covers(up, now, speed, cap))
         {
             flat.Spend(along);
@@ -101,4 +102,17 @@ public sealed class ReportedMotion
     }
 
     private static float Cap(float speed) => speed * BunchedSeconds + SlackMetres;
+
+    /// <summary>Metres under a place that is searched for a floor the body could stand on.</summary>
+    private const float FloorSearch = 3f;
+
+    /// <summary>
+    /// Deeper under the terrain than its surface allows, with no floor to stand on there (a map may
+    /// put a cellar or a field below its terrain).
+    /// </summary>
+    private static bool Underground(Vector3 at)
+    {
+        if (!Ground.terrain || at.Y >= Ground.height(at) - BelowGround) return false;
+        return !Physics.Raycast(at + new Vector3(0f, 1f, 0f), -Vector3.UnitY, out RaycastHit _, 1f + FloorSearch, RayMasks.STATIC);
+    }
 }

@@ -186,7 +186,11 @@ public class NetworkInterpolation : Behaviour
         if (view && HostBound(view!) is { } motion)
         {
             double now = Time.RealtimeSinceStartupAsDouble;
-            if (sender == MyNetwork.LocalPlayer) motion.Moved(position, now);
+            // The host's own snap: a teleport or respawn it made (its put-back lands where the bound already stands).
+            if (sender == MyNetwork.LocalPlayer)
+            {
+                if (position != motion.accepted) motion.Moved(position, now);
+            }
             // The owner's own snap: a map teleporter it stepped into, or no further than it could have gone.
             else if (TriggerExecutor.Teleports(motion.accepted, motion.FlatAvailable(now, TopSpeed(motion, position)) + ReportedMotion.SlackMetres, position)) motion.Moved(position, now);
             else if (!Within(motion, view!, position)) return;
