@@ -196,9 +196,9 @@ public partial class InteractionInterface
             RefuseSwitch(method + " from connection " + sender + ": only the host passes on radio switches");
             return false;
         }
-        if (sender != MyNetwork.LocalPlayer && !AtRadio(sender, radioId))
+        if (sender != MyNetwork.LocalPlayer && !AtRadio(sender, radioId, out string where))
         {
-            RefuseSwitch(method + " of radio " + ReceivedValues.Shown(radioId) + " from connection " + sender + ": the player is not at that radio");
+            RefuseSwitch(method + " of radio " + ReceivedValues.Shown(radioId) + " from connection " + sender + ": the player is not at that radio (" + where + ")");
             return false;
         }
         if (sender == MyNetwork.LocalPlayer)
@@ -219,11 +219,14 @@ public partial class InteractionInterface
     }
 
     /// <summary>Host: the connection's player sits in the radio's vehicle or stands within <see cref="RadioReach"/> of it.</summary>
-    private bool AtRadio(int player, string radioId)
+    private bool AtRadio(int player, string radioId, out string where)
     {
+        where = "no such player or radio";
         if (NetworkUserList.getModelFromPlayer(player) is not { } avatar || !avatar || !RadioPlace(radioId, out Vector3 at, out Vehicle? carrier)) return false;
         if (carrier is not null && ReferenceEquals(avatar.vehicle, carrier)) return true;
-        return Vector3.Distance(avatar.Transform.Position, at) <= RadioReach;
+        float distance = Vector3.Distance(avatar.Transform.Position, at);
+        where = distance.ToString("0.#", CultureInfo.InvariantCulture) + " m from it";
+        return distance <= RadioReach;
     }
 
     /// <summary>

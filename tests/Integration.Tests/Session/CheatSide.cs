@@ -73,6 +73,45 @@ public static class CheatSide
             Player.model!.LocalView!.RPC(nameof(Barricade.askBuild), RpcTarget.MasterClient, 0, 0, Parse(place), Vector3.Zero, "", PlayerSettings.id, PlayerSettings.friendHash);
     }
 
+    /// <summary>Drives the car of this device off to a place at once, as a hacked simulation would, and reports it.</summary>
+    public static void JumpCar(int handle, string place)
+    {
+        Vehicle car = SpawnVehicles.Live(handle)!;
+        Vector3 at = Parse(place);
+        car.carPhysics!.SetPosition(at);
+        car.updatePosition(at, car.Transform.Rotation);
+        SpawnVehicles.SendOthers(nameof(SpawnVehicles.updatePosition), handle, at, car.Transform.Rotation);
+    }
+
+    /// <summary>Host: the exact place of the world item recorded nearest to a place, "x,y,z" ("" for none within 1 m).</summary>
+    public static string ItemRecordNear(string place)
+    {
+        Vector3 at = Parse(place);
+        foreach (ItemsRegion region in SpawnItems.regions)
+        {
+            foreach (ServerItem item in region.items)
+            {
+                Vector3 p = item.position;
+                if (MathF.Abs(p.X - at.X) < 1f && MathF.Abs(p.Z - at.Z) < 1f) return string.Join(",", new[] { p.X, p.Y, p.Z }.Select(v => v.ToString("R", CultureInfo.InvariantCulture)));
+            }
+        }
+        return "";
+    }
+
+    /// <summary>Host: whether the creature has been drawn to a sound.</summary>
+    public static bool Drawn(int handle) => SpawnAnimals.Find(handle)!.spawned!.GetAttract() != Vector3.Zero;
+
+    /// <summary>Whether this peer shows any corpse.</summary>
+    public static bool AnyCorpse() => GameObject.Find("corpse") is not null;
+
+    /// <summary>The rounds the gun state of that player's cell holds, as this peer records it.</summary>
+    public static int Rounds(string accountId, int x, int y) =>
+        GunState.TryRead(NetworkUserList.getUserFromID(accountId)!.model!.inventoryLocal!.getItem(x, y).state, out GunState gun) ? gun.rounds : -1;
+
+    /// <summary>How many of this peer's stored chat lines are forged ones.</summary>
+    public static int SpamLines() => new[] { NetworkChat.text_0, NetworkChat.text_1, NetworkChat.text_2, NetworkChat.text_3, NetworkChat.text_4 }
+        .Count(line => line.StartsWith("spam ", StringComparison.Ordinal));
+
     /// <summary>A map teleporter: a trigger at one place whose teleport function sends a player to another, as a map carries them.</summary>
     public static void Teleporter(string at, string to)
     {

@@ -30,10 +30,11 @@ public sealed partial class HostCheckRelayTests : RelaySessionTest
 
     protected override void StopSide(IsolatedPeer? peer)
     {
-        string[] sides = [typeof(CheatSide).FullName!, typeof(ItemSide).FullName!, typeof(CreatureSide).FullName!, typeof(VehicleSide).FullName!, typeof(BuildingSide).FullName!];
+        string[] sides = [typeof(CheatSide).FullName!, typeof(SessionPlayer).FullName!, typeof(ItemSide).FullName!, typeof(CreatureSide).FullName!, typeof(VehicleSide).FullName!, typeof(BuildingSide).FullName!];
         if (peer is null)
         {
             CheatSide.Stop();
+            SessionPlayer.Stop();
             ItemSide.Stop();
             CreatureSide.Stop();
             VehicleSide.Stop();
@@ -61,7 +62,8 @@ public sealed partial class HostCheckRelayTests : RelaySessionTest
         session = HostListed(SessionText("Night Watch"), inSaveSlot: false);
         StandStill();
         home = BuildingSide.Here();
-        string place = SessionPlayer.Ground(BuildingSide.Offset(home, 3f, 0f));
+        // The bare map's players stand at the host's height; the Valley's on its ground.
+        string place = valley ? SessionPlayer.Ground(BuildingSide.Offset(home, 3f, 0f)) : BuildingSide.Offset(home, 3f, 0f);
         ann = Joined("Ann", AnnId, session, 2, place, valley ? peer => peer.Call(typeof(AvatarSide).FullName!, nameof(AvatarSide.UseValley)) : null);
         Pump(() => BuildingSide.ShowsNear(AnnId, place), "the host to see Ann where she stands");
     }
