@@ -27,8 +27,12 @@ public static class CheatSide
     public static void SnapAndTake(string beside, string item)
     {
         Snap(beside);
-        SpawnItems.view!.RPC(nameof(SpawnItems.askItem), RpcTarget.MasterClient, Parse(item), MyNetwork.LocalPlayer);
+        Take(item);
     }
+
+    /// <summary>Asks for the item at its place, as the item's own trigger does.</summary>
+    public static void Take(string item) =>
+        SpawnItems.view!.RPC(nameof(SpawnItems.askItem), RpcTarget.MasterClient, Parse(item), MyNetwork.LocalPlayer);
 
     /// <summary>That many strikes of the held weapon at the player's lower leg in one frame.</summary>
     public static void Swings(string victimId, int count)

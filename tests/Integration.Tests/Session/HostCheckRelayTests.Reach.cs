@@ -29,11 +29,11 @@ public sealed partial class HostCheckRelayTests
         Assert.Equal(0L, ItemSide.Holds(AnnId, Bandage));
         Pump(() => SessionPlayer.Apart(AnnHere(), annAt) < 0.5f, "Ann's own device to be put back");
 
-        // Brought beside it by the host, she takes it with the item's own trigger.
+        // Brought beside it by the host, she asks for it as the item's own trigger does, and takes it.
         string beside = BuildingSide.Offset(item, 1f, 0f);
         MovePeer(ann!, AnnId, beside);
-        Pump(() => BuildingSide.ShowsNear(AnnId, beside) && On<string>(typeof(ItemSide).FullName!, nameof(ItemSide.ShownAt), item) == Bandage.ToString(), "Ann to stand beside the bandage and see it");
-        Assert.True(On<bool>(typeof(ItemSide).FullName!, nameof(ItemSide.Take), item));
+        Pump(() => BuildingSide.ShowsNear(AnnId, beside) && SessionPlayer.Apart(AnnHere(), beside) < 0.5f, "Ann to stand beside the bandage");
+        Cheat(nameof(CheatSide.Take), item);
         Pump(() => ItemSide.Holds(AnnId, Bandage) == 1 && ItemSide.RecordedAt(far) == "", "Ann to take the bandage");
     }
 

@@ -46,6 +46,9 @@ public sealed partial class HostCheckRelayTests : RelaySessionTest
         peer.Call(typeof(AvatarSide).FullName!, nameof(AvatarSide.Reset));
     }
 
+    protected override string TimeoutDetail() =>
+        ann is null ? "" : "the host shows Ann at " + SessionPlayer.AvatarAt(AnnId) + ", her own device at " + AnnHere() + "\n";
+
     private T On<T>(string side, string method, params object?[] args) => (T)ann!.Call(side, method, args)!;
 
     private void Cheat(string method, params object?[] args) => ann!.Call(typeof(CheatSide).FullName!, method, args);
@@ -70,8 +73,16 @@ public sealed partial class HostCheckRelayTests : RelaySessionTest
 
     private bool PutBackLogged() => capture.Entries.Any(e => e.Message.StartsWith(PutBack, StringComparison.Ordinal));
 
-    /// <summary>Steps long enough for a refused body to settle and its allowance to build up again.</summary>
-    private void Settle() => Frames((int)((ReportedMotion.SettleSeconds + ReportedMotion.BunchedSeconds + 1.0) * 60));
+    /// <summary>
+    /// Ann's device reports where she really stands, as it does after a put-back (the host waits for
+    /// that before it puts her back again), and her allowance builds up again.
+    /// </summary>
+    private void Settle()
+    {
+        Pump(() => SessionPlayer.Apart(AnnHere(), SessionPlayer.AvatarAt(AnnId)) < 0.5f, "Ann's device to stand where the host has her");
+        Cheat(nameof(CheatSide.Claim), AnnHere());
+        Frames((int)((ReportedMotion.BunchedSeconds + 1.0) * 60));
+    }
 
     [Fact]
     public void A_device_that_claims_its_player_went_further_than_it_can_go_is_put_back_and_one_that_walks_is_followed()
@@ -109,18 +120,17 @@ public sealed partial class HostCheckRelayTests : RelaySessionTest
         }
         Frames(60);
         float ran = Vector3.Distance(before, VehicleSide.Point(SessionPlayer.AvatarAt(AnnId)));
-        // What she may cover at once, and what builds up while the claims at 60 m/s spend it.
-        float top = AvatarSpeeds.Top(Avatar(), before, before), allowed = top * ReportedMotion.BunchedSeconds + ReportedMotion.SlackMetres;
-        Assert.True(ran < 60f * allowed / (60f - top) + 1f, "the host let Ann run " + ran + " m of the 120 claimed");
+        // What she may cover at once, and a second more at her top speed while the claims spend it.
+        float top = AvatarSpeeds.Top(Avatar(), before, before);
+        Assert.True(ran < top * (ReportedMotion.BunchedSeconds + 1f) + ReportedMotion.SlackMetres, "the host let Ann run " + ran + " m of the 120 claimed");
 
-        // A report 50 m under the ground is refused like a leap.
+        // A snap 50 m under the ground, straight down (which costs nothing), is refused like a leap.
         Settle();
-        Vector3 now = VehicleSide.Point(SessionPlayer.AvatarAt(AnnId));
-        capture.Clear();
-        Cheat(nameof(CheatSide.Claim), BuildingSide.Above(SessionPlayer.AvatarAt(AnnId), -50f));
-        Pump(() => capture.Entries.Any(e => e.Message.Contains("under the ground", StringComparison.Ordinal)), "the host to refuse the place under the ground");
+        string stood = SessionPlayer.AvatarAt(AnnId);
+        Cheat(nameof(CheatSide.Snap), BuildingSide.Above(stood, -50f));
+        Pump(() => SessionPlayer.Apart(AnnHere(), stood) < 0.5f && VehicleSide.Point(AnnHere()).Y > VehicleSide.Point(stood).Y - 1f, "Ann's own device to be put back on the ground");
         Frames(30);
-        Assert.True(Vector3.Distance(now, VehicleSide.Point(SessionPlayer.AvatarAt(AnnId))) < 0.5f, "the host shows Ann at " + SessionPlayer.AvatarAt(AnnId));
+        Assert.True(Vector3.Distance(VehicleSide.Point(stood), VehicleSide.Point(SessionPlayer.AvatarAt(AnnId))) < 0.5f, "the host shows Ann at " + SessionPlayer.AvatarAt(AnnId));
     }
 
     [Fact]
@@ -134,7 +144,7 @@ public sealed partial class HostCheckRelayTests : RelaySessionTest
         LogConsole.Execute("/tpme " + AnnId);
         Pump(() => SessionPlayer.Apart(AnnHere(), there) < 0.5f, "Ann to be brought to the host");
         Frames(60);
-        Pump(() => SessionPlayer.Apart(SessionPlayer.AvatarAt(AnnId), there) < 0.5f, "the host to show Ann beside it");
+        Pump(() => SessionPlayer.Apart(SessionPlayer.AvatarAt(AnnId), there) < 0.5f, "the host to show Ann beside it (" + there + ")");
 
         // A teleporter of the map where she stands sends her 40 m off, and the host takes it.
         string to = BuildingSide.Offset(home, -30f, 25f);

@@ -12,7 +12,7 @@ namespace Tarnvel;
 /// sent again). Falling costs nothing, but no report may put the body deep under the ground with no
 /// floor beneath it. A report past the bound is refused once (the caller puts the body back where
 /// it was accepted); reports that were on their way when the body was put back or moved by the host
-/// are dropped without a word for a while.
+/// are dropped without a word until the peer reports from the new place.
 /// </summary>
 public sealed class ReportedMotion
 {
@@ -29,10 +29,12 @@ public sealed class ReportedMotion
     public const float BelowGround = 3f;
 
     /// <summary>
-    /// Seconds after the body was put back or moved by the host in which reports past the bound are
-    /// dropped without a word: the peer sent them before it heard of the move.
+    /// Once the body was put back or moved by the host, reports nearer the old place than the new one,
+    /// and reports past the bound, are dropped without a word until one within it comes (the peer
+    /// sent them before it heard of the move), for at most this many seconds; then the body is put
+    /// back again.
     /// </summary>
-    public const double SettleSeconds = 2.0;
+    public const double SettleSeconds = 10.0;
 
     public enum Verdict
     {
@@ -48,7 +50,11 @@ public sealed class ReportedMotion
 
     private Allowance flat;
     private Allowance rise;
-    private double settledAt = double.MinValue;
+    private bool settling;
+    private double settleEnds;
+
+    /// <summary>While settling: where the body was before the move (or where the refused report put it).</summary>
+    private Vector3 left;
 
     /// <summary>Refusal lines about this body, at most one every few seconds.</summary>
     public LogGate refusals;
@@ -69,6 +75,9 @@ public sealed class ReportedMotion
     public Verdict Judge(Vector3 report, double now, float speed, out string why)
     {
         why = "";
+        bool waiting = settling && now < settleEnds;
+        // Sent before the peer heard of the move: nearer the old place than the new one.
+        if (waiting && Vector3.DistanceSquared(report, left) < Vector3.DistanceSquared(report, accepted)) return Verdict.Dropped;
         float cap = Cap(speed);
         float along = Vector2.Distance(new Vector2(report.X, report.Z), new Vector2(accepted.X, accepted.Z));
         float up = MathF.Max(0f, report.Y - accepted.Y);
@@ -78,9 +87,10 @@ public sealed class ReportedMotion
             flat.Spend(along);
             rise.Spend(up);
             accepted = report;
+            settling = false;
             return Verdict.Accepted;
         }
-        if (now < settledAt) return Verdict.Dropped;
+        if (waiting) return Verdict.Dropped;
         why = underground
             ? "a place " + (Ground.height(report) - report.Y).ToString("0.#", CultureInfo.InvariantCulture) + " m under the ground"
             : "a move of " + along.ToString("0.#", CultureInfo.InvariantCulture) + " m along and " + up.ToString("0.#", CultureInfo.InvariantCulture) + " m up, where "
@@ -88,17 +98,24 @@ public sealed class ReportedMotion
         // Put back, it starts again from standing: what it had built up went into the refused move.
         flat.Empty(now);
         rise.Empty(now);
-        settledAt = now + SettleSeconds;
+        Settle(report, now);
         return Verdict.Refused;
     }
 
     /// <summary>The host moved the body there itself (a teleport, a respawn, a seat left): accepted, with a full allowance.</summary>
     public void Moved(Vector3 at, double now)
     {
+        Settle(accepted, now);
         accepted = at;
         flat.Refill();
         rise.Refill();
-        settledAt = now + SettleSeconds;
+    }
+
+    private void Settle(Vector3 from, double now)
+    {
+        settling = true;
+        settleEnds = now + SettleSeconds;
+        left = from;
     }
 
     private static float Cap(float speed) => speed * BunchedSeconds + SlackMetres;
