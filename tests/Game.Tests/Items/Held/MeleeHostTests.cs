@@ -75,6 +75,18 @@ public sealed class MeleeHostTests : IDisposable
     }
 
     [Fact]
+    public void A_thousand_swings_at_once_strike_as_often_as_the_axe_swings_and_a_second_of_bunching_allow()
+    {
+        float swing = world.Ann.GetComponent<Melee>()!.SwingTime();
+        Assert.InRange(swing, 0.3f, 1f);
+        world.Seconds(2.0);
+        for (int i = 0; i < 1000; i++) world.Receive<Melee>(world.Ann, nameof(Melee.swingPlayer), AvatarWorld.AnnConnection, RosterWorld.HostId, 0, false);
+        int strikes = (int)(1f + PeerClocks.BunchedSeconds / swing);
+        Assert.Equal(100 - 4 * strikes, HostHealth);
+        Assert.Contains(log.Entries, e => e.Message.StartsWith("Refused a swing by Ann: faster", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_death_message_names_the_limb_the_weapon_and_the_holder()
     {
         world.Mine.lifeLocal!.health = 30;
