@@ -56,7 +56,7 @@ public partial class NetworkChat
         NetworkUser? speaker = NetworkUserList.FindByPlayer(sender);
         if (speaker is null) return;
         // A device sends no faster than the send interval; the host keeps that clock for every other peer.
-        if (sender != MyNetwork.LocalPlayer && !speaker.Clocks.Take(PeerClocks.Pace.Chat, (float)SendInterval, 1f, "a chat line from " + speaker.ShownName)) return;
+        if (sender != MyNetwork.LocalPlayer && !speaker.Clocks.Take(PeerClocks.Pace.Chat, (float)SendInterval, 1f, "a chat line", speaker.ShownName)) return;
         text ??= "";
         if (text.Length > MAX_CHARACTERS) text = text[..MAX_CHARACTERS];
         if (ModsManager.IsChatMessageVetoed(text, type, sender)) return;

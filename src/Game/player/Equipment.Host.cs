@@ -103,7 +103,7 @@ public partial class Equipment
             PeerClocks.Note(GetComponent<Player>(), "Refused a punch by " + GameObject.Name + " at " + target.GameObject.Name + ": out of sight.");
             return false;
         }
-        return PeerClocks.Of(GetComponent<Player>()) is not { } clocks || clocks.Take(PeerClocks.Pace.Swing, PunchTime, 1f, "a punch by " + GameObject.Name);
+        return PeerClocks.Of(GetComponent<Player>()) is not { } clocks || clocks.Take(PeerClocks.Pace.Swing, PunchTime, 1f, "a punch", GameObject.Name);
     }
 
     /// <summary>Seconds a punch without its clip is taken to need.</summary>

@@ -66,6 +66,14 @@ public sealed class LossyPlayThroughTests : RelaySessionTest
         }
     }
 
+    /// <summary>Each player runs its way on its keys for five seconds, then lets them go.</summary>
+    private void Run(params (IsolatedPeer Peer, float Yaw, bool Sideways, bool Sprint, bool Crouch)[] runners)
+    {
+        foreach (var runner in runners) On(runner.Peer, nameof(SessionPlayer.StartRunning), runner.Yaw, runner.Sideways, runner.Sprint, runner.Crouch);
+        Play(5);
+        foreach (var runner in runners) On(runner.Peer, nameof(SessionPlayer.StopRunning));
+    }
+
     /// <summary>A player joins through the lossy proxy and the host puts it on the field.</summary>
     private IsolatedPeer Join(string name, string accountId, int players, string place)
     {
@@ -104,18 +112,10 @@ public sealed class LossyPlayThroughTests : RelaySessionTest
         IsolatedPeer ann = Join("Ann", Ann, 2, BuildingSide.Offset(home, -30f, -30f));
         IsolatedPeer bob = Join("Bob", Bob, 3, BuildingSide.Offset(home, 30f, -30f));
 
-        // Ann sprints with both axes held, as fast as anyone runs, while Bob walks; then they come back crouching and walking.
-        On(ann, nameof(SessionPlayer.StartRunning), 0f, true, true, false);
-        On(bob, nameof(SessionPlayer.StartRunning), 0f, false, false, false);
-        Play(5);
-        On(ann, nameof(SessionPlayer.StopRunning));
-        On(bob, nameof(SessionPlayer.StopRunning));
+        // Ann sprints with both axes held, as fast as anyone runs, while Bob walks; then they come back crouching and sprinting.
+        Run((ann, 0f, true, true, false), (bob, 0f, false, false, false));
         Play(0.5);
-        On(ann, nameof(SessionPlayer.StartRunning), 180f, false, false, true);
-        On(bob, nameof(SessionPlayer.StartRunning), 225f, true, true, false);
-        Play(5);
-        On(ann, nameof(SessionPlayer.StopRunning));
-        On(bob, nameof(SessionPlayer.StopRunning));
+        Run((ann, 180f, false, false, true), (bob, 225f, true, true, false));
         Play(1);
         Pump(() => On<bool>(ann, nameof(SessionPlayer.Standing)), "Ann to stand up");
         On(ann, nameof(SessionPlayer.StopWalking));

@@ -107,7 +107,7 @@ public partial class Gun
     private bool Shot(PhotonMessageInfo info, string method, int slot_x, int slot_y, bool needsPvp, out GunState gun)
     {
         if (!Holding(info, method, slot_x, slot_y, out _, out gun) || (needsPvp && !ServerSetting.pvp)) return false;
-        if (PeerClocks.Of(GetComponent<Player>()) is { } clocks && !clocks.Take(PeerClocks.Pace.Shot, ShotTime(), 1f / Pellets(gun), "a shot by " + GameObject.Name)) return false;
+        if (PeerClocks.Of(GetComponent<Player>()) is { } clocks && !clocks.Take(PeerClocks.Pace.Shot, ShotTime(), 1f / Pellets(gun), "a shot", GameObject.Name)) return false;
         if (shoot(slot_x, slot_y)) return true;
         NetworkTools.kick(LocalView?.Owner ?? MyNetwork.LocalPlayer, "Kicking " + GameObject.Name + " for cheating their ammo.");
         return false;

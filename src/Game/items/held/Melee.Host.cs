@@ -40,7 +40,7 @@ public partial class Melee
     {
         if (!FromHolder(info, method) || HolderLife is not { dead: false }) return null;
         if (MeleeStats.GetStats(HeldItem) is not { } held) return null;
-        if (PeerClocks.Of(GetComponent<Player>()) is { } clocks && !clocks.Take(PeerClocks.Pace.Swing, SwingTime(), 1f, "a swing by " + GameObject.Name)) return null;
+        if (PeerClocks.Of(GetComponent<Player>()) is { } clocks && !clocks.Take(PeerClocks.Pace.Swing, SwingTime(), 1f, "a swing", GameObject.Name)) return null;
         return held;
     }
 

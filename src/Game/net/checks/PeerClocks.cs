@@ -43,9 +43,10 @@ public sealed class PeerClocks
     /// <summary>
     /// Host: whether a request that a device makes at most once every <paramref name="interval"/>
     /// seconds, costing <paramref name="cost"/> of one (the pellets of one shot share one), is within
-    /// the clock; a refusal is logged as <paramref name="what"/>.
+    /// the clock; a refusal is logged as <paramref name="what"/> by <paramref name="who"/> (the texts
+    /// are joined only then).
     /// </summary>
-    public bool Take(Pace pace, float interval, float cost, string what)
+    public bool Take(Pace pace, float interval, float cost, string what, string who)
     {
         float rate = 1f / MathF.Max(interval, 0.001f);
         float burst = pace == Pace.Chat ? ChatBurst : 1f + BunchedSeconds * rate;
@@ -56,7 +57,7 @@ public sealed class PeerClocks
             Pace.Shot => shots.TrySpend(cost, now, rate, burst),
             _ => chat.TrySpend(cost, now, rate, burst),
         };
-        if (!within) Note("Refused " + what + ": faster than a device makes them.");
+        if (!within) Note("Refused " + what + " by " + who + ": faster than a device makes them.");
         return within;
     }
 

@@ -25,8 +25,8 @@ public sealed class ReportedMotion
     /// <summary>Metres allowed beyond the speed: sampling, frame times and the body's own steps.</summary>
     public const float SlackMetres = 2f;
 
-    /// <summary>Metres below the ground a report may stand the body (the terrain's triangles and its height samples differ a little).</summary>
-    public const float BelowGround = 3f;
+    /// <summary>Metres below the terrain's height a report may stand the body: on a steep slope the collider's triangles lie metres off the heights between its samples.</summary>
+    public const float BelowGround = 5f;
 
     /// <summary>
     /// Once the body was put back or moved by the host, reports nearer the old place than the new one,

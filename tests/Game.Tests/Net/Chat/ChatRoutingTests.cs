@@ -159,7 +159,7 @@ public sealed class ChatRoutingTests : IDisposable
     {
         for (int i = 1; i <= 10; i++) Say(5, "burst " + i, 0);
         Assert.Equal("burst 3", NetworkChat.text_0);
-        Assert.Contains(capture.Entries, e => e.Message.StartsWith("Refused a chat line from Ann", StringComparison.Ordinal));
+        Assert.Contains(capture.Entries, e => e.Message.StartsWith("Refused a chat line by Ann", StringComparison.Ordinal));
 
         world.Host.StepSeconds(NetworkChat.SendInterval * 1.05);
         Say(5, "later", 0);
