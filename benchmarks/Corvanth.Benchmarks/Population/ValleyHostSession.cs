@@ -140,15 +140,35 @@ internal sealed class ValleyHostSession : IDisposable
         ValleyDataFolder.Delete(data);
     }
 
-    /// <summary>A joined player walking round a circle, its position sent by its own connection; killed, it asks to respawn.</summary>
-    private sealed class PeerAvatar(Player avatar, int connection, Vector3 centre, float radius, int phase)
+    /// <summary>
+    /// A joined player walking round a circle, its position sent by its own connection. Its device
+    /// goes where the host puts it, as a real one does: the host brings it to where its round
+    /// begins, and after a death (it asks to respawn) the round goes on from where it came back.
+    /// </summary>
+    private sealed class PeerAvatar
     {
         private static readonly ushort TellPosition = RpcMethodCache.GetMethodId(typeof(NetworkInterpolation), nameof(NetworkInterpolation.Un_TellPosition));
-        private readonly MyView view = avatar.GetComponent<MyView>()!;
         private static readonly ushort AskRespawn = RpcMethodCache.GetMethodId(typeof(Life), nameof(Life.askRespawn));
+        private readonly Player avatar;
+        private readonly MyView view;
+        private readonly int connection;
+        private readonly float radius;
         private readonly object?[] args = [Vector3.Zero];
         private readonly object?[] respawnArgs = [false];
-        private float angle = phase;
+        private Vector3 centre;
+        private float angle;
+        private bool respawning;
+
+        public PeerAvatar(Player avatar, int connection, Vector3 centre, float radius, int phase)
+        {
+            this.avatar = avatar;
+            view = avatar.GetComponent<MyView>()!;
+            this.connection = connection;
+            this.centre = centre;
+            this.radius = radius;
+            angle = phase;
+            view.RPC(nameof(NetworkInterpolation.tellStatePosition), RpcTarget.All, OnRound(), avatar.Transform.Rotation);
+        }
 
         public Vector3 Position => avatar.Transform.Position;
 
@@ -159,13 +179,23 @@ internal sealed class ValleyHostSession : IDisposable
             {
                 respawnArgs[0] = false;
                 view.Receive(new RpcPacket(RpcTarget.TARGET, connection, (byte)view.ViewID, AskRespawn, respawnArgs));
+                respawning = true;
                 return;
             }
+            if (respawning)
+            {
+                respawning = false;
+                centre += avatar.Transform.Position - OnRound();
+            }
             angle += seconds * 1.4f / radius;
-            var target = centre + new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius);
-            float y = Engine.Navigation.NearestPoint(target, out NavHit hit, 8f) ? hit.Position.Y : centre.Y;
+            Vector3 target = OnRound();
+            // On the walkable mesh near the point, or on the terrain where that lies higher (the mesh's nearest point may be below a cliff), as a player stands.
+            float ground = Ground.height(target);
+            float y = Engine.Navigation.NearestPoint(target, out NavHit hit, 8f) ? MathF.Max(hit.Position.Y, ground) : ground;
             args[0] = new Vector3(target.X, y, target.Z);
             view.Receive(new RpcPacket(RpcTarget.TARGET, connection, (byte)view.ViewID, TellPosition, args));
         }
+
+        private Vector3 OnRound() => centre + new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius);
     }
 }

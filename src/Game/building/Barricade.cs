@@ -173,7 +173,7 @@ public partial class Barricade : Useable
         }
         else if (linked
                  || oriented && !Blocked(ghost.Position + hit.Normal * 0.1f, 0.05f)
-                 || !oriented && !Blocked(ghost.Position + new Vector3(0f, 1.25f, 0f), 0.75f) && !Blocked(ghost.Position + new Vector3(0f, 0.1f, 0f), 0.05f))
+                 || !oriented && Placing.FreeStanding(ghost.Position))
         {
             good();
             PlacementGhost.ClearHint();
@@ -218,11 +218,38 @@ public partial class Barricade : Useable
         if (!Placing.HeldSlot(avatar, slot_x, slot_y, EItemType.barricade, out Inventory inventory, out ClientItem item)) return false;
         if (!ReceivedValues.IsFinite(position) || !ReceivedValues.IsFinite(rotation) || position.Y <= Ocean.level) return false;
         if (!Placing.InReach(avatar, position, HostReach, "barricade")) return false;
+        if (!SpaceFor(item.id, position, avatar.Transform, out string why))
+        {
+            PeerClocks.Note(avatar, "Refused a barricade " + item.id + " asked by " + avatar.GameObject.Name + ": " + why + ".");
+            return false;
+        }
         (string owner, string friendHash) = OwnerOf(avatar);
         string state = StateFor(item.id, owner, friendHash);
         Placing.SpendOne(inventory, slot_x, slot_y, item);
         SpawnBarricades.placeBarricade(item.id, position, Placing.Wrapped(rotation), state, owner, friendHash);
         return true;
+    }
+
+    /// <summary>
+    /// Host: the place has the room the placing device asks for. No barricade stands there already
+    /// (the device's own test does not see barricades, and a socket gives every asker the same
+    /// pose); an upright barricade standing on the ground needs the free-standing room its ghost
+    /// needs. Sockets, walls and linked items are judged by the first test alone.
+    /// </summary>
+    public static bool SpaceFor(int id, Vector3 position, Transform planter, out string why)
+    {
+        why = "";
+        if (Placing.Occupied(position))
+        {
+            why = "another barricade stands there";
+            return false;
+        }
+        if (BarricadeStats.getLinked(id) || BarricadeStats.getOriented(id)) return true;
+        // Stood on the ground as the device's aim found it (a socket's floor is a piece, which the aim does not take).
+        bool onGround = Physics.Raycast(position + new Vector3(0f, 0.1f, 0f), -Vector3.UnitY, out RaycastHit _, 0.2f, RayMasks.PLACEABLE);
+        if (!onGround || Placing.FreeStanding(position, planter)) return true;
+        why = "something stands in its way";
+        return false;
     }
 
     /// <summary>The placer's account id and clan hash as the host knows them (its own settings for its own player).</summary>

@@ -1,11 +1,15 @@
+using System.Globalization;
+using System.Numerics;
 using Corvanth.Engine;
 
 namespace Tarnvel;
 
 /// <summary>
 /// The radios' traffic. Every peer derives the same id for the same radio, so a start, stop or retune
-/// sent to everyone reaches the same radio everywhere; a peer that registers a radio asks the host for
-/// its state, and a joining peer takes the host's playlist clock.
+/// reaches the same radio everywhere: it runs at once for the one who switches, goes to the host,
+/// which takes it only from a player at the radio (or in the vehicle it belongs to), and the host
+/// passes it on to everyone else. A peer that registers a radio asks the host for its state, and a
+/// joining peer takes the host's playlist clock.
 /// </summary>
 public partial class InteractionInterface
 {
@@ -54,13 +58,21 @@ public partial class InteractionInterface
             if (RadioManager.Instance is not { } manager || manager.Stations.Count == 0) return;
             station = manager.Stations[GameRandom.Range(0, manager.Stations.Count)].id;
         }
-        Send(nameof(RPC_StartRadio), RpcTarget.All, emitter.radioId, station);
+        RPC_StartRadio(emitter.radioId, station, default);
+        if (!MyNetwork.IsMasterClient) Send(nameof(RPC_StartRadio), RpcTarget.MasterClient, emitter.radioId, station);
     }
 
-    public void RequestStop(RadioEmitter emitter) => Send(nameof(RPC_StopRadio), RpcTarget.All, emitter.radioId);
+    public void RequestStop(RadioEmitter emitter)
+    {
+        RPC_StopRadio(emitter.radioId, default);
+        if (!MyNetwork.IsMasterClient) Send(nameof(RPC_StopRadio), RpcTarget.MasterClient, emitter.radioId);
+    }
 
-    public void RequestChangeStation(RadioEmitter emitter, string stationId) =>
-        Send(nameof(RPC_ChangeStation), RpcTarget.All, emitter.radioId, stationId ?? "");
+    public void RequestChangeStation(RadioEmitter emitter, string stationId)
+    {
+        RPC_ChangeStation(emitter.radioId, stationId ?? "", default);
+        if (!MyNetwork.IsMasterClient) Send(nameof(RPC_ChangeStation), RpcTarget.MasterClient, emitter.radioId, stationId ?? "");
+    }
 
     /// <summary>At start-up: the host's playlist clock, so every peer is at the same moment of every station.</summary>
     private void AskRadioTime()
@@ -74,6 +86,18 @@ public partial class InteractionInterface
         try
         {
             LocalView?.RPC(method, target, args);
+        }
+        catch (Exception e)
+        {
+            Log.Error(e);
+        }
+    }
+
+    private void SendTo(int connection, string method, object[] args)
+    {
+        try
+        {
+            LocalView?.RPC(method, connection, args);
         }
         catch (Exception e)
         {
@@ -102,21 +126,26 @@ public partial class InteractionInterface
         else if (!state && emitter.isPlaying) emitter.Net_StopRadio();
     }
 
+    /// <summary>A radio switched on: here at once for the one who switched it, through the host for everyone else.</summary>
     [PunRPC]
-    public void RPC_StartRadio(string radioId, string stationId)
+    public void RPC_StartRadio(string radioId, string stationId, PhotonMessageInfo info)
     {
-        if (TryGetRadio(radioId) is not { } emitter || !IsStationId(stationId)) return;
-        emitter.Net_StartRadio(stationId);
+        if (!IsStationId(stationId) || !Switched(info, nameof(RPC_StartRadio), radioId, stationId)) return;
+        TryGetRadio(radioId)?.Net_StartRadio(stationId);
     }
 
     [PunRPC]
-    public void RPC_StopRadio(string radioId) => TryGetRadio(radioId)?.Net_StopRadio();
+    public void RPC_StopRadio(string radioId, PhotonMessageInfo info)
+    {
+        if (!Switched(info, nameof(RPC_StopRadio), radioId)) return;
+        TryGetRadio(radioId)?.Net_StopRadio();
+    }
 
     [PunRPC]
-    public void RPC_ChangeStation(string radioId, string stationId)
+    public void RPC_ChangeStation(string radioId, string stationId, PhotonMessageInfo info)
     {
-        if (TryGetRadio(radioId) is not { } emitter || !IsStationId(stationId)) return;
-        emitter.Net_ChangeStation(stationId);
+        if (!IsStationId(stationId) || !Switched(info, nameof(RPC_ChangeStation), radioId, stationId)) return;
+        TryGetRadio(radioId)?.Net_ChangeStation(stationId);
     }
 
     /// <summary>Host: sends its playlist clock to the peer that asked.</summary>
@@ -144,4 +173,114 @@ public partial class InteractionInterface
     /// <summary>A station id a message may carry: not empty and short. One the list lacks leaves the radio silent, as the player ignores it.</summary>
     private static bool IsStationId(string? stationId) =>
         !string.IsNullOrEmpty(stationId) && stationId.Length <= MaxRadioIdLength;
+
+    /// <summary>Metres from a radio within which a player may switch it: the dialog stays open that far, with the host's slack.</summary>
+    public const float RadioReach = Interact.WalkAway + Useable.HostSlack;
+
+    // Refusals of radio switches, one line every few seconds at most.
+    private LogGate radioRefusals;
+
+    /// <summary>
+    /// Whether a switch goes ahead here. The switcher's own device runs it at once; elsewhere it runs
+    /// only as the host passes it on. The host takes it from a player within
+    /// <see cref="RadioReach"/> of the radio or seated in its vehicle, and passes it on to everyone
+    /// but that player.
+    /// </summary>
+    private bool Switched(PhotonMessageInfo info, string method, params object[] args)
+    {
+        int sender = ReceivedValues.SenderOf(info);
+        string radioId = (string)args[0];
+        if (!MyNetwork.IsMasterClient)
+        {
+            if (sender == MyNetwork.LocalPlayer || sender == MyNetwork.MasterClient) return true;
+            RefuseSwitch(method + " from connection " + sender + ": only the host passes on radio switches");
+            return false;
+        }
+        if (sender != MyNetwork.LocalPlayer && !AtRadio(sender, radioId, out string where))
+        {
+            RefuseSwitch(method + " of radio " + ReceivedValues.Shown(radioId) + " from connection " + sender + ": the player is not at that radio (" + where + ")");
+            return false;
+        }
+        if (sender == MyNetwork.LocalPlayer)
+        {
+            Send(method, RpcTarget.Others, args);
+            return true;
+        }
+        foreach (NetworkUser user in NetworkUserList.users)
+        {
+            if (user.player != MyNetwork.LocalPlayer && user.player != sender) SendTo(user.player, method, args);
+        }
+        return true;
+    }
+
+    private void RefuseSwitch(string what)
+    {
+        if (radioRefusals.Open(Time.RealtimeSinceStartupAsDouble, out int heldBack)) Log.Warning("Dropped " + what + "." + LogGate.HeldBackText(heldBack));
+    }
+
+    /// <summary>Host: the connection's player sits in the radio's vehicle or stands within <see cref="RadioReach"/> of it.</summary>
+    private bool AtRadio(int player, string radioId, out string where)
+    {
+        where = "no such player or radio";
+        if (NetworkUserList.getModelFromPlayer(player) is not { } avatar || !avatar || !RadioPlace(radioId, out Vector3 at, out Vehicle? carrier)) return false;
+        if (carrier is not null && ReferenceEquals(avatar.vehicle, carrier)) return true;
+        float distance = Vector3.Distance(avatar.Transform.Position, at);
+        where = distance.ToString("0.#", CultureInfo.InvariantCulture) + " m from it";
+        return distance <= RadioReach;
+    }
+
+    /// <summary>
+    /// Host: where a radio stands: its emitter when registered here, else the placed radio barricade
+    /// its id names (the host keeps every barricade, but builds models only near its own player).
+    /// </summary>
+    private bool RadioPlace(string radioId, out Vector3 at, out Vehicle? carrier)
+    {
+        carrier = null;
+        if (TryGetRadio(radioId) is { } emitter)
+        {
+            at = emitter.Transform.Position;
+            carrier = emitter.GetComponent<Vehicle>();
+            return true;
+        }
+        at = default;
+        if (!TryReadRadioId(radioId, out int x, out int y, out int z)) return false;
+        var named = new Vector3(x / RadioInteractable.IdScale, y / RadioInteractable.IdScale, z / RadioInteractable.IdScale);
+        Point2 cell = NetworkRegions.getRegion(named);
+        foreach (ServerBarricade standing in SpawnBarricades.regions[cell.x, cell.y].barricades)
+        {
+            Vector3 p = standing.position;
+            if (MiscExtensions.MultiplyAndRound(p.X, RadioInteractable.IdScale) != x || MiscExtensions.MultiplyAndRound(p.Y, RadioInteractable.IdScale) != y
+                || MiscExtensions.MultiplyAndRound(p.Z, RadioInteractable.IdScale) != z) continue;
+            at = p;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The three whole numbers of a placed radio's id "x-y-z" (each may carry its own minus sign).</summary>
+    public static bool TryReadRadioId(string? radioId, out int x, out int y, out int z)
+    {
+        x = y = z = 0;
+        if (string.IsNullOrEmpty(radioId) || radioId.Length > MaxRadioIdLength) return false;
+        int at = 0;
+        return ReadPart(radioId, ref at, out x) && Separator(radioId, ref at) && ReadPart(radioId, ref at, out y) && Separator(radioId, ref at)
+               && ReadPart(radioId, ref at, out z) && at == radioId.Length;
+    }
+
+    private static bool Separator(string text, ref int at)
+    {
+        if (at >= text.Length || text[at] != '-') return false;
+        at++;
+        return true;
+    }
+
+    private static bool ReadPart(string text, ref int at, out int value)
+    {
+        value = 0;
+        int start = at;
+        if (at < text.Length && text[at] == '-') at++;
+        int digits = at;
+        while (at < text.Length && char.IsAsciiDigit(text[at])) at++;
+        return at > digits && int.TryParse(text.AsSpan(start, at - start), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+    }
 }

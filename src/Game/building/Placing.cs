@@ -49,6 +49,13 @@ public static class Placing
     }
 
     /// <summary>
+    /// Room for something standing upright at the point: nothing that blocks placing in the body's
+    /// space above it, nor at its foot (the planter's own body does not count).
+    /// </summary>
+    public static bool FreeStanding(Vector3 at, Transform? planter = null) =>
+        !Blocked(at + new Vector3(0f, 1.25f, 0f), 0.75f, planter) && !Blocked(at + new Vector3(0f, 0.1f, 0f), 0.05f, planter);
+
+    /// <summary>
     /// The support of the socket a socket ray hit that takes what is placed: a barricade by its custom
     /// type, a building piece by its kind; null when the hit is no socket of a piece or none of its
     /// supports takes it.
@@ -126,9 +133,15 @@ public static class Placing
     {
         float distance = Vector3.Distance(avatar.Transform.Position, position);
         if (distance <= reach) return true;
-        Log.Warning("Refused a " + what + " " + distance.ToString("0.#", CultureInfo.InvariantCulture) + " m from " + avatar.GameObject.Name + ".");
+        PeerClocks.Note(avatar, "Refused a " + what + " " + distance.ToString("0.#", CultureInfo.InvariantCulture) + " m from " + avatar.GameObject.Name + ".");
         return false;
     }
+
+    /// <summary>Metres within which a requested barricade or crop would stand where another one already does.</summary>
+    public const float SameSpot = 0.05f;
+
+    /// <summary>Host: a barricade or crop already stands at the place (a socket gives every asker the same pose, and the placing device does not see barricades).</summary>
+    public static bool Occupied(Vector3 position) => SpawnBarricades.GetClosestBarricade(position, SameSpot, false) is not null;
 
     /// <summary>Host: one of the slot's items is spent.</summary>
     public static void SpendOne(Inventory inventory, int slot_x, int slot_y, ClientItem item) =>

@@ -118,7 +118,7 @@ public partial class Plant : Useable
     {
         if (hit.Normal.Y <= 0.5f && !linked) return TooSteep;
         if (hit.Point.Y <= Ocean.level) return NotWaterproof;
-        if (Placing.Blocked(at + new Vector3(0f, 1.25f, 0f), 0.75f, planter) || Placing.Blocked(at + new Vector3(0f, 0.1f, 0f), 0.05f, planter)) return NoSpace;
+        if (!Placing.FreeStanding(at, planter)) return NoSpace;
         return Fertile(hit) ? "" : InfertileSoil;
     }
 
@@ -161,12 +161,12 @@ public partial class Plant : Useable
         if (!Placing.HeldSlot(avatar, slot_x, slot_y, EItemType.seed, out Inventory inventory, out ClientItem item)) return false;
         if (!ReceivedValues.IsFinite(position) || !ReceivedValues.IsFinite(rotation) || !Placing.InReach(avatar, position, HostReach, "crop")) return false;
         // The ground under the asked point, as the aim would have hit it.
-        string reason = Physics.Raycast(position + new Vector3(0f, 0.1f, 0f), -Vector3.UnitY, out RaycastHit under, 0.6f, RayMasks.PLACEABLE)
+        string reason = Placing.Occupied(position) ? NoSpace : Physics.Raycast(position + new Vector3(0f, 0.1f, 0f), -Vector3.UnitY, out RaycastHit under, 0.6f, RayMasks.PLACEABLE)
             ? Verdict(under, position, BarricadeStats.getLinked(item.id), avatar.Transform)
             : CannotReach;
         if (reason.Length > 0)
         {
-            Log.Warning("Refused a crop where it cannot grow (" + reason + "), asked by " + avatar.GameObject.Name + ".");
+            PeerClocks.Note(avatar, "Refused a crop where it cannot grow (" + reason + "), asked by " + avatar.GameObject.Name + ".");
             return false;
         }
         Placing.SpendOne(inventory, slot_x, slot_y, item);

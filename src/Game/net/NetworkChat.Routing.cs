@@ -51,13 +51,16 @@ public partial class NetworkChat
     /// <summary>
     /// The host's routing: the speaker is the roster record of the sending connection; the line is
     /// cut to <see cref="MAX_CHARACTERS"/>, offered to the mods' veto and delivered by its type.
-    /// Lines without a speaker, vetoed lines and lines of unknown types are dropped without a word.
+    /// Lines without a speaker, lines faster than a device sends them, vetoed lines and lines of
+    /// unknown types are dropped without a word to the speaker.
     /// </summary>
     private void Route(int sender, string? text, int type)
     {
         if (!MyNetwork.IsMasterClient) return;
         NetworkUser? speaker = NetworkUserList.FindByPlayer(sender);
         if (speaker is null) return;
+        // A device sends no faster than the send interval; the host keeps that clock for every other peer.
+        if (sender != MyNetwork.LocalPlayer && !speaker.Clocks.Take(PeerClocks.Pace.Chat, (float)SendInterval, 1f, "a chat line", speaker.ShownName)) return;
         text ??= "";
         if (text.Length > MAX_CHARACTERS) text = text[..MAX_CHARACTERS];
         if (ModsManager.IsChatMessageVetoed(text, type, sender)) return;

@@ -60,6 +60,7 @@ public partial class Equipment
             Log.Error("No id found " + id);
             return;
         }
+        if (!Lands(victim.Transform)) return;
         float attackerWarrior = GetComponent<Skills>()?.warrior ?? 0f;
         float victimWarrior = victim.GetComponent<Skills>()?.warrior ?? 0f;
         float damage = DamageMultiplier.getMultiplierPlayer(limb) * 8f * (1f + 0.4f * attackerWarrior) * (1f - 0.4f * victimWarrior);
@@ -85,10 +86,52 @@ public partial class Equipment
             Log.Error("No id found " + id);
             return;
         }
+        if (!Lands(creature.Transform)) return;
         float warrior = GetComponent<Skills>()?.warrior ?? 0f;
         creature.damage((int)(DamageMultiplier.getMultiplierZombie(limb) * (1f + 0.4f * warrior) * 14f));
         if (creature.dead) GetComponent<Skills>()?.learn(GameRandom.Range(2, 4));
     }
+
+    /// <summary>
+    /// Host: a punch at a body in reach lands when no wall stands between (the same sight test as a
+    /// blade's or a bullet's) and the fists have had time to swing again since the last one.
+    /// </summary>
+    private bool Lands(Transform target)
+    {
+        if (!HitSight.Clear(Transform, target.Position, target))
+        {
+            PeerClocks.Note(GetComponent<Player>(), "Refused a punch by " + GameObject.Name + " at " + target.GameObject.Name + ": out of sight.");
+            return false;
+        }
+        return PeerClocks.Of(GetComponent<Player>()) is not { } clocks || clocks.Take(PeerClocks.Pace.Swing, PunchTime, 1f, "a punch", GameObject.Name);
+    }
+
+    /// <summary>Seconds a punch without its clip is taken to need.</summary>
+    public const float PlainPunchTime = 0.3f;
+
+    private static float punchTime = -1f;
+
+    /// <summary>Seconds the quicker punch of the arms takes: a device starts a punch only when the last one's clip has played.</summary>
+    public static float PunchTime
+    {
+        get
+        {
+            if (punchTime > 0f) return punchTime;
+            float quickest = float.MaxValue;
+            if (Resources.Load<GameObject>(ArmsTemplate)?.GetComponentInChildren<Animfancy>(true) is { } arms)
+            {
+                foreach (string name in (string[])["punchLeft", "punchRight"])
+                {
+                    if (arms.GetAnimation(name) is { } clip && clip.length > 0f) quickest = MathF.Min(quickest, clip.length);
+                }
+            }
+            punchTime = quickest == float.MaxValue ? PlainPunchTime : quickest;
+            return punchTime;
+        }
+    }
+
+    /// <summary>The first-person arms, whose clips time the punches.</summary>
+    public const string ArmsTemplate = "Prefabs/Game/arms";
 
     private bool FromOwner(PhotonMessageInfo info, string method)
     {

@@ -126,6 +126,17 @@ public partial class SpawnVehicles
             Log.Warning("Dropped a vehicle position that is not a place.");
             return;
         }
+        int sender = ReceivedValues.SenderOf(info);
+        if (MyNetwork.IsMasterClient)
+        {
+            if (sender != MyNetwork.LocalPlayer && !vehicle.WithinBound(p)) return;
+        }
+        else if (sender == MyNetwork.MasterClient && vehicle.LocalDriving)
+        {
+            // Only a refused report brings the host's pose to the driver's own device.
+            vehicle.PutBack(p, r);
+            return;
+        }
         vehicle.updatePosition(p, r);
     }
 

@@ -92,6 +92,7 @@ public partial class Vehicle
         }
         if (index == 0)
         {
+            ForgetDriverReports();
             if (fuel > 0) NetworkSounds.askSound(IgnitionSound, Transform.Position + Right * 2f, 1f, GameRandom.Range(0.9f, 1.1f), 1f);
             if (carPhysics is { } car)
             {
@@ -190,6 +191,7 @@ public partial class Vehicle
     /// <summary>Host: the body is simulated here again, at rest.</summary>
     private void ReleaseBody()
     {
+        ForgetDriverReports();
         if (carPhysics is not { } car) return;
         car.isKinematic = false;
         car.motorTorque = 0f;
@@ -249,6 +251,8 @@ public partial class Vehicle
             Transform? container = SpawnPlayers.model is { } players && players ? players.Transform.Find("models") ?? players.Transform : null;
             body.SetParent(container, worldPositionStays: true);
             if (ReferenceEquals(avatar.vehicle, this)) avatar.vehicle = null;
+            // The host takes the seat it saw as where the player now stands; what the device said while seated does not count.
+            if (MyNetwork.IsMasterClient) avatar.GetComponent<NetworkInterpolation>()?.HostPlaced(body.Position);
             return;
         }
         if (seats?.Find(seat.ToString(System.Globalization.CultureInfo.InvariantCulture)) is not { } place) return;

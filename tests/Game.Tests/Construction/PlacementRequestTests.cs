@@ -116,4 +116,25 @@ public sealed class PlacementRequestTests : IDisposable
         AskBarricade(Eve, new Vector3(12f, 0.5f, 40f), "");
         Assert.All(SpawnBarricades.regions.Cast<BarricadesRegion>(), r => Assert.Empty(r.barricades));
     }
+
+    [Fact]
+    public void A_barricade_where_one_stands_or_where_something_stands_in_its_way_is_refused_and_one_beside_them_is_placed()
+    {
+        // On the ground, just above this world's sea.
+        Holding<Barricade>(BuildingWorld.Crate, 4);
+        var post = new GameObject("post") { Layer = Layers.NameToLayer("Default") };
+        post.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 2f, 0.4f);
+        post.Transform.Position = new Vector3(15f, 1f, 11f);
+        world.Host.Step();
+        int Standing() => SpawnBarricades.regions.Cast<BarricadesRegion>().Sum(r => r.barricades.Count);
+
+        AskBarricade(Eve, new Vector3(12f, 0.05f, 11f), "");
+        Assert.Equal(1, Standing());
+        for (int i = 0; i < 3; i++) AskBarricade(Eve, new Vector3(12f, 0.05f, 11f), "");
+        AskBarricade(Eve, new Vector3(15.2f, 0.05f, 11f), "");
+        Assert.Equal((1, 3), (Standing(), Bag.getItem(0, 0).amount));
+
+        AskBarricade(Eve, new Vector3(12f, 0.05f, 13f), "");
+        Assert.Equal((2, 2), (Standing(), Bag.getItem(0, 0).amount));
+    }
 }

@@ -39,6 +39,7 @@ public sealed class RadioTests : IDisposable
 
     public void Dispose()
     {
+        NetworkUserList.users.Clear();
         Player.modelTransform = null;
         MyNetwork.Detach(network);
         capture.Dispose();
@@ -261,8 +262,8 @@ public sealed class RadioTests : IDisposable
     {
         Become(FakeNetworkManager.Client(localPlayer: 4));
         RadioEmitter radio = Radio("r", Vector3.Zero);
-        // Someone switched it on after the host answered "off": the answer comes last.
-        Receive(nameof(InteractionInterface.RPC_StartRadio), 3, "r", "rock");
+        // Someone switched it on after the host answered "off" (the host passes the switch on): the answer comes last.
+        Receive(nameof(InteractionInterface.RPC_StartRadio), 1, "r", "rock");
         Receive(nameof(InteractionInterface.RPC_TellRadioState), 1, "r", "", false);
         Assert.Equal(("rock", true), (radio.CurrentStation, radio.IsPlaying));
 
@@ -364,4 +365,41 @@ public sealed class RadioTests : IDisposable
     [InlineData(1.25f, 2f, 2)]
     public void Exact_halves_round_to_the_even_neighbour(float value, float scale, int expected) =>
         Assert.Equal(expected, MiscExtensions.MultiplyAndRound(value, scale));
+
+    /// <summary>A player of the host's roster on that connection, its avatar standing at the place.</summary>
+    private static void Standing(int player, Vector3 at)
+    {
+        var avatar = new GameObject("avatar " + player).AddComponent<Player>();
+        avatar.Transform.Position = at;
+        NetworkUserList.users.Add(new NetworkUser { name = "p" + player, id = (1000 + player).ToString(System.Globalization.CultureInfo.InvariantCulture), player = player, model = avatar });
+    }
+
+    [Fact]
+    public void A_switch_runs_at_once_for_its_maker_goes_through_the_host_and_the_host_passes_on_only_one_made_at_the_radio()
+    {
+        // A client: its own switch runs here and goes to the host alone; only the host's passing on runs here.
+        Become(FakeNetworkManager.Client(localPlayer: 4));
+        RadioEmitter radio = Radio("r", Vector3.Zero);
+        network.Sent.Clear();
+        radio.RequestChangeStation("news");
+        Assert.Equal("news", radio.CurrentStation);
+        Assert.Equal(RpcTarget.MasterClient, Assert.Single(Sent(nameof(InteractionInterface.RPC_ChangeStation))).target);
+        Receive(nameof(InteractionInterface.RPC_StartRadio), 3, "r", "rock");
+        Assert.False(radio.IsPlaying);
+        Receive(nameof(InteractionInterface.RPC_StartRadio), 1, "r", "rock");
+        Assert.True(radio.IsPlaying);
+
+        // The host: Ann (3) stands at the radio, Bob (5) 60 m off, Cid (6) somewhere too.
+        Become(FakeNetworkManager.Host(players: 4));
+        Standing(1, new Vector3(0, 0, 2));
+        Standing(3, new Vector3(3, 0, 3));
+        Standing(5, new Vector3(60, 0, 0));
+        Standing(6, new Vector3(-90, 0, 0));
+        Receive(nameof(InteractionInterface.RPC_StopRadio), 5, "r");
+        Assert.True(radio.IsPlaying);
+        Assert.Empty(Sent(nameof(InteractionInterface.RPC_StopRadio)));
+        Receive(nameof(InteractionInterface.RPC_StopRadio), 3, "r");
+        Assert.False(radio.IsPlaying);
+        Assert.Equal([5, 6], Sent(nameof(InteractionInterface.RPC_StopRadio)).Select(p => p.target == RpcTarget.TARGET ? p.connId : -1));
+    }
 }

@@ -76,7 +76,7 @@ public sealed class SessionPlayThroughTests : RelaySessionTest
         peer.Side("Step", 1);
         Rejoin(peer, name, players);
         peer.Call(typeof(CreatureSide).FullName!, nameof(CreatureSide.Field));
-        peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.MoveTo), place);
+        MovePeer(peer, accountId, place);
         return peer;
     }
 
@@ -145,7 +145,7 @@ public sealed class SessionPlayThroughTests : RelaySessionTest
         string axeAt = On<string>(bob, nameof(SessionPlayer.ItemNear), Axe, annAt, 2f);
         // The axe rests on its own bounds above the ground; Bob's feet go on the ground beside it.
         string besideAxe = SessionPlayer.Ground(BuildingSide.Offset(axeAt, 1f, 0f));
-        bob.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.MoveTo), besideAxe);
+        MovePeer(bob, Bob, besideAxe);
         Pump(() => BuildingSide.ShowsNear(Bob, besideAxe), "the host to see Bob beside the axe");
         Assert.True(Side<bool>(bob, typeof(ItemSide), nameof(ItemSide.Take), axeAt));
         Pump(() => ItemSide.Holds(Bob, Axe) == 1 && On<string>(bob, nameof(SessionPlayer.MyCells)).StartsWith(Axe + ":1", StringComparison.Ordinal),
@@ -156,7 +156,7 @@ public sealed class SessionPlayThroughTests : RelaySessionTest
         // Ann steps back out of the zombie's way while the host moves it at Bob; every peer sees it come, Bob's axe
         // kills it, and it lies dead for everyone.
         string aside = SessionPlayer.Ground(BuildingSide.Offset(home, -12f, 12f));
-        ann.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.MoveTo), aside);
+        MovePeer(ann, Ann, aside);
         Pump(() => BuildingSide.ShowsNear(Ann, aside), "the host to see Ann step aside");
         On(bob, nameof(SessionPlayer.PressHotBar), 1);
         Pump(() => On<int>(bob, nameof(SessionPlayer.InHand)) == Axe && BuildingSide.HeldOnHost(Bob) == nameof(Melee), "Bob to take the axe in hand");

@@ -38,6 +38,28 @@ public static class SessionPlayer
         LocalRig.Freeze();
     }
 
+    /// <summary>
+    /// Walks as <see cref="StartWalking"/> does, with the right key held too when asked (both axes at
+    /// full are the fastest a player goes), sprinting or crouching when asked.
+    /// </summary>
+    public static void StartRunning(float yaw, bool sideways, bool sprint, bool crouch)
+    {
+        StartWalking(yaw);
+        if (sideways) EngineLoop.InputDevice.Press(InputSettings.rightKey);
+        if (sprint) EngineLoop.InputDevice.Press(InputSettings.sprintKey);
+        if (crouch) EngineLoop.InputDevice.Press(InputSettings.crouchKey);
+    }
+
+    /// <summary>Lets every key go, stands up (a toggled crouch takes another press) and stands the rig still.</summary>
+    public static void StopRunning()
+    {
+        EngineLoop.InputDevice.ReleaseAll();
+        if (Stance.state == 1) EngineLoop.InputDevice.Tap(InputSettings.crouchKey);
+    }
+
+    /// <summary>Whether the local player is off its keys and standing again.</summary>
+    public static bool Standing() => Stance.state == 0;
+
     /// <summary>Presses a number key of the hot bar, as taking an item in hand does.</summary>
     public static void PressHotBar(int number) => AvatarSide.PressHotBar(number);
 

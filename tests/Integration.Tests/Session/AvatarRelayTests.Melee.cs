@@ -7,6 +7,9 @@ public sealed partial class AvatarRelayTests
 {
     private const int Axe = 8000, Shovel = 8007;
 
+    /// <summary>Frames of the fixed clock a swing takes (the axe's weak swing plays 0.52 s).</summary>
+    private const int SwingFrames = 40;
+
     /// <summary>Ann takes the item from her first cell with the number key, and the host records it.</summary>
     private void AnnTakes(int id)
     {

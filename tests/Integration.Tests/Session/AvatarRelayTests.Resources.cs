@@ -22,12 +22,15 @@ public sealed partial class AvatarRelayTests
 
         for (int swing = 1; swing <= 10; swing++)
         {
+            // A swing's clip plays out before the next can start; the host keeps that clock.
+            Frames(SwingFrames);
             string struck = OnAnn<string>(nameof(AvatarSide.StrikeNode), tree);
             int left = 105 - 10 * swing;
             Pump(() => AvatarSide.NodeHealth(tree) == left, "the host to take Ann's swing " + swing + " (her ray struck " + struck + "; the host has her "
                 + AvatarSide.DistanceTo(AnnId, tree) + " m from it, Ann herself " + OnAnn<float>(nameof(AvatarSide.DistanceTo), AnnId, tree) + " m, health " + AvatarSide.NodeHealth(tree) + ", " + AvatarSide.NodesState() + ")");
         }
         Assert.False(OnAnn<bool>(nameof(AvatarSide.Felled), tree));
+        Frames(SwingFrames);
         OnAnn<string>(nameof(AvatarSide.StrikeNode), tree);
         Pump(() => AvatarSide.Felled(tree) && AvatarSide.HasStump(tree), "the tree to fall on the host at the 11th swing");
         Pump(() => OnAnn<bool>(nameof(AvatarSide.Felled), tree) && OnAnn<bool>(nameof(AvatarSide.HasStump), tree), "the tree to fall for Ann");

@@ -90,7 +90,7 @@ public static partial class AvatarSide
     {
         // Stood still, so the local movement (there is no ground here) does not carry the avatar away.
         LocalRig.Freeze();
-        Avatar(accountId)!.Transform.Position = Avatar(otherId)!.Transform.Position + new System.Numerics.Vector3(metres, 0f, 0f);
+        HostMoves.To(Avatar(accountId)!, Avatar(otherId)!.Transform.Position + new System.Numerics.Vector3(metres, 0f, 0f));
     }
 
     /// <summary>The local player's fist hit another player on that limb (what the fist's ray reports).</summary>

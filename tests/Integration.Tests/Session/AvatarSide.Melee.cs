@@ -74,7 +74,7 @@ public static partial class AvatarSide
     public static void Stand(string accountId, float x, float z)
     {
         LocalRig.Freeze();
-        Avatar(accountId)!.Transform.Position = new Vector3(x, Ground.height(new Vector3(x, 0f, z)), z);
+        HostMoves.To(Avatar(accountId)!, new Vector3(x, Ground.height(new Vector3(x, 0f, z)), z));
     }
 
     /// <summary>Metres along the ground from a player's avatar, as this peer shows it, to x, z.</summary>

@@ -43,7 +43,7 @@ public static partial class AvatarSide
     {
         LocalRig.Freeze();
         Vector3 node = SpawnResources.model!.GetChild(index).Position;
-        Avatar(accountId)!.Transform.Position = new Vector3(node.X, Ground.height(new Vector3(node.X, 0f, node.Z - 1.4f)), node.Z - 1.4f);
+        HostMoves.To(Avatar(accountId)!, new Vector3(node.X, Ground.height(new Vector3(node.X, 0f, node.Z - 1.4f)), node.Z - 1.4f));
     }
 
     /// <summary>The local player faces the node's trunk and the held tool reaches its moment of contact; what its ray struck.</summary>

@@ -28,9 +28,20 @@ public abstract partial class RelaySessionTest
         peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.LoadItems));
         prepare?.Invoke(peer);
         peer.Side("Step", 1);
-        JoinAndAwait(peer, session, players, () => true, name + " to be admitted");
-        peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.MoveTo), place);
+        // Admitted and told its records: a record arriving later would undo what the test gives the player.
+        JoinAndAwait(peer, session, players, () => (bool)peer.Call(typeof(AvatarSide).FullName!, nameof(AvatarSide.Loaded), accountId)!, name + " to be admitted");
+        MovePeer(peer, accountId, place);
         return peer;
+    }
+
+    /// <summary>
+    /// The host puts the peer's player at a place (a device that moved itself that far would be put
+    /// back), and the peer stands still there.
+    /// </summary>
+    protected static void MovePeer(IsolatedPeer peer, string accountId, string place)
+    {
+        HostMoves.Teleport(accountId, place);
+        peer.Call(typeof(BuildingSide).FullName!, nameof(BuildingSide.MoveTo), place);
     }
 
     /// <summary>

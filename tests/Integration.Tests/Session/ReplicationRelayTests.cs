@@ -60,18 +60,18 @@ public sealed class ReplicationRelayTests : RelaySessionTest
         SessionInfo session = HostSession();
         ReplicationSide.Listen();
 
-        // Ann walks away from the spawn; the host's copy follows her smoothly.
+        // Ann walks away from the spawn, above the bare map's ground; the host's copy follows her smoothly.
         IsolatedPeer ann = Joined("Ann", Ann, session.ip, session.port, players: 2);
-        On(ann, nameof(ReplicationSide.MoveAvatar), 12f, 0f, -7f);
-        Pump(() => ReplicationSide.Near(Ann, 12, 0, -7, NetworkInterpolation.PositionThreshold), "the host to show Ann where she went");
+        On(ann, nameof(ReplicationSide.MoveAvatar), 12f, 10f, -7f);
+        Pump(() => ReplicationSide.Near(Ann, 12, 10, -7, NetworkInterpolation.PositionThreshold), "the host to show Ann where she went");
 
         // Bob joins later: the host tells him where Ann stands before she moves again.
         IsolatedPeer bob = Joined("Bob", Bob, session.ip, session.port, players: 3);
-        Pump(() => On<string>(bob, nameof(ReplicationSide.PlaceOf), Ann) == "12,0,-7", "Bob to be told where Ann stands");
+        Pump(() => On<string>(bob, nameof(ReplicationSide.PlaceOf), Ann) == "12,10,-7", "Bob to be told where Ann stands");
 
-        // Ann moves on; Bob, another isolated peer, sees it.
-        On(ann, nameof(ReplicationSide.MoveAvatar), -5f, 2f, 30f);
-        Pump(() => On<bool>(bob, nameof(ReplicationSide.Near), Ann, -5f, 2f, 30f, NetworkInterpolation.PositionThreshold), "Bob to show Ann's new place");
+        // Ann moves on, no further than she could go; Bob, another isolated peer, sees it.
+        On(ann, nameof(ReplicationSide.MoveAvatar), 2f, 12f, 4f);
+        Pump(() => On<bool>(bob, nameof(ReplicationSide.Near), Ann, 2f, 12f, 4f, NetworkInterpolation.PositionThreshold), "Bob to show Ann's new place");
 
         // Ann's footstep: she hears it at once, the others hear it once it arrives, nobody twice.
         On(ann, nameof(ReplicationSide.PlaySound));

@@ -63,6 +63,7 @@ public sealed class VehicleRelayTests : RelaySessionTest
         Wait(3.5);
 
         // Ann takes the wheel; the host, getting in after her, rides in the first free seat and sees her driving.
+        VehicleSide.BringToDoor(car, Ann);
         ann.Call(typeof(VehicleSide).FullName!, nameof(VehicleSide.Approach), car);
         Pump(() => VehicleSide.AtDoor(car, annConnection), "the host to see Ann at the door");
         ann.Call(typeof(VehicleSide).FullName!, nameof(VehicleSide.Use), car);

@@ -40,8 +40,13 @@ public static class VehicleSide
     /// <summary>Stands the local player beside the car (the host lets only players at the door in).</summary>
     public static void Approach(int handle)
     {
-        if (Player.modelTransform is { } me && me) me.Position = SpawnVehicles.Live(handle)!.Transform.Position + new Vector3(0f, 0.5f, 3f);
+        if (Player.modelTransform is { } me && me) me.Position = Door(handle);
     }
+
+    /// <summary>Host: puts that player at the car's door, as a teleport would; the player's own device then approaches by itself.</summary>
+    public static void BringToDoor(int handle, string accountId) => HostMoves.To(NetworkUserList.getUserFromID(accountId)!.model!, Door(handle));
+
+    private static Vector3 Door(int handle) => SpawnVehicles.Live(handle)!.Transform.Position + new Vector3(0f, 0.5f, 3f);
 
     /// <summary>Whether this peer shows the player's avatar at the car's door.</summary>
     public static bool AtDoor(int handle, int player) =>

@@ -100,14 +100,27 @@ public partial class Gun
         return true;
     }
 
-    /// <summary>The common start of a shot: a living holder (and pvp where it matters) spends a round, or is kicked for an empty gun.</summary>
+    /// <summary>
+    /// The common start of a shot: a living holder (and pvp where it matters), no sooner than the
+    /// gun's rate of fire allows, spends a round, or is kicked for an empty gun.
+    /// </summary>
     private bool Shot(PhotonMessageInfo info, string method, int slot_x, int slot_y, bool needsPvp, out GunState gun)
     {
         if (!Holding(info, method, slot_x, slot_y, out _, out gun) || (needsPvp && !ServerSetting.pvp)) return false;
+        if (PeerClocks.Of(GetComponent<Player>()) is { } clocks && !clocks.Take(PeerClocks.Pace.Shot, ShotTime(), 1f / Pellets(gun), "a shot", GameObject.Name)) return false;
         if (shoot(slot_x, slot_y)) return true;
         NetworkTools.kick(LocalView?.Owner ?? MyNetwork.LocalPlayer, "Kicking " + GameObject.Name + " for cheating their ammo.");
         return false;
     }
+
+    /// <summary>Seconds the quickest shot a gun of no rate of fire is taken to need: one frame of a fast device.</summary>
+    public const float PlainShotTime = 1f / 60f;
+
+    /// <summary>Seconds between two shots of the held gun: a device fires again only once they have passed.</summary>
+    private float ShotTime() => MathF.Max(GunStats.getROF(HeldItem), PlainShotTime);
+
+    /// <summary>Requests one shot sends: one a pellet of the loaded ammunition.</summary>
+    private static int Pellets(GunState gun) => Math.Max(1, AmmoStats.GetStats(gun.ammunition)?.pellet ?? 1);
 
     /// <summary>A hit's damage before limb and armour: the gun's by the host's record, times the ammunition's factor.</summary>
     private float Damage(GunState gun) => GunStats.getDamage(HeldItem) * ((AmmoStats.GetStats(gun.ammunition)?.damage ?? 0f) + 1f);
@@ -214,7 +227,7 @@ public partial class Gun
         }
         else if (!InSight(target.Transform.Position, target.Transform, reach))
         {
-            Log.Warning("Refused a shot by " + GameObject.Name + " at " + target.GameObject.Name + ": out of reach or out of sight.");
+            PeerClocks.Note(attacker, "Refused a shot by " + GameObject.Name + " at " + target.GameObject.Name + ": out of reach or out of sight.");
             return;
         }
         if (target.GetComponent<Clothes>() is { } worn) damage = ArmorStats.protect(damage, limb, worn.hat, worn.shirt, worn.pants, worn.vest);

@@ -29,11 +29,33 @@ public partial class Melee
 
     private static float Extra(bool extra) => extra ? StrongFactor : 1f;
 
-    /// <summary>The request came from the holder, who is alive and holds a melee item; its statistics.</summary>
+    /// <summary>Seconds a weapon without swing clips is taken to need for a swing.</summary>
+    public const float PlainSwingTime = 0.5f;
+
+    /// <summary>
+    /// The request came from the holder, who is alive and holds a melee item, no sooner than its
+    /// swings allow; its statistics.
+    /// </summary>
     private MeleeStats? Holder(PhotonMessageInfo info, string method)
     {
         if (!FromHolder(info, method) || HolderLife is not { dead: false }) return null;
-        return MeleeStats.GetStats(HeldItem);
+        if (MeleeStats.GetStats(HeldItem) is not { } held) return null;
+        if (PeerClocks.Of(GetComponent<Player>()) is { } clocks && !clocks.Take(PeerClocks.Pace.Swing, SwingTime(), 1f, "a swing", GameObject.Name)) return null;
+        return held;
+    }
+
+    /// <summary>
+    /// Seconds the quickest swing of this weapon takes: a device starts a swing only when the last
+    /// one's clip has played, and each swing strikes once.
+    /// </summary>
+    public float SwingTime()
+    {
+        float quickest = float.MaxValue;
+        foreach (AnimationData? clip in data?.animations ?? [])
+        {
+            if (clip is { dataName: "swingWeak" or "swingStrong" } && clip.length > 0f) quickest = MathF.Min(quickest, clip.length);
+        }
+        return quickest == float.MaxValue ? PlainSwingTime : quickest;
     }
 
     private bool Within(Vector3 target, float metres) =>
@@ -43,7 +65,7 @@ public partial class Melee
     private bool Reaches(Transform target, float metres)
     {
         if (Within(target.Position, metres) && HitSight.Clear(Transform, target.Position, target)) return true;
-        Log.Warning("Refused a swing by " + GameObject.Name + " at " + target.GameObject.Name + ": out of reach or out of sight.");
+        PeerClocks.Note(GetComponent<Player>(), "Refused a swing by " + GameObject.Name + " at " + target.GameObject.Name + ": out of reach or out of sight.");
         return false;
     }
 

@@ -108,9 +108,12 @@ public class NetworkSounds : Behaviour, INetworkSpawn, IViewContainer
     // Written before every send (the packet is encoded before the call returns), so a sound sends no new boxes.
     private static readonly RpcArgBuffer soundArgs = new("", Vector3.Zero, 0f, 0f, 0f, 0f, 0f);
 
+    /// <summary>Metres from its sender's avatar (as the host has it) within which a sound may draw creatures: a footstep sounds at the walker's feet.</summary>
+    public const float AttractReach = 8f;
+
     /// <summary>Plays one sound on this peer (path below "Sounds/"); values from other peers are checked first.</summary>
     [PunRPC]
-    public void Un_TellSoundMax(string path, Vector3 position, float volume, float pitch, float min, float max, float attractMultiplier)
+    public void Un_TellSoundMax(string path, Vector3 position, float volume, float pitch, float min, float max, float attractMultiplier, PhotonMessageInfo info)
     {
         if (DedicatedLoader.isDedicated) return;
         Camera? listener = Look.view;
@@ -118,7 +121,8 @@ public class NetworkSounds : Behaviour, INetworkSpawn, IViewContainer
         if (!Accept(path, ref position, ref volume, ref pitch, ref min, ref max, attractMultiplier)) return;
 
         // Before the range test: the host's creatures hear what its own listener is too far away for.
-        if (attractMultiplier > 0f && MyNetwork.IsMasterClient) SpawnAnimals.attract(position, volume * max + min);
+        if (attractMultiplier > 0f && MyNetwork.IsMasterClient && NearSender(ReceivedValues.SenderOf(info), position))
+            SpawnAnimals.attract(position, volume * max + min);
 
         Vector3 heard = listener!.Transform.Position;
         float dx = heard.X - position.X, dz = heard.Z - position.Z;
@@ -139,6 +143,17 @@ public class NetworkSounds : Behaviour, INetworkSpawn, IViewContainer
             return;
         }
         PlayTemporary(path, clip, position, volume, pitch, min, max);
+    }
+
+    /// <summary>Plays one sound made on this peer.</summary>
+    public void Un_TellSoundMax(string path, Vector3 position, float volume, float pitch, float min, float max, float attractMultiplier) =>
+        Un_TellSoundMax(path, position, volume, pitch, min, max, attractMultiplier, default);
+
+    /// <summary>Host: a sound that would draw creatures was made by this peer or near the avatar of the player who sent it.</summary>
+    private static bool NearSender(int sender, Vector3 position)
+    {
+        if (sender == MyNetwork.LocalPlayer) return true;
+        return NetworkUserList.getModelFromPlayer(sender) is { } avatar && avatar && Vector3.Distance(avatar.Transform.Position, position) <= AttractReach;
     }
 
     /// <summary>Checks and clamps what a sound call carries; false (logged) when it cannot be played.</summary>

@@ -9,7 +9,9 @@ namespace Tarnvel;
 /// view samples its transform a few times a second and sends only what moved more than 0.2 m on
 /// an axis or turned more than 5 degrees; the other peers move their copy smoothly towards the last
 /// state received. A late peer asks the host for the current state; teleports snap through
-/// <see cref="tellStatePosition(Vector3, Quaternion)"/>.
+/// <see cref="tellStatePosition(Vector3, Quaternion)"/>. On the host, what a player's device
+/// reports of its own avatar is held to what the avatar can do (<see cref="ReportedMotion"/>):
+/// a report past that is refused and the avatar put back for everyone.
 /// </summary>
 public class NetworkInterpolation : Behaviour
 {
@@ -41,14 +43,22 @@ public class NetworkInterpolation : Behaviour
     public float tickTime;
 
     private MyView? _localPhotonView;
+    private Player? avatar;
     private Transform? cached;
+
+    /// <summary>Host: the bound of what the owner reports, for another player's avatar; made with the first report.</summary>
+    [NonSerialized] private ReportedMotion? bound;
     private WaitForSeconds? tickWait;
 
     // One box each, written before every send, so sending allocates nothing.
     private readonly RpcArgBuffer positionArgs = new(Vector3.Zero);
     private readonly RpcArgBuffer rotationArgs = new(Quaternion.Identity);
 
-    protected override void Awake() => _localPhotonView = GetComponent<MyView>();
+    protected override void Awake()
+    {
+        _localPhotonView = GetComponent<MyView>();
+        avatar = GetComponent<Player>();
+    }
 
     protected override void Start()
     {
@@ -129,6 +139,7 @@ public class NetworkInterpolation : Behaviour
             Log.Warning("Dropped a position for view " + view.ViewID + ": it is not a number");
             return;
         }
+        if (HostBound(view) is { } motion && !Within(motion, view, position)) return;
         this.position = position;
     }
 
@@ -172,7 +183,60 @@ public class NetworkInterpolation : Behaviour
             Log.Warning("Dropped a snap of view " + (view ? view!.ViewID : -1) + ": its position or rotation is not a number");
             return;
         }
+        if (view && HostBound(view!) is { } motion)
+        {
+            double now = Time.RealtimeSinceStartupAsDouble;
+            // The host's own snap: a teleport or respawn it made (its put-back lands where the bound already stands).
+            if (sender == MyNetwork.LocalPlayer)
+            {
+                if (position != motion.accepted) motion.Moved(position, now);
+            }
+            // The owner's own snap: a map teleporter it stepped into, or no further than it could have gone.
+            else if (TriggerExecutor.Teleports(motion.accepted, motion.FlatAvailable(now, TopSpeed(motion, position)) + ReportedMotion.SlackMetres, position)) motion.Moved(position, now);
+            else if (!Within(motion, view!, position)) return;
+        }
         tellStatePosition(position, rotation);
+    }
+
+    /// <summary>
+    /// Host: the host placed the avatar itself (off a vehicle's seat): the place is accepted, and
+    /// what the device sent from the seat no longer counts.
+    /// </summary>
+    public void HostPlaced(Vector3 at)
+    {
+        position = at;
+        bound?.Moved(at, Time.RealtimeSinceStartupAsDouble);
+    }
+
+    private ReportedMotion? HostBound(MyView view)
+    {
+        if (!MyNetwork.IsMasterClient || view.IsMine || avatar is null || !avatar) return null;
+        return bound ??= new ReportedMotion(Transform.Position);
+    }
+
+    private float TopSpeed(ReportedMotion motion, Vector3 report) => AvatarSpeeds.Top(avatar!, motion.accepted, report);
+
+    /// <summary>
+    /// Host: whether the owner's report of its avatar is within the bound. A seated avatar sits where
+    /// its vehicle is, whatever the device says. Past the bound the avatar is put back where the host
+    /// last accepted it, here and on every peer.
+    /// </summary>
+    private bool Within(ReportedMotion motion, MyView view, Vector3 report)
+    {
+        if (avatar!.vehicle) return false;
+        double now = Time.RealtimeSinceStartupAsDouble;
+        switch (motion.Judge(report, now, TopSpeed(motion, report), out string why))
+        {
+            case ReportedMotion.Verdict.Accepted:
+                return true;
+            case ReportedMotion.Verdict.Refused:
+                if (motion.refusals.Open(now, out int heldBack))
+                    Log.Warning("Put back " + GameObject.Name + " (connection " + view.Owner + ") where the host last saw it: its device reported " + why + "." + LogGate.HeldBackText(heldBack));
+                view.RPC(nameof(tellStatePosition), RpcTarget.All, motion.accepted, rotation);
+                return false;
+            default:
+                return false;
+        }
     }
 
     /// <summary>

@@ -62,6 +62,11 @@ public class NetworkUser
     /// <summary>The player object; never sent.</summary>
     [NonSerialized] public Player? model;
 
+    [NonSerialized] private PeerClocks? clocks;
+
+    /// <summary>Host: the clocks of this player's paced requests; never sent.</summary>
+    public PeerClocks Clocks => clocks ??= new PeerClocks();
+
     /// <summary>The record read from JSON (missing texts read as ""), or null with a warning when the text is not one.</summary>
     public static NetworkUser? Parse(string? json)
     {

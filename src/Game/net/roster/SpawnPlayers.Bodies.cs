@@ -27,8 +27,11 @@ public partial class SpawnPlayers
         }
     }
 
-    /// <summary>A corpse at the position, turned (rotation + 90) degrees, dressed in the look; it goes after <see cref="CorpseLifetime"/> seconds.</summary>
-    [PunRPC]
+    /// <summary>
+    /// A corpse at the position, turned (rotation + 90) degrees, dressed in the look; it goes after
+    /// <see cref="CorpseLifetime"/> seconds. Only the host leaves corpses, for deaths it saw.
+    /// </summary>
+    [PunRPC(HostOnly = true)]
     public void createBody(Vector3 position, int rotation, int face, int hair, int skinColor, int hairColor)
     {
         GameObject? template = Resources.Load<GameObject>(CorpseTemplate);

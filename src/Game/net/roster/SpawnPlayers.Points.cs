@@ -73,6 +73,23 @@ public partial class SpawnPlayers
         return named.Count == 0 ? new SerializableTransform() : PointOf(named[GameRandom.Range(0, named.Count)]);
     }
 
+    /// <summary>Whether a spawn point with this name stands within <paramref name="metres"/> of the place; with none of that name, whether the place is at the origin (where a teleport to it goes).</summary>
+    public static bool HasSpawnPointOfName(string name, Vector3 at, float metres)
+    {
+        bool any = false;
+        if (Spawns() is { } spawns)
+        {
+            for (int i = 0; i < spawns.ChildCount; i++)
+            {
+                Transform child = spawns.GetChild(i);
+                if (!string.Equals(child.GameObject.Name, name, StringComparison.Ordinal)) continue;
+                any = true;
+                if (Vector3.Distance(PointOf(child).position, at) <= metres) return true;
+            }
+        }
+        return !any && Vector3.Distance(Vector3.Zero, at) <= metres;
+    }
+
     /// <summary>
     /// The first barricade (region columns x then y, each region's list in order) whose state is the
     /// player's account id: a point 0.5 m above it with its yaw; null when there is none.

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Corvanth.Engine;
 
 namespace Tarnvel;
@@ -27,5 +28,20 @@ public class ExecutorComponent : Behaviour
             if (functionId is null) continue;
             if (FunctionComponent.functions.TryGetValue(functionId, out FunctionComponent? function) && function) function.Execute();
         }
+    }
+
+    /// <summary>Whether one of the functions it runs is a teleport that puts the player at <paramref name="to"/>.</summary>
+    public bool RunsTeleportTo(Vector3 to)
+    {
+        foreach (FunctionComponent local in localFunctions)
+        {
+            if (local is TeleportFunction teleport && teleport && teleport.Leads(to)) return true;
+        }
+        foreach (string functionId in functionIds ?? [])
+        {
+            if (functionId is null) continue;
+            if (FunctionComponent.functions.TryGetValue(functionId, out FunctionComponent? function) && function is TeleportFunction teleport && teleport && teleport.Leads(to)) return true;
+        }
+        return false;
     }
 }

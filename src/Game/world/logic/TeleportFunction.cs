@@ -36,6 +36,17 @@ public class TeleportFunction : FunctionComponent
         }
     }
 
+    /// <summary>Metres from a teleport's destination within which a player is taken to have arrived by it.</summary>
+    public const float ArrivalSlack = 1f;
+
+    /// <summary>Whether this teleport puts a player at <paramref name="to"/>: its coordinates, or one of the spawn points of its name (the origin when none has it).</summary>
+    public bool Leads(Vector3 to) => type switch
+    {
+        TeleportTriggerType.Coordinates => Vector3.Distance(coordinates, to) <= ArrivalSlack,
+        TeleportTriggerType.Spawn => SpawnPlayers.HasSpawnPointOfName(spawn ?? "", to, ArrivalSlack),
+        _ => Vector3.Distance(Vector3.Zero, to) <= ArrivalSlack,
+    };
+
     private (Vector3 Position, Quaternion Rotation) Target(Player player)
     {
         switch (type)

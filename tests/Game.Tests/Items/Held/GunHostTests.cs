@@ -72,6 +72,20 @@ public sealed class GunHostTests : IDisposable
     }
 
     [Fact]
+    public void Thirty_shots_at_once_spend_what_the_rate_of_fire_and_a_second_of_bunching_allow_then_one_a_shot_time()
+    {
+        Hold(Rifle, "30_10006_-1_-1_9008_1_n_");
+        for (int i = 0; i < 30; i++) Ask(nameof(Gun.shootNothing), 0, 0);
+        int burst = (int)(1f + PeerClocks.BunchedSeconds / GunStats.getROF(Rifle));
+        Assert.Equal(30 - burst + "_10006_-1_-1_9008_1_n_", GunState);
+        Assert.Contains(log.Entries, e => e.Message.StartsWith("Refused a shot by Ann: faster", StringComparison.Ordinal));
+
+        world.Seconds(GunStats.getROF(Rifle) * 3.05);
+        for (int i = 0; i < 30; i++) Ask(nameof(Gun.shootNothing), 0, 0);
+        Assert.Equal(30 - burst - 3 + "_10006_-1_-1_9008_1_n_", GunState);
+    }
+
+    [Fact]
     public void A_shell_of_eight_pellets_spends_one_round_on_its_eighth_request()
     {
         Hold(Shotgun, "6_25001_-1_-1_-1_1_n_");

@@ -51,7 +51,12 @@ public sealed class MeleeHostTests : IDisposable
 
     private void Swing(string method, params object[] args) => Swing(AvatarWorld.AnnConnection, method, args);
 
-    private void Swing(int sender, string method, params object[] args) => world.Receive<Melee>(world.Ann, method, sender, args);
+    /// <summary>A swing request, a swing's time after the last one (the host keeps each player's clock of swings).</summary>
+    private void Swing(int sender, string method, params object[] args)
+    {
+        world.Seconds(1.0);
+        world.Receive<Melee>(world.Ann, method, sender, args);
+    }
 
     private int HostHealth => world.Mine.lifeLocal!.health;
 
@@ -67,6 +72,18 @@ public sealed class MeleeHostTests : IDisposable
         (worn.shirt, worn.vest) = (shirt, vest);
         Swing(nameof(Melee.swingPlayer), RosterWorld.HostId, limb, strong);
         Assert.Equal(100 - expected, HostHealth);
+    }
+
+    [Fact]
+    public void A_thousand_swings_at_once_strike_as_often_as_the_axe_swings_and_a_second_of_bunching_allow()
+    {
+        float swing = world.Ann.GetComponent<Melee>()!.SwingTime();
+        Assert.InRange(swing, 0.3f, 1f);
+        world.Seconds(2.0);
+        for (int i = 0; i < 1000; i++) world.Receive<Melee>(world.Ann, nameof(Melee.swingPlayer), AvatarWorld.AnnConnection, RosterWorld.HostId, 0, false);
+        int strikes = (int)(1f + PeerClocks.BunchedSeconds / swing);
+        Assert.Equal(100 - 4 * strikes, HostHealth);
+        Assert.Contains(log.Entries, e => e.Message.StartsWith("Refused a swing by Ann: faster", StringComparison.Ordinal));
     }
 
     [Fact]

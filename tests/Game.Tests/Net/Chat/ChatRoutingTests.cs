@@ -164,4 +164,20 @@ public sealed class ChatRoutingTests : IDisposable
             EngineObject.DestroyImmediate(mods.GameObject);
         }
     }
+
+    [Fact]
+    public void A_burst_of_lines_from_a_client_passes_three_then_one_a_send_interval_and_the_hosts_own_are_never_held()
+    {
+        for (int i = 1; i <= 10; i++) Say(5, "burst " + i, 0);
+        Assert.Equal("burst 3", NetworkChat.text_0);
+        Assert.Contains(capture.Entries, e => e.Message.StartsWith("Refused a chat line by Ann", StringComparison.Ordinal));
+
+        world.Host.StepSeconds(NetworkChat.SendInterval * 1.05);
+        Say(5, "later", 0);
+        Say(5, "too soon", 0);
+        Assert.Equal("later", NetworkChat.text_0);
+
+        for (int i = 1; i <= 10; i++) world.Chat.askChat("own " + i, 0, 1);
+        Assert.Equal("own 10", NetworkChat.text_0);
+    }
 }

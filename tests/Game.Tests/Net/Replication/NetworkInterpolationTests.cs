@@ -12,10 +12,11 @@ public sealed class NetworkInterpolationTests : IDisposable
     public void Dispose() => world.Dispose();
 
     /// <summary>This peer is <paramref name="local"/> (1 is the host); the object on view 5 belongs to <paramref name="owner"/>.</summary>
-    private NetworkInterpolation Replicated(int local, int owner, string parent = "models", Vector3 at = default, float yaw = 0f)
+    private NetworkInterpolation Replicated(int local, int owner, string parent = "models", Vector3 at = default, float yaw = 0f, bool player = false)
     {
         world = new ReplicationWorld(local == 1 ? FakeNetworkManager.Host(3) : FakeNetworkManager.Client(local));
         var thing = new GameObject("thing") { Tag = "Player" };
+        if (player) thing.AddComponent<Player>();
         thing.Transform.SetParent(parent == "models" ? world.Models.Transform : ReplicationWorld.Child(world.Game, parent).Transform, false);
         thing.Transform.SetPositionAndRotation(at, Quaternions.Euler(0f, yaw, 0f));
         MyView view = thing.AddComponent<MyView>();
@@ -244,5 +245,50 @@ public sealed class NetworkInterpolationTests : IDisposable
         From(1, nameof(NetworkInterpolation.tellStatePosition), new Vector3(8, 0, 8), Quaternion.Identity);
         Assert.Equal(new Vector3(8, 0, 8), elsewhere.position);
         Assert.Equal(Vector3.Zero, elsewhere.Transform.Position);
+    }
+
+    /// <summary>The host's copy of another player's avatar, standing still at (10, 0, 10).</summary>
+    private NetworkInterpolation HostsCopy() => Replicated(local: 1, owner: 2, at: new Vector3(10, 0, 10), player: true);
+
+    [Fact]
+    public void The_host_takes_a_players_walk_but_puts_a_leap_back_for_everyone_and_drops_what_followed_it()
+    {
+        using var capture = new LogCapture();
+        NetworkInterpolation copy = HostsCopy();
+        From(2, nameof(NetworkInterpolation.Un_TellPosition), new Vector3(12, 0, 10));
+        Assert.Equal(new Vector3(12, 0, 10), copy.position);
+
+        world.Network.Sent.Clear();
+        From(2, nameof(NetworkInterpolation.Un_TellPosition), new Vector3(1012, 0, 10));
+        From(2, nameof(NetworkInterpolation.Un_TellPosition), new Vector3(1013, 0, 10));
+        Assert.Equal(new Vector3(12, 0, 10), copy.position);
+        RpcPacket back = Assert.Single(Sent(nameof(NetworkInterpolation.tellStatePosition)));
+        Assert.Equal((RpcTarget.Others, new Vector3(12, 0, 10)), (back.target, (Vector3)back.args[0]!));
+        Assert.Single(capture.Entries, e => e.Message.StartsWith("Put back thing (connection 2)", StringComparison.Ordinal));
+
+        // The same from a snap of its own; the host's own snap is its own doing.
+        From(2, nameof(NetworkInterpolation.tellStatePosition), new Vector3(12, 0, 1000), Quaternion.Identity);
+        Assert.Equal(new Vector3(12, 0, 10), copy.Transform.Position);
+        MyView.Find(ViewId)!.RPC(nameof(NetworkInterpolation.tellStatePosition), RpcTarget.All, new Vector3(500, 0, 500), Quaternion.Identity);
+        From(2, nameof(NetworkInterpolation.Un_TellPosition), new Vector3(501, 0, 500));
+        Assert.Equal(new Vector3(501, 0, 500), copy.position);
+    }
+
+    [Fact]
+    public void A_players_own_snap_to_where_a_map_teleporter_it_stands_in_sends_it_is_taken()
+    {
+        NetworkInterpolation copy = HostsCopy();
+        var trigger = new GameObject("teleporter");
+        trigger.Transform.Position = new Vector3(10, 1, 10);
+        trigger.AddComponent<BoxCollider>().IsTrigger = true;
+        TeleportFunction teleport = trigger.AddComponent<TeleportFunction>();
+        teleport.coordinates = new Vector3(300, 5, -300);
+        trigger.AddComponent<TriggerExecutor>();
+        world.Host.Step();
+
+        From(2, nameof(NetworkInterpolation.tellStatePosition), new Vector3(-300, 5, 300), Quaternion.Identity);
+        Assert.Equal(new Vector3(10, 0, 10), copy.Transform.Position);
+        From(2, nameof(NetworkInterpolation.tellStatePosition), new Vector3(300, 5, -300), Quaternion.Identity);
+        Assert.Equal(new Vector3(300, 5, -300), copy.Transform.Position);
     }
 }

@@ -99,7 +99,8 @@ public sealed class NetworkSoundsTests : IDisposable
     public void The_hosts_creatures_are_drawn_within_volume_times_max_plus_min_whether_or_not_its_listener_hears(float attract, bool drawn)
     {
         world.Listener.Transform.Position = new Vector3(500, 0, 0);
-        Heard(new Vector3(7, 0, 7), volume: 1f, min: 2f, max: 50f, attract: attract);
+        // The host's own sound: a peer's draws creatures only near that peer's avatar (the relay tests walk one).
+        Heard(new Vector3(7, 0, 7), volume: 1f, min: 2f, max: 50f, attract: attract, sender: 1);
 
         Assert.Equal(drawn ? [(new Vector3(7, 0, 7), 52f)] : [], animals.Attracted);
         Assert.Equal(0, world.PlayingSources());
@@ -187,7 +188,7 @@ public sealed class NetworkSoundsTests : IDisposable
     [Fact]
     public void Loud_far_and_huge_values_are_clamped_to_what_a_source_and_the_world_allow()
     {
-        Heard(new Vector3(0, 1e9f, 0), volume: 40f, pitch: 9f, min: -3f, max: 1e9f, attract: 1f);
+        Heard(new Vector3(0, 1e9f, 0), volume: 40f, pitch: 9f, min: -3f, max: 1e9f, attract: 1f, sender: 1);
 
         AudioSource source = world.Sounds.GetComponentsInChildren<AudioSource>(true).Single(s => s.IsPlaying);
         Assert.Equal((1f, 3f, 0f, NetworkSounds.DistanceLimit), (source.Volume, source.Pitch, source.MinDistance, source.MaxDistance));

@@ -91,7 +91,8 @@ public sealed class ReplicationAllocationTests : IDisposable
                 mine.Transform.SetPositionAndRotation(new Vector3(x, 0, 10), Quaternions.Euler(0f, frame * 3f, 0f));
                 if (frame % 20 == 0)
                 {
-                    theirs.Un_TellPosition(new Vector3(-x, 1, 5), new PhotonMessageInfo(2));
+                    // At a walk: the host holds what a player's device reports to what its avatar can do.
+                    theirs.Un_TellPosition(new Vector3(-x * 0.25f, 1, 5), new PhotonMessageInfo(2));
                     theirs.Un_TellRotation(Quaternions.Euler(0f, -frame * 3f, 0f), new PhotonMessageInfo(2));
                 }
                 host.Step();

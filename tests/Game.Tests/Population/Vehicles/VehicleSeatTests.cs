@@ -166,6 +166,20 @@ public sealed class VehicleSeatTests : IDisposable
     }
 
     [Fact]
+    public void A_drivers_report_of_a_jump_leaves_the_car_where_the_host_took_it_and_everyone_is_told_that_pose()
+    {
+        AnnAsks(0);
+        Vector3 at = car.Transform.Position;
+        world.Receive(nameof(SpawnVehicles.updatePosition), Ann, car.h, at + new Vector3(10f, 0f, 0f), Quaternion.Identity);
+        Assert.Equal(at + new Vector3(10f, 0f, 0f), car.position);
+
+        world.ClearSent();
+        world.Receive(nameof(SpawnVehicles.updatePosition), Ann, car.h, at + new Vector3(760f, 0f, 0f), Quaternion.Identity);
+        Assert.Equal(at + new Vector3(10f, 0f, 0f), car.position);
+        Assert.Single(world.Sent(), s => s.StartsWith("Others updatePosition(", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Messages_for_an_unknown_handle_change_nothing()
     {
         world.Receive(nameof(SpawnVehicles.askSwap), Ann, 12345, Ann, 0);
