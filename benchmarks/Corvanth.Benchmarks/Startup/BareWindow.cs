@@ -10,7 +10,7 @@ internal static class BareWindow
     public static int Run()
     {
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.SetConfigFlags(RL.ConfigFlags.Msaa4xHint | RL.ConfigFlags.ResizableWindow);
+        RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow);
         RL.Raylib.InitWindow(1280, 720, "bare window");
         if (!RL.Raylib.IsWindowReady()) return 1;
         RL.Raylib.BeginDrawing();

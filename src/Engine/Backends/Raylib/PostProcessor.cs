@@ -4,8 +4,9 @@ using RL = Raylib_cs;
 namespace Corvanth.Engine.Backends.Raylib;
 
 /// <summary>
-/// Runs a camera's effects: the camera draws into an off-screen colour and depth image, the passes
-/// run between two more images, and the last one is copied onto the camera's place on its target.
+/// Runs a camera's effects: the camera draws into an off-screen colour and depth image (multisampled
+/// and then resolved into the plain one when the quality level asks for antialiasing), the passes run
+/// between two more images, and the last one is copied onto the camera's place on its target.
 /// </summary>
 internal sealed unsafe class PostProcessor : IDisposable
 {
@@ -20,12 +21,26 @@ internal sealed unsafe class PostProcessor : IDisposable
     private RL.RenderTexture2D scene, ping, pong, extra;
     private uint sceneDepth;
     private int width, height;
+    private readonly MultisampleTarget multisampled = new();
+    private bool drawingMultisampled;
 
-    /// <summary>The off-screen image (with depth) the camera draws into this frame.</summary>
-    public RL.RenderTexture2D Begin(int w, int h)
+    /// <summary>
+    /// The off-screen image (with depth) the camera draws into this frame, with
+    /// <paramref name="samples"/> samples a pixel where the driver can (1: a plain one).
+    /// </summary>
+    public RL.RenderTexture2D Begin(int w, int h, int samples)
     {
         if (w != width || h != height || scene.Id == 0) Allocate(w, h);
-        return scene;
+        drawingMultisampled = samples > 1 && multisampled.Prepare(w, h, samples);
+        return drawingMultisampled ? multisampled.Target : scene;
+    }
+
+    /// <summary>After the camera drew (its texture mode ended): a multisampled image is resolved into the plain one the passes read.</summary>
+    public void EndScene()
+    {
+        if (!drawingMultisampled) return;
+        drawingMultisampled = false;
+        multisampled.ResolveInto(scene.Id, width, height);
     }
 
     private void Allocate(int w, int h)
@@ -45,7 +60,7 @@ internal sealed unsafe class PostProcessor : IDisposable
         RL.Rlgl.EnableFramebuffer(fbo);
         uint color = RL.Rlgl.LoadTexture(null, w, h, RL.PixelFormat.UncompressedR8G8B8A8, 1);
         RL.Rlgl.FramebufferAttach(fbo, color, RL.FramebufferAttachType.ColorChannel0, RL.FramebufferAttachTextureType.Texture2D, 0);
-        uint depth = withDepth ? RL.Rlgl.LoadTextureDepth(w, h, false) : RL.Rlgl.LoadTextureDepth(w, h, true);
+        uint depth = withDepth ? DepthTexture24(w, h) : RL.Rlgl.LoadTextureDepth(w, h, true);
         RL.Rlgl.FramebufferAttach(fbo, depth, RL.FramebufferAttachType.Depth,
             withDepth ? RL.FramebufferAttachTextureType.Texture2D : RL.FramebufferAttachTextureType.Renderbuffer, 0);
         if (!RL.Rlgl.FramebufferComplete(fbo)) Log.Error("An off-screen image for camera effects could not be made.");
@@ -60,6 +75,20 @@ internal sealed unsafe class PostProcessor : IDisposable
         RL.Raylib.SetTextureFilter(target.Texture, RL.TextureFilter.Bilinear);
         RL.Raylib.SetTextureWrap(target.Texture, RL.TextureWrap.Clamp);
         return target;
+    }
+
+    // A depth texture of a named size, as a multisampled depth buffer resolves only into one of its own format.
+    private static unsafe uint DepthTexture24(int w, int h)
+    {
+        NativeGl.glGenTextures(1, out uint id);
+        NativeGl.glBindTexture(NativeGl.Texture2D, id);
+        NativeGl.glTexImage2D(NativeGl.Texture2D, 0, (int)NativeGl.DepthComponent24, w, h, 0, NativeGl.DepthComponent, NativeGl.UnsignedInt, null);
+        NativeGl.glTexParameteri(NativeGl.Texture2D, NativeGl.TextureMinFilter, NativeGl.Nearest);
+        NativeGl.glTexParameteri(NativeGl.Texture2D, NativeGl.TextureMagFilter, NativeGl.Nearest);
+        NativeGl.glTexParameteri(NativeGl.Texture2D, NativeGl.TextureWrapS, NativeGl.ClampToEdge);
+        NativeGl.glTexParameteri(NativeGl.Texture2D, NativeGl.TextureWrapT, NativeGl.ClampToEdge);
+        NativeGl.glBindTexture(NativeGl.Texture2D, 0);
+        return id;
     }
 
     private RL.Texture2D DepthTexture => new() { Id = sceneDepth, Width = width, Height = height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedGrayscale };
@@ -239,6 +268,7 @@ internal sealed unsafe class PostProcessor : IDisposable
 
     private void Release()
     {
+        multisampled.Release();
         Unload(scene);
         Unload(ping);
         Unload(pong);

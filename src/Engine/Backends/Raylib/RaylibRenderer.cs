@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using RL = Raylib_cs;
 
 namespace Corvanth.Engine.Backends.Raylib;
@@ -206,7 +205,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         int finalX = x, finalY = y, finalHeight = targetHeight;
         if (effects)
         {
-            RL.Raylib.BeginTextureMode(post.Begin(w, h));
+            RL.Raylib.BeginTextureMode(post.Begin(w, h, QualitySettings.AntiAliasing));
             x = y = 0;
             targetWidth = w;
             targetHeight = h;
@@ -292,6 +291,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         if (effects)
         {
             RL.Raylib.EndTextureMode();
+            post.EndScene();
             post.Finish(camera, cameraEffects, target, finalX, finalY, finalHeight);
         }
         else if (target is not null) RL.Raylib.EndTextureMode();
@@ -352,7 +352,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         try
         {
             RL.Rlgl.DrawRenderBatchActive();
-            NativeGl.glClear(0x00000100);
+            NativeGl.glClear(NativeGl.DepthBufferBit);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -395,11 +395,5 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         post.Dispose();
         terrainDrawer.Dispose();
         GpuContext.End();
-    }
-
-    private static class NativeGl
-    {
-        [DllImport("libGL.so.1")]
-        public static extern void glClear(uint mask);
     }
 }

@@ -46,7 +46,9 @@ public sealed class WindowHost
     public int Run(string firstScene)
     {
         NativeLog.RouteWindowLibrary();
-        RL.ConfigFlags flags = RL.ConfigFlags.Msaa4xHint;
+        // The window itself is not multisampled: the UI and the plainest settings would pay for samples
+        // they do not need. Cameras with effects antialias their own image (QualitySettings.AntiAliasing).
+        RL.ConfigFlags flags = 0;
         if (options.Resizable) flags |= RL.ConfigFlags.ResizableWindow;
         if (options.Hidden) flags |= RL.ConfigFlags.HiddenWindow;
         RL.Raylib.SetConfigFlags(flags);
