@@ -297,18 +297,30 @@ internal sealed unsafe class PostProcessor : IDisposable
     }
 }
 
-/// <summary>A full-screen pass shader over the backend's default vertex shader, with uniform locations looked up once.</summary>
+/// <summary>
+/// A full-screen pass shader over the backend's default vertex shader, with uniform locations looked
+/// up once. It compiles on first use, so a start without effects (or without this one) pays nothing for it.
+/// </summary>
 internal sealed class PassShader : IDisposable
 {
     private readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
+    private readonly string fragment;
+    private RL.Shader shader;
+    private bool compiled;
 
-    public PassShader(string fragment)
+    public PassShader(string fragment) => this.fragment = fragment;
+
+    public RL.Shader Shader
     {
-        Shader = RL.Raylib.LoadShaderFromMemory(null, fragment);
-        if (!RL.Raylib.IsShaderValid(Shader)) Log.Error("A camera effect shader failed to compile; that effect is skipped.");
+        get
+        {
+            if (compiled) return shader;
+            compiled = true;
+            shader = RL.Raylib.LoadShaderFromMemory(null, fragment);
+            if (!RL.Raylib.IsShaderValid(shader)) Log.Error("A camera effect shader failed to compile; that effect is skipped.");
+            return shader;
+        }
     }
-
-    public RL.Shader Shader;
 
     private int Location(string name)
     {
@@ -316,15 +328,16 @@ internal sealed class PassShader : IDisposable
         return loc;
     }
 
-    public void Set(string name, float v) { int l = Location(name); if (l >= 0) RL.Raylib.SetShaderValue(Shader, l, v, RL.ShaderUniformDataType.Float); }
-    public void Set(string name, Vector2 v) { int l = Location(name); if (l >= 0) RL.Raylib.SetShaderValue(Shader, l, v, RL.ShaderUniformDataType.Vec2); }
-    public void Set(string name, Vector3 v) { int l = Location(name); if (l >= 0) RL.Raylib.SetShaderValue(Shader, l, v, RL.ShaderUniformDataType.Vec3); }
-    public void Set(string name, Vector4 v) { int l = Location(name); if (l >= 0) RL.Raylib.SetShaderValue(Shader, l, v, RL.ShaderUniformDataType.Vec4); }
-    public void SetTexture(string name, RL.Texture2D t) { int l = Location(name); if (l >= 0) RL.Raylib.SetShaderValueTexture(Shader, l, t); }
+    public void Set(string name, float v) { int l = Location(name); if (l >= 0) RL.Raylib.SetShaderValue(shader, l, v, RL.ShaderUniformDataType.Float); }
+    public void Set(string name, Vector2 v) { int l = Location(name); if (l >= 0) RL.Raylib.SetShaderValue(shader, l, v, RL.ShaderUniformDataType.Vec2); }
+    public void Set(string name, Vector3 v) { int l = Location(name); if (l >= 0) RL.Raylib.SetShaderValue(shader, l, v, RL.ShaderUniformDataType.Vec3); }
+    public void Set(string name, Vector4 v) { int l = Location(name); if (l >= 0) RL.Raylib.SetShaderValue(shader, l, v, RL.ShaderUniformDataType.Vec4); }
+    public void SetTexture(string name, RL.Texture2D t) { int l = Location(name); if (l >= 0) RL.Raylib.SetShaderValueTexture(shader, l, t); }
 
     public void Dispose()
     {
-        if (Shader.Id != 0) RL.Raylib.UnloadShader(Shader);
-        Shader = default;
+        if (shader.Id != 0) RL.Raylib.UnloadShader(shader);
+        shader = default;
+        compiled = false;
     }
 }

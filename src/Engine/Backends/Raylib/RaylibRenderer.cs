@@ -11,11 +11,13 @@ namespace Corvanth.Engine.Backends.Raylib;
 internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
 {
     private readonly SurfaceShaders surfaces = new("surface");
-    private readonly WaterShader water = new();
+    // Compiled when first needed: a start-up screen without water or terrain does not wait for their shaders.
+    private WaterShader? water;
     private readonly SkyDrawer sky = new();
     private readonly PostProcessor post = new();
     private readonly EffectDrawer effectDrawer = new();
-    private readonly TerrainDrawer terrainDrawer = new();
+    private TerrainDrawer? terrainDrawer;
+    private Camera? frameCamera;
     private readonly List<CameraEffect> cameraEffects = [];
     private readonly List<Renderer> effectRenderers = [];
     private RL.Material material;
@@ -245,7 +247,8 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         RL.Rlgl.SetCullFace(0);
 
         SetFrameUniforms(camera);
-        terrainDrawer.Draw(camera);
+        if (Terrain.ActiveTerrains.Count > 0) terrainDrawer ??= new TerrainDrawer();
+        terrainDrawer?.Draw(camera);
         Vector3 cameraPosition = camera.Transform.Position;
         int mask = camera.CullingMask;
         transparent.Clear();
@@ -300,7 +303,8 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
     private void SetFrameUniforms(Camera camera)
     {
         surfaces.BeginCamera(camera);
-        water.SetFrame(camera);
+        frameCamera = camera;
+        water?.SetFrame(camera);
     }
 
     private void DrawRenderer(Renderer renderer)
@@ -337,13 +341,21 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         material.Shader = program.Shader;
         material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = native;
         material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToNative(MaterialPropertyBlock.ResolveColor(block, m, Material.ColorProperty));
-        if (m.Shader == Material.WaterShader && water.Valid)
+        if (m.Shader == Material.WaterShader && Water(frameCamera) is { Valid: true } waterShader)
         {
-            material.Shader = water.Shader;
-            water.SetDraw(m, block);
+            material.Shader = waterShader.Shader;
+            waterShader.SetDraw(m, block);
         }
         RL.Raylib.DrawMesh(gpu.Native, material, Matrix4x4.Transpose(model));
         RenderStats.CountDraw();
+    }
+
+    private WaterShader Water(Camera? camera)
+    {
+        if (water is not null) return water;
+        water = new WaterShader();
+        if (camera is not null) water.SetFrame(camera);
+        return water;
     }
 
     private void ClearDepth()
@@ -390,10 +402,10 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
     {
         material.Maps[(int)RL.MaterialMapIndex.Metalness].Texture = default;
         surfaces.Dispose();
-        water.Dispose();
+        water?.Dispose();
         sky.Dispose();
         post.Dispose();
-        terrainDrawer.Dispose();
+        terrainDrawer?.Dispose();
         GpuContext.End();
     }
 }

@@ -56,6 +56,8 @@ internal sealed unsafe class RaylibUIDrawer : IDisposable
         RL.Rlgl.DisableDepthTest();
         bool scissor = false;
         Rect current = default;
+        // Quads and glyphs in draw order, as the snapshot counts them: what a later opaque quad hides is not drawn.
+        int sequence = 0;
         for (int c = 0; c < canvases.Count; c++)
         {
             if (!canvases[c].IsActiveAndEnabled) continue;
@@ -81,8 +83,9 @@ internal sealed unsafe class RaylibUIDrawer : IDisposable
                     scissor = command.Clipped;
                     current = command.Clip;
                 }
-                if (command.Kind == UIDrawKind.Quads) DrawQuads(list.Vertices, command, screenHeight);
-                else DrawGlyphs(list.Glyphs, command, screenHeight);
+                if (command.Kind == UIDrawKind.Quads) DrawQuads(list.Vertices, command, screenHeight, sequence);
+                else DrawGlyphs(list.Glyphs, command, screenHeight, sequence);
+                sequence += command.Kind == UIDrawKind.Quads ? command.Count / 4 : command.Count;
             }
         }
         RL.Rlgl.DrawRenderBatchActive();
@@ -104,12 +107,13 @@ internal sealed unsafe class RaylibUIDrawer : IDisposable
         }
     }
 
-    private void DrawQuads(ReadOnlySpan<UIVertex> vertices, in UIDrawCommand command, int screenHeight)
+    private void DrawQuads(ReadOnlySpan<UIVertex> vertices, in UIDrawCommand command, int screenHeight, int sequence)
     {
         uint id = TextureId(command.Texture);
         int end = command.First + command.Count;
-        for (int v = command.First; v + 3 < end; v += 4)
+        for (int v = command.First; v + 3 < end; v += 4, sequence++)
         {
+            if (drawn.Invisible(vertices.Slice(v, 4), sequence)) continue;
             RL.Rlgl.CheckRenderBatchLimit(4);
             RL.Rlgl.SetTexture(id);
             RL.Rlgl.Begin(RL.DrawMode.Quads);
@@ -124,16 +128,16 @@ internal sealed unsafe class RaylibUIDrawer : IDisposable
         }
     }
 
-    private void DrawGlyphs(ReadOnlySpan<UIGlyph> glyphs, in UIDrawCommand command, int screenHeight)
+    private void DrawGlyphs(ReadOnlySpan<UIGlyph> glyphs, in UIDrawCommand command, int screenHeight, int sequence)
     {
         Vector2 ax = command.AxisX, ay = command.AxisY;
         float unitScale = ay.Length();
         bool axisAligned = MathF.Abs(ax.Y) < 1e-4f && MathF.Abs(ay.X) < 1e-4f;
         int end = command.First + command.Count;
-        for (int g = command.First; g < end; g++)
+        for (int g = command.First; g < end; g++, sequence++)
         {
             ref readonly UIGlyph glyph = ref glyphs[g];
-            if (!glyph.Face.IsValid) continue;
+            if (!glyph.Face.IsValid || drawn.Invisible(glyph, command, sequence)) continue;
             float pixelHeight = glyph.Face.PixelHeightForEm(glyph.Size * unitScale);
             if (pixelHeight < 1f) continue;
             int bake = pixelHeight <= 40f ? (int)MathF.Round(pixelHeight) : (int)MathF.Round(pixelHeight / 4f) * 4;
