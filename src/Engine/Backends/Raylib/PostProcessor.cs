@@ -18,7 +18,11 @@ internal sealed unsafe class PostProcessor : IDisposable
     private readonly PassShader combine = new(PostShaderSource.Combine);
     private readonly PassShader grading = new(PostShaderSource.Grading);
     private readonly PassShader copy = new(PostShaderSource.Copy);
-    private RL.RenderTexture2D scene, ping, pong, extra;
+    private RL.RenderTexture2D scene, ping, pong;
+    // Half the size each way: bloom and blur spread light over many pixels, so they are worked out on a
+    // quarter of the pixels and drawn back up with filtering.
+    private RL.RenderTexture2D halfA, halfB;
+    private int halfWidth, halfHeight;
     private uint sceneDepth;
     private int width, height;
     private readonly MultisampleTarget multisampled = new();
@@ -51,7 +55,10 @@ internal sealed unsafe class PostProcessor : IDisposable
         scene = CreateTarget(w, h, withDepth: true);
         ping = CreateTarget(w, h, false);
         pong = CreateTarget(w, h, false);
-        extra = CreateTarget(w, h, false);
+        halfWidth = Math.Max(1, w / 2);
+        halfHeight = Math.Max(1, h / 2);
+        halfA = CreateTarget(halfWidth, halfHeight, false);
+        halfB = CreateTarget(halfWidth, halfHeight, false);
     }
 
     private RL.RenderTexture2D CreateTarget(int w, int h, bool withDepth)
@@ -145,17 +152,22 @@ internal sealed unsafe class PostProcessor : IDisposable
         RL.Raylib.EndTextureMode();
     }
 
-    private void Pass(PassShader shader, RL.RenderTexture2D source, RL.RenderTexture2D destination)
+    /// <summary>Ends a pass that draws a source of any size over the whole of a destination of any size.</summary>
+    private static void EndScaled(RL.RenderTexture2D source, RL.RenderTexture2D destination)
     {
-        Begin(shader, destination);
-        End(source);
+        var from = new RL.Rectangle(0, 0, source.Texture.Width, -source.Texture.Height);
+        var to = new RL.Rectangle(0, 0, destination.Texture.Width, destination.Texture.Height);
+        RL.Raylib.DrawTexturePro(source.Texture, from, to, Vector2.Zero, 0f, RL.Color.White);
+        RL.Raylib.EndShaderMode();
+        RL.Raylib.EndTextureMode();
     }
 
+    // Steps are in texture coordinates, so a blur reaches as far at half size as it did at full size.
     private void BlurPass(RL.RenderTexture2D source, RL.RenderTexture2D destination, Vector2 step)
     {
         Begin(blur, destination);
         blur.Set("blurStep", step);
-        End(source);
+        EndScaled(source, destination);
     }
 
     private void SetCameraBasis(PassShader s, Camera camera)
@@ -213,20 +225,19 @@ internal sealed unsafe class PostProcessor : IDisposable
 
     private RL.RenderTexture2D RunBloom(BloomEffect effect, RL.RenderTexture2D source)
     {
-        // The glow is made in the spare image so the frame itself stays in the ping-pong pair.
-        RL.RenderTexture2D glow = extra, scratch = Other(source);
-        Begin(bright, glow);
+        // The glow: the bright parts at half size, blurred there; added back over the frame at full size.
+        Begin(bright, halfA);
         bright.Set("threshold", Mathf.Clamp(effect.Threshold, 0f, 0.999f));
-        End(source);
+        EndScaled(source, halfA);
         float radius = MathF.Max(0.5f, effect.Radius / 4f);
         for (int i = 0; i < 2; i++)
         {
-            BlurPass(glow, scratch, new Vector2(radius / width, 0f));
-            BlurPass(scratch, glow, new Vector2(0f, radius / height));
+            BlurPass(halfA, halfB, new Vector2(radius / width, 0f));
+            BlurPass(halfB, halfA, new Vector2(0f, radius / height));
         }
-        RL.RenderTexture2D destination = scratch;
+        RL.RenderTexture2D destination = Other(source);
         Begin(combine, destination);
-        combine.SetTexture("secondTexture", glow.Texture);
+        combine.SetTexture("secondTexture", halfA.Texture);
         combine.Set("combineParams", new Vector2(effect.Intensity, 0f));
         End(source);
         return destination;
@@ -244,24 +255,23 @@ internal sealed unsafe class PostProcessor : IDisposable
 
     private RL.RenderTexture2D RunBlur(BlurEffect effect, RL.RenderTexture2D source)
     {
-        // The sharp image is kept in the spare one so the amount can mix the two at the end.
-        RL.RenderTexture2D sharp = extra;
-        Pass(copy, source, sharp);
-        RL.RenderTexture2D a = ping, b = pong, from = sharp;
+        // Blurred at half size (the source stays sharp for the mix), then mixed over it at full size.
         float step = MathF.Max(0.25f, effect.KernelSize);
         int passes = Math.Clamp(effect.Passes, 1, 8);
+        RL.RenderTexture2D from = source;
         for (int i = 0; i < passes; i++)
         {
             float spread = step * (1f + i * 0.5f);
-            BlurPass(from, a, new Vector2(spread / width, 0f));
-            BlurPass(a, b, new Vector2(0f, spread / height));
-            from = b;
+            BlurPass(from, halfA, new Vector2(spread / width, 0f));
+            BlurPass(halfA, halfB, new Vector2(0f, spread / height));
+            from = halfB;
         }
-        Begin(combine, a);
-        combine.SetTexture("secondTexture", from.Texture);
+        RL.RenderTexture2D destination = Other(source);
+        Begin(combine, destination);
+        combine.SetTexture("secondTexture", halfB.Texture);
         combine.Set("combineParams", new Vector2(0f, Mathf.Clamp01(effect.Amount)));
-        End(sharp);
-        return a;
+        End(source);
+        return destination;
     }
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
@@ -272,8 +282,9 @@ internal sealed unsafe class PostProcessor : IDisposable
         Unload(scene);
         Unload(ping);
         Unload(pong);
-        Unload(extra);
-        scene = ping = pong = extra = default;
+        Unload(halfA);
+        Unload(halfB);
+        scene = ping = pong = halfA = halfB = default;
     }
 
     private static void Unload(RL.RenderTexture2D t)
