@@ -9,12 +9,13 @@ using RL = Raylib_cs;
 namespace Corvanth.Benchmarks.Startup;
 
 /// <summary>
-/// A player's first start, played inside the game's own process (installed by <see cref="StartupHook"/>):
-/// after every frame it looks for the next screen and clicks what a player clicks there, with the X
-/// server's pointer: the login window's guest button, then (to the world) Play, Single player, Create,
-/// Create, the new world and Play, until the player stands in it with the loading screen gone. The
-/// game then quits, and the process prints when each stage showed, in seconds since it started
-/// (<c>probe NAME SECONDS</c>), each start-up loader's time and each scene's frames.
+/// A player's first start, played inside the game's own process (installed by <see cref="StartupHook"/>,
+/// or by a benchmark that runs the game's window itself): after every frame it looks for the next screen
+/// and clicks what a player clicks there, with the X server's pointer: the login window's guest button,
+/// then (to the world) Play, Single player, Create, Create, the new world and Play, until the player
+/// stands in it with the loading screen gone. Then the game quits (or the benchmark takes over), and
+/// the process prints when each stage showed, in seconds since it started (<c>probe NAME SECONDS</c>),
+/// each start-up loader's time and each scene's frames.
 /// </summary>
 internal sealed class StartupRoad
 {
@@ -26,6 +27,7 @@ internal sealed class StartupRoad
     private const double GiveUpSeconds = 180;
 
     private readonly bool toWorld;
+    private readonly Action arrived;
     private readonly List<(string Name, double At)> stages = [];
     private readonly List<(string Name, double Seconds)> loaders = [];
     private readonly List<(string Scene, int Frames, double Seconds)> scenes = [];
@@ -38,13 +40,30 @@ internal sealed class StartupRoad
     private int sceneFrames;
     private double sceneSince;
 
-    private StartupRoad(bool toWorld) => this.toWorld = toWorld;
+    private StartupRoad(bool toWorld, Action arrived)
+    {
+        this.toWorld = toWorld;
+        this.arrived = arrived;
+    }
 
+    /// <summary>The road to the stage in this process; the game quits there and the process prints the times as it ends.</summary>
     public static void Install(string stage)
     {
-        var road = new StartupRoad(stage == World);
+        var road = new StartupRoad(stage == World, EngineLoop.Quit);
         EngineLoop.AddLateHook(road.AfterFrame);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => road.Report();
+    }
+
+    /// <summary>
+    /// The road into a new world for a benchmark that runs the frames: <paramref name="arrived"/> runs
+    /// there and the road does nothing more; the action returned takes it off the frame (call it between frames).
+    /// </summary>
+    public static Action IntoTheWorld(Action arrived)
+    {
+        var road = new StartupRoad(true, arrived);
+        Action hook = road.AfterFrame;
+        EngineLoop.AddLateHook(hook);
+        return () => EngineLoop.RemoveLateHook(hook);
     }
 
     private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
@@ -55,6 +74,7 @@ internal sealed class StartupRoad
 
     private void AfterFrame()
     {
+        if (step == int.MaxValue) return;
         if (stages.Count == 0) Reached("first-frame");
         CountFrames();
         WatchLoaders();
@@ -106,7 +126,7 @@ internal sealed class StartupRoad
     private void Finish()
     {
         step = int.MaxValue;
-        EngineLoop.Quit();
+        arrived();
     }
 
     // Frames per scene: the loader chain advances a frame at a time, so a slow frame slows it.

@@ -31,7 +31,7 @@ internal sealed class MultisampleTarget
             NativeGl.glGetIntegerv(NativeGl.MaxSamples, out int most);
             int count = Math.Min(wantedSamples, Math.Max(1, most));
             if (count < 2) return Refuse("the driver offers no multisampling");
-            RL.Rlgl.DrawRenderBatchActive();
+            DrawCalls.DrawRenderBatchActive();
             framebuffer = RL.Rlgl.LoadFramebuffer();
             RL.Rlgl.EnableFramebuffer(framebuffer);
             colour = Storage(count, NativeGl.Rgba8, w, h);

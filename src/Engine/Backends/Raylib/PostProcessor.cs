@@ -27,6 +27,9 @@ internal sealed unsafe class PostProcessor : IDisposable
     private int width, height;
     private readonly MultisampleTarget multisampled = new();
     private bool drawingMultisampled;
+    private readonly Action resolve;
+
+    public PostProcessor() => resolve = () => multisampled.ResolveInto(scene.Id, width, height);
 
     /// <summary>
     /// The off-screen image (with depth) the camera draws into this frame, with
@@ -44,7 +47,7 @@ internal sealed unsafe class PostProcessor : IDisposable
     {
         if (!drawingMultisampled) return;
         drawingMultisampled = false;
-        multisampled.ResolveInto(scene.Id, width, height);
+        DrawCalls.Native(resolve);
     }
 
     private void Allocate(int w, int h)
@@ -127,13 +130,13 @@ internal sealed unsafe class PostProcessor : IDisposable
                 Log.Exception(e);
             }
         }
-        if (target is not null) RL.Raylib.BeginTextureMode(GpuRenderTexture.Get(target));
-        RL.Raylib.BeginShaderMode(copy.Shader);
+        if (target is not null) DrawCalls.BeginTextureMode(GpuRenderTexture.Get(target));
+        DrawCalls.BeginShaderMode(copy.Shader);
         var source = new RL.Rectangle(0, 0, width, -height);
         var dest = new RL.Rectangle(x, targetHeight - y - height, width, height);
-        RL.Raylib.DrawTexturePro(current.Texture, source, dest, Vector2.Zero, 0f, RL.Color.White);
-        RL.Raylib.EndShaderMode();
-        if (target is not null) RL.Raylib.EndTextureMode();
+        DrawCalls.DrawTexturePro(current.Texture, source, dest, Vector2.Zero, 0f, RL.Color.White);
+        DrawCalls.EndShaderMode();
+        if (target is not null) DrawCalls.EndTextureMode();
     }
 
     private RL.RenderTexture2D Other(RL.RenderTexture2D current) => current.Id == ping.Id ? pong : ping;
@@ -141,15 +144,15 @@ internal sealed unsafe class PostProcessor : IDisposable
     // A pass is Begin, the shader's uniforms, then End (no closures: this runs every frame).
     private static void Begin(PassShader shader, RL.RenderTexture2D destination)
     {
-        RL.Raylib.BeginTextureMode(destination);
-        RL.Raylib.BeginShaderMode(shader.Shader);
+        DrawCalls.BeginTextureMode(destination);
+        DrawCalls.BeginShaderMode(shader.Shader);
     }
 
     private void End(RL.RenderTexture2D source)
     {
-        RL.Raylib.DrawTextureRec(source.Texture, new RL.Rectangle(0, 0, width, -height), Vector2.Zero, RL.Color.White);
-        RL.Raylib.EndShaderMode();
-        RL.Raylib.EndTextureMode();
+        DrawCalls.DrawTextureRec(source.Texture, new RL.Rectangle(0, 0, width, -height), Vector2.Zero, RL.Color.White);
+        DrawCalls.EndShaderMode();
+        DrawCalls.EndTextureMode();
     }
 
     /// <summary>Ends a pass that draws a source of any size over the whole of a destination of any size.</summary>
@@ -157,9 +160,9 @@ internal sealed unsafe class PostProcessor : IDisposable
     {
         var from = new RL.Rectangle(0, 0, source.Texture.Width, -source.Texture.Height);
         var to = new RL.Rectangle(0, 0, destination.Texture.Width, destination.Texture.Height);
-        RL.Raylib.DrawTexturePro(source.Texture, from, to, Vector2.Zero, 0f, RL.Color.White);
-        RL.Raylib.EndShaderMode();
-        RL.Raylib.EndTextureMode();
+        DrawCalls.DrawTexturePro(source.Texture, from, to, Vector2.Zero, 0f, RL.Color.White);
+        DrawCalls.EndShaderMode();
+        DrawCalls.EndTextureMode();
     }
 
     // Steps are in texture coordinates, so a blur reaches as far at half size as it did at full size.
@@ -339,11 +342,11 @@ internal sealed class PassShader : IDisposable
         return loc;
     }
 
-    public void Set(string name, float v) { int l = Location(name); if (l >= 0) RL.Raylib.SetShaderValue(shader, l, v, RL.ShaderUniformDataType.Float); }
-    public void Set(string name, Vector2 v) { int l = Location(name); if (l >= 0) RL.Raylib.SetShaderValue(shader, l, v, RL.ShaderUniformDataType.Vec2); }
-    public void Set(string name, Vector3 v) { int l = Location(name); if (l >= 0) RL.Raylib.SetShaderValue(shader, l, v, RL.ShaderUniformDataType.Vec3); }
-    public void Set(string name, Vector4 v) { int l = Location(name); if (l >= 0) RL.Raylib.SetShaderValue(shader, l, v, RL.ShaderUniformDataType.Vec4); }
-    public void SetTexture(string name, RL.Texture2D t) { int l = Location(name); if (l >= 0) RL.Raylib.SetShaderValueTexture(shader, l, t); }
+    public void Set(string name, float v) { int l = Location(name); if (l >= 0) DrawCalls.SetShaderValue(shader, l, v, RL.ShaderUniformDataType.Float); }
+    public void Set(string name, Vector2 v) { int l = Location(name); if (l >= 0) DrawCalls.SetShaderValue(shader, l, v, RL.ShaderUniformDataType.Vec2); }
+    public void Set(string name, Vector3 v) { int l = Location(name); if (l >= 0) DrawCalls.SetShaderValue(shader, l, v, RL.ShaderUniformDataType.Vec3); }
+    public void Set(string name, Vector4 v) { int l = Location(name); if (l >= 0) DrawCalls.SetShaderValue(shader, l, v, RL.ShaderUniformDataType.Vec4); }
+    public void SetTexture(string name, RL.Texture2D t) { int l = Location(name); if (l >= 0) DrawCalls.SetShaderValueTexture(shader, l, t); }
 
     public void Dispose()
     {

@@ -60,9 +60,9 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
             KeepLastFrame();
             return;
         }
-        RL.Raylib.BeginDrawing();
+        DrawCalls.BeginDrawing();
         RenderStats.BeginFrame();
-        RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
+        DrawCalls.ClearBackground(new RL.Color(0, 0, 0, 255));
         IReadOnlyList<Camera> cameras = RenderRegistry.Cameras;
         for (int i = 0; i < cameras.Count; i++)
         {
@@ -82,7 +82,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
             pendingScreenshot = null;
             SaveScreenshot(path);
         }
-        RL.Raylib.EndDrawing();
+        DrawCalls.EndDrawing();
         RememberFrame();
     }
 
@@ -207,44 +207,44 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         int finalX = x, finalY = y, finalHeight = targetHeight;
         if (effects)
         {
-            RL.Raylib.BeginTextureMode(post.Begin(w, h, QualitySettings.AntiAliasing));
+            DrawCalls.BeginTextureMode(post.Begin(w, h, QualitySettings.AntiAliasing));
             x = y = 0;
             targetWidth = w;
             targetHeight = h;
         }
-        else if (target is not null) RL.Raylib.BeginTextureMode(GpuRenderTexture.Get(target));
+        else if (target is not null) DrawCalls.BeginTextureMode(GpuRenderTexture.Get(target));
         bool partial = x != 0 || y != 0 || w != targetWidth || h != targetHeight;
 
-        RL.Rlgl.DrawRenderBatchActive();
-        if (partial) RL.Raylib.BeginScissorMode(x, targetHeight - y - h, w, h);
+        DrawCalls.DrawRenderBatchActive();
+        if (partial) DrawCalls.BeginScissorMode(x, targetHeight - y - h, w, h);
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.SolidColor:
-                RL.Raylib.ClearBackground(ToNative(camera.BackgroundColor));
+                DrawCalls.ClearBackground(ToNative(camera.BackgroundColor));
                 break;
             case CameraClearFlags.Skybox:
-                RL.Raylib.ClearBackground(ToNative(RenderSettings.SkyColor));
+                DrawCalls.ClearBackground(ToNative(RenderSettings.SkyColor));
                 sky.Draw(camera, x, targetHeight - y - h, w, h);
                 break;
             case CameraClearFlags.Depth:
                 ClearDepth();
                 break;
         }
-        if (partial) RL.Raylib.EndScissorMode();
+        if (partial) DrawCalls.EndScissorMode();
 
-        RL.Rlgl.Viewport(x, y, w, h);
-        RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
-        RL.Rlgl.PushMatrix();
-        RL.Rlgl.LoadIdentity();
-        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
-        RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
-        RL.Rlgl.LoadIdentity();
-        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.GpuViewMatrix));
-        RL.Rlgl.EnableDepthTest();
-        RL.Rlgl.EnableBackfaceCulling();
+        DrawCalls.Viewport(x, y, w, h);
+        DrawCalls.MatrixMode(RL.MatrixMode.Projection);
+        DrawCalls.PushMatrix();
+        DrawCalls.LoadIdentity();
+        DrawCalls.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
+        DrawCalls.MatrixMode(RL.MatrixMode.ModelView);
+        DrawCalls.LoadIdentity();
+        DrawCalls.SetMatrixModelView(Matrix4x4.Transpose(camera.GpuViewMatrix));
+        DrawCalls.EnableDepthTest();
+        DrawCalls.EnableBackfaceCulling();
         // Front faces wind clockwise in the world; after the Z flip the GPU sees them counter-clockwise
         // from behind, so the faces to drop are the GPU's front ones.
-        RL.Rlgl.SetCullFace(0);
+        DrawCalls.SetCullFace(0);
 
         SetFrameUniforms(camera);
         if (Terrain.ActiveTerrains.Count > 0) terrainDrawer ??= new TerrainDrawer();
@@ -275,29 +275,29 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         if (transparent.Count > 0)
         {
             transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
-            RL.Rlgl.DrawRenderBatchActive();
-            RL.Rlgl.DisableDepthMask();
+            DrawCalls.DrawRenderBatchActive();
+            DrawCalls.DisableDepthMask();
             foreach (var (r, _) in transparent) DrawRenderer(r);
-            RL.Rlgl.DrawRenderBatchActive();
-            RL.Rlgl.EnableDepthMask();
+            DrawCalls.DrawRenderBatchActive();
+            DrawCalls.EnableDepthMask();
         }
         effectDrawer.Draw(camera, effectRenderers);
 
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.SetCullFace(1);
-        RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
-        RL.Rlgl.PopMatrix();
-        RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
-        RL.Rlgl.LoadIdentity();
-        RL.Rlgl.DisableDepthTest();
-        RL.Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+        DrawCalls.DrawRenderBatchActive();
+        DrawCalls.SetCullFace(1);
+        DrawCalls.MatrixMode(RL.MatrixMode.Projection);
+        DrawCalls.PopMatrix();
+        DrawCalls.MatrixMode(RL.MatrixMode.ModelView);
+        DrawCalls.LoadIdentity();
+        DrawCalls.DisableDepthTest();
+        DrawCalls.Viewport(0, 0, targetWidth, targetHeight);
         if (effects)
         {
-            RL.Raylib.EndTextureMode();
+            DrawCalls.EndTextureMode();
             post.EndScene();
             post.Finish(camera, cameraEffects, target, finalX, finalY, finalHeight);
         }
-        else if (target is not null) RL.Raylib.EndTextureMode();
+        else if (target is not null) DrawCalls.EndTextureMode();
     }
 
     private void SetFrameUniforms(Camera camera)
@@ -346,7 +346,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
             material.Shader = waterShader.Shader;
             waterShader.SetDraw(m, block);
         }
-        RL.Raylib.DrawMesh(gpu.Native, material, Matrix4x4.Transpose(model));
+        DrawCalls.DrawMesh(gpu.Native, material, Matrix4x4.Transpose(model));
         RenderStats.CountDraw();
     }
 
@@ -363,8 +363,8 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         if (depthClearUnavailable) return;
         try
         {
-            RL.Rlgl.DrawRenderBatchActive();
-            NativeGl.glClear(NativeGl.DepthBufferBit);
+            DrawCalls.DrawRenderBatchActive();
+            DrawCalls.ClearDepth();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

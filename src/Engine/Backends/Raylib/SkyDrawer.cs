@@ -15,7 +15,7 @@ internal sealed class SkyDrawer : IDisposable
         if (m is null || m.IsDestroyed || m.Shader != Material.SkyboxShader) return false;
         float tan = MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad);
         Light? sun = Light.Sun;
-        RL.Raylib.BeginShaderMode(sky.Shader);
+        DrawCalls.BeginShaderMode(sky.Shader);
         sky.Set("tanHalf", new Vector2(tan * camera.Aspect, tan));
         sky.Set("cameraRight", camera.Transform.Right);
         sky.Set("cameraUp", camera.Transform.Up);
@@ -29,9 +29,9 @@ internal sealed class SkyDrawer : IDisposable
         sky.Set("sunColor", sun is null ? Vector3.Zero : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * MathF.Min(sun.Intensity, 1.5f));
         sky.Set("skyTime", (float)(Time.GameTime % 10000.0));
         RL.Texture2D white = GpuTexture.Get(Texture2D.White);
-        RL.Raylib.DrawTexturePro(white, new RL.Rectangle(0, 0, 1, 1), new RL.Rectangle(x, yTop, w, h), Vector2.Zero, 0f, RL.Color.White);
-        RL.Raylib.EndShaderMode();
-        RL.Rlgl.DrawRenderBatchActive();
+        DrawCalls.DrawTexturePro(white, new RL.Rectangle(0, 0, 1, 1), new RL.Rectangle(x, yTop, w, h), Vector2.Zero, 0f, RL.Color.White);
+        DrawCalls.EndShaderMode();
+        DrawCalls.DrawRenderBatchActive();
         return true;
     }
 
