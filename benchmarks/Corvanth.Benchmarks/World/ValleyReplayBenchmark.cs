@@ -31,6 +31,7 @@ public class ValleyReplayBenchmark
         string replayed = Path.Combine(Path.GetTempPath(), "valley-replay-replay.png");
         // The game's picture is taken inside its frame, before the swap, by calls that are not drawing and are not kept.
         session.Renderer.CaptureScreenshot(game);
+        DrawCalls.Parts.Clear();
         DrawCalls.Recording = recorded;
         session.Frame();
         DrawCalls.Recording = null;
@@ -40,7 +41,48 @@ public class ValleyReplayBenchmark
         RL.Raylib.ExportImage(image, replayed);
         RL.Raylib.UnloadImage(image);
         recorded[^1]();
+        PrintParts();
         Console.WriteLine($"// replay: {recorded.Count} calls kept from the game's frame of {RenderStats.DrawCalls} draw calls; {Differing(game, replayed):0.0} % of the pixels differ (pictures at {game} and {replayed})");
+    }
+
+    /// <summary>
+    /// Where the replay's time goes: each part of the frame (as the backend named them) replayed and
+    /// waited for on its own, the median of a dozen frames, parts of the same name added up.
+    /// </summary>
+    private void PrintParts()
+    {
+        var parts = new List<(int From, int To, string Name)>();
+        int start = 0;
+        string name = "frame start";
+        foreach ((int at, string part) in DrawCalls.Parts)
+        {
+            parts.Add((start, at, name));
+            (start, name) = (at, part);
+        }
+        parts.Add((start, recorded.Count, name));
+        var times = new Dictionary<string, List<double>>();
+        for (int frame = 0; frame < 12; frame++)
+        {
+            var sums = new Dictionary<string, double>();
+            foreach ((int from, int to, string part) in parts)
+            {
+                long began = System.Diagnostics.Stopwatch.GetTimestamp();
+                for (int i = from; i < to; i++) recorded[i]();
+                NativeGl.glFinish();
+                sums[part] = sums.GetValueOrDefault(part) + System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds;
+            }
+            foreach ((string part, double ms) in sums)
+            {
+                if (!times.TryGetValue(part, out List<double>? list)) times[part] = list = [];
+                list.Add(ms);
+            }
+        }
+        double total = times.Values.Sum(list => list.Order().ElementAt(list.Count / 2));
+        foreach ((string part, List<double> list) in times.OrderByDescending(t => t.Value.Order().ElementAt(t.Value.Count / 2)))
+        {
+            double median = list.Order().ElementAt(list.Count / 2);
+            Console.WriteLine($"// part {part}: {median:0.0} ms ({100 * median / total:0} %)");
+        }
     }
 
     /// <summary>The share of pixels that differ clearly between two pictures of the same size.</summary>

@@ -15,6 +15,15 @@ internal static unsafe class DrawCalls
     /// <summary>Where the calls of the frames drawn now are kept, in order; null (the rule): nothing is kept.</summary>
     public static List<Action>? Recording { get; set; }
 
+    /// <summary>While recording: where each part of the frame begins in <see cref="Recording"/>, by name (the sky, the terrain, a pass, the UI).</summary>
+    public static List<(int At, string Part)> Parts { get; } = [];
+
+    /// <summary>Names the part of the frame the next calls draw (kept only while recording).</summary>
+    public static void Part(string name)
+    {
+        if (Recording is { } r) Parts.Add((r.Count, name));
+    }
+
     // The material a replayed mesh draw fills with the maps the recorded one had.
     private static RL.Material replayMaterial;
     private const int MaterialMaps = 12;

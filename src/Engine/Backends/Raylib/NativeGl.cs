@@ -24,6 +24,15 @@ internal static partial class NativeGl
     [LibraryImport(Library)]
     public static partial uint glGetError();
 
+    public const uint DepthFunc = 0x0B74, Lequal = 0x0203;
+
+    [LibraryImport(Library)]
+    public static partial void glDepthFunc(uint func);
+
+    /// <summary>Waits until every call made so far has been carried out (benchmarks time parts of a frame with it).</summary>
+    [LibraryImport(Library)]
+    public static partial void glFinish();
+
     [LibraryImport(Library)]
     public static partial void glGetIntegerv(uint name, out int value);
 

@@ -47,6 +47,7 @@ internal sealed unsafe class PostProcessor : IDisposable
     {
         if (!drawingMultisampled) return;
         drawingMultisampled = false;
+        DrawCalls.Part("resolve");
         DrawCalls.Native(resolve);
     }
 
@@ -112,6 +113,7 @@ internal sealed unsafe class PostProcessor : IDisposable
         RL.RenderTexture2D current = scene;
         foreach (CameraEffect effect in effects)
         {
+            DrawCalls.Part(effect.GetType().Name);
             try
             {
                 current = effect switch
@@ -131,6 +133,7 @@ internal sealed unsafe class PostProcessor : IDisposable
             }
         }
         if (target is not null) DrawCalls.BeginTextureMode(GpuRenderTexture.Get(target));
+        DrawCalls.Part("copy to the target");
         DrawCalls.BeginShaderMode(copy.Shader);
         var source = new RL.Rectangle(0, 0, width, -height);
         var dest = new RL.Rectangle(x, targetHeight - y - height, width, height);

@@ -23,6 +23,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
     private RL.Material material;
     private string? pendingScreenshot;
     private readonly List<(Renderer Renderer, float Distance)> transparent = [];
+    private readonly List<(Renderer Renderer, float Distance)> opaque = [];
     private bool depthClearUnavailable;
 
     public RaylibRenderer()
@@ -74,6 +75,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         RenderStats.EndFrame();
         for (int i = 0; i < OverlayDrawers.Count; i++)
         {
+            DrawCalls.Part("the UI");
             try { OverlayDrawers[i](); }
             catch (Exception e) { Log.Exception(e); }
         }
@@ -217,6 +219,8 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
 
         DrawCalls.DrawRenderBatchActive();
         if (partial) DrawCalls.BeginScissorMode(x, targetHeight - y - h, w, h);
+        DrawCalls.Part("clear");
+        bool skyBehind = false;
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.SolidColor:
@@ -224,7 +228,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
                 break;
             case CameraClearFlags.Skybox:
                 DrawCalls.ClearBackground(ToNative(RenderSettings.SkyColor));
-                sky.Draw(camera, x, targetHeight - y - h, w, h);
+                skyBehind = true;
                 break;
             case CameraClearFlags.Depth:
                 ClearDepth();
@@ -247,11 +251,10 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         DrawCalls.SetCullFace(0);
 
         SetFrameUniforms(camera);
-        if (Terrain.ActiveTerrains.Count > 0) terrainDrawer ??= new TerrainDrawer();
-        terrainDrawer?.Draw(camera);
         Vector3 cameraPosition = camera.Transform.Position;
         int mask = camera.CullingMask;
         transparent.Clear();
+        opaque.Clear();
         effectRenderers.Clear();
         IReadOnlyList<Renderer> renderers = RenderRegistry.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -270,10 +273,28 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
                 transparent.Add((r, Vector3.DistanceSquared(cameraPosition, r.Transform.Position)));
                 continue;
             }
-            DrawRenderer(r);
+            opaque.Add((r, Vector3.DistanceSquared(cameraPosition, r.WorldBounds.Center)));
+        }
+        // Nearest first, then the ground, then the sky where nothing stands: in software every covered
+        // pixel shaded twice costs what it costs, and the depth test skips those already behind something.
+        DrawCalls.Part("opaque surfaces");
+        opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (r, _) in opaque) DrawRenderer(r);
+        if (Terrain.ActiveTerrains.Count > 0) terrainDrawer ??= new TerrainDrawer();
+        DrawCalls.Part("terrain");
+        terrainDrawer?.Draw(camera);
+        if (skyBehind)
+        {
+            DrawCalls.Part("sky");
+            if (sky.DrawBehind(camera))
+            {
+                DrawCalls.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
+                DrawCalls.SetMatrixModelView(Matrix4x4.Transpose(camera.GpuViewMatrix));
+            }
         }
         if (transparent.Count > 0)
         {
+            DrawCalls.Part("transparent surfaces");
             transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             DrawCalls.DrawRenderBatchActive();
             DrawCalls.DisableDepthMask();
@@ -281,6 +302,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
             DrawCalls.DrawRenderBatchActive();
             DrawCalls.EnableDepthMask();
         }
+        DrawCalls.Part("particles and lines");
         effectDrawer.Draw(camera, effectRenderers);
 
         DrawCalls.DrawRenderBatchActive();
