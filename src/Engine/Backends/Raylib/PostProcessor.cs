@@ -104,26 +104,36 @@ internal sealed unsafe class PostProcessor : IDisposable
 
     private RL.Texture2D DepthTexture => new() { Id = sceneDepth, Width = width, Height = height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedGrayscale };
 
+    // The camera's place on its target, where the last pass writes its result straight away.
+    private RenderTexture? finalTarget;
+    private int finalX, finalY, finalHeight;
+    private bool toFinal, placed;
+
     /// <summary>
-    /// Runs <paramref name="effects"/> over the camera's image and copies the result into the
-    /// camera's rectangle (<paramref name="x"/>, <paramref name="y"/> from the bottom-left) of its target.
+    /// Runs <paramref name="effects"/> over the camera's image into the camera's rectangle
+    /// (<paramref name="x"/>, <paramref name="y"/> from the bottom-left) of its target: the last pass
+    /// writes there itself, so no copy follows unless that pass had nothing to do.
     /// </summary>
     public void Finish(Camera camera, List<CameraEffect> effects, RenderTexture? target, int x, int y, int targetHeight)
     {
+        (finalTarget, finalX, finalY, finalHeight) = (target, x, y, targetHeight);
+        placed = false;
         RL.RenderTexture2D current = scene;
-        foreach (CameraEffect effect in effects)
+        for (int i = 0; i < effects.Count; i++)
         {
+            CameraEffect effect = effects[i];
+            bool last = i == effects.Count - 1;
             DrawCalls.Part(effect.GetType().Name);
             try
             {
                 current = effect switch
                 {
-                    AmbientOcclusionEffect a => RunOcclusion(camera, a, current),
-                    FogEffect f => RunFog(camera, f, current),
-                    SunShaftsEffect s => RunShafts(camera, s, current),
-                    BloomEffect b => RunBloom(b, current),
-                    ColorGradingEffect g => RunGrading(g, current),
-                    BlurEffect b => RunBlur(b, current),
+                    AmbientOcclusionEffect a => RunOcclusion(camera, a, current, last),
+                    FogEffect f => RunFog(camera, f, current, last),
+                    SunShaftsEffect s => RunShafts(camera, s, current, last),
+                    BloomEffect b => RunBloom(b, current, last),
+                    ColorGradingEffect g => RunGrading(g, current, last),
+                    BlurEffect b => RunBlur(b, current, last),
                     _ => current,
                 };
             }
@@ -131,7 +141,13 @@ internal sealed unsafe class PostProcessor : IDisposable
             {
                 Log.Exception(e);
             }
+            finally
+            {
+                toFinal = false;
+            }
         }
+        finalTarget = null;
+        if (placed) return;
         if (target is not null) DrawCalls.BeginTextureMode(GpuRenderTexture.Get(target));
         DrawCalls.Part("copy to the target");
         DrawCalls.BeginShaderMode(copy.Shader);
@@ -142,17 +158,36 @@ internal sealed unsafe class PostProcessor : IDisposable
         if (target is not null) DrawCalls.EndTextureMode();
     }
 
+    /// <summary>The next pass (the effect's last) writes into the camera's place on its target instead of <paramref name="destination"/>.</summary>
+    private RL.RenderTexture2D Into(RL.RenderTexture2D destination, bool last)
+    {
+        toFinal = last;
+        return destination;
+    }
+
     private RL.RenderTexture2D Other(RL.RenderTexture2D current) => current.Id == ping.Id ? pong : ping;
 
     // A pass is Begin, the shader's uniforms, then End (no closures: this runs every frame).
-    private static void Begin(PassShader shader, RL.RenderTexture2D destination)
+    private void Begin(PassShader shader, RL.RenderTexture2D destination)
     {
-        DrawCalls.BeginTextureMode(destination);
+        if (!toFinal) DrawCalls.BeginTextureMode(destination);
+        else if (finalTarget is not null) DrawCalls.BeginTextureMode(GpuRenderTexture.Get(finalTarget));
         DrawCalls.BeginShaderMode(shader.Shader);
     }
 
     private void End(RL.RenderTexture2D source)
     {
+        if (toFinal)
+        {
+            var from = new RL.Rectangle(0, 0, width, -height);
+            var to = new RL.Rectangle(finalX, finalHeight - finalY - height, width, height);
+            DrawCalls.DrawTexturePro(source.Texture, from, to, Vector2.Zero, 0f, RL.Color.White);
+            DrawCalls.EndShaderMode();
+            if (finalTarget is not null) DrawCalls.EndTextureMode();
+            toFinal = false;
+            placed = true;
+            return;
+        }
         DrawCalls.DrawTextureRec(source.Texture, new RL.Rectangle(0, 0, width, -height), Vector2.Zero, RL.Color.White);
         DrawCalls.EndShaderMode();
         DrawCalls.EndTextureMode();
@@ -185,9 +220,9 @@ internal sealed unsafe class PostProcessor : IDisposable
         s.Set("cameraForward", camera.Transform.Forward);
     }
 
-    private RL.RenderTexture2D RunOcclusion(Camera camera, AmbientOcclusionEffect effect, RL.RenderTexture2D source)
+    private RL.RenderTexture2D RunOcclusion(Camera camera, AmbientOcclusionEffect effect, RL.RenderTexture2D source, bool last)
     {
-        RL.RenderTexture2D destination = Other(source);
+        RL.RenderTexture2D destination = Into(Other(source), last);
         Begin(occlusion, destination);
         occlusion.SetTexture("depthTexture", DepthTexture);
         occlusion.Set("clipPlanes", new Vector2(camera.NearClipPlane, camera.FarClipPlane));
@@ -199,10 +234,10 @@ internal sealed unsafe class PostProcessor : IDisposable
         return destination;
     }
 
-    private RL.RenderTexture2D RunFog(Camera camera, FogEffect effect, RL.RenderTexture2D source)
+    private RL.RenderTexture2D RunFog(Camera camera, FogEffect effect, RL.RenderTexture2D source, bool last)
     {
         FogParameters p = effect.Resolve();
-        RL.RenderTexture2D destination = Other(source);
+        RL.RenderTexture2D destination = Into(Other(source), last);
         Begin(fog, destination);
         fog.SetTexture("depthTexture", DepthTexture);
         fog.Set("clipPlanes", new Vector2(camera.NearClipPlane, camera.FarClipPlane));
@@ -216,10 +251,10 @@ internal sealed unsafe class PostProcessor : IDisposable
         return destination;
     }
 
-    private RL.RenderTexture2D RunShafts(Camera camera, SunShaftsEffect effect, RL.RenderTexture2D source)
+    private RL.RenderTexture2D RunShafts(Camera camera, SunShaftsEffect effect, RL.RenderTexture2D source, bool last)
     {
         if (effect.SunViewportPosition(camera) is not { } sun) return source;
-        RL.RenderTexture2D destination = Other(source);
+        RL.RenderTexture2D destination = Into(Other(source), last);
         Begin(shafts, destination);
         shafts.SetTexture("depthTexture", DepthTexture);
         shafts.Set("sunPosition", sun);
@@ -229,7 +264,7 @@ internal sealed unsafe class PostProcessor : IDisposable
         return destination;
     }
 
-    private RL.RenderTexture2D RunBloom(BloomEffect effect, RL.RenderTexture2D source)
+    private RL.RenderTexture2D RunBloom(BloomEffect effect, RL.RenderTexture2D source, bool last)
     {
         // The glow: the bright parts at half size, blurred there; added back over the frame at full size.
         Begin(bright, halfA);
@@ -241,7 +276,7 @@ internal sealed unsafe class PostProcessor : IDisposable
             BlurPass(halfA, halfB, new Vector2(radius / width, 0f));
             BlurPass(halfB, halfA, new Vector2(0f, radius / height));
         }
-        RL.RenderTexture2D destination = Other(source);
+        RL.RenderTexture2D destination = Into(Other(source), last);
         Begin(combine, destination);
         combine.SetTexture("secondTexture", halfA.Texture);
         combine.Set("combineParams", new Vector2(effect.Intensity, 0f));
@@ -249,9 +284,9 @@ internal sealed unsafe class PostProcessor : IDisposable
         return destination;
     }
 
-    private RL.RenderTexture2D RunGrading(ColorGradingEffect effect, RL.RenderTexture2D source)
+    private RL.RenderTexture2D RunGrading(ColorGradingEffect effect, RL.RenderTexture2D source, bool last)
     {
-        RL.RenderTexture2D destination = Other(source);
+        RL.RenderTexture2D destination = Into(Other(source), last);
         Begin(grading, destination);
         grading.Set("grading", new Vector4(effect.Exposure, effect.Saturation, effect.ToneMapping == ToneMapping.Aces ? 1f : 0f, 0f));
         grading.Set("tint", Rgb(effect.Tint));
@@ -259,7 +294,7 @@ internal sealed unsafe class PostProcessor : IDisposable
         return destination;
     }
 
-    private RL.RenderTexture2D RunBlur(BlurEffect effect, RL.RenderTexture2D source)
+    private RL.RenderTexture2D RunBlur(BlurEffect effect, RL.RenderTexture2D source, bool last)
     {
         // Blurred at half size (the source stays sharp for the mix), then mixed over it at full size.
         float step = MathF.Max(0.25f, effect.KernelSize);
@@ -272,7 +307,7 @@ internal sealed unsafe class PostProcessor : IDisposable
             BlurPass(halfA, halfB, new Vector2(0f, spread / height));
             from = halfB;
         }
-        RL.RenderTexture2D destination = Other(source);
+        RL.RenderTexture2D destination = Into(Other(source), last);
         Begin(combine, destination);
         combine.SetTexture("secondTexture", halfB.Texture);
         combine.Set("combineParams", new Vector2(0f, Mathf.Clamp01(effect.Amount)));

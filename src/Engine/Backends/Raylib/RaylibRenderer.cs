@@ -63,8 +63,8 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         }
         DrawCalls.BeginDrawing();
         RenderStats.BeginFrame();
-        DrawCalls.ClearBackground(new RL.Color(0, 0, 0, 255));
         IReadOnlyList<Camera> cameras = RenderRegistry.Cameras;
+        if (!FirstCameraCoversTheWindow(cameras)) DrawCalls.ClearBackground(new RL.Color(0, 0, 0, 255));
         for (int i = 0; i < cameras.Count; i++)
         {
             Camera camera = cameras[i];
@@ -86,6 +86,23 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         }
         DrawCalls.EndDrawing();
         RememberFrame();
+    }
+
+    // A camera that fills the window with its own clear, or with its effects' opaque image, leaves
+    // nothing of a clear before it to see: a whole-window clear costs what a full-screen pass does.
+    private bool FirstCameraCoversTheWindow(IReadOnlyList<Camera> cameras)
+    {
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            Camera camera = cameras[i];
+            if (camera.IsDestroyed || !camera.IsActiveAndEnabled) continue;
+            if (camera.TargetTexture is not null) continue;
+            if (camera.ViewportRect != new Rect(0f, 0f, 1f, 1f)) return false;
+            if (camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox) return true;
+            CameraEffect.Collect(camera, cameraEffects);
+            return cameraEffects.Count > 0;
+        }
+        return false;
     }
 
     // A screen that does not change (a dialog on a backdrop) is not drawn again: when no camera draws
