@@ -105,6 +105,26 @@ public class ValleyReplayBenchmark
         session = new ValleyGameSession();
         session.Frame();
         Console.WriteLine($"// game: {RenderStats.DrawCalls} draw calls per frame, {RenderRegistry.Renderers.Count} live renderers");
+        PrintCensus();
+    }
+
+    /// <summary>What the player's camera draws, by the object at the top of each renderer's tree: draws and vertices.</summary>
+    private static void PrintCensus()
+    {
+        Camera camera = Camera.Main!;
+        var groups = new Dictionary<string, (int Draws, long Vertices)>();
+        foreach (Renderer r in RenderRegistry.Renderers)
+        {
+            if ((camera.CullingMask & (1 << r.GameObject.Layer)) == 0 || !camera.ShouldDraw(r.WorldBounds, r.GameObject.Layer)) continue;
+            Transform top = r.Transform;
+            while (top.Parent is { } parent && parent.Parent is not null) top = parent;
+            string name = top.GameObject.Name + (r.SharedMaterial.Transparent ? " (transparent)" : "");
+            int vertices = r is MeshRenderer { Mesh: { } mesh } ? mesh.VertexCount : 0;
+            (int draws, long sum) = groups.GetValueOrDefault(name);
+            groups[name] = (draws + 1, sum + vertices);
+        }
+        foreach ((string name, (int draws, long vertices)) in groups.OrderByDescending(g => g.Value.Draws).Take(15))
+            Console.WriteLine($"// draws {draws} of {name}, {vertices} vertices");
     }
 
     [GlobalCleanup]
