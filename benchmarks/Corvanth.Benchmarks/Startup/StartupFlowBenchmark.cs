@@ -6,7 +6,7 @@ using BenchmarkDotNet.Engines;
 namespace Corvanth.Benchmarks.Startup;
 
 /// <summary>
-/// A player's first start of the built game (Release, a 1280 x 720 window under Xvfb, a fresh data
+/// A player's first start of the built game (Release, compiled ahead of time, a 1280 x 720 window under Xvfb, a fresh data
 /// folder each time, the analytics question answered by <c>--analytics no</c>), as whole processes:
 /// to the title through the login window's guest button, and on through Play, Single player and a new
 /// world until the player stands in it (<see cref="StartupRoad"/>, clicking with the X pointer inside
@@ -28,7 +28,7 @@ public class StartupFlowBenchmark
     public void Setup()
     {
         root = RepositoryRoot();
-        Console.WriteLine("// Before: first frame 1.3 s, title 8.0 s (16x the bare window), the world 4.7 s after Play.");
+        Console.WriteLine("// Before (built without ahead-of-time compilation, load about 100): first frame 1.0 s, title 6.9 s (13.5x the bare window's 0.51 s), the world 3.5 s after Play.");
         game = Path.Combine(Path.GetTempPath(), "corvanth-startup-flow");
         data = Path.Combine(game, "data");
         Build();
@@ -38,7 +38,8 @@ public class StartupFlowBenchmark
     {
         var start = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { "build", Path.Combine(root, "src", "Corvanth", "Corvanth.csproj"), "-c", "Release", "-nologo", "-v", "q", "-o", Path.Combine(game, "bin") },
+            // As the game ships: compiled ahead of time (the compiler packs come from the package registry when missing).
+            ArgumentList = { "build", Path.Combine(root, "src", "Corvanth", "Corvanth.csproj"), "-c", "Release", "-nologo", "-v", "q", "-o", Path.Combine(game, "bin"), "-p:CorvanthReadyToRun=true" },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
