@@ -198,6 +198,49 @@ public class EffectsRenderTests
         Assert.True(off.R < 30, $"away from the tracer {off}");
     }
 
+    /// <summary>
+    /// Pixels of a black, unlit, turned box on white that are neither: only the box's slanted edges can
+    /// give them, and only when its edge pixels are mixed from several samples.
+    /// </summary>
+    private static int EdgeBlend(int quality, bool effects)
+    {
+        int level = QualitySettings.Level;
+        QualitySettings.Level = quality;
+        try
+        {
+            string name = $"antialiasing-{quality}-{(effects ? "effects" : "plain")}";
+            Texture2D shot = WindowRun.Capture(name, _ =>
+            {
+                Camera camera = MakeCamera(new Vector3(0, 0, -4), Vector3.Zero, Color.White);
+                GameObject box = GameObject.CreatePrimitive(PrimitiveType.Cube);
+                box.Transform.EulerAngles = new Vector3(0, 0, 17);
+                box.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Material.UnlitShader) { Color = Color.Black };
+                if (effects) camera.GameObject.AddComponent<ColorGradingEffect>().Exposure = 1.0001f;
+            }, name + ".png");
+            int mixed = 0;
+            foreach (Color32 c in shot.Pixels)
+                if (c.G is > 40 and < 215) mixed++;
+            return mixed;
+        }
+        finally
+        {
+            QualitySettings.Level = level;
+        }
+    }
+
+    [Fact]
+    public void A_camera_with_effects_smooths_3D_edges_at_every_quality_level_and_a_plain_one_draws_them_hard()
+    {
+        int plain = EdgeBlend(0, effects: false);
+        // The box's outline is some 900 pixels long: a smoothed edge mixes most of them.
+        Assert.True(plain < 60, $"{plain} mixed pixels without effects");
+        for (int quality = 0; quality < QualitySettings.Names.Length; quality++)
+        {
+            int smoothed = EdgeBlend(quality, effects: true);
+            Assert.True(smoothed > 400, $"quality {QualitySettings.Names[quality]}: {smoothed} mixed pixels with effects");
+        }
+    }
+
     [Fact]
     public void Colour_grading_at_full_saturation_drains_the_frame_to_grey()
     {

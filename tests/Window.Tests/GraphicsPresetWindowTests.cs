@@ -6,35 +6,14 @@ namespace Corvanth.Window.Tests;
 
 /// <summary>
 /// The graphics options change the frame: the Valley played offline through the player's own camera,
-/// once at the lowest settings and once at the highest, side by side in "graphics-presets.png".
+/// at the lowest settings, a fresh device's and the highest, side by side in "graphics-presets.png".
 /// </summary>
 public sealed class GraphicsPresetWindowTests : IDisposable
 {
-    public void Dispose()
-    {
-        Preset(lowest: true);
-        GraphicsSettings.fogCached = true;
-        GraphicsSettings.acesCached = true;
-    }
-
-    /// <summary>Every option at its lowest or highest, through the setters the dialog uses.</summary>
-    internal static void Preset(bool lowest)
-    {
-        bool on = !lowest;
-        int level = lowest ? 0 : 2;
-        GraphicsSettings.distance = lowest ? 0f : 1f;
-        GraphicsSettings.shadows = level;
-        GraphicsSettings.ssao = on;
-        GraphicsSettings.bloom = on;
-        GraphicsSettings.aces = on;
-        GraphicsSettings.streaks = on;
-        GraphicsSettings.fog = on;
-        GraphicsSettings.foliage = level;
-        GraphicsSettings.water = level;
-    }
+    public void Dispose() => GraphicsPresets.Apply(GraphicsPreset.Default);
 
     /// <summary>The rig holds still at the village's edge on a morning, looking across the grass to the houses, and the preset applies.</summary>
-    private static void View(bool lowest)
+    private static void View(GraphicsPreset preset)
     {
         Terrain ground = LevelGround.terrain!;
         var eye = new Vector3(96f, 0f, -14f);
@@ -47,40 +26,59 @@ public sealed class GraphicsPresetWindowTests : IDisposable
         camera.Position = eye;
         camera.LookAt(target);
         Camera.Main.FieldOfView = 75f;
-        Preset(lowest);
+        GraphicsPresets.Apply(preset);
     }
 
     /// <summary>The view played once at the preset, in a session of its own.</summary>
-    private static Texture2D Shot(bool lowest)
+    private static Texture2D Shot(GraphicsPreset preset)
     {
-        string name = lowest ? "graphics-lowest" : "graphics-highest";
+        string name = "graphics-" + preset.ToString().ToLowerInvariant();
         using var game = new ValleyGame { Sun = null, EyeCamera = false, FreezeRig = true, AlsoWaitFor = () => Camera.Main is not null };
         ServerSetting.pvp = false;
-        return WindowRun.Capture(name, _ => game.Play(() => View(lowest)), name + ".png", 260);
+        return WindowRun.Capture(name, _ => game.Play(() => View(preset)), name + ".png", 260);
     }
 
     [Fact]
-    public void The_lowest_and_highest_settings_draw_visibly_different_frames()
+    public void The_lowest_default_and_highest_settings_draw_visibly_different_frames_and_the_default_is_antialiased()
     {
-        Texture2D low = Shot(lowest: true);
-        Texture2D high = Shot(lowest: false);
+        Texture2D low = Shot(GraphicsPreset.Lowest);
+        Texture2D normal = Shot(GraphicsPreset.Default);
+        Texture2D high = Shot(GraphicsPreset.Highest);
         Assert.Equal((low.Width, low.Height), (high.Width, high.Height));
 
-        var both = new Texture2D(low.Width * 2 + 8, low.Height);
+        var all = new Texture2D(low.Width * 3 + 16, low.Height);
         int changed = 0;
         for (int y = 0; y < low.Height; y++)
         {
             for (int x = 0; x < low.Width; x++)
             {
                 Color32 a = low.GetPixel(x, y), b = high.GetPixel(x, y);
-                both.SetPixel(x, y, a);
-                both.SetPixel(low.Width + 8 + x, y, b);
+                all.SetPixel(x, y, a);
+                all.SetPixel(low.Width + 8 + x, y, normal.GetPixel(x, y));
+                all.SetPixel(2 * (low.Width + 8) + x, y, b);
                 if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 30) changed++;
             }
         }
-        File.WriteAllBytes(Path.Combine(WindowRun.ScreenshotFolder, "graphics-presets.png"), both.EncodeToPNG());
+        File.WriteAllBytes(Path.Combine(WindowRun.ScreenshotFolder, "graphics-presets.png"), all.EncodeToPNG());
         // Fog, tone mapping, bloom, occlusion and the grass change most of the picture, not a corner of it.
         Assert.True(changed > low.Width * low.Height / 4, $"only {changed} pixels differ between the lowest and highest settings");
         Assert.Equal(2, GraphicsSettings.foliageCached);
+        // The houses' roofs against the sky: the default smooths those edges, the lowest draws them hard.
+        Assert.True(Steps(normal) < Steps(low) * 0.8, $"hard steps: default {Steps(normal)}, lowest {Steps(low)}");
+    }
+
+    /// <summary>Horizontal neighbours that jump by a lot in one pixel: fewer where edges are smoothed.</summary>
+    private static int Steps(Texture2D shot)
+    {
+        int steps = 0;
+        for (int y = 0; y < shot.Height; y++)
+        {
+            for (int x = 1; x < shot.Width; x++)
+            {
+                Color32 a = shot.GetPixel(x - 1, y), b = shot.GetPixel(x, y);
+                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 120) steps++;
+            }
+        }
+        return steps;
     }
 }

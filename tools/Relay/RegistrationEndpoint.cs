@@ -9,7 +9,8 @@ namespace Corvanth.Relay;
 /// The loopback-only registration call: POST /sessions with the lobby session text as the body;
 /// the reply is the lobby's "start" reply ({"status":"success","host":...,"port":...}). The lobby
 /// stand-in forwards "start" requests here after checking their key; nothing off this machine can
-/// reach it.
+/// reach it. GET /sessions answers how many sessions the relay carries ({"status":"success","sessions":N}),
+/// so a lobby with several relays can place a new session on the least loaded.
 /// </summary>
 internal sealed class RegistrationEndpoint : IDisposable
 {
@@ -73,6 +74,11 @@ internal sealed class RegistrationEndpoint : IDisposable
         if (!IPAddress.IsLoopback(request.RemoteEndPoint.Address))
         {
             Reply(context, 403, RelayRegistration.Failure("Registration is only open to this machine.").ToReplyJson());
+            return;
+        }
+        if (request.HttpMethod == "GET" && request.Url?.AbsolutePath == "/sessions")
+        {
+            Reply(context, 200, $"{{\"status\":\"success\",\"sessions\":{relay.SessionCount}}}");
             return;
         }
         if (request.HttpMethod != "POST" || request.Url?.AbsolutePath != "/sessions")

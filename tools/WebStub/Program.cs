@@ -7,7 +7,8 @@ namespace Corvanth.Tools.WebStub;
 /// Runs the stand-in by hand: --port N (default 7790, so the printed --web-root stays the same from
 /// run to run; 0 picks any free port), --data FOLDER (default: a temporary store, removed when the
 /// stand-in stops) and --lobby URL (the relay lobby, registering sessions with the relay whose
-/// loopback registration call is at URL; its keys come from CORVANTH_LOBBY_KEY_GET, _SERVERS and
+/// loopback registration call is at URL; given more than once, the lobby lists every relay and
+/// places each new session on the least loaded; its keys come from CORVANTH_LOBBY_KEY_GET, _SERVERS and
 /// _START), --https FILE (serve HTTPS with that PKCS#12 certificate, its password in
 /// CORVANTH_WEBSTUB_CERT_PASSWORD; the game runs the served scripts only over HTTPS from a root its
 /// system trusts). Ctrl+C and SIGTERM both stop it cleanly.
@@ -20,7 +21,7 @@ public static class Program
     {
         int port = DefaultPort;
         string? data = null;
-        string? lobby = null;
+        var lobby = new List<string>();
         string? certificateFile = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -34,13 +35,13 @@ public static class Program
                     data = args[++i];
                     break;
                 case "--lobby" when i + 1 < args.Length && Uri.TryCreate(args[i + 1], UriKind.Absolute, out _):
-                    lobby = args[++i];
+                    lobby.Add(args[++i]);
                     break;
                 case "--https" when i + 1 < args.Length:
                     certificateFile = args[++i];
                     break;
                 default:
-                    Console.Error.WriteLine($"usage: Corvanth.WebStub [--port N (default {DefaultPort}; 0: any free port)] [--data FOLDER] [--lobby RELAY-REGISTRATION-URL] [--https CERTIFICATE.pfx]");
+                    Console.Error.WriteLine($"usage: Corvanth.WebStub [--port N (default {DefaultPort}; 0: any free port)] [--data FOLDER] [--lobby RELAY-REGISTRATION-URL ...] [--https CERTIFICATE.pfx]");
                     return 2;
             }
         }
@@ -73,14 +74,14 @@ public static class Program
         rentals.SeedDemoCatalogue();
         stub.Add(new StartupTexts());
         stub.Add(new RadioScripts());
-        if (lobby is not null)
+        if (lobby.Count > 0)
         {
             var keys = new RelayLobbyKeys(
                 Environment.GetEnvironmentVariable("CORVANTH_LOBBY_KEY_GET") ?? "",
                 Environment.GetEnvironmentVariable("CORVANTH_LOBBY_KEY_SERVERS") ?? "",
                 Environment.GetEnvironmentVariable("CORVANTH_LOBBY_KEY_START") ?? "");
-            stub.Add(RelayLobbyScript.ForRegistrationUrl(keys, lobby, [new LobbyRelay("local", "Local", "", "127.0.0.1:7780")]));
-            Console.WriteLine("Relay lobby at " + stub.RootUrl + RelayLobbyScript.Page + ", registering with " + lobby);
+            stub.Add(RelayLobbyScript.ForRegistrationUrls(keys, lobby));
+            Console.WriteLine("Relay lobby at " + stub.RootUrl + RelayLobbyScript.Page + ", registering with " + string.Join(", ", lobby));
         }
         Console.WriteLine("Web stand-in at " + stub.RootUrl + " (store: " + stub.Store.Folder + "); Ctrl+C or SIGTERM stops it.");
         Console.WriteLine("Start the game with --web-root " + stub.RootUrl);

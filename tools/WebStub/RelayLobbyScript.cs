@@ -5,52 +5,61 @@ using Newtonsoft.Json.Linq;
 
 namespace Corvanth.Tools.WebStub;
 
-/// <summary>The key each request type of the relay lobby must carry.</summary>
-public sealed record RelayLobbyKeys(string Get, string Servers, string Start);
-
-/// <summary>One relay as the "get" reply lists it: name, location label, description and "IP:port".</summary>
-public sealed record LobbyRelay(string Name, string Location, string Description, string Address);
-
 /// <summary>
 /// The relay lobby "relay-server/lobby.php": form fields "type", "key" and "data". "get" lists the
-/// relays; "start" hands the session text to a relay to register and answers with the relay's reply
-/// ({"status":"success","host":...,"port":...}), keeping the session for "servers", which lists
-/// every kept session per relay. A request whose key is not its type's is refused.
+/// relays; "start" places the session on the least loaded relay (fewest sessions; on a tie the one
+/// the host chose in the session text's "address", then the first listed), registers it there and
+/// answers with that relay's reply ({"status":"success","host":...,"port":...}), trying the next
+/// relay when one refuses or cannot be reached; the session is kept for "servers", which lists every
+/// kept session under its relay, one record per relay in list order. A request whose key is not its
+/// type's is refused.
 /// </summary>
 public sealed class RelayLobbyScript : IWebScripts
 {
     public const string Page = "relay-server/lobby.php";
 
     private readonly RelayLobbyKeys keys;
-    private readonly Func<string, string> startSession;
-    private readonly IReadOnlyList<LobbyRelay> relays;
+    private readonly IReadOnlyList<LobbyRelayTarget> targets;
+    private readonly IReadOnlyList<LobbyRelay> listed;
 
     /// <param name="keys">The key of each request type.</param>
-    /// <param name="startSession">Registers a session text with a relay and returns the relay's reply JSON.</param>
-    /// <param name="relays">What "get" lists.</param>
+    /// <param name="relays">The relays, in the order "get" lists them.</param>
+    public RelayLobbyScript(RelayLobbyKeys keys, IReadOnlyList<LobbyRelayTarget> relays)
+    {
+        if (relays.Count == 0) throw new ArgumentException("A lobby needs at least one relay.", nameof(relays));
+        this.keys = keys;
+        targets = relays;
+        listed = [.. relays.Select(r => r.Listing)];
+    }
+
+    /// <summary>A lobby with one relay, reached through <paramref name="startSession"/>, listed as <paramref name="relays"/> say (nothing by default).</summary>
+    /// <param name="startSession">Registers a session text with the relay and returns the relay's reply JSON.</param>
     public RelayLobbyScript(RelayLobbyKeys keys, Func<string, string> startSession, IReadOnlyList<LobbyRelay>? relays = null)
     {
         this.keys = keys;
-        this.startSession = startSession;
-        this.relays = relays ?? [];
+        listed = relays ?? [];
+        targets = [new LobbyRelayTarget(listed.Count > 0 ? listed[0] : new LobbyRelay("relay", "", "", ""), startSession, () => null)];
     }
 
-    /// <summary>A lobby that registers sessions through a relay's loopback registration call (POST BASE/sessions).</summary>
-    public static RelayLobbyScript ForRegistrationUrl(RelayLobbyKeys keys, string registrationRoot, IReadOnlyList<LobbyRelay>? relays = null)
+    /// <summary>A lobby over the relays whose loopback registration calls are at <paramref name="registrationRoots"/>.</summary>
+    public static RelayLobbyScript ForRegistrationUrls(RelayLobbyKeys keys, IReadOnlyList<string> registrationRoots)
     {
-        var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
-        string address = registrationRoot.TrimEnd('/') + "/sessions";
-        return new RelayLobbyScript(keys, text =>
+        var relays = new List<LobbyRelayTarget>();
+        for (int i = 0; i < registrationRoots.Count; i++)
         {
-            using var content = new StringContent(text, Encoding.UTF8, "application/json");
-            using HttpResponseMessage reply = http.PostAsync(address, content).GetAwaiter().GetResult();
-            return reply.Content.ReadAsStringAsync().GetAwaiter().GetResult();
-        }, relays);
+            string number = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            relays.Add(LobbyRelayTarget.ForRegistrationUrl(registrationRoots[i], registrationRoots.Count == 1 ? "local" : "local-" + number,
+                registrationRoots.Count == 1 ? "Local" : "Local " + number));
+        }
+        return new RelayLobbyScript(keys, relays);
     }
 
     public void Register(WebStub stub)
     {
-        stub.Store.Execute("CREATE TABLE IF NOT EXISTS lobby_sessions (id INTEGER PRIMARY KEY, ip TEXT NOT NULL, port INTEGER NOT NULL, session TEXT NOT NULL)");
+        stub.Store.Execute("CREATE TABLE IF NOT EXISTS lobby_sessions (id INTEGER PRIMARY KEY, ip TEXT NOT NULL, port INTEGER NOT NULL, session TEXT NOT NULL, relay TEXT NOT NULL DEFAULT '')");
+        // A store kept from a lobby of one relay has no relay column yet: its sessions stay listed by address.
+        if (!stub.Store.Query("PRAGMA table_info(lobby_sessions)").Exists(column => (string?)column["name"] == "relay"))
+            stub.Store.Execute("ALTER TABLE lobby_sessions ADD COLUMN relay TEXT NOT NULL DEFAULT ''");
         stub.Handle(Page, Answer);
     }
 
@@ -77,40 +86,87 @@ public sealed class RelayLobbyScript : IWebScripts
     private StubReply RelayList()
     {
         var servers = new JArray();
-        foreach (LobbyRelay relay in relays)
+        foreach (LobbyRelay relay in listed)
             servers.Add(new JObject { ["nam"] = relay.Name, ["loc"] = relay.Location, ["des"] = relay.Description, ["add"] = relay.Address });
         return Json(new JObject { ["status"] = "success", ["servers"] = servers });
     }
 
     private StubReply Start(WebStubStore store, string sessionText)
     {
-        string replyText = startSession(sessionText);
-        JObject reply;
-        try
+        string? lastReply = null;
+        foreach (LobbyRelayTarget target in LeastLoadedFirst(store, ChosenAddress(sessionText)))
         {
-            reply = JObject.Parse(replyText);
+            string replyText;
+            try
+            {
+                replyText = target.Register(sessionText);
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+            {
+                Console.Error.WriteLine($"Relay lobby: relay {target.Listing.Name} cannot be reached ({e.Message}); trying the next.");
+                continue;
+            }
+            JObject reply;
+            try
+            {
+                reply = JObject.Parse(replyText);
+            }
+            catch (JsonException)
+            {
+                continue;
+            }
+            lastReply = replyText;
+            if ((string?)reply["status"] == "success" && reply["host"]?.Type == JTokenType.String && reply["port"]?.Type == JTokenType.Integer)
+            {
+                store.Execute("INSERT INTO lobby_sessions (ip, port, session, relay) VALUES ($ip, $port, $session, $relay)",
+                    ("$ip", (string?)reply["host"]), ("$port", (long)reply["port"]!), ("$session", sessionText), ("$relay", target.Listing.Name));
+                return StubReply.Json(replyText);
+            }
         }
-        catch (JsonException)
-        {
-            return Error("the relay gave no readable reply");
-        }
-        if ((string?)reply["status"] == "success" && reply["host"]?.Type == JTokenType.String && reply["port"]?.Type == JTokenType.Integer)
-        {
-            store.Execute("INSERT INTO lobby_sessions (ip, port, session) VALUES ($ip, $port, $session)",
-                ("$ip", (string?)reply["host"]), ("$port", (long)reply["port"]!), ("$session", sessionText));
-        }
-        return StubReply.Json(replyText);
+        return lastReply is null ? Error("the relay gave no readable reply") : StubReply.Json(lastReply);
     }
 
-    /// <summary>Every kept session, grouped by relay, in the lobby's session list records.</summary>
-    private static StubReply SessionList(WebStubStore store)
+    /// <summary>The relays by how many sessions they carry (their own count, else the lobby's), fewest first.</summary>
+    private List<LobbyRelayTarget> LeastLoadedFirst(WebStubStore store, string chosenAddress)
+    {
+        var placed = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (Dictionary<string, object?> row in store.Query("SELECT relay, COUNT(*) AS n FROM lobby_sessions GROUP BY relay"))
+            placed[(string)row["relay"]!] = Convert.ToInt32(row["n"], System.Globalization.CultureInfo.InvariantCulture);
+        var ranked = new List<(LobbyRelayTarget Target, int Load, bool Chosen, int Order)>();
+        for (int i = 0; i < targets.Count; i++)
+        {
+            LobbyRelayTarget target = targets[i];
+            int load = target.LiveSessions() ?? placed.GetValueOrDefault(target.Listing.Name);
+            ranked.Add((target, load, target.Listing.Address.Length > 0 && target.Listing.Address == chosenAddress, i));
+        }
+        ranked.Sort(static (a, b) => a.Load != b.Load ? a.Load.CompareTo(b.Load) : a.Chosen != b.Chosen ? (a.Chosen ? -1 : 1) : a.Order.CompareTo(b.Order));
+        return [.. ranked.Select(r => r.Target)];
+    }
+
+    private static string ChosenAddress(string sessionText)
+    {
+        try
+        {
+            return JObject.Parse(sessionText).Value<string>("address") ?? "";
+        }
+        catch (Exception e) when (e is JsonException or InvalidCastException or FormatException)
+        {
+            return "";
+        }
+    }
+
+    /// <summary>Every kept session, one record per relay in list order (and, last, sessions of relays no longer listed, by address).</summary>
+    private StubReply SessionList(WebStubStore store)
     {
         var byRelay = new Dictionary<string, JArray>(StringComparer.Ordinal);
-        foreach (Dictionary<string, object?> row in store.Query("SELECT id, ip, port, session FROM lobby_sessions ORDER BY id"))
+        foreach (LobbyRelayTarget target in targets) byRelay.TryAdd(target.Listing.Name, []);
+        foreach (Dictionary<string, object?> row in store.Query("SELECT id, ip, port, session, relay FROM lobby_sessions ORDER BY id"))
         {
             string ip = (string)row["ip"]!;
-            if (!byRelay.TryGetValue(ip, out JArray? sessions)) byRelay[ip] = sessions = [];
-            sessions.Add(Session(Convert.ToInt64(row["id"]), ip, Convert.ToInt32(row["port"]), (string)row["session"]!));
+            string relay = (string)row["relay"]!;
+            string group = byRelay.ContainsKey(relay) ? relay : "address " + ip;
+            if (!byRelay.TryGetValue(group, out JArray? sessions)) byRelay[group] = sessions = [];
+            sessions.Add(Session(Convert.ToInt64(row["id"], System.Globalization.CultureInfo.InvariantCulture), ip, Convert.ToInt32(row["port"], System.Globalization.CultureInfo.InvariantCulture), (string)row["session"]!));
         }
         var data = new JArray();
         foreach (JArray sessions in byRelay.Values) data.Add(new JObject { ["status"] = "success", ["message"] = "", ["data"] = sessions });

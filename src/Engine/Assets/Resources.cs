@@ -102,7 +102,9 @@ public static class Resources
         }
         string? file = FindFile(key, [TemplateExtension]);
         if (file is null) return null;
-        GameObject? template = TemplateReader.ReadTemplate(File.ReadAllText(file), file);
+        GameObject? template = Prefetched.TryRemove(file, out Newtonsoft.Json.Linq.JObject? parsed)
+            ? TemplateReader.ReadTemplate(parsed, file)
+            : TemplateReader.ReadTemplate(File.ReadAllText(file), file);
         if (template is not null)
         {
             lock (Gate) Templates[key] = template;
@@ -205,6 +207,40 @@ public static class Resources
         return results.ToArray();
     }
 
+    // Template files read and parsed ahead on worker threads, waiting for their first load on the main thread.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Newtonsoft.Json.Linq.JObject> Prefetched = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Reads and parses the template files under the folders on worker threads, in path order, so that
+    /// loading one of them later only builds its objects. A file that fails to parse is left for its
+    /// load to read and report as usual. The task ends when every file is parsed (nobody needs to wait for it).
+    /// </summary>
+    public static Task PrefetchTemplates(params string[] folders)
+    {
+        var files = new List<string>();
+        foreach (string folder in folders)
+        {
+            foreach (string key in ListKeys(folder))
+            {
+                if (FindFile(key, [TemplateExtension]) is { } file && !Prefetched.ContainsKey(file)) files.Add(file);
+            }
+        }
+        if (files.Count == 0) return Task.CompletedTask;
+        // Half the cores: the window and the main thread's loaders go on meanwhile.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        return Task.Run(() => Parallel.ForEach(files, options, file =>
+        {
+            try
+            {
+                if (Newtonsoft.Json.Linq.JToken.Parse(File.ReadAllText(file)) is Newtonsoft.Json.Linq.JObject node) Prefetched.TryAdd(file, node);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or Newtonsoft.Json.JsonException)
+            {
+                // Its own load reads it again and says what is wrong.
+            }
+        }));
+    }
+
     /// <summary>The resource keys directly or indirectly under a folder, in path order (for loaders that report progress).</summary>
     public static string[] ListKeys(string folder)
     {
@@ -234,6 +270,7 @@ public static class Resources
     /// <summary>Forgets the file index and every cached asset (after content changed on disk).</summary>
     public static void Refresh()
     {
+        Prefetched.Clear();
         lock (Gate)
         {
             index = null;
@@ -251,6 +288,7 @@ public static class Resources
     /// <summary>Drops templates registered in code and every cached asset (tests).</summary>
     internal static void Reset()
     {
+        Prefetched.Clear();
         lock (Gate)
         {
             index = null;

@@ -31,6 +31,12 @@ internal static class TemplateReader
             Log.Error($"Template '{source}' is not a JSON object.");
             return null;
         }
+        return ReadTemplate(node, source);
+    }
+
+    /// <summary>A template from its already parsed JSON.</summary>
+    public static GameObject ReadTemplate(JObject node, string source)
+    {
         var pending = new List<Pending>();
         GameObject root = BuildNode(node, null, null, null, pending, source);
         Assign(pending, source);
@@ -159,9 +165,9 @@ internal static class TemplateReader
         {
             try
             {
-                if (t["position"] is { } p) go.Transform.LocalPosition = p.ToObject<Vector3>(EngineJson.Serializer);
-                if (t["rotation"] is { } r) go.Transform.LocalRotation = r.ToObject<Quaternion>(EngineJson.Serializer);
-                if (t["scale"] is { } s) go.Transform.LocalScale = s.ToObject<Vector3>(EngineJson.Serializer);
+                if (t["position"] is { } p) go.Transform.LocalPosition = (Vector3)ReadPlain(p, typeof(Vector3))!;
+                if (t["rotation"] is { } r) go.Transform.LocalRotation = (Quaternion)ReadPlain(r, typeof(Quaternion))!;
+                if (t["scale"] is { } s) go.Transform.LocalScale = (Vector3)ReadPlain(s, typeof(Vector3))!;
             }
             catch (Exception e)
             {
@@ -201,9 +207,9 @@ internal static class TemplateReader
         {
             try
             {
-                if (t["position"] is { } p) copy.Transform.LocalPosition = p.ToObject<Vector3>(EngineJson.Serializer);
-                if (t["rotation"] is { } r) copy.Transform.LocalRotation = r.ToObject<Quaternion>(EngineJson.Serializer);
-                if (t["scale"] is { } sc) copy.Transform.LocalScale = sc.ToObject<Vector3>(EngineJson.Serializer);
+                if (t["position"] is { } p) copy.Transform.LocalPosition = (Vector3)ReadPlain(p, typeof(Vector3))!;
+                if (t["rotation"] is { } r) copy.Transform.LocalRotation = (Quaternion)ReadPlain(r, typeof(Quaternion))!;
+                if (t["scale"] is { } sc) copy.Transform.LocalScale = (Vector3)ReadPlain(sc, typeof(Vector3))!;
             }
             catch (Exception e)
             {
@@ -241,7 +247,11 @@ internal static class TemplateReader
         }
     }
 
-    private static MemberInfo? FindMember(Type type, string name)
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MemberInfo?> Members = new();
+
+    private static MemberInfo? FindMember(Type type, string name) => Members.GetOrAdd((type, name), static key => SearchMember(key.Item1, key.Item2));
+
+    private static MemberInfo? SearchMember(Type type, string name)
     {
         foreach (StringComparison comparison in new[] { StringComparison.Ordinal, StringComparison.OrdinalIgnoreCase })
         {
@@ -289,8 +299,52 @@ internal static class TemplateReader
             }
             return instance;
         }
+        return ReadPlain(token, type);
+    }
+
+    /// <summary>
+    /// A value without engine references. The shapes templates are full of (numbers, texts, flags,
+    /// enum names, number arrays as vectors, hex colours) are read directly; the rest, and anything
+    /// in another shape, goes through the JSON serialiser, which also words the errors.
+    /// </summary>
+    private static object? ReadPlain(JToken token, Type type)
+    {
+        switch (token.Type)
+        {
+            case JTokenType.String when type == typeof(string):
+                return (string?)token;
+            case JTokenType.Boolean when type == typeof(bool):
+                return (bool)token;
+            case JTokenType.Integer or JTokenType.Float when type == typeof(float):
+                return (float)token;
+            case JTokenType.Integer when type == typeof(int):
+                return (int)token;
+            case JTokenType.Integer or JTokenType.Float when type == typeof(double):
+                return (double)token;
+            case JTokenType.String when type.IsEnum && Enum.TryParse(type, (string?)token, ignoreCase: true, out object? named) && Enum.IsDefined(type, named!):
+                return named;
+            case JTokenType.String when type == typeof(Color) && Color.TryParseHtml((string?)token, out Color colour):
+                return colour;
+            case JTokenType.Array when token is JArray array && array.Count <= 4 && AllNumbers(array):
+                if (type == typeof(Vector3)) return new Vector3(At(array, 0), At(array, 1), At(array, 2));
+                if (type == typeof(Quaternion)) return Quaternions.Euler(At(array, 0), At(array, 1), At(array, 2));
+                if (type == typeof(Vector2)) return new Vector2(At(array, 0), At(array, 1));
+                if (type == typeof(Vector4)) return new Vector4(At(array, 0), At(array, 1), At(array, 2), At(array, 3));
+                break;
+        }
         return token.ToObject(type, EngineJson.Serializer);
     }
+
+    private static bool AllNumbers(JArray array)
+    {
+        for (int i = 0; i < array.Count; i++)
+        {
+            if (array[i].Type is not (JTokenType.Integer or JTokenType.Float)) return false;
+        }
+        return true;
+    }
+
+    private static float At(JArray array, int i) => i < array.Count ? (float)array[i] : 0f;
 
     /// <summary>Whether a plain class has fields that need the engine's reference reading.</summary>
     private static bool HasEngineReferences(Type type)

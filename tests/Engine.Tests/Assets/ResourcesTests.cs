@@ -104,6 +104,51 @@ public class ResourcesTests : IDisposable
         Assert.Equal("Awake:Thing(Clone)", CallRecorder.Joined);
     }
 
+    /// <summary>Fields of the plain shapes templates are full of.</summary>
+    public sealed class Shapes : Component
+    {
+        public float Speed;
+        public double Weight;
+        public int Count;
+        public bool Loud;
+        public string Label = "";
+        public CameraClearFlags Clear;
+        public Vector2 Size;
+        public Vector3 Offset;
+        public Vector4 Tiling;
+        public Quaternion Turn;
+        public Color Tint;
+        public Color32 Paint;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Plain_field_shapes_read_the_same_whether_the_file_was_parsed_ahead_or_not(bool ahead)
+    {
+        content.Write("Prefabs/Shaped/Plain.template.json", """
+            { "name": "Plain", "components": [ { "type": "Shapes", "fields": {
+                "Speed": 3, "Weight": 2.5, "Count": 7, "Loud": true, "Label": "crate", "Clear": "solidcolor",
+                "Size": [1, 2], "Offset": { "x": 1, "y": 2, "z": 3 }, "Tiling": [1, 2, 3, 4], "Turn": [0, 90, 0],
+                "Tint": "#FF000080", "Paint": [255, 128, 0, 255] } } ],
+              "transform": { "position": [1, 2, 3], "rotation": { "x": 0, "y": 0, "z": 0, "w": 1 }, "scale": [2, 2] } }
+            """);
+        content.Write("Prefabs/Shaped/Broken.template.json", "{ \"name\": ");
+        using var capture = new LogCapture();
+        if (ahead) await Resources.PrefetchTemplates("Prefabs/Shaped");
+
+        GameObject template = Resources.Load<GameObject>("Prefabs/Shaped/Plain")!;
+        Shapes s = template.GetComponent<Shapes>()!;
+        Assert.Equal((3f, 2.5, 7, true, "crate", CameraClearFlags.SolidColor), (s.Speed, s.Weight, s.Count, s.Loud, s.Label, s.Clear));
+        Assert.Equal((new Vector2(1, 2), new Vector3(1, 2, 3), new Vector4(1, 2, 3, 4)), (s.Size, s.Offset, s.Tiling));
+        Assert.True(Quaternion.Dot(Quaternions.Euler(0, 90, 0), s.Turn) > 0.9999f);
+        Assert.Equal(new Color(1f, 0f, 0f, 128f / 255f), s.Tint);
+        Assert.Equal(new Color32(255, 128, 0, 255), s.Paint);
+        Assert.Equal((new Vector3(1, 2, 3), Quaternion.Identity, new Vector3(2, 2, 0)), (template.Transform.LocalPosition, template.Transform.LocalRotation, template.Transform.LocalScale));
+        Assert.Null(Resources.Load<GameObject>("Prefabs/Shaped/Broken"));
+        Assert.True(capture.Contains("not valid JSON", LogLevel.Error));
+    }
+
     [Fact]
     public void A_template_with_unknown_types_and_fields_still_loads_with_warnings()
     {

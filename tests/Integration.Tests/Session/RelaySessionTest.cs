@@ -11,18 +11,22 @@ using Tarnvel;
 namespace Corvanth.Integration.Tests.Session;
 
 /// <summary>
-/// What every session test through the relay sets up: the relay and the web stand-in's lobby on
-/// loopback, the host in this test's own load context and every other player an isolated peer with
-/// its own statics, each with its own data folder under one temporary root.
+/// What every session test through the relay sets up: the relay (or several) and the web stand-in's
+/// lobby on loopback, the host in this test's own load context and every other player an isolated
+/// peer with its own statics, each with its own data folder under one temporary root.
 /// </summary>
 public abstract partial class RelaySessionTest : IDisposable
 {
     protected const string Version = "1.0.7";
     protected const string HostId = "1000";
+    protected const string GetKey = "g";
     protected const string ServersKey = "s8Mn3Bv6Cx1Zl9Kj4Hg7Fd2Sa5Qw0Er3Ty6Ui9Op2As5Df8Gh";
     protected const string StartKey = "t1Qw2Er3Ty4Ui5Op6As7Df8Gh9Jk0Lz1Xc2Vb3Nm4Qa5Ws6Ed";
 
     protected readonly RelayServer relay = new(new RelayOptions { BindAddress = IPAddress.Loopback });
+
+    /// <summary>Every relay the lobby places sessions on, <see cref="relay"/> first.</summary>
+    protected readonly List<RelayServer> relays = [];
     protected readonly WebStub stub = WebStub.Start();
     protected readonly HeadlessHost host;
     protected readonly LogCapture capture = new();
@@ -30,13 +34,20 @@ public abstract partial class RelaySessionTest : IDisposable
     protected readonly string dataRoot;
     private readonly TimeSpan patience;
 
-    protected RelaySessionTest(string folderTag, int patienceSeconds = 20)
+    /// <param name="relayCount">Relays on loopback; with more than one the lobby lists them all and places each session on the least loaded.</param>
+    protected RelaySessionTest(string folderTag, int patienceSeconds = 20, int relayCount = 1)
     {
         dataRoot = Path.Combine(Path.GetTempPath(), "corvanth-" + folderTag + "-" + Guid.NewGuid().ToString("N"));
         patience = TimeSpan.FromSeconds(patienceSeconds);
         Log.ConsoleEnabled = false;
-        relay.Start();
-        stub.Add(new RelayLobbyScript(new RelayLobbyKeys("g", ServersKey, StartKey), text => relay.RegisterSession(text).ToReplyJson()));
+        relays.Add(relay);
+        for (int i = 1; i < relayCount; i++) relays.Add(new RelayServer(new RelayOptions { BindAddress = IPAddress.Loopback }));
+        foreach (RelayServer r in relays) r.Start();
+        var keys = new RelayLobbyKeys(GetKey, ServersKey, StartKey);
+        stub.Add(relayCount == 1
+            ? new RelayLobbyScript(keys, text => relay.RegisterSession(text).ToReplyJson())
+            : new RelayLobbyScript(keys, [.. relays.Select((r, i) => new LobbyRelayTarget(
+                new LobbyRelay("relay-" + i, "Loopback " + i, "", "127.0.0.1:" + (7780 + i)), text => r.RegisterSession(text).ToReplyJson(), () => r.SessionCount))]));
         host = new HeadlessHost();
         EnginePaths.PersistentDataPath = Path.Combine(dataRoot, "host");
     }
@@ -54,7 +65,7 @@ public abstract partial class RelaySessionTest : IDisposable
         LocalRig.Release();
         AfterStop();
         capture.Dispose();
-        relay.Dispose();
+        foreach (RelayServer r in relays) r.Dispose();
         stub.Dispose();
         ReadWrite.Reset();
         try { Directory.Delete(dataRoot, true); } catch (IOException) { }
@@ -110,11 +121,20 @@ public abstract partial class RelaySessionTest : IDisposable
     }
 
     /// <summary>The sessions the lobby lists now, oldest first (it keeps listing a session that ended).</summary>
-    protected SessionInfo[] ListedSessions()
+    protected SessionInfo[] ListedSessions() => Assert.Single(ListedByRelay());
+
+    /// <summary>The sessions the lobby lists now under each relay, in the lobby's relay order.</summary>
+    protected SessionInfo[][] ListedByRelay()
+    {
+        ServersList list = JsonRecord.Deserialize<ServersList>(Lobby(RelayLobby.TypeServers, ServersKey))!;
+        return [.. list.data!.Select(relay => relay!.data!.Select(session => session!).ToArray())];
+    }
+
+    /// <summary>The lobby's reply to a request of that type.</summary>
+    protected string Lobby(string type, string key)
     {
         using var http = new HttpClient();
-        using var form = new FormUrlEncodedContent([new("type", "servers"), new("key", ServersKey), new("data", "")]);
-        string reply = http.PostAsync(stub.RootUrl + RelayLobby.Page, form).GetAwaiter().GetResult().Content.ReadAsStringAsync().GetAwaiter().GetResult();
-        return Assert.Single(JsonRecord.Deserialize<ServersList>(reply)!.data!)!.data!.Select(session => session!).ToArray();
+        using var form = new FormUrlEncodedContent([new("type", type), new("key", key), new("data", "")]);
+        return http.PostAsync(stub.RootUrl + RelayLobby.Page, form).GetAwaiter().GetResult().Content.ReadAsStringAsync().GetAwaiter().GetResult();
     }
 }

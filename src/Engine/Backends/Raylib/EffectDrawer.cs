@@ -37,9 +37,9 @@ internal sealed class EffectDrawer
     public void Draw(Camera camera, List<Renderer> effects)
     {
         if (effects.Count == 0) return;
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.DisableDepthMask();
-        RL.Rlgl.DisableBackfaceCulling();
+        DrawCalls.DrawRenderBatchActive();
+        DrawCalls.DisableDepthMask();
+        DrawCalls.DisableBackfaceCulling();
         Vector3 eye = camera.Transform.Position;
         Vector3 right = camera.Transform.Right, up = camera.Transform.Up;
         foreach (Renderer r in effects)
@@ -47,25 +47,25 @@ internal sealed class EffectDrawer
             try
             {
                 bool additive = r.SharedMaterial.Shader == Material.ParticlesAdditiveShader;
-                RL.Rlgl.SetBlendMode(additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha);
+                DrawCalls.SetBlendMode(additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha);
                 if (r is ParticleSystem ps) DrawParticles(ps, right, up);
                 else if (r is LineRenderer line)
                 {
-                    if (line.DrawOnTop) RL.Rlgl.DisableDepthTest();
+                    if (line.DrawOnTop) DrawCalls.DisableDepthTest();
                     DrawLine(line, eye);
-                    RL.Rlgl.DrawRenderBatchActive();
-                    if (line.DrawOnTop) RL.Rlgl.EnableDepthTest();
+                    DrawCalls.DrawRenderBatchActive();
+                    if (line.DrawOnTop) DrawCalls.EnableDepthTest();
                 }
-                RL.Rlgl.DrawRenderBatchActive();
+                DrawCalls.DrawRenderBatchActive();
             }
             catch (Exception e)
             {
                 Log.Exception(e);
             }
         }
-        RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
-        RL.Rlgl.EnableBackfaceCulling();
-        RL.Rlgl.EnableDepthMask();
+        DrawCalls.SetBlendMode(RL.BlendMode.Alpha);
+        DrawCalls.EnableBackfaceCulling();
+        DrawCalls.EnableDepthMask();
     }
 
     private static void DrawParticles(ParticleSystem ps, Vector3 right, Vector3 up)
@@ -76,8 +76,8 @@ internal sealed class EffectDrawer
         Texture2D texture = m.MainTexture as Texture2D ?? SoftDot;
         RL.Texture2D native = GpuTexture.Get(texture);
         Color tint = MaterialPropertyBlock.ResolveColor(ps.PropertyBlock, m, Material.ColorProperty);
-        RL.Rlgl.SetTexture(native.Id);
-        RL.Rlgl.Begin(RL.DrawMode.Quads);
+        DrawCalls.SetTexture(native.Id);
+        DrawCalls.Begin(RL.DrawMode.Quads);
         ReadOnlySpan<ParticleSystem.Particle> particles = ps.Particles;
         for (int i = 0; i < particles.Length; i++)
         {
@@ -86,14 +86,14 @@ internal sealed class EffectDrawer
             Vector3 p = ps.WorldPosition(i);
             Color32 c = (ps.CurrentColor(i) * tint).ToColor32();
             Vector3 r = right * half, u = up * half;
-            RL.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            RL.Rlgl.TexCoord2f(0f, 1f); Vertex(p - r + u);
-            RL.Rlgl.TexCoord2f(0f, 0f); Vertex(p - r - u);
-            RL.Rlgl.TexCoord2f(1f, 0f); Vertex(p + r - u);
-            RL.Rlgl.TexCoord2f(1f, 1f); Vertex(p + r + u);
+            DrawCalls.Color4ub(c.R, c.G, c.B, c.A);
+            DrawCalls.TexCoord2f(0f, 1f); Vertex(p - r + u);
+            DrawCalls.TexCoord2f(0f, 0f); Vertex(p - r - u);
+            DrawCalls.TexCoord2f(1f, 0f); Vertex(p + r - u);
+            DrawCalls.TexCoord2f(1f, 1f); Vertex(p + r + u);
         }
-        RL.Rlgl.End();
-        RL.Rlgl.SetTexture(0);
+        DrawCalls.End();
+        DrawCalls.SetTexture(0);
     }
 
     private void DrawLine(LineRenderer line, Vector3 eye)
@@ -109,8 +109,8 @@ internal sealed class EffectDrawer
         Material m = line.SharedMaterial;
         Color tint = MaterialPropertyBlock.ResolveColor(line.PropertyBlock, m, Material.ColorProperty);
         RL.Texture2D native = GpuTexture.Get(m.MainTexture as Texture2D ?? Texture2D.White);
-        RL.Rlgl.SetTexture(native.Id);
-        RL.Rlgl.Begin(RL.DrawMode.Quads);
+        DrawCalls.SetTexture(native.Id);
+        DrawCalls.Begin(RL.DrawMode.Quads);
         for (int i = 0; i + 3 < n; i += 2)
         {
             float v0 = (float)i / (n - 2), v1 = (float)(i + 2) / (n - 2);
@@ -119,17 +119,17 @@ internal sealed class EffectDrawer
             Emit(ribbon[i + 3], ribbonColors[i + 3] * tint, 1f, v1);
             Emit(ribbon[i + 1], ribbonColors[i + 1] * tint, 1f, v0);
         }
-        RL.Rlgl.End();
-        RL.Rlgl.SetTexture(0);
+        DrawCalls.End();
+        DrawCalls.SetTexture(0);
     }
 
     private static void Emit(Vector3 p, Color color, float u, float v)
     {
         Color32 c = color.ToColor32();
-        RL.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        RL.Rlgl.TexCoord2f(u, v);
+        DrawCalls.Color4ub(c.R, c.G, c.B, c.A);
+        DrawCalls.TexCoord2f(u, v);
         Vertex(p);
     }
 
-    private static void Vertex(Vector3 p) => RL.Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    private static void Vertex(Vector3 p) => DrawCalls.Vertex3f(p.X, p.Y, p.Z);
 }

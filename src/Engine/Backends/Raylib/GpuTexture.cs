@@ -18,7 +18,7 @@ internal sealed class GpuTexture : IDisposable
         Color32[] pixels = texture.Pixels;
         if (texture.GpuHandle is GpuTexture existing && existing.Width == texture.Width && existing.Height == texture.Height)
         {
-            fixed (Color32* data = pixels) RL.Raylib.UpdateTexture(existing.Native, data);
+            fixed (Color32* data = pixels) DrawCalls.UpdateTexture(existing.Native, data);
             existing.Version = texture.Version;
             return existing.Native;
         }

@@ -4,15 +4,15 @@ using RL = Raylib_cs;
 namespace Corvanth.Engine.Backends.Raylib;
 
 /// <summary>
-/// Runs a camera's effects: the camera draws into an off-screen colour and depth image, the passes
-/// run between two more images, and the last one is copied onto the camera's place on its target.
+/// Runs a camera's effects: the camera draws into an off-screen colour and depth image (multisampled
+/// and then resolved into the plain one when the quality level asks for antialiasing), the passes run
+/// between two more images, and the last one is copied onto the camera's place on its target.
 /// A view that a full blur covers (a screen over the world) is drawn at a quarter of its size each
 /// way: the blur leaves no pixel of it to see, and a software renderer pays for every one. The images
 /// of the last two sizes are kept, so opening and closing such a screen allocates nothing.
 /// </summary>
 internal sealed unsafe class PostProcessor : IDisposable
 {
-    /// <summary>How many times smaller, each way, a wholly blurred view is drawn.</summary>
     public const int BlurredShrink = 4;
 
     private readonly PassShader occlusion = new(PostShaderSource.AmbientOcclusion);
@@ -23,20 +23,25 @@ internal sealed unsafe class PostProcessor : IDisposable
     private readonly PassShader combine = new(PostShaderSource.Combine);
     private readonly PassShader grading = new(PostShaderSource.Grading);
     private readonly PassShader copy = new(PostShaderSource.Copy);
-    private RL.RenderTexture2D scene, ping, pong, extra;
+    private RL.RenderTexture2D scene, ping, pong;
+    // Half the size each way: bloom and blur spread light over many pixels, so they are worked out on a
+    // quarter of the pixels and drawn back up with filtering.
+    private RL.RenderTexture2D halfA, halfB;
+    private int halfWidth, halfHeight;
     private uint sceneDepth;
-    // The drawn image's size over the view's, for the blur's reach.
-    private float blurScale = 1f;
     private int width, height;
+    // The camera's view on its target, which the image is stretched over when it was drawn smaller;
+    // blurs and glows spread over the same part of the view whatever size it was drawn at.
+    private int viewWidth = 1, viewHeight = 1;
     // The images of the size used before the current one.
     private Images spare;
 
     /// <summary>One size's off-screen images.</summary>
     private struct Images
     {
-        public RL.RenderTexture2D Scene, Ping, Pong, Extra;
+        public RL.RenderTexture2D Scene, Ping, Pong, HalfA, HalfB;
         public uint SceneDepth;
-        public int Width, Height;
+        public int Width, Height, HalfWidth, HalfHeight;
     }
 
     /// <summary>
@@ -45,9 +50,17 @@ internal sealed unsafe class PostProcessor : IDisposable
     /// </summary>
     public static int Shrink(List<CameraEffect> effects) =>
         effects.Count > 0 && effects[^1] is BlurEffect { Amount: >= 1f } ? BlurredShrink : 1;
+    private readonly MultisampleTarget multisampled = new();
+    private bool drawingMultisampled;
+    private readonly Action resolve;
 
-    /// <summary>The off-screen image (with depth) the camera draws into this frame.</summary>
-    public RL.RenderTexture2D Begin(int w, int h)
+    public PostProcessor() => resolve = () => multisampled.ResolveInto(scene.Id, width, height);
+
+    /// <summary>
+    /// The off-screen image (with depth) the camera draws into this frame, with
+    /// <paramref name="samples"/> samples a pixel where the driver can (1: a plain one).
+    /// </summary>
+    public RL.RenderTexture2D Begin(int w, int h, int samples)
     {
         if (w != width || h != height || scene.Id == 0)
         {
@@ -60,15 +73,28 @@ internal sealed unsafe class PostProcessor : IDisposable
             }
             spare = current;
         }
-        return scene;
+        drawingMultisampled = samples > 1 && multisampled.Prepare(w, h, samples);
+        return drawingMultisampled ? multisampled.Target : scene;
     }
 
-    private Images Take() => new() { Scene = scene, Ping = ping, Pong = pong, Extra = extra, SceneDepth = sceneDepth, Width = width, Height = height };
-
-    private void Put(Images images)
+    /// <summary>After the camera drew (its texture mode ended): a multisampled image is resolved into the plain one the passes read.</summary>
+    public void EndScene()
     {
-        (scene, ping, pong, extra, sceneDepth, width, height) = (images.Scene, images.Ping, images.Pong, images.Extra, images.SceneDepth, images.Width, images.Height);
+        if (!drawingMultisampled) return;
+        drawingMultisampled = false;
+        DrawCalls.Part("resolve");
+        DrawCalls.Native(resolve);
     }
+
+    private Images Take() => new()
+    {
+        Scene = scene, Ping = ping, Pong = pong, HalfA = halfA, HalfB = halfB, SceneDepth = sceneDepth,
+        Width = width, Height = height, HalfWidth = halfWidth, HalfHeight = halfHeight,
+    };
+
+    private void Put(Images i) =>
+        (scene, ping, pong, halfA, halfB, sceneDepth, width, height, halfWidth, halfHeight) =
+        (i.Scene, i.Ping, i.Pong, i.HalfA, i.HalfB, i.SceneDepth, i.Width, i.Height, i.HalfWidth, i.HalfHeight);
 
     private void Allocate(int w, int h)
     {
@@ -77,7 +103,10 @@ internal sealed unsafe class PostProcessor : IDisposable
         scene = CreateTarget(w, h, withDepth: true);
         ping = CreateTarget(w, h, false);
         pong = CreateTarget(w, h, false);
-        extra = CreateTarget(w, h, false);
+        halfWidth = Math.Max(1, w / 2);
+        halfHeight = Math.Max(1, h / 2);
+        halfA = CreateTarget(halfWidth, halfHeight, false);
+        halfB = CreateTarget(halfWidth, halfHeight, false);
     }
 
     private RL.RenderTexture2D CreateTarget(int w, int h, bool withDepth)
@@ -86,7 +115,7 @@ internal sealed unsafe class PostProcessor : IDisposable
         RL.Rlgl.EnableFramebuffer(fbo);
         uint color = RL.Rlgl.LoadTexture(null, w, h, RL.PixelFormat.UncompressedR8G8B8A8, 1);
         RL.Rlgl.FramebufferAttach(fbo, color, RL.FramebufferAttachType.ColorChannel0, RL.FramebufferAttachTextureType.Texture2D, 0);
-        uint depth = withDepth ? RL.Rlgl.LoadTextureDepth(w, h, false) : RL.Rlgl.LoadTextureDepth(w, h, true);
+        uint depth = withDepth ? DepthTexture24(w, h) : RL.Rlgl.LoadTextureDepth(w, h, true);
         RL.Rlgl.FramebufferAttach(fbo, depth, RL.FramebufferAttachType.Depth,
             withDepth ? RL.FramebufferAttachTextureType.Texture2D : RL.FramebufferAttachTextureType.Renderbuffer, 0);
         if (!RL.Rlgl.FramebufferComplete(fbo)) Log.Error("An off-screen image for camera effects could not be made.");
@@ -103,30 +132,54 @@ internal sealed unsafe class PostProcessor : IDisposable
         return target;
     }
 
+    // A depth texture of a named size, as a multisampled depth buffer resolves only into one of its own format.
+    private static unsafe uint DepthTexture24(int w, int h)
+    {
+        NativeGl.glGenTextures(1, out uint id);
+        NativeGl.glBindTexture(NativeGl.Texture2D, id);
+        NativeGl.glTexImage2D(NativeGl.Texture2D, 0, (int)NativeGl.DepthComponent24, w, h, 0, NativeGl.DepthComponent, NativeGl.UnsignedInt, null);
+        NativeGl.glTexParameteri(NativeGl.Texture2D, NativeGl.TextureMinFilter, NativeGl.Nearest);
+        NativeGl.glTexParameteri(NativeGl.Texture2D, NativeGl.TextureMagFilter, NativeGl.Nearest);
+        NativeGl.glTexParameteri(NativeGl.Texture2D, NativeGl.TextureWrapS, NativeGl.ClampToEdge);
+        NativeGl.glTexParameteri(NativeGl.Texture2D, NativeGl.TextureWrapT, NativeGl.ClampToEdge);
+        NativeGl.glBindTexture(NativeGl.Texture2D, 0);
+        return id;
+    }
+
     private RL.Texture2D DepthTexture => new() { Id = sceneDepth, Width = width, Height = height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedGrayscale };
 
+    // The camera's place on its target, where the last pass writes its result straight away.
+    private RenderTexture? finalTarget;
+    private int finalX, finalY, finalTargetHeight;
+    private bool toFinal, placed;
+
     /// <summary>
-    /// Runs <paramref name="effects"/> over the camera's image and copies the result into the
-    /// camera's rectangle (<paramref name="x"/>, <paramref name="y"/> from the bottom-left, <paramref name="w"/>
-    /// by <paramref name="h"/>, stretched when the image was drawn smaller) of its target.
+    /// Runs <paramref name="effects"/> over the camera's image into the camera's rectangle
+    /// (<paramref name="x"/>, <paramref name="y"/> from the bottom-left, <paramref name="w"/> by
+    /// <paramref name="h"/>, stretched when the image was drawn smaller) of its target: the last pass
+    /// writes there itself, so no copy follows unless that pass had nothing to do.
     /// </summary>
     public void Finish(Camera camera, List<CameraEffect> effects, RenderTexture? target, int x, int y, int w, int h, int targetHeight)
     {
-        // Blurs spread over the same part of the view whatever size it was drawn at.
-        blurScale = (float)width / Math.Max(1, w);
+        (finalTarget, finalX, finalY, finalTargetHeight) = (target, x, y, targetHeight);
+        (viewWidth, viewHeight) = (Math.Max(1, w), Math.Max(1, h));
+        placed = false;
         RL.RenderTexture2D current = scene;
-        foreach (CameraEffect effect in effects)
+        for (int i = 0; i < effects.Count; i++)
         {
+            CameraEffect effect = effects[i];
+            bool last = i == effects.Count - 1;
+            DrawCalls.Part(effect.GetType().Name);
             try
             {
                 current = effect switch
                 {
-                    AmbientOcclusionEffect a => RunOcclusion(camera, a, current),
-                    FogEffect f => RunFog(camera, f, current),
-                    SunShaftsEffect s => RunShafts(camera, s, current),
-                    BloomEffect b => RunBloom(b, current),
-                    ColorGradingEffect g => RunGrading(g, current),
-                    BlurEffect b => RunBlur(b, current),
+                    AmbientOcclusionEffect a => RunOcclusion(camera, a, current, last),
+                    FogEffect f => RunFog(camera, f, current, last),
+                    SunShaftsEffect s => RunShafts(camera, s, current, last),
+                    BloomEffect b => RunBloom(b, current, last),
+                    ColorGradingEffect g => RunGrading(g, current, last),
+                    BlurEffect b => RunBlur(b, current, last),
                     _ => current,
                 };
             }
@@ -134,43 +187,74 @@ internal sealed unsafe class PostProcessor : IDisposable
             {
                 Log.Exception(e);
             }
+            finally
+            {
+                toFinal = false;
+            }
         }
-        if (target is not null) RL.Raylib.BeginTextureMode(GpuRenderTexture.Get(target));
-        RL.Raylib.BeginShaderMode(copy.Shader);
+        finalTarget = null;
+        if (placed) return;
+        if (target is not null) DrawCalls.BeginTextureMode(GpuRenderTexture.Get(target));
+        DrawCalls.Part("copy to the target");
+        DrawCalls.BeginShaderMode(copy.Shader);
         var source = new RL.Rectangle(0, 0, width, -height);
-        var dest = new RL.Rectangle(x, targetHeight - y - h, w, h);
-        RL.Raylib.DrawTexturePro(current.Texture, source, dest, Vector2.Zero, 0f, RL.Color.White);
-        RL.Raylib.EndShaderMode();
-        if (target is not null) RL.Raylib.EndTextureMode();
+        var dest = new RL.Rectangle(x, targetHeight - y - viewHeight, viewWidth, viewHeight);
+        DrawCalls.DrawTexturePro(current.Texture, source, dest, Vector2.Zero, 0f, RL.Color.White);
+        DrawCalls.EndShaderMode();
+        if (target is not null) DrawCalls.EndTextureMode();
+    }
+
+    /// <summary>The next pass (the effect's last) writes into the camera's place on its target instead of <paramref name="destination"/>.</summary>
+    private RL.RenderTexture2D Into(RL.RenderTexture2D destination, bool last)
+    {
+        toFinal = last;
+        return destination;
     }
 
     private RL.RenderTexture2D Other(RL.RenderTexture2D current) => current.Id == ping.Id ? pong : ping;
 
     // A pass is Begin, the shader's uniforms, then End (no closures: this runs every frame).
-    private static void Begin(PassShader shader, RL.RenderTexture2D destination)
+    private void Begin(PassShader shader, RL.RenderTexture2D destination)
     {
-        RL.Raylib.BeginTextureMode(destination);
-        RL.Raylib.BeginShaderMode(shader.Shader);
+        if (!toFinal) DrawCalls.BeginTextureMode(destination);
+        else if (finalTarget is not null) DrawCalls.BeginTextureMode(GpuRenderTexture.Get(finalTarget));
+        DrawCalls.BeginShaderMode(shader.Shader);
     }
 
     private void End(RL.RenderTexture2D source)
     {
-        RL.Raylib.DrawTextureRec(source.Texture, new RL.Rectangle(0, 0, width, -height), Vector2.Zero, RL.Color.White);
-        RL.Raylib.EndShaderMode();
-        RL.Raylib.EndTextureMode();
+        if (toFinal)
+        {
+            var from = new RL.Rectangle(0, 0, width, -height);
+            var to = new RL.Rectangle(finalX, finalTargetHeight - finalY - viewHeight, viewWidth, viewHeight);
+            DrawCalls.DrawTexturePro(source.Texture, from, to, Vector2.Zero, 0f, RL.Color.White);
+            DrawCalls.EndShaderMode();
+            if (finalTarget is not null) DrawCalls.EndTextureMode();
+            toFinal = false;
+            placed = true;
+            return;
+        }
+        DrawCalls.DrawTextureRec(source.Texture, new RL.Rectangle(0, 0, width, -height), Vector2.Zero, RL.Color.White);
+        DrawCalls.EndShaderMode();
+        DrawCalls.EndTextureMode();
     }
 
-    private void Pass(PassShader shader, RL.RenderTexture2D source, RL.RenderTexture2D destination)
+    /// <summary>Ends a pass that draws a source of any size over the whole of a destination of any size.</summary>
+    private static void EndScaled(RL.RenderTexture2D source, RL.RenderTexture2D destination)
     {
-        Begin(shader, destination);
-        End(source);
+        var from = new RL.Rectangle(0, 0, source.Texture.Width, -source.Texture.Height);
+        var to = new RL.Rectangle(0, 0, destination.Texture.Width, destination.Texture.Height);
+        DrawCalls.DrawTexturePro(source.Texture, from, to, Vector2.Zero, 0f, RL.Color.White);
+        DrawCalls.EndShaderMode();
+        DrawCalls.EndTextureMode();
     }
 
+    // Steps are in texture coordinates, so a blur reaches as far at half size as it did at full size.
     private void BlurPass(RL.RenderTexture2D source, RL.RenderTexture2D destination, Vector2 step)
     {
         Begin(blur, destination);
         blur.Set("blurStep", step);
-        End(source);
+        EndScaled(source, destination);
     }
 
     private void SetCameraBasis(PassShader s, Camera camera)
@@ -182,9 +266,9 @@ internal sealed unsafe class PostProcessor : IDisposable
         s.Set("cameraForward", camera.Transform.Forward);
     }
 
-    private RL.RenderTexture2D RunOcclusion(Camera camera, AmbientOcclusionEffect effect, RL.RenderTexture2D source)
+    private RL.RenderTexture2D RunOcclusion(Camera camera, AmbientOcclusionEffect effect, RL.RenderTexture2D source, bool last)
     {
-        RL.RenderTexture2D destination = Other(source);
+        RL.RenderTexture2D destination = Into(Other(source), last);
         Begin(occlusion, destination);
         occlusion.SetTexture("depthTexture", DepthTexture);
         occlusion.Set("clipPlanes", new Vector2(camera.NearClipPlane, camera.FarClipPlane));
@@ -196,10 +280,10 @@ internal sealed unsafe class PostProcessor : IDisposable
         return destination;
     }
 
-    private RL.RenderTexture2D RunFog(Camera camera, FogEffect effect, RL.RenderTexture2D source)
+    private RL.RenderTexture2D RunFog(Camera camera, FogEffect effect, RL.RenderTexture2D source, bool last)
     {
         FogParameters p = effect.Resolve();
-        RL.RenderTexture2D destination = Other(source);
+        RL.RenderTexture2D destination = Into(Other(source), last);
         Begin(fog, destination);
         fog.SetTexture("depthTexture", DepthTexture);
         fog.Set("clipPlanes", new Vector2(camera.NearClipPlane, camera.FarClipPlane));
@@ -213,10 +297,10 @@ internal sealed unsafe class PostProcessor : IDisposable
         return destination;
     }
 
-    private RL.RenderTexture2D RunShafts(Camera camera, SunShaftsEffect effect, RL.RenderTexture2D source)
+    private RL.RenderTexture2D RunShafts(Camera camera, SunShaftsEffect effect, RL.RenderTexture2D source, bool last)
     {
         if (effect.SunViewportPosition(camera) is not { } sun) return source;
-        RL.RenderTexture2D destination = Other(source);
+        RL.RenderTexture2D destination = Into(Other(source), last);
         Begin(shafts, destination);
         shafts.SetTexture("depthTexture", DepthTexture);
         shafts.Set("sunPosition", sun);
@@ -226,30 +310,29 @@ internal sealed unsafe class PostProcessor : IDisposable
         return destination;
     }
 
-    private RL.RenderTexture2D RunBloom(BloomEffect effect, RL.RenderTexture2D source)
+    private RL.RenderTexture2D RunBloom(BloomEffect effect, RL.RenderTexture2D source, bool last)
     {
-        // The glow is made in the spare image so the frame itself stays in the ping-pong pair.
-        RL.RenderTexture2D glow = extra, scratch = Other(source);
-        Begin(bright, glow);
+        // The glow: the bright parts at half size, blurred there; added back over the frame at full size.
+        Begin(bright, halfA);
         bright.Set("threshold", Mathf.Clamp(effect.Threshold, 0f, 0.999f));
-        End(source);
+        EndScaled(source, halfA);
         float radius = MathF.Max(0.5f, effect.Radius / 4f);
         for (int i = 0; i < 2; i++)
         {
-            BlurPass(glow, scratch, new Vector2(radius / width, 0f));
-            BlurPass(scratch, glow, new Vector2(0f, radius / height));
+            BlurPass(halfA, halfB, new Vector2(radius / viewWidth, 0f));
+            BlurPass(halfB, halfA, new Vector2(0f, radius / viewHeight));
         }
-        RL.RenderTexture2D destination = scratch;
+        RL.RenderTexture2D destination = Into(Other(source), last);
         Begin(combine, destination);
-        combine.SetTexture("secondTexture", glow.Texture);
+        combine.SetTexture("secondTexture", halfA.Texture);
         combine.Set("combineParams", new Vector2(effect.Intensity, 0f));
         End(source);
         return destination;
     }
 
-    private RL.RenderTexture2D RunGrading(ColorGradingEffect effect, RL.RenderTexture2D source)
+    private RL.RenderTexture2D RunGrading(ColorGradingEffect effect, RL.RenderTexture2D source, bool last)
     {
-        RL.RenderTexture2D destination = Other(source);
+        RL.RenderTexture2D destination = Into(Other(source), last);
         Begin(grading, destination);
         grading.Set("grading", new Vector4(effect.Exposure, effect.Saturation, effect.ToneMapping == ToneMapping.Aces ? 1f : 0f, 0f));
         grading.Set("tint", Rgb(effect.Tint));
@@ -257,44 +340,35 @@ internal sealed unsafe class PostProcessor : IDisposable
         return destination;
     }
 
-    private RL.RenderTexture2D RunBlur(BlurEffect effect, RL.RenderTexture2D source)
+    private RL.RenderTexture2D RunBlur(BlurEffect effect, RL.RenderTexture2D source, bool last)
     {
-        float amount = Mathf.Clamp01(effect.Amount);
-        bool mix = amount < 1f;
-        // The sharp image is kept in the spare one when the amount mixes the two at the end; a full
-        // blur needs none of it, so the passes may write over the source.
-        RL.RenderTexture2D from = source;
-        if (mix)
-        {
-            Pass(copy, source, extra);
-            from = extra;
-        }
-        RL.RenderTexture2D a = source.Id == ping.Id ? pong : ping, b = Other(a);
+        // Blurred at half size (the source stays sharp for the mix), then mixed over it at full size.
         float step = MathF.Max(0.25f, effect.KernelSize);
         int passes = Math.Clamp(effect.Passes, 1, 8);
-        float across = width / blurScale, up = height / blurScale;
+        RL.RenderTexture2D from = source;
         for (int i = 0; i < passes; i++)
         {
             float spread = step * (1f + i * 0.5f);
-            BlurPass(from, a, new Vector2(spread / across, 0f));
-            BlurPass(a, b, new Vector2(0f, spread / up));
-            from = b;
+            BlurPass(from, halfA, new Vector2(spread / viewWidth, 0f));
+            BlurPass(halfA, halfB, new Vector2(0f, spread / viewHeight));
+            from = halfB;
         }
-        if (!mix) return b;
-        Begin(combine, a);
-        combine.SetTexture("secondTexture", b.Texture);
-        combine.Set("combineParams", new Vector2(0f, amount));
-        End(extra);
-        return a;
+        RL.RenderTexture2D destination = Into(Other(source), last);
+        Begin(combine, destination);
+        combine.SetTexture("secondTexture", halfB.Texture);
+        combine.Set("combineParams", new Vector2(0f, Mathf.Clamp01(effect.Amount)));
+        End(source);
+        return destination;
     }
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
     private void Release()
     {
+        multisampled.Release();
         Unload(Take());
         Unload(spare);
-        scene = ping = pong = extra = default;
+        scene = ping = pong = halfA = halfB = default;
         spare = default;
     }
 
@@ -303,7 +377,8 @@ internal sealed unsafe class PostProcessor : IDisposable
         Unload(images.Scene);
         Unload(images.Ping);
         Unload(images.Pong);
-        Unload(images.Extra);
+        Unload(images.HalfA);
+        Unload(images.HalfB);
     }
 
     private static void Unload(RL.RenderTexture2D t)
@@ -327,18 +402,30 @@ internal sealed unsafe class PostProcessor : IDisposable
     }
 }
 
-/// <summary>A full-screen pass shader over the backend's default vertex shader, with uniform locations looked up once.</summary>
+/// <summary>
+/// A full-screen pass shader over the backend's default vertex shader, with uniform locations looked
+/// up once. It compiles on first use, so a start without effects (or without this one) pays nothing for it.
+/// </summary>
 internal sealed class PassShader : IDisposable
 {
     private readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
+    private readonly string fragment;
+    private RL.Shader shader;
+    private bool compiled;
 
-    public PassShader(string fragment)
+    public PassShader(string fragment) => this.fragment = fragment;
+
+    public RL.Shader Shader
     {
-        Shader = RL.Raylib.LoadShaderFromMemory(null, fragment);
-        if (!RL.Raylib.IsShaderValid(Shader)) Log.Error("A camera effect shader failed to compile; that effect is skipped.");
+        get
+        {
+            if (compiled) return shader;
+            compiled = true;
+            shader = RL.Raylib.LoadShaderFromMemory(null, fragment);
+            if (!RL.Raylib.IsShaderValid(shader)) Log.Error("A camera effect shader failed to compile; that effect is skipped.");
+            return shader;
+        }
     }
-
-    public RL.Shader Shader;
 
     private int Location(string name)
     {
@@ -346,15 +433,16 @@ internal sealed class PassShader : IDisposable
         return loc;
     }
 
-    public void Set(string name, float v) { int l = Location(name); if (l >= 0) RL.Raylib.SetShaderValue(Shader, l, v, RL.ShaderUniformDataType.Float); }
-    public void Set(string name, Vector2 v) { int l = Location(name); if (l >= 0) RL.Raylib.SetShaderValue(Shader, l, v, RL.ShaderUniformDataType.Vec2); }
-    public void Set(string name, Vector3 v) { int l = Location(name); if (l >= 0) RL.Raylib.SetShaderValue(Shader, l, v, RL.ShaderUniformDataType.Vec3); }
-    public void Set(string name, Vector4 v) { int l = Location(name); if (l >= 0) RL.Raylib.SetShaderValue(Shader, l, v, RL.ShaderUniformDataType.Vec4); }
-    public void SetTexture(string name, RL.Texture2D t) { int l = Location(name); if (l >= 0) RL.Raylib.SetShaderValueTexture(Shader, l, t); }
+    public void Set(string name, float v) { int l = Location(name); if (l >= 0) DrawCalls.SetShaderValue(shader, l, v, RL.ShaderUniformDataType.Float); }
+    public void Set(string name, Vector2 v) { int l = Location(name); if (l >= 0) DrawCalls.SetShaderValue(shader, l, v, RL.ShaderUniformDataType.Vec2); }
+    public void Set(string name, Vector3 v) { int l = Location(name); if (l >= 0) DrawCalls.SetShaderValue(shader, l, v, RL.ShaderUniformDataType.Vec3); }
+    public void Set(string name, Vector4 v) { int l = Location(name); if (l >= 0) DrawCalls.SetShaderValue(shader, l, v, RL.ShaderUniformDataType.Vec4); }
+    public void SetTexture(string name, RL.Texture2D t) { int l = Location(name); if (l >= 0) DrawCalls.SetShaderValueTexture(shader, l, t); }
 
     public void Dispose()
     {
-        if (Shader.Id != 0) RL.Raylib.UnloadShader(Shader);
-        Shader = default;
+        if (shader.Id != 0) RL.Raylib.UnloadShader(shader);
+        shader = default;
+        compiled = false;
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using RL = Raylib_cs;
 
 namespace Corvanth.Engine.Backends.Raylib;
@@ -12,16 +11,19 @@ namespace Corvanth.Engine.Backends.Raylib;
 internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
 {
     private readonly SurfaceShaders surfaces = new("surface");
-    private readonly WaterShader water = new();
+    // Compiled when first needed: a start-up screen without water or terrain does not wait for their shaders.
+    private WaterShader? water;
     private readonly SkyDrawer sky = new();
     private readonly PostProcessor post = new();
     private readonly EffectDrawer effectDrawer = new();
-    private readonly TerrainDrawer terrainDrawer = new();
+    private TerrainDrawer? terrainDrawer;
+    private Camera? frameCamera;
     private readonly List<CameraEffect> cameraEffects = [];
     private readonly List<Renderer> effectRenderers = [];
     private RL.Material material;
     private string? pendingScreenshot;
     private readonly List<(Renderer Renderer, float Distance)> transparent = [];
+    private readonly List<(Renderer Renderer, float Distance)> opaque = [];
     private bool depthClearUnavailable;
 
     public RaylibRenderer()
@@ -59,10 +61,10 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
             KeepLastFrame();
             return;
         }
-        RL.Raylib.BeginDrawing();
+        DrawCalls.BeginDrawing();
         RenderStats.BeginFrame();
-        RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
         IReadOnlyList<Camera> cameras = RenderRegistry.Cameras;
+        if (!FirstCameraCoversTheWindow(cameras)) DrawCalls.ClearBackground(new RL.Color(0, 0, 0, 255));
         for (int i = 0; i < cameras.Count; i++)
         {
             Camera camera = cameras[i];
@@ -73,6 +75,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         RenderStats.EndFrame();
         for (int i = 0; i < OverlayDrawers.Count; i++)
         {
+            DrawCalls.Part("the UI");
             try { OverlayDrawers[i](); }
             catch (Exception e) { Log.Exception(e); }
         }
@@ -81,8 +84,25 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
             pendingScreenshot = null;
             SaveScreenshot(path);
         }
-        RL.Raylib.EndDrawing();
+        DrawCalls.EndDrawing();
         RememberFrame();
+    }
+
+    // A camera that fills the window with its own clear, or with its effects' opaque image, leaves
+    // nothing of a clear before it to see: a whole-window clear costs what a full-screen pass does.
+    private bool FirstCameraCoversTheWindow(IReadOnlyList<Camera> cameras)
+    {
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            Camera camera = cameras[i];
+            if (camera.IsDestroyed || !camera.IsActiveAndEnabled) continue;
+            if (camera.TargetTexture is not null) continue;
+            if (camera.ViewportRect != new Rect(0f, 0f, 1f, 1f)) return false;
+            if (camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox) return true;
+            CameraEffect.Collect(camera, cameraEffects);
+            return cameraEffects.Count > 0;
+        }
+        return false;
     }
 
     // A screen that does not change (a dialog on a backdrop) is not drawn again: when no camera draws
@@ -210,50 +230,53 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
             int shrink = PostProcessor.Shrink(cameraEffects);
             w = Math.Max(1, w / shrink);
             h = Math.Max(1, h / shrink);
-            RL.Raylib.BeginTextureMode(post.Begin(w, h));
+            // A shrunken view is blurred away, so its edges need no smoothing.
+            DrawCalls.BeginTextureMode(post.Begin(w, h, shrink > 1 ? 1 : QualitySettings.AntiAliasing));
             x = y = 0;
             targetWidth = w;
             targetHeight = h;
         }
-        else if (target is not null) RL.Raylib.BeginTextureMode(GpuRenderTexture.Get(target));
+        else if (target is not null) DrawCalls.BeginTextureMode(GpuRenderTexture.Get(target));
         bool partial = x != 0 || y != 0 || w != targetWidth || h != targetHeight;
 
-        RL.Rlgl.DrawRenderBatchActive();
-        if (partial) RL.Raylib.BeginScissorMode(x, targetHeight - y - h, w, h);
+        DrawCalls.DrawRenderBatchActive();
+        if (partial) DrawCalls.BeginScissorMode(x, targetHeight - y - h, w, h);
+        DrawCalls.Part("clear");
+        bool skyBehind = false;
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.SolidColor:
-                RL.Raylib.ClearBackground(ToNative(camera.BackgroundColor));
+                DrawCalls.ClearBackground(ToNative(camera.BackgroundColor));
                 break;
             case CameraClearFlags.Skybox:
-                RL.Raylib.ClearBackground(ToNative(RenderSettings.SkyColor));
-                sky.Draw(camera, x, targetHeight - y - h, w, h);
+                DrawCalls.ClearBackground(ToNative(RenderSettings.SkyColor));
+                skyBehind = true;
                 break;
             case CameraClearFlags.Depth:
                 ClearDepth();
                 break;
         }
-        if (partial) RL.Raylib.EndScissorMode();
+        if (partial) DrawCalls.EndScissorMode();
 
-        RL.Rlgl.Viewport(x, y, w, h);
-        RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
-        RL.Rlgl.PushMatrix();
-        RL.Rlgl.LoadIdentity();
-        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
-        RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
-        RL.Rlgl.LoadIdentity();
-        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.GpuViewMatrix));
-        RL.Rlgl.EnableDepthTest();
-        RL.Rlgl.EnableBackfaceCulling();
+        DrawCalls.Viewport(x, y, w, h);
+        DrawCalls.MatrixMode(RL.MatrixMode.Projection);
+        DrawCalls.PushMatrix();
+        DrawCalls.LoadIdentity();
+        DrawCalls.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
+        DrawCalls.MatrixMode(RL.MatrixMode.ModelView);
+        DrawCalls.LoadIdentity();
+        DrawCalls.SetMatrixModelView(Matrix4x4.Transpose(camera.GpuViewMatrix));
+        DrawCalls.EnableDepthTest();
+        DrawCalls.EnableBackfaceCulling();
         // Front faces wind clockwise in the world; after the Z flip the GPU sees them counter-clockwise
         // from behind, so the faces to drop are the GPU's front ones.
-        RL.Rlgl.SetCullFace(0);
+        DrawCalls.SetCullFace(0);
 
         SetFrameUniforms(camera);
-        terrainDrawer.Draw(camera);
         Vector3 cameraPosition = camera.Transform.Position;
         int mask = camera.CullingMask;
         transparent.Clear();
+        opaque.Clear();
         effectRenderers.Clear();
         IReadOnlyList<Renderer> renderers = RenderRegistry.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -272,39 +295,60 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
                 transparent.Add((r, Vector3.DistanceSquared(cameraPosition, r.Transform.Position)));
                 continue;
             }
-            DrawRenderer(r);
+            opaque.Add((r, Vector3.DistanceSquared(cameraPosition, r.WorldBounds.Center)));
+        }
+        // Nearest first, then the ground, then the sky where nothing stands: in software every covered
+        // pixel shaded twice costs what it costs, and the depth test skips those already behind something.
+        DrawCalls.Part("opaque surfaces");
+        opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (r, _) in opaque) DrawRenderer(r);
+        if (Terrain.ActiveTerrains.Count > 0) terrainDrawer ??= new TerrainDrawer();
+        DrawCalls.Part("terrain");
+        terrainDrawer?.Draw(camera);
+        if (skyBehind)
+        {
+            DrawCalls.Part("sky");
+            if (sky.DrawBehind(camera))
+            {
+                DrawCalls.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
+                DrawCalls.SetMatrixModelView(Matrix4x4.Transpose(camera.GpuViewMatrix));
+            }
         }
         if (transparent.Count > 0)
         {
+            DrawCalls.Part("transparent surfaces");
             transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
-            RL.Rlgl.DrawRenderBatchActive();
-            RL.Rlgl.DisableDepthMask();
+            DrawCalls.DrawRenderBatchActive();
+            DrawCalls.DisableDepthMask();
             foreach (var (r, _) in transparent) DrawRenderer(r);
-            RL.Rlgl.DrawRenderBatchActive();
-            RL.Rlgl.EnableDepthMask();
+            DrawCalls.DrawRenderBatchActive();
+            DrawCalls.EnableDepthMask();
         }
+        DrawCalls.Part("particles and lines");
         effectDrawer.Draw(camera, effectRenderers);
 
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.SetCullFace(1);
-        RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
-        RL.Rlgl.PopMatrix();
-        RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
-        RL.Rlgl.LoadIdentity();
-        RL.Rlgl.DisableDepthTest();
-        RL.Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+        DrawCalls.DrawRenderBatchActive();
+        DrawCalls.SetCullFace(1);
+        DrawCalls.MatrixMode(RL.MatrixMode.Projection);
+        DrawCalls.PopMatrix();
+        DrawCalls.MatrixMode(RL.MatrixMode.ModelView);
+        DrawCalls.LoadIdentity();
+        DrawCalls.DisableDepthTest();
+        DrawCalls.Viewport(0, 0, targetWidth, targetHeight);
         if (effects)
         {
-            RL.Raylib.EndTextureMode();
+            DrawCalls.EndTextureMode();
+            post.EndScene();
             post.Finish(camera, cameraEffects, target, finalX, finalY, finalWidth, finalHeight, finalTargetHeight);
         }
-        else if (target is not null) RL.Raylib.EndTextureMode();
+        else if (target is not null) DrawCalls.EndTextureMode();
     }
 
     private void SetFrameUniforms(Camera camera)
     {
         surfaces.BeginCamera(camera);
-        water.SetFrame(camera);
+        frameCamera = camera;
+        water?.SetFrame(camera);
     }
 
     private void DrawRenderer(Renderer renderer)
@@ -341,13 +385,21 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         material.Shader = program.Shader;
         material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = native;
         material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToNative(MaterialPropertyBlock.ResolveColor(block, m, Material.ColorProperty));
-        if (m.Shader == Material.WaterShader && water.Valid)
+        if (m.Shader == Material.WaterShader && Water(frameCamera) is { Valid: true } waterShader)
         {
-            material.Shader = water.Shader;
-            water.SetDraw(m, block);
+            material.Shader = waterShader.Shader;
+            waterShader.SetDraw(m, block);
         }
-        RL.Raylib.DrawMesh(gpu.Native, material, Matrix4x4.Transpose(model));
+        DrawCalls.DrawMesh(gpu.Native, material, Matrix4x4.Transpose(model));
         RenderStats.CountDraw();
+    }
+
+    private WaterShader Water(Camera? camera)
+    {
+        if (water is not null) return water;
+        water = new WaterShader();
+        if (camera is not null) water.SetFrame(camera);
+        return water;
     }
 
     private void ClearDepth()
@@ -355,8 +407,8 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         if (depthClearUnavailable) return;
         try
         {
-            RL.Rlgl.DrawRenderBatchActive();
-            NativeGl.glClear(0x00000100);
+            DrawCalls.DrawRenderBatchActive();
+            DrawCalls.ClearDepth();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -394,16 +446,10 @@ internal sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
     {
         material.Maps[(int)RL.MaterialMapIndex.Metalness].Texture = default;
         surfaces.Dispose();
-        water.Dispose();
+        water?.Dispose();
         sky.Dispose();
         post.Dispose();
-        terrainDrawer.Dispose();
+        terrainDrawer?.Dispose();
         GpuContext.End();
-    }
-
-    private static class NativeGl
-    {
-        [DllImport("libGL.so.1")]
-        public static extern void glClear(uint mask);
     }
 }

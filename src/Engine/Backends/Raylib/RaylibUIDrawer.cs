@@ -51,11 +51,13 @@ internal sealed unsafe class RaylibUIDrawer : IDisposable
         IReadOnlyList<Canvas> canvases = UISystem.Canvases;
         drawn.Take(canvases);
         int screenHeight = RL.Raylib.GetScreenHeight();
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.DisableBackfaceCulling();
-        RL.Rlgl.DisableDepthTest();
+        DrawCalls.DrawRenderBatchActive();
+        DrawCalls.DisableBackfaceCulling();
+        DrawCalls.DisableDepthTest();
         bool scissor = false;
         Rect current = default;
+        // Quads and glyphs in draw order, as the snapshot counts them: what a later opaque quad hides is not drawn.
+        int sequence = 0;
         for (int c = 0; c < canvases.Count; c++)
         {
             if (!canvases[c].IsActiveAndEnabled) continue;
@@ -66,29 +68,30 @@ internal sealed unsafe class RaylibUIDrawer : IDisposable
                 ref readonly UIDrawCommand command = ref commands[i];
                 if (command.Clipped != scissor || (command.Clipped && command.Clip != current))
                 {
-                    RL.Rlgl.DrawRenderBatchActive();
+                    DrawCalls.DrawRenderBatchActive();
                     if (command.Clipped)
                     {
                         Rect r = command.Clip;
                         int x = (int)MathF.Floor(r.XMin), top = (int)MathF.Floor(screenHeight - r.YMax);
                         int w = (int)MathF.Ceiling(r.XMax) - x, h = (int)MathF.Ceiling(screenHeight - r.YMin) - top;
-                        RL.Raylib.BeginScissorMode(x, top, Math.Max(0, w), Math.Max(0, h));
+                        DrawCalls.BeginScissorMode(x, top, Math.Max(0, w), Math.Max(0, h));
                     }
                     else
                     {
-                        RL.Raylib.EndScissorMode();
+                        DrawCalls.EndScissorMode();
                     }
                     scissor = command.Clipped;
                     current = command.Clip;
                 }
-                if (command.Kind == UIDrawKind.Quads) DrawQuads(list.Vertices, command, screenHeight);
-                else DrawGlyphs(list.Glyphs, command, screenHeight);
+                if (command.Kind == UIDrawKind.Quads) DrawQuads(list.Vertices, command, screenHeight, sequence);
+                else DrawGlyphs(list.Glyphs, command, screenHeight, sequence);
+                sequence += command.Kind == UIDrawKind.Quads ? command.Count / 4 : command.Count;
             }
         }
-        RL.Rlgl.DrawRenderBatchActive();
-        if (scissor) RL.Raylib.EndScissorMode();
-        RL.Rlgl.SetTexture(0);
-        RL.Rlgl.EnableBackfaceCulling();
+        DrawCalls.DrawRenderBatchActive();
+        if (scissor) DrawCalls.EndScissorMode();
+        DrawCalls.SetTexture(0);
+        DrawCalls.EnableBackfaceCulling();
     }
 
     private uint TextureId(Texture? texture)
@@ -104,36 +107,37 @@ internal sealed unsafe class RaylibUIDrawer : IDisposable
         }
     }
 
-    private void DrawQuads(ReadOnlySpan<UIVertex> vertices, in UIDrawCommand command, int screenHeight)
+    private void DrawQuads(ReadOnlySpan<UIVertex> vertices, in UIDrawCommand command, int screenHeight, int sequence)
     {
         uint id = TextureId(command.Texture);
         int end = command.First + command.Count;
-        for (int v = command.First; v + 3 < end; v += 4)
+        for (int v = command.First; v + 3 < end; v += 4, sequence++)
         {
-            RL.Rlgl.CheckRenderBatchLimit(4);
-            RL.Rlgl.SetTexture(id);
-            RL.Rlgl.Begin(RL.DrawMode.Quads);
+            if (drawn.Invisible(vertices.Slice(v, 4), sequence)) continue;
+            DrawCalls.CheckRenderBatchLimit(4);
+            DrawCalls.SetTexture(id);
+            DrawCalls.Begin(RL.DrawMode.Quads);
             for (int k = 0; k < 4; k++)
             {
                 UIVertex vx = vertices[v + k];
-                RL.Rlgl.Color4ub(vx.Color.R, vx.Color.G, vx.Color.B, vx.Color.A);
-                RL.Rlgl.TexCoord2f(vx.Uv.X, vx.Uv.Y);
-                RL.Rlgl.Vertex2f(vx.Position.X, screenHeight - vx.Position.Y);
+                DrawCalls.Color4ub(vx.Color.R, vx.Color.G, vx.Color.B, vx.Color.A);
+                DrawCalls.TexCoord2f(vx.Uv.X, vx.Uv.Y);
+                DrawCalls.Vertex2f(vx.Position.X, screenHeight - vx.Position.Y);
             }
-            RL.Rlgl.End();
+            DrawCalls.End();
         }
     }
 
-    private void DrawGlyphs(ReadOnlySpan<UIGlyph> glyphs, in UIDrawCommand command, int screenHeight)
+    private void DrawGlyphs(ReadOnlySpan<UIGlyph> glyphs, in UIDrawCommand command, int screenHeight, int sequence)
     {
         Vector2 ax = command.AxisX, ay = command.AxisY;
         float unitScale = ay.Length();
         bool axisAligned = MathF.Abs(ax.Y) < 1e-4f && MathF.Abs(ay.X) < 1e-4f;
         int end = command.First + command.Count;
-        for (int g = command.First; g < end; g++)
+        for (int g = command.First; g < end; g++, sequence++)
         {
             ref readonly UIGlyph glyph = ref glyphs[g];
-            if (!glyph.Face.IsValid) continue;
+            if (!glyph.Face.IsValid || drawn.Invisible(glyph, command, sequence)) continue;
             float pixelHeight = glyph.Face.PixelHeightForEm(glyph.Size * unitScale);
             if (pixelHeight < 1f) continue;
             int bake = pixelHeight <= 40f ? (int)MathF.Round(pixelHeight) : (int)MathF.Round(pixelHeight / 4f) * 4;
@@ -170,15 +174,15 @@ internal sealed unsafe class RaylibUIDrawer : IDisposable
             Vector2 p3 = origin + ax * (left + w + skew * bottomY) + ay * bottomY;
             float u0 = rec.X * font.InverseWidth, u1 = (rec.X + rec.Width) * font.InverseWidth;
             float vTop = rec.Y * font.InverseHeight, vBottom = (rec.Y + rec.Height) * font.InverseHeight;
-            RL.Rlgl.CheckRenderBatchLimit(4);
-            RL.Rlgl.SetTexture(font.Native.Texture.Id);
-            RL.Rlgl.Begin(RL.DrawMode.Quads);
-            RL.Rlgl.Color4ub(glyph.Color.R, glyph.Color.G, glyph.Color.B, glyph.Color.A);
-            RL.Rlgl.TexCoord2f(u0, vBottom); RL.Rlgl.Vertex2f(p0.X, screenHeight - p0.Y);
-            RL.Rlgl.TexCoord2f(u0, vTop); RL.Rlgl.Vertex2f(p1.X, screenHeight - p1.Y);
-            RL.Rlgl.TexCoord2f(u1, vTop); RL.Rlgl.Vertex2f(p2.X, screenHeight - p2.Y);
-            RL.Rlgl.TexCoord2f(u1, vBottom); RL.Rlgl.Vertex2f(p3.X, screenHeight - p3.Y);
-            RL.Rlgl.End();
+            DrawCalls.CheckRenderBatchLimit(4);
+            DrawCalls.SetTexture(font.Native.Texture.Id);
+            DrawCalls.Begin(RL.DrawMode.Quads);
+            DrawCalls.Color4ub(glyph.Color.R, glyph.Color.G, glyph.Color.B, glyph.Color.A);
+            DrawCalls.TexCoord2f(u0, vBottom); DrawCalls.Vertex2f(p0.X, screenHeight - p0.Y);
+            DrawCalls.TexCoord2f(u0, vTop); DrawCalls.Vertex2f(p1.X, screenHeight - p1.Y);
+            DrawCalls.TexCoord2f(u1, vTop); DrawCalls.Vertex2f(p2.X, screenHeight - p2.Y);
+            DrawCalls.TexCoord2f(u1, vBottom); DrawCalls.Vertex2f(p3.X, screenHeight - p3.Y);
+            DrawCalls.End();
         }
     }
 

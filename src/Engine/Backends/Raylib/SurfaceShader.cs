@@ -47,17 +47,17 @@ internal sealed class SurfaceShader : IDisposable
 
     private void SetVec3(int location, Vector3 value)
     {
-        if (location >= 0) RL.Raylib.SetShaderValue(Shader, location, value, RL.ShaderUniformDataType.Vec3);
+        if (location >= 0) DrawCalls.SetShaderValue(Shader, location, value, RL.ShaderUniformDataType.Vec3);
     }
 
     private void SetVec4(int location, Vector4 value)
     {
-        if (location >= 0) RL.Raylib.SetShaderValue(Shader, location, value, RL.ShaderUniformDataType.Vec4);
+        if (location >= 0) DrawCalls.SetShaderValue(Shader, location, value, RL.ShaderUniformDataType.Vec4);
     }
 
     private void SetInt(int location, int value)
     {
-        if (location >= 0) RL.Raylib.SetShaderValue(Shader, location, value, RL.ShaderUniformDataType.Int);
+        if (location >= 0) DrawCalls.SetShaderValue(Shader, location, value, RL.ShaderUniformDataType.Int);
     }
 
     /// <summary>The sun, ambient light, the eye and the fog, once per camera.</summary>
@@ -91,9 +91,9 @@ internal sealed class SurfaceShader : IDisposable
             picked[i] = null!;
         }
         SetInt(locLightCount, count);
-        RL.Raylib.SetShaderValueV(Shader, locLightPositions, positions, RL.ShaderUniformDataType.Vec4, count);
-        RL.Raylib.SetShaderValueV(Shader, locLightColors, colors, RL.ShaderUniformDataType.Vec4, count);
-        RL.Raylib.SetShaderValueV(Shader, locLightSpots, spots, RL.ShaderUniformDataType.Vec4, count);
+        DrawCalls.SetShaderValueV(Shader, locLightPositions, positions, RL.ShaderUniformDataType.Vec4, count);
+        DrawCalls.SetShaderValueV(Shader, locLightColors, colors, RL.ShaderUniformDataType.Vec4, count);
+        DrawCalls.SetShaderValueV(Shader, locLightSpots, spots, RL.ShaderUniformDataType.Vec4, count);
     }
 
     /// <summary>The vertex-animation values of one draw, the renderer's property block over the material.</summary>
@@ -105,7 +105,7 @@ internal sealed class SurfaceShader : IDisposable
         SetVec4(locVatBoundsMin, MaterialPropertyBlock.ResolveVector(block, m, VertexAnimation.VatBoundsMin));
         SetVec4(locVatBoundsMax, MaterialPropertyBlock.ResolveVector(block, m, VertexAnimation.VatBoundsMax));
         float slices = F(VertexAnimation.MainTexSlices);
-        if (locMainTexSlices >= 0) RL.Raylib.SetShaderValue(Shader, locMainTexSlices, slices, RL.ShaderUniformDataType.Float);
+        if (locMainTexSlices >= 0) DrawCalls.SetShaderValue(Shader, locMainTexSlices, slices, RL.ShaderUniformDataType.Float);
     }
 
     public void Dispose()

@@ -54,7 +54,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
             textures.EndFrame();
             return;
         }
-        RL.Rlgl.DrawRenderBatchActive();
+        DrawCalls.DrawRenderBatchActive();
         TerrainView view = TerrainView.Of(camera);
         var frame = new FrameLight(camera);
         bool meshFrameSet = false;
@@ -123,7 +123,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
                 if (!any)
                 {
                     any = true;
-                    RL.Rlgl.EnableShader(u.Program.Shader.Id);
+                    DrawCalls.EnableShader(u.Program.Shader.Id);
                     u.Set(terrain, data, maps, mvp, origin, tint, tiles, frame);
                 }
                 u.SetSkirt(d.Skirt);
@@ -131,7 +131,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
                 LastChunkDraws++;
             }
         }
-        RL.Rlgl.DisableShader();
+        DrawCalls.DisableShader();
     }
 
     private GroundUniforms Splat(int layers)
@@ -146,7 +146,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         Vector3 origin = terrain.Transform.Position;
         Matrix4x4 model = Matrix4x4.CreateTranslation(origin);
         bool grassReady = false;
-        RL.Rlgl.DisableBackfaceCulling();
+        DrawCalls.DisableBackfaceCulling();
         foreach (TerrainDrawList.DetailDraw d in list.Details)
         {
             DetailPrototype? proto = data.GetDetailPrototype(d.Layer);
@@ -156,12 +156,12 @@ internal sealed unsafe class TerrainDrawer : IDisposable
             {
                 if (grassReady)
                 {
-                    RL.Rlgl.DisableShader();
+                    DrawCalls.DisableShader();
                     grassReady = false;
                 }
-                RL.Rlgl.EnableBackfaceCulling();
+                DrawCalls.EnableBackfaceCulling();
                 DrawMeshDetail(terrain, d, mesh, model);
-                RL.Rlgl.DisableBackfaceCulling();
+                DrawCalls.DisableBackfaceCulling();
             }
             else
             {
@@ -169,7 +169,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
                 if (!grassReady)
                 {
                     grassReady = true;
-                    RL.Rlgl.EnableShader(grass.Shader.Id);
+                    DrawCalls.EnableShader(grass.Shader.Id);
                     grass.Set(gMvp, model * view.ViewProjection);
                     grass.Set(gOrigin, origin);
                     grass.Set(gEye, view.Eye - origin);
@@ -185,8 +185,8 @@ internal sealed unsafe class TerrainDrawer : IDisposable
             }
             LastDetailDraws++;
         }
-        if (grassReady) RL.Rlgl.DisableShader();
-        RL.Rlgl.EnableBackfaceCulling();
+        if (grassReady) DrawCalls.DisableShader();
+        DrawCalls.EnableBackfaceCulling();
     }
 
     private void DrawMeshDetail(Terrain terrain, TerrainDrawList.DetailDraw d, GpuMesh mesh, Matrix4x4 model)
@@ -198,32 +198,32 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         Bounds bounds = d.Mesh.Bounds;
         bounds.Center += terrain.Transform.Position;
         meshMaterial.Shader = meshShaders.Prepare(m, bounds, vertexAnimated: false).Shader;
-        RL.Raylib.DrawMesh(mesh.Native, meshMaterial, Matrix4x4.Transpose(model));
+        DrawCalls.DrawMesh(mesh.Native, meshMaterial, Matrix4x4.Transpose(model));
         RenderStats.CountDraw();
     }
 
     private static void DrawElements(GpuMesh mesh)
     {
-        if (!RL.Rlgl.EnableVertexArray(mesh.Native.VaoId)) return;
-        RL.Rlgl.DrawVertexArrayElements(0, mesh.Native.TriangleCount * 3, null);
-        RL.Rlgl.DisableVertexArray();
+        if (!DrawCalls.EnableVertexArray(mesh.Native.VaoId)) return;
+        DrawCalls.DrawVertexArrayElements(0, mesh.Native.TriangleCount * 3);
+        DrawCalls.DisableVertexArray();
         RenderStats.CountDraw();
     }
 
     private static void Bind(int unit, uint id)
     {
-        RL.Rlgl.ActiveTextureSlot(unit);
-        RL.Rlgl.EnableTexture(id);
+        DrawCalls.ActiveTextureSlot(unit);
+        DrawCalls.EnableTexture(id);
     }
 
     private static void Unbind()
     {
         for (int unit = FirstLayerUnit + TerrainData.MaxLayers - 1; unit >= 0; unit--)
         {
-            RL.Rlgl.ActiveTextureSlot(unit);
-            RL.Rlgl.DisableTexture();
+            DrawCalls.ActiveTextureSlot(unit);
+            DrawCalls.DisableTexture();
         }
-        RL.Rlgl.DisableShader();
+        DrawCalls.DisableShader();
     }
 
     public void Dispose()

@@ -93,7 +93,7 @@ internal sealed unsafe class TerrainGpu : IDisposable
         int w = region.X1 - region.X0, h = region.Y1 - region.Y0;
         if (scratch.Length < w * h) scratch = new Color32[Math.Max(w * h, scratch.Length * 2)];
         for (int y = 0; y < h; y++) Array.Copy(pixels, (region.Y0 + y) * size + region.X0, scratch, y * w, w);
-        fixed (Color32* data = scratch) RL.Rlgl.UpdateTexture(texture.Id, region.X0, region.Y0, w, h, RL.PixelFormat.UncompressedR8G8B8A8, data);
+        fixed (Color32* data = scratch) DrawCalls.UpdateTexture(texture.Id, region.X0, region.Y0, w, h, RL.PixelFormat.UncompressedR8G8B8A8, data);
     }
 
     public void Dispose()

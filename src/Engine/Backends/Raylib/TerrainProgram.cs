@@ -29,33 +29,33 @@ internal sealed class TerrainProgram : IDisposable
 
     public void Set(int location, float value)
     {
-        if (location >= 0) RL.Raylib.SetShaderValue(Shader, location, value, RL.ShaderUniformDataType.Float);
+        if (location >= 0) DrawCalls.SetShaderValue(Shader, location, value, RL.ShaderUniformDataType.Float);
     }
 
     public void Set(int location, int value)
     {
-        if (location >= 0) RL.Raylib.SetShaderValue(Shader, location, value, RL.ShaderUniformDataType.Int);
+        if (location >= 0) DrawCalls.SetShaderValue(Shader, location, value, RL.ShaderUniformDataType.Int);
     }
 
     public void Set(int location, Vector3 value)
     {
-        if (location >= 0) RL.Raylib.SetShaderValue(Shader, location, value, RL.ShaderUniformDataType.Vec3);
+        if (location >= 0) DrawCalls.SetShaderValue(Shader, location, value, RL.ShaderUniformDataType.Vec3);
     }
 
     public void Set(int location, Vector4 value)
     {
-        if (location >= 0) RL.Raylib.SetShaderValue(Shader, location, value, RL.ShaderUniformDataType.Vec4);
+        if (location >= 0) DrawCalls.SetShaderValue(Shader, location, value, RL.ShaderUniformDataType.Vec4);
     }
 
     public void Set(int location, Vector4[] values)
     {
-        if (location >= 0) RL.Raylib.SetShaderValueV(Shader, location, values, RL.ShaderUniformDataType.Vec4, values.Length);
+        if (location >= 0) DrawCalls.SetShaderValueV(Shader, location, values, RL.ShaderUniformDataType.Vec4, values.Length);
     }
 
     /// <summary>A row-vector matrix of the engine, handed over in the GPU's column order.</summary>
     public void Set(int location, Matrix4x4 value)
     {
-        if (location >= 0) RL.Raylib.SetShaderValueMatrix(Shader, location, Matrix4x4.Transpose(value));
+        if (location >= 0) DrawCalls.SetShaderValueMatrix(Shader, location, Matrix4x4.Transpose(value));
     }
 
     public void Dispose()

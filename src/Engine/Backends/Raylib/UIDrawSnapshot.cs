@@ -163,6 +163,20 @@ internal sealed class UIDrawSnapshot
         }
     }
 
+    /// <summary>
+    /// Whether the quad at that place in the draw order (quads and glyphs counted together) lies wholly
+    /// under a later cover, as of the last <see cref="Take"/>, or is fully transparent: drawing it changes no pixel.
+    /// </summary>
+    public bool Invisible(ReadOnlySpan<UIVertex> quad, int sequence)
+    {
+        if (quad[0].Color.A == 0 && quad[1].Color.A == 0 && quad[2].Color.A == 0 && quad[3].Color.A == 0) return true;
+        return Hidden(BoundsOf(quad), sequence);
+    }
+
+    /// <summary>The same for a glyph (only one drawn square to the screen can be known to be covered).</summary>
+    public bool Invisible(in UIGlyph glyph, in UIDrawCommand command, int sequence) =>
+        glyph.Color.A == 0 || (command.AxisX.Y == 0f && command.AxisY.X == 0f && Hidden(GlyphBounds(glyph, command), sequence));
+
     private bool Hidden(Rect bounds, int sequence)
     {
         for (int k = 0; k < coverCount; k++)

@@ -39,22 +39,22 @@ internal sealed class WaterShader : IDisposable
 
     private void Set(int location, Vector2 value)
     {
-        if (location >= 0) RL.Raylib.SetShaderValue(shader, location, value, RL.ShaderUniformDataType.Vec2);
+        if (location >= 0) DrawCalls.SetShaderValue(shader, location, value, RL.ShaderUniformDataType.Vec2);
     }
 
     private void Set(int location, Vector3 value)
     {
-        if (location >= 0) RL.Raylib.SetShaderValue(shader, location, value, RL.ShaderUniformDataType.Vec3);
+        if (location >= 0) DrawCalls.SetShaderValue(shader, location, value, RL.ShaderUniformDataType.Vec3);
     }
 
     private void Set(int location, Vector4 value)
     {
-        if (location >= 0) RL.Raylib.SetShaderValue(shader, location, value, RL.ShaderUniformDataType.Vec4);
+        if (location >= 0) DrawCalls.SetShaderValue(shader, location, value, RL.ShaderUniformDataType.Vec4);
     }
 
     private void Set(int location, int value)
     {
-        if (location >= 0) RL.Raylib.SetShaderValue(shader, location, value, RL.ShaderUniformDataType.Int);
+        if (location >= 0) DrawCalls.SetShaderValue(shader, location, value, RL.ShaderUniformDataType.Int);
     }
 
     public void SetFrame(Camera camera)

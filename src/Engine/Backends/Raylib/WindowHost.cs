@@ -42,11 +42,44 @@ public sealed class WindowHost
         this.options = options;
     }
 
+    private RaylibRenderer? renderer;
+    private RaylibUIDrawer? ui;
+    private RaylibGlyphPainter? glyphs;
+    private IClipboard? previousClipboard;
+    private Stopwatch? clock;
+    private int frame, shotFrame;
+    private double last;
+    private bool focused;
+
+    /// <summary>The renderer of the open window (benchmarks record its frames); null while none is open.</summary>
+    internal RaylibRenderer? Renderer => renderer;
+
     /// <summary>Opens the window, loads the first scene and runs frames until closed; returns the exit code.</summary>
     public int Run(string firstScene)
     {
+        if (!Open(firstScene)) return 1;
+        try
+        {
+            while (Step()) { }
+            EngineLoop.NotifyQuit();
+        }
+        finally
+        {
+            Close();
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// Opens the window and the devices and loads the first scene (benchmarks then run the frames
+    /// themselves with <see cref="Step"/> and end with <see cref="Close"/>); false when no window opened.
+    /// </summary>
+    public bool Open(string firstScene)
+    {
         NativeLog.RouteWindowLibrary();
-        RL.ConfigFlags flags = RL.ConfigFlags.Msaa4xHint;
+        // The window itself is not multisampled: the UI and the plainest settings would pay for samples
+        // they do not need. Cameras with effects antialias their own image (QualitySettings.AntiAliasing).
+        RL.ConfigFlags flags = 0;
         if (options.Resizable) flags |= RL.ConfigFlags.ResizableWindow;
         if (options.Hidden) flags |= RL.ConfigFlags.HiddenWindow;
         RL.Raylib.SetConfigFlags(flags);
@@ -54,7 +87,7 @@ public sealed class WindowHost
         if (!RL.Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (is there a display?).");
-            return 1;
+            return false;
         }
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         RaylibInput.Reset();
@@ -63,70 +96,86 @@ public sealed class WindowHost
         RL.Raylib.SetTargetFPS(options.TargetFrameRate);
         ReadDisplayFacts();
 
-        var clock = Stopwatch.StartNew();
-        Time.SetClock(() => clock.Elapsed.TotalSeconds);
-        MouseButtonEvents.Clock = () => clock.Elapsed.TotalSeconds;
+        clock = Stopwatch.StartNew();
+        Stopwatch running = clock;
+        Time.SetClock(() => running.Elapsed.TotalSeconds);
+        MouseButtonEvents.Clock = () => running.Elapsed.TotalSeconds;
         AudioDevice.Open();
-        var renderer = new RaylibRenderer();
+        renderer = new RaylibRenderer();
         GraphicsDevice.Current = renderer;
-        var ui = new RaylibUIDrawer();
+        ui = new RaylibUIDrawer();
         RaylibRenderer.OverlayDrawers.Add(ui.Draw);
         // With the UI the only overlay, an unchanged screen need not be drawn again.
-        renderer.OverlaysUnchanged = () => RaylibRenderer.OverlayDrawers.Count == 1 && ui.PrepareUnchanged();
-        IClipboard previousClipboard = Clipboard.Current;
+        RaylibUIDrawer drawer = ui;
+        renderer.OverlaysUnchanged = () => RaylibRenderer.OverlayDrawers.Count == 1 && drawer.PrepareUnchanged();
+        previousClipboard = Clipboard.Current;
         Clipboard.Current = new RaylibClipboard();
-        var glyphs = new RaylibGlyphPainter();
+        glyphs = new RaylibGlyphPainter();
         TextPrinter.Painter = glyphs;
         try
         {
             SceneManager.LoadNow(firstScene);
-            int frame = 0;
-            int shotFrame = options.ScreenshotFrame > 0 ? options.ScreenshotFrame : options.MaxFrames;
-            double last = clock.Elapsed.TotalSeconds;
-            bool focused = RL.Raylib.IsWindowFocused();
-            while (!RL.Raylib.WindowShouldClose() && !EngineLoop.QuitRequested)
-            {
-                frame++;
-                double now = clock.Elapsed.TotalSeconds;
-                float delta = (float)(now - last);
-                last = now;
-
-                ApplyScreenRequests();
-                Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
-                RaylibInput.Poll(EngineLoop.InputDevice);
-                options.AfterInputPoll?.Invoke(EngineLoop.InputDevice);
-                bool nowFocused = RL.Raylib.IsWindowFocused();
-                if (nowFocused != focused)
-                {
-                    focused = nowFocused;
-                    EngineLoop.SetFocus(focused);
-                }
-                if (options.ScreenshotPath is { } path && frame == shotFrame) renderer.CaptureScreenshot(path);
-                if (options.ScreenshotRequest?.Invoke() is { } requested) renderer.CaptureScreenshot(requested);
-                EngineLoop.RunFrame(delta, renderer.DrawFrame);
-                RaylibInput.ApplyCursor();
-                if (RL.Raylib.GetFPS() > 0 && Screen.TargetFrameRate != options.TargetFrameRate)
-                {
-                    options.TargetFrameRate = Screen.TargetFrameRate;
-                    RL.Raylib.SetTargetFPS(Math.Max(0, Screen.TargetFrameRate));
-                }
-                if (options.MaxFrames > 0 && frame >= options.MaxFrames) break;
-            }
-            EngineLoop.NotifyQuit();
         }
-        finally
+        catch
         {
-            RaylibRenderer.OverlayDrawers.Remove(ui.Draw);
-            Clipboard.Current = previousClipboard;
-            TextPrinter.Painter = null;
-            glyphs.Dispose();
-            ui.Dispose();
-            GraphicsDevice.Current = null;
-            renderer.Dispose();
-            AudioDevice.Close();
-            RL.Raylib.CloseWindow();
+            Close();
+            throw;
         }
-        return 0;
+        frame = 0;
+        shotFrame = options.ScreenshotFrame > 0 ? options.ScreenshotFrame : options.MaxFrames;
+        last = clock.Elapsed.TotalSeconds;
+        focused = RL.Raylib.IsWindowFocused();
+        return true;
+    }
+
+    /// <summary>Runs one frame on the wall clock; false when the window was closed, the game quit or the frames ran out.</summary>
+    public bool Step()
+    {
+        if (renderer is null || clock is null || RL.Raylib.WindowShouldClose() || EngineLoop.QuitRequested) return false;
+        frame++;
+        double now = clock.Elapsed.TotalSeconds;
+        float delta = (float)(now - last);
+        last = now;
+
+        ApplyScreenRequests();
+        Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+        RaylibInput.Poll(EngineLoop.InputDevice);
+        options.AfterInputPoll?.Invoke(EngineLoop.InputDevice);
+        bool nowFocused = RL.Raylib.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            EngineLoop.SetFocus(focused);
+        }
+        if (options.ScreenshotPath is { } path && frame == shotFrame) renderer.CaptureScreenshot(path);
+        if (options.ScreenshotRequest?.Invoke() is { } requested) renderer.CaptureScreenshot(requested);
+        EngineLoop.RunFrame(delta, renderer.DrawFrame);
+        RaylibInput.ApplyCursor();
+        if (RL.Raylib.GetFPS() > 0 && Screen.TargetFrameRate != options.TargetFrameRate)
+        {
+            options.TargetFrameRate = Screen.TargetFrameRate;
+            RL.Raylib.SetTargetFPS(Math.Max(0, Screen.TargetFrameRate));
+        }
+        return options.MaxFrames <= 0 || frame < options.MaxFrames;
+    }
+
+    /// <summary>Closes the window and the devices the open put up.</summary>
+    public void Close()
+    {
+        if (renderer is null) return;
+        if (ui is not null) RaylibRenderer.OverlayDrawers.Remove(ui.Draw);
+        if (previousClipboard is not null) Clipboard.Current = previousClipboard;
+        TextPrinter.Painter = null;
+        glyphs?.Dispose();
+        ui?.Dispose();
+        GraphicsDevice.Current = null;
+        renderer.Dispose();
+        AudioDevice.Close();
+        RL.Raylib.CloseWindow();
+        renderer = null;
+        ui = null;
+        glyphs = null;
+        previousClipboard = null;
     }
 
     private static void ReadDisplayFacts()

@@ -24,6 +24,10 @@ public class ItemsLoader : Behaviour, ILoader
     public static readonly Dictionary<int, ItemData> database = [];
     public static GameObject? itemsRoot;
 
+    // The templates' files are read and parsed on worker threads from the start-up scene's first frame,
+    // while the screens before this loader show; the load then only builds the objects.
+    protected override void Awake() => _ = Resources.PrefetchTemplates(ItemsFolder, ViewmodelsFolder, WorldmodelsFolder);
+
     public IEnumerator Load()
     {
         yield return null;

@@ -30,6 +30,9 @@ public class Setup : Behaviour
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
         PlayerSettings.Initialize();
+        // The login and menu screens' panels and the game's own objects are read and parsed on worker
+        // threads while the start-up screen shows, so their scenes only build the objects.
+        _ = Resources.PrefetchTemplates("ui/components/panels", "Prefabs/Game");
     }
 
     protected override void Start()
