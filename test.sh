@@ -96,7 +96,7 @@ start_display() {
 project_seconds() {
     local times="$1/test-times.txt"
     [ -f "$times" ] || { echo 60; return; }
-    LC_ALL=C awk -F'\t' '!/^#/ && NF == 3 { total += $1 } END { printf "%d\n", total > 1 ? total : 1 }' "$times"
+    LC_ALL=C awk -F'\t' '!/^#/ && NF == 3 { total += $1 } END { printf "%d\n", (total > 1 ? total : 1) }' "$times"
 }
 
 processes=${CORVANTH_TEST_PROCESSES:-$(nproc)}

@@ -73,6 +73,9 @@ internal sealed class ValleyGame : IDisposable
     /// <summary>Every player spawn point stood at the one chosen before the player appeared.</summary>
     public bool SpawnChosen { get; private set; }
 
+    /// <summary>Whether the game became playable and the test's code ran: what a picture of it waits for.</summary>
+    public bool Playing { get; private set; }
+
     /// <summary>The test's eye camera, when <see cref="EyeCamera"/>.</summary>
     public Camera? Eye { get; private set; }
 
@@ -243,6 +246,7 @@ internal sealed class ValleyGame : IDisposable
                 eye.Transform.Rotation = player.Rotation;
             }
             game.Ready();
+            run.Playing = true;
         }
     }
 
