@@ -56,7 +56,8 @@ public sealed class GraphicsPresetWindowTests : IDisposable
         string name = lowest ? "graphics-lowest" : "graphics-highest";
         using var game = new ValleyGame { Sun = null, EyeCamera = false, FreezeRig = true, AlsoWaitFor = () => Camera.Main is not null };
         ServerSetting.pvp = false;
-        return WindowRun.Capture(name, _ => game.Play(() => View(lowest)), name + ".png", 260);
+        // The grass of the new foliage level and the far land are given a moment and a half to stand.
+        return WindowRun.CaptureWhen(name, _ => game.Play(() => View(lowest)), name + ".png", () => game.Playing, "the view at the preset", settle: 1.5);
     }
 
     [Fact]
