@@ -139,6 +139,9 @@ internal sealed class ValleyGame : IDisposable
             eye.AddComponent<ColorGradingEffect>();
             Eye = camera;
         }
+        // The physics runs at most eight fixed steps a frame: a frame slower than that would move the
+        // game's clock on without the bodies, and the tests' steps wait on the game's clock.
+        Time.MaximumDeltaTime = EngineLoop.MaxFixedStepsPerFrame * Time.FixedDeltaTime;
         // The start-up scene reads the display's size; this run starts in the game directly.
         DataSceneTransfer.defaultResolution = (1280, 720);
         if (Tick is { } tick) Tarnvel.Sun.localTick = tick;
