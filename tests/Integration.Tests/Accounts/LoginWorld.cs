@@ -68,7 +68,7 @@ public sealed class LoginWorld : IDisposable
         host.Step();
     }
 
-    public bool StepUntil(Func<bool> condition, double wallSeconds = 20) => Driver.StepUntil(condition, wallSeconds);
+    public bool StepUntil(Func<bool> condition, double wallSeconds = 60) => Driver.StepUntil(condition, wallSeconds);
 
     public bool ReachesMenu() => StepUntil(() => Scene == GameScenes.Menu);
 

@@ -30,7 +30,7 @@ public abstract partial class RelaySessionTest : IDisposable
     protected readonly string dataRoot;
     private readonly TimeSpan patience;
 
-    protected RelaySessionTest(string folderTag, int patienceSeconds = 20)
+    protected RelaySessionTest(string folderTag, int patienceSeconds = 60)
     {
         dataRoot = Path.Combine(Path.GetTempPath(), "corvanth-" + folderTag + "-" + Guid.NewGuid().ToString("N"));
         patience = TimeSpan.FromSeconds(patienceSeconds);

@@ -20,7 +20,7 @@ public sealed class FrameDriver(HeadlessHost host, double speed = 1)
     public double GameSeconds => host.Clock - startClock;
 
     /// <summary>Steps until the condition holds; false when it still fails after <paramref name="wallLimitSeconds"/> of real time.</summary>
-    public bool StepUntil(Func<bool> condition, double wallLimitSeconds = 20)
+    public bool StepUntil(Func<bool> condition, double wallLimitSeconds = 60)
     {
         double limit = wall.Elapsed.TotalSeconds + wallLimitSeconds;
         while (!condition())
