@@ -15,6 +15,8 @@ public sealed class GraphicsPresetWindowTests : IDisposable
         Preset(lowest: true);
         GraphicsSettings.fogCached = true;
         GraphicsSettings.acesCached = true;
+        // The setters ask the screen for the stored size and full screen; the next test's window opens as a fresh one would.
+        Screen.SetResolution(1280, 720, false);
     }
 
     /// <summary>Every option at its lowest or highest, through the setters the dialog uses.</summary>
