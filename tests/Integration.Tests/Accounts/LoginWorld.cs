@@ -65,6 +65,7 @@ public sealed class LoginWorld : IDisposable
         host.Step();
         host.LoadScene(GameScenes.Login);
         Driver = new FrameDriver(host, speed: 8);
+        Driver.TimeOutOnTheWallClock();
         host.Step();
     }
 
@@ -103,6 +104,7 @@ public sealed class LoginWorld : IDisposable
         LoginData.userMoney = 0;
         OfflineSession.Offline = false;
         Device.ReachabilityOverride = null;
+        NetworkData.requestTimeout = FrameDriver.PlayerTimeout;
         try { Directory.Delete(data, true); } catch (IOException) { }
     }
 }
