@@ -127,7 +127,8 @@ run_shard() {
     name=$(basename "$project" .csproj)
     local tag="$name.$index"
     start=$SECONDS
-    local environment=(CORVANTH_TEST_SHARD="$index/$count" CORVANTH_TEST_TIMES="$(dirname "$project")/test-times.txt")
+    # The test host runs in the project's output folder: the times file is named from here, in full.
+    local environment=(CORVANTH_TEST_SHARD="$index/$count" CORVANTH_TEST_TIMES="$PWD/$(dirname "$project")/test-times.txt")
     if [[ "$name" == *Window.Tests ]]; then
         local key="$work/$tag.xauth"
         if ! start_display "$key"; then
