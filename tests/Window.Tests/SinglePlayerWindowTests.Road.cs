@@ -147,7 +147,8 @@ public sealed partial class SinglePlayerWindowTests
                 new("enter", () => GameUI.hint == Vehicle.EnterText && !input.Tapping, () => input.Tap(KeyCode.F), 0.2),
                 new("seated", () => car is not null && Tarnvel.Movement.vehicle == car, () => input.Shot = CarSeat, 2),
                 new("leave the car", () => true, () => input.Tap(KeyCode.F)),
-                new("out", () => Tarnvel.Movement.vehicle is null && !input.Tapping, () => WalkTowards(DoorStep)),
+                new("out", () => Tarnvel.Movement.vehicle is null && !input.Tapping, () => WalkTowards(PastTheZombie)),
+                new("past the zombie", () => Arrived(PastTheZombie, 0.5f), () => WalkTowards(DoorStep), 0),
                 new("at the door", () => Arrived(DoorStep, 0.5f), () =>
                 {
                     input.Let(KeyCode.W);
@@ -244,6 +245,12 @@ public sealed partial class SinglePlayerWindowTests
 
         /// <summary>Before the doorway and past the zombie, within reach of the door.</summary>
         private Vector3 DoorStep => centre + ahead * 4.8f + right * 1.5f;
+
+        /// <summary>
+        /// Where the walk from the car turns for the door: straight from the car the path would brush the
+        /// zombie, and a body pushed aside by it looks at the door through it.
+        /// </summary>
+        private Vector3 PastTheZombie => centre + ahead * 1f + right * 1.5f;
 
         private Vector3 DoorMiddle => centre + ahead * 6f + new Vector3(0f, 1.05f, 0f);
 
