@@ -29,12 +29,9 @@ internal sealed class ShardedTestFramework(IMessageSink messageSink) : XunitTest
         {
             string? shard = Environment.GetEnvironmentVariable(ShardVariable);
             if (string.IsNullOrWhiteSpace(shard)) return testCases;
+            // Running everything would run some tests twice across the processes, and running nothing would pass: the run fails.
             if (!TestShardPlan.TryParseShard(shard, out int index, out int count))
-            {
-                // Running everything would run some tests twice across the processes; running nothing shows at once.
-                Console.Error.WriteLine($"{ShardVariable}=\"{shard}\" is not k/n with 1 <= k <= n; this process runs no tests.");
-                return [];
-            }
+                throw new InvalidOperationException($"{ShardVariable}=\"{shard}\" is not k/n with 1 <= k <= n.");
             IXunitTestCase[] all = [.. testCases];
             ShardedCase[] cases = [.. all.Select(c => new ShardedCase(
                 c.TestMethod.TestClass.TestCollection.DisplayName, c.TestMethod.TestClass.Class.Name, c.DisplayName, c.UniqueID))];
