@@ -47,43 +47,40 @@ public sealed class CharacterWindowTests : IDisposable
     {
         public Seen seen = new();
         public string? Shot { get; set; }
-        private int frame;
+        private TourSteps? steps;
 
-        protected override void Update()
-        {
-            switch (++frame)
+        protected override void Update() => (steps ??= Steps()).Update();
+
+        // The dressed body is given a second and a half to load its clothes and pose, the skills screen a second.
+        private TourSteps Steps() => new TourSteps()
+            .Then(0, Dress)
+            .Then(1.5, () =>
             {
-                case 1:
-                    Dress();
-                    break;
-                case 90:
-                    Character body = CharacterUI.character!;
-                    seen.shirt = body.shirt;
-                    seen.pants = body.pants;
-                    seen.vest = body.vest;
-                    seen.hat = body.hat;
-                    seen.backpack = body.backpack;
-                    seen.pose = CharacterUI.pose;
-                    Shot = "character-screen.png";
-                    break;
-                case 91:
-                    Player.skills!.experience = 140;
-                    Player.skills.tellLevel(Skills.Endurance, 2);
-                    Player.skills.tellLevel(Skills.Crafting, 2);
-                    Player.skills.tellExperience(140);
-                    InventoryUI.usedSkills();
-                    break;
-                case 150:
-                    seen.skills = SkillsUI.state && !CharacterUI.state;
-                    seen.title = SkillsUI.title!.Value;
-                    seen.cost = SkillsUI.skills[Skills.Crafting]!.Transform.Find("Cost_Text")!.GameObject.GetComponent<Text>()!.Value;
-                    Shot = "skills-screen.png";
-                    break;
-                case 154:
-                    EngineLoop.Quit();
-                    break;
-            }
-        }
+                Character body = CharacterUI.character!;
+                seen.shirt = body.shirt;
+                seen.pants = body.pants;
+                seen.vest = body.vest;
+                seen.hat = body.hat;
+                seen.backpack = body.backpack;
+                seen.pose = CharacterUI.pose;
+                Shot = "character-screen.png";
+            })
+            .Then(0, () =>
+            {
+                Player.skills!.experience = 140;
+                Player.skills.tellLevel(Skills.Endurance, 2);
+                Player.skills.tellLevel(Skills.Crafting, 2);
+                Player.skills.tellExperience(140);
+                InventoryUI.usedSkills();
+            })
+            .Then(1, () =>
+            {
+                seen.skills = SkillsUI.state && !CharacterUI.state;
+                seen.title = SkillsUI.title!.Value;
+                seen.cost = SkillsUI.skills[Skills.Crafting]!.Transform.Find("Cost_Text")!.GameObject.GetComponent<Text>()!.Value;
+                Shot = "skills-screen.png";
+            })
+            .Then(0, EngineLoop.Quit);
     }
 
     [Fact]

@@ -75,7 +75,8 @@ public sealed class EditorWindowTests : IDisposable
         try { Directory.Delete(data, true); } catch (IOException) { }
     }
 
-    private sealed record Step(string Name, Func<bool> Ready, Action Act, int Settle = 30);
+    /// <summary>One step: once <paramref name="Ready"/> has held for <paramref name="Settle"/> game seconds and <paramref name="Frames"/> frames, it acts once.</summary>
+    private sealed record Step(string Name, Func<bool> Ready, Action Act, double Settle = 0.5, int Frames = 3);
 
     /// <summary>Runs the steps one after another: each waits until its screen stands for a while, then acts once.</summary>
     private sealed class Driver : Behaviour
@@ -84,6 +85,7 @@ public sealed class EditorWindowTests : IDisposable
         public readonly List<string> Reached = [];
         public string? Shot;
         private int index, wait;
+        private double readySince;
 
         protected override void Awake() => DontDestroyOnLoad(GameObject);
 
@@ -94,7 +96,8 @@ public sealed class EditorWindowTests : IDisposable
             if (index >= Steps.Count) return;
             Step step = Steps[index];
             wait = step.Ready() ? wait + 1 : 0;
-            if (wait < step.Settle) return;
+            if (wait == 1) readySince = Time.GameTime;
+            if (wait < step.Frames || Time.GameTime - readySince < step.Settle) return;
             step.Act();
             Reached.Add(step.Name);
             File.AppendAllText(Path.Combine(WindowRun.ScreenshotFolder, "editor-steps.log"), $"{Time.FrameCount} {step.Name}\n");
@@ -213,11 +216,11 @@ public sealed class EditorWindowTests : IDisposable
             new Step("map dialog", () => DialogButton(Texts.Loc("Run_editor_map")) is not null, () =>
             {
                 current!.Shot = ShotPath("editor-map-dialog.png");
-            }, 40),
-            new Step("run", () => true, () => Click(DialogButton(Texts.Loc("Run_editor_map"))), 5),
-            new Step("hierarchy", InEditor, () => Click(Widget(EditorSpawnUI.PanelName, "LeftShowButton")), 60),
-            new Step("inspector", () => true, () => Click(Widget(EditorSpawnUI.PanelName, "RightShowButton")), 5),
-            new Step("browser", () => true, () => Click(Widget(EditorSpawnUI.PanelName, "BottomShowButton")), 5),
+            }, 0.7),
+            new Step("run", () => true, () => Click(DialogButton(Texts.Loc("Run_editor_map"))), 0.3),
+            new Step("hierarchy", InEditor, () => Click(Widget(EditorSpawnUI.PanelName, "LeftShowButton")), 1.0),
+            new Step("inspector", () => true, () => Click(Widget(EditorSpawnUI.PanelName, "RightShowButton")), 0.3),
+            new Step("browser", () => true, () => Click(Widget(EditorSpawnUI.PanelName, "BottomShowButton")), 0.3),
             new Step("folder", () => Slot("Buildings") is not null && EditorSpawnUI.bottomSlide!.AnchoredPosition.Y > -2f, () => Click(Slot("Buildings"))),
             new Step("template", () => Slot("house") is not null, () => Click(Slot("house"))),
             new Step("place house", () => EditorSpawnUI.selection?.GameObject.Name == "house", () =>
@@ -229,7 +232,7 @@ public sealed class EditorWindowTests : IDisposable
                 housePlace = Gizmo.MainTarget!.Position;
                 current!.Shot = ShotPath("editor-gizmo.png");
             }),
-            new Step("undo place", () => true, () => Click(Widget(EditorUI.ToolsPanel, "Undo_Button")), 5),
+            new Step("undo place", () => true, () => Click(Widget(EditorUI.ToolsPanel, "Undo_Button")), 0.3),
             new Step("redo place", () => Gizmo.MainTarget is null && EditorSpawnUI.RecordOf(Houses()[0]) is null, () => Click(Widget(EditorUI.ToolsPanel, "Redo_Button"))),
             new Step("back", () => Gizmo.MainTarget?.GameObject.Name == "house" && Houses()[0].ActiveSelf, () => Click(Slot("Back"))),
             new Step("nodes", () => Slot("Nodes") is not null, () => Click(Slot("Nodes"))),
@@ -248,15 +251,15 @@ public sealed class EditorWindowTests : IDisposable
                 hill = EditorTerrainUI.GroundPoint;
                 before = HeightAt(hill);
                 FakeInput.Press();
-            }, 10),
-            new Step("raised", () => true, () => FakeInput.Release(), 15),
+            }, 0.4, Frames: 10),
+            new Step("raised", () => true, () => FakeInput.Release(), 0.25, Frames: 15),
             new Step("measure", () => !Input.GetMouseButton(0), () =>
             {
                 raised = HeightAt(hill);
                 Assert.True(raised > before + 0.5f, $"the hill rose from {before} to {raised}");
                 Click(Widget(EditorUI.ToolsPanel, "Undo_Button"));
-            }, 5),
-            new Step("undo hill", () => MathF.Abs(HeightAt(hill) - before) < 0.01f, () => Click(Widget(EditorUI.ToolsPanel, "Redo_Button")), 5),
+            }, 0.3),
+            new Step("undo hill", () => MathF.Abs(HeightAt(hill) - before) < 0.01f, () => Click(Widget(EditorUI.ToolsPanel, "Redo_Button")), 0.3),
             new Step("paint mode", () => MathF.Abs(HeightAt(hill) - raised) < 0.01f, () => Click(Widget(EditorTerrainUI.PanelName, "Paint_Button"))),
             new Step("slot", () => EditorTerrainUI.editMode == ETerrainMode.Paint && ContentButton(LevelGround.materials[slotPainted].prototype!.DiffuseTexture!.Name) is not null,
                 () => Click(ContentButton(LevelGround.materials[slotPainted].prototype!.DiffuseTexture!.Name))),
@@ -267,13 +270,13 @@ public sealed class EditorWindowTests : IDisposable
                 FakeInput.MoveTo(x, y);
                 FakeInput.Press();
             }),
-            new Step("painting shot", () => true, () => current!.Shot = ShotPath("editor-terrain-paint.png"), 20),
+            new Step("painting shot", () => true, () => current!.Shot = ShotPath("editor-terrain-paint.png"), 0.35),
             new Step("painted", () => true, () => FakeInput.Release(), 5),
-            new Step("undo paint", () => !Input.GetMouseButton(0) && SlotAt(painted) == slotPainted, () => Click(Widget(EditorUI.ToolsPanel, "Undo_Button")), 5),
-            new Step("redo paint", () => SlotAt(painted) != slotPainted, () => Click(Widget(EditorUI.ToolsPanel, "Redo_Button")), 5),
-            new Step("save", () => SlotAt(painted) == slotPainted, () => Click(Widget(EditorUI.ToolsPanel, "Save_Button")), 5),
-            new Step("exit", () => true, () => Click(Widget(EditorUI.ToolsPanel, "Exit_Button")), 10),
-            new Step("menu again", () => Level.currentSceneName == GameScenes.Menu && TitleUI.state, () => { }, 10));
+            new Step("undo paint", () => !Input.GetMouseButton(0) && SlotAt(painted) == slotPainted, () => Click(Widget(EditorUI.ToolsPanel, "Undo_Button")), 0.3),
+            new Step("redo paint", () => SlotAt(painted) != slotPainted, () => Click(Widget(EditorUI.ToolsPanel, "Redo_Button")), 0.3),
+            new Step("save", () => SlotAt(painted) == slotPainted, () => Click(Widget(EditorUI.ToolsPanel, "Save_Button")), 0.3),
+            new Step("exit", () => true, () => Click(Widget(EditorUI.ToolsPanel, "Exit_Button")), 0.4),
+            new Step("menu again", () => Level.currentSceneName == GameScenes.Menu && TitleUI.state, () => { }, 0.4));
         Assert.Equal(0, Run("editor-road", first));
         Assert.True(current!.Reached.Count == first.Steps.Count, "stopped at " + current.Where + " after " + string.Join(",", current.Reached));
         foreach (string shot in new[] { "editor-map-dialog.png", "editor-gizmo.png", "editor-terrain-paint.png" })
@@ -287,7 +290,7 @@ public sealed class EditorWindowTests : IDisposable
             {
                 EditorPanel.currentEditorMapId = map.id;
                 EditorPanel.usedHostEditor();
-            }, 10),
+            }, 0.4),
             new Step("look", InEditor, () =>
             {
                 GameObject house = Assert.Single(Houses());
@@ -295,7 +298,7 @@ public sealed class EditorWindowTests : IDisposable
                 Assert.Single(Loots());
                 Assert.True(MathF.Abs(HeightAt(hill) - raised) < 0.05f, $"the hill stands at {HeightAt(hill)}, was {raised}");
                 Assert.Equal(slotPainted, SlotAt(painted));
-            }, 30));
+            }, 0.5));
         MapsLoader.levels.Clear();
         Assert.Equal(0, Run("editor-again", second));
         Assert.True(current!.Reached.Count == second.Steps.Count, "stopped at " + current.Where + " after " + string.Join(",", current.Reached));

@@ -10,7 +10,12 @@ namespace Corvanth.Window.Tests;
 /// </summary>
 public sealed class GraphicsPresetWindowTests : IDisposable
 {
-    public void Dispose() => GraphicsPresets.Apply(GraphicsPreset.Default);
+    public void Dispose()
+    {
+        GraphicsPresets.Apply(GraphicsPreset.Default);
+        // The setters ask the screen for the stored size and full screen; the next test's window opens as a fresh one would.
+        Screen.SetResolution(1280, 720, false);
+    }
 
     /// <summary>The rig holds still at the village's edge on a morning, looking across the grass to the houses, and the preset applies.</summary>
     private static void View(GraphicsPreset preset)
@@ -35,7 +40,8 @@ public sealed class GraphicsPresetWindowTests : IDisposable
         string name = "graphics-" + preset.ToString().ToLowerInvariant();
         using var game = new ValleyGame { Sun = null, EyeCamera = false, FreezeRig = true, AlsoWaitFor = () => Camera.Main is not null };
         ServerSetting.pvp = false;
-        return WindowRun.Capture(name, _ => game.Play(() => View(preset)), name + ".png", 260);
+        // The grass of the new foliage level and the far land are given a moment and a half to stand.
+        return WindowRun.CaptureWhen(name, _ => game.Play(() => View(preset)), name + ".png", () => game.Playing, "the view at the preset", settle: 1.5);
     }
 
     [Fact]

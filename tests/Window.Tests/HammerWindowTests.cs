@@ -16,11 +16,11 @@ public sealed class HammerWindowTests
         Opener opener = null!;
         try
         {
-            WindowRun.Capture("hammer-menu", _ =>
+            WindowRun.CaptureWhen("hammer-menu", _ =>
             {
                 ValleyGame.LoadItems();
                 game.Play(() => opener = Camera.Main!.GameObject.AddComponent<Opener>());
-            }, "hammer-menu.png", 240);
+            }, "hammer-menu.png", () => opener is { opened: true }, "the hammer's menu");
         }
         finally
         {

@@ -24,11 +24,22 @@ public sealed class HudWindowTests : IDisposable
         protected override void Update() => NetworkChat.lastMessage = (float)Time.UnscaledTime;
     }
 
-    /// <summary>The window's frames are slow under the test display: the death stays 5 s old, so the bed's countdown shows.</summary>
+    /// <summary>
+    /// The window's frames are slow under the test display: the death stays 5 s old, so the bed's countdown shows.
+    /// It is set as each frame begins, before the HUD counts, so a long frame cannot age it.
+    /// </summary>
     private sealed class DiedFiveSecondsAgo : Behaviour
     {
-        protected override void Update() => GameUI.timer = Time.RealtimeSinceStartup - 5.2f;
+        protected override void Awake() => EngineLoop.AddEarlyHook(Hold);
+
+        protected override void OnDestroy() => EngineLoop.RemoveEarlyHook(Hold);
+
+        private static void Hold() => GameUI.timer = Time.RealtimeSinceStartup - 5.2f;
     }
+
+    /// <summary>A picture of the HUD once the test's state has stood over the playing valley for a moment.</summary>
+    private Texture2D Capture(string name, Action ready, Func<bool>? shown = null) =>
+        WindowRun.CaptureWhen(name, _ => Play(ready), name + ".png", () => game.Playing && (shown?.Invoke() ?? true), name);
 
     private static Rect ScreenRect(GameObject go) => RectTransformUtility.ScreenRect((RectTransform)go.Transform, null);
 
@@ -52,7 +63,7 @@ public sealed class HudWindowTests : IDisposable
     public void At_full_health_the_bars_are_full_and_the_centre_dot_shows_over_the_valley()
     {
         using var log = new LogCapture();
-        Texture2D shot = WindowRun.Capture("hud-full", _ => Play(() => { }), "hud-full.png", 240);
+        Texture2D shot = Capture("hud-full", () => { });
         Assert.True(GameUI.healthText is not null, string.Join("\n", log.Entries.Select(e => e.Level + " " + e.Message)));
         Assert.Equal("100%", GameUI.healthText!.Value);
         Assert.True(GameUI.dot!.ActiveSelf);
@@ -63,7 +74,7 @@ public sealed class HudWindowTests : IDisposable
     [Fact]
     public void Hurt_to_30_the_view_greys_the_bar_shortens_and_a_chat_line_and_a_hint_show()
     {
-        Texture2D shot = WindowRun.Capture("hud-hurt", _ => Play(() =>
+        Texture2D shot = Capture("hud-hurt", () =>
         {
             Player.life!.health = 30;
             Player.life.bones = true;
@@ -73,7 +84,7 @@ public sealed class HudWindowTests : IDisposable
             NetworkChat.tool.tellChat_Pizza("Server", "", "", "Restart in 10 minutes", NetworkChat.AlertType, -1);
             NetworkChat.tool.GameObject.AddComponent<FreshChat>();
             GameUI.setHint("Open door", null, "Textures/Icons/yes");
-        }), "hud-hurt.png", 240);
+        });
         Assert.Equal("30%", GameUI.healthText!.Value);
         Assert.Equal(0.4f, GameUI.viewSaturation, 3);
         Assert.Equal("Ann:\nanyone at the <b>farm</b>?", GameUI.chatTexts[1]!.Value);
@@ -85,7 +96,7 @@ public sealed class HudWindowTests : IDisposable
     [Fact]
     public void The_pause_menu_offers_its_buttons_over_the_dimmed_game()
     {
-        Texture2D shot = WindowRun.Capture("hud-pause", _ => Play(PauseUI.open), "hud-pause.png", 240);
+        Texture2D shot = Capture("hud-pause", PauseUI.open);
         Assert.True(PauseUI.state);
         Assert.Equal("Leave", PauseUI.leaveText!.Value);
         Assert.True(Near(shot, PauseUI.leaveButton!.GameObject, new Color32(0x34, 0x78, 0xF6, 255)) > 500, "the leave button draws");
@@ -94,14 +105,14 @@ public sealed class HudWindowTests : IDisposable
     [Fact]
     public void Dead_the_panel_tells_how_and_offers_the_bed_with_its_countdown_and_a_respawn()
     {
-        Texture2D shot = WindowRun.Capture("hud-dead", _ => Play(() =>
+        Texture2D shot = Capture("hud-dead", () =>
         {
             // Company in a pvp world, so the bed waits.
             ServerSetting.pvp = true;
             NetworkUserList.users.Add(new NetworkUser { name = "Ann", id = "2000", player = 7 });
             Player.life!.damage(100, "You were shot by Ann.");
             Player.life.GameObject.AddComponent<DiedFiveSecondsAgo>();
-        }), "hud-dead.png", 240);
+        }, () => GameUI.deadPanel!.IsActive());
         Assert.True(Player.life!.dead);
         Assert.True(GameUI.deadPanel!.IsActive());
         Assert.Equal("Bed 15", GameUI.bedLabel!.Value);
@@ -111,12 +122,12 @@ public sealed class HudWindowTests : IDisposable
     [Fact]
     public void The_players_list_shows_every_player_with_the_clan_tag()
     {
-        Texture2D shot = WindowRun.Capture("hud-players", _ => Play(() =>
+        Texture2D shot = Capture("hud-players", () =>
         {
             NetworkUserList.users.Add(new NetworkUser { name = "Ann", nickname = "Wolves", id = "2000", player = 7, reputation = 25 });
             NetworkUserList.users.Add(new NetworkUser { name = "<b>Bo</b>", id = "3000", player = 8, reputation = -12 });
             PlayersUI.OpenPanel();
-        }), "hud-players.png", 240);
+        });
         Assert.True(PlayersUI.state);
         string[] labels = [.. PlayersUI.panel!.components!.OfType<DialogButton>().Select(b => b.text ?? "")];
         Assert.Equal(["Rowan", "Ann [Wolves]", "<b>Bo</b>", "Back"], labels);

@@ -36,7 +36,7 @@ public sealed class InteractWindowTests : IDisposable
     {
         public Seen seen = new();
         public string? Shot { get; set; }
-        private int frame;
+        private TourSteps? steps;
         private Vector3 fire, crate;
 
         private static Vector3 Ahead(float metres, float side = 0f)
@@ -60,61 +60,66 @@ public sealed class InteractWindowTests : IDisposable
             if (Look.view is { } eye && eye) eye.BackgroundColor = new Color(0.02f, 0.03f, 0.07f);
         }
 
+        // Night holds until the crate is opened; the fire is given two seconds to burn up, the crate's panel one to open.
         protected override void Update()
         {
-            frame++;
-            if (frame < 100) Night();
-            switch (frame)
-            {
-                case 1:
-                    ValleyGame.LoadItems();
-                    NetworkRegions.region = NetworkRegions.getRegion(Player.modelTransform!.Position);
-                    fire = Ahead(3f);
-                    SpawnBarricades.placeBarricade(Campfire, fire, Vector3.Zero, Barricade.StateFor(Campfire, PlayerSettings.id, ""), PlayerSettings.id, "");
-                    break;
-                case 5:
-                    InteractionInterface.Shown<Tarnvel.Campfire>(fire)!.trigger();
-                    Look.view!.Transform.Position = Player.modelTransform!.Position + new Vector3(0f, 1.6f, 0f);
-                    Look.view.Transform.LookAt(fire + new Vector3(0f, 0.4f, 0f));
-                    break;
-                case 90:
-                    Tarnvel.Campfire lit = InteractionInterface.Shown<Tarnvel.Campfire>(fire)!;
-                    seen.lit = lit.state;
-                    seen.glowing = lit.Transform.Find("fire")!.GameObject.GetComponent<Light>()!.Enabled;
-                    seen.hint = lit.hint();
-                    Shot = "campfire-night.png";
-                    break;
-                case 91:
-                    crate = Ahead(2f, 1.5f);
-                    SpawnBarricades.placeBarricade(Strongbox, crate, Vector3.Zero, Barricade.StateFor(Strongbox, PlayerSettings.id, ""), PlayerSettings.id, "");
-                    Inventory grid = Player.inventory!;
-                    grid.resize(5, 4, 60000);
-                    grid.tryAddItem(Nails, 6, "");
-                    grid.tryAddItem(Planks, 12, "");
-                    grid.tryAddItem(Hammer, 1, "");
-                    grid.tryAddItem(Logs, 4, "");
-                    grid.tryAddItem(Bandage, 3, "");
-                    break;
-                case 95:
-                    LockedCrate box = InteractionInterface.Shown<LockedCrate>(crate)!;
-                    box.trigger();
-                    // The player puts logs and nails in, as dragging them onto the crate does.
-                    InteractionInterface.sendLockedCrateAdd(crate, 3, 0, 0, 0, true);
-                    InteractionInterface.sendLockedCrateAdd(crate, 0, 0, 1, 1, false);
-                    InteractionInterface.sendLockedCrateAdd(crate, 2, 0, 0, 2, true);
-                    break;
-                case 160:
-                    seen.panel = InteractUI.state;
-                    seen.inventory = InventoryUI.state;
-                    seen.shownSlots = InteractUI.crateButtons.Cast<Button?>().Count(b => b is not null && b.GameObject.ActiveSelf);
-                    seen.firstSlot = InteractUI.crateButtons[0, 0]!.Transform.Find("Amount_Text")!.GameObject.GetComponent<Text>()!.Value;
-                    Shot = "crate-panel.png";
-                    break;
-                case 164:
-                    EngineLoop.Quit();
-                    break;
-            }
+            steps ??= Steps();
+            if (steps.Done < 5) Night();
+            steps.Update();
         }
+
+        private TourSteps Steps() => new TourSteps()
+            .Then(0, () =>
+            {
+                ValleyGame.LoadItems();
+                NetworkRegions.region = NetworkRegions.getRegion(Player.modelTransform!.Position);
+                fire = Ahead(3f);
+                SpawnBarricades.placeBarricade(Campfire, fire, Vector3.Zero, Barricade.StateFor(Campfire, PlayerSettings.id, ""), PlayerSettings.id, "");
+            })
+            .Then(0, () =>
+            {
+                InteractionInterface.Shown<Tarnvel.Campfire>(fire)!.trigger();
+                Look.view!.Transform.Position = Player.modelTransform!.Position + new Vector3(0f, 1.6f, 0f);
+                Look.view.Transform.LookAt(fire + new Vector3(0f, 0.4f, 0f));
+            })
+            .Then(2, () =>
+            {
+                Tarnvel.Campfire lit = InteractionInterface.Shown<Tarnvel.Campfire>(fire)!;
+                seen.lit = lit.state;
+                seen.glowing = lit.Transform.Find("fire")!.GameObject.GetComponent<Light>()!.Enabled;
+                seen.hint = lit.hint();
+                Shot = "campfire-night.png";
+            })
+            .Then(0, () =>
+            {
+                crate = Ahead(2f, 1.5f);
+                SpawnBarricades.placeBarricade(Strongbox, crate, Vector3.Zero, Barricade.StateFor(Strongbox, PlayerSettings.id, ""), PlayerSettings.id, "");
+                Inventory grid = Player.inventory!;
+                grid.resize(5, 4, 60000);
+                grid.tryAddItem(Nails, 6, "");
+                grid.tryAddItem(Planks, 12, "");
+                grid.tryAddItem(Hammer, 1, "");
+                grid.tryAddItem(Logs, 4, "");
+                grid.tryAddItem(Bandage, 3, "");
+            })
+            .Then(0, () =>
+            {
+                LockedCrate box = InteractionInterface.Shown<LockedCrate>(crate)!;
+                box.trigger();
+                // The player puts logs and nails in, as dragging them onto the crate does.
+                InteractionInterface.sendLockedCrateAdd(crate, 3, 0, 0, 0, true);
+                InteractionInterface.sendLockedCrateAdd(crate, 0, 0, 1, 1, false);
+                InteractionInterface.sendLockedCrateAdd(crate, 2, 0, 0, 2, true);
+            })
+            .Then(1, () =>
+            {
+                seen.panel = InteractUI.state;
+                seen.inventory = InventoryUI.state;
+                seen.shownSlots = InteractUI.crateButtons.Cast<Button?>().Count(b => b is not null && b.GameObject.ActiveSelf);
+                seen.firstSlot = InteractUI.crateButtons[0, 0]!.Transform.Find("Amount_Text")!.GameObject.GetComponent<Text>()!.Value;
+                Shot = "crate-panel.png";
+            })
+            .Then(0, EngineLoop.Quit);
     }
 
     [Fact]

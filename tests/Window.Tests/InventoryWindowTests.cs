@@ -62,55 +62,53 @@ public sealed class InventoryWindowTests : IDisposable
         public int rows;
     }
 
-    /// <summary>Counts frames once the HUD stands and moves from the grid to the recipe list to the crafting panel, a picture each.</summary>
+    /// <summary>Once the HUD stands, moves from the grid to the recipe list to the crafting panel, a picture each a second after it opened.</summary>
     private sealed class Tour : Behaviour, IPictureTaker
     {
         public Seen seen = new();
         public string? Shot { get; set; }
-        private int frame;
+        private TourSteps? steps;
 
-        protected override void Update()
-        {
-            switch (++frame)
+        protected override void Update() => (steps ??= Steps()).Update();
+
+        private TourSteps Steps() => new TourSteps()
+            .Then(0, () =>
             {
-                case 1:
-                    Pack();
-                    InventoryUI.usedItem(0, 0);
-                    break;
-                case 60:
-                    seen.inventory = InventoryUI.state;
-                    seen.name = InventoryUI.labelName!.Value;
-                    seen.magazine = InventoryUI.items[1, 0]!.Transform.Find("Amount_Text")!.GameObject.GetComponent<Text>()!.Value;
-                    seen.weight = InventoryUI.weight!.Value;
-                    Shot = "inventory-grid.png";
-                    break;
-                case 61:
-                    InventoryUI.usedCrafting();
-                    break;
-                case 120:
-                    seen.blueprints = BlueprintsUI.state;
-                    seen.rows = BlueprintsUI.blueprintButtons.Count;
-                    seen.topCraftable = BlueprintsUI.box!.FindObject("Container")!.Transform.GetChild(0).GameObject.GetComponent<Button>()!.OnClick.ListenerCount > 0;
-                    Shot = "inventory-blueprints.png";
-                    break;
-                case 121:
-                    InventoryUI.usedCrafting();
-                    CraftingUI.crafts[CraftingUI.First] = new Point2(2, 0);
-                    CraftingUI.crafts[CraftingUI.Second] = new Point2(1, 0);
-                    CraftingUI.updateItems();
-                    InventoryUI.updateItems();
-                    break;
-                case 180:
-                    seen.crafting = CraftingUI.state;
-                    seen.available = CraftingUI.available;
-                    seen.result = CraftingUI.items[CraftingUI.Result]!.GameObject.GetComponentInChildren<Text>(true)!.Value;
-                    Shot = "inventory-crafting.png";
-                    break;
-                case 184:
-                    EngineLoop.Quit();
-                    break;
-            }
-        }
+                Pack();
+                InventoryUI.usedItem(0, 0);
+            })
+            .Then(1, () =>
+            {
+                seen.inventory = InventoryUI.state;
+                seen.name = InventoryUI.labelName!.Value;
+                seen.magazine = InventoryUI.items[1, 0]!.Transform.Find("Amount_Text")!.GameObject.GetComponent<Text>()!.Value;
+                seen.weight = InventoryUI.weight!.Value;
+                Shot = "inventory-grid.png";
+            })
+            .Then(0, InventoryUI.usedCrafting)
+            .Then(1, () =>
+            {
+                seen.blueprints = BlueprintsUI.state;
+                seen.rows = BlueprintsUI.blueprintButtons.Count;
+                seen.topCraftable = BlueprintsUI.box!.FindObject("Container")!.Transform.GetChild(0).GameObject.GetComponent<Button>()!.OnClick.ListenerCount > 0;
+                Shot = "inventory-blueprints.png";
+            })
+            .Then(0, () =>
+            {
+                InventoryUI.usedCrafting();
+                CraftingUI.crafts[CraftingUI.First] = new Point2(2, 0);
+                CraftingUI.crafts[CraftingUI.Second] = new Point2(1, 0);
+                CraftingUI.updateItems();
+                InventoryUI.updateItems();
+            })
+            .Then(1, () =>
+            {
+                seen.crafting = CraftingUI.state;
+                seen.available = CraftingUI.available;
+                seen.result = CraftingUI.items[CraftingUI.Result]!.GameObject.GetComponentInChildren<Text>(true)!.Value;
+                Shot = "inventory-crafting.png";
+            })
+            .Then(0, EngineLoop.Quit);
     }
 
     [Fact]

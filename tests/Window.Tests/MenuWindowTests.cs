@@ -9,6 +9,7 @@ namespace Corvanth.Window.Tests;
 public sealed partial class MenuWindowTests : IDisposable
 {
     private readonly string data = Path.Combine(Path.GetTempPath(), "corvanth-menuwindow-" + Guid.NewGuid().ToString("N"));
+    private bool screenOpened;
 
     public MenuWindowTests()
     {
@@ -66,8 +67,16 @@ public sealed partial class MenuWindowTests : IDisposable
         var setup = new GameObject("Setup");
         setup.AddComponent<UpdateManager>();
         setup.AddComponent<Level>();
-        setup.AddComponent<Opener>().Opened = opened;
+        setup.AddComponent<Opener>().Opened = () =>
+        {
+            opened();
+            screenOpened = true;
+        };
     }
+
+    /// <summary>The picture once the screen has stood a while after it opened.</summary>
+    private Texture2D Shot(string scene, Action<Scene> build, string fileName) =>
+        WindowRun.CaptureWhen(scene, build, fileName, () => screenOpened, scene + " opened", settle: 0.6);
 
     private sealed class Opener : Behaviour
     {
@@ -87,7 +96,7 @@ public sealed partial class MenuWindowTests : IDisposable
     [Fact]
     public void The_title_screen_shows_the_game_the_buttons_and_the_splash_over_the_camp()
     {
-        Texture2D shot = WindowRun.Capture("menu-title", _ => Menu(() => { }), "menu-title.png", frames: 60);
+        Texture2D shot = Shot("menu-title", _ => Menu(() => { }), "menu-title.png");
         Assert.True(TitleUI.state);
         Assert.Contains(TitleUI.splash!.Value, Splashes.randomSplash);
         Assert.Equal("Rowan", TitleUI.buttonProfile!.GetComponent<MyButton>()!.text);
@@ -98,7 +107,7 @@ public sealed partial class MenuWindowTests : IDisposable
     [Fact]
     public void The_play_panel_lists_the_ways_to_play()
     {
-        Texture2D shot = WindowRun.Capture("menu-play", _ => Menu(TitleUI.usedPlay), "menu-play.png", frames: 60);
+        Texture2D shot = Shot("menu-play", _ => Menu(TitleUI.usedPlay), "menu-play.png");
         Assert.True(PlayUI.state);
         Assert.True(Bright(shot, PendrovaManager.GetPanel(PlayUI.PanelName)!.FindObject("Singleplayer_Button")!) > 200);
     }
@@ -106,12 +115,12 @@ public sealed partial class MenuWindowTests : IDisposable
     [Fact]
     public void The_world_list_shows_the_saved_worlds_with_the_selected_ones_details()
     {
-        Texture2D shot = WindowRun.Capture("menu-worlds", _ => Menu(() =>
+        Texture2D shot = Shot("menu-worlds", _ => Menu(() =>
         {
             TitleUI.usedPlay();
             SelectWorldUI.open();
             SelectWorldUI.Select(0, SelectWorldUI.ScanWorlds()[0]);
-        }), "menu-worlds.png", frames: 60);
+        }), "menu-worlds.png");
         Assert.Equal(2, SelectWorldUI.rows.Count);
         Assert.NotNull(SelectWorldUI.selectedSaveInfo);
         Assert.True(SelectWorldUI.playButton!.Interactable);
@@ -121,12 +130,12 @@ public sealed partial class MenuWindowTests : IDisposable
     [Fact]
     public void World_creation_offers_the_name_the_mode_and_the_map_with_their_pictures()
     {
-        Texture2D shot = WindowRun.Capture("menu-create", _ => Menu(() =>
+        Texture2D shot = Shot("menu-create", _ => Menu(() =>
         {
             TitleUI.usedPlay();
             SelectWorldUI.open();
             CreateWorldUI.open();
-        }, worlds: false), "menu-create.png", frames: 60);
+        }, worlds: false), "menu-create.png");
         Assert.Equal("Survival", CreateWorldUI.modeHeader!.Value);
         Assert.Equal("Green Valley", CreateWorldUI.mapHeader!.Value);
         Assert.True(CreateWorldUI.createButton!.Interactable);
@@ -138,7 +147,7 @@ public sealed partial class MenuWindowTests : IDisposable
     {
         OfflineSession.Offline = false;
         LoginData.userId = "4711";
-        WindowRun.Capture("menu-profile", _ => Menu(RentAServer.OpenMyProfile), "menu-profile.png", frames: 60);
+        Shot("menu-profile", _ => Menu(RentAServer.OpenMyProfile), "menu-profile.png");
         Assert.Contains(DialogBuilder.panels, p => p.IsOpen() && p.name == Texts.Loc("MY_PROFILE"));
     }
 
@@ -157,11 +166,11 @@ public sealed partial class MenuWindowTests : IDisposable
             status = "success",
             users = [new LoginInfo { id = 5, nick = "Bob" }, new LoginInfo { id = 1, nick = "Ann" }, new LoginInfo { id = 2, nick = "Rowan" }],
         };
-        WindowRun.Capture("menu-clan", _ => Menu(() =>
+        Shot("menu-clan", _ => Menu(() =>
         {
             RentAServer.OpenClanViewer(clan);
             RentAServer.ShowMembers(clan, users);
-        }), "menu-clan.png", frames: 60);
+        }), "menu-clan.png");
         Assert.Contains(DialogBuilder.panels, p => p.IsOpen() && p.name == Texts.Loc("MEMBERS"));
     }
 
@@ -171,7 +180,7 @@ public sealed partial class MenuWindowTests : IDisposable
         OfflineSession.Offline = false;
         RentalsClient[] clients = [new() { id = 1, name = "Birch", description = "A quiet machine in a cellar.", location = "North", price = 15 }];
         RentalsServer[] servers = [new() { id = 2, name = "Harbour", description = "The relay by the sea.", location = "North", ip = "10.0.0.5:7780", price = 10 }];
-        WindowRun.Capture("menu-rent", _ => Menu(() => RentAServer.ShowRentDialog(clients, servers)), "menu-rent.png", frames: 60);
+        Shot("menu-rent", _ => Menu(() => RentAServer.ShowRentDialog(clients, servers)), "menu-rent.png");
         Assert.Contains(DialogBuilder.panels, p => p.IsOpen() && p.name == Texts.Loc("RENT_SERVER"));
         Assert.Equal(25, RentAServer.GetPriceInt());
     }
@@ -185,7 +194,7 @@ public sealed partial class MenuWindowTests : IDisposable
             id = 12, client_id = 1, server_id = 2, state = RentalState.ONLINE,
             server_data = new ServerData { name = "Night Owls", enter_ip = "owls", description = "Quiet nights, loud mornings.", max_players = 24, password = "secret", details = new Photon.Pun.DetailsData(true, 0, 1, true, -1, 0).ToString() },
         };
-        WindowRun.Capture("menu-rental", _ => Menu(() => RentAServer.OpenRental(rental)), "menu-rental.png", frames: 60);
+        Shot("menu-rental", _ => Menu(() => RentAServer.OpenRental(rental)), "menu-rental.png");
         Assert.Contains(DialogBuilder.panels, p => p.IsOpen() && p.name == Texts.Loc("MY_SERVERS"));
     }
 
@@ -196,7 +205,7 @@ public sealed partial class MenuWindowTests : IDisposable
         {
             script = ["using Tarnvel", "// greet whoever joins", "method OnPlayerConnectedServerCallback(connId)", "var text = \"Welcome to the valley!\"", "call NetworkChat.sendChat(text)", "mend"],
         };
-        WindowRun.Capture("menu-script", _ => Menu(() => VyxScript.VyxScriptUI.OpenScriptEditPanel(null, script, Path.Combine(data, "greeter.vyx"))), "menu-script.png", frames: 60);
+        Shot("menu-script", _ => Menu(() => VyxScript.VyxScriptUI.OpenScriptEditPanel(null, script, Path.Combine(data, "greeter.vyx"))), "menu-script.png");
         Assert.Contains(DialogBuilder.panels, p => p.IsOpen() && p.name == "Greeter");
     }
 
@@ -208,12 +217,12 @@ public sealed partial class MenuWindowTests : IDisposable
         File.WriteAllText(Path.Combine(folder, "notes.txt"), "to do");
         File.WriteAllText(Path.Combine(folder, "Greeter.vyx"), new VyxScript.VyxScriptWrapper("Greeter").ToVyx());
         File.WriteAllText(Path.Combine(folder, ModsManager.ModFileName), new ModData { id = "greeter", name = "Greeter", description = "Says hello to every player who joins." }.ToModJson());
-        WindowRun.Capture("menu-mods", _ => Menu(() =>
+        Shot("menu-mods", _ => Menu(() =>
         {
             ModsManager.LoadMods();
             ModsUI.OpenAllModsPanel(null);
             ModsUI.OpenModPanel(ModsManager.mods.Single(m => m.id == "greeter"), "");
-        }), "menu-mods.png", frames: 60);
+        }), "menu-mods.png");
         Assert.Contains(DialogBuilder.panels, p => p.IsOpen() && p.name == "/");
         ModsManager.mods = [];
     }

@@ -41,9 +41,10 @@ public sealed class PlacementWindowTests
     {
         var game = new ValleyGame { FreezeRig = true };
         using var log = new LogCapture();
+        Aiming? held = null;
         try
         {
-            return WindowRun.Capture(name, _ =>
+            return WindowRun.CaptureWhen(name, _ =>
             {
                 ValleyGame.LoadItems();
                 game.Play(() =>
@@ -52,8 +53,9 @@ public sealed class PlacementWindowTests
                     aim.piece = piece;
                     aim.from = from;
                     aiming(aim);
+                    held = aim;
                 });
-            }, name + ".png", 240);
+            }, name + ".png", () => held is { held: true }, "the piece's ghost in hand", settle: 1.0);
         }
         catch (Exception e)
         {

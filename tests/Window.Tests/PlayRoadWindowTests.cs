@@ -45,7 +45,9 @@ public sealed class PlayRoadWindowTests : IDisposable
     {
         public readonly List<string> Reached = [];
         public string? Shot;
-        private int step, wait;
+        private int step, wait, pictureAt;
+        private double readySince;
+        private bool pictured;
 
         protected override void Awake() => DontDestroyOnLoad(GameObject);
 
@@ -67,6 +69,7 @@ public sealed class PlayRoadWindowTests : IDisposable
             Reached.Add(reached);
             step++;
             wait = 0;
+            pictured = false;
         }
 
         private static string ShotPath(string name) => Path.Combine(WindowRun.ScreenshotFolder, name);
@@ -91,19 +94,20 @@ public sealed class PlayRoadWindowTests : IDisposable
         protected override void Update()
         {
             wait = Ready() ? wait + 1 : 0;
-            // Every screen fades in over a quarter of a second: give it a little longer before clicking.
-            if (wait < 30) return;
+            if (wait == 1) readySince = Time.GameTime;
+            // Every screen fades in over a quarter of a second: give it a little longer (and a few frames) before clicking.
+            if (wait < 4 || Time.GameTime - readySince < 0.6) return;
             switch (step)
             {
                 case 0:
                     Click(DialogBuilder.panels.Last(p => p.IsOpen()).window!.FindObject(DialogBuilder.BottomRowName)?.GetComponentsInChildren<MyButton>().FirstOrDefault(b => b.text == "No")?.GameObject, "consent");
                     break;
                 case 1:
-                    if (wait == 30) Shot = ShotPath("road-login.png");
+                    if (!pictured) (Shot, pictured) = (ShotPath("road-login.png"), true);
                     else Click(Widget("Login_Panel", LoginScreen.GuestButtonName), "login");
                     break;
                 case 2:
-                    if (wait == 30) Shot = ShotPath("road-title.png");
+                    if (!pictured) (Shot, pictured) = (ShotPath("road-title.png"), true);
                     else Click(Widget(TitleUI.TitlePanel, "Play_Button"), "title");
                     break;
                 case 3:
@@ -113,7 +117,7 @@ public sealed class PlayRoadWindowTests : IDisposable
                     Click(Widget(SelectWorldUI.PanelName, "Create_Button"), "worlds");
                     break;
                 case 5:
-                    if (wait == 30) Shot = ShotPath("road-create.png");
+                    if (!pictured) (Shot, pictured) = (ShotPath("road-create.png"), true);
                     else Click(Widget(CreateWorldUI.PanelName, "Create_Button"), "created");
                     break;
                 case 6:
@@ -123,9 +127,10 @@ public sealed class PlayRoadWindowTests : IDisposable
                     Click(Widget(SelectWorldUI.PanelName, "Play_Button"), "started");
                     break;
                 case 8:
-                    // Let the world settle (fades, the first ground and object draws) before the picture.
-                    if (wait == 120) Shot = ShotPath("road-game.png");
-                    if (wait == 125)
+                    // Let the world settle (fades, the first ground and object draws) for two game seconds before the picture.
+                    if (Time.GameTime - readySince < 2) return;
+                    if (!pictured) (Shot, pictured, pictureAt) = (ShotPath("road-game.png"), true, wait);
+                    if (wait == pictureAt + 5)
                     {
                         Reached.Add("in the world");
                         step++;

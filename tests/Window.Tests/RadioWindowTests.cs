@@ -98,12 +98,12 @@ public sealed class RadioWindowTests
         Driver? driver = null;
         try
         {
-            Texture2D shot = WindowRun.Capture("radio-dialog", _ => test.Play(() =>
+            Texture2D shot = WindowRun.CaptureWhen("radio-dialog", _ => test.Play(() =>
             {
                 var holder = new GameObject("radio test");
                 driver = holder.AddComponent<Driver>();
                 driver.eye = Look.view?.Transform;
-            }), "radio-dialog.png", 400);
+            }), "radio-dialog.png", () => driver is not null && driver.steps.Contains("open") && DialogBuilder.AnyIsOpen(), "the radio's dialog");
             Assert.NotNull(driver);
             Assert.True(driver!.radio is not null, "the radio was placed: " + string.Join(", ", driver.steps.Distinct()));
             Assert.Contains("hint", driver.steps);

@@ -30,31 +30,21 @@ public sealed class ResourceWindowTests : IDisposable
     {
         public Seen seen = new();
         public string? Shot { get; set; }
-        private int frame;
+        private TourSteps? steps;
 
-        protected override void Update()
-        {
-            switch (++frame)
+        protected override void Update() => (steps ??= Steps()).Update();
+
+        // The picture asked for is written with the next frame drawn, before the step after it.
+        private TourSteps Steps() => new TourSteps()
+            .Then(0, () =>
             {
-                case 1:
-                    ValleyGame.LoadItems();
-                    Face();
-                    break;
-                case 60:
-                    Shot = "resource-standing.png";
-                    break;
-                case 64:
-                    // The picture asked for is written with the next frame drawn.
-                    Fell();
-                    break;
-                case 150:
-                    Shot = "resource-felled.png";
-                    break;
-                case 154:
-                    EngineLoop.Quit();
-                    break;
-            }
-        }
+                ValleyGame.LoadItems();
+                Face();
+            })
+            .Then(1, () => Shot = "resource-standing.png")
+            .Then(0, Fell)
+            .Then(1, () => Shot = "resource-felled.png")
+            .Then(0, EngineLoop.Quit);
 
         /// <summary>The player stands six metres south of the first palm, looking down at its foot.</summary>
         private void Face()

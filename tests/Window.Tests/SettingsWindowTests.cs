@@ -14,6 +14,7 @@ namespace Corvanth.Window.Tests;
 public sealed class SettingsWindowTests : IDisposable
 {
     private readonly string data = Path.Combine(Path.GetTempPath(), "corvanth-settingswindow-" + Guid.NewGuid().ToString("N"));
+    private bool screenOpened;
 
     public SettingsWindowTests()
     {
@@ -72,7 +73,11 @@ public sealed class SettingsWindowTests : IDisposable
         setup.AddComponent<UpdateManager>();
         setup.AddComponent<Level>();
         LoadItems();
-        setup.AddComponent<Opener>().Opened = opened;
+        setup.AddComponent<Opener>().Opened = () =>
+        {
+            opened();
+            screenOpened = true;
+        };
     }
 
     private sealed class Opener : Behaviour
@@ -89,7 +94,9 @@ public sealed class SettingsWindowTests : IDisposable
         }
     }
 
-    private Texture2D Shot(string name, Action opened, int frames = 70) => WindowRun.Capture(name, _ => Menu(opened), name + ".png", frames);
+    /// <summary>The picture once the screen has stood a while after it opened (a body dressed live is given longer).</summary>
+    private Texture2D Shot(string name, Action opened, double settle = 0.6) =>
+        WindowRun.CaptureWhen(name, _ => Menu(opened), name + ".png", () => screenOpened, name + " opened", settle);
 
     private static DialogPanel OpenDialog(string title) => Assert.Single(DialogBuilder.panels, p => p.IsOpen() && p.name == title);
 
@@ -153,7 +160,7 @@ public sealed class SettingsWindowTests : IDisposable
             CharacterMenuUI.usedHair(5);
             CharacterMenuUI.usedHairColor(10);
             CharacterMenuUI.usedFace(2);
-        }, frames: 120);
+        }, settle: 1.5);
         Assert.True(CharacterMenuUI.state);
         Character body = CharacterMenuUI.MenuCharacter()!;
         Assert.Equal((FaceStyles.FACES[2], HairStyles.HAIRS[4], 3, 10), (body.face, body.hair, body.skinColor, body.hairColor));
@@ -167,7 +174,7 @@ public sealed class SettingsWindowTests : IDisposable
         {
             TitleUI.usedCharacter();
             CharacterMenuUI.usedHairTab();
-        }, frames: 120);
+        }, settle: 1.5);
         Assert.True(CharacterMenuUI.state);
     }
 
@@ -192,7 +199,7 @@ public sealed class SettingsWindowTests : IDisposable
             ClothUI.ImportBody();
             ImagePicker.Gallery = new OneImage(face);
             ClothUI.ImportFace();
-        }, frames: 120);
+        }, settle: 1.5);
         Material skin = ClothUI.character!.material!;
         Assert.Equal(16, skin.GetTexture(BodyPaint.FaceSlot)!.Width);
         Assert.Equal(64, skin.GetTexture(BodyPaint.MaskSlot)!.Width);
@@ -218,7 +225,7 @@ public sealed class SettingsWindowTests : IDisposable
             ItemUI.open();
             int index = Array.FindIndex(ItemUI.items, d => d.id == 7004);
             ItemUI.itemDropdown!.value = index;
-        }, frames: 120);
+        }, settle: 1.5);
         Assert.True(ItemUI.state);
         Assert.NotNull(ItemUI.previewItem);
         Assert.Contains("Item type: 7", ItemUI.itemText!.text, StringComparison.Ordinal);

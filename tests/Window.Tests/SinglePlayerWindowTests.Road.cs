@@ -147,7 +147,8 @@ public sealed partial class SinglePlayerWindowTests
                 new("enter", () => GameUI.hint == Vehicle.EnterText && !input.Tapping, () => input.Tap(KeyCode.F), 0.2),
                 new("seated", () => car is not null && Tarnvel.Movement.vehicle == car, () => input.Shot = CarSeat, 2),
                 new("leave the car", () => true, () => input.Tap(KeyCode.F)),
-                new("out", () => Tarnvel.Movement.vehicle is null && !input.Tapping, () => WalkTowards(DoorStep)),
+                new("out", () => Tarnvel.Movement.vehicle is null && !input.Tapping, () => WalkTowards(BesideTheDoorway)),
+                new("beside the doorway", () => Arrived(BesideTheDoorway, 0.5f), () => WalkTowards(DoorStep), 0),
                 new("at the door", () => Arrived(DoorStep, 0.5f), () =>
                 {
                     input.Let(KeyCode.W);
@@ -244,6 +245,13 @@ public sealed partial class SinglePlayerWindowTests
 
         /// <summary>Before the doorway and past the zombie, within reach of the door.</summary>
         private Vector3 DoorStep => centre + ahead * 4.8f + right * 1.5f;
+
+        /// <summary>
+        /// Where the walk from the car turns for the door: the last stretch runs along the wall towards the
+        /// door, so a long frame that carries the walk past its end leaves the player more before the door,
+        /// not closer to the wall, where the look at the door meets the doorway's side.
+        /// </summary>
+        private Vector3 BesideTheDoorway => centre + ahead * 4.8f + right * 3.5f;
 
         private Vector3 DoorMiddle => centre + ahead * 6f + new Vector3(0f, 1.05f, 0f);
 

@@ -80,7 +80,9 @@ public sealed class TouchWindowTests : IDisposable
     {
         Vector3 start = default, end = default;
         Vector2 thumb = new(300f, 150f), jump = default;
-        Texture2D shot = WindowRun.Capture("touch-play", _ => Play(frame =>
+        double thumbUp = -1;
+        bool walkedThreeSeconds = false;
+        Texture2D shot = WindowRun.CaptureWhen("touch-play", _ => Play(frame =>
         {
             if (frame == 5)
             {
@@ -89,12 +91,15 @@ public sealed class TouchWindowTests : IDisposable
             }
             if (frame == 8) FakeInput.Press();
             if (frame >= 10 && frame <= 20) PointAt(thumb + new Vector2(0f, 6f * (frame - 10)));
-            if (frame == 200)
+            if (frame == 20) thumbUp = Time.GameTime;
+            // Three game seconds on the stick, however slowly the frames come.
+            if (!walkedThreeSeconds && thumbUp >= 0 && Time.GameTime - thumbUp >= 3)
             {
                 end = Player.modelTransform!.Position;
                 jump = Centre("Jump");
+                walkedThreeSeconds = true;
             }
-        }), "touch-play.png", 300);
+        }), "touch-play.png", () => walkedThreeSeconds, "three seconds with the thumb on the joystick");
         float walked = new Vector2(end.X - start.X, end.Z - start.Z).Length();
         Assert.True(walked > 1f, $"the thumb on the joystick walked the player {walked} m");
         Assert.True(ControllerManager.Instance is null || ControllerManager.Instance.alphaVisibility == 1f);
@@ -105,17 +110,21 @@ public sealed class TouchWindowTests : IDisposable
     public void The_layout_dialog_from_the_pause_menu_shows_every_control_and_tints_the_selected_one()
     {
         Vector2 fire = default;
-        Texture2D shot = WindowRun.Capture("touch-edit", _ => Play(frame =>
+        int pointedAt = -1;
+        var editorUp = new SettledWait(() => KeysUI.state && ControllerManager.editMode && GameObject.Find("Fire") is not null, 0.5);
+        Texture2D shot = WindowRun.CaptureWhen("touch-edit", _ => Play(frame =>
         {
             if (frame == 5) PauseUI.open();
             if (frame == 10) PauseUI.buttonKeys!.Press();
-            if (frame == 30)
+            // The layout editor stands before the pointer goes to the fire button.
+            if (frame > 10 && pointedAt < 0 && editorUp.Settled())
             {
                 fire = Centre("Fire");
                 PointAt(fire);
+                pointedAt = frame;
             }
-            if (frame == 34) FakeInput.QuickClick();
-        }), "touch-edit.png", 240);
+            if (pointedAt > 0 && frame == pointedAt + 4) FakeInput.QuickClick();
+        }), "touch-edit.png", () => pointedAt > 0 && ControllerManager.selected?.GameObject.Name == "Fire", "the fire button selected in the layout editor");
         Assert.True(KeysUI.state);
         Assert.True(ControllerManager.editMode);
         Assert.Equal("Fire", ControllerManager.selected?.GameObject.Name);

@@ -76,6 +76,9 @@ internal sealed class ValleyGame : IDisposable
     /// <summary>Every player spawn point stood at the one chosen before the player appeared.</summary>
     public bool SpawnChosen { get; private set; }
 
+    /// <summary>Whether the game became playable and the test's code ran: what a picture of it waits for.</summary>
+    public bool Playing { get; private set; }
+
     /// <summary>The test's eye camera, when <see cref="EyeCamera"/>.</summary>
     public Camera? Eye { get; private set; }
 
@@ -140,6 +143,9 @@ internal sealed class ValleyGame : IDisposable
             eye.AddComponent<ColorGradingEffect>();
             Eye = camera;
         }
+        // The physics runs at most eight fixed steps a frame: a frame slower than that would move the
+        // game's clock on without the bodies, and the tests' steps wait on the game's clock.
+        Time.MaximumDeltaTime = EngineLoop.MaxFixedStepsPerFrame * Time.FixedDeltaTime;
         // The start-up scene reads the display's size; this run starts in the game directly.
         DataSceneTransfer.defaultResolution = (1280, 720);
         if (Tick is { } tick) Tarnvel.Sun.localTick = tick;
@@ -247,6 +253,7 @@ internal sealed class ValleyGame : IDisposable
                 eye.Transform.Rotation = player.Rotation;
             }
             game.Ready();
+            run.Playing = true;
         }
     }
 

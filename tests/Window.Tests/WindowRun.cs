@@ -33,6 +33,44 @@ public static class WindowRun
     }
 
     /// <summary>
+    /// Runs the scene until <paramref name="ready"/> has held for <paramref name="settle"/> seconds of
+    /// game time and at least three frames, takes the picture then and ends the run. A slow machine
+    /// only takes more frames; a state never reached fails naming <paramref name="waitingFor"/>.
+    /// </summary>
+    public static Texture2D CaptureWhen(string sceneName, Action<Scene> build, string fileName, Func<bool> ready, string waitingFor,
+        double settle = 0.5, int maxFrames = 1500)
+    {
+        EngineLoop.Reset();
+        SceneManager.Register(sceneName, build);
+        string path = Path.Combine(ScreenshotFolder, fileName);
+        if (File.Exists(path)) File.Delete(path);
+        var wait = new SettledWait(ready, settle);
+        bool taken = false;
+        var host = new WindowHost(new WindowOptions
+        {
+            MaxFrames = maxFrames,
+            Resizable = false,
+            ScreenshotRequest = () =>
+            {
+                if (taken)
+                {
+                    EngineLoop.Quit();
+                    return null;
+                }
+                if (!wait.Settled()) return null;
+                taken = true;
+                return path;
+            },
+        });
+        Assert.Equal(0, host.Run(sceneName));
+        Assert.True(taken, $"never reached {waitingFor} in {maxFrames} frames");
+        Assert.True(File.Exists(path), $"no screenshot at {path}");
+        Texture2D? shot = Texture2D.Decode(File.ReadAllBytes(path), fileName);
+        Assert.NotNull(shot);
+        return shot;
+    }
+
+    /// <summary>
     /// Runs the scene in a window for at most that many frames, with the script's keys, pointer and
     /// pictures applied each frame; the scene's own code quits the loop when it is done.
     /// </summary>

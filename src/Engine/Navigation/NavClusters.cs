@@ -42,7 +42,7 @@ internal sealed class NavClusters
         Marks = new int[Columns * Rows];
         int width = grid.Width;
         var squares = new List<int>();
-        var pairs = new HashSet<long>();
+        var pairs = new HashSet<long>(SpreadKeys.Instance);
         for (int node = 0; node < grid.NodeCount; node++)
         {
             uint l = grid.Links(node);
@@ -89,6 +89,19 @@ internal sealed class NavClusters
     }
 
     private int SquareAt(int i, int j) => (j >> Shift) * Columns + (i >> Shift);
+
+    /// <summary>
+    /// Pair keys hashed with their bits spread. The default hash of a 64-bit key folds its halves into
+    /// one another, so neighbouring squares' pairs crowd a few buckets: seconds on a large map.
+    /// </summary>
+    private sealed class SpreadKeys : IEqualityComparer<long>
+    {
+        public static readonly SpreadKeys Instance = new();
+
+        public bool Equals(long x, long y) => x == y;
+
+        public int GetHashCode(long key) => (int)((ulong)key * 0x9E3779B97F4A7C15UL >> 32);
+    }
 
     private int CoarseNode(int square, int region, List<int> squares)
     {

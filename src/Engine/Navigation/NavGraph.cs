@@ -118,7 +118,7 @@ public sealed class NavGraph
     }
 
     /// <summary>
-    /// Builds the coarse squares long paths go through (about a second on the built-in map) now, so the
+    /// Builds the coarse squares long paths go through (a third of a second for a square kilometre) now, so the
     /// first long search in play does not stall a frame; a graph without cells has none to build.
     /// </summary>
     public void PrepareLongPaths()

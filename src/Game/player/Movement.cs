@@ -252,6 +252,10 @@ public partial class Movement : UpdateBehaviour
             move_x *= SWIM_MULTIPLIER;
             move_y = v * move_z * SWIM_MULTIPLIER;
             move_z = h * move_z * SWIM_MULTIPLIER;
+            // A long frame would carry the swimmer past the thin surface band and out of the water,
+            // and it would sink back below the band with nothing to lift it again: it stops in the band.
+            float toSurface = Ocean.level - 1.525f - height;
+            if (move_y > 0f && dt > 0f && move_y * dt > toSurface) move_y = MathF.Max(0f, toSurface) / dt;
         }
         else if (Stance.state == 1)
         {

@@ -70,7 +70,7 @@ public class Car : UpdateBehaviour
         Transform.Position += new Vector3(0f, 1f, 0f);
         readyTimer = 3f;
         _lastPosition = Transform.Position;
-        _lastVelocityCheck = (float)Time.UnscaledTime;
+        _lastVelocityCheck = (float)Time.GameTime;
         // The wheels ride on the ground, not on their own body.
         int wheel = Layers.NameToLayer("Wheel"), vehicle = Layers.NameToLayer("Vehicle");
         if (wheel >= 0 && vehicle >= 0) Physics.IgnoreLayerCollision(wheel, vehicle);
@@ -149,8 +149,9 @@ public class Car : UpdateBehaviour
         }
         if (motorTorque != 0f && !f.Enabled && !_isKinematic) SetWheelsState(true);
 
-        // Measured on the unscaled game clock the body moves by, so the speed is what the body really does.
-        float now = (float)Time.UnscaledTime;
+        // Measured on the game clock the body moves by, so the speed is what the body really does: a
+        // frame longer than the clock's longest step moves the body less than the wall clock passes.
+        float now = (float)Time.GameTime;
         if (now - _lastVelocityCheck > 0.25f)
         {
             _velocity = (Transform.Position - _lastPosition) / (now - _lastVelocityCheck);

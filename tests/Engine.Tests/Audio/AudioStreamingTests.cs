@@ -20,12 +20,18 @@ public class AudioStreamingTests
         }
     }
 
+    /// <summary>
+    /// Waits until the decoder has given a tenth of a second at least and then nothing more for half a
+    /// second: on a busy machine its thread can stand still for a moment before it has begun.
+    /// </summary>
     private static void WaitUntilSettled(AudioClip clip)
     {
-        int last = -1;
+        WaitFor(() => clip.AvailableFrames >= clip.Frequency / 10, "the first decoded samples");
+        int last = -1, still = 0;
         var watch = Stopwatch.StartNew();
-        while (clip.AvailableFrames != last && watch.Elapsed < Patience)
+        while (still < 5 && watch.Elapsed < Patience)
         {
+            still = clip.AvailableFrames == last ? still + 1 : 0;
             last = clip.AvailableFrames;
             Thread.Sleep(100);
         }

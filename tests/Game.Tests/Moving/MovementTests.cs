@@ -213,6 +213,29 @@ public sealed class MovementTests : IDisposable
         Assert.False(Look.isUnderwater);
         Assert.False(world.Life.bones);
     }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(4)]
+    [InlineData(3)]
+    public void A_swimmer_who_swims_up_from_the_bottom_and_lets_go_floats_in_the_surface_band_at_any_frame_rate(int framesPerSecond)
+    {
+        Vector3 at = world.OnFloor();
+        world.Place(at);
+        world.Seconds(1);
+        // The sea rises three metres above the feet; looking up, a second and a bit of swimming reaches the surface.
+        Ocean.level = world.Body.Position.Y + 3f;
+        world.Host.FrameDelta = 1f / framesPerSecond;
+        world.Seconds(0.5);
+        Assert.True(Movement.isSwimming);
+        Look.pitch = -80f;
+        world.Hold(KeyCode.W, 1.3);
+        Look.pitch = 8f;
+        world.Seconds(1.0);
+        Assert.True(Movement.isSwimming, $"out of the water at {world.Body.Position.Y}, sea {Ocean.level}");
+        Assert.InRange(world.Body.Position.Y, Ocean.level - 1.6f, Ocean.level - 1.45f);
+        Assert.False(Look.isUnderwater);
+    }
 }
 
 [CollectionDefinition(Name, DisableParallelization = true)]

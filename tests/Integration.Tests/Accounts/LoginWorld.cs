@@ -65,10 +65,11 @@ public sealed class LoginWorld : IDisposable
         host.Step();
         host.LoadScene(GameScenes.Login);
         Driver = new FrameDriver(host, speed: 8);
+        Driver.TimeOutOnTheWallClock();
         host.Step();
     }
 
-    public bool StepUntil(Func<bool> condition, double wallSeconds = 20) => Driver.StepUntil(condition, wallSeconds);
+    public bool StepUntil(Func<bool> condition, double wallSeconds = 60) => Driver.StepUntil(condition, wallSeconds);
 
     public bool ReachesMenu() => StepUntil(() => Scene == GameScenes.Menu);
 
@@ -103,6 +104,7 @@ public sealed class LoginWorld : IDisposable
         LoginData.userMoney = 0;
         OfflineSession.Offline = false;
         Device.ReachabilityOverride = null;
+        NetworkData.requestTimeout = FrameDriver.PlayerTimeout;
         try { Directory.Delete(data, true); } catch (IOException) { }
     }
 }

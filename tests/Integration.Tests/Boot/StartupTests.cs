@@ -33,6 +33,7 @@ public sealed class StartupTests : IDisposable
     public void Dispose()
     {
         NetworkData.rootURL = "";
+        NetworkData.requestTimeout = FrameDriver.PlayerTimeout;
         TetoTerritory.forbiddenUsings.Clear();
         TetoTerritory.forbiddenUsings.AddRange(usings);
         TetoTerritory.forbiddenTypes.Clear();
@@ -52,6 +53,7 @@ public sealed class StartupTests : IDisposable
         Device.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         host.LoadScene(GameScenes.Setup);
         driver = new FrameDriver(host, speed: 8);
+        driver.TimeOutOnTheWallClock();
         return host;
     }
 

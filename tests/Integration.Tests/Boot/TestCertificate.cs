@@ -22,9 +22,30 @@ public sealed class TestCertificate : IDisposable
         using X509Certificate2 made = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
         Server = X509CertificateLoader.LoadPkcs12(made.Export(X509ContentType.Pfx), null);
         Public = X509CertificateLoader.LoadCertificate(made.RawData);
-        using var store = new X509Store(StoreName.Root, StoreLocation.CurrentUser);
-        store.Open(OpenFlags.ReadWrite);
-        store.Add(Public);
+        using (var store = new X509Store(StoreName.Root, StoreLocation.CurrentUser))
+        {
+            store.Open(OpenFlags.ReadWrite);
+            store.Add(Public);
+        }
+        TrustedOnceSeen();
+    }
+
+    /// <summary>
+    /// Waits until a chain built as the game's validation builds it trusts the certificate: the runtime
+    /// reads the user's root store again only every few seconds, so a store it read a moment ago (an
+    /// earlier test's certificate) would refuse this one.
+    /// </summary>
+    private void TrustedOnceSeen()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            using var chain = new X509Chain();
+            chain.ChainPolicy.RevocationMode = X509RevocationMode.NoCheck;
+            if (chain.Build(Public)) return;
+            if (clock.Elapsed > TimeSpan.FromSeconds(30)) throw new InvalidOperationException("the test certificate never became trusted: " + string.Join(", ", chain.ChainStatus.Select(s => s.Status)));
+            Thread.Sleep(100);
+        }
     }
 
     /// <summary>The certificate with its private key, for the server.</summary>

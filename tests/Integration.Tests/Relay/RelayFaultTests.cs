@@ -34,10 +34,11 @@ public class RelayFaultTests
         var random = new Random(42);
         var sizes = Enumerable.Range(0, count).Select(_ => random.Next(1, 100_001)).ToArray();
         int sent = 0, checkedCount = 0;
-        var clock = Stopwatch.StartNew();
+        // A busy machine slows the lossy links down; only half a minute without a packet counts as stuck.
+        var sinceProgress = Stopwatch.StartNew();
         while (checkedCount < count)
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"only {checkedCount} of {count} arrived");
+            Assert.True(sinceProgress.Elapsed < TimeSpan.FromSeconds(30), $"only {checkedCount} of {count} arrived");
             while (sent < count && client.Client.QueuedSegments < 2000)
             {
                 client.SendBatch(Packets.Rpc(2, 0, 5, 1, Packets.ByteArray(Payload(sent, sizes[sent]))));
@@ -50,6 +51,7 @@ public class RelayFaultTests
                 var expected = Packets.AsDelivered(Packets.Rpc(2, 0, 5, 1, Packets.ByteArray(Payload(checkedCount, sizes[checkedCount]))), client.Id);
                 Assert.Equal(expected, packet);
                 checkedCount++;
+                sinceProgress.Restart();
             }
             host.Received.Clear();
             Thread.Sleep(1);

@@ -228,7 +228,9 @@ public class RelayHostileTests
         int hostMoves = 0, playerMoves = 0, hostSeen = 0, playerSeen = 0;
         var clock = Stopwatch.StartNew();
         var lastSend = TimeSpan.Zero;
-        while (clock.Elapsed < TimeSpan.FromSeconds(4))
+        // Four seconds of it, and on a machine too busy to send a move every few milliseconds, as long
+        // as 400 moves take (within a minute).
+        while ((clock.Elapsed < TimeSpan.FromSeconds(4) || hostMoves < 400) && clock.Elapsed < TimeSpan.FromSeconds(60))
         {
             while (flooder.Client.Connected && flooder.Client.QueuedSegments < 1000) flooder.SendBatch(floodBatch);
             if (clock.Elapsed - lastSend >= TimeSpan.FromMilliseconds(5))

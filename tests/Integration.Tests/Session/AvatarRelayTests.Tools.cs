@@ -10,10 +10,10 @@ public sealed partial class AvatarRelayTests
     /// </summary>
     private void PumpAnn(Func<bool> condition, string waitingFor, Func<string>? state = null)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var waited = new PumpPatience(host, TimeSpan.FromSeconds(60));
         while (!condition())
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(60))
+            if (waited.Over)
                 Assert.Fail("timed out waiting for " + waitingFor + " " + state?.Invoke() + "\n" + string.Join("\n", capture.Entries.Select(e => e.Message)));
             host.Step(4);
             ann?.Side("Step", 4);

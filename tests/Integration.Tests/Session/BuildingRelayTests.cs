@@ -19,7 +19,7 @@ public sealed class BuildingRelayTests : RelaySessionTest
     private const string Ann = "5678";
     private const string Bob = "4242";
 
-    public BuildingRelayTests() : base("building", patienceSeconds: 30)
+    public BuildingRelayTests() : base("building")
     {
         StartHost();
     }

@@ -16,7 +16,7 @@ public sealed class CreatureRelayTests : RelaySessionTest
 {
     private const string Ann = "5678";
 
-    public CreatureRelayTests() : base("creatures", patienceSeconds: 30)
+    public CreatureRelayTests() : base("creatures")
     {
         PlaySide.Start(HostId, "Hosta", Version);
         host.Step();

@@ -23,7 +23,7 @@ public sealed class InteractRelayTests : RelaySessionTest
 
     private readonly Action<Behaviour, string, string, Action<bool>> verify = ClanClaims.verify;
 
-    public InteractRelayTests() : base("interact", patienceSeconds: 30)
+    public InteractRelayTests() : base("interact")
     {
         // The clan service lists Ann, and nobody else, in the clan.
         ClanClaims.verify = static (_, account, clan, answer) => answer(account == Ann && clan == Clan);

@@ -17,7 +17,7 @@ public sealed class ItemRelayTests : RelaySessionTest
     private const int Can = 14021;
     private const int Bandage = 13000;
 
-    public ItemRelayTests() : base("items", patienceSeconds: 30)
+    public ItemRelayTests() : base("items")
     {
         PlaySide.Start(HostId, "Hosta", Version);
         BuildingSide.LoadItems();

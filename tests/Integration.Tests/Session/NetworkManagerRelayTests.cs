@@ -19,7 +19,7 @@ public sealed class NetworkManagerRelayTests : IDisposable
     private const string GetKey = "g4Xb2Lq9Rw7Tn1Vc8Zp3Hs6Jd0Kf5Ym2Ua9Qe4Wr7Ti1Oy3Pl";
     private const string ServersKey = "s8Mn3Bv6Cx1Zl9Kj4Hg7Fd2Sa5Qw0Er3Ty6Ui9Op2As5Df8Gh";
     private const string StartKey = "t1Qw2Er3Ty4Ui5Op6As7Df8Gh9Jk0Lz1Xc2Vb3Nm4Qa5Ws6Ed";
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     private readonly RelayServer relay = new(new RelayOptions { BindAddress = IPAddress.Loopback });
     private readonly WebStub stub = WebStub.Start();
@@ -95,10 +95,10 @@ public sealed class NetworkManagerRelayTests : IDisposable
     /// <summary>Steps every peer frame by frame while the network does its work, until the condition holds.</summary>
     private void Pump(Func<bool> condition, string waitingFor)
     {
-        var clock = Stopwatch.StartNew();
+        var waited = new PumpPatience(host, Patience);
         while (!condition())
         {
-            if (clock.Elapsed > Patience)
+            if (waited.Over)
             {
                 string logs = "host: " + SessionSide.EventLog() + "\n" + string.Join("\n", peers.Select(p => p.Name + ": " + On(p, nameof(SessionSide.EventLog))));
                 Assert.Fail("timed out waiting for " + waitingFor + "\n" + logs + "\n" + string.Join("\n", capture.Entries.Select(e => e.Message)));

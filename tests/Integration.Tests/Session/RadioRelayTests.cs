@@ -20,7 +20,7 @@ public sealed class RadioRelayTests : RelaySessionTest
     private const string Ann = "5678";
     private const int Radio = 16015;
 
-    public RadioRelayTests() : base("radio", patienceSeconds: 30)
+    public RadioRelayTests() : base("radio")
     {
         stub.Add(new RadioScripts());
         PlaySide.Start(HostId, "Hosta", Version);

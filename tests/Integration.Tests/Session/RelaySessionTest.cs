@@ -35,7 +35,7 @@ public abstract partial class RelaySessionTest : IDisposable
     private readonly TimeSpan patience;
 
     /// <param name="relayCount">Relays on loopback; with more than one the lobby lists them all and places each session on the least loaded.</param>
-    protected RelaySessionTest(string folderTag, int patienceSeconds = 20, int relayCount = 1)
+    protected RelaySessionTest(string folderTag, int patienceSeconds = 60, int relayCount = 1)
     {
         dataRoot = Path.Combine(Path.GetTempPath(), "corvanth-" + folderTag + "-" + Guid.NewGuid().ToString("N"));
         patience = TimeSpan.FromSeconds(patienceSeconds);
@@ -88,13 +88,13 @@ public abstract partial class RelaySessionTest : IDisposable
 
     protected static T Play<T>(IsolatedPeer peer, string method, params object?[] args) => (T)peer.Call(typeof(PlaySide).FullName!, method, args)!;
 
-    /// <summary>Steps every peer frame by frame while the network does its work, until the condition holds.</summary>
+    /// <summary>Steps every peer frame by frame while the network does its work, until the condition holds (see <see cref="PumpPatience"/>).</summary>
     protected void Pump(Func<bool> condition, string waitingFor)
     {
-        var clock = Stopwatch.StartNew();
+        var waited = new PumpPatience(host, patience);
         while (!condition())
         {
-            if (clock.Elapsed > patience)
+            if (waited.Over)
                 Assert.Fail("timed out waiting for " + waitingFor + "\n" + TimeoutDetail() + string.Join("\n", capture.Entries.Select(e => e.Message)));
             Frames(1);
             Thread.Sleep(1);

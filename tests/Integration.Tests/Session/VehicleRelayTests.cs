@@ -15,7 +15,7 @@ public sealed class VehicleRelayTests : RelaySessionTest
 {
     private const string Ann = "5678";
 
-    public VehicleRelayTests() : base("vehicles", patienceSeconds: 30)
+    public VehicleRelayTests() : base("vehicles")
     {
         PlaySide.Start(HostId, "Hosta", Version);
         host.Step();

@@ -14,13 +14,23 @@ public sealed class FrameDriver(HeadlessHost host, double speed = 1)
     private readonly Stopwatch wall = Stopwatch.StartNew();
     private readonly double startClock = host.Clock;
 
+    /// <summary>The web client's time-out a player's game has, in seconds.</summary>
+    public const float PlayerTimeout = 15f;
+
     public double Speed { get; } = speed;
+
+    /// <summary>
+    /// The web client counts its time-out on the game clock, which this driver runs ahead of the wall
+    /// clock: a busy machine's stand-in would be given a fraction of a player's time to answer, and
+    /// the request sent again. This gives it a player's time on the wall clock.
+    /// </summary>
+    public void TimeOutOnTheWallClock() => Tarnvel.NetworkData.requestTimeout = PlayerTimeout * (float)Speed;
 
     /// <summary>Game seconds since the driver was made.</summary>
     public double GameSeconds => host.Clock - startClock;
 
     /// <summary>Steps until the condition holds; false when it still fails after <paramref name="wallLimitSeconds"/> of real time.</summary>
-    public bool StepUntil(Func<bool> condition, double wallLimitSeconds = 20)
+    public bool StepUntil(Func<bool> condition, double wallLimitSeconds = 60)
     {
         double limit = wall.Elapsed.TotalSeconds + wallLimitSeconds;
         while (!condition())

@@ -30,6 +30,7 @@ public sealed class WebMediaTests : IClassFixture<WebStandInFixture>, IDisposabl
         NetworkAction.audioBuffer.Clear();
         owner = new GameObject("media").AddComponent<Runner>();
         driver = new FrameDriver(host, speed: 4);
+        driver.TimeOutOnTheWallClock();
         Directory.CreateDirectory(folder);
     }
 
@@ -37,6 +38,7 @@ public sealed class WebMediaTests : IClassFixture<WebStandInFixture>, IDisposabl
     {
         capture.Dispose();
         NetworkData.rootURL = "";
+        NetworkData.requestTimeout = FrameDriver.PlayerTimeout;
         NetworkAction.imageBuffer.Clear();
         NetworkAction.audioBuffer.Clear();
         try { Directory.Delete(folder, true); } catch (IOException) { }

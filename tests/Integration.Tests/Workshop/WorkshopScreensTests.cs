@@ -70,6 +70,7 @@ public sealed class WorkshopScreensTests : IDisposable
         EngineObject.Instantiate(Resources.Load<GameObject>(WorkshopUI.FetchingTemplate)!);
         DialogBuilder.Close(false);
         driver = new FrameDriver(host, speed: 4);
+        driver.TimeOutOnTheWallClock();
         host.Step();
         host.Step();
         _ = new WorkshopUI();
@@ -88,6 +89,7 @@ public sealed class WorkshopScreensTests : IDisposable
         PublishPanel.uploading = false;
         WorkshopRegistry.Clear();
         WorkshopLoader.taskRetryDelay = 5f;
+        NetworkData.requestTimeout = FrameDriver.PlayerTimeout;
         NetworkData.rootURL = "";
         NetworkData.uploadURL = "";
         NetworkAction.imageBuffer.Clear();

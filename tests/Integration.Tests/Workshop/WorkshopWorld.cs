@@ -40,6 +40,7 @@ internal sealed class WorkshopWorld : IDisposable
         new GameObject("Mods").AddComponent<ModsManager>();
         Loader = new GameObject("Modules").AddComponent<WorkshopLoader>();
         Driver = new FrameDriver(Host, speed: 4);
+        Driver.TimeOutOnTheWallClock();
         Host.Step();
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Corvanth.Engine;
 using Tarnvel;
@@ -57,6 +58,24 @@ public sealed class VehicleDrivingTests : IDisposable
         Drive(1f, 1f, 2);
         float turned = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(heading), Vector3.Normalize(car.Transform.Right)), -1f, 1f)) * 180f / MathF.PI;
         Assert.True(turned > 20f, turned.ToString());
+    }
+
+    [Fact]
+    public void On_frames_longer_than_the_game_clock_steps_the_speed_shown_is_still_the_cars_own()
+    {
+        Drive(0f, 1f, 6);
+        float cruising = car.carPhysics!.velocity.Length();
+        Assert.True(cruising > 8f, cruising.ToString(CultureInfo.InvariantCulture));
+
+        // Half-second frames of a very slow machine: the game clock steps a third of a second at the most.
+        world.Host.FrameDelta = 0.5f;
+        for (int i = 0; i < 8; i++)
+        {
+            car.drive(0f, 1f);
+            world.Host.Step();
+        }
+        Assert.InRange(car.carPhysics.velocity.Length(), cruising * 0.8f, cruising * 1.25f);
+        Assert.InRange(Math.Abs(car.lastSpeed), (int)(cruising * 0.8f), (int)(cruising * 1.25f) + 1);
     }
 
     [Fact]
