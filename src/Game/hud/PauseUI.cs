@@ -23,7 +23,7 @@ public class PauseUI
     /// <summary>Real seconds since start-up when the menu last opened.</summary>
     public static float timer;
 
-    /// <summary>The settings dialogs the menu opens; a dialog that is not part of this build leaves its button unpressable.</summary>
+    /// <summary>The settings dialogs the menu opens (a test may put stand-ins here); an unset one leaves its button unpressable.</summary>
     public static Action? openKeys = KeysUI.open, openGraphics = GraphicsUI.OpenGraphics, openSettings = TitleUI.OpenSettings;
 
     /// <summary>Ends the controls layout's edit mode.</summary>
@@ -60,7 +60,7 @@ public class PauseUI
         image.SetImage(icon);
         if (action is null && button is not null)
         {
-            // A dialog that is not part of this build: the button reads as switched off.
+            // No dialog to open: the button reads as switched off.
             if (button.GameObject.GetComponentInChildren<Text>(true) is { } label) label.Color = Unavailable;
             if (image is not null) image.Color = Unavailable;
         }
@@ -117,22 +117,28 @@ public class PauseUI
     /// <summary>Makes room for a sub-dialog; the menu stays open.</summary>
     public static void openMini() => container?.Hide();
 
-    public static void usedKeys()
+    public static void usedKeys() => OpenSubDialog(openKeys);
+
+    public static void usedGraphics() => OpenSubDialog(openGraphics);
+
+    public static void usedSettings() => OpenSubDialog(openSettings);
+
+    /// <summary>
+    /// The menu makes room for the dialog and comes back when that dialog closes by itself (its close
+    /// button, Save or Delete), so the player is never left over the blurred world with nothing to press.
+    /// </summary>
+    private static void OpenSubDialog(Action? open)
     {
+        if (open is null) return;
         openMini();
-        openKeys?.Invoke();
+        open();
+        if (DialogBuilder.Topmost() is { } dialog) dialog.onClosed += BackFromSubDialog;
+        else BackFromSubDialog();
     }
 
-    public static void usedGraphics()
+    private static void BackFromSubDialog()
     {
-        openMini();
-        openGraphics?.Invoke();
-    }
-
-    public static void usedSettings()
-    {
-        openMini();
-        openSettings?.Invoke();
+        if (state && container is not null && container) container.Show();
     }
 
     /// <summary>Leaves through the session's own disconnect (the host saves first; the menu follows).</summary>

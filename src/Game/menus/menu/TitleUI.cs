@@ -48,7 +48,7 @@ public partial class TitleUI
     /// <summary>The title window is open.</summary>
     public static bool state;
 
-    // The screens that are not part of this build yet leave these unset; their buttons cannot be pressed.
+    // The screens these buttons open (a test may put stand-ins here); an unset one leaves its button unpressable.
     public static Action? openCharacterMenu = CharacterMenuUI.open;
     public static Action? openConfigure = usedConfigure;
     public static Action? openWorkshop = WorkshopUI.open;
@@ -251,7 +251,7 @@ public partial class TitleUI
                     (text.GameObject.GetComponent<TextLinkHandler>() ?? text.GameObject.AddComponent<TextLinkHandler>()).SetText(CreditsLinks);
                 }),
             ]),
-            new DialogButton(Texts.Loc("BACK"), () => credits?.Close(true), bottom: true),
+            new DialogButton(Texts.Loc("BACK"), () => credits?.Close(true), bottom: true) { isCancel = true },
         ]);
         DialogBuilder.Open(credits, true);
     }
