@@ -11,7 +11,7 @@ namespace Tarnvel;
 /// Its state is static: other parts push changes through the static entry points and flags, and the HUD
 /// then reads the local player's state. It reads the avatar only once the local player's vitals exist.
 /// </summary>
-public partial class GameUI : UpdateBehaviour
+public partial class GameUI : UpdateBehaviour, IRunsWhilePaused
 {
     /// <summary>The HUD template the behaviour places when it wakes.</summary>
     public const string Template = "ui/GameUI";
@@ -101,6 +101,8 @@ public partial class GameUI : UpdateBehaviour
         if (tool != this) return;
         tool = null;
         ForgetWidgets();
+        // However the session ends, the next scene runs on a moving clock.
+        WorldPause.Resume();
         if (ScreenBroker.lockCursor) ScreenBroker.lockCursor = false;
     }
 
@@ -302,6 +304,14 @@ public partial class GameUI : UpdateBehaviour
         label.Value = fixedText + separator + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>
+    /// "{0} fps, {1} ms" with the round trip to the relay; an offline session has no round trip, so it
+    /// shows the frame rate alone rather than a "0 ms" that never changes.
+    /// </summary>
+    public static string FrameCounterText(int fps, int ping, bool offline) => offline
+        ? string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} fps", fps)
+        : string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} fps, {1} ms", fps, ping);
+
     private void OnUI(Life life)
     {
         float unscaled = (float)Time.UnscaledTime;
@@ -319,9 +329,10 @@ public partial class GameUI : UpdateBehaviour
                 nextFpsRefresh = unscaled + hudRefreshRate;
                 float frame = Time.UnscaledDeltaTime;
                 int fps = frame > 0f ? (int)(1f / frame) : 0;
-                fpsText = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} fps, {1} ms", fps, lastPing);
+                fpsText = FrameCounterText(fps, lastPing, MyNetwork.IsOffline);
                 fpsLabel.Value = fpsText;
                 fpsState = true;
+                Show(fpsBack, true);
             }
         }
         else if (fpsState)
@@ -329,6 +340,7 @@ public partial class GameUI : UpdateBehaviour
             fpsState = false;
             fpsText = "";
             if (fpsLabel is not null) fpsLabel.Value = "";
+            Show(fpsBack, false);
         }
 
         if (chatPanel is not null)

@@ -6,8 +6,8 @@ namespace Tarnvel;
 /// <summary>
 /// The in-game pause menu: the controls, graphics and game settings dialogs, leaving the session and
 /// resetting the own character behind a yes/no question. In pvp sessions with company, leaving waits
-/// 10 s and resetting 5 s after the menu opened, so nobody escapes a fight at once. A plain object with
-/// static state, built by the HUD.
+/// 10 s and resetting 5 s after the menu opened, so nobody escapes a fight at once. Alone in an offline
+/// session the menu also holds the world still while it is open. A plain object with static state, built by the HUD.
 /// </summary>
 public class PauseUI
 {
@@ -96,6 +96,7 @@ public class PauseUI
         // Game mode 2 has no reset.
         SetConfirm(false, ServerSetting.mode != 2);
         timer = Now;
+        if (WorldPause.CanPause) WorldPause.Pause();
     }
 
     public static void close()
@@ -103,6 +104,7 @@ public class PauseUI
         closeMini();
         state = false;
         container?.Hide();
+        WorldPause.Resume();
     }
 
     /// <summary>Brings the menu back after a sub-dialog: layout editing ends, dialogs close, no key is being bound.</summary>

@@ -12,7 +12,7 @@ namespace Tarnvel;
 /// prepared. Loaders and the web client write progress to <see cref="text"/>. The counts are
 /// process-wide; the overlay object belongs to the scene that holds it.
 /// </summary>
-public class LoadingScreen : UpdateBehaviour
+public class LoadingScreen : UpdateBehaviour, IRunsWhilePaused
 {
     /// <summary>A pending count untouched this long (seconds of the game clock) is dropped by one at the overlay's next poll.</summary>
     public const double QueueExpirySeconds = 30;

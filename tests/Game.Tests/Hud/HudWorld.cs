@@ -59,6 +59,7 @@ internal sealed class HudWorld : IDisposable
     public void Dispose()
     {
         DialogBuilder.Close(false);
+        WorldPause.Resume();
         Log.Dispose();
         Run.Dispose();
         Ocean.level = sea;

@@ -5,7 +5,7 @@ namespace Tarnvel;
 
 /// <summary>
 /// Shows and hides whole screens through their canvas group: interaction and input blocking switch at
-/// once, the alpha fades on game time (0.25 s by default) or jumps with <see cref="State"/>. A new
+/// once, the alpha fades on real time (0.25 s by default) or jumps with <see cref="State"/>. A new
 /// fade or switch on a group stops the fade still running on it, so the last call always decides
 /// what the group ends up looking like.
 /// </summary>
@@ -46,6 +46,7 @@ public static class CanvasGroupExtensions
     private static void Fade(CanvasGroup group, float to, float duration)
     {
         Tweens.Kill(group);
-        group.TweenAlpha(to, duration);
+        // On real time: a screen fades in over a paused world too.
+        group.TweenAlpha(to, duration).SetUpdate(true);
     }
 }
