@@ -157,7 +157,14 @@ public class LoadingScreen : UpdateBehaviour, IRunsWhilePaused
         if (lastQueue <= now) RemoveQueue();
     }
 
-    /// <summary>With nothing pending: whether the world is still being prepared.</summary>
+    // The frame the overlay first saw the local player in the world; -1 while there is none.
+    private static int playerSeenFrame = -1;
+
+    /// <summary>
+    /// With nothing pending: whether the world is still being prepared. In the game the overlay waits
+    /// for the local player and stays one poll longer, so the first picture under it is the world
+    /// drawn from the player's eyes rather than a black screen.
+    /// </summary>
     public static bool SceneNeedsOverlay()
     {
         string? scene = Level.currentSceneName;
@@ -165,10 +172,21 @@ public class LoadingScreen : UpdateBehaviour, IRunsWhilePaused
         if (scene == GameScenes.Login) return false;
         if (MyNetwork.networkMode == NetworkMode.Neutron && MyNetwork.Manager is not null && MyNetwork.IsConnecting && !MyNetwork.IsConnected) return true;
         bool ready = scene == GameScenes.Menu
-            || (bool)Player.model
+            || PlayerDrawn()
             || (Camera.Main is not null && Level.IsEditor && scene == GameScenes.Game)
             || DedicatedLoader.isDedicated;
         return Level.IsChangingScene || !ready;
+    }
+
+    private static bool PlayerDrawn()
+    {
+        if (!Player.model)
+        {
+            playerSeenFrame = -1;
+            return false;
+        }
+        if (playerSeenFrame < 0) playerSeenFrame = Time.FrameCount;
+        return Time.FrameCount > playerSeenFrame;
     }
 
     /// <summary>A looping clockwise turn of the indicator about the screen axis.</summary>
