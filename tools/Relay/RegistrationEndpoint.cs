@@ -8,8 +8,8 @@ namespace Corvanth.Relay;
 /// <summary>
 /// The loopback-only registration call: POST /sessions with the lobby session text as the body;
 /// the reply is the lobby's "start" reply ({"status":"success","host":...,"port":...}). The lobby
-/// stand-in forwards "start" requests here after checking their key; nothing off this machine can
-/// reach it.
+/// stand-in forwards "start" requests here after checking their key, and asks GET /sessions which
+/// sessions still run and how many players each holds; nothing off this machine can reach it.
 /// </summary>
 internal sealed class RegistrationEndpoint : IDisposable
 {
@@ -75,6 +75,11 @@ internal sealed class RegistrationEndpoint : IDisposable
             Reply(context, 403, RelayRegistration.Failure("Registration is only open to this machine.").ToReplyJson());
             return;
         }
+        if (request.HttpMethod == "GET" && request.Url?.AbsolutePath == "/sessions")
+        {
+            Reply(context, 200, LiveSessionsJson(relay.LivePlayers()));
+            return;
+        }
         if (request.HttpMethod != "POST" || request.Url?.AbsolutePath != "/sessions")
         {
             Reply(context, 404, RelayRegistration.Failure("Not found.").ToReplyJson());
@@ -103,6 +108,20 @@ internal sealed class RegistrationEndpoint : IDisposable
         }
         var result = relay.RegisterSession(text);
         Reply(context, 200, result.ToReplyJson());
+    }
+
+    /// <summary>{"status":"success","sessions":[{"port":...,"players":...}]}: what runs now and who is in it.</summary>
+    internal static string LiveSessionsJson(IReadOnlyDictionary<int, int> live)
+    {
+        var text = new StringBuilder("{\"status\":\"success\",\"sessions\":[");
+        bool first = true;
+        foreach ((int port, int players) in live)
+        {
+            if (!first) text.Append(',');
+            first = false;
+            text.Append(System.Globalization.CultureInfo.InvariantCulture, $"{{\"port\":{port},\"players\":{players}}}");
+        }
+        return text.Append("]}").ToString();
     }
 
     private static void Reply(HttpListenerContext context, int status, string json)
