@@ -94,6 +94,8 @@ public partial class GameUI : UpdateBehaviour, IRunsWhilePaused
     {
         Build();
         tool = this;
+        // The tutorial teaches through the notice box.
+        if (ServerSetting.map == TutorialTips.TutorialMap && !ServerSetting.isEditor) GameObject.AddComponent<TutorialTips>();
     }
 
     public override void DoOnDestroy()

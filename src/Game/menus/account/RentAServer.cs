@@ -66,12 +66,14 @@ public static partial class RentAServer
         DialogPanel? prompt = null;
         prompt = new DialogPanel(Texts.Loc("LOGIN_TO_CONTINUE"),
         [
+            // The player learns before pressing that Continue ends guest play.
+            new DialogText(Texts.Loc("LOGIN_TO_CONTINUE_TEXT"), null),
             new DialogButton(Texts.Loc("CONTINUE"), () =>
             {
                 DialogBuilder.Close(true);
                 LogOut();
             }, low: true, bottom: true),
-            new DialogButton("Skip", () => prompt?.Close(true), bottom: true),
+            new DialogButton(Texts.Loc("SKIP"), () => prompt?.Close(true), bottom: true) { isCancel = true },
         ]);
         prompt.Open(true);
     }

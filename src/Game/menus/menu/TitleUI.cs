@@ -211,19 +211,38 @@ public partial class TitleUI
     }
 
     /// <summary>The bug-report mail: the subject names the player, the body the facts a report needs.</summary>
-    public static string BugReportLink()
+    public static string BugReportLink() =>
+        "mailto:" + bugReportAddress + "?subject=" + Uri.EscapeDataString(BugReportSubject()) + "&body=" + Uri.EscapeDataString(BugReportBody());
+
+    public static string BugReportSubject() => Application.ProductName + " Bug Report by " + PlayerSettings.user;
+
+    public static string BugReportBody() => string.Format(CultureInfo.InvariantCulture,
+        "Here's what happened: \n\n\n\nLanguage: {0}\nPlatform: {1}\nGame Installer: {2}\nGame Id: {3}\nPlayer Id: {4}\nGame Version: {5}",
+        Device.SystemLanguage, Device.PlatformName, Device.InstallerName, Device.ApplicationId, LoginData.userId, Texts.VERSION_ID);
+
+    /// <summary>
+    /// The bug report goes to the mail program; where none opens, the report lands on the clipboard
+    /// and a dialog says where to send it, so the button never does nothing.
+    /// </summary>
+    public static void usedBugs()
     {
-        string subject = Application.ProductName + " Bug Report by " + PlayerSettings.user;
-        string body = string.Format(CultureInfo.InvariantCulture,
-            "Here's what happened: \n\n\n\nLanguage: {0}\nPlatform: {1}\nGame Installer: {2}\nGame Id: {3}\nPlayer Id: {4}\nGame Version: {5}",
-            Device.SystemLanguage, Device.PlatformName, Device.InstallerName, Device.ApplicationId, LoginData.userId, Texts.VERSION_ID);
-        return "mailto:" + bugReportAddress + "?subject=" + Uri.EscapeDataString(subject) + "&body=" + Uri.EscapeDataString(body);
+        if (Browser.OpenUrl(BugReportLink()))
+        {
+            RegisterUI.openError(string.Format(CultureInfo.InvariantCulture, Texts.Loc("BUG_REPORT_OPENED"), bugReportAddress), "");
+            return;
+        }
+        Clipboard.Text = "To: " + bugReportAddress + "\nSubject: " + BugReportSubject() + "\n\n" + BugReportBody();
+        DialogPanel? told = null;
+        told = new DialogPanel(Texts.Loc("BUGS"),
+        [
+            new DialogText(string.Format(CultureInfo.InvariantCulture, Texts.Loc("BUG_REPORT_COPIED"), bugReportAddress), null),
+            new DialogButton(Texts.Loc("BACK"), () => told?.Close(true), bottom: true) { isDefault = true, isCancel = true },
+        ]);
+        DialogBuilder.Open(told, true);
     }
 
-    public static void usedBugs() => Browser.OpenUrl(BugReportLink());
-
     public const string CreditsNames =
-        "Main Menu theme by: \nAmbient by: \nMain developer: \nSome models and arts: \n\n";
+        "Main Menu theme by: Corvanth sound workshop\nAmbient by: Corvanth sound workshop\nMain developer: the Corvanth team\nSome models and arts: the Corvanth content generators\n\n";
 
     public const string CreditsLinks =
         "Official platforms:\n<u><link=\"https://corvanth.game\">Official Site</link></u>\n"
