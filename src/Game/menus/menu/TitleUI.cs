@@ -242,7 +242,16 @@ public partial class TitleUI
     }
 
     public const string CreditsNames =
-        "Main Menu theme by: Corvanth sound workshop\nAmbient by: Corvanth sound workshop\nMain developer: the Corvanth team\nSome models and arts: the Corvanth content generators\n\n";
+        "Main Menu theme by: Corvanth team\nAmbient by: Corvanth team\nMain developer: Corvanth team\nSome models and arts: Corvanth team\n\n";
+
+    /// <summary>The credits' two columns: the names take the room, in a size that keeps each contributor on one line.</summary>
+    public const float CreditsNamesWidth = 490f, CreditsLinksWidth = 270f, CreditsFontSize = 22f;
+
+    private static void CreditsColumn(MyText text, float width)
+    {
+        if (text.Transform.Parent?.GameObject.GetComponent<CustomHorizontalLayoutGroup>() is { } row) row.resizeChildrenToFill = false;
+        if (text.Transform is RectTransform rect) rect.SizeDelta = new System.Numerics.Vector2(width, rect.SizeDelta.Y);
+    }
 
     public const string CreditsLinks =
         "Official platforms:\n<u><link=\"https://corvanth.game\">Official Site</link></u>\n"
@@ -260,10 +269,16 @@ public partial class TitleUI
             [
                 new DialogText(CreditsNames, text =>
                 {
-                    if (text.LocalText is { } label) label.Alignment = TextAnchor.UpperRight;
+                    if (text.LocalText is { } label)
+                    {
+                        label.Alignment = TextAnchor.UpperRight;
+                        label.FontSize = CreditsFontSize;
+                    }
+                    CreditsColumn(text, CreditsNamesWidth);
                 }),
                 new DialogText(CreditsLinks, text =>
                 {
+                    CreditsColumn(text, CreditsLinksWidth);
                     if (text.LocalText is not { } label) return;
                     label.Alignment = TextAnchor.UpperLeft;
                     label.RaycastTarget = true;
