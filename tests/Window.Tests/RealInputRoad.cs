@@ -14,8 +14,8 @@ namespace Corvanth.Window.Tests;
 /// </summary>
 internal sealed class RealInputRoad : Behaviour
 {
-    /// <summary>One step: when it may act, and the act, which returns false to be called again next frame.</summary>
-    public sealed record Step(string Name, Func<bool> Ready, Func<RealInputRoad, bool> Act);
+    /// <summary>One step: when it may act, and the act, which returns false to be called again next frame; an unsettled step acts in the first frame it is ready.</summary>
+    public sealed record Step(string Name, Func<bool> Ready, Func<RealInputRoad, bool> Act, bool Settle = true);
 
     // A screen stands once it has been ready this long (fades take a quarter of a second) and for a few frames.
     private const float SettleSeconds = 0.6f;
@@ -24,6 +24,9 @@ internal sealed class RealInputRoad : Behaviour
     private const ulong ShiftKey = 0xFFE1;
 
     public readonly List<Step> Steps = [];
+
+    /// <summary>Looks taken at the end of every frame, whatever step the road is at (what must hold all the way).</summary>
+    public readonly List<Action<RealInputRoad>> Watches = [];
     public readonly List<string> Reached = [];
     public readonly Dictionary<string, object?> Seen = [];
 
@@ -42,11 +45,20 @@ internal sealed class RealInputRoad : Behaviour
 
     protected override void Awake() => DontDestroyOnLoad(GameObject);
 
-    public RealInputRoad Add(string name, Func<bool> ready, Func<RealInputRoad, bool> act)
+    public RealInputRoad Add(string name, Func<bool> ready, Func<RealInputRoad, bool> act, bool settle = true)
     {
-        Steps.Add(new Step(name, ready, act));
+        Steps.Add(new Step(name, ready, act, settle));
         return this;
     }
+
+    public RealInputRoad Watch(Action<RealInputRoad> look)
+    {
+        Watches.Add(look);
+        return this;
+    }
+
+    /// <summary>Asks for a picture of the next frame.</summary>
+    public void PictureNow(string file) => shot = Path.Combine(WindowRun.ScreenshotFolder, file);
 
     /// <summary>A step that clicks a widget once its screen stands.</summary>
     public RealInputRoad Click(string name, Func<bool> ready, Func<GameObject?> target) =>
@@ -119,6 +131,12 @@ internal sealed class RealInputRoad : Behaviour
         return typed >= text.Length;
     }
 
+    // Late in the frame, so a watch sees the screen as it is drawn.
+    protected override void LateUpdate()
+    {
+        foreach (Action<RealInputRoad> look in Watches) look(this);
+    }
+
     protected override void Update()
     {
         if (index >= Steps.Count)
@@ -143,7 +161,7 @@ internal sealed class RealInputRoad : Behaviour
             return;
         }
         if (readyFrames++ == 0) readySince = Time.RealtimeSinceStartup;
-        if (readyFrames < SettleFrames || Time.RealtimeSinceStartup - readySince < SettleSeconds) return;
+        if (step.Settle && (readyFrames < SettleFrames || Time.RealtimeSinceStartup - readySince < SettleSeconds)) return;
         if (!step.Act(this)) return;
         Reached.Add(step.Name);
         index++;

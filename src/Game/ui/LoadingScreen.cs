@@ -131,11 +131,22 @@ public class LoadingScreen : UpdateBehaviour, IRunsWhilePaused
             _la.PlayAutomatically = false;
             _la.Clip = SpinClip();
         }
+        ShowWhilePreparing();
     }
 
     public override void DoStart()
     {
         if (LocalText is { } label) label.Value = currentText;
+        ShowWhilePreparing();
+    }
+
+    // A scene that opens while its world is still being prepared shows the overlay in its very first
+    // frame, not a frame of black before the first poll.
+    private static void ShowWhilePreparing()
+    {
+        if (loadingQueue > 0 || !SceneNeedsOverlay()) return;
+        ShowBackgrounds(true);
+        SetCanvasState(true);
     }
 
     public override void DoUpdate()
