@@ -16,40 +16,17 @@ public sealed class FrontEndWindowTests : IDisposable
 
     private readonly string data = Path.Combine(Path.GetTempPath(), "corvanth-frontend-" + Guid.NewGuid().ToString("N"));
 
-    public FrontEndWindowTests()
-    {
-        Directory.CreateDirectory(data);
-        EnginePaths.PersistentDataPath = data;
-        ReadWrite.Reset();
-        Preferences.Reload();
-        NetworkData.rootURL = "";
-        RegisterUI.welcomed = false;
-        RegisterUI.lerped = false;
-        OfflineSession.Offline = false;
-        ItemsLoader.database.Clear();
-        Blueprints.prints = [];
-        Loot.lootDatabase.Clear();
-    }
+    public FrontEndWindowTests() => RealInputRoad.FirstStart(data);
 
     public void Dispose()
     {
-        DialogBuilder.Close(false);
-        OfflineSession.Offline = false;
-        RegisterUI.welcomed = false;
-        RegisterUI.lerped = false;
         DataFolderLock.Release();
-        try { Directory.Delete(data, true); } catch (IOException) { }
+        RealInputRoad.EndFirstStart(data);
     }
 
     private static GameObject? Widget(string panel, string name) => RealInputRoad.Widget(panel, name);
 
-    private static bool InLogin() => Level.currentSceneName == GameScenes.Login && PendrovaManager.GetPanel("Login_Panel")?.IsActive() == true;
-
     private static LoginScreen? Login => GameObject.Find("Login")?.GetComponent<LoginScreen>();
-
-    private static bool AtTitle() => Level.currentSceneName == GameScenes.Menu && TitleUI.state && !DialogBuilder.AnyIsOpen();
-
-    private static bool Shown(string panel) => PendrovaManager.GetPanel(panel)?.IsActive() == true;
 
     private static DialogPanel? Asking() => DialogBuilder.Topmost();
 
@@ -66,40 +43,40 @@ public sealed class FrontEndWindowTests : IDisposable
         WindowRun.Forget(pictures);
         RealInputRoad road = RealInputRoad.Run(r => r
             .Click("consent", () => RealInputRoad.ConsentNo() is not null, RealInputRoad.ConsentNo)
-            .Click("Log In with nothing typed", InLogin, () => Widget("Login_Panel", LoginScreen.LoginButtonName))
-            .Look("the login names what is missing", () => InLogin() && Login?.errorMessage.Length > 0, "frontend-login-empty.png",
+            .Click("Log In with nothing typed", RealInputRoad.InLogin, () => Widget("Login_Panel", LoginScreen.LoginButtonName))
+            .Look("the login names what is missing", () => RealInputRoad.InLogin() && Login?.errorMessage.Length > 0, "frontend-login-empty.png",
                 ("login", () => Login?.errorMessage))
-            .Click("guest", InLogin, () => Widget("Login_Panel", LoginScreen.GuestButtonName))
+            .Click("guest", RealInputRoad.InLogin, () => Widget("Login_Panel", LoginScreen.GuestButtonName))
             .Look("the welcome", () => Level.currentSceneName == GameScenes.Menu && TitleUI.state && RegisterUI.lastDialog?.IsOpen() == true, "frontend-welcome.png",
                 ("welcome", () => RegisterUI.lastDialog?.window?.FindObject(DialogBuilder.TitleName)?.GetComponent<Text>()?.Value),
                 ("welcome asks something", () => DialogBuilder.AnyIsOpen()),
                 ("welcome backdrop", () => RegisterUI.lastDialog?.window?.GetComponent<Image>() is not null),
                 ("play under the welcome", () => RealInputRoad.Clickable(Widget(TitleUI.TitlePanel, "Play_Button"))))
-            .Look("the title", AtTitle, "frontend-title.png",
+            .Look("the title", RealInputRoad.AtTitle, "frontend-title.png",
                 ("market bottom", () => ScreenRect(Widget(TitleUI.TitlePanel, "Market_Button")?.Transform.Find("bg")?.GameObject).YMin),
                 ("bar top", () => ScreenRect(TitleUI.bg?.Transform.Find("Shade_Bottom")?.GameObject).YMax))
-            .Click("credits", AtTitle, () => Widget(TitleUI.TitlePanel, "Credits_Button"))
+            .Click("credits", RealInputRoad.AtTitle, () => Widget(TitleUI.TitlePanel, "Credits_Button"))
             .Look("the credits", () => Asking()?.name == Texts.Loc("CREDITS"), "frontend-credits.png", ("credits", () => DialogText(Asking())))
             .Key("Escape on the credits", () => Asking()?.name == Texts.Loc("CREDITS"), EscapeKey)
-            .Click("bug report", AtTitle, () => Widget(TitleUI.TitlePanel, "Bugs_Button"))
+            .Click("bug report", RealInputRoad.AtTitle, () => Widget(TitleUI.TitlePanel, "Bugs_Button"))
             .Look("the bug report", () => Asking()?.name == Texts.Loc("BUGS"), "frontend-bug-report.png",
                 ("bug report", () => DialogText(Asking())), ("clipboard", () => Clipboard.Text))
             .Key("Escape on the bug report", () => Asking()?.name == Texts.Loc("BUGS"), EscapeKey)
-            .Click("mods as a guest", AtTitle, () => Widget(TitleUI.TitlePanel, "Mods_Button"))
+            .Click("mods as a guest", RealInputRoad.AtTitle, () => Widget(TitleUI.TitlePanel, "Mods_Button"))
             .Look("the guest prompt", () => Asking()?.name == Texts.Loc("LOGIN_TO_CONTINUE"), "frontend-guest-prompt.png", ("guest prompt", () => DialogText(Asking())))
             .Key("Escape on the guest prompt", () => Asking()?.name == Texts.Loc("LOGIN_TO_CONTINUE"), EscapeKey)
-            .Click("character", AtTitle, () => Widget(TitleUI.TitlePanel, "Character_Button"))
+            .Click("character", RealInputRoad.AtTitle, () => Widget(TitleUI.TitlePanel, "Character_Button"))
             .Look("the character screen", () => CharacterMenuUI.state, "frontend-character.png")
             .Key("Escape on the character screen", () => CharacterMenuUI.state, EscapeKey)
-            .Click("play", () => AtTitle() && !CharacterMenuUI.state, () => Widget(TitleUI.TitlePanel, "Play_Button"))
+            .Click("play", () => RealInputRoad.AtTitle() && !CharacterMenuUI.state, () => Widget(TitleUI.TitlePanel, "Play_Button"))
             .Look("the play panel", () => PlayUI.state && !TitleUI.state, "frontend-play.png")
             .Click("single player", () => PlayUI.state, () => Widget(PlayUI.PanelName, "Singleplayer_Button"))
-            .Look("the empty world list", () => Shown(SelectWorldUI.PanelName) && SelectWorldUI.rows.Count == 0, "frontend-empty-worlds.png",
+            .Look("the empty world list", () => RealInputRoad.Shown(SelectWorldUI.PanelName) && SelectWorldUI.rows.Count == 0, "frontend-empty-worlds.png",
                 ("create button", () => ScreenRect(EmptyListButton())),
                 ("create label", () => ScreenRect(EmptyListButton()?.GetComponentInChildren<Text>(true)?.GameObject)))
-            .Key("Escape on the world list", () => Shown(SelectWorldUI.PanelName), EscapeKey)
-            .Key("Escape on the play panel", () => PlayUI.state && !Shown(SelectWorldUI.PanelName), EscapeKey)
-            .Add("back at the title", AtTitle, _ => true),
+            .Key("Escape on the world list", () => RealInputRoad.Shown(SelectWorldUI.PanelName), EscapeKey)
+            .Key("Escape on the play panel", () => PlayUI.state && !RealInputRoad.Shown(SelectWorldUI.PanelName), EscapeKey)
+            .Add("back at the title", RealInputRoad.AtTitle, _ => true),
             maxFrames: 60 * 60);
 
         Assert.True(road.Finished, "the road stopped " + road.Where);

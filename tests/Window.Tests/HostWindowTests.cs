@@ -35,43 +35,19 @@ public sealed class HostWindowTests : IDisposable
         stub.Add(new RelayLobbyScript(Keys, text => relay.RegisterSession(text).ToReplyJson(),
             [new LobbyRelay("local", "Local", "This machine", "127.0.0.1:7780")], relay.LivePlayers));
         (RelayLobby.keyGet, RelayLobby.keyServers, RelayLobby.keyStart) = (Keys.Get, Keys.Servers, Keys.Start);
-        Directory.CreateDirectory(data);
-        EnginePaths.PersistentDataPath = data;
-        SecureStore.KeyFolder = Path.Combine(data, "key");
-        ReadWrite.Reset();
-        Preferences.Reload();
-        NetworkData.rootURL = stub.RootUrl;
-        RegisterUI.welcomed = false;
-        RegisterUI.lerped = false;
-        OfflineSession.Offline = false;
-        ItemsLoader.database.Clear();
-        Blueprints.prints = [];
-        Loot.lootDatabase.Clear();
+        RealInputRoad.FirstStart(data, stub.RootUrl);
     }
 
     public void Dispose()
     {
-        ValleyGame.EndSession();
-        WorldPause.Resume();
+        RealInputRoad.EndFirstStart(data);
         (RelayLobby.keyGet, RelayLobby.keyServers, RelayLobby.keyStart) = keptKeys;
-        NetworkData.rootURL = "";
         LoginData.userId = LoginData.userName = LoginData.userEmail = LoginData.userPasswordHash = "";
-        RegisterUI.welcomed = false;
-        RegisterUI.lerped = false;
         relay.Dispose();
         stub.Dispose();
-        ReadWrite.Reset();
-        try { Directory.Delete(data, true); } catch (IOException) { }
     }
 
     private static GameObject? Widget(string panel, string name) => RealInputRoad.Widget(panel, name);
-
-    private static bool InLogin() => Level.currentSceneName == GameScenes.Login && PendrovaManager.GetPanel("Login_Panel")?.IsActive() == true
-        && GameObject.Find("Login")?.GetComponent<LoginScreen>() is { isWorking: false };
-
-    private static bool AtTitle() => Level.currentSceneName == GameScenes.Menu && TitleUI.state && !DialogBuilder.AnyIsOpen();
-
-    private static bool Shown(string panel) => PendrovaManager.GetPanel(panel)?.IsActive() == true;
 
     private static bool HostDialog() => DialogBuilder.Topmost() is { } top && top == ServerBrowserUI.hostDialog;
 
@@ -79,7 +55,7 @@ public sealed class HostWindowTests : IDisposable
         ServerBrowserUI.hostDialog?.window?.FindObject(DialogBuilder.BottomRowName)?.GetComponentsInChildren<MyButton>(true)
             .FirstOrDefault(b => b.text == Texts.Loc(key))?.GameObject;
 
-    private static bool WorldListHosting() => Shown(SelectWorldUI.PanelName) && SelectWorldUI.desiredServerToHost is not null;
+    private static bool WorldListHosting() => RealInputRoad.Shown(SelectWorldUI.PanelName) && SelectWorldUI.desiredServerToHost is not null;
 
     private static bool Hosting() => Level.currentSceneName == GameScenes.Game && MyNetwork.IsMasterClient && Player.life is { dead: false } && !LoadingScreen.loading;
 
@@ -99,12 +75,12 @@ public sealed class HostWindowTests : IDisposable
         WindowRun.Forget(pictures);
         RealInputRoad road = RealInputRoad.Run(r => r
             .Click("consent", () => RealInputRoad.ConsentNo() is not null, RealInputRoad.ConsentNo)
-            .Click("the email field", InLogin, () => Widget("Login_Panel", LoginScreen.EmailInputName))
-            .Add("type the email", InLogin, w => w.Type(Email))
-            .Click("the password field", InLogin, () => Widget("Login_Panel", LoginScreen.PasswordInputName))
-            .Add("type the password", InLogin, w => w.Type(Password))
-            .Click("log in", InLogin, () => Widget("Login_Panel", LoginScreen.LoginButtonName))
-            .Click("play", () => AtTitle() && !OfflineSession.Offline, () => Widget(TitleUI.TitlePanel, "Play_Button"))
+            .Click("the email field", RealInputRoad.InLogin, () => Widget("Login_Panel", LoginScreen.EmailInputName))
+            .Add("type the email", RealInputRoad.InLogin, w => w.Type(Email))
+            .Click("the password field", RealInputRoad.InLogin, () => Widget("Login_Panel", LoginScreen.PasswordInputName))
+            .Add("type the password", RealInputRoad.InLogin, w => w.Type(Password))
+            .Click("log in", RealInputRoad.InLogin, () => Widget("Login_Panel", LoginScreen.LoginButtonName))
+            .Click("play", () => RealInputRoad.AtTitle() && !OfflineSession.Offline, () => Widget(TitleUI.TitlePanel, "Play_Button"))
             .Click("multiplayer", () => PlayUI.state, () => Widget(PlayUI.PanelName, "Multiplayer_Button"))
             .Click("host", () => ServerBrowserUI.state && !DialogBuilder.AnyIsOpen(), () => Widget(ServerBrowserUI.PanelName, "Create_Button"))
             .Look("the host dialog", HostDialog, "host-dialog.png",
@@ -114,8 +90,8 @@ public sealed class HostWindowTests : IDisposable
                 ("create reachable", () => RealInputRoad.Clickable(Widget(SelectWorldUI.PanelName, "Create_Button"))),
                 ("play caption", () => SelectWorldUI.playButton?.GameObject.GetComponentInChildren<Text>(true)?.Value))
             .Click("create", WorldListHosting, () => Widget(SelectWorldUI.PanelName, "Create_Button"))
-            .Click("create the world", () => Shown(CreateWorldUI.PanelName), () => Widget(CreateWorldUI.PanelName, "Create_Button"))
-            .Click("the new world", () => WorldListHosting() && !Shown(CreateWorldUI.PanelName) && SelectWorldUI.rows.Count == 1, () => SelectWorldUI.rows[0])
+            .Click("create the world", () => RealInputRoad.Shown(CreateWorldUI.PanelName), () => Widget(CreateWorldUI.PanelName, "Create_Button"))
+            .Click("the new world", () => WorldListHosting() && !RealInputRoad.Shown(CreateWorldUI.PanelName) && SelectWorldUI.rows.Count == 1, () => SelectWorldUI.rows[0])
             .Click("host selected", () => SelectWorldUI.selectedSaveInfo is not null, () => Widget(SelectWorldUI.PanelName, "Play_Button"))
             .Look("hosting", () => Hosting() && NetworkUserList.users.Count == 1, "host-in-world.png", ("listed", ListedPlayers))
             .Key("Escape", Hosting, FakeInput.EscapeKey)

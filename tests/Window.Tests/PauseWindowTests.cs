@@ -14,36 +14,11 @@ public sealed class PauseWindowTests : IDisposable
 {
     private readonly string data = Path.Combine(Path.GetTempPath(), "corvanth-pausewindow-" + Guid.NewGuid().ToString("N"));
 
-    public PauseWindowTests()
-    {
-        Directory.CreateDirectory(data);
-        EnginePaths.PersistentDataPath = data;
-        ReadWrite.Reset();
-        Preferences.Reload();
-        NetworkData.rootURL = "";
-        RegisterUI.welcomed = false;
-        RegisterUI.lerped = false;
-        OfflineSession.Offline = false;
-        ItemsLoader.database.Clear();
-        Blueprints.prints = [];
-        Loot.lootDatabase.Clear();
-    }
+    public PauseWindowTests() => RealInputRoad.FirstStart(data);
 
-    public void Dispose()
-    {
-        ValleyGame.EndSession();
-        WorldPause.Resume();
-        OfflineSession.Offline = false;
-        RegisterUI.welcomed = false;
-        RegisterUI.lerped = false;
-        try { Directory.Delete(data, true); } catch (IOException) { }
-    }
+    public void Dispose() => RealInputRoad.EndFirstStart(data);
 
     private static GameObject? Widget(string panel, string name) => RealInputRoad.Widget(panel, name);
-
-    private static bool InLogin() => Level.currentSceneName == GameScenes.Login && PendrovaManager.GetPanel("Login_Panel")?.IsActive() == true;
-
-    private static bool AtTitle() => Level.currentSceneName == GameScenes.Menu && TitleUI.state && !DialogBuilder.AnyIsOpen();
 
     private static bool Playing() => Level.currentSceneName == GameScenes.Game && Player.life is { dead: false } && !LoadingScreen.loading;
 
@@ -60,8 +35,8 @@ public sealed class PauseWindowTests : IDisposable
         float pausedAt = 0;
         RealInputRoad road = RealInputRoad.Run(r => r
             .Click("consent", () => RealInputRoad.ConsentNo() is not null, RealInputRoad.ConsentNo)
-            .Click("guest", InLogin, () => Widget("Login_Panel", LoginScreen.GuestButtonName))
-            .Click("play", AtTitle, () => Widget(TitleUI.TitlePanel, "Play_Button"))
+            .Click("guest", RealInputRoad.InLogin, () => Widget("Login_Panel", LoginScreen.GuestButtonName))
+            .Click("play", RealInputRoad.AtTitle, () => Widget(TitleUI.TitlePanel, "Play_Button"))
             .Click("tutorial", () => PlayUI.state, () => Widget(PlayUI.PanelName, "Tutorial_Button"))
             // Every frame of the load until the world is drawn, the busy overlay stands.
             .Watch(w =>

@@ -191,6 +191,44 @@ internal sealed class RealInputRoad : Behaviour
         return road!;
     }
 
+    /// <summary>A first start of the game on a fresh data folder: nothing of an earlier window test's session, menu or items is left.</summary>
+    public static void FirstStart(string dataFolder, string webRoot = "")
+    {
+        Directory.CreateDirectory(dataFolder);
+        EnginePaths.PersistentDataPath = dataFolder;
+        SecureStore.KeyFolder = Path.Combine(dataFolder, "key");
+        ReadWrite.Reset();
+        Preferences.Reload();
+        NetworkData.rootURL = webRoot;
+        RegisterUI.welcomed = false;
+        RegisterUI.lerped = false;
+        OfflineSession.Offline = false;
+        ItemsLoader.database.Clear();
+        Blueprints.prints = [];
+        Loot.lootDatabase.Clear();
+    }
+
+    /// <summary>What a first start's road leaves behind goes with its window: the session, the pause, the menu's flags, the data folder.</summary>
+    public static void EndFirstStart(string dataFolder)
+    {
+        ValleyGame.EndSession();
+        WorldPause.Resume();
+        NetworkData.rootURL = "";
+        OfflineSession.Offline = false;
+        RegisterUI.welcomed = false;
+        RegisterUI.lerped = false;
+        ReadWrite.Reset();
+        try { Directory.Delete(dataFolder, true); } catch (IOException) { }
+    }
+
+    public static bool InLogin() => Level.currentSceneName == GameScenes.Login && PendrovaManager.GetPanel("Login_Panel")?.IsActive() == true
+        && GameObject.Find("Login")?.GetComponent<LoginScreen>() is { isWorking: false };
+
+    /// <summary>The title stands with no dialog over it (a notice does not count).</summary>
+    public static bool AtTitle() => Level.currentSceneName == GameScenes.Menu && TitleUI.state && !DialogBuilder.AnyIsOpen();
+
+    public static bool Shown(string panel) => PendrovaManager.GetPanel(panel)?.IsActive() == true;
+
     /// <summary>The analytics question of a first start, answered No with the pointer.</summary>
     public static GameObject? ConsentNo() =>
         DialogBuilder.panels.LastOrDefault(p => p.IsOpen())?.window?.FindObject(DialogBuilder.BottomRowName)
