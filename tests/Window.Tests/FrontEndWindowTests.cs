@@ -80,7 +80,7 @@ public sealed class FrontEndWindowTests : IDisposable
             maxFrames: 60 * 60);
 
         Assert.True(road.Finished, "the road stopped " + road.Where);
-        Seen<string>(road, "login", Texts.Loc("LOGIN_NO_EMAIL"));
+        Seen<string>(road, "login", LoginScreen.NoEmailText);
         Seen<string>(road, "welcome", Texts.Loc("WELCOME"));
         // A notice only tells: no backdrop, nothing to answer, the menu under it stays clickable.
         Seen<bool>(road, "welcome asks something", false);
@@ -90,7 +90,7 @@ public sealed class FrontEndWindowTests : IDisposable
         Assert.Contains("Main developer: Corvanth team", (string)road.Seen["credits"]!);
         Assert.Contains(TitleUI.bugReportAddress, (string)road.Seen["bug report"]!);
         Assert.Contains("Bug Report by offline", (string)road.Seen["clipboard"]!);
-        Assert.Contains(Texts.Loc("LOGIN_TO_CONTINUE_TEXT"), (string)road.Seen["guest prompt"]!);
+        Assert.Contains(RentAServer.GuestPromptText, (string)road.Seen["guest prompt"]!);
         var button = (Rect)road.Seen["create button"]!;
         var label = (Rect)road.Seen["create label"]!;
         Assert.True(button.Contains(label.Center), $"the Create label at {label} lies on its button {button}");

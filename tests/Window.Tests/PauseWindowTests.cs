@@ -49,7 +49,7 @@ public sealed class PauseWindowTests : IDisposable
                     w.PictureNow("pause-loading.png");
                 }
             })
-            .Look("the first instruction", () => Playing() && Notice() == Texts.Loc(TutorialTips.TipKeys[0]), "pause-first-tip.png",
+            .Look("the first instruction", () => Playing() && Notice() == TutorialTips.Tips[0], "pause-first-tip.png",
                 ("first tip after", () => Time.RealtimeSinceStartup - Player.spawned))
             .Key("Escape", () => Playing() && !PauseUI.state, FakeInput.EscapeKey)
             .Add("paused", Paused, _ =>

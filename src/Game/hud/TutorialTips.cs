@@ -23,9 +23,15 @@ public class TutorialTips : UpdateBehaviour
     /// <summary>The first tip comes this long after the player can see the world.</summary>
     public const double FirstDelay = 1.0;
 
-    public static readonly string[] TipKeys =
+    /// <summary>The tips in order (plain texts: the built-in language table has its fixed rows).</summary>
+    public static readonly string[] Tips =
     [
-        "TUTORIAL_MOVE", "TUTORIAL_INVENTORY", "TUTORIAL_FIRE", "TUTORIAL_LOOT", "TUTORIAL_ZOMBIES", "TUTORIAL_PAUSE",
+        "Walk with W A S D and look around with the mouse. Left Shift sprints, Space jumps.",
+        "Tab opens your inventory. You carry a loaded rifle: press 1 to take it in hand.",
+        "Left mouse fires, right mouse aims down the sight, R reloads, V changes the fire mode.",
+        "F picks up what you look at and opens doors and crates. Look for food, water and ammunition in the houses.",
+        "Zombies hear you walk and run. Crouch with X to move quietly, and keep your health up by eating and drinking.",
+        "Escape pauses the game; Leave there takes you back to the menu. Nothing of the tutorial is saved.",
     ];
 
     /// <summary>The tip showing now, or -1 before the first and after the last.</summary>
@@ -36,7 +42,7 @@ public class TutorialTips : UpdateBehaviour
 
     public override void DoUpdate()
     {
-        if (!Player.model || LoadingScreen.loading || current >= TipKeys.Length) return;
+        if (!Player.model || LoadingScreen.loading || current >= Tips.Length) return;
         double now = UpdateManager.timeSinceStartup;
         if (nextChange < 0)
         {
@@ -46,7 +52,7 @@ public class TutorialTips : UpdateBehaviour
         if (now >= nextChange)
         {
             current++;
-            if (current >= TipKeys.Length) return;
+            if (current >= Tips.Length) return;
             nextChange = now + TipSeconds + GapSeconds;
             nextRefresh = 0;
         }
@@ -54,7 +60,7 @@ public class TutorialTips : UpdateBehaviour
         if (current >= 0 && now < nextChange - GapSeconds && now >= nextRefresh)
         {
             nextRefresh = now + RefreshSeconds;
-            GameUI.openError(Texts.Loc(TipKeys[current]), "");
+            GameUI.openError(Tips[current], "");
         }
     }
 }

@@ -35,6 +35,13 @@ public partial class LoginScreen : UpdateBehaviour
     public const string EmailFormatError = "Email format is incorrect!";
     public const string CaptchaError = "Captcha isn't correct!";
 
+    // The login's own lines for the player (plain texts: the built-in language table has its fixed rows).
+    public const string NoEmailText = "Type the email address of your account.";
+    public const string NoPasswordText = "Type your password.";
+    public const string OfflineText = "This game is not set up to reach the online service, so accounts cannot log in. Play as guest to play on your own.";
+    public const string UnreachableText = "The online service cannot be reached. Check your connection and try again, or play as guest.";
+    public const string AccountCreatedText = "Account created. Log in with your email address and password.";
+
     /// <summary>Raised with the parts of a login reply once a login succeeds.</summary>
     public static event Action<string[]>? onLoggedIn;
 
@@ -230,9 +237,9 @@ public partial class LoginScreen : UpdateBehaviour
     /// </summary>
     public void LoginPressed()
     {
-        if (loginEmail.Trim().Length == 0) errorMessage = Texts.Loc("LOGIN_NO_EMAIL");
-        else if (loginPassword.Length == 0) errorMessage = Texts.Loc("LOGIN_NO_PASSWORD");
-        else if (!NetworkData.HasRoot) errorMessage = Texts.Loc("LOGIN_OFFLINE");
+        if (loginEmail.Trim().Length == 0) errorMessage = NoEmailText;
+        else if (loginPassword.Length == 0) errorMessage = NoPasswordText;
+        else if (!NetworkData.HasRoot) errorMessage = OfflineText;
         else Login(null);
     }
 
@@ -241,7 +248,7 @@ public partial class LoginScreen : UpdateBehaviour
     {
         if (request.result != NetworkRequestResult.ConnectionError) return request.error;
         Log.Warning("The account service could not be reached: " + request.error);
-        return Texts.Loc(NetworkData.HasRoot ? "LOGIN_UNREACHABLE" : "LOGIN_OFFLINE");
+        return NetworkData.HasRoot ? UnreachableText : OfflineText;
     }
 
     /// <summary>The e-mail login with the typed address and password.</summary>
@@ -324,7 +331,7 @@ public partial class LoginScreen : UpdateBehaviour
                     currentWindow = CurrentWindow.Login;
                     // The new account logs in like any other: its address is already in place.
                     SetLoginEmail(registerEmail);
-                    infoMessage = Texts.Loc("ACCOUNT_CREATED");
+                    infoMessage = AccountCreatedText;
                 }
                 else errorMessage = request.text;
             }

@@ -14,10 +14,10 @@ namespace Tarnvel;
 /// </summary>
 public class LoadingScreen : UpdateBehaviour, IRunsWhilePaused
 {
-    /// <summary>A pending count untouched this long (seconds of the game clock) is dropped by one at the overlay's next poll.</summary>
+    /// <summary>A pending count untouched this long (unscaled seconds) is dropped by one at the overlay's next poll.</summary>
     public const double QueueExpirySeconds = 30;
 
-    /// <summary>The poll decides at most once in this many seconds of the game clock.</summary>
+    /// <summary>The poll decides at most once in this many unscaled seconds.</summary>
     public const double PollInterval = 0.2;
 
     /// <summary>The overlay a scene instantiates.</summary>
@@ -41,13 +41,17 @@ public class LoadingScreen : UpdateBehaviour, IRunsWhilePaused
     /// <summary>Pending operations; never below 0.</summary>
     public static int loadingQueue;
 
-    /// <summary>When the next poll is due, in seconds of the game clock.</summary>
+    /// <summary>When the next poll is due, in unscaled seconds.</summary>
     public double lastUpdate;
 
-    /// <summary>When the pending count expires: 30 s after the last add or remove, on the game clock.</summary>
+    /// <summary>When the pending count expires: 30 s after the last add or remove, in unscaled seconds.</summary>
     public static double lastQueue;
 
     private static string currentText = "";
+
+    // Unscaled seconds: the overlay keeps its clock while the world is paused, so a pause opened
+    // under it cannot hold it up.
+    private static double Clock => Time.UnscaledTime;
 
     /// <summary>Every line written, as it is written (tests follow a load's progress with it).</summary>
     internal static Action<string>? textWritten;
@@ -85,7 +89,7 @@ public class LoadingScreen : UpdateBehaviour, IRunsWhilePaused
     public static void AddQueue()
     {
         loadingQueue++;
-        lastQueue = UpdateManager.timeSinceStartup + QueueExpirySeconds;
+        lastQueue = Clock + QueueExpirySeconds;
         if (loadingQueue <= 0) return;
         ShowBackgrounds(false);
         SetCanvasState(true);
@@ -98,7 +102,7 @@ public class LoadingScreen : UpdateBehaviour, IRunsWhilePaused
     public static void RemoveQueue()
     {
         loadingQueue--;
-        lastQueue = UpdateManager.timeSinceStartup + QueueExpirySeconds;
+        lastQueue = Clock + QueueExpirySeconds;
         if (loadingQueue < 0)
         {
             loadingQueue = 0;
@@ -154,7 +158,7 @@ public class LoadingScreen : UpdateBehaviour, IRunsWhilePaused
         // While a dialog asks the player something, nothing is waited for but the answer: the spinner
         // holds still under it (and a still screen need not be drawn again).
         if (_la is not null && _la && _la[SpinName] is { } spin) spin.Speed = DialogBuilder.AnyIsOpen() ? 0f : 1f;
-        double now = UpdateManager.timeSinceStartup;
+        double now = Clock;
         if (now < lastUpdate) return;
         lastUpdate = now + PollInterval;
         if (loadingQueue <= 0)

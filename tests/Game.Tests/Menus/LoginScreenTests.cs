@@ -120,17 +120,17 @@ public sealed class LoginScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData("", "", "LOGIN_NO_EMAIL")]
-    [InlineData("   ", "tinned-peaches", "LOGIN_NO_EMAIL")]
-    [InlineData("rowan@example.com", "", "LOGIN_NO_PASSWORD")]
-    [InlineData("rowan@example.com", "tinned-peaches", "LOGIN_OFFLINE")]
-    public void Log_in_names_an_empty_field_first_and_without_the_web_service_points_to_guest_play(string email, string password, string key)
+    [InlineData("", "", LoginScreen.NoEmailText)]
+    [InlineData("   ", "tinned-peaches", LoginScreen.NoEmailText)]
+    [InlineData("rowan@example.com", "", LoginScreen.NoPasswordText)]
+    [InlineData("rowan@example.com", "tinned-peaches", LoginScreen.OfflineText)]
+    public void Log_in_names_an_empty_field_first_and_without_the_web_service_points_to_guest_play(string email, string password, string expected)
     {
         LoginScreen screen = Start();
         Input("Login_Panel", LoginScreen.EmailInputName).Text = email;
         Input("Login_Panel", LoginScreen.PasswordInputName).Text = password;
         Press("Login_Panel", LoginScreen.LoginButtonName);
-        Assert.Equal(Texts.Loc(key), screen.errorMessage);
+        Assert.Equal(expected, screen.errorMessage);
         Assert.False(screen.isWorking);
         Assert.DoesNotContain("web root", screen.errorMessage, StringComparison.OrdinalIgnoreCase);
         Assert.True(PendrovaManager.GetPanel(LoginScreen.ErrorPanelName)!.IsActive());

@@ -29,7 +29,7 @@ public sealed class LoginFlowTests : IDisposable
         Assert.Equal("Rowan", world.InputText("Register_Panel", LoginScreen.NicknameInputName));
         // The player is told, and the new address waits in the login window.
         Assert.True(world.Shown(LoginScreen.ErrorPanelName));
-        Assert.Equal(Texts.Loc("ACCOUNT_CREATED"), world.Screen.infoMessage);
+        Assert.Equal(LoginScreen.AccountCreatedText, world.Screen.infoMessage);
         Assert.Equal(Email, world.InputText("Login_Panel", LoginScreen.EmailInputName));
 
         world.Type("Login_Panel", LoginScreen.PasswordInputName, Password);
@@ -135,7 +135,7 @@ public sealed class LoginFlowTests : IDisposable
         world.Driver.StepSeconds(0.5);
         Assert.False(world.Shown(LoginScreen.BlackPanelName));
         Assert.True(world.Shown(LoginScreen.ErrorPanelName));
-        Assert.Equal(Texts.Loc("LOGIN_UNREACHABLE"), world.Screen.errorMessage);
+        Assert.Equal(LoginScreen.UnreachableText, world.Screen.errorMessage);
         Assert.Equal(GameScenes.Login, world.Scene);
         Assert.Equal(3, world.Log.Entries.Count(e => e.Message.StartsWith("POST attempt", StringComparison.Ordinal)));
     }

@@ -220,6 +220,9 @@ public partial class TitleUI
         "Here's what happened: \n\n\n\nLanguage: {0}\nPlatform: {1}\nGame Installer: {2}\nGame Id: {3}\nPlayer Id: {4}\nGame Version: {5}",
         Device.SystemLanguage, Device.PlatformName, Device.InstallerName, Device.ApplicationId, LoginData.userId, Texts.VERSION_ID);
 
+    public const string BugReportOpened = "Your mail program opens with a bug report to {0}.";
+    public const string BugReportCopied = "No mail program could be opened. The report is on your clipboard: paste it into a mail to {0}.";
+
     /// <summary>
     /// The bug report goes to the mail program; where none opens, the report lands on the clipboard
     /// and a dialog says where to send it, so the button never does nothing.
@@ -228,14 +231,14 @@ public partial class TitleUI
     {
         if (Browser.OpenUrl(BugReportLink()))
         {
-            RegisterUI.openError(string.Format(CultureInfo.InvariantCulture, Texts.Loc("BUG_REPORT_OPENED"), bugReportAddress), "");
+            RegisterUI.openError(string.Format(CultureInfo.InvariantCulture, BugReportOpened, bugReportAddress), "");
             return;
         }
         Clipboard.Text = "To: " + bugReportAddress + "\nSubject: " + BugReportSubject() + "\n\n" + BugReportBody();
         DialogPanel? told = null;
         told = new DialogPanel(Texts.Loc("BUGS"),
         [
-            new DialogText(string.Format(CultureInfo.InvariantCulture, Texts.Loc("BUG_REPORT_COPIED"), bugReportAddress), null),
+            new DialogText(string.Format(CultureInfo.InvariantCulture, BugReportCopied, bugReportAddress), null),
             new DialogButton(Texts.Loc("BACK"), () => told?.Close(true), bottom: true) { isDefault = true, isCancel = true },
         ]);
         DialogBuilder.Open(told, true);
