@@ -14,7 +14,7 @@ namespace Tarnvel;
 /// </summary>
 public class LoadingScreen : UpdateBehaviour, IRunsWhilePaused
 {
-    /// <summary>A pending count untouched this long (unscaled seconds) is dropped by one at the overlay's next poll.</summary>
+    /// <summary>A pending count untouched this long (seconds of the game clock) is dropped by one at the overlay's next poll.</summary>
     public const double QueueExpirySeconds = 30;
 
     /// <summary>The poll decides at most once in this many unscaled seconds.</summary>
@@ -44,14 +44,14 @@ public class LoadingScreen : UpdateBehaviour, IRunsWhilePaused
     /// <summary>When the next poll is due, in unscaled seconds.</summary>
     public double lastUpdate;
 
-    /// <summary>When the pending count expires: 30 s after the last add or remove, in unscaled seconds.</summary>
+    /// <summary>When the pending count expires: 30 s after the last add or remove, on the game clock.</summary>
     public static double lastQueue;
 
     private static string currentText = "";
 
-    // Unscaled seconds: the overlay keeps its clock while the world is paused, so a pause opened
-    // under it cannot hold it up.
-    private static double Clock => Time.UnscaledTime;
+    // The poll runs on unscaled seconds: it keeps going while the world is paused, so a pause opened
+    // under the overlay cannot hold it up.
+    private static double PollClock => Time.UnscaledTime;
 
     /// <summary>Every line written, as it is written (tests follow a load's progress with it).</summary>
     internal static Action<string>? textWritten;
@@ -89,7 +89,7 @@ public class LoadingScreen : UpdateBehaviour, IRunsWhilePaused
     public static void AddQueue()
     {
         loadingQueue++;
-        lastQueue = Clock + QueueExpirySeconds;
+        lastQueue = UpdateManager.timeSinceStartup + QueueExpirySeconds;
         if (loadingQueue <= 0) return;
         ShowBackgrounds(false);
         SetCanvasState(true);
@@ -102,7 +102,7 @@ public class LoadingScreen : UpdateBehaviour, IRunsWhilePaused
     public static void RemoveQueue()
     {
         loadingQueue--;
-        lastQueue = Clock + QueueExpirySeconds;
+        lastQueue = UpdateManager.timeSinceStartup + QueueExpirySeconds;
         if (loadingQueue < 0)
         {
             loadingQueue = 0;
@@ -158,9 +158,10 @@ public class LoadingScreen : UpdateBehaviour, IRunsWhilePaused
         // While a dialog asks the player something, nothing is waited for but the answer: the spinner
         // holds still under it (and a still screen need not be drawn again).
         if (_la is not null && _la && _la[SpinName] is { } spin) spin.Speed = DialogBuilder.AnyIsOpen() ? 0f : 1f;
-        double now = Clock;
-        if (now < lastUpdate) return;
-        lastUpdate = now + PollInterval;
+        double polled = PollClock;
+        if (polled < lastUpdate) return;
+        lastUpdate = polled + PollInterval;
+        double now = UpdateManager.timeSinceStartup;
         if (loadingQueue <= 0)
         {
             ShowBackgrounds(true);
