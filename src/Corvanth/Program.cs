@@ -7,7 +7,7 @@ namespace Corvanth;
 
 public static class Program
 {
-    /// <summary>Exit codes: 0 done, 2 a wrong command line, 3 an unusable data folder, 4 no display for the window.</summary>
+    /// <summary>Exit codes: 0 done, 2 a wrong command line, 3 an unusable data folder (another game running on it included), 4 no display for the window.</summary>
     public const int ExitBadArguments = 2, ExitBadDataFolder = 3, ExitNoDisplay = 4;
 
     public static int Main(string[] args)
@@ -62,7 +62,7 @@ public static class Program
         int exitCode = 0;
         // Every run starts with the start-up scene: the later scenes need what its loaders set up.
         string firstScene = GameScenes.Setup;
-        if (DataFolderCheck.FindProblem(dataPath, StartupProblem.DataSubFolders) is { } problem)
+        if ((DataFolderCheck.FindProblem(dataPath, StartupProblem.DataSubFolders) ?? DataFolderLock.Take(dataPath)) is { } problem)
         {
             Log.Error(problem);
             if (line.Headless) return ExitBadDataFolder;

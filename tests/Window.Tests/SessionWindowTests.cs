@@ -234,7 +234,8 @@ public sealed class SessionWindowTests : IDisposable
             me.EulerAngles = new Vector3(0f, MathF.Atan2(to.X, to.Z) * 180f / MathF.PI, 0f);
             Camera camera = Camera.Main!;
             camera.Transform.LookAt(middle + new Vector3(0f, 1f, 0f));
-            if (++settled < 100) return;
+            // The picture is what Ann sees once the busy overlay has let her into the world.
+            if (++settled < 100 || LoadingScreen.loading) return;
             watch.bodies.Clear();
             foreach ((string who, Transform body) in new[] { ("the host", hostBody), ("Bob", bobBody) })
             {

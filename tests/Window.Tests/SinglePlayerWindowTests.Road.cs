@@ -22,16 +22,19 @@ public sealed partial class SinglePlayerWindowTests
         public Vector2? RifleBack;
     }
 
-    /// <summary>One step: once <paramref name="Ready"/> has held for <paramref name="Settle"/> game seconds, it acts once.</summary>
+    /// <summary>One step: once <paramref name="Ready"/> has held for <paramref name="Settle"/> seconds of frame time, it acts once.</summary>
     private sealed record Step(string Name, Func<bool> Ready, Action Act, double Settle = 0.5);
 
-    /// <summary>Walks the steps on the game clock; a step that does not come within 30 game seconds ends the run.</summary>
+    /// <summary>Walks the steps on summed frame time; a step that does not come within 30 of its seconds ends the run.</summary>
     private sealed class Driver : Behaviour
     {
         public Road? road;
         private Step[] steps = [];
         private int index;
         private double stepStart, readySince = -1;
+
+        // Frame time summed as the game clock sums it, but on while the pause menu holds the world still.
+        private double clock;
         private bool stopping;
         private Vector3 centre, ahead, right;
         private Vehicle? car;
@@ -41,12 +44,13 @@ public sealed partial class SinglePlayerWindowTests
         protected override void Start()
         {
             steps = Steps();
-            stepStart = Time.GameTime;
+            stepStart = clock;
             SceneManager.LoadScene(GameScenes.Menu);
         }
 
         protected override void Update()
         {
+            clock += Time.UnscaledDeltaTime;
             Road r = road!;
             if (index >= steps.Length) return;
             Step step = steps[index];
@@ -56,7 +60,7 @@ public sealed partial class SinglePlayerWindowTests
                 EngineLoop.Quit();
                 return;
             }
-            if (Time.GameTime - stepStart > 30)
+            if (clock - stepStart > 30)
             {
                 // A picture of where it stopped, taken before the next frame, then the end.
                 stopping = true;
@@ -71,12 +75,12 @@ public sealed partial class SinglePlayerWindowTests
                 readySince = -1;
                 return;
             }
-            if (readySince < 0) readySince = Time.GameTime;
-            if (Time.GameTime - readySince < step.Settle) return;
+            if (readySince < 0) readySince = clock;
+            if (clock - readySince < step.Settle) return;
             step.Act();
             r.Reached.Add(step.Name);
             index++;
-            stepStart = Time.GameTime;
+            stepStart = clock;
             readySince = -1;
             if (index == steps.Length)
             {

@@ -181,9 +181,9 @@ internal sealed class ValleyGame : IDisposable
         return tour!;
     }
 
-    /// <summary>Whether the game is playable: the level, the HUD and the local player with its saved grid and clothing.</summary>
+    /// <summary>Whether the game is playable: the level, the HUD and the local player with its saved grid and clothing, and the busy overlay gone.</summary>
     private bool Playable() =>
-        Level.isReady && GameUI.tool is not null && Player.life is not null && Player.modelTransform is not null &&
+        Level.isReady && GameUI.tool is not null && Player.life is not null && Player.modelTransform is not null && !LoadingScreen.loading &&
         Player.inventory is { loaded: true } && Player.clothes is { loaded: true } &&
         (!Settle || (Time.RealtimeSinceStartup - Player.spawned >= 1f && Tarnvel.Movement.isGrounded)) &&
         (AlsoWaitFor?.Invoke() ?? true);

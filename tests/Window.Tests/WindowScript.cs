@@ -7,7 +7,8 @@ namespace Corvanth.Window.Tests;
 /// <summary>
 /// What a scripted window run does to the input each frame, after the real devices were read: the keys
 /// it holds or taps, where the pointer stands, and the picture it asks for next. Taps last a tenth of
-/// a game second and at least two frames, so a fast or a slow machine sees the same press.
+/// a second (unscaled, so a paused world lets go of them too) and at least two frames, so a fast or
+/// a slow machine sees the same press.
 /// </summary>
 public sealed class WindowScript
 {
@@ -42,7 +43,7 @@ public sealed class WindowScript
     public void Tap(KeyCode key)
     {
         Hold(key);
-        taps[key] = (Time.GameTime, Time.FrameCount);
+        taps[key] = (Time.UnscaledTime, Time.FrameCount);
     }
 
     /// <summary>The pointer over the middle of the widget and the left button tapped, as a player's click.</summary>
@@ -63,7 +64,7 @@ public sealed class WindowScript
     internal void Apply(InputDevice device)
     {
         foreach ((KeyCode key, (double at, int frame)) in taps.ToArray())
-            if (Time.GameTime - at >= TapSeconds && Time.FrameCount - frame >= 2) Let(key);
+            if (Time.UnscaledTime - at >= TapSeconds && Time.FrameCount - frame >= 2) Let(key);
         foreach (KeyCode key in touched) device.SetKey(key, held.Contains(key));
         if (Pointer is { } pointer) device.MousePosition = pointer;
     }

@@ -9,8 +9,9 @@ namespace Corvanth.Relay;
 /// The loopback-only registration call: POST /sessions with the lobby session text as the body;
 /// the reply is the lobby's "start" reply ({"status":"success","host":...,"port":...}). The lobby
 /// stand-in forwards "start" requests here after checking their key; nothing off this machine can
-/// reach it. GET /sessions answers how many sessions the relay carries ({"status":"success","sessions":N}),
-/// so a lobby with several relays can place a new session on the least loaded.
+/// reach it. GET /sessions answers which sessions the relay runs and how many players each holds
+/// ({"status":"success","sessions":[{"port":P,"players":N}]}), so the lobby lists only live ones and
+/// a lobby with several relays can place a new session on the least loaded.
 /// </summary>
 internal sealed class RegistrationEndpoint : IDisposable
 {
@@ -78,7 +79,7 @@ internal sealed class RegistrationEndpoint : IDisposable
         }
         if (request.HttpMethod == "GET" && request.Url?.AbsolutePath == "/sessions")
         {
-            Reply(context, 200, $"{{\"status\":\"success\",\"sessions\":{relay.SessionCount}}}");
+            Reply(context, 200, LiveSessionsJson(relay.LivePlayers()));
             return;
         }
         if (request.HttpMethod != "POST" || request.Url?.AbsolutePath != "/sessions")
@@ -109,6 +110,20 @@ internal sealed class RegistrationEndpoint : IDisposable
         }
         var result = relay.RegisterSession(text);
         Reply(context, 200, result.ToReplyJson());
+    }
+
+    /// <summary>{"status":"success","sessions":[{"port":...,"players":...}]}: what runs now and who is in it.</summary>
+    internal static string LiveSessionsJson(IReadOnlyDictionary<int, int> live)
+    {
+        var text = new StringBuilder("{\"status\":\"success\",\"sessions\":[");
+        bool first = true;
+        foreach ((int port, int players) in live)
+        {
+            if (!first) text.Append(',');
+            first = false;
+            text.Append(System.Globalization.CultureInfo.InvariantCulture, $"{{\"port\":{port},\"players\":{players}}}");
+        }
+        return text.Append("]}").ToString();
     }
 
     private static void Reply(HttpListenerContext context, int status, string json)

@@ -81,6 +81,20 @@ public sealed class RelayServer : IDisposable
         }
     }
 
+    /// <summary>The sessions that run now, by their port, with the peers that have joined them (the host too). Thread-safe.</summary>
+    public IReadOnlyDictionary<int, int> LivePlayers()
+    {
+        lock (gate)
+        {
+            var live = new Dictionary<int, int>(sessions.Count);
+            foreach (var session in sessions)
+            {
+                if (!session.Closed) live[session.Port] = session.JoinedCount;
+            }
+            return live;
+        }
+    }
+
     /// <summary>One pass over every session; the background thread calls this, tests may too.</summary>
     public void Tick()
     {

@@ -66,6 +66,20 @@ internal sealed class RelaySession : IDisposable
     public int Port => server.LocalPort;
     public int HostConnectionId => hostId;
     public int PeerCount => peers.Count;
+
+    /// <summary>The peers in the session: joined and not on their way out.</summary>
+    public int JoinedCount
+    {
+        get
+        {
+            int joined = 0;
+            foreach (RelayPeer peer in peers.Values)
+            {
+                if (peer.Joined && !peer.Leaving) joined++;
+            }
+            return joined;
+        }
+    }
     /// <summary>The session is over and its port can be released.</summary>
     public bool Closed { get; private set; }
 

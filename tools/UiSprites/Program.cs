@@ -41,6 +41,9 @@ public static partial class Program
         Write(sprites, "backdrop_dusk", Vignette(256, new Vector3(0.165f, 0.098f, 0.078f), new Vector3(0.035f, 0.020f, 0.024f), new Vector3(0.08f, 0.04f, 0.01f)));
         Write(sprites, "backdrop_forest", Vignette(256, new Vector3(0.067f, 0.125f, 0.090f), new Vector3(0.016f, 0.031f, 0.024f), new Vector3(0.02f, 0.05f, 0.03f)));
         Write(sprites, "glow", Glow(64), border: 31);
+        // The menu columns' shades: solid at the column's side, easing out across the view.
+        Write(sprites, "shade_left", Shade(256, mirrored: false), clamp: true);
+        Write(sprites, "shade_right", Shade(256, mirrored: true), clamp: true);
 
         Write(icons, "yes", Shape(32, 32, (x, y) => Stroke(new Vector2(x, y), 2.6f, new Vector2(7f, 16.5f), new Vector2(13f, 10.5f), new Vector2(25f, 22.5f))));
         Write(icons, "no", Shape(32, 32, (x, y) => Cross(new Vector2(x, y), 2.6f, 8.5f)));
@@ -170,13 +173,14 @@ public static partial class Program
         throw new InvalidOperationException("No content folder found; pass its path.");
     }
 
-    /// <summary>Writes NAME.png and, for sliced sprites or a higher density, NAME.sprite.json.</summary>
-    private static void Write(string folder, string name, Texture2D texture, int border = 0)
+    /// <summary>Writes NAME.png and, for sliced sprites or a higher density, NAME.sprite.json; <paramref name="clamp"/> keeps a stretched sprite's edges from sampling its far side.</summary>
+    private static void Write(string folder, string name, Texture2D texture, int border = 0, bool clamp = false)
     {
         File.WriteAllBytes(Path.Combine(folder, name + ".png"), texture.EncodeToPNG());
         int b = border * Scale;
-        string json = string.Create(CultureInfo.InvariantCulture, $"{{ \"pixelsPerUnit\": {100 * Scale}, \"border\": [{b}, {b}, {b}, {b}] }}\n");
-        if (border == 0) json = string.Create(CultureInfo.InvariantCulture, $"{{ \"pixelsPerUnit\": {100 * Scale} }}\n");
+        string wrap = clamp ? ", \"wrap\": \"clamp\"" : "";
+        string json = string.Create(CultureInfo.InvariantCulture, $"{{ \"pixelsPerUnit\": {100 * Scale}, \"border\": [{b}, {b}, {b}, {b}]{wrap} }}\n");
+        if (border == 0) json = string.Create(CultureInfo.InvariantCulture, $"{{ \"pixelsPerUnit\": {100 * Scale}{wrap} }}\n");
         File.WriteAllText(Path.Combine(folder, name + ".sprite.json"), json);
     }
 
@@ -314,6 +318,25 @@ public static partial class Program
                 Vector3 col = Vector3.Lerp(top, edge, k) + glow * (1f - k) * (v * 0.5f + 0.5f);
                 t.SetPixel(x, y, new Color32((byte)(col.X * 255f), (byte)(col.Y * 255f), (byte)(col.Z * 255f), 255));
             }
+        }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>
+    /// A white band that is opaque over its first 40 % and then fades out with a smooth step, so a
+    /// stretched shade has no edge to see; mirrored, it fades towards the left.
+    /// </summary>
+    private static Texture2D Shade(int width, bool mirrored)
+    {
+        var t = new Texture2D(width, 4) { WrapMode = TextureWrapMode.Clamp };
+        for (int x = 0; x < width; x++)
+        {
+            float u = (x + 0.5f) / width;
+            if (mirrored) u = 1f - u;
+            float fall = Mathf.Clamp01((u - 0.4f) / 0.6f);
+            byte a = (byte)MathF.Round((1f - fall * fall * (3f - 2f * fall)) * 255f);
+            for (int y = 0; y < t.Height; y++) t.SetPixel(x, y, new Color32(255, 255, 255, a));
         }
         t.Apply();
         return t;

@@ -73,7 +73,9 @@ hint = node("Hint_Panel", rect(centre, size=(560,64), pos=(0,-150)), [group(0), 
     node("Hint_Text", rect((0,0),(1,1),(0,0.5),(-84,0),(64,0)), [txt("", 26, TEXT, "MiddleLeft", rich=False, overflow="Ellipsis"), MARK]),
 ])
 
-fps = node("FPS_Text", rect((0,1),(0,1),(0,1),(480,30),(16,-10)), [txt("", 20, MUTED, "UpperLeft"), MARK])
+# The frame counter on a dark chip, so it reads over a bright sky; the HUD shows the chip only with the counter.
+fps = node("FPS_Back", rect((0,1),(0,1),(0,1),(250,42),(16,-12)), [img(WINDOW+"CC","ui/sprites/rounded","Sliced"), MARK], [
+    node("FPS_Text", rect((0,0),(1,1),(0.5,0.5),(-28,0),(0,0)), [txt("", 22, TEXT, "MiddleLeft", bold=True), MARK])])
 
 high_ping = node("HighPing_Panel", rect((1,1),(1,1),(1,1),(300,58),(-32,-36)), [group(0), panel("HighPing_Panel")], [
     node("HighPing_Back", full(), [img(RED+"E6","ui/sprites/rounded","Sliced")]),
@@ -87,8 +89,12 @@ dead = node("Dead_Panel", full(), [group(0), panel("Dead_Panel")], [
     card("Dead_Card", rect(centre, size=(680,380)), [
         node("Dead_Title", rect((0,1),(1,1),(0.5,1),(-80,70),(0,-36)), [txt("You are dead", 48, "#F2F4F8", "MiddleCenter", bold=True)]),
         node("Respawn_Info", rect((0,1),(1,1),(0.5,1),(-80,100),(0,-112)), [txt("Info", 26, MUTED, "UpperCenter", wrap=True, rich=False, overflow="Ellipsis"), MARK]),
-        button("Bed_Button", rect((0.5,0),(0.5,0),(1,0),(290,76),(-10,40)), "Bed", SECOND),
-        button("Respawn_Button", rect((0.5,0),(0.5,0),(0,0),(290,76),(10,40)), "Respawn", ACCENT),
+        # One row: without a bed to offer, Respawn stands alone in the middle.
+        node("Dead_Buttons", rect((0,0),(1,0),(0.5,0),(-80,76),(0,40)),
+             [{"type":"HorizontalLayoutGroup","fields":{"spacing":20,"childAlignment":"MiddleCenter","childControlWidth":False,"childControlHeight":False,"childForceExpandWidth":False,"childForceExpandHeight":False}}], [
+            button("Bed_Button", rect(centre, size=(290,76)), "Bed", SECOND),
+            button("Respawn_Button", rect(centre, size=(290,76)), "Respawn", ACCENT),
+        ]),
     ]),
 ])
 

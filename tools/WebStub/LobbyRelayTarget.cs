@@ -7,10 +7,10 @@ namespace Corvanth.Tools.WebStub;
 
 /// <summary>
 /// A relay the lobby places sessions on: how "get" lists it, how a session text is registered with
-/// it (returning the relay's reply JSON) and how many sessions it carries now (null when it cannot
-/// say; the lobby then counts the sessions it placed there itself).
+/// it (returning the relay's reply JSON) and which sessions it runs now, by port with their players
+/// (null when it cannot say; the lobby then counts the sessions it placed there itself).
 /// </summary>
-public sealed record LobbyRelayTarget(LobbyRelay Listing, Func<string, string> Register, Func<int?> LiveSessions)
+public sealed record LobbyRelayTarget(LobbyRelay Listing, Func<string, string> Register, Func<IReadOnlyDictionary<int, int>?> LivePlayers)
 {
     /// <summary>
     /// A relay reached through its loopback registration call at <paramref name="registrationRoot"/>:
@@ -30,17 +30,15 @@ public sealed record LobbyRelayTarget(LobbyRelay Listing, Func<string, string> R
         }, () => AskLoad(http, address));
     }
 
-    // The relay's own count; a relay that does not answer in time, or answers something else, cannot say.
-    private static int? AskLoad(HttpClient http, string address)
+    // The relay's own list; a relay that does not answer in time, or answers something else, cannot say.
+    private static IReadOnlyDictionary<int, int>? AskLoad(HttpClient http, string address)
     {
         try
         {
             using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(2));
-            string text = http.GetStringAsync(address, cancel.Token).GetAwaiter().GetResult();
-            JObject reply = JObject.Parse(text);
-            return (string?)reply["status"] == "success" && reply["sessions"]?.Type == JTokenType.Integer ? (int)reply["sessions"]! : null;
+            return RelayLobbyScript.ParseLiveSessions(http.GetStringAsync(address, cancel.Token).GetAwaiter().GetResult());
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or JsonException or InvalidCastException or OverflowException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
         {
             return null;
         }

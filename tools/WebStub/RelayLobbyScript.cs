@@ -11,8 +11,9 @@ namespace Corvanth.Tools.WebStub;
 /// the host chose in the session text's "address", then the first listed), registers it there and
 /// answers with that relay's reply ({"status":"success","host":...,"port":...}), trying the next
 /// relay when one refuses or cannot be reached; the session is kept for "servers", which lists every
-/// kept session under its relay, one record per relay in list order. A request whose key is not its
-/// type's is refused.
+/// kept session under its relay, one record per relay in list order. Where a relay can say which
+/// sessions run (by port) and how many players each holds, "servers" lists only those, with their
+/// players; a session that ended is forgotten. A request whose key is not its type's is refused.
 /// </summary>
 public sealed class RelayLobbyScript : IWebScripts
 {
@@ -34,11 +35,13 @@ public sealed class RelayLobbyScript : IWebScripts
 
     /// <summary>A lobby with one relay, reached through <paramref name="startSession"/>, listed as <paramref name="relays"/> say (nothing by default).</summary>
     /// <param name="startSession">Registers a session text with the relay and returns the relay's reply JSON.</param>
-    public RelayLobbyScript(RelayLobbyKeys keys, Func<string, string> startSession, IReadOnlyList<LobbyRelay>? relays = null)
+    /// <param name="livePlayers">The relay's running sessions by port with their players; null (or a null answer) lists every kept session with 0 players.</param>
+    public RelayLobbyScript(RelayLobbyKeys keys, Func<string, string> startSession, IReadOnlyList<LobbyRelay>? relays = null,
+        Func<IReadOnlyDictionary<int, int>?>? livePlayers = null)
     {
         this.keys = keys;
         listed = relays ?? [];
-        targets = [new LobbyRelayTarget(listed.Count > 0 ? listed[0] : new LobbyRelay("relay", "", "", ""), startSession, () => null)];
+        targets = [new LobbyRelayTarget(listed.Count > 0 ? listed[0] : new LobbyRelay("relay", "", "", ""), startSession, livePlayers ?? (() => null))];
     }
 
     /// <summary>A lobby over the relays whose loopback registration calls are at <paramref name="registrationRoots"/>.</summary>
@@ -52,6 +55,42 @@ public sealed class RelayLobbyScript : IWebScripts
                 registrationRoots.Count == 1 ? "Local" : "Local " + number));
         }
         return new RelayLobbyScript(keys, relays);
+    }
+
+    /// <summary>The relay's answer to GET /sessions as port to players; null when the relay cannot be asked or answers nonsense.</summary>
+    public static IReadOnlyDictionary<int, int>? ReadLiveSessions(HttpClient http, string address)
+    {
+        try
+        {
+            string text = http.GetStringAsync(address).GetAwaiter().GetResult();
+            return ParseLiveSessions(text);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException)
+        {
+            Console.Error.WriteLine("The relay could not be asked which sessions run: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>{"status":"success","sessions":[{"port","players"}]} as port to players; null when it does not read.</summary>
+    public static IReadOnlyDictionary<int, int>? ParseLiveSessions(string text)
+    {
+        try
+        {
+            JObject reply = JObject.Parse(text);
+            if ((string?)reply["status"] != "success" || reply["sessions"] is not JArray sessions) return null;
+            var live = new Dictionary<int, int>();
+            foreach (JToken entry in sessions)
+            {
+                if (entry is JObject session && session["port"]?.Type == JTokenType.Integer)
+                    live[(int)session["port"]!] = Math.Max(0, session.Value<int?>("players") ?? 0);
+            }
+            return live;
+        }
+        catch (Exception e) when (e is JsonException or InvalidCastException or OverflowException)
+        {
+            return null;
+        }
     }
 
     public void Register(WebStub stub)
@@ -136,7 +175,7 @@ public sealed class RelayLobbyScript : IWebScripts
         for (int i = 0; i < targets.Count; i++)
         {
             LobbyRelayTarget target = targets[i];
-            int load = target.LiveSessions() ?? placed.GetValueOrDefault(target.Listing.Name);
+            int load = target.LivePlayers()?.Count ?? placed.GetValueOrDefault(target.Listing.Name);
             ranked.Add((target, load, target.Listing.Address.Length > 0 && target.Listing.Address == chosenAddress, i));
         }
         ranked.Sort(static (a, b) => a.Load != b.Load ? a.Load.CompareTo(b.Load) : a.Chosen != b.Chosen ? (a.Chosen ? -1 : 1) : a.Order.CompareTo(b.Order));
@@ -155,25 +194,43 @@ public sealed class RelayLobbyScript : IWebScripts
         }
     }
 
-    /// <summary>Every kept session, one record per relay in list order (and, last, sessions of relays no longer listed, by address).</summary>
+    /// <summary>
+    /// Every kept session, one record per relay in list order (and, last, sessions of relays no longer
+    /// listed, by address); of a relay that says which sessions run, only those, with their players.
+    /// </summary>
     private StubReply SessionList(WebStubStore store)
     {
         var byRelay = new Dictionary<string, JArray>(StringComparer.Ordinal);
-        foreach (LobbyRelayTarget target in targets) byRelay.TryAdd(target.Listing.Name, []);
+        var live = new Dictionary<string, IReadOnlyDictionary<int, int>?>(StringComparer.Ordinal);
+        foreach (LobbyRelayTarget target in targets)
+        {
+            if (!byRelay.TryAdd(target.Listing.Name, [])) continue;
+            live[target.Listing.Name] = target.LivePlayers();
+        }
         foreach (Dictionary<string, object?> row in store.Query("SELECT id, ip, port, session, relay FROM lobby_sessions ORDER BY id"))
         {
             string ip = (string)row["ip"]!;
             string relay = (string)row["relay"]!;
+            int port = Convert.ToInt32(row["port"], System.Globalization.CultureInfo.InvariantCulture);
+            int players = 0;
+            // A single relay's lobby kept from before relays were named still asks that relay.
+            IReadOnlyDictionary<int, int>? running = live.GetValueOrDefault(relay) ?? (targets.Count == 1 && relay.Length == 0 ? live.GetValueOrDefault(targets[0].Listing.Name) : null);
+            if (running is not null && !running.TryGetValue(port, out players))
+            {
+                // The relay no longer runs it: the host left, nobody can join.
+                store.Execute("DELETE FROM lobby_sessions WHERE id = $id", ("$id", row["id"]));
+                continue;
+            }
             string group = byRelay.ContainsKey(relay) ? relay : "address " + ip;
             if (!byRelay.TryGetValue(group, out JArray? sessions)) byRelay[group] = sessions = [];
-            sessions.Add(Session(Convert.ToInt64(row["id"], System.Globalization.CultureInfo.InvariantCulture), ip, Convert.ToInt32(row["port"], System.Globalization.CultureInfo.InvariantCulture), (string)row["session"]!));
+            sessions.Add(Session(Convert.ToInt64(row["id"], System.Globalization.CultureInfo.InvariantCulture), ip, port, players, (string)row["session"]!));
         }
         var data = new JArray();
         foreach (JArray sessions in byRelay.Values) data.Add(new JObject { ["status"] = "success", ["message"] = "", ["data"] = sessions });
         return Json(new JObject { ["status"] = "success", ["message"] = "", ["data"] = data });
     }
 
-    private static JObject Session(long id, string ip, int port, string text)
+    private static JObject Session(long id, string ip, int port, int players, string text)
     {
         JObject source;
         try
@@ -192,7 +249,7 @@ public sealed class RelayLobbyScript : IWebScripts
             ["ip"] = ip,
             ["port"] = port,
             ["host"] = host,
-            ["players"] = 0,
+            ["players"] = players,
             ["maxPlayers"] = source.Value<int?>("maxPlayers") ?? 0,
             ["password"] = source.Value<string>("password") ?? "",
             ["masterPlayer"] = 0,

@@ -70,6 +70,8 @@ internal static class TemplateReader
             Vector2 pivot = obj["pivot"]?.ToObject<Vector2>(EngineJson.Serializer) ?? new Vector2(0.5f, 0.5f);
             float ppu = obj["pixelsPerUnit"]?.Value<float>() ?? 100f;
             Vector4 border = obj["border"]?.ToObject<Vector4>(EngineJson.Serializer) ?? Vector4.Zero;
+            // A sprite that is stretched with an opaque edge must not pick up its far side there.
+            if (string.Equals(obj.Value<string>("wrap"), "clamp", StringComparison.OrdinalIgnoreCase)) texture.WrapMode = TextureWrapMode.Clamp;
             return Sprite.Create(texture, rect, pivot, ppu, border);
         }
         catch (Exception e)

@@ -94,11 +94,14 @@ public static class GraphicsSettings
         ApplyToObjects(main);
     }
 
+    /// <summary>How far, in metres, the buildings and the large objects stay drawn at a distance option.</summary>
+    public static float FarDistance(float option) => 300f + 600f * option;
+
     /// <summary>Per-layer cull distances from the distance option; layers not listed are never culled.</summary>
     public static void ApplyCullDistances(Camera camera)
     {
         float d = distanceCached;
-        float far = 300f + 600f * d, middle = 75f + 150f * d, near = 20f + 40f * d;
+        float far = FarDistance(d), middle = 75f + 150f * d, near = 20f + 40f * d;
         var distances = new float[32];
         Array.Fill(distances, float.MaxValue);
         foreach (int layer in new[] { 8, 9, 13, 14, 15, 16, 18, 19, 21 }) distances[layer] = far;

@@ -91,6 +91,7 @@ public class UpdateManager : Behaviour
             {
                 Behaviour local = entry.LocalBehaviour;
                 if (!local.Enabled || !local.GameObject.ActiveInHierarchy) continue;
+                if (WorldPause.IsPaused && entry is not IRunsWhilePaused) continue;
                 if (!entry.IsStarted)
                 {
                     entry.IsStarted = true;

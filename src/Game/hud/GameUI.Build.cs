@@ -23,6 +23,9 @@ public partial class GameUI
     public static InputField? chatInput;
     public static Image? chatType;
     public static GameObject? microphone;
+
+    /// <summary>The frame counter's chip: shown only while the counter is.</summary>
+    public static GameObject? fpsBack;
     public static GameObject? dot, crossDown, crossLeft, crossRight, hitmarker, structmarker;
 
     private static readonly string[] ChatText = ["Chat_0_Text", "Chat_1_Text", "Chat_2_Text", "Chat_3_Text", "Chat_4_Text"];
@@ -55,6 +58,8 @@ public partial class GameUI
         (sicknessBar, sicknessText, sicknessIcon) = VitalWidgets(window, "Radiation");
         (staminaBar, staminaText, staminaIcon) = VitalWidgets(window, "Energy");
         fpsLabel = Find<Text>(gamePanel, "FPS_Text");
+        fpsBack = gamePanel?.FindObject("FPS_Back");
+        fpsBack?.SetActive(false);
         bleedImage = window?.FindObject("Bleed_Image");
         legImage = window?.FindObject("Leg_Image");
         oxygenObject = window?.FindObject("Oxygen_Image");
@@ -169,7 +174,7 @@ public partial class GameUI
         healthText = foodText = waterText = sicknessText = staminaText = null;
         healthIcon = foodIcon = waterIcon = sicknessIcon = staminaIcon = null;
         fpsLabel = respawnInfo = bedLabel = errorText = hintText = null;
-        bleedImage = legImage = oxygenObject = microphone = null;
+        bleedImage = legImage = oxygenObject = microphone = fpsBack = null;
         bedButton = respawnButton = hintButton = null;
         errorImage = hintImage = chatType = null;
         chatInput = null;

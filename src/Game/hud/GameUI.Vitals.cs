@@ -101,6 +101,8 @@ public partial class GameUI
             if (life.dead)
             {
                 window?.SetState(false);
+                // Only a player with a claimed bed is offered it.
+                Show(bedButton?.GameObject, SpawnPlayers.GetSpawnPointBed(MyNetwork.LocalPlayer) is not null);
                 deadPanel?.Show();
                 if (InventoryUI.state) InventoryUI.close();
                 DialogBuilder.Close(true);

@@ -11,7 +11,7 @@ namespace Tarnvel;
 /// Its state is static: other parts push changes through the static entry points and flags, and the HUD
 /// then reads the local player's state. It reads the avatar only once the local player's vitals exist.
 /// </summary>
-public partial class GameUI : UpdateBehaviour
+public partial class GameUI : UpdateBehaviour, IRunsWhilePaused
 {
     /// <summary>The HUD template the behaviour places when it wakes.</summary>
     public const string Template = "ui/GameUI";
@@ -94,6 +94,8 @@ public partial class GameUI : UpdateBehaviour
         Build();
         tool = this;
         HostConsole.Attach();
+        // The tutorial teaches through the notice box.
+        if (ServerSetting.map == TutorialTips.TutorialMap && !ServerSetting.isEditor) GameObject.AddComponent<TutorialTips>();
     }
 
     public override void DoOnDestroy()
@@ -102,6 +104,8 @@ public partial class GameUI : UpdateBehaviour
         tool = null;
         HostConsole.Detach();
         ForgetWidgets();
+        // However the session ends, the next scene runs on a moving clock.
+        WorldPause.Resume();
         if (ScreenBroker.lockCursor) ScreenBroker.lockCursor = false;
     }
 
@@ -310,6 +314,14 @@ public partial class GameUI : UpdateBehaviour
         label.Value = fixedText + separator + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>
+    /// "{0} fps, {1} ms" with the round trip to the relay; an offline session has no round trip, so it
+    /// shows the frame rate alone rather than a "0 ms" that never changes.
+    /// </summary>
+    public static string FrameCounterText(int fps, int ping, bool offline) => offline
+        ? string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} fps", fps)
+        : string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} fps, {1} ms", fps, ping);
+
     private void OnUI(Life life)
     {
         float unscaled = (float)Time.UnscaledTime;
@@ -327,9 +339,10 @@ public partial class GameUI : UpdateBehaviour
                 nextFpsRefresh = unscaled + hudRefreshRate;
                 float frame = Time.UnscaledDeltaTime;
                 int fps = frame > 0f ? (int)(1f / frame) : 0;
-                fpsText = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} fps, {1} ms", fps, lastPing);
+                fpsText = FrameCounterText(fps, lastPing, MyNetwork.IsOffline);
                 fpsLabel.Value = fpsText;
                 fpsState = true;
+                Show(fpsBack, true);
             }
         }
         else if (fpsState)
@@ -337,6 +350,7 @@ public partial class GameUI : UpdateBehaviour
             fpsState = false;
             fpsText = "";
             if (fpsLabel is not null) fpsLabel.Value = "";
+            Show(fpsBack, false);
         }
 
         if (chatPanel is not null)

@@ -6,8 +6,8 @@ namespace Tarnvel;
 /// <summary>
 /// The in-game pause menu: the controls, graphics and game settings dialogs, leaving the session and
 /// resetting the own character behind a yes/no question. In pvp sessions with company, leaving waits
-/// 10 s and resetting 5 s after the menu opened, so nobody escapes a fight at once. A plain object with
-/// static state, built by the HUD.
+/// 10 s and resetting 5 s after the menu opened, so nobody escapes a fight at once. Alone in an offline
+/// session the menu also holds the world still while it is open. A plain object with static state, built by the HUD.
 /// </summary>
 public class PauseUI
 {
@@ -23,7 +23,7 @@ public class PauseUI
     /// <summary>Real seconds since start-up when the menu last opened.</summary>
     public static float timer;
 
-    /// <summary>The settings dialogs the menu opens; a dialog that is not part of this build leaves its button unpressable.</summary>
+    /// <summary>The settings dialogs the menu opens (a test may put stand-ins here); an unset one leaves its button unpressable.</summary>
     public static Action? openKeys = KeysUI.open, openGraphics = GraphicsUI.OpenGraphics, openSettings = TitleUI.OpenSettings;
 
     /// <summary>Ends the controls layout's edit mode.</summary>
@@ -60,7 +60,7 @@ public class PauseUI
         image.SetImage(icon);
         if (action is null && button is not null)
         {
-            // A dialog that is not part of this build: the button reads as switched off.
+            // No dialog to open: the button reads as switched off.
             if (button.GameObject.GetComponentInChildren<Text>(true) is { } label) label.Color = Unavailable;
             if (image is not null) image.Color = Unavailable;
         }
@@ -96,6 +96,7 @@ public class PauseUI
         // Game mode 2 has no reset.
         SetConfirm(false, ServerSetting.mode != 2);
         timer = Now;
+        if (WorldPause.CanPause) WorldPause.Pause();
     }
 
     public static void close()
@@ -103,6 +104,7 @@ public class PauseUI
         closeMini();
         state = false;
         container?.Hide();
+        WorldPause.Resume();
     }
 
     /// <summary>Brings the menu back after a sub-dialog: layout editing ends, dialogs close, no key is being bound.</summary>
@@ -117,22 +119,28 @@ public class PauseUI
     /// <summary>Makes room for a sub-dialog; the menu stays open.</summary>
     public static void openMini() => container?.Hide();
 
-    public static void usedKeys()
+    public static void usedKeys() => OpenSubDialog(openKeys);
+
+    public static void usedGraphics() => OpenSubDialog(openGraphics);
+
+    public static void usedSettings() => OpenSubDialog(openSettings);
+
+    /// <summary>
+    /// The menu makes room for the dialog and comes back when that dialog closes by itself (its close
+    /// button, Save or Delete), so the player is never left over the blurred world with nothing to press.
+    /// </summary>
+    private static void OpenSubDialog(Action? open)
     {
+        if (open is null) return;
         openMini();
-        openKeys?.Invoke();
+        open();
+        if (DialogBuilder.Topmost() is { } dialog) dialog.onClosed += BackFromSubDialog;
+        else BackFromSubDialog();
     }
 
-    public static void usedGraphics()
+    private static void BackFromSubDialog()
     {
-        openMini();
-        openGraphics?.Invoke();
-    }
-
-    public static void usedSettings()
-    {
-        openMini();
-        openSettings?.Invoke();
+        if (state && container is not null && container) container.Show();
     }
 
     /// <summary>Leaves through the session's own disconnect (the host saves first; the menu follows).</summary>

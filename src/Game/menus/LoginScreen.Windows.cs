@@ -23,14 +23,16 @@ public partial class LoginScreen
     public const string CancelButtonName = "Cancel_Button";
 
     private Text? captchaLabel;
+    private InputField? loginEmailInput;
 
     private void BuildWindows()
     {
         if (Panel(CurrentWindow.Login) is { } login)
         {
-            BindInput(login, EmailInputName, "EMAIL", loginEmail, v => loginEmail = v);
+            MyInputField? emailField = BindInput(login, EmailInputName, "EMAIL", loginEmail, v => loginEmail = v);
+            loginEmailInput = emailField?.Input ?? login.FindObject(EmailInputName)?.GetComponentInChildren<InputField>(true);
             BindInput(login, PasswordInputName, "PASSWORD", loginPassword, v => loginPassword = v, password: true);
-            BindButton(login, LoginButtonName, "REGISTER", () => Login(null));
+            BindButton(login, LoginButtonName, "REGISTER", LoginPressed);
             BindButton(login, GuestButtonName, null, OfflineSession.OfflineGame);
             BindButton(login, GoogleButtonName, null, () =>
             {
@@ -80,6 +82,13 @@ public partial class LoginScreen
             BindButton(newPassword, ContinueButtonName, "YES", static () => { });
             BindButton(newPassword, CancelButtonName, "NO", BackToLogin);
         }
+    }
+
+    /// <summary>Puts an address into the login window's e-mail field and its input.</summary>
+    private void SetLoginEmail(string email)
+    {
+        loginEmail = email;
+        if (loginEmailInput is not null && loginEmailInput) loginEmailInput.SetTextWithoutNotify(email);
     }
 
     private void BackToLogin()

@@ -35,6 +35,13 @@ public partial class LoginScreen : UpdateBehaviour
     public const string EmailFormatError = "Email format is incorrect!";
     public const string CaptchaError = "Captcha isn't correct!";
 
+    // The login's own lines for the player (plain texts: the built-in language table has its fixed rows).
+    public const string NoEmailText = "Type the email address of your account.";
+    public const string NoPasswordText = "Type your password.";
+    public const string OfflineText = "This game is not set up to reach the online service, so accounts cannot log in. Play as guest to play on your own.";
+    public const string UnreachableText = "The online service cannot be reached. Check your connection and try again, or play as guest.";
+    public const string AccountCreatedText = "Account created. Log in with your email address and password.";
+
     /// <summary>Raised with the parts of a login reply once a login succeeds.</summary>
     public static event Action<string[]>? onLoggedIn;
 
@@ -96,18 +103,38 @@ public partial class LoginScreen : UpdateBehaviour
     public string errorMessage
     {
         get => ErrorPanel?.GameObject.GetComponentInChildren<Text>(true)?.Value ?? "";
-        set
+        set => ShowLine(value, ErrorLook);
+    }
+
+    /// <summary>The same line in calm colours, for good news (an account was created); "" leaves what is shown in place.</summary>
+    public string infoMessage
+    {
+        get => errorMessage;
+        set => ShowLine(value, InfoLook);
+    }
+
+    private static readonly (Color Body, Color Border, Color Text) ErrorLook = (Rgb(0x3A1D22, 0.95f), Rgb(0xE5484D, 1f), Rgb(0xFFD7D9, 1f));
+    private static readonly (Color Body, Color Border, Color Text) InfoLook = (Rgb(0x1B3326, 0.95f), Rgb(0x3DD68C, 1f), Rgb(0xD4F7E3, 1f));
+
+    private static Color Rgb(int rgb, float alpha) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, alpha);
+
+    private void ShowLine(string? value, (Color Body, Color Border, Color Text) look)
+    {
+        if (string.IsNullOrEmpty(value)) return;
+        if (ErrorPanel is not { } panel)
         {
-            if (string.IsNullOrEmpty(value)) return;
-            if (ErrorPanel is not { } panel)
-            {
-                Log.Warning("Login error with no error panel to show it: " + value);
-                return;
-            }
-            panel.Show();
-            if (panel.GameObject.GetComponentInChildren<Text>(true) is { } text) text.Value = value;
-            RunShowEvents(panel);
+            Log.Warning("Login message with no panel to show it: " + value);
+            return;
         }
+        panel.Show();
+        if (panel.Transform.Find("Body")?.GameObject.GetComponent<Image>() is { } body) body.Color = look.Body;
+        if (panel.Transform.Find("Border")?.GameObject.GetComponent<Image>() is { } border) border.Color = look.Border;
+        if (panel.GameObject.GetComponentInChildren<Text>(true) is { } text)
+        {
+            text.Value = value;
+            text.Color = look.Text;
+        }
+        RunShowEvents(panel);
     }
 
     private PendrovaPanel? ErrorPanel => errorPanel is not null && errorPanel ? errorPanel : errorPanel = PendrovaManager.GetPanel(ErrorPanelName);
@@ -139,6 +166,8 @@ public partial class LoginScreen : UpdateBehaviour
         bool online = Device.InternetReachability != NetworkReachability.NotReachable;
 
         StartAutomaticLogin(online);
+        // The address guest play made up is nobody's to type in: the field starts empty.
+        if (OfflineSession.IsGuestEmail(loginEmail)) loginEmail = "";
 
         BuildWindows();
         ErrorPanel?.ManualInitialization();
@@ -204,6 +233,26 @@ public partial class LoginScreen : UpdateBehaviour
         else panel.Hide();
     }
 
+    /// <summary>
+    /// The login button: an empty address or password is named before anything is sent, and without
+    /// the web service the player learns that guest play is the way in.
+    /// </summary>
+    public void LoginPressed()
+    {
+        if (loginEmail.Trim().Length == 0) errorMessage = NoEmailText;
+        else if (loginPassword.Length == 0) errorMessage = NoPasswordText;
+        else if (!NetworkData.HasRoot) errorMessage = OfflineText;
+        else Login(null);
+    }
+
+    /// <summary>What a failed request tells the player: an unreachable service in a player's words (the details go to the log), else the error itself.</summary>
+    public static string TransportProblem(NetworkRequest request)
+    {
+        if (request.result != NetworkRequestResult.ConnectionError) return request.error;
+        Log.Warning("The account service could not be reached: " + request.error);
+        return NetworkData.HasRoot ? UnreachableText : OfflineText;
+    }
+
     /// <summary>The e-mail login with the typed address and password.</summary>
     public void Login(Action<bool>? callback)
     {
@@ -231,7 +280,7 @@ public partial class LoginScreen : UpdateBehaviour
         bool result = false;
         if (NetworkAction.AnyError(request))
         {
-            errorMessage = request.error;
+            errorMessage = TransportProblem(request);
         }
         else if (LoginReply.IsSuccess(request.text))
         {
@@ -277,11 +326,14 @@ public partial class LoginScreen : UpdateBehaviour
         {
             try
             {
-                if (NetworkAction.AnyError(request)) errorMessage = request.error;
+                if (NetworkAction.AnyError(request)) errorMessage = TransportProblem(request);
                 else if (request.text.StartsWith(LoginReply.SuccessWord, StringComparison.Ordinal))
                 {
                     ResetValues();
                     currentWindow = CurrentWindow.Login;
+                    // The new account logs in like any other: its address is already in place.
+                    SetLoginEmail(registerEmail);
+                    infoMessage = AccountCreatedText;
                 }
                 else errorMessage = request.text;
             }

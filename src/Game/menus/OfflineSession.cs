@@ -33,6 +33,15 @@ public static class OfflineSession
         Level.sceneChangeOperation = SceneManager.LoadSceneAsync(GameScenes.Menu);
     }
 
+    /// <summary>Whether an e-mail is one that guest play made up (a negative id at the guest domain), not a player's own.</summary>
+    public static bool IsGuestEmail(string? email)
+    {
+        if (string.IsNullOrEmpty(email)) return false;
+        int at = email.LastIndexOf('@');
+        return at > 0 && string.Equals(email[(at + 1)..], guestDomain, StringComparison.OrdinalIgnoreCase)
+            && int.TryParse(email.AsSpan(0, at), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int id) && id < 0;
+    }
+
     /// <summary>The device's guest id: made once (-2 or less), then the same at every guest start.</summary>
     public static int GuestId()
     {

@@ -12,12 +12,12 @@ namespace Tarnvel;
 /// prepared. Loaders and the web client write progress to <see cref="text"/>. The counts are
 /// process-wide; the overlay object belongs to the scene that holds it.
 /// </summary>
-public class LoadingScreen : UpdateBehaviour
+public class LoadingScreen : UpdateBehaviour, IRunsWhilePaused
 {
     /// <summary>A pending count untouched this long (seconds of the game clock) is dropped by one at the overlay's next poll.</summary>
     public const double QueueExpirySeconds = 30;
 
-    /// <summary>The poll decides at most once in this many seconds of the game clock.</summary>
+    /// <summary>The poll decides at most once in this many unscaled seconds.</summary>
     public const double PollInterval = 0.2;
 
     /// <summary>The overlay a scene instantiates.</summary>
@@ -41,13 +41,17 @@ public class LoadingScreen : UpdateBehaviour
     /// <summary>Pending operations; never below 0.</summary>
     public static int loadingQueue;
 
-    /// <summary>When the next poll is due, in seconds of the game clock.</summary>
+    /// <summary>When the next poll is due, in unscaled seconds.</summary>
     public double lastUpdate;
 
     /// <summary>When the pending count expires: 30 s after the last add or remove, on the game clock.</summary>
     public static double lastQueue;
 
     private static string currentText = "";
+
+    // The poll runs on unscaled seconds: it keeps going while the world is paused, so a pause opened
+    // under the overlay cannot hold it up.
+    private static double PollClock => Time.UnscaledTime;
 
     /// <summary>Every line written, as it is written (tests follow a load's progress with it).</summary>
     internal static Action<string>? textWritten;
@@ -131,11 +135,22 @@ public class LoadingScreen : UpdateBehaviour
             _la.PlayAutomatically = false;
             _la.Clip = SpinClip();
         }
+        ShowWhilePreparing();
     }
 
     public override void DoStart()
     {
         if (LocalText is { } label) label.Value = currentText;
+        ShowWhilePreparing();
+    }
+
+    // A scene that opens while its world is still being prepared shows the overlay in its very first
+    // frame, not a frame of black before the first poll.
+    private static void ShowWhilePreparing()
+    {
+        if (loadingQueue > 0 || !SceneNeedsOverlay()) return;
+        ShowBackgrounds(true);
+        SetCanvasState(true);
     }
 
     public override void DoUpdate()
@@ -143,9 +158,10 @@ public class LoadingScreen : UpdateBehaviour
         // While a dialog asks the player something, nothing is waited for but the answer: the spinner
         // holds still under it (and a still screen need not be drawn again).
         if (_la is not null && _la && _la[SpinName] is { } spin) spin.Speed = DialogBuilder.AnyIsOpen() ? 0f : 1f;
+        double polled = PollClock;
+        if (polled < lastUpdate) return;
+        lastUpdate = polled + PollInterval;
         double now = UpdateManager.timeSinceStartup;
-        if (now < lastUpdate) return;
-        lastUpdate = now + PollInterval;
         if (loadingQueue <= 0)
         {
             ShowBackgrounds(true);
@@ -157,7 +173,14 @@ public class LoadingScreen : UpdateBehaviour
         if (lastQueue <= now) RemoveQueue();
     }
 
-    /// <summary>With nothing pending: whether the world is still being prepared.</summary>
+    // The frame the overlay first saw the local player in the world; -1 while there is none.
+    private static int playerSeenFrame = -1;
+
+    /// <summary>
+    /// With nothing pending: whether the world is still being prepared. In the game the overlay waits
+    /// for the local player and stays one poll longer, so the first picture under it is the world
+    /// drawn from the player's eyes rather than a black screen.
+    /// </summary>
     public static bool SceneNeedsOverlay()
     {
         string? scene = Level.currentSceneName;
@@ -165,10 +188,21 @@ public class LoadingScreen : UpdateBehaviour
         if (scene == GameScenes.Login) return false;
         if (MyNetwork.networkMode == NetworkMode.Neutron && MyNetwork.Manager is not null && MyNetwork.IsConnecting && !MyNetwork.IsConnected) return true;
         bool ready = scene == GameScenes.Menu
-            || (bool)Player.model
+            || PlayerDrawn()
             || (Camera.Main is not null && Level.IsEditor && scene == GameScenes.Game)
             || DedicatedLoader.isDedicated;
         return Level.IsChangingScene || !ready;
+    }
+
+    private static bool PlayerDrawn()
+    {
+        if (!Player.model)
+        {
+            playerSeenFrame = -1;
+            return false;
+        }
+        if (playerSeenFrame < 0) playerSeenFrame = Time.FrameCount;
+        return Time.FrameCount > playerSeenFrame;
     }
 
     /// <summary>A looping clockwise turn of the indicator about the screen axis.</summary>

@@ -137,11 +137,12 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
-    public void Alone_the_bed_needs_no_countdown_but_a_bed()
+    public void Alone_the_bed_needs_no_countdown_but_a_bed_and_without_one_it_is_not_offered()
     {
         world.Life.damage(100, "Fell");
         world.Host.Step(2);
-        Assert.Equal("Bed", GameUI.bedLabel!.Value);
+        Assert.False(GameUI.bedButton!.GameObject.ActiveSelf);
+        Assert.True(GameUI.respawnButton!.GameObject.ActiveSelf);
         using var capture = new LogCapture();
         GameUI.usedRespawn(true);
         world.Host.Step(2);
@@ -150,6 +151,55 @@ public sealed class HudTests : IDisposable
         GameUI.usedRespawn(false);
         world.Host.Step(2);
         Assert.False(world.Life.dead);
+
+        SpawnBarricades.regions[16, 16].barricades.Add(new ServerBarricade { id = 16020, state = "1000", position = new System.Numerics.Vector3(5f, 40f, 5f) });
+        world.Life.damage(100, "Fell");
+        world.Host.Step(2);
+        Assert.True(GameUI.bedButton.GameObject.ActiveSelf);
+        Assert.Equal("Bed", GameUI.bedLabel!.Value);
+    }
+
+    [Fact]
+    public void Alone_offline_the_pause_menu_holds_the_world_still_and_with_company_the_world_goes_on()
+    {
+        Assert.True(WorldPause.CanPause);
+        world.Tap(KeyCode.Escape);
+        Assert.True(WorldPause.IsPaused);
+        double clock = UpdateManager.timeSinceStartup;
+        (int food, int water) = (world.Life.food, world.Life.water);
+        System.Numerics.Vector3 at = Player.modelTransform!.Position;
+        world.Seconds(90);
+        Assert.Equal((food, water), (world.Life.food, world.Life.water));
+        Assert.Equal(clock, UpdateManager.timeSinceStartup);
+        Assert.Equal(at, Player.modelTransform.Position);
+        // The menu itself faded in over the still world.
+        Assert.True(PauseUI.container!.canvasGroup!.Alpha > 0.99f);
+        world.Tap(KeyCode.Escape);
+        Assert.False(WorldPause.IsPaused);
+        Assert.Equal(1f, Time.TimeScale);
+        world.Seconds(1);
+        Assert.True(UpdateManager.timeSinceStartup > clock);
+
+        world.AddCompany();
+        world.Tap(KeyCode.Escape);
+        Assert.True(PauseUI.state);
+        Assert.False(WorldPause.IsPaused);
+    }
+
+    [Fact]
+    public void Closing_a_settings_dialog_of_the_pause_menu_brings_the_menu_back()
+    {
+        world.Tap(KeyCode.Escape);
+        PauseUI.buttonGraphics!.Press();
+        world.Host.Step(20);
+        Assert.False(PauseUI.container!.IsActive());
+        DialogPanel graphics = Assert.Single(DialogBuilder.panels);
+        graphics.window!.Transform.FindDeep(DialogBuilder.CloseName)!.GameObject.GetComponent<Button>()!.Press();
+        world.Host.Step(20);
+        Assert.False(DialogBuilder.AnyIsOpen());
+        Assert.True(PauseUI.state);
+        Assert.True(PauseUI.container.IsActive());
+        Assert.False(ScreenBroker.lockCursor);
     }
 
     [Fact]

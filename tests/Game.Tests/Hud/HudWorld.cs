@@ -25,7 +25,8 @@ internal sealed class HudWorld : IDisposable
         PlayerSettings.user = "Rowan";
         Log = new LogCapture();
         NetworkManager.PlayOffline();
-        Assert.True(Run.Host.StepUntil(() => Level.isReady && Player.life is not null && GameUI.tool is not null, 900), "the session never stood with its HUD");
+        // The busy overlay stands until the world has been drawn once from the player's eyes; the HUD takes no keys under it.
+        Assert.True(Run.Host.StepUntil(() => Level.isReady && Player.life is not null && GameUI.tool is not null && !LoadingScreen.loading, 900), "the session never stood with its HUD");
         // These tests set the hint and the cursor themselves; the player's look-at would rewrite the hint every tenth of a second.
         foreach (Interact look in Player.model!.GetComponentsInChildren<Interact>(true)) look.Enabled = false;
         Run.Host.Step(2);
@@ -59,6 +60,7 @@ internal sealed class HudWorld : IDisposable
     public void Dispose()
     {
         DialogBuilder.Close(false);
+        WorldPause.Resume();
         Log.Dispose();
         Run.Dispose();
         Ocean.level = sea;

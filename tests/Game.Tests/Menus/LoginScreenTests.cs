@@ -119,6 +119,37 @@ public sealed class LoginScreenTests : IDisposable
         Assert.Equal(GameScenes.Login, SceneManager.ActiveScene.Name);
     }
 
+    [Theory]
+    [InlineData("", "", LoginScreen.NoEmailText)]
+    [InlineData("   ", "tinned-peaches", LoginScreen.NoEmailText)]
+    [InlineData("rowan@example.com", "", LoginScreen.NoPasswordText)]
+    [InlineData("rowan@example.com", "tinned-peaches", LoginScreen.OfflineText)]
+    public void Log_in_names_an_empty_field_first_and_without_the_web_service_points_to_guest_play(string email, string password, string expected)
+    {
+        LoginScreen screen = Start();
+        Input("Login_Panel", LoginScreen.EmailInputName).Text = email;
+        Input("Login_Panel", LoginScreen.PasswordInputName).Text = password;
+        Press("Login_Panel", LoginScreen.LoginButtonName);
+        Assert.Equal(expected, screen.errorMessage);
+        Assert.False(screen.isWorking);
+        Assert.DoesNotContain("web root", screen.errorMessage, StringComparison.OrdinalIgnoreCase);
+        Assert.True(PendrovaManager.GetPanel(LoginScreen.ErrorPanelName)!.IsActive());
+    }
+
+    [Fact]
+    public void After_guest_play_the_email_field_starts_empty_and_a_players_own_address_is_kept()
+    {
+        OfflineSession.OfflineGame();
+        EngineLoop.Reset(keepSceneRegistrations: true);
+        Assert.True(OfflineSession.IsGuestEmail(LoginData.userLocalEmail));
+        Start();
+        Assert.Equal("", Input("Login_Panel", LoginScreen.EmailInputName).Text);
+
+        Assert.False(OfflineSession.IsGuestEmail("rowan@example.com"));
+        Assert.False(OfflineSession.IsGuestEmail("42@" + OfflineSession.guestDomain));
+        Assert.False(OfflineSession.IsGuestEmail(""));
+    }
+
     [Fact]
     public void A_dedicated_server_starts_as_a_guest_at_once()
     {

@@ -49,6 +49,19 @@ public class DialogWidgetTests
         Assert.Equal(Vector4.Zero, button.TextObject.Margin);
     }
 
+    [Fact]
+    public void The_caption_stays_in_the_middle_of_a_button_pivoted_on_its_bottom_edge()
+    {
+        MyButton button = Button();
+        var rect = (RectTransform)button.Transform;
+        rect.Pivot = new Vector2(0.5f, 0f);
+        button.text = "Create";
+        Vector2 middle = RectTransformUtility.ScreenRect(rect, null).Center;
+        Vector2 caption = RectTransformUtility.ScreenRect(button.TextObject!.RectTransform, null).Center;
+        Assert.Equal(middle.X, caption.X, 1);
+        Assert.Equal(middle.Y, caption.Y, 1);
+    }
+
     [Theory]
     [InlineData(new[] { 40f, 60f }, 100f)]
     [InlineData(new[] { 40f, 180f }, 180f)]

@@ -132,12 +132,15 @@ public sealed class LoadingScreenTests : IDisposable
     }
 
     [Fact]
-    public void In_the_game_the_overlay_stands_until_the_local_player_exists()
+    public void In_the_game_the_overlay_stands_until_the_local_player_has_been_drawn_in_the_world()
     {
         Level.currentSceneName = GameScenes.Game;
         Poll();
         Assert.True(LoadingScreen.loading);
         Player.model = new GameObject("Player").AddComponent<Player>();
+        // The poll that first sees the player keeps the overlay: the world has not been drawn from its eyes yet.
+        Poll();
+        Assert.True(LoadingScreen.loading);
         Poll();
         Assert.False(LoadingScreen.loading);
         EngineObject.Destroy(Player.model.GameObject);

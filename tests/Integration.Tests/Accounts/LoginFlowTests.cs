@@ -27,8 +27,11 @@ public sealed class LoginFlowTests : IDisposable
         world.Press("Register_Panel", LoginScreen.RegisterButtonName);
         Assert.True(world.StepUntil(() => world.Screen.currentWindow == LoginScreen.CurrentWindow.Login && !world.Screen.isWorking));
         Assert.Equal("Rowan", world.InputText("Register_Panel", LoginScreen.NicknameInputName));
+        // The player is told, and the new address waits in the login window.
+        Assert.True(world.Shown(LoginScreen.ErrorPanelName));
+        Assert.Equal(LoginScreen.AccountCreatedText, world.Screen.infoMessage);
+        Assert.Equal(Email, world.InputText("Login_Panel", LoginScreen.EmailInputName));
 
-        world.Type("Login_Panel", LoginScreen.EmailInputName, Email);
         world.Type("Login_Panel", LoginScreen.PasswordInputName, Password);
         world.Press("Login_Panel", LoginScreen.LoginButtonName);
         Assert.True(world.ReachesMenu());
@@ -132,7 +135,7 @@ public sealed class LoginFlowTests : IDisposable
         world.Driver.StepSeconds(0.5);
         Assert.False(world.Shown(LoginScreen.BlackPanelName));
         Assert.True(world.Shown(LoginScreen.ErrorPanelName));
-        Assert.NotEqual("", world.Screen.errorMessage);
+        Assert.Equal(LoginScreen.UnreachableText, world.Screen.errorMessage);
         Assert.Equal(GameScenes.Login, world.Scene);
         Assert.Equal(3, world.Log.Entries.Count(e => e.Message.StartsWith("POST attempt", StringComparison.Ordinal)));
     }
@@ -177,7 +180,8 @@ public sealed class LoginFlowTests : IDisposable
         world.Driver.StepSeconds(0.5);
         Assert.False(OfflineSession.Offline);
         Assert.Equal(GameScenes.Login, world.Scene);
-        Assert.Equal(id + "@" + OfflineSession.guestDomain, world.InputText("Login_Panel", LoginScreen.EmailInputName));
+        // The made-up guest address is no player's to see: the field starts empty.
+        Assert.Equal("", world.InputText("Login_Panel", LoginScreen.EmailInputName));
         Assert.Equal("", world.InputText("Login_Panel", LoginScreen.PasswordInputName));
         world.Press("Login_Panel", LoginScreen.GuestButtonName);
         Assert.True(world.ReachesMenu());

@@ -246,6 +246,13 @@ public class RelayFlowTests
 
         var broken = await http.PostAsync("sessions", new StringContent("{", Encoding.UTF8));
         Assert.Equal("error", (string?)JObject.Parse(await broken.Content.ReadAsStringAsync())["status"]);
-        Assert.Equal(System.Net.HttpStatusCode.NotFound, (await http.GetAsync("sessions")).StatusCode);
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, (await http.GetAsync("players")).StatusCode);
+
+        // The lobby asks the same call which sessions run and how many have joined: the host has.
+        IReadOnlyDictionary<int, int>? live = Corvanth.Tools.WebStub.RelayLobbyScript.ReadLiveSessions(http, http.BaseAddress + "sessions");
+        Assert.NotNull(live);
+        Assert.Equal(1, live![port]);
+        Assert.Null(Corvanth.Tools.WebStub.RelayLobbyScript.ParseLiveSessions("{\"status\":\"error\"}"));
+        Assert.Null(Corvanth.Tools.WebStub.RelayLobbyScript.ParseLiveSessions("not json"));
     }
 }

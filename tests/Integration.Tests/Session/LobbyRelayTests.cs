@@ -37,7 +37,7 @@ public sealed class LobbyRelayTests : IDisposable
         stub.Add(new RelayLobbyScript(new RelayLobbyKeys(GetKey, ServersKey, StartKey), text => relay.RegisterSession(text).ToReplyJson(),
         [
             new LobbyRelay("eu-1", "Frankfurt", "Central Europe", "127.0.0.1:7780"),
-        ]));
+        ], relay.LivePlayers));
         host = new HeadlessHost();
         EnginePaths.PersistentDataPath = Path.Combine(dataRoot, "host");
         PlaySide.Start("1000", "Hosta", Version);
@@ -135,7 +135,8 @@ public sealed class LobbyRelayTests : IDisposable
         IsolatedPeer mallory = Peer("Mallory", "6666");
         OpenBrowser(mallory);
         Pump(() => Browser<string>(mallory, nameof(BrowserSide.Listed)) == "Night Shift", "Mallory's list");
-        Assert.Equal("Valley, 0/8, Private\nSurvival, 1.0.7, Vanilla", Browser<string>(mallory, nameof(BrowserSide.Rows)));
+        // The host is in the session: it counts.
+        Assert.Equal("Valley, 1/8, Private\nSurvival, 1.0.7, Vanilla", Browser<string>(mallory, nameof(BrowserSide.Rows)));
         Browser(mallory, nameof(BrowserSide.Play), "Night Shift");
         Assert.Equal("Password", Browser<string>(mallory, nameof(BrowserSide.Dialog)));
         Browser(mallory, nameof(BrowserSide.Type), "Password", "guess");
@@ -179,7 +180,7 @@ public sealed class LobbyRelayTests : IDisposable
         IsolatedPeer ann = Peer("Ann", "2000");
         OpenBrowser(ann);
         Pump(() => Browser<string>(ann, nameof(BrowserSide.Listed)) == "Hilltop Nights", "Ann's list");
-        Assert.Equal("Valley, 0/6, Public\nSurvival, 1.0.7, Vanilla", Browser<string>(ann, nameof(BrowserSide.Rows)));
+        Assert.Equal("Valley, 1/6, Public\nSurvival, 1.0.7, Vanilla", Browser<string>(ann, nameof(BrowserSide.Rows)));
         Browser(ann, nameof(BrowserSide.Play), "Hilltop Nights");
         Pump(() => On<bool>(ann, nameof(PlaySide.RosterReady)) && NetworkUserList.users.Count == 2, "Ann to be admitted");
         Assert.Equal(["1000", "2000"], NetworkUserList.users.Select(u => u.id));

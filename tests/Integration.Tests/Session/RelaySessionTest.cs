@@ -47,7 +47,7 @@ public abstract partial class RelaySessionTest : IDisposable
         stub.Add(relayCount == 1
             ? new RelayLobbyScript(keys, text => relay.RegisterSession(text).ToReplyJson())
             : new RelayLobbyScript(keys, [.. relays.Select((r, i) => new LobbyRelayTarget(
-                new LobbyRelay("relay-" + i, "Loopback " + i, "", "127.0.0.1:" + (7780 + i)), text => r.RegisterSession(text).ToReplyJson(), () => r.SessionCount))]));
+                new LobbyRelay("relay-" + i, "Loopback " + i, "", "127.0.0.1:" + (7780 + i)), text => r.RegisterSession(text).ToReplyJson(), () => r.LivePlayers()))]));
         host = new HeadlessHost();
         EnginePaths.PersistentDataPath = Path.Combine(dataRoot, "host");
     }

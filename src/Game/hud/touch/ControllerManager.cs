@@ -12,7 +12,7 @@ namespace Tarnvel;
 /// <see cref="SaveData"/>. On a desktop not acting as a touch device the controls show only while
 /// their layout is edited.
 /// </summary>
-public class ControllerManager : UpdateBehaviour
+public class ControllerManager : UpdateBehaviour, IRunsWhilePaused
 {
     public const string Template = "ui/Controls";
     public const string AlphaKey = "PlayerSettings_InputAlpha";

@@ -3,7 +3,7 @@ using Corvanth.Engine.UI;
 namespace Tarnvel;
 
 /// <summary>In the menu scene the on-screen controls show only while their layout is being edited.</summary>
-public class InputHider : UpdateBehaviour
+public class InputHider : UpdateBehaviour, IRunsWhilePaused
 {
     public CanvasGroup? canvasGroup;
 

@@ -8,7 +8,7 @@ namespace Tarnvel.MobileController;
 /// touched, the key held while the finger stays, a one-frame release when lifted. A look-simulating
 /// button also hands its finger to the look pad, so the thumb on the fire button aims as well.
 /// </summary>
-public class SpecialButton : UpdateBehaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler, IInitializePotentialDragHandler
+public class SpecialButton : UpdateBehaviour, IRunsWhilePaused, IPointerDownHandler, IPointerUpHandler, IDragHandler, IInitializePotentialDragHandler
 {
     public UIEvent onButtondown { get; } = new();
     public UIEvent onSelect { get; } = new();

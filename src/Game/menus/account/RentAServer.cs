@@ -61,17 +61,22 @@ public static partial class RentAServer
     }
 
     /// <summary>Guests are asked to log in for online-only screens.</summary>
+    /// <summary>What the guest prompt says Continue does (a plain text: the built-in language table has its fixed rows).</summary>
+    public const string GuestPromptText = "You are playing as a guest, and this needs an account. Continue leaves guest play and opens the login window, where you log in or sign up. Your worlds on this device stay.";
+
     public static void LoginToContinue()
     {
         DialogPanel? prompt = null;
         prompt = new DialogPanel(Texts.Loc("LOGIN_TO_CONTINUE"),
         [
+            // The player learns before pressing that Continue ends guest play.
+            new DialogText(GuestPromptText, null),
             new DialogButton(Texts.Loc("CONTINUE"), () =>
             {
                 DialogBuilder.Close(true);
                 LogOut();
             }, low: true, bottom: true),
-            new DialogButton("Skip", () => prompt?.Close(true), bottom: true),
+            new DialogButton("Skip", () => prompt?.Close(true), bottom: true) { isCancel = true },
         ]);
         prompt.Open(true);
     }

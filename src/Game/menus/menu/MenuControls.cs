@@ -34,7 +34,7 @@ public static class MenuControls
         if (caption is not null) SetCaption(button.GameObject, caption);
         button.OnClick.RemoveAllListeners();
         if (onClick is not null) button.OnClick.AddListener(() => onClick());
-        // A screen that is not part of this build yet: the button shows but cannot be pressed.
+        // Nothing to open (an unset screen): the button shows but cannot be pressed.
         button.Interactable = onClick is not null;
         return button;
     }

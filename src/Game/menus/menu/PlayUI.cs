@@ -24,7 +24,7 @@ public partial class PlayUI
     public static DialogPanel? moddingPage;
     public static int localizationType;
 
-    // Screens that are not part of this build yet leave these unset; their buttons cannot be pressed.
+    // The screens these buttons open (a test may put stand-ins here); an unset one leaves its button unpressable.
     public static Action? openEditorPanel = EditorPanel.OpenEditorPanel;
     public static Action? openModCreator = () => ModsUI.OpenAllModsPanel(null);
     public static Action? openItemSkin = ItemUI.open;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Corvanth.Engine;
+using Corvanth.Engine.UI;
 
 namespace Tarnvel;
 
@@ -49,7 +50,7 @@ public class RegisterUI : UpdateBehaviour
     public static bool lerped;
     public static bool welcomed;
 
-    /// <summary>The one notice dialog, reused for every notice.</summary>
+    /// <summary>The one notice, reused for every notice: drawn as a notice, so the menu under it stays usable.</summary>
     public static DialogPanel? lastDialog;
 
     /// <summary>The controller of the menu scene now loaded.</summary>
@@ -58,8 +59,21 @@ public class RegisterUI : UpdateBehaviour
     /// <summary>Whether a character screen wants the menu background off (the character screens set it).</summary>
     public static Func<bool>? characterScreenOpen = () => CharacterMenuUI.state || ClothUI.state || ItemUI.state;
 
+    /// <summary>
+    /// The menu's screens over the title, topmost first: Escape presses the back button of the first
+    /// one shown, as the player would.
+    /// </summary>
+    public static readonly string[] BackOrder =
+    [
+        CreateWorldUI.PanelName, SelectWorldUI.PanelName, "Workshop_Panel", ServerBrowserUI.PanelName,
+        "Skins_Panel", "Item_Panel", "Cloth_Panel", "Character_Panel", PlayUI.PanelName,
+    ];
+
     private Camera? menuCamera;
     private BlurEffect? blur;
+
+    // A dialog that closed itself on this very Escape still had it.
+    private bool dialogWasOpen;
 
     /// <summary>The time page's reply.</summary>
     [Serializable]
@@ -71,7 +85,7 @@ public class RegisterUI : UpdateBehaviour
     public override void DoAwake()
     {
         tool = this;
-        lastDialog = new DialogPanel("", []);
+        lastDialog = new DialogPanel("", new DialogPreferences { notice = true }, []);
         menuCamera = GetComponent<Camera>();
         blur = GetComponent<BlurEffect>();
         MyNetwork.readinessOfRPC = 0;
@@ -154,6 +168,10 @@ public class RegisterUI : UpdateBehaviour
 
         ScreenBroker.lockCursor = false;
 
+        bool dialogOpen = DialogBuilder.Topmost() is not null;
+        if (InputBroker.GetKeyDown(KeyCode.Escape) && !dialogOpen && !dialogWasOpen) GoBack();
+        dialogWasOpen = dialogOpen;
+
         bool characterOpen = characterScreenOpen?.Invoke() ?? false;
         PendrovaPanel? background = TitleUI.bg;
         if (characterOpen)
@@ -165,6 +183,22 @@ public class RegisterUI : UpdateBehaviour
         {
             if (background is not null && background && !background.IsActive()) background.Show();
             if (blur is not null && !blur.Enabled) blur.Enabled = true;
+        }
+    }
+
+    /// <summary>Escape in the menu: the profile menu closes, else the topmost screen goes back as its back button does.</summary>
+    public static void GoBack()
+    {
+        if (TitleUI.profile is { } profile && profile && profile.IsActive())
+        {
+            TitleUI.CloseProfileContext();
+            return;
+        }
+        foreach (string name in BackOrder)
+        {
+            if (PendrovaManager.GetPanel(name) is not { } panel || !panel.IsActive()) continue;
+            if (panel.FindObject("Back_Button")?.GetComponent<Button>() is { } back) back.Press();
+            return;
         }
     }
 

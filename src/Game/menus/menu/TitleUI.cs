@@ -48,7 +48,7 @@ public partial class TitleUI
     /// <summary>The title window is open.</summary>
     public static bool state;
 
-    // The screens that are not part of this build yet leave these unset; their buttons cannot be pressed.
+    // The screens these buttons open (a test may put stand-ins here); an unset one leaves its button unpressable.
     public static Action? openCharacterMenu = CharacterMenuUI.open;
     public static Action? openConfigure = usedConfigure;
     public static Action? openWorkshop = WorkshopUI.open;
@@ -211,19 +211,50 @@ public partial class TitleUI
     }
 
     /// <summary>The bug-report mail: the subject names the player, the body the facts a report needs.</summary>
-    public static string BugReportLink()
+    public static string BugReportLink() =>
+        "mailto:" + bugReportAddress + "?subject=" + Uri.EscapeDataString(BugReportSubject()) + "&body=" + Uri.EscapeDataString(BugReportBody());
+
+    public static string BugReportSubject() => Application.ProductName + " Bug Report by " + PlayerSettings.user;
+
+    public static string BugReportBody() => string.Format(CultureInfo.InvariantCulture,
+        "Here's what happened: \n\n\n\nLanguage: {0}\nPlatform: {1}\nGame Installer: {2}\nGame Id: {3}\nPlayer Id: {4}\nGame Version: {5}",
+        Device.SystemLanguage, Device.PlatformName, Device.InstallerName, Device.ApplicationId, LoginData.userId, Texts.VERSION_ID);
+
+    public const string BugReportOpened = "Your mail program opens with a bug report to {0}.";
+    public const string BugReportCopied = "No mail program could be opened. The report is on your clipboard: paste it into a mail to {0}.";
+
+    /// <summary>
+    /// The bug report goes to the mail program; where none opens, the report lands on the clipboard
+    /// and a dialog says where to send it, so the button never does nothing.
+    /// </summary>
+    public static void usedBugs()
     {
-        string subject = Application.ProductName + " Bug Report by " + PlayerSettings.user;
-        string body = string.Format(CultureInfo.InvariantCulture,
-            "Here's what happened: \n\n\n\nLanguage: {0}\nPlatform: {1}\nGame Installer: {2}\nGame Id: {3}\nPlayer Id: {4}\nGame Version: {5}",
-            Device.SystemLanguage, Device.PlatformName, Device.InstallerName, Device.ApplicationId, LoginData.userId, Texts.VERSION_ID);
-        return "mailto:" + bugReportAddress + "?subject=" + Uri.EscapeDataString(subject) + "&body=" + Uri.EscapeDataString(body);
+        if (Browser.OpenUrl(BugReportLink()))
+        {
+            RegisterUI.openError(string.Format(CultureInfo.InvariantCulture, BugReportOpened, bugReportAddress), "");
+            return;
+        }
+        Clipboard.Text = "To: " + bugReportAddress + "\nSubject: " + BugReportSubject() + "\n\n" + BugReportBody();
+        DialogPanel? told = null;
+        told = new DialogPanel(Texts.Loc("BUGS"),
+        [
+            new DialogText(string.Format(CultureInfo.InvariantCulture, BugReportCopied, bugReportAddress), null),
+            new DialogButton(Texts.Loc("BACK"), () => told?.Close(true), bottom: true) { isDefault = true, isCancel = true },
+        ]);
+        DialogBuilder.Open(told, true);
     }
 
-    public static void usedBugs() => Browser.OpenUrl(BugReportLink());
-
     public const string CreditsNames =
-        "Main Menu theme by: \nAmbient by: \nMain developer: \nSome models and arts: \n\n";
+        "Main Menu theme by: Corvanth team\nAmbient by: Corvanth team\nMain developer: Corvanth team\nSome models and arts: Corvanth team\n\n";
+
+    /// <summary>The credits' two columns: the names take the room, in a size that keeps each contributor on one line.</summary>
+    public const float CreditsNamesWidth = 490f, CreditsLinksWidth = 270f, CreditsFontSize = 22f;
+
+    private static void CreditsColumn(MyText text, float width)
+    {
+        if (text.Transform.Parent?.GameObject.GetComponent<CustomHorizontalLayoutGroup>() is { } row) row.resizeChildrenToFill = false;
+        if (text.Transform is RectTransform rect) rect.SizeDelta = new System.Numerics.Vector2(width, rect.SizeDelta.Y);
+    }
 
     public const string CreditsLinks =
         "Official platforms:\n<u><link=\"https://corvanth.game\">Official Site</link></u>\n"
@@ -241,17 +272,23 @@ public partial class TitleUI
             [
                 new DialogText(CreditsNames, text =>
                 {
-                    if (text.LocalText is { } label) label.Alignment = TextAnchor.UpperRight;
+                    if (text.LocalText is { } label)
+                    {
+                        label.Alignment = TextAnchor.UpperRight;
+                        label.FontSize = CreditsFontSize;
+                    }
+                    CreditsColumn(text, CreditsNamesWidth);
                 }),
                 new DialogText(CreditsLinks, text =>
                 {
+                    CreditsColumn(text, CreditsLinksWidth);
                     if (text.LocalText is not { } label) return;
                     label.Alignment = TextAnchor.UpperLeft;
                     label.RaycastTarget = true;
                     (text.GameObject.GetComponent<TextLinkHandler>() ?? text.GameObject.AddComponent<TextLinkHandler>()).SetText(CreditsLinks);
                 }),
             ]),
-            new DialogButton(Texts.Loc("BACK"), () => credits?.Close(true), bottom: true),
+            new DialogButton(Texts.Loc("BACK"), () => credits?.Close(true), bottom: true) { isCancel = true },
         ]);
         DialogBuilder.Open(credits, true);
     }

@@ -26,7 +26,7 @@ public static class GraphicsUI
         new DialogParent(
         [
             new DialogDropdown(Texts.Loc("HINT_RESOLUTION"), i => GraphicsSettings.resolution = i, GraphicsSettings.resolutionCached, null, ResolutionOptions()),
-            new DialogSlider(Texts.Loc("HINT_DISTANCE"), v => GraphicsSettings.distance = v, GraphicsSettings.distanceCached, null, 100f),
+            new DialogSlider(Texts.Loc("HINT_DISTANCE"), v => GraphicsSettings.distance = v, GraphicsSettings.distanceCached, slider => slider.format = DistanceText, 100f),
         ]),
         new DialogParent(
         [
@@ -49,6 +49,18 @@ public static class GraphicsUI
             Levels("WATER", GraphicsSettings.waterCached, v => GraphicsSettings.water = v),
         ]),
     ];
+
+    /// <summary>
+    /// The view distance as far as the large objects stay drawn ("300 m" at the least), not the bare
+    /// option: a player reads "0" as seeing nothing.
+    /// </summary>
+    public static string DistanceText(float option)
+    {
+        float metres = GraphicsSettings.FarDistance(Math.Clamp(option, 0f, 1f));
+        return GameSettings.cachedMetric
+            ? string.Format(CultureInfo.InvariantCulture, "{0:0} m", metres)
+            : string.Format(CultureInfo.InvariantCulture, "{0:0} ft", metres * 3.28084f);
+    }
 
     /// <summary>"{0}x{1}" for each size the display offers, native first.</summary>
     public static MyDropdownOption[] ResolutionOptions()

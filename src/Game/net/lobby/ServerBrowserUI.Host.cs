@@ -151,8 +151,9 @@ public partial class ServerBrowserUI
                 }, hostPassword),
             ]),
             new DialogButton(Texts.Loc("ADD_MODS"), () => OpenAddModsPanel(modsToInclude, 0), low: true, bottom: true),
-            new DialogButton(Texts.Loc("CONTINUE"), confirmHostServer, low: true, bottom: true),
-            new DialogButton(Texts.Loc("CANCEL"), () => DialogBuilder.Close(true), low: false, bottom: true),
+            // Continue is the way on, so it is the one drawn prominent (and Return presses it).
+            new DialogButton(Texts.Loc("CONTINUE"), confirmHostServer, low: false, bottom: true) { isDefault = true },
+            new DialogButton(Texts.Loc("CANCEL"), () => DialogBuilder.Close(true), low: true, bottom: true) { isCancel = true },
         ]);
         hostDialog.Open(true);
     }

@@ -4,7 +4,7 @@ using Corvanth.Engine;
 namespace Tarnvel;
 
 /// <summary>Turns its object about the screen axis, 10 degrees per second of frame time.</summary>
-public class Rotator : UpdateBehaviour
+public class Rotator : UpdateBehaviour, IRunsWhilePaused
 {
     public const float DegreesPerSecond = 10f;
 

@@ -19,6 +19,9 @@ public static class DialogBuilder
     public const string ContainerTemplate = "ui/components/panels/Dialog_Container";
 
     public const string WindowTemplate = "ui/components/panels/Dialog_Panel";
+
+    /// <summary>The window of a notice: a small box near the top that takes no input.</summary>
+    public const string NoticeTemplate = "ui/components/panels/Notice_Panel";
     public const string TextTemplate = "ui/components/kernovar/Text";
     public const string ButtonTemplate = "ui/components/kernovar/Button";
     public const string LowButtonTemplate = "ui/components/kernovar/LessButton";
@@ -58,6 +61,13 @@ public static class DialogBuilder
     public const float CloseFadeDestroySeconds = 0.5f;
     public const int RefitFrames = 3;
 
+    /// <summary>A notice's text wraps at this width; the box is this much wider and taller than its text.</summary>
+    public const float NoticeTextWidth = 1000f;
+    public const float NoticeSidePadding = 96f;
+    public const float NoticeEndPadding = 36f;
+    public const float NoticeMinWidth = 360f;
+    public const float NoticeMinHeight = 84f;
+
     /// <summary>The shared id counter that descriptors draw from.</summary>
     public static readonly IdGenerator idGenerator = new();
 
@@ -91,16 +101,17 @@ public static class DialogBuilder
             Log.Error($"Can't open dialog '{panel.name}': there is no '{ContainerPanel}' panel.");
             return null;
         }
-        GameObject? windowTemplate = Resources.Load<GameObject>(WindowTemplate);
+        DialogPreferences preferences = panel.preferences ?? new DialogPreferences();
+        string templatePath = preferences.notice ? NoticeTemplate : WindowTemplate;
+        GameObject? windowTemplate = Resources.Load<GameObject>(templatePath);
         if (windowTemplate is null)
         {
-            Log.Error($"Can't open dialog '{panel.name}': the template '{WindowTemplate}' is missing.");
+            Log.Error($"Can't open dialog '{panel.name}': the template '{templatePath}' is missing.");
             return null;
         }
         // An id drawn before the last close-all may now belong to an unrelated window; draw a fresh one.
         if (panel.idRun != idGenerator.Run) idGenerator.Assign(panel);
 
-        DialogPreferences preferences = panel.preferences ?? new DialogPreferences();
         GameObject windowObject = EngineObject.Instantiate(windowTemplate, container.Transform);
         windowObject.Transform.SetAsLastSibling();
         PendrovaPanel window = windowObject.GetComponent<PendrovaPanel>() ?? windowObject.AddComponent<PendrovaPanel>();
@@ -119,11 +130,18 @@ public static class DialogBuilder
         bottomObject?.SetActive(true);
         Transform? bottom = bottomObject?.Transform;
 
-        DialogKeys keys = windowObject.GetComponent<DialogKeys>() ?? windowObject.AddComponent<DialogKeys>();
-        keys.Panel = panel;
-
-        if (preferences.usePagination) BuildPaged(panel, window, frame, host, bottom);
-        else BuildScrolled(panel, window, frame, host, bottom, preferences);
+        if (preferences.notice)
+        {
+            // A notice answers no keys and holds no components: its box fits its text.
+            FitNotice(window, frame);
+        }
+        else
+        {
+            DialogKeys keys = windowObject.GetComponent<DialogKeys>() ?? windowObject.AddComponent<DialogKeys>();
+            keys.Panel = panel;
+            if (preferences.usePagination) BuildPaged(panel, window, frame, host, bottom);
+            else BuildScrolled(panel, window, frame, host, bottom, preferences);
+        }
 
         if (panel.window is { } earlier && earlier && earlier != window) DestroyNow(earlier);
         panel.window = window;
@@ -146,6 +164,15 @@ public static class DialogBuilder
             else window.SetState(true);
         }
         return window;
+    }
+
+    /// <summary>The notice box as wide as its text (wrapped at <see cref="NoticeTextWidth"/>) and as tall as its lines.</summary>
+    private static void FitNotice(PendrovaPanel window, RectTransform? frame)
+    {
+        if (frame is null || window.FindObject(TitleName)?.GetComponent<Text>() is not { } text) return;
+        float width = Math.Min(text.GetPreferredValues(0f, 0f).X, NoticeTextWidth);
+        float height = text.GetPreferredValues(width, 0f).Y;
+        frame.SizeDelta = new Vector2(Math.Max(width + NoticeSidePadding, NoticeMinWidth), Math.Max(height + NoticeEndPadding, NoticeMinHeight));
     }
 
     private static void BuildScrolled(DialogPanel panel, PendrovaPanel window, RectTransform? frame, RectTransform? host, Transform? bottom, DialogPreferences preferences)
@@ -465,14 +492,25 @@ public static class DialogBuilder
     /// <summary>Whether the descriptor's window exists and is shown (false from the moment a hide starts).</summary>
     public static bool IsOpen(DialogPanel panel) => panel.window is { } window && window && window.IsActive();
 
-    public static bool AnyIsOpen() => panels.Count > 0;
+    /// <summary>Whether a dialog that asks something of the player is open; notices do not count.</summary>
+    public static bool AnyIsOpen()
+    {
+        foreach (DialogPanel panel in panels)
+        {
+            if (!IsNotice(panel)) return true;
+        }
+        return false;
+    }
 
-    /// <summary>The last opened dialog that is still shown, which answers the keyboard; null when none is.</summary>
+    /// <summary>A notice only tells: it takes no input and answers no keys.</summary>
+    public static bool IsNotice(DialogPanel panel) => panel.preferences?.notice ?? false;
+
+    /// <summary>The last opened dialog that is still shown, which answers the keyboard (notices are passed over); null when none is.</summary>
     public static DialogPanel? Topmost()
     {
         for (int i = panels.Count - 1; i >= 0; i--)
         {
-            if (IsOpen(panels[i])) return panels[i];
+            if (!IsNotice(panels[i]) && IsOpen(panels[i])) return panels[i];
         }
         return null;
     }

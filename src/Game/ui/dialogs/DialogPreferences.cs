@@ -14,4 +14,7 @@ public class DialogPreferences
 
     /// <summary>The content height to fit the window to; 0 or less means the sum of the content heights.</summary>
     public float customSize = -1f;
+
+    /// <summary>Drawn as a notice: the title alone in a small box near the top that lets every click and key through.</summary>
+    public bool notice;
 }

@@ -9,7 +9,7 @@ namespace Tarnvel;
 /// ("begin" and "end") stand in for them, so the content keeps its height and the scroll bar stays
 /// right as long as every row is <see cref="itemHeight"/> high. Acts only when the scroll offset changes.
 /// </summary>
-public class FancyScrollRect : UpdateBehaviour
+public class FancyScrollRect : UpdateBehaviour, IRunsWhilePaused
 {
     public const string BeginName = "begin";
     public const string EndName = "end";

@@ -5,7 +5,7 @@ namespace Tarnvel;
 
 /// <summary>
 /// Shows and hides whole screens through their canvas group: interaction and input blocking switch at
-/// once, the alpha fades on game time (0.25 s by default, its first step in the frame it starts) or jumps with <see cref="State"/>. A new
+/// once, the alpha fades on real time (0.25 s by default, its first step in the frame it starts), so a screen fades in over a paused world too, or jumps with <see cref="State"/>. A new
 /// fade or switch on a group stops the fade still running on it, so the last call always decides
 /// what the group ends up looking like.
 /// </summary>
@@ -51,9 +51,9 @@ public static class CanvasGroupExtensions
     private static void Fade(CanvasGroup group, float to, float duration)
     {
         Tweens.Kill(group);
-        float step = duration <= 0f ? 1f : Math.Clamp(Time.DeltaTime / duration, 0f, 1f);
+        float step = duration <= 0f ? 1f : Math.Clamp(Time.UnscaledDeltaTime / duration, 0f, 1f);
         group.Alpha += (to - group.Alpha) * step;
-        if (step < 1f) group.TweenAlpha(to, duration * (1f - step));
+        if (step < 1f) group.TweenAlpha(to, duration * (1f - step)).SetUpdate(true);
         else group.Alpha = to;
     }
 }

@@ -75,7 +75,9 @@ public class MyButton : Behaviour
             RectTransform box = label.RectTransform;
             box.AnchorMin = box.AnchorMax = box.Pivot = new Vector2(0.5f, 0.5f);
             box.SizeDelta = preferred;
-            box.LocalPosition = Vector3.Zero;
+            // In the middle of the button whatever its pivot: a button pivoted on its bottom edge
+            // would otherwise carry its caption on that edge.
+            box.AnchoredPosition = Vector2.Zero;
             textWidth = preferred.X - label.Margin.X - label.Margin.Z;
         }
         if (Transform is RectTransform rt) rt.SetSizeWithCurrentAnchors(RectAxis.Horizontal, MathF.Max(textWidth + Padding + extra, MinWidth));

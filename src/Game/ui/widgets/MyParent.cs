@@ -13,6 +13,13 @@ public class MyParent : Behaviour
 
     public void SetFitter()
     {
+        // The row gives its children their widths first, so a text takes the height it needs where it
+        // stands in the row rather than at its template's width (a wrapped line would stick out, cut).
+        GetComponent<CustomHorizontalLayoutGroup>()?.Rebuild();
+        foreach (GameObject child in content)
+        {
+            if (child is not null && child && child.GetComponent<MyText>() is { } text) text.SetFitters();
+        }
         float height = MinHeight;
         foreach (GameObject child in content)
         {

@@ -17,6 +17,9 @@ public class MySlider : Behaviour
     /// <summary>The factor of the value label.</summary>
     public float multiplier = 1f;
 
+    /// <summary>Writes the value label instead of the multiplier when set (a value with its unit).</summary>
+    public Func<float, string>? format;
+
     public Slider? Slider
     {
         get
@@ -64,7 +67,7 @@ public class MySlider : Behaviour
     public void UpdateValue()
     {
         if (valueText is null || !valueText || Slider is not { } s) return;
-        valueText.Value = Label(s.Value, multiplier);
+        valueText.Value = format?.Invoke(s.Value) ?? Label(s.Value, multiplier);
     }
 
     /// <summary>The value times the multiplier, rounded to a whole number with halves going to the even neighbour.</summary>
