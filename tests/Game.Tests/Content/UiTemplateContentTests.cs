@@ -14,4 +14,17 @@ public sealed class UiTemplateContentTests
             fresh.Written());
         Assert.Empty(fresh.Differences());
     }
+
+    [Fact]
+    public void The_panel_generator_writes_exactly_the_committed_workshop_editor_and_character_panels()
+    {
+        using var fresh = new FreshContent();
+        Corvanth.UiPanels.Program.Write(FreshContent.Committed, fresh.Folder);
+        Assert.Equal(
+            ["edit/Brush.template.json", "edit/Paint.template.json", "ui/EditorUI.template.json", "ui/components/panels/Character_Panel.template.json",
+             "ui/components/panels/Cloth_Panel.template.json", "ui/components/panels/Item_Panel.template.json", "ui/components/panels/Skins_Panel.template.json",
+             "ui/components/panels/WorkshopFetching_Panel.template.json", "ui/components/panels/Workshop_Panel.template.json"],
+            fresh.Written());
+        Assert.Empty(fresh.Differences());
+    }
 }
