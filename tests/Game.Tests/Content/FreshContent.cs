@@ -24,17 +24,28 @@ internal sealed class FreshContent : IDisposable
     }
 
     /// <summary>Every file written, as paths below the folder with "/" separators, in ordinal order.</summary>
-    public string[] Written(string below = "") => Files(Path.Combine(Folder, below));
+    public string[] Written() => Files(Folder);
 
-    /// <summary>Each written file below <paramref name="below"/> that is not committed or whose bytes differ from the committed one.</summary>
-    public List<string> Differences(string below = "")
+    /// <summary>
+    /// Each written file that is not committed or whose bytes differ from the committed one, and each
+    /// committed file in a folder the generator <paramref name="owns"/> (with its subfolders; "" for all) that it no longer writes.
+    /// </summary>
+    public List<string> Differences(params string[] owns) => Compare(Folder, Committed, owns);
+
+    /// <summary>The same comparison between any written folder and the committed one.</summary>
+    public static List<string> Compare(string written, string committed, params string[] owns)
     {
         var differences = new List<string>();
-        foreach (string file in Written(below))
+        string[] files = Files(written);
+        foreach (string file in files)
         {
-            string committed = Path.Combine(Committed, below, file);
-            if (!File.Exists(committed)) differences.Add("not committed: " + Path.Combine(below, file));
-            else if (!File.ReadAllBytes(Path.Combine(Folder, below, file)).AsSpan().SequenceEqual(File.ReadAllBytes(committed))) differences.Add("differs: " + Path.Combine(below, file));
+            string original = Path.Combine(committed, file);
+            if (!File.Exists(original)) differences.Add("not committed: " + file);
+            else if (!File.ReadAllBytes(Path.Combine(written, file)).AsSpan().SequenceEqual(File.ReadAllBytes(original))) differences.Add("differs: " + file);
+        }
+        foreach (string folder in owns)
+        {
+            differences.AddRange(Files(Path.Combine(committed, folder)).Select(f => folder.Length == 0 ? f : folder + "/" + f).Except(files).Select(f => "not written: " + f));
         }
         return differences;
     }
@@ -44,7 +55,7 @@ internal sealed class FreshContent : IDisposable
         if (Directory.Exists(Folder)) Directory.Delete(Folder, true);
     }
 
-    private static string[] Files(string folder) =>
+    public static string[] Files(string folder) =>
         Directory.Exists(folder)
             ? Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(folder, f).Replace('\\', '/')).Order(StringComparer.Ordinal).ToArray()
             : [];

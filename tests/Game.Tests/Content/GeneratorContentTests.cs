@@ -1,0 +1,98 @@
+using System.Diagnostics;
+
+namespace Corvanth.Game.Tests.Content;
+
+/// <summary>
+/// Every content generator, run again into a fresh folder, writes the committed files byte for byte,
+/// and every file of the folders it owns; a change to a generator that is not meant to change the
+/// content shows up here.
+/// </summary>
+public sealed class GeneratorContentTests
+{
+    [Fact]
+    public void The_creature_generator_writes_exactly_the_committed_creatures_and_voices()
+    {
+        using var fresh = new FreshContent();
+        Assert.Equal(0, Corvanth.CreatureContent.Program.Main([fresh.Folder]));
+        Assert.Empty(fresh.Differences("ai", "Materials/Creatures", "models/creatures", "sounds/animals/zombie", "textures/creatures"));
+    }
+
+    [Fact]
+    public void The_vehicle_generator_writes_exactly_the_committed_vehicles_and_their_loops()
+    {
+        using var fresh = new FreshContent();
+        Assert.Equal(0, Corvanth.VehicleContent.Program.Main([fresh.Folder]));
+        Assert.Empty(fresh.Differences("Materials/Vehicles", "Prefabs/Vehicles", "models/vehicles", "textures/vehicles"));
+    }
+
+    [Fact]
+    public void The_body_generator_writes_exactly_the_committed_body_arms_textures_and_wearables()
+    {
+        using var fresh = new FreshContent();
+        Assert.Equal(0, Corvanth.BodyGenerator.Program.Main([fresh.Folder]));
+        Assert.Empty(fresh.Differences("Materials/Body", "Materials/Clothes", "textures/colors", "textures/faces", "textures/pants", "textures/shirts"));
+    }
+
+    [Fact]
+    public void The_ground_generator_writes_exactly_the_committed_ground_grass_and_brush_mask()
+    {
+        using var fresh = new FreshContent();
+        Assert.Equal(0, Corvanth.GroundTextures.Program.Main([fresh.Folder]));
+        Assert.Empty(fresh.Differences("textures/environment/ukr", "textures/foliage/details"));
+    }
+
+    [Fact]
+    public void The_environment_generator_writes_exactly_the_committed_ambience_music_and_splats()
+    {
+        using var fresh = new FreshContent();
+        Assert.Equal(0, Corvanth.EnvironmentContent.Program.Main([fresh.Folder]));
+        Assert.Empty(fresh.Differences("sounds/ambince", "sounds/easter/boombox", "sounds/music", "textures/effects"));
+    }
+
+    [Fact]
+    public void The_sprite_generator_writes_exactly_the_committed_sprites_and_icons()
+    {
+        using var fresh = new FreshContent();
+        Assert.Equal(0, Corvanth.UiSprites.Program.Main([fresh.Folder]));
+        Assert.Empty(fresh.Differences("textures/icons", "textures/skills", "ui/sprites"));
+    }
+
+    [Fact]
+    public void The_radio_generator_writes_exactly_the_committed_tracks_of_the_web_stand_in()
+    {
+        using var fresh = new FreshContent();
+        Assert.Equal(0, Corvanth.RadioTracks.Program.Main([fresh.Folder]));
+        Assert.Empty(FreshContent.Compare(fresh.Folder, Path.Combine(FreshContent.Committed, "..", "tools", "WebStub", "radio"), ""));
+    }
+
+    /// <summary>
+    /// The map generator loads what it wrote through the game's own level loading (to scan the flags'
+    /// graphs), which reads the rest of the content and sets the engine's process-wide state; so it
+    /// runs in a process of its own over a copy of the whole content folder, and the copy must come
+    /// out unchanged.
+    /// </summary>
+    [Fact]
+    public async Task The_map_generator_leaves_a_copy_of_the_committed_content_unchanged()
+    {
+        using var fresh = new FreshContent();
+        string committed = FreshContent.Committed;
+        foreach (string file in FreshContent.Files(committed))
+        {
+            string copy = Path.Combine(fresh.Folder, file);
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(Path.Combine(committed, file), copy);
+        }
+        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Corvanth.MapGenerator" + (OperatingSystem.IsWindows() ? ".exe" : "")))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(fresh.Folder);
+        using Process generator = Process.Start(start)!;
+        Task<string> output = generator.StandardOutput.ReadToEndAsync(), errors = generator.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(5));
+        await generator.WaitForExitAsync(limit.Token);
+        Assert.True(generator.ExitCode == 0, await output + await errors);
+        Assert.Empty(FreshContent.Compare(fresh.Folder, committed, ""));
+    }
+}
