@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Corvanth.ContentKit;
 using Corvanth.Engine;
 
 namespace Corvanth.CreatureContent;
@@ -17,7 +18,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        string content = args.Length > 0 ? args[0] : FindContent();
+        string content = ContentFolder.FromArguments(args);
         Body(content, "zombie", Zombie.Rig, Zombie.Rest(), Zombie.Clips(), Zombie.Frames, Zombie.FrameRate, Zombie.Skins(), Zombie.Cells);
         Body(content, "deer", Animals.Deer, Animals.Deer.NewPose(), Animals.DeerClips(), Animals.Frames, Animals.FrameRate, [Animals.DeerSkin()], Animals.Cells);
         Body(content, "pig", Animals.Pig, Animals.Pig.NewPose(), Animals.PigClips(), Animals.Frames, Animals.FrameRate, [Animals.PigSkin()], Animals.Cells);
@@ -26,7 +27,7 @@ public static class Program
         foreach (string kind in new[] { "idle", "agro", "attack" })
         {
             for (int n = 0; n < Templates.Voices; n++)
-                Voices.WriteWav(Path.Combine(content, "sounds", "animals", "zombie", kind + "_" + n + ".wav"), Voices.Make(kind, n));
+                Wav.Write(Path.Combine(content, "sounds", "animals", "zombie", kind + "_" + n + ".wav"), Voices.Make(kind, n));
         }
         Console.WriteLine("Wrote the zombie, the deer and the pig, their templates and the zombie voices into " + content);
         return 0;
@@ -90,15 +91,5 @@ public static class Program
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, node.ToJsonString(Indented) + "\n");
-    }
-
-    private static string FindContent()
-    {
-        for (string? dir = AppContext.BaseDirectory; dir is not null; dir = Path.GetDirectoryName(dir))
-        {
-            string candidate = Path.Combine(dir, "content");
-            if (File.Exists(Path.Combine(dir, "Corvanth.slnx")) && Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("Run from inside the repository, or pass the content folder.");
     }
 }

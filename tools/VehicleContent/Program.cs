@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Corvanth.ContentKit;
 using Corvanth.Engine;
 
 namespace Corvanth.VehicleContent;
@@ -17,7 +18,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        string content = args.Length > 0 ? args[0] : FindContent();
+        string content = ContentFolder.FromArguments(args);
         string models = Path.Combine(content, "models", "vehicles");
         Directory.CreateDirectory(models);
         foreach (Shape shape in new[] { Shape.Sedan, Shape.Van, Shape.Truck, Shape.Offroad, Shape.Apc })
@@ -58,15 +59,5 @@ public static class Program
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, node.ToJsonString(Indented) + "\n");
-    }
-
-    private static string FindContent()
-    {
-        for (string? dir = AppContext.BaseDirectory; dir is not null; dir = Path.GetDirectoryName(dir))
-        {
-            string candidate = Path.Combine(dir, "content");
-            if (File.Exists(Path.Combine(dir, "Corvanth.slnx")) && Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("Run from inside the repository, or pass the content folder.");
     }
 }
