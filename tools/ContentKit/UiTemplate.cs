@@ -109,20 +109,29 @@ public static class UiTemplate
         ["FadeDuration"] = 0.1,
     };
 
-    /// <summary>A rounded button: its back "bg" takes the click, an icon on the left when given (marked when named), the bold label.</summary>
-    public static JObject Button(string name, JObject r, string label, string color = Secondary, string? icon = null, string? iconName = null, int size = 28)
+    /// <summary>
+    /// A rounded button: its back "bg" takes the click, an icon on the left when given (marked when
+    /// named), the bold label; <paramref name="insets"/> default to <see cref="ButtonInsets.Wide"/>.
+    /// </summary>
+    public static JObject Button(string name, JObject r, string label, string color = Secondary, string? icon = null, string? iconName = null, int size = 28,
+        bool mark = true, ButtonInsets? insets = null)
     {
+        ButtonInsets inset = insets ?? ButtonInsets.Wide;
         var children = new List<JObject> { Node("bg", Full(), [Img(color, "ui/sprites/rounded", "Sliced", raycast: true)]) };
-        int pad = 24;
+        int pad = inset.Pad;
         if (icon is not null || iconName is not null)
         {
-            children.Add(Node(iconName ?? "icon", Rect((0, 0.5), (0, 0.5), (0, 0.5), (30, 30), (22, 0)),
+            children.Add(Node(iconName ?? "icon", Rect((0, 0.5), (0, 0.5), (0, 0.5), (30, 30), (inset.IconX, 0)),
                 [Img("#FFFFFF", icon, preserveAspect: true), .. iconName is not null ? [Mark] : Array.Empty<JObject>()]));
-            pad = 70;
+            pad = inset.IconPad;
         }
-        children.Add(Node("Text", Rect((0, 0), (1, 1), (0, 0.5), (-pad - 20, 0), (pad, 0)), [Txt(label, size, Text, pad > 24 ? "MiddleLeft" : "MiddleCenter", bold: true)]));
-        return Node(name, r, [Component("Button", new JObject { ["targetGraphic"] = Ref(name + "/bg", "Image"), ["colors"] = Colors }), Mark], children);
+        children.Add(Node("Text", Rect((0, 0), (1, 1), (0, 0.5), (-pad - inset.Margin, 0), (pad, 0)),
+            [Txt(label, size, Text, pad > inset.Pad ? "MiddleLeft" : "MiddleCenter", bold: true)]));
+        return Node(name, r, [Clickable(name + "/bg"), .. mark ? [Mark] : Array.Empty<JObject>()], children);
     }
+
+    /// <summary>A button whose picture is the image at <paramref name="target"/>, in the house tints.</summary>
+    public static JObject Clickable(string target) => Component("Button", new JObject { ["targetGraphic"] = Ref(target, "Image"), ["colors"] = Colors });
 
     /// <summary>A panel-shaped card in a see-through house colour.</summary>
     public static JObject Card(string name, JObject r, IEnumerable<JObject> children, string color = Window, string alpha = "EE") =>

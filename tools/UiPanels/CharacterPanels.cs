@@ -12,7 +12,7 @@ namespace Corvanth.UiPanels;
 /// </summary>
 public static class CharacterPanels
 {
-    public const string Panels = "ui/components/panels/";
+    public const string Panels = WorkshopPanels.Panels;
     public const string Kernovar = "ui/components/kernovar/";
     public const string Play = Panels + "Play_Panel.template.json";
 

@@ -100,7 +100,7 @@ public static class GameUi
             Node("Structmarker_Image", Rect(Centre, size: (52, 52)), [Img("#F5A524", "Textures/Icons/hitmarker"), Mark]),
         ];
         JObject hint = Node("Hint_Panel", Rect(Centre, size: (560, 64), pos: (0, -150)),
-            [Group(0), Panel("Hint_Panel"), Component("Button", new JObject { ["targetGraphic"] = Ref("Hint_Panel/Hint_Back", "Image"), ["colors"] = Colors })],
+            [Group(0), Panel("Hint_Panel"), Clickable("Hint_Panel/Hint_Back")],
         [
             Node("Hint_Back", Full(), [Img(Window + "D9", "ui/sprites/rounded", "Sliced", raycast: true)]),
             Node("Hint_Image", Rect((0, 0.5), (0, 0.5), (0, 0.5), (34, 34), (16, 0)), [Img("#FFFFFF", null, preserveAspect: true), Mark]),

@@ -29,11 +29,9 @@ public static class GunUi
         return Component("Text", f);
     }
 
-    private static JObject ButtonOn(string target) => Component("Button", new JObject { ["targetGraphic"] = Ref(target, "Image"), ["colors"] = Colors });
-
     public static JObject Build(string content)
     {
-        JObject weapon = Node("Weapon_Panel", Rect((1, 0), (1, 0), (1, 0), (300, 118), (-36, 150)), [Group(0), Panel("Weapon_Panel"), ButtonOn("Weapon_Panel/Weapon_Back")],
+        JObject weapon = Node("Weapon_Panel", Rect((1, 0), (1, 0), (1, 0), (300, 118), (-36, 150)), [Group(0), Panel("Weapon_Panel"), Clickable("Weapon_Panel/Weapon_Back")],
         [
             Node("Weapon_Back", Full(), [Img(Window + "D9", "ui/sprites/rounded", "Sliced", raycast: true)]),
             Node("Ammo_Text", Rect((0, 1), (1, 1), (0.5, 1), (-40, 64), (0, -10)), [Txt("0/0", 46, Text, "MiddleRight", bold: true), Mark]),
@@ -58,7 +56,7 @@ public static class GunUi
             dropdowns.Add(d);
         }
 
-        JObject attach = Node("Attachment_Panel", Full(), [Group(0), Panel("Attachment_Panel"), ButtonOn("Attachment_Panel/Attachment_Back")],
+        JObject attach = Node("Attachment_Panel", Full(), [Group(0), Panel("Attachment_Panel"), Clickable("Attachment_Panel/Attachment_Back")],
             [Node("Attachment_Back", Full(), [Img("#0B0D1140", null, raycast: true)]), .. dropdowns]);
 
         return Root("GunUI", [.. Canvas(6), Group(1)], [weapon, attach]);

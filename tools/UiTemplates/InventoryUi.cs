@@ -1,3 +1,4 @@
+using Corvanth.ContentKit;
 using Newtonsoft.Json.Linq;
 using static Corvanth.ContentKit.HousePalette;
 using static Corvanth.ContentKit.UiTemplate;
@@ -26,22 +27,11 @@ public static class InventoryUi
         return Component("PendrovaPanel", f);
     }
 
-    private static JObject Clickable(string path) => Component("Button", new JObject { ["targetGraphic"] = Ref(path, "Image"), ["colors"] = Colors });
+    /// <summary>The screen's buttons sit closer than the HUD's: a smaller inset and label.</summary>
+    private static readonly ButtonInsets Close = new(20, 60, 18, 14);
 
-    /// <summary>The screen's buttons sit closer: a smaller inset and label than the HUD's, and the mark is optional.</summary>
-    private static JObject Button(string name, JObject r, string label, string color = Secondary, string? icon = null, string? iconName = null, int size = 26, bool mark = true)
-    {
-        var children = new List<JObject> { Node("bg", Full(), [Img(color, "ui/sprites/rounded", "Sliced", raycast: true)]) };
-        int pad = 20;
-        if (icon is not null || iconName is not null)
-        {
-            children.Add(Node(iconName ?? "icon", Rect((0, 0.5), (0, 0.5), (0, 0.5), (30, 30), (18, 0)),
-                [Img("#FFFFFF", icon, preserveAspect: true), .. iconName is not null ? [Mark] : Array.Empty<JObject>()]));
-            pad = 60;
-        }
-        children.Add(Node("Text", Rect((0, 0), (1, 1), (0, 0.5), (-pad - 14, 0), (pad, 0)), [Txt(label, size, Text, pad > 20 ? "MiddleLeft" : "MiddleCenter", bold: true)]));
-        return Node(name, r, [Clickable(name + "/bg"), .. mark ? [Mark] : Array.Empty<JObject>()], children);
-    }
+    private static JObject Button(string name, JObject r, string label, string color = Secondary, string? icon = null, string? iconName = null, int size = 26, bool mark = true) =>
+        UiTemplate.Button(name, r, label, color, icon, iconName, size, mark, Close);
 
     private static JObject Tab(string name, string iconName, string icon, int x) =>
         Node(name, Rect((1, 1), (1, 1), (1, 1), (64, 64), (x, -24)), [Clickable(name + "/bg"), Mark],

@@ -15,7 +15,7 @@ public static class ItemsScroll
         JObject entry = Node("Item_Entry", Rect((0, 1), (1, 1), (0.5, 1), (0, 64), (0, 0)),
         [
             Component("Image", new JObject { ["color"] = Window + "E6", ["sprite"] = Asset("ui/sprites/rounded"), ["type"] = "Sliced" }),
-            Component("Button", new JObject { ["targetGraphic"] = Ref("Items_Scroll/Item_Entry", "Image"), ["colors"] = Colors }),
+            Clickable("Items_Scroll/Item_Entry"),
         ],
         [
             Node("Item_Image", Rect((0, 0.5), (0, 0.5), (0, 0.5), (52, 52), (8, 0)),

@@ -12,8 +12,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        string content = ContentFolder.FromArguments(args);
-        string output = args.Length > 1 ? args[1] : content;
+        (string content, string output) = ContentFolder.SourceAndOutput(args);
         Write(content, output);
         Console.WriteLine("Wrote the HUD and screen templates into " + output);
         return 0;

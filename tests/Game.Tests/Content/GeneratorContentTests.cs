@@ -9,52 +9,34 @@ namespace Corvanth.Game.Tests.Content;
 /// </summary>
 public sealed class GeneratorContentTests
 {
-    [Fact]
-    public void The_creature_generator_writes_exactly_the_committed_creatures_and_voices()
+    private static readonly Dictionary<string, Func<string[], int>> Generators = new()
     {
-        using var fresh = new FreshContent();
-        Assert.Equal(0, Corvanth.CreatureContent.Program.Main([fresh.Folder]));
-        Assert.Empty(fresh.Differences("ai", "Materials/Creatures", "models/creatures", "sounds/animals/zombie", "textures/creatures"));
-    }
+        ["creatures"] = Corvanth.CreatureContent.Program.Main,
+        ["vehicles"] = Corvanth.VehicleContent.Program.Main,
+        ["body"] = Corvanth.BodyGenerator.Program.Main,
+        ["ground"] = Corvanth.GroundTextures.Program.Main,
+        ["environment"] = Corvanth.EnvironmentContent.Program.Main,
+        ["sprites"] = Corvanth.UiSprites.Program.Main,
+    };
 
-    [Fact]
-    public void The_vehicle_generator_writes_exactly_the_committed_vehicles_and_their_loops()
+    /// <summary>Each generator with the folders whose every file it writes.</summary>
+    public static TheoryData<string, string[]> OwnedFolders => new()
     {
-        using var fresh = new FreshContent();
-        Assert.Equal(0, Corvanth.VehicleContent.Program.Main([fresh.Folder]));
-        Assert.Empty(fresh.Differences("Materials/Vehicles", "Prefabs/Vehicles", "models/vehicles", "textures/vehicles"));
-    }
+        { "creatures", ["ai", "Materials/Creatures", "models/creatures", "sounds/animals/zombie", "textures/creatures"] },
+        { "vehicles", ["Materials/Vehicles", "Prefabs/Vehicles", "models/vehicles", "textures/vehicles"] },
+        { "body", ["Materials/Body", "Materials/Clothes", "textures/colors", "textures/faces", "textures/pants", "textures/shirts"] },
+        { "ground", ["textures/environment/ukr", "textures/foliage/details"] },
+        { "environment", ["sounds/ambince", "sounds/easter/boombox", "sounds/music", "textures/effects"] },
+        { "sprites", ["textures/icons", "textures/skills", "ui/sprites"] },
+    };
 
-    [Fact]
-    public void The_body_generator_writes_exactly_the_committed_body_arms_textures_and_wearables()
+    [Theory]
+    [MemberData(nameof(OwnedFolders))]
+    public void A_generator_writes_exactly_the_committed_files_and_every_file_of_the_folders_it_owns(string generator, string[] owns)
     {
         using var fresh = new FreshContent();
-        Assert.Equal(0, Corvanth.BodyGenerator.Program.Main([fresh.Folder]));
-        Assert.Empty(fresh.Differences("Materials/Body", "Materials/Clothes", "textures/colors", "textures/faces", "textures/pants", "textures/shirts"));
-    }
-
-    [Fact]
-    public void The_ground_generator_writes_exactly_the_committed_ground_grass_and_brush_mask()
-    {
-        using var fresh = new FreshContent();
-        Assert.Equal(0, Corvanth.GroundTextures.Program.Main([fresh.Folder]));
-        Assert.Empty(fresh.Differences("textures/environment/ukr", "textures/foliage/details"));
-    }
-
-    [Fact]
-    public void The_environment_generator_writes_exactly_the_committed_ambience_music_and_splats()
-    {
-        using var fresh = new FreshContent();
-        Assert.Equal(0, Corvanth.EnvironmentContent.Program.Main([fresh.Folder]));
-        Assert.Empty(fresh.Differences("sounds/ambince", "sounds/easter/boombox", "sounds/music", "textures/effects"));
-    }
-
-    [Fact]
-    public void The_sprite_generator_writes_exactly_the_committed_sprites_and_icons()
-    {
-        using var fresh = new FreshContent();
-        Assert.Equal(0, Corvanth.UiSprites.Program.Main([fresh.Folder]));
-        Assert.Empty(fresh.Differences("textures/icons", "textures/skills", "ui/sprites"));
+        Assert.Equal(0, Generators[generator]([fresh.Folder]));
+        Assert.Empty(fresh.Differences(owns));
     }
 
     [Fact]
