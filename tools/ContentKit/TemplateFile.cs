@@ -8,8 +8,8 @@ namespace Corvanth.ContentKit;
 /// <summary>
 /// Reads and writes the UI templates in the one layout they have always had, so a regenerated file
 /// differs from the committed one only where its content does: two-space indents, "\n" line ends,
-/// ASCII only (anything else as a \u escape), whole numbers as written and fractions in their
-/// shortest round-trip form with at least one decimal ("1.0", "0.82", "1e-05").
+/// printable ASCII only (anything else as a \u escape), whole numbers as written and fractions in
+/// their shortest round-trip form with at least one decimal ("1.0", "0.82", "1e-05").
 /// </summary>
 public static class TemplateFile
 {
@@ -77,6 +77,30 @@ public static class TemplateFile
         return sign + body + "e" + (exponent < 0 ? "-" : "+") + Math.Abs(exponent).ToString("00", CultureInfo.InvariantCulture);
     }
 
+    /// <summary>A string's JSON text without its quotes: quote, backslash and the usual control letters escaped, every other character outside printable ASCII as \u and four lowercase hex digits.</summary>
+    public static string Escape(string text)
+    {
+        var escaped = new StringBuilder(text.Length);
+        foreach (char c in text)
+        {
+            switch (c)
+            {
+                case '"': escaped.Append("\\\""); break;
+                case '\\': escaped.Append("\\\\"); break;
+                case '\n': escaped.Append("\\n"); break;
+                case '\r': escaped.Append("\\r"); break;
+                case '\t': escaped.Append("\\t"); break;
+                case '\b': escaped.Append("\\b"); break;
+                case '\f': escaped.Append("\\f"); break;
+                default:
+                    if (c < ' ' || c > '~') escaped.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    else escaped.Append(c);
+                    break;
+            }
+        }
+        return escaped.ToString();
+    }
+
     private sealed class TemplateWriter : JsonTextWriter
     {
         public TemplateWriter(TextWriter text) : base(text)
@@ -84,9 +108,16 @@ public static class TemplateFile
             Formatting = Formatting.Indented;
             Indentation = 2;
             IndentChar = ' ';
-            StringEscapeHandling = StringEscapeHandling.EscapeNonAscii;
         }
 
         public override void WriteValue(double value) => WriteRawValue(Fraction(value));
+
+        public override void WriteValue(string? value)
+        {
+            if (value is null) WriteNull();
+            else WriteRawValue("\"" + Escape(value) + "\"");
+        }
+
+        public override void WritePropertyName(string name) => WritePropertyName(Escape(name), escape: false);
     }
 }
