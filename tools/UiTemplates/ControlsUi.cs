@@ -1,3 +1,4 @@
+using System.Globalization;
 using Newtonsoft.Json.Linq;
 using static Corvanth.ContentKit.HousePalette;
 using static Corvanth.ContentKit.UiTemplate;
@@ -119,7 +120,11 @@ public static class ControlsUi
                         [Img(Accent + "CC", "Textures/Icons/touch_ring", kind: "Filled", fillMethod: "Radial360", fillOrigin: 2, fillAmount: 0), Component("Tarnvel.BackpackPattern")]),
                 ]),
         };
-        for (int n = 0; n < 6; n++) controls.Add(Control((n + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "items", "Alpha" + (n + 1), BottomCentre, (-275 + n * 110, 80), 100, null));
+        for (int n = 0; n < 6; n++)
+        {
+            string slot = (n + 1).ToString(CultureInfo.InvariantCulture);
+            controls.Add(Control(slot, "items", "Alpha" + slot, BottomCentre, (-275 + n * 110, 80), 100, null));
+        }
         // The hot-bar's icon is the item's picture: empty until the slot holds something.
         foreach (JObject c in controls[^6..])
         {
