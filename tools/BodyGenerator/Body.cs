@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using static Corvanth.BodyGenerator.Json;
+using static Corvanth.ContentKit.TemplateNodes;
 
 namespace Corvanth.BodyGenerator;
 

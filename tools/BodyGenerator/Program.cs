@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Corvanth.ContentKit;
 using Corvanth.Engine;
 using Tarnvel;
 
@@ -15,9 +16,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        string content = args.Length > 0 ? args[0] : FindContent();
-        Json.Write(Path.Combine(content, "Prefabs", "Game", "body.template.json"), Body.Template());
-        Json.Write(Path.Combine(content, "Prefabs", "Game", "arms.template.json"), Arms.Template());
+        string content = ContentFolder.FromArguments(args);
+        TemplateNodes.Write(Path.Combine(content, "Prefabs", "Game", "body.template.json"), Body.Template());
+        TemplateNodes.Write(Path.Combine(content, "Prefabs", "Game", "arms.template.json"), Arms.Template());
 
         WriteMaterial(content, "skin", "#ffffff");
         WriteMaterial(content, "shoe", "#2b2622");
@@ -37,21 +38,11 @@ public static class Program
     }
 
     private static void WriteMaterial(string content, string name, string color) =>
-        Json.Write(Path.Combine(content, "Materials", "Body", name + ".material.json"), new JsonObject { ["shader"] = "Lit", ["color"] = color });
+        TemplateNodes.Write(Path.Combine(content, "Materials", "Body", name + ".material.json"), new JsonObject { ["shader"] = "Lit", ["color"] = color });
 
     private static void Png(string folder, int id, Texture2D texture)
     {
         Directory.CreateDirectory(folder);
         File.WriteAllBytes(Path.Combine(folder, id.ToString(CultureInfo.InvariantCulture) + ".png"), texture.EncodeToPNG());
-    }
-
-    private static string FindContent()
-    {
-        for (string? dir = AppContext.BaseDirectory; dir is not null; dir = Path.GetDirectoryName(dir))
-        {
-            string candidate = Path.Combine(dir, "content");
-            if (File.Exists(Path.Combine(dir, "Corvanth.slnx")) && Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("Run from inside the repository, or pass the content folder.");
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
-using static Corvanth.BodyGenerator.Json;
+using Corvanth.ContentKit;
+using static Corvanth.ContentKit.TemplateNodes;
 
 namespace Corvanth.BodyGenerator;
 
@@ -54,7 +55,7 @@ public static class Wearables
         {
             var m = new JsonObject { ["shader"] = "Lit", ["color"] = texture is null ? color : "#ffffff" };
             if (texture is not null) m["texture"] = texture;
-            Json.Write(Path.Combine(content, "Materials", "Clothes", Text(id) + ".material.json"), m);
+            TemplateNodes.Write(Path.Combine(content, "Materials", "Clothes", Text(id) + ".material.json"), m);
         }
         JsonObject item = Node(Text(id));
         item["layer"] = "Item";
@@ -79,7 +80,7 @@ public static class Wearables
         if (worldModel is null) return;
         // Parts that name no material of their own take the piece's.
         Stamp(worldModel, material);
-        Json.Write(Path.Combine(content, "Prefabs", "Worldmodels", Text(id) + ".template.json"), worldModel);
+        TemplateNodes.Write(Path.Combine(content, "Prefabs", "Worldmodels", Text(id) + ".template.json"), worldModel);
     }
 
     private static void Stamp(JsonObject node, string material)

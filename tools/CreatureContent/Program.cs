@@ -1,6 +1,6 @@
 using System.Numerics;
-using System.Text.Json;
 using System.Text.Json.Nodes;
+using Corvanth.ContentKit;
 using Corvanth.Engine;
 
 namespace Corvanth.CreatureContent;
@@ -13,20 +13,18 @@ namespace Corvanth.CreatureContent;
 /// </summary>
 public static class Program
 {
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
-
     public static int Main(string[] args)
     {
-        string content = args.Length > 0 ? args[0] : FindContent();
+        string content = ContentFolder.FromArguments(args);
         Body(content, "zombie", Zombie.Rig, Zombie.Rest(), Zombie.Clips(), Zombie.Frames, Zombie.FrameRate, Zombie.Skins(), Zombie.Cells);
         Body(content, "deer", Animals.Deer, Animals.Deer.NewPose(), Animals.DeerClips(), Animals.Frames, Animals.FrameRate, [Animals.DeerSkin()], Animals.Cells);
         Body(content, "pig", Animals.Pig, Animals.Pig.NewPose(), Animals.PigClips(), Animals.Frames, Animals.FrameRate, [Animals.PigSkin()], Animals.Cells);
-        Write(Path.Combine(content, "ai", "zombie.template.json"), Templates.Zombie());
-        Write(Path.Combine(content, "ai", "animal.template.json"), Templates.Animal());
+        TemplateNodes.Write(Path.Combine(content, "ai", "zombie.template.json"), Templates.Zombie());
+        TemplateNodes.Write(Path.Combine(content, "ai", "animal.template.json"), Templates.Animal());
         foreach (string kind in new[] { "idle", "agro", "attack" })
         {
             for (int n = 0; n < Templates.Voices; n++)
-                Voices.WriteWav(Path.Combine(content, "sounds", "animals", "zombie", kind + "_" + n + ".wav"), Voices.Make(kind, n));
+                Wav.Write(Path.Combine(content, "sounds", "animals", "zombie", kind + "_" + n + ".wav"), Voices.Make(kind, n));
         }
         Console.WriteLine("Wrote the zombie, the deer and the pig, their templates and the zombie voices into " + content);
         return 0;
@@ -43,7 +41,8 @@ public static class Program
         string textures = Path.Combine(content, "textures", "creatures");
         Directory.CreateDirectory(textures);
         File.WriteAllBytes(Path.Combine(textures, name + "_vat.png"), vat.EncodeToPNG());
-        File.WriteAllBytes(Path.Combine(textures, name + "_skin.png"), Skin(skins, cells).EncodeToPNG());
+        // Skin slices stacked from the bottom, each a row of palette cells 8 pixels square.
+        File.WriteAllBytes(Path.Combine(textures, name + "_skin.png"), PaletteStrip.Texture("skin", skins, cells, 8, 8).EncodeToPNG());
 
         var material = new JsonObject
         {
@@ -65,40 +64,8 @@ public static class Program
                 [VertexAnimation.VatBoundsMax] = Vec4(max),
             },
         };
-        Write(Path.Combine(content, "Materials", "Creatures", name + ".material.json"), material);
-    }
-
-    /// <summary>Skin slices stacked from the bottom, each a row of palette cells 8 pixels square.</summary>
-    private static Texture2D Skin(Color32[][] skins, int cells)
-    {
-        const int cell = 8;
-        var texture = new Texture2D(cells * cell, skins.Length * cell) { FilterMode = FilterMode.Point, Name = "skin" };
-        for (int s = 0; s < skins.Length; s++)
-        {
-            for (int x = 0; x < cells * cell; x++)
-            {
-                for (int y = 0; y < cell; y++) texture.SetPixel(x, s * cell + y, skins[s][x / cell]);
-            }
-        }
-        texture.Apply();
-        return texture;
+        TemplateNodes.Write(Path.Combine(content, "Materials", "Creatures", name + ".material.json"), material);
     }
 
     private static JsonArray Vec4(Vector3 v) => [MathF.Round(v.X, 5), MathF.Round(v.Y, 5), MathF.Round(v.Z, 5), 0];
-
-    internal static void Write(string path, JsonNode node)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, node.ToJsonString(Indented) + "\n");
-    }
-
-    private static string FindContent()
-    {
-        for (string? dir = AppContext.BaseDirectory; dir is not null; dir = Path.GetDirectoryName(dir))
-        {
-            string candidate = Path.Combine(dir, "content");
-            if (File.Exists(Path.Combine(dir, "Corvanth.slnx")) && Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("Run from inside the repository, or pass the content folder.");
-    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvanth.ContentKit;
 using Corvanth.Engine;
 
 namespace Corvanth.CreatureContent;
@@ -84,7 +85,7 @@ internal sealed class Rig(Bone[] bones, Box[] boxes, int paletteCells)
         int at = 0;
         foreach (Box box in boxes)
         {
-            var cell = new Vector2((box.Cell + 0.5f) / paletteCells, 0.5f);
+            Vector2 cell = PaletteStrip.Uv(box.Cell, paletteCells);
             foreach (int t in Cube.Triangles) triangles.Add(at + t);
             for (int i = 0; i < Cube.VertexCount; i++) uv[at + i] = cell;
             at += Cube.VertexCount;

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Corvanth.Engine;
 using Tarnvel;
+using static Corvanth.ContentKit.TemplateNodes;
 
 namespace Corvanth.CreatureContent;
 
@@ -150,29 +151,4 @@ internal static class Templates
     }
 
     private static JsonArray Vec((float x, float y, float z) v) => [v.x, v.y, v.z];
-
-    private static JsonObject Node(string name) => new() { ["name"] = name };
-
-    private static JsonObject Component(string type, JsonObject? fields = null)
-    {
-        var c = new JsonObject { ["type"] = type };
-        if (fields is not null) c["fields"] = fields;
-        return c;
-    }
-
-    private static JsonObject Asset(string path) => new() { ["$asset"] = path };
-
-    private static JsonObject Add(this JsonObject node, JsonObject component)
-    {
-        if (node["components"] is not JsonArray list) node["components"] = list = [];
-        list.Add(component);
-        return node;
-    }
-
-    private static JsonObject Child(this JsonObject node, JsonObject child)
-    {
-        if (node["children"] is not JsonArray list) node["children"] = list = [];
-        list.Add(child);
-        return node;
-    }
 }

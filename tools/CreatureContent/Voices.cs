@@ -1,3 +1,5 @@
+using Corvanth.ContentKit;
+
 namespace Corvanth.CreatureContent;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace Corvanth.CreatureContent;
 /// </summary>
 internal static class Voices
 {
-    public const int SampleRate = 22050;
+    public const int SampleRate = Wav.SampleRate;
 
     public static float[] Make(string kind, int n)
     {
@@ -26,12 +28,11 @@ internal static class Voices
         var r1 = new Resonator(f1, 0.97f);
         var r2 = new Resonator(f2, 0.95f);
         float breath = 0f;
-        uint noise = seed | 1u;
+        var noise = new LcgNoise(seed | 1u);
         for (int i = 0; i < samples.Length; i++)
         {
             float t = (float)i / SampleRate, k = t / length;
-            noise = noise * 1664525u + 1013904223u;
-            float white = (noise >> 8) / (float)(1 << 24) * 2f - 1f;
+            float white = noise.Next();
             float f = pitch * (1f + 0.15f * MathF.Sin(t * wobble * 6.283f) - 0.25f * k) * (1f + rough * 0.08f * white);
             phase += f / SampleRate;
             float saw = (float)(phase - Math.Floor(phase)) * 2f - 1f;
@@ -41,10 +42,7 @@ internal static class Voices
             float envelope = MathF.Min(1f, t / attack) * MathF.Pow(MathF.Max(0f, 1f - k), 1.5f) * (0.8f + 0.2f * MathF.Sin(t * 11f));
             samples[i] = voiced * envelope;
         }
-        float peak = 1e-6f;
-        foreach (float s in samples) peak = MathF.Max(peak, MathF.Abs(s));
-        for (int i = 0; i < samples.Length; i++) samples[i] = Math.Clamp(samples[i] / peak * 0.85f, -1f, 1f);
-        return samples;
+        return Loudness.Normalise(samples, 0.85f);
     }
 
     /// <summary>A two-pole band resonance.</summary>
@@ -61,27 +59,5 @@ internal static class Voices
             y1 = y;
             return y;
         }
-    }
-
-    public static void WriteWav(string path, float[] samples)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write);
-        using var writer = new BinaryWriter(stream);
-        int dataBytes = samples.Length * 2;
-        writer.Write("RIFF"u8);
-        writer.Write(36 + dataBytes);
-        writer.Write("WAVE"u8);
-        writer.Write("fmt "u8);
-        writer.Write(16);
-        writer.Write((short)1);
-        writer.Write((short)1);
-        writer.Write(SampleRate);
-        writer.Write(SampleRate * 2);
-        writer.Write((short)2);
-        writer.Write((short)16);
-        writer.Write("data"u8);
-        writer.Write(dataBytes);
-        foreach (float s in samples) writer.Write((short)MathF.Round(s * short.MaxValue));
     }
 }

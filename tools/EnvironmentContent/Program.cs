@@ -1,3 +1,4 @@
+using Corvanth.ContentKit;
 using Corvanth.Engine;
 
 namespace Corvanth.EnvironmentContent;
@@ -11,28 +12,28 @@ namespace Corvanth.EnvironmentContent;
 /// </summary>
 public static class Program
 {
-    public const int Rate = 22050;
+    public const int Rate = Wav.SampleRate;
     private const float Seam = 0.75f;
 
     public static int Main(string[] args)
     {
-        string content = args.Length > 0 ? args[0] : FindContent();
+        string content = ContentFolder.FromArguments(args);
         string ambience = Path.Combine(content, "sounds", "ambince");
         string music = Path.Combine(content, "sounds", "music");
         string boombox = Path.Combine(content, "sounds", "easter", "boombox");
         string textures = Path.Combine(content, "textures", "environment");
         foreach (string dir in new[] { ambience, music, boombox, textures }) Directory.CreateDirectory(dir);
 
-        WriteWav(Path.Combine(ambience, "day_0.wav"), Loop(12f, DayAmbience));
-        WriteWav(Path.Combine(ambience, "night_0.wav"), Loop(12f, NightAmbience));
-        WriteWav(Path.Combine(ambience, "rain_0.wav"), Loop(10f, RainAmbience));
+        Wav.Write(Path.Combine(ambience, "day_0.wav"), Loop(12f, DayAmbience));
+        Wav.Write(Path.Combine(ambience, "night_0.wav"), Loop(12f, NightAmbience));
+        Wav.Write(Path.Combine(ambience, "rain_0.wav"), Loop(10f, RainAmbience));
 
-        WriteWav(Path.Combine(music, "calm_day.wav"), Loop(24f, (s, n) => Pad(s, n, 101, DayChords, DayMelody, 72f, 0.9f)));
-        WriteWav(Path.Combine(music, "calm_night.wav"), Loop(24f, (s, n) => Pad(s, n, 202, NightChords, NightMelody, 60f, 0.5f)));
-        WriteWav(Path.Combine(music, "wanderer.wav"), Loop(24f, (s, n) => Pad(s, n, 303, WanderChords, WanderMelody, 66f, 0.7f)));
+        Wav.Write(Path.Combine(music, "calm_day.wav"), Loop(24f, (s, n) => Pad(s, n, 101, DayChords, DayMelody, 72f, 0.9f)));
+        Wav.Write(Path.Combine(music, "calm_night.wav"), Loop(24f, (s, n) => Pad(s, n, 202, NightChords, NightMelody, 60f, 0.5f)));
+        Wav.Write(Path.Combine(music, "wanderer.wav"), Loop(24f, (s, n) => Pad(s, n, 303, WanderChords, WanderMelody, 66f, 0.7f)));
 
-        WriteWav(Path.Combine(boombox, "groove_0.wav"), Beat(9.6f, 404, 100f, [45, 45, 48, 43]));
-        WriteWav(Path.Combine(boombox, "groove_1.wav"), Beat(9.6f, 505, 100f, [50, 53, 48, 45]));
+        Wav.Write(Path.Combine(boombox, "groove_0.wav"), Beat(9.6f, 404, 100f, [45, 45, 48, 43]));
+        Wav.Write(Path.Combine(boombox, "groove_1.wav"), Beat(9.6f, 505, 100f, [50, 53, 48, 45]));
 
         File.WriteAllBytes(Path.Combine(textures, "rain_streak.png"), RainStreak().EncodeToPNG());
         string effects = Path.Combine(content, "textures", "effects");
@@ -307,31 +308,7 @@ public static class Program
         }
     }
 
-    // ---- files ----
-
-    private static void WriteWav(string path, float[] samples)
-    {
-        using var stream = new MemoryStream();
-        using (var w = new BinaryWriter(stream))
-        {
-            int bytes = samples.Length * 2;
-            w.Write("RIFF"u8);
-            w.Write(36 + bytes);
-            w.Write("WAVE"u8);
-            w.Write("fmt "u8);
-            w.Write(16);
-            w.Write((short)1);
-            w.Write((short)1);
-            w.Write(Rate);
-            w.Write(Rate * 2);
-            w.Write((short)2);
-            w.Write((short)16);
-            w.Write("data"u8);
-            w.Write(bytes);
-            foreach (float v in samples) w.Write((short)Math.Clamp(MathF.Round(v * 32767f), -32768f, 32767f));
-        }
-        File.WriteAllBytes(path, stream.ToArray());
-    }
+    // ---- textures ----
 
     /// <summary>A thin bright streak down the middle of a transparent tile, fading at both ends: one raindrop as the particles draw it.</summary>
     private static Texture2D RainStreak()
@@ -387,15 +364,5 @@ public static class Program
         }
         t.Apply();
         return t;
-    }
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, EnginePaths.ContentMarker))) return candidate;
-        }
-        throw new InvalidOperationException("No content folder found; pass its path.");
     }
 }

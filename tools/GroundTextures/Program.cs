@@ -1,4 +1,6 @@
+using Corvanth.ContentKit;
 using Corvanth.Engine;
+using static Corvanth.ContentKit.TextureNoise;
 
 namespace Corvanth.GroundTextures;
 
@@ -15,7 +17,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        string content = args.Length > 0 ? args[0] : FindContent();
+        string content = ContentFolder.FromArguments(args);
         string ground = Path.Combine(content, "textures", "environment", "ukr");
         string details = Path.Combine(content, "textures", "foliage", "details");
         string edit = Path.Combine(content, "edit");
@@ -109,35 +111,5 @@ public static class Program
             }
         }
         return t;
-    }
-
-    /// <summary>Value noise that repeats every <paramref name="period"/> lattice cells across u and v from 0 to 1.</summary>
-    private static float TileNoise(float u, float v, int period, int seed)
-    {
-        float x = u * period, y = v * period;
-        int ix = (int)MathF.Floor(x), iy = (int)MathF.Floor(y);
-        float fx = x - ix, fy = y - iy;
-        fx = fx * fx * (3f - 2f * fx);
-        fy = fy * fy * (3f - 2f * fy);
-        float Lattice(int i, int j) => Hash(((i % period) + period) % period, ((j % period) + period) % period, seed);
-        float a = Lattice(ix, iy), b = Lattice(ix + 1, iy), c = Lattice(ix, iy + 1), d = Lattice(ix + 1, iy + 1);
-        return (a + (b - a) * fx) * (1f - fy) + (c + (d - c) * fx) * fy;
-    }
-
-    private static float Hash(int x, int y, int seed)
-    {
-        uint h = (uint)(x * 374761393 + y * 668265263 + seed * 1274126177);
-        h = (h ^ (h >> 13)) * 1274126177u;
-        return ((h ^ (h >> 16)) & 0xFFFFFF) / (float)0xFFFFFF;
-    }
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, EnginePaths.ContentMarker))) return candidate;
-        }
-        throw new InvalidOperationException("No content folder found; pass its path.");
     }
 }

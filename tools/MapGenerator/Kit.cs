@@ -1,7 +1,5 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text;
-using Newtonsoft.Json;
+using Corvanth.ContentKit;
 using Newtonsoft.Json.Linq;
 
 namespace Corvanth.MapGenerator;
@@ -54,8 +52,8 @@ internal sealed class Kit
                 // Inside faces are darker: the lighting has no shadows, so rooms would be as bright as the yard.
                 ["color"] = shaded ? "#9a9590" : "#ffffff",
                 ["texture"] = TexturesFolder + texture,
-                ["scale"] = new JArray(Num(su / 100f), Num(sv / 100f)),
-                ["offset"] = new JArray(Num(ou / 100f), Num(ov / 100f)),
+                ["scale"] = new JArray(Json.Num(su / 100f), Json.Num(sv / 100f)),
+                ["offset"] = new JArray(Json.Num(ou / 100f), Json.Num(ov / 100f)),
             };
         }
         return path;
@@ -65,31 +63,11 @@ internal sealed class Kit
 
     private static int Wrap(int hundredths) => ((hundredths % 100) + 100) % 100;
 
-    public static JToken Num(float value)
-    {
-        double rounded = Math.Round(value, 3);
-        if (rounded == 0) return new JValue(0);
-        return rounded == Math.Floor(rounded) ? new JValue((long)rounded) : new JValue(rounded);
-    }
-
-    public static JArray Vec(Vector3 v) => new(Num(v.X), Num(v.Y), Num(v.Z));
-
-    public static JArray Vec(Vector2 v) => new(Num(v.X), Num(v.Y));
-
     /// <summary>Writes every material and template under the content folder, indented, "\n" line ends.</summary>
     public void WriteAll(string content)
     {
-        foreach ((string path, JObject json) in Materials) Write(Path.Combine(content, path + ".material.json"), json);
-        foreach ((string path, JObject json) in Templates) Write(Path.Combine(content, path + ".template.json"), json);
-    }
-
-    public static void Write(string file, JToken json)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        var text = new StringBuilder();
-        using (var writer = new JsonTextWriter(new StringWriter(text, CultureInfo.InvariantCulture)) { Formatting = Formatting.Indented, Indentation = 2 })
-            json.WriteTo(writer);
-        File.WriteAllText(file, text.ToString().Replace("\r\n", "\n") + "\n", new UTF8Encoding(false));
+        foreach ((string path, JObject json) in Materials) Json.Write(Path.Combine(content, path + ".material.json"), json);
+        foreach ((string path, JObject json) in Templates) Json.Write(Path.Combine(content, path + ".template.json"), json);
     }
 }
 
@@ -129,8 +107,8 @@ internal sealed class Node(string name)
     public Node Box(Vector3? size = null, Vector3? center = null, bool trigger = false)
     {
         var fields = new JObject();
-        if (size is { } s) fields["Size"] = Kit.Vec(s);
-        if (center is { } c) fields["Center"] = Kit.Vec(c);
+        if (size is { } s) fields["Size"] = Json.Vec(s);
+        if (center is { } c) fields["Center"] = Json.Vec(c);
         if (trigger) fields["IsTrigger"] = true;
         return Component("BoxCollider", fields.Count > 0 ? fields : null);
     }
@@ -143,9 +121,9 @@ internal sealed class Node(string name)
         else if (Layer is Prefabs.World or Prefabs.Prop or Prefabs.Environment) json["tag"] = Layer;
         if (Layer is not null) json["layer"] = Layer;
         var transform = new JObject();
-        if (Position != Vector3.Zero) transform["position"] = Kit.Vec(Position);
-        if (Rotation != Vector3.Zero) transform["rotation"] = Kit.Vec(Rotation);
-        if (Scale != Vector3.One) transform["scale"] = Kit.Vec(Scale);
+        if (Position != Vector3.Zero) transform["position"] = Json.Vec(Position);
+        if (Rotation != Vector3.Zero) transform["rotation"] = Json.Vec(Rotation);
+        if (Scale != Vector3.One) transform["scale"] = Json.Vec(Scale);
         if (transform.Count > 0) json["transform"] = transform;
         if (Components.Count > 0) json["components"] = new JArray(Components);
         if (Children.Count > 0) json["children"] = new JArray(Children.Select(c => c.ToJson()));

@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Numerics;
 using System.Text;
+using Corvanth.ContentKit;
 using Corvanth.Engine;
 using Newtonsoft.Json;
 using Tarnvel;
@@ -26,7 +27,7 @@ public static class Program
             Survey.Print(new Ground(512, 4242));
             return 0;
         }
-        string content = args.Length > 0 ? args[0] : Path.Combine(FindRepository(), "content");
+        string content = ContentFolder.FromArguments(args);
         WriteKit(content);
 
         string appData = Path.Combine(content, "appdata");
@@ -138,14 +139,5 @@ public static class Program
         entry.LastWriteTime = Stamp;
         using Stream stream = entry.Open();
         stream.Write(bytes);
-    }
-
-    private static string FindRepository()
-    {
-        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "content", EnginePaths.ContentMarker))) return dir.FullName;
-        }
-        throw new InvalidOperationException("Run the generator inside the repository or pass the content folder.");
     }
 }

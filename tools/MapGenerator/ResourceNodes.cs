@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvanth.ContentKit;
 using Newtonsoft.Json.Linq;
 using Tarnvel;
 
@@ -163,8 +164,8 @@ internal static class ResourceNodes
             ["EmissionRate"] = 0,
             ["Bursts"] = new JArray(new JObject { ["Time"] = 0, ["Count"] = count }),
             ["StartLifetime"] = new JObject { ["Min"] = 0.8, ["Max"] = 1.6 },
-            ["StartSpeed"] = new JObject { ["Min"] = Kit.Num(minSpeed), ["Max"] = Kit.Num(maxSpeed) },
-            ["StartSize"] = new JObject { ["Min"] = Kit.Num(minSize), ["Max"] = Kit.Num(maxSize) },
+            ["StartSpeed"] = new JObject { ["Min"] = Json.Num(minSpeed), ["Max"] = Json.Num(maxSpeed) },
+            ["StartSize"] = new JObject { ["Min"] = Json.Num(minSize), ["Max"] = Json.Num(maxSize) },
             ["StartColor"] = colour,
             ["GravityModifier"] = 1,
             ["ShapeAngle"] = 70,

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Corvanth.ContentKit;
 
 namespace Corvanth.RadioTracks;
 
@@ -10,7 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        string folder = args.Length > 0 ? args[0] : Path.Combine(FindRoot(), "tools", "WebStub", "radio");
+        string folder = args.Length > 0 ? args[0] : Path.Combine(ContentFolder.Repository(), "tools", "WebStub", "radio");
         Directory.CreateDirectory(folder);
         foreach ((string name, Composer piece) in Pieces())
         {
@@ -36,14 +37,5 @@ public static class Program
         for (int i = 0; i < melody.Length; i++) piece.Add(melody[i], i, 0.9, tempo, 0.22f, octave: 0.35f);
         for (int i = 0; i < bass.Length; i++) piece.Add(bass[i], 2 * i, 1.9, tempo, 0.25f);
         return piece;
-    }
-
-    private static string FindRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Corvanth.slnx"))) return dir.FullName;
-        }
-        throw new InvalidOperationException("No repository root found; pass the folder.");
     }
 }

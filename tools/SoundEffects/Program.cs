@@ -1,4 +1,5 @@
-using Corvanth.Engine;
+using Corvanth.ContentKit;
+using static Corvanth.SoundEffects.Synth;
 
 namespace Corvanth.SoundEffects;
 
@@ -9,11 +10,9 @@ namespace Corvanth.SoundEffects;
 /// </summary>
 public static class Program
 {
-    private const int SampleRate = Synth.SampleRate;
-
     public static int Main(string[] args)
     {
-        string content = args.Length > 0 ? args[0] : FindContent();
+        string content = ContentFolder.FromArguments(args);
         Write(content);
         Console.WriteLine("Wrote the sounds into " + Path.Combine(content, "sounds"));
         return 0;
@@ -48,37 +47,37 @@ public static class Program
     {
         string life = Path.Combine(content, "sounds", "life");
         Directory.CreateDirectory(life);
-        WriteWav(Path.Combine(life, "bones.wav"), Crack());
+        Wav.Write(Path.Combine(life, "bones.wav"), Crack());
         foreach ((string path, string kind) in All())
         {
             string relative = path["Sounds/".Length..];
             int slash = relative.LastIndexOf('/');
             string file = Path.Combine(content, "sounds", relative[..slash].ToLowerInvariant(), relative[(slash + 1)..] + ".wav");
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            WriteWav(file, Sounds.Make(kind, (uint)Corvanth.Engine.StableHash.Of(path)));
+            Wav.Write(file, Sounds.Make(kind, (uint)Corvanth.Engine.StableHash.Of(path)));
         }
         // The switch click of the night vision and fire mode keys, drawn on its own.
         string general = Path.Combine(content, "sounds", "general");
         Directory.CreateDirectory(general);
-        WriteWav(Path.Combine(general, "firemode.wav"), Switch());
+        Wav.Write(Path.Combine(general, "firemode.wav"), Switch());
         string footsteps = Path.Combine(content, "sounds", "footsteps");
         Directory.CreateDirectory(footsteps);
         foreach ((string name, int count, Surface surface) in Surfaces)
         {
             for (int i = 0; i < count; i++)
-                WriteWav(Path.Combine(footsteps, name + "_" + i + ".wav"), Step(surface, 0x51ED27u + (uint)(name.Length * 7919 + i * 104729 + name[0] * 31)));
+                Wav.Write(Path.Combine(footsteps, name + "_" + i + ".wav"), Step(surface, 0x51ED27u + (uint)(name.Length * 7919 + i * 104729 + name[0] * 31)));
         }
-        WriteWav(Path.Combine(footsteps, "swim.wav"), Water(0xA11CEu, 0.45f, 900f, 0.5f));
-        WriteWav(Path.Combine(footsteps, "splash.wav"), Water(0xB0A7u, 0.3f, 1400f, 0.6f));
-        WriteWav(Path.Combine(footsteps, "submerge.wav"), Water(0x5EAu, 0.7f, 500f, 0.9f));
+        Wav.Write(Path.Combine(footsteps, "swim.wav"), Water(0xA11CEu, 0.45f, 900f, 0.5f));
+        Wav.Write(Path.Combine(footsteps, "splash.wav"), Water(0xB0A7u, 0.3f, 1400f, 0.6f));
+        Wav.Write(Path.Combine(footsteps, "submerge.wav"), Water(0x5EAu, 0.7f, 500f, 0.9f));
         // The body's own cloth and fist sounds replace the generic ones of those paths.
         string clothes = Path.Combine(content, "sounds", "clothes");
         Directory.CreateDirectory(clothes);
-        WriteWav(Path.Combine(clothes, "sleeve.wav"), Rustle(0x51EEu, 0.35f, 0.25f));
-        WriteWav(Path.Combine(clothes, "zipper.wav"), Zip());
+        Wav.Write(Path.Combine(clothes, "sleeve.wav"), Rustle(0x51EEu, 0.35f, 0.25f));
+        Wav.Write(Path.Combine(clothes, "zipper.wav"), Zip());
         string fist = Path.Combine(content, "sounds", "items", "8001");
         Directory.CreateDirectory(fist);
-        WriteWav(Path.Combine(fist, "use.wav"), Rustle(0x5A1Bu, 0.18f, 0.6f));
+        Wav.Write(Path.Combine(fist, "use.wav"), Rustle(0x5A1Bu, 0.18f, 0.6f));
     }
 
     /// <summary>How a footstep on a surface sounds: noise brightness (0 dull .. 1 bright), length, an optional ring and a crunch of grains.</summary>
@@ -103,14 +102,14 @@ public static class Program
         float low = 0f;
         float coefficient = 0.08f + 0.8f * surface.Brightness;
         float ringHz = surface.RingHz * (0.92f + (seed % 17) / 100f);
+        var random = new LcgNoise(seed);
         for (int i = 0; i < samples.Length; i++)
         {
             float t = (float)i / SampleRate;
-            seed = seed * 1664525u + 1013904223u;
-            float noise = (seed >> 8) / (float)(1 << 24) * 2f - 1f;
+            float noise = random.Next();
             low += (noise - low) * coefficient;
             float strike = Burst(t, 0f, surface.Length * 0.18f) + 0.5f * Burst(t, surface.Length * 0.3f, surface.Length * 0.12f);
-            float grain = surface.Grains > 0f && (seed >> 27) == 0 ? noise * surface.Grains * Burst(t, 0f, surface.Length * 0.5f) : 0f;
+            float grain = surface.Grains > 0f && (random.State >> 27) == 0 ? noise * surface.Grains * Burst(t, 0f, surface.Length * 0.5f) : 0f;
             float ring = surface.Ring * MathF.Sin(2f * MathF.PI * ringHz * t) * Burst(t, 0.002f, surface.Length * 0.35f);
             float thump = 0.35f * MathF.Sin(2f * MathF.PI * 70f * t) * Burst(t, 0f, 0.03f);
             float fade = Math.Clamp((samples.Length - i) / (SampleRate * 0.01f), 0f, 1f);
@@ -124,11 +123,11 @@ public static class Program
     {
         var samples = new float[(int)(SampleRate * length)];
         float low = 0f;
+        var random = new LcgNoise(seed);
         for (int i = 0; i < samples.Length; i++)
         {
             float t = (float)i / SampleRate;
-            seed = seed * 1664525u + 1013904223u;
-            float noise = (seed >> 8) / (float)(1 << 24) * 2f - 1f;
+            float noise = random.Next();
             low += (noise - low) * 0.12f;
             float swell = MathF.Sin(MathF.PI * t / length);
             float bubble = 0.25f * MathF.Sin(2f * MathF.PI * (bubbleHz + 300f * MathF.Sin(40f * t)) * t) * Burst(t % 0.09f, 0f, 0.02f);
@@ -141,13 +140,12 @@ public static class Program
     private static float[] Crack()
     {
         var samples = new float[SampleRate * 3 / 10];
-        uint seed = 0x2F6E2B1u;
+        var random = new LcgNoise(0x2F6E2B1u);
         float low = 0f;
         for (int i = 0; i < samples.Length; i++)
         {
             float t = (float)i / SampleRate;
-            seed = seed * 1664525u + 1013904223u;
-            float noise = (seed >> 8) / (float)(1 << 24) * 2f - 1f;
+            float noise = random.Next();
             low += (noise - low) * 0.35f;
             float click = Burst(t, 0f, 0.012f) + 0.8f * Burst(t, 0.021f, 0.01f);
             float thud = 0.6f * MathF.Sin(2f * MathF.PI * 95f * t) * Burst(t, 0.004f, 0.09f);
@@ -160,13 +158,12 @@ public static class Program
     private static float[] Switch()
     {
         var samples = new float[SampleRate * 8 / 100];
-        uint seed = 0x5A17C3u;
+        var random = new LcgNoise(0x5A17C3u);
         float high = 0f, last = 0f;
         for (int i = 0; i < samples.Length; i++)
         {
             float t = (float)i / SampleRate;
-            seed = seed * 1664525u + 1013904223u;
-            float noise = (seed >> 8) / (float)(1 << 24) * 2f - 1f;
+            float noise = random.Next();
             // A first difference of the noise keeps only its bright part.
             high = noise - last;
             last = noise;
@@ -177,50 +174,16 @@ public static class Program
         return samples;
     }
 
-    /// <summary>An envelope that starts at <paramref name="start"/> and falls off exponentially with the time constant <paramref name="decay"/>.</summary>
-    private static float Burst(float t, float start, float decay) => t < start ? 0f : MathF.Exp(-(t - start) / decay);
-
-    private static void WriteWav(string path, float[] samples)
-    {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write);
-        using var writer = new BinaryWriter(stream);
-        int dataBytes = samples.Length * 2;
-        writer.Write("RIFF"u8);
-        writer.Write(36 + dataBytes);
-        writer.Write("WAVE"u8);
-        writer.Write("fmt "u8);
-        writer.Write(16);
-        writer.Write((short)1);
-        writer.Write((short)1);
-        writer.Write(SampleRate);
-        writer.Write(SampleRate * 2);
-        writer.Write((short)2);
-        writer.Write((short)16);
-        writer.Write("data"u8);
-        writer.Write(dataBytes);
-        foreach (float s in samples) writer.Write((short)MathF.Round(s * short.MaxValue));
-    }
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, EnginePaths.ContentMarker))) return candidate;
-        }
-        throw new InvalidOperationException("No content folder found; pass its path.");
-    }
-
     /// <summary>Cloth moving, or a swing through the air: low-passed noise swelling and fading over <paramref name="seconds"/>.</summary>
     private static float[] Rustle(uint seed, float seconds, float smoothing)
     {
         var samples = new float[(int)(SampleRate * seconds)];
         float low = 0f;
+        var random = new LcgNoise(seed);
         for (int i = 0; i < samples.Length; i++)
         {
             float t = (float)i / samples.Length;
-            seed = seed * 1664525u + 1013904223u;
-            float noise = (seed >> 8) / (float)(1 << 24) * 2f - 1f;
+            float noise = random.Next();
             low += (noise - low) * smoothing;
             samples[i] = low * MathF.Sin(MathF.PI * t) * 0.8f;
         }
@@ -231,12 +194,11 @@ public static class Program
     private static float[] Zip()
     {
         var samples = new float[SampleRate * 2 / 5];
-        uint seed = 0x21F0u;
+        var random = new LcgNoise(0x21F0u);
         for (int i = 0; i < samples.Length; i++)
         {
             float t = (float)i / SampleRate;
-            seed = seed * 1664525u + 1013904223u;
-            float noise = (seed >> 8) / (float)(1 << 24) * 2f - 1f;
+            float noise = random.Next();
             float teeth = MathF.Pow(MathF.Abs(MathF.Sin(2f * MathF.PI * (90f + 60f * t) * t)), 12f);
             samples[i] = noise * teeth * MathF.Sin(MathF.PI * t / 0.4f) * 0.7f;
         }

@@ -1,3 +1,5 @@
+using Corvanth.ContentKit;
+
 namespace Corvanth.SoundEffects;
 
 /// <summary>
@@ -6,16 +8,12 @@ namespace Corvanth.SoundEffects;
 /// </summary>
 internal sealed class Synth(float seconds, uint seed)
 {
-    public const int SampleRate = 22050;
+    public const int SampleRate = Wav.SampleRate;
 
     public readonly float[] Samples = new float[(int)(SampleRate * seconds)];
-    private uint state = seed | 1u;
+    private readonly LcgNoise noise = new(seed | 1u);
 
-    public float Noise()
-    {
-        state = state * 1664525u + 1013904223u;
-        return (state >> 8) / (float)(1 << 24) * 2f - 1f;
-    }
+    public float Noise() => noise.Next();
 
     public static float Burst(float t, float start, float decay) => t < start ? 0f : MathF.Exp(-(t - start) / decay);
 
@@ -70,11 +68,5 @@ internal sealed class Synth(float seconds, uint seed)
     /// <summary>A sharp mechanical click.</summary>
     public Synth Click(float start, float gain, float pitch = 2400f) => Hiss(start, 0.004f, gain, 0.1f).Tone(start, 0.008f, gain * 0.5f, pitch, pitch * 0.8f);
 
-    public float[] Done(float volume = 0.9f)
-    {
-        float peak = 1e-6f;
-        foreach (float s in Samples) peak = MathF.Max(peak, MathF.Abs(s));
-        for (int i = 0; i < Samples.Length; i++) Samples[i] = Math.Clamp(Samples[i] / peak * volume, -1f, 1f);
-        return Samples;
-    }
+    public float[] Done(float volume = 0.9f) => Loudness.Normalise(Samples, volume);
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Corvanth.ContentKit;
 using Corvanth.Engine;
 
 namespace Corvanth.UiSprites;
@@ -16,7 +17,7 @@ public static partial class Program
 
     public static int Main(string[] args)
     {
-        string content = args.Length > 0 ? args[0] : FindContent();
+        string content = ContentFolder.FromArguments(args);
         string sprites = Path.Combine(content, "ui", "sprites");
         string icons = Path.Combine(content, "textures", "icons");
         Directory.CreateDirectory(sprites);
@@ -161,16 +162,6 @@ public static partial class Program
         WriteTouchIcons(icons);
         Console.WriteLine("UI sprites written to " + content);
         return 0;
-    }
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, EnginePaths.ContentMarker))) return candidate;
-        }
-        throw new InvalidOperationException("No content folder found; pass its path.");
     }
 
     /// <summary>Writes NAME.png and, for sliced sprites or a higher density, NAME.sprite.json; <paramref name="clamp"/> keeps a stretched sprite's edges from sampling its far side.</summary>

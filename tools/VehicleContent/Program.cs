@@ -1,6 +1,6 @@
 using System.Numerics;
-using System.Text.Json;
 using System.Text.Json.Nodes;
+using Corvanth.ContentKit;
 using Corvanth.Engine;
 
 namespace Corvanth.VehicleContent;
@@ -13,11 +13,9 @@ namespace Corvanth.VehicleContent;
 /// </summary>
 public static class Program
 {
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
-
     public static int Main(string[] args)
     {
-        string content = args.Length > 0 ? args[0] : FindContent();
+        string content = ContentFolder.FromArguments(args);
         string models = Path.Combine(content, "models", "vehicles");
         Directory.CreateDirectory(models);
         foreach (Shape shape in new[] { Shape.Sedan, Shape.Van, Shape.Truck, Shape.Offroad, Shape.Apc })
@@ -29,7 +27,7 @@ public static class Program
         foreach (Template template in Template.All)
         {
             WriteMaterial(content, template.Id, template.Palette);
-            Write(Path.Combine(content, "Prefabs", "Vehicles", template.Id + ".template.json"), template.Build());
+            TemplateNodes.Write(Path.Combine(content, "Prefabs", "Vehicles", template.Id + ".template.json"), template.Build());
         }
         Sounds.Write(content);
         Console.WriteLine("Wrote " + Template.All.Length + " vehicles, their meshes, paints and sounds into " + content);
@@ -40,33 +38,13 @@ public static class Program
     {
         string textures = Path.Combine(content, "textures", "vehicles");
         Directory.CreateDirectory(textures);
-        var texture = new Texture2D(32, 32) { FilterMode = FilterMode.Point, Name = name };
-        for (int x = 0; x < 32; x++)
-        {
-            for (int y = 0; y < 32; y++) texture.SetPixel(x, y, palette[x / (32 / Shape.Cells)]);
-        }
+        Texture2D texture = PaletteStrip.Texture(name, [palette], Shape.Cells, 32 / Shape.Cells, 32);
         File.WriteAllBytes(Path.Combine(textures, name + ".png"), texture.EncodeToPNG());
-        Write(Path.Combine(content, "Materials", "Vehicles", name + ".material.json"), new JsonObject
+        TemplateNodes.Write(Path.Combine(content, "Materials", "Vehicles", name + ".material.json"), new JsonObject
         {
             ["shader"] = "Lit",
             ["color"] = "#ffffff",
             ["texture"] = "textures/vehicles/" + name,
         });
-    }
-
-    internal static void Write(string path, JsonNode node)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, node.ToJsonString(Indented) + "\n");
-    }
-
-    private static string FindContent()
-    {
-        for (string? dir = AppContext.BaseDirectory; dir is not null; dir = Path.GetDirectoryName(dir))
-        {
-            string candidate = Path.Combine(dir, "content");
-            if (File.Exists(Path.Combine(dir, "Corvanth.slnx")) && Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("Run from inside the repository, or pass the content folder.");
     }
 }

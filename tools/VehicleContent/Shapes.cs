@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvanth.ContentKit;
 using Corvanth.Engine;
 
 namespace Corvanth.VehicleContent;
@@ -127,7 +128,7 @@ internal sealed record Shape(string Name, float Length, float Width, float Wheel
         return b.ToMesh("vehicle_lightbar");
     }
 
-    public static Vector2 Cell(int cell) => new((cell + 0.5f) / Cells, 0.5f);
+    public static Vector2 Cell(int cell) => PaletteStrip.Uv(cell, Cells);
 
     public static void Box(MeshBuilder b, Vector3 min, Vector3 max, int cell)
     {

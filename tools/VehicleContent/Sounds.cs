@@ -1,16 +1,18 @@
+using Corvanth.ContentKit;
+
 namespace Corvanth.VehicleContent;
 
 /// <summary>The vehicle loops: the engine's idle drone, the siren's wail and a wreck's fire (16-bit mono, 22.05 kHz, seamless).</summary>
 internal static class Sounds
 {
-    public const int SampleRate = 22050;
+    public const int SampleRate = Wav.SampleRate;
 
     public static void Write(string content)
     {
         string folder = Path.Combine(content, "sounds", "vehicles");
-        WriteWav(Path.Combine(folder, "engine.wav"), Engine());
-        WriteWav(Path.Combine(folder, "siren.wav"), Siren());
-        WriteWav(Path.Combine(folder, "fire.wav"), Fire());
+        Wav.Write(Path.Combine(folder, "engine.wav"), Engine());
+        Wav.Write(Path.Combine(folder, "siren.wav"), Siren());
+        Wav.Write(Path.Combine(folder, "fire.wav"), Fire());
     }
 
     /// <summary>One second of a four-stroke drone: whole cycles of 30 Hz and its harmonics, so the loop joins.</summary>
@@ -65,27 +67,5 @@ internal static class Sounds
             s[s.Length - 1 - i] *= k;
         }
         return s;
-    }
-
-    private static void WriteWav(string path, float[] samples)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write);
-        using var writer = new BinaryWriter(stream);
-        int dataBytes = samples.Length * 2;
-        writer.Write("RIFF"u8);
-        writer.Write(36 + dataBytes);
-        writer.Write("WAVE"u8);
-        writer.Write("fmt "u8);
-        writer.Write(16);
-        writer.Write((short)1);
-        writer.Write((short)1);
-        writer.Write(SampleRate);
-        writer.Write(SampleRate * 2);
-        writer.Write((short)2);
-        writer.Write((short)16);
-        writer.Write("data"u8);
-        writer.Write(dataBytes);
-        foreach (float v in samples) writer.Write((short)MathF.Round(Math.Clamp(v, -1f, 1f) * short.MaxValue));
     }
 }

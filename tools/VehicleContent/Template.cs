@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Corvanth.Engine;
-using static Corvanth.VehicleContent.Json;
+using static Corvanth.ContentKit.TemplateNodes;
 
 namespace Corvanth.VehicleContent;
 

@@ -4,10 +4,14 @@ using System.Text;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
-namespace Corvanth.ItemContent;
+namespace Corvanth.ContentKit;
 
-/// <summary>Numbers rounded to thousandths and files written indented with "\n", so every run writes the same bytes.</summary>
-internal static class Json
+/// <summary>
+/// Templates and materials as the item set and the map's buildings write them: numbers rounded to
+/// thousandths (whole ones without a decimal point, never a negative zero) and files indented with
+/// "\n" line ends, so every run writes the same bytes.
+/// </summary>
+public static class Json
 {
     public static JToken Num(float value)
     {
@@ -18,12 +22,7 @@ internal static class Json
 
     public static JArray Vec(Vector3 v) => new(Num(v.X), Num(v.Y), Num(v.Z));
 
-    public static JObject Obj(params (string Key, JToken Value)[] fields)
-    {
-        var o = new JObject();
-        foreach (var (k, v) in fields) o[k] = v;
-        return o;
-    }
+    public static JArray Vec(Vector2 v) => new(Num(v.X), Num(v.Y));
 
     public static void Write(string file, JToken json)
     {
