@@ -107,7 +107,9 @@ public static class GameUi
             Node("Hint_Text", Rect((0, 0), (1, 1), (0, 0.5), (-84, 0), (64, 0)), [Txt("", 26, Text, "MiddleLeft", rich: false, overflow: "Ellipsis"), Mark]),
         ]);
 
-        JObject fps = Node("FPS_Text", Rect((0, 1), (0, 1), (0, 1), (480, 30), (16, -10)), [Txt("", 20, Muted, "UpperLeft"), Mark]);
+        // The frame counter on a dark chip, so it reads over a bright sky; the HUD shows the chip only with the counter.
+        JObject fps = Node("FPS_Back", Rect((0, 1), (0, 1), (0, 1), (250, 42), (16, -12)), [Img(Window + "CC", "ui/sprites/rounded", "Sliced"), Mark],
+            [Node("FPS_Text", Rect((0, 0), (1, 1), (0.5, 0.5), (-28, 0), (0, 0)), [Txt("", 22, Text, "MiddleLeft", bold: true), Mark])]);
 
         JObject highPing = Node("HighPing_Panel", Rect((1, 1), (1, 1), (1, 1), (300, 58), (-32, -36)), [Group(0), Panel("HighPing_Panel")],
         [
@@ -124,8 +126,17 @@ public static class GameUi
             [
                 Node("Dead_Title", Rect((0, 1), (1, 1), (0.5, 1), (-80, 70), (0, -36)), [Txt("You are dead", 48, "#F2F4F8", "MiddleCenter", bold: true)]),
                 Node("Respawn_Info", Rect((0, 1), (1, 1), (0.5, 1), (-80, 100), (0, -112)), [Txt("Info", 26, Muted, "UpperCenter", wrap: true, rich: false, overflow: "Ellipsis"), Mark]),
-                Button("Bed_Button", Rect((0.5, 0), (0.5, 0), (1, 0), (290, 76), (-10, 40)), "Bed", Secondary),
-                Button("Respawn_Button", Rect((0.5, 0), (0.5, 0), (0, 0), (290, 76), (10, 40)), "Respawn", Accent),
+                // One row: without a bed to offer, Respawn stands alone in the middle.
+                Node("Dead_Buttons", Rect((0, 0), (1, 0), (0.5, 0), (-80, 76), (0, 40)),
+                    [Component("HorizontalLayoutGroup", new JObject
+                    {
+                        ["spacing"] = 20, ["childAlignment"] = "MiddleCenter", ["childControlWidth"] = false, ["childControlHeight"] = false,
+                        ["childForceExpandWidth"] = false, ["childForceExpandHeight"] = false,
+                    })],
+                [
+                    Button("Bed_Button", Rect(Centre, size: (290, 76)), "Bed", Secondary),
+                    Button("Respawn_Button", Rect(Centre, size: (290, 76)), "Respawn", Accent),
+                ]),
             ]),
         ]);
 
@@ -164,6 +175,10 @@ public static class GameUi
             [Node("Drag_Amount", Rect((0, 0), (1, 0), (0.5, 0), (-8, 30), (0, 4)), [Txt("", 20, Text, "LowerRight", bold: true), Mark])]);
 
         return Root("GameUI", [.. Canvas(5), Group(1), Panel("GameUI")],
-            [Node("Flash_Image", Full(), [Img("#64000000", null), Mark]), .. cross, hint, fps, vitalsPanel, highPing, emote, pause, dead, drag]);
+            [
+                Node("Flash_Image", Full(), [Img("#64000000", null), Mark]),
+                // Where the last hit came from: a red glow on a ring round the crosshair, placed by the HUD.
+                Node("Hurt_Image", Rect(Centre, size: (200, 200)), [Img(Red + "E6", "ui/sprites/glow"), Mark]),
+                .. cross, hint, fps, vitalsPanel, highPing, emote, pause, dead, drag]);
     }
 }

@@ -147,7 +147,7 @@ public static class InventoryUi
             Node("Equals", Rect((0.5, 1), (0.5, 1), (0.5, 1), (30, 140), (170, -160)), [Txt("=", 40, Muted, "MiddleCenter", bold: true)]),
             Entry("Craft_Button_3", 255, -160),
             Node("Hint_Text", Rect((0.5, 1), (0.5, 1), (0.5, 1), (680, 90), (0, -320)),
-                [Txt("Tap a slot twice to pick it up, then tap an entry. Hold the all key and tap a slot to fill the next entry.", 21, Muted, "UpperCenter", wrap: true)]),
+                [Txt("Drag a slot onto an entry, or tap it twice and then the entry. Hold Left Ctrl and tap a slot to fill the next entry.", 21, Muted, "UpperCenter", wrap: true, rich: false), Mark]),
             Button("Revert_Button", Rect((0.5, 0), (0.5, 0), (1, 0), (300, 70), (-10, 32)), "Revert", Secondary, "Textures/Icons/back", "Revert_Icon"),
             Button("Craft_Button", Rect((0.5, 0), (0.5, 0), (0, 0), (300, 70), (10, 32)), "Craft", Accent, "Textures/Icons/go", "Craft_Icon"),
         ]);
@@ -173,6 +173,8 @@ public static class InventoryUi
         [
             Title("Title", "Blueprints", mark: true),
             Node("Blueprints_Hint", Rect((0, 1), (1, 1), (0, 1), (-60, 30), (30, -80)), [Txt("Tap a recipe you can make to craft it.", 19, Muted, "MiddleLeft", overflow: "Ellipsis")]),
+            // Shown while nothing carried goes into a recipe: what to pick up first.
+            Node("Blueprints_Empty", Rect((0, 1), (1, 1), (0, 1), (-120, 200), (60, -180)), [Txt("", 24, Text, "UpperCenter", wrap: true, rich: false), Mark]),
             Node("Scroll", Rect((0, 0), (1, 1), (0.5, 0.5), (-48, -150), (0, -51)), [Scroll("Blueprints_Panel/Scroll/Viewport/Container", "Blueprints_Panel/Scroll/Viewport")],
             [
                 Node("Viewport", Full(), [Component("RectMask"), Img("#00000000", raycast: true)],
@@ -212,7 +214,7 @@ public static class InventoryUi
             Node("Crate_Container", Rect((0.5, 1), (0.5, 1), (0.5, 1), (3 * Crate + 2 * 12, 2 * Crate + 12), (0, -110)),
                 [Component("GridLayoutGroup", new JObject { ["cellSize"] = new JArray(Crate, Crate), ["spacing"] = new JArray(12, 12), ["constraint"] = "FixedColumnCount", ["constraintCount"] = 3 }), Mark]),
             Node("Crate_Hint", Rect((0.5, 1), (0.5, 1), (0.5, 1), (680, 60), (0, -440)),
-                [Txt("Tap an inventory slot twice, then a crate slot to put it in. Tap a crate slot to take one out; hold the all key for the whole stack.", 20, Muted, "UpperCenter", wrap: true)]),
+                [Txt("Drag an inventory slot onto a crate slot to put it in; tap a crate slot to take one out. Hold Left Ctrl to move the whole stack.", 20, Muted, "UpperCenter", wrap: true, rich: false), Mark]),
             noteInput,
             crateSlot,
             Button("Cancel_Crate_Button", Rect((0.5, 0), (0.5, 0), (0.5, 0), (300, 70), (0, 32)), "Cancel", Secondary, "Textures/Icons/back", "Cancel_Crate_Icon"),
