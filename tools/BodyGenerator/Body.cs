@@ -109,7 +109,7 @@ internal static class Body
         node["tag"] = "Enemy";
         node["layer"] = "Enemy";
         return node
-            .Add(Component("BoxCollider", new JsonObject { ["Center"] = Vec(center.x, center.y, center.z), ["Size"] = Vec(size.x, size.y, size.z) }))
+            .Add(Component("BoxCollider", new JsonObject { ["Center"] = Vec(center.x, center.y, center.z), ["Size"] = Vec(size.x, size.y, size.z), ["MaterialName"] = "Flesh (Instance)" }))
             .Add(Component("Tarnvel.HitBox", new JsonObject { ["root"] = new JsonObject { ["$ref"] = "" }, ["limb"] = limb }));
     }
 

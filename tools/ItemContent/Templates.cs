@@ -106,7 +106,7 @@ internal static class Templates
             (Vector3 centre, Vector3 size) = Bounds(shape);
             model["tag"] = tag;
             model["layer"] = tag;
-            model["components"] = new JArray(Component("BoxCollider", new JObject { ["Size"] = Json.Vec(size), ["Center"] = Json.Vec(centre) }));
+            model["components"] = new JArray(Component("BoxCollider", new JObject { ["Size"] = Json.Vec(size), ["Center"] = Json.Vec(centre), ["MaterialName"] = Surfaces.Of(shape) }));
             foreach (JObject used in PlacedBehaviours.For(item.Id)) ((JArray)model["components"]!).Add(used);
             if (item.TrapPart is { } part)
             {
@@ -156,7 +156,7 @@ internal static class Templates
         model["layer"] = "Default";
         model["components"] = new JArray(Component("BoxCollider", new JObject
         {
-            ["Size"] = Json.Vec(Round(localSize)), ["Center"] = Json.Vec(Round(Vector3.Transform(centre, back))),
+            ["Size"] = Json.Vec(Round(localSize)), ["Center"] = Json.Vec(Round(Vector3.Transform(centre, back))), ["MaterialName"] = Surfaces.Of(shape),
         }));
         (Vector3 bodyCentre, Vector3 bodySize) = item.Body ?? (centre, size);
         var body = Node("body", []);
