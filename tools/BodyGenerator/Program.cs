@@ -18,6 +18,7 @@ public static class Program
         string content = args.Length > 0 ? args[0] : FindContent();
         Json.Write(Path.Combine(content, "Prefabs", "Game", "body.template.json"), Body.Template());
         Json.Write(Path.Combine(content, "Prefabs", "Game", "arms.template.json"), Arms.Template());
+        ArmModels.Write(content);
 
         WriteMaterial(content, "skin", "#ffffff");
         WriteMaterial(content, "shoe", "#2b2622");
