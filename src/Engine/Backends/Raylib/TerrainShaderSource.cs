@@ -74,6 +74,28 @@ internal static class TerrainShaderSource
             return texture(t, fragLocal * layerTiles[i].xy + layerTiles[i].zw).rgb;
         }
 
+        // A cliff's layer: where the ground is steep it is drawn on the two upright planes through the
+        // slope (along x and along z, with the height as the other axis), weighted by which way the
+        // slope faces, so its face shows rock strata rather than the top view stretched into streaks.
+        vec3 sideLayer(sampler2D t, int i, vec3 n)
+        {
+            vec2 s = layerTiles[i].xy;
+            vec3 w = n * n;
+            w.y = max(w.y - 0.35, 0.0);
+            w /= w.x + w.y + w.z + 1e-4;
+            vec3 top = texture(t, fragLocal * s + layerTiles[i].zw).rgb;
+            vec3 facingX = texture(t, vec2(fragLocal.y, fragWorld.y) * s).rgb;
+            vec3 facingZ = texture(t, vec2(fragLocal.x + 0.37, fragWorld.y) * s).rgb;
+            return top * w.y + facingX * w.x + facingZ * w.z;
+        }
+
+        // The layer as it is drawn; the side layer is fixed when the variant compiles, so the choice costs nothing.
+        vec3 ground(sampler2D t, int i, vec3 n)
+        {
+            if (i == SIDE_LAYER) return sideLayer(t, i, n);
+            return layer(t, i);
+        }
+
         void main()
         {
             vec2 uv = fragLocal / terrainSize.xz;
@@ -94,27 +116,27 @@ internal static class TerrainShaderSource
             sum = max(sum, 0.004) + step(sum, 0.004);
             w0 /= sum;
             w1 /= sum;
-            vec3 s = w0.x * layer(layer0, 0);
+            vec3 s = w0.x * ground(layer0, 0, n);
         #if LAYERS > 1
-            s += w0.y * layer(layer1, 1);
+            s += w0.y * ground(layer1, 1, n);
         #endif
         #if LAYERS > 2
-            s += w0.z * layer(layer2, 2);
+            s += w0.z * ground(layer2, 2, n);
         #endif
         #if LAYERS > 3
-            s += w0.w * layer(layer3, 3);
+            s += w0.w * ground(layer3, 3, n);
         #endif
         #if LAYERS > 4
-            s += w1.x * layer(layer4, 4);
+            s += w1.x * ground(layer4, 4, n);
         #endif
         #if LAYERS > 5
-            s += w1.y * layer(layer5, 5);
+            s += w1.y * ground(layer5, 5, n);
         #endif
         #if LAYERS > 6
-            s += w1.z * layer(layer6, 6);
+            s += w1.z * ground(layer6, 6, n);
         #endif
         #if LAYERS > 7
-            s += w1.w * layer(layer7, 7);
+            s += w1.w * ground(layer7, 7, n);
         #endif
             float fade = basemapDistance > 0.0 ? smoothstep(basemapDistance * 0.8, basemapDistance, d) : 1.0;
             albedo = mix(s, albedo, fade);
@@ -124,8 +146,11 @@ internal static class TerrainShaderSource
         }
         """;
 
-    /// <summary>The ground's fragment shader for a number of layers (0: the base map alone).</summary>
-    public static string GroundFragment(int layers) => "#version 330\n" + (layers > 0 ? $"#define LAYERS {layers}\n" : "") + Lighting + "\n" + GroundFragmentBody;
+    /// <summary>The ground's fragment shader for a number of layers (0: the base map alone) and the layer drawn from the side on slopes (-1 for none).</summary>
+    public static string GroundFragment(int layers, int sideLayer = -1) =>
+        "#version 330\n" + (layers > 0 ? $"#define LAYERS {layers}\n" : "") +
+        "#define SIDE_LAYER " + (layers > 0 && sideLayer >= 0 && sideLayer < layers ? sideLayer : -1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n" +
+        Lighting + "\n" + GroundFragmentBody;
 
     public const string GrassVertex = """
         #version 330
