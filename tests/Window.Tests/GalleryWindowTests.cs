@@ -8,8 +8,8 @@ namespace Corvanth.Window.Tests;
 /// <summary>
 /// The gallery the README shows: fixed views of the game as a player sees it, written into the
 /// repository's "docs/gallery". The title over its camp; then one offline Valley run under the level's
-/// own sun and sky for the rest: the spawn by day and by night, the village, the hills at the valley's
-/// edge, inside a house, the
+/// own sun and sky for the rest: the spawn by day and by night, the village, the lake, the hills at
+/// the valley's edge, inside a house, the
 /// inventory, a rifle aimed at a zombie five metres away, a car, a built wall with its door.
 /// </summary>
 public sealed class GalleryWindowTests : IDisposable
@@ -17,7 +17,7 @@ public sealed class GalleryWindowTests : IDisposable
     private const int Rifle = 7009, Magazine = 10006, Pack = 2005, Shirt = 4003, Pants = 5001;
     private const int Foundation = 17000, Pillar = 17003, Wall = 17001, Doorway = 17002, Door = 16001;
 
-    public static readonly string[] WorldViews = ["spawn-day.png", "spawn-night.png", "village.png", "valley-edge.png", "house-inside.png", "inventory.png", "gun-zombie.png", "car.png", "wall-door.png"];
+    public static readonly string[] WorldViews = ["spawn-day.png", "spawn-night.png", "village.png", "lake.png", "valley-edge.png", "house-inside.png", "inventory.png", "gun-zombie.png", "car.png", "wall-door.png"];
 
     private readonly string data = Path.Combine(Path.GetTempPath(), "corvanth-gallery-" + Guid.NewGuid().ToString("N"));
 
@@ -239,6 +239,7 @@ public sealed class GalleryWindowTests : IDisposable
                 new("spawn-day.png", () => true, () => Stand(spawn, spawnYaw, 2f, 1000f), 2.5),
                 new("spawn-night.png", () => true, () => Stand(spawn, spawnYaw, 2f, 100f), 2.5),
                 new("village.png", () => true, Overlook, 3),
+                new("lake.png", () => true, () => Stand(new Vector3(24f, 0f, 14f), 255f, 9f, 1060f), 3),
                 new("valley-edge.png", () => true, () => Stand(new Vector3(-185f, 0f, -20f), 265f, -6f, 1000f), 3),
                 new("house-inside.png", () => true, Inside, 2.5),
                 new("inventory.png", () => true, () =>

@@ -295,7 +295,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
     {
         public readonly TerrainProgram Program;
         private readonly LightUniforms light;
-        private readonly int mvp, origin, skirt, size, normalUv, basemap, tint, layerTiles;
+        private readonly int mvp, origin, skirt, size, normalUv, basemap, tint, layerTiles, sea;
 
         public GroundUniforms(TerrainProgram program)
         {
@@ -309,6 +309,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
             basemap = program.Location("basemapDistance");
             tint = program.Location("tint");
             layerTiles = program.Location("layerTiles");
+            sea = program.Location("seaLevel");
             program.Set(program.Location("control0"), Control0Unit);
             program.Set(program.Location("control1"), Control1Unit);
             program.Set(program.Location("normalMap"), NormalUnit);
@@ -331,6 +332,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
             Program.Set(basemap, terrain.BasemapDistance);
             Program.Set(tint, new Vector4(color.R, color.G, color.B, color.A));
             Program.Set(layerTiles, tiles);
+            Program.Set(sea, RenderSettings.SeaLevel);
             light.Set(frame);
         }
     }

@@ -67,7 +67,19 @@ internal static class TerrainShaderSource
         uniform vec4 normalUv;        // scale and offset from metres to the normal map's sample centres
         uniform float basemapDistance;
         uniform vec4 tint;
+        uniform float seaLevel;
         out vec4 finalColor;
+
+        // The shore: ground wet and dark for a little above the water's edge, a pale line of foam at
+        // the edge itself, and under the water a bed that darkens and greens with depth.
+        vec3 shore(vec3 albedo, float above)
+        {
+            float wet = 1.0 - smoothstep(0.0, 1.3, above);
+            albedo *= 1.0 - 0.42 * wet * wet;
+            albedo = mix(albedo, albedo * vec3(0.5, 0.66, 0.7), smoothstep(0.0, 2.5, -above));
+            float foam = 1.0 - smoothstep(0.0, 0.18, abs(above - 0.06));
+            return mix(albedo, vec3(0.82, 0.85, 0.86), foam * 0.55);
+        }
 
         vec3 layer(sampler2D t, int i)
         {
@@ -141,6 +153,7 @@ internal static class TerrainShaderSource
             float fade = basemapDistance > 0.0 ? smoothstep(basemapDistance * 0.8, basemapDistance, d) : 1.0;
             albedo = mix(s, albedo, fade);
         #endif
+            albedo = shore(albedo, fragWorld.y - seaLevel);
             vec3 light = ambientColor + lightColor * max(dot(n, -lightDirection), 0.0);
             finalColor = vec4(fogged(albedo * tint.rgb * light, d), 1.0);
         }
