@@ -19,6 +19,7 @@ public static class Program
         Json.Write(Path.Combine(content, "Prefabs", "Game", "body.template.json"), Body.Template());
         Json.Write(Path.Combine(content, "Prefabs", "Game", "arms.template.json"), Arms.Template());
         ArmModels.Write(content);
+        BodyModels.Write(content);
 
         WriteMaterial(content, "skin", "#ffffff");
         WriteMaterial(content, "shoe", "#2b2622");
