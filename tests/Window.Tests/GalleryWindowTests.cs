@@ -10,7 +10,7 @@ namespace Corvanth.Window.Tests;
 /// repository's "docs/gallery". The title over its camp; then one offline Valley run under the level's
 /// own sun and sky for the rest: the spawn by day and by night, the village, the lake, the hills at
 /// the valley's edge, inside a house, the
-/// inventory, a rifle aimed at a zombie five metres away, a car, a built wall with its door.
+/// inventory, a rifle held at the hip aimed at a zombie five metres away, a car, a built wall with its door.
 /// </summary>
 public sealed class GalleryWindowTests : IDisposable
 {
@@ -208,7 +208,7 @@ public sealed class GalleryWindowTests : IDisposable
                 t.Input.Shot = Path.Combine(Folder, view.Name);
                 hold = 3;
             }
-            t.Log += view.Name + " from " + Player.modelTransform!.Position + " yaw " + Look.yaw + "; ";
+            t.Log += view.Name + " from " + Player.modelTransform!.Position + " yaw " + Look.yaw + (zombie is not null ? " zombie at " + zombie.Transform.Position : "") + "; ";
             index++;
             set = false;
             since = Time.GameTime;
@@ -254,11 +254,11 @@ public sealed class GalleryWindowTests : IDisposable
                     PlaceZombie(5f);
                     t.Input.Tap(KeyCode.Alpha1);
                 }, 1, Picture: false),
-                new("gun-zombie.png", RifleInHand, () => t.Input.Hold(KeyCode.Mouse1), 2),
+                new("gun-zombie.png", RifleInHand, () => { }, 1.5),
                 new("car.png", () => true, () =>
                 {
-                    t.Input.Let(KeyCode.Mouse1);
                     t.Input.Tap(KeyCode.Alpha1);
+                    RemoveZombie();
                     PlaceCar();
                 }, 3),
                 new("wall-door.png", () => Equipment.id == -1, BuildWall, 3),
@@ -286,11 +286,11 @@ public sealed class GalleryWindowTests : IDisposable
             Look.pitch = Look.pitchReal = pitch;
         }
 
-        private static void Face(Vector3 from, Vector3 target, float tick)
+        private static void Face(Vector3 place, Vector3 target, float tick)
         {
-            Vector3 d = target - (from + new Vector3(0f, 1.7f, 0f));
+            Vector3 d = target - (place with { Y = GroundAt(place) + 1.7f });
             float pitch = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * 180f / MathF.PI;
-            Stand(from, Yaw(d), pitch, tick);
+            Stand(place, Yaw(d), pitch, tick);
         }
 
         /// <summary>The placed object of that name nearest the point (x, z).</summary>
@@ -307,12 +307,12 @@ public sealed class GalleryWindowTests : IDisposable
             return best!;
         }
 
-        /// <summary>From the road south-west of the village, its houses, store and warehouse seen across the square.</summary>
+        /// <summary>On the road at the village's south end, its store, houses and warehouse seen up the street.</summary>
         private static void Overlook()
         {
             Vector3 store = Placed("store", new Vector2(74f, 10f)).Position;
-            var from = new Vector3(40f, 0f, -34f);
-            Face(from, store + new Vector3(-4f, 1f, 0f), 1000f);
+            var from = new Vector3(54f, 0f, -22f);
+            Face(from, store + new Vector3(0f, 3f, 4f), 1000f);
         }
 
         /// <summary>Inside the village's south house, in a corner by the door, looking across the room to its windows.</summary>
@@ -327,7 +327,8 @@ public sealed class GalleryWindowTests : IDisposable
 
         private static void Fill(Inventory grid)
         {
-            grid.setItem(0, 0, new ClientItem(Rifle, 1, "30_10006_-1_-1_9008_1_n_"));
+            // Iron sights: through them the zombie fills the view as a player aiming would see it.
+            grid.setItem(0, 0, new ClientItem(Rifle, 1, "30_10006_-1_-1_-1_1_n_"));
             grid.tryAddItem(Magazine, 30, "");
             grid.tryAddItem(14021, 3, "");
             grid.tryAddItem(15002, 1, ItemState.getState(15002));
@@ -335,6 +336,14 @@ public sealed class GalleryWindowTests : IDisposable
             grid.tryAddItem(8017, 1, "");
             grid.tryAddItem(18005, 12, "");
             grid.tryAddItem(18002, 6, "");
+        }
+
+        private static GameObject? zombie;
+
+        private static void RemoveZombie()
+        {
+            if (zombie is not null && zombie) EngineObject.Destroy(zombie);
+            zombie = null;
         }
 
         /// <summary>A zombie standing still the distance ahead of the player, facing him.</summary>
@@ -346,15 +355,18 @@ public sealed class GalleryWindowTests : IDisposable
             at.Y = GroundAt(at);
             var record = new SpawnedAI { h = SpawnedAI.NewHandle(), id = "zombie", sp = at, pos = at, rot = Look.yaw + 180f, init = true, data = [Stoic.GetHash("civilian"), 2, 1, ZombieVals.IdleAnim] };
             record.Spawn();
-            if (record.spawned is { } zombie && zombie)
+            if (record.spawned is { } ai && ai)
             {
-                zombie.Enabled = false;
-                if (zombie.agent is { } agent) agent.Enabled = false;
-                zombie.Transform.Position = at;
-                zombie.Transform.Rotation = Quaternions.Euler(0f, Look.yaw + 180f, 0f);
+                ai.Enabled = false;
+                if (ai.agent is { } agent) agent.Enabled = false;
+                ai.Transform.Position = at;
+                ai.Transform.Rotation = Quaternions.Euler(0f, Look.yaw + 180f, 0f);
+                zombie = ai.GameObject;
             }
-            // Level with the zombie's chest: the sight lies on it.
-            Look.pitch = Look.pitchReal = 4f;
+            // The rifle held at the hip points at the zombie's chest, in the middle of the view.
+            Vector3 eye = body.Position + new Vector3(0f, 1.75f, 0f), chest = at + new Vector3(0f, 1.2f, 0f);
+            Vector3 d = chest - eye;
+            Look.pitch = Look.pitchReal = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * 180f / MathF.PI;
         }
 
         /// <summary>A car on the ground beside the player, seen from its front corner.</summary>
@@ -382,8 +394,9 @@ public sealed class GalleryWindowTests : IDisposable
             SpawnStructures.placeStructure(Wall, floor + ahead * 3f, spawnYaw, "", "", "");
             SpawnStructures.placeStructure(Doorway, floor - ahead * 3f, spawnYaw, "", "", "");
             SpawnBarricades.placeBarricade(Door, floor - ahead * 3f, new Vector3(0f, spawnYaw, 0f), PlayerSettings.id + "__f_", PlayerSettings.id, "");
-            Vector3 eye = floor - ahead * 10f - right * 4f;
-            Face(eye, floor + new Vector3(0f, 1.2f, 0f) - ahead * 2f, 1000f);
+            // Before the doorway and a little to its side: the door in its frame, the boarded wall round it.
+            Vector3 eye = floor - ahead * 7.5f - right * 3.2f;
+            Face(eye, floor + new Vector3(0f, 1.2f, 0f) - ahead * 3f - right * 0.8f, 1000f);
         }
     }
 }

@@ -32,12 +32,17 @@ internal static class ArmRig
     public static readonly Vector3 WristJoint = new(0.072f, 0f, 0.03f);
 
     /// <summary>A right hand's pose turned at the wrist by <paramref name="degrees"/> about its z axis (tipping its fist forward), the wrist kept on the forearm.</summary>
-    public static BonePose Wrist(BonePose hand, float degrees)
+    public static BonePose Wrist(BonePose hand, float degrees) => Wrist(hand, Quaternions.Euler(hand.Euler + new Vector3(0f, 0f, degrees)));
+
+    /// <summary>A hand's pose given its turn on the forearm, the wrist kept where the hand's own pose has it.</summary>
+    public static BonePose Wrist(BonePose hand, Quaternion turn)
     {
-        var euler = hand.Euler + new Vector3(0f, 0f, degrees);
-        Vector3 turned = Vector3.Transform(WristJoint, Quaternions.Euler(euler)), still = Vector3.Transform(WristJoint, Quaternions.Euler(hand.Euler));
-        return new BonePose(hand.Position + still - turned, euler);
+        Vector3 turned = Vector3.Transform(WristJoint, turn), still = Vector3.Transform(WristJoint, Quaternions.Euler(hand.Euler));
+        return new BonePose(hand.Position + still - turned, Rotation.Euler(turn));
     }
+
+    /// <summary>The turn of a forearm's pose in the view.</summary>
+    public static Quaternion ForearmTurn(BonePose forearm) => Quaternion.Normalize(Root * Quaternions.Euler(forearm.Euler));
 
     /// <summary>A hand's place and turn in the view for its forearm's and its own pose.</summary>
     public static (Vector3 At, Quaternion Turn) Hand(BonePose forearm, BonePose hand)

@@ -6,9 +6,10 @@ namespace Corvanth.ItemContent;
 /// <summary>
 /// How an item is held in first person: the arms' four bones at rest with it in hand (what every
 /// clip of the item starts from and comes back to) and where its model lies in the holding hand
-/// (position, Euler degrees and scale of the view model's "model" node).
+/// (position, Euler degrees and scale of the view model's "model" node). A hold that keeps its wrist
+/// (a gun's, bent to point the gun ahead) keeps it through the clips' moves of that arm too.
 /// </summary>
-internal sealed record Hold(BonePose[] Bones, Vector3 At, Vector3 Turn, float Scale)
+internal sealed record Hold(BonePose[] Bones, Vector3 At, Vector3 Turn, float Scale, bool KeepsWrist = false)
 {
     public static Hold Rest { get; } = new([.. ArmRig.Rest], Vector3.Zero, Vector3.Zero, 1f);
 

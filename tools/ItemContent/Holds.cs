@@ -50,8 +50,12 @@ internal static class Holds
     /// </summary>
     private static Hold Gun(ItemDef item)
     {
-        if (item.Id == 7000) return Hold.Rest;
-        (Vector3 At, Quaternion Turn) right = ArmRig.Hand(ArmRig.Rest[2], ArmRig.Rest[3]);
+        // The wrist bends so the gun points straight along the view, as it does once aimed: held at
+        // the hip or at the eye, the fore-end stays in the left hand.
+        Quaternion straight = Quaternion.Inverse(GunInHand);
+        BonePose rightHand = ArmRig.Wrist(ArmRig.Rest[3], Quaternion.Normalize(Quaternion.Inverse(ArmRig.ForearmTurn(ArmRig.Rest[2])) * straight));
+        if (item.Id == 7000) return Hold.Rest with { Bones = [ArmRig.Rest[0], ArmRig.Rest[1], ArmRig.Rest[2], rightHand], KeepsWrist = true };
+        (Vector3 At, Quaternion Turn) right = ArmRig.Hand(ArmRig.Rest[2], rightHand);
         Quaternion gun = right.Turn * GunInHand;
         Vector3 support = Support(item);
         Vector3 at = right.At + Vector3.Transform(support, gun);
@@ -59,7 +63,7 @@ internal static class Holds
         Vector3 towardsElbow = Vector3.Normalize(-Forward * 0.45f - Right * 0.5f - Up * 0.75f);
         Quaternion turn = ArmRig.FromAxes(towardsElbow, along);
         BonePose left = ArmRig.ForearmFor(at, turn, ArmRig.Rest[1]);
-        return Hold.Rest with { Bones = [left, ArmRig.Rest[1], ArmRig.Rest[2], ArmRig.Rest[3]] };
+        return Hold.Rest with { Bones = [left, ArmRig.Rest[1], ArmRig.Rest[2], rightHand], KeepsWrist = true };
     }
 
     /// <summary>Where the left hand closes on a long gun, in the gun's frame: round its fore-end, where the tactical rail is, or a third along.</summary>

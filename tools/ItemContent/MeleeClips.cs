@@ -42,8 +42,8 @@ internal static class MeleeClips
         [
             left == Still ? hold.LeftForearm : Moved(rest[0], left),
             left == Still ? hold.LeftHand : rest[1],
-            right == Still && wrist == 0f ? hold.RightForearm : Moved(rest[2], right),
-            right == Still && wrist == 0f ? hold.RightHand : ArmRig.Wrist(rest[3], wrist),
+            right == Still && wrist == 0f ? hold.RightForearm : Moved(hold.KeepsWrist ? hold.RightForearm : rest[2], right),
+            right == Still && wrist == 0f ? hold.RightHand : ArmRig.Wrist(hold.KeepsWrist ? hold.RightHand : rest[3], wrist),
         ];
         foreach (BonePose b in pose)
             bones.Add(new JObject { ["position"] = Json.Vec(b.Position), ["rotation"] = Json.Vec(b.Euler) });
