@@ -123,7 +123,13 @@ public sealed class GalleryWindowTests : IDisposable
         Assert.False(middle.B > middle.R + 30 && middle.B > 150, $"sky at the zombie's place: {middle}");
         // Inside, walls all round: no sky-blue over the upper half.
         Texture2D inside = Picture("house-inside.png");
-        Assert.True(Count(inside, 0, inside.Width, inside.Height / 2, inside.Height, c => c.B > 170 && c.B > c.R + 40) < inside.Width * inside.Height / 40, "sky inside the house");
+        int sky = 0;
+        for (int i = inside.Pixels.Length / 2; i < inside.Pixels.Length; i++)
+        {
+            Color32 c = inside.Pixels[i];
+            if (c.B > 170 && c.B > c.R + 40) sky++;
+        }
+        Assert.True(sky < inside.Pixels.Length / 40, "sky inside the house");
     }
 
     private static Texture2D Picture(string name) => Texture2D.Decode(File.ReadAllBytes(Path.Combine(Folder, name)), name)!;
@@ -133,15 +139,6 @@ public sealed class GalleryWindowTests : IDisposable
         long sum = 0;
         foreach (Color32 c in shot.Pixels) sum += c.R + c.G + c.B;
         return sum / (3f * shot.Pixels.Length);
-    }
-
-    private static int Count(Texture2D shot, int x0, int x1, int y0, int y1, Func<Color32, bool> test)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (test(shot.GetPixel(x, y))) n++;
-        return n;
     }
 
     /// <summary>What the tour pressed and reached, read once the window has closed.</summary>
@@ -275,42 +272,26 @@ public sealed class GalleryWindowTests : IDisposable
 
         private static float Yaw(Vector3 v) => MathF.Atan2(v.X, v.Z) * 180f / MathF.PI;
 
-        private static float GroundAt(Vector3 at) => LevelGround.terrain!.SampleHeight(at) + LevelGround.terrain.Transform.Position.Y;
-
         /// <summary>The player on the ground at the point, facing the yaw, at the time of day (the sun's clock).</summary>
         private static void Stand(Vector3 at, float yaw, float pitch, float tick)
         {
             Sun.localTick = tick;
-            Player.modelTransform!.Position = at with { Y = GroundAt(at) + 0.05f };
+            Player.modelTransform!.Position = at with { Y = ValleyPlaces.GroundAt(at) + 0.05f };
             Look.yaw = Look.yawReal = yaw;
             Look.pitch = Look.pitchReal = pitch;
         }
 
         private static void Face(Vector3 place, Vector3 target, float tick)
         {
-            Vector3 d = target - (place with { Y = GroundAt(place) + 1.7f });
+            Vector3 d = target - (place with { Y = ValleyPlaces.GroundAt(place) + 1.7f });
             float pitch = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * 180f / MathF.PI;
             Stand(place, Yaw(d), pitch, tick);
-        }
-
-        /// <summary>The placed object of that name nearest the point (x, z).</summary>
-        private static Transform Placed(string name, Vector2 near)
-        {
-            Transform objects = Level.root!.Transform.Find("objects")!;
-            Transform? best = null;
-            for (int i = 0; i < objects.ChildCount; i++)
-            {
-                Transform o = objects.GetChild(i);
-                if (o.GameObject.Name != name) continue;
-                if (best is null || Vector2.Distance(new Vector2(o.Position.X, o.Position.Z), near) < Vector2.Distance(new Vector2(best.Position.X, best.Position.Z), near)) best = o;
-            }
-            return best!;
         }
 
         /// <summary>On the road at the village's south end, its store, houses and warehouse seen up the street.</summary>
         private static void Overlook()
         {
-            Vector3 store = Placed("store", new Vector2(74f, 10f)).Position;
+            Vector3 store = ValleyPlaces.Placed("store", new Vector2(74f, 10f)).Position;
             var from = new Vector3(54f, 0f, -22f);
             Face(from, store + new Vector3(0f, 3f, 4f), 1000f);
         }
@@ -318,7 +299,7 @@ public sealed class GalleryWindowTests : IDisposable
         /// <summary>Inside the village's south house, in a corner by the door, looking across the room to its windows.</summary>
         private static void Inside()
         {
-            Transform house = Placed("house", new Vector2(71f, -16f));
+            Transform house = ValleyPlaces.Placed("house", new Vector2(71f, -16f));
             Vector3 corner = house.TransformPoint(new Vector3(-3f, 0.2f, -2f));
             Vector3 across = house.TransformPoint(new Vector3(3f, 1.5f, 2f));
             Face(corner, across, 1000f);
@@ -352,7 +333,7 @@ public sealed class GalleryWindowTests : IDisposable
             Transform body = Player.modelTransform!;
             Vector3 ahead = Vector3.Normalize(new Vector3(MathF.Sin(Look.yaw * MathF.PI / 180f), 0f, MathF.Cos(Look.yaw * MathF.PI / 180f)));
             Vector3 at = body.Position + ahead * distance;
-            at.Y = GroundAt(at);
+            at.Y = ValleyPlaces.GroundAt(at);
             var record = new SpawnedAI { h = SpawnedAI.NewHandle(), id = "zombie", sp = at, pos = at, rot = Look.yaw + 180f, init = true, data = [Stoic.GetHash("civilian"), 2, 1, ZombieVals.IdleAnim] };
             record.Spawn();
             if (record.spawned is { } ai && ai)
@@ -375,7 +356,7 @@ public sealed class GalleryWindowTests : IDisposable
             Transform body = Player.modelTransform!;
             Vector3 ahead = new(MathF.Sin(Look.yaw * MathF.PI / 180f), 0f, MathF.Cos(Look.yaw * MathF.PI / 180f));
             Vector3 at = body.Position + ahead * 6f;
-            at.Y = GroundAt(at) + 0.6f;
+            at.Y = ValleyPlaces.GroundAt(at) + 0.6f;
             GameObject template = Resources.Load<GameObject>(SpawnVehicles.TemplateFolder + "car_0")!;
             SpawnVehicles.Create("car_0", 1000, 200, at, Quaternions.Euler(0f, Look.yaw + 60f, 0f) * template.Transform.Rotation, new Color32S(170, 40, 36, 255));
             Face(body.Position, at, 1000f);
@@ -387,7 +368,7 @@ public sealed class GalleryWindowTests : IDisposable
             Vector3 ahead = new(MathF.Sin(spawnYaw * MathF.PI / 180f), 0f, MathF.Cos(spawnYaw * MathF.PI / 180f));
             Vector3 right = new(ahead.Z, 0f, -ahead.X);
             Vector3 floor = spawn + ahead * 14f + right * 10f;
-            floor.Y = GroundAt(floor) + 0.2f;
+            floor.Y = ValleyPlaces.GroundAt(floor) + 0.2f;
             SpawnStructures.placeStructure(Foundation, floor, spawnYaw, "", "", "");
             foreach ((float a, float b) in new[] { (1f, 1f), (1f, -1f), (-1f, 1f), (-1f, -1f) })
                 SpawnStructures.placeStructure(Pillar, floor + (ahead * a + right * b) * 3f, spawnYaw, "", "", "");

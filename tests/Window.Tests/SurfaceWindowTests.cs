@@ -61,7 +61,6 @@ public sealed class SurfaceWindowTests : IDisposable
         private int step = -1;
         private double since;
         private string stage = "";
-        private Vector3 crateAt, zombieAt;
         private bool pictured;
 
         /// <summary>Asks once per step for a picture, taken at the end of a later frame.</summary>
@@ -96,78 +95,73 @@ public sealed class SurfaceWindowTests : IDisposable
                 EngineLoop.Quit();
                 return;
             }
-            switch (step)
+            if (step == -1)
             {
-                case -1:
-                    Player.inventory!.setItem(0, 0, new ClientItem(Rifle, 1, "30_10006_-1_-1_-1_1_n_"));
-                    Next("house");
-                    // Inside the village's south house, walking across its boards.
-                    Transform house = Placed("house", new Vector2(71f, -16f));
-                    Stand(house.TransformPoint(new Vector3(-2.5f, 0.25f, 0f)), house.TransformDirection(Vector3.UnitX));
-                    r.Input.Hold(KeyCode.W);
-                    break;
-                case 0:
-                    if (Elapsed < 2.5) return;
-                    Next("store");
-                    Transform store = Placed("store", new Vector2(74f, 10f));
-                    Stand(store.TransformPoint(new Vector3(-3.5f, 0.25f, 0f)), store.TransformDirection(Vector3.UnitX));
-                    break;
-                case 1:
-                    if (Elapsed < 2.5) return;
-                    r.Input.Let(KeyCode.W);
-                    Next("wall");
-                    // Outside the store, the rifle taken in hand, facing its wall three metres off.
-                    Transform wall = Placed("store", new Vector2(74f, 10f));
-                    // Between the door and the window on its south side.
-                    Vector3 face = wall.TransformPoint(new Vector3(-1.3f, 0f, -4f - 3f));
-                    Stand(face, wall.TransformDirection(Vector3.UnitZ));
-                    r.Input.Tap(KeyCode.Alpha1);
-                    break;
-                case 2:
-                    if (Elapsed < 1.5 || Equipment.id != Rifle || !Equipment.setup) return;
-                    r.Input.Tap(KeyCode.Mouse0);
-                    Next("wall shot");
-                    break;
-                case 3:
-                    // The dust is in the air a moment after the shot; the picture is taken frames later, before anything moves.
-                    if (Elapsed < 0.12) return;
-                    Picture("impact-wall.png");
-                    if (Elapsed < 0.6) return;
-                    Next("crate");
-                    Transform crate = Placed("crate", new Vector2(45f, 20f));
-                    crateAt = crate.Position + new Vector3(0f, 0.5f, 0f);
-                    Aim(crateAt, 3f);
-                    break;
-                case 4:
-                    if (Elapsed < 1) return;
-                    r.Input.Tap(KeyCode.Mouse0);
-                    Next("crate shot");
-                    break;
-                case 5:
-                    if (Elapsed < 0.12) return;
-                    Picture("impact-crate.png");
-                    if (Elapsed < 0.6) return;
-                    Next("zombie");
-                    zombieAt = PlaceZombie(new Vector3(50f, 0f, 12f));
-                    Aim(zombieAt + new Vector3(0f, 1.2f, 0f), 4f);
-                    break;
-                case 6:
-                    if (Elapsed < 1) return;
-                    r.Input.Tap(KeyCode.Mouse0);
-                    Next("zombie shot");
-                    break;
-                case 7:
-                    if (Elapsed < 0.12) return;
-                    Picture("impact-zombie.png");
-                    if (Elapsed < 0.6) return;
-                    Next("end");
-                    break;
-                case 8:
-                    if (Elapsed < 0.5) return;
-                    r.Done = true;
-                    EngineLoop.Quit();
-                    break;
+                Player.inventory!.setItem(0, 0, new ClientItem(Rifle, 1, "30_10006_-1_-1_-1_1_n_"));
+                Next("house");
+                // Inside the village's south house, walking across its boards.
+                Transform house = ValleyPlaces.Placed("house", new Vector2(71f, -16f));
+                Stand(house.TransformPoint(new Vector3(-2.5f, 0.25f, 0f)), house.TransformDirection(Vector3.UnitX));
+                r.Input.Hold(KeyCode.W);
             }
+            else if (step == 0 && Elapsed >= 2.5)
+            {
+                Next("store");
+                Transform store = ValleyPlaces.Placed("store", new Vector2(74f, 10f));
+                Stand(store.TransformPoint(new Vector3(-3.5f, 0.25f, 0f)), store.TransformDirection(Vector3.UnitX));
+            }
+            else if (step == 1 && Elapsed >= 2.5)
+            {
+                r.Input.Let(KeyCode.W);
+                r.Input.Tap(KeyCode.Alpha1);
+                Next(Targets[0].Name);
+                Targets[0].Aim();
+            }
+            else if (step >= 2) Shoot(r, (step - 2) / 2, (step - 2) % 2 == 1);
+        }
+
+        /// <summary>What is shot at, one after the other: its name, its picture and where the player stands to aim.</summary>
+        private static readonly (string Name, Action Aim)[] Targets =
+        [
+            // Outside the store three metres from its south wall, between the door and the window.
+            ("wall", () =>
+            {
+                Transform store = ValleyPlaces.Placed("store", new Vector2(74f, 10f));
+                Stand(store.TransformPoint(new Vector3(-1.3f, 0f, -7f)), store.TransformDirection(Vector3.UnitZ));
+            }),
+            ("crate", () => Aim(ValleyPlaces.Placed("crate", new Vector2(45f, 20f)).Position + new Vector3(0f, 0.5f, 0f), 3f)),
+            ("zombie", () => Aim(PlaceZombie(new Vector3(50f, 0f, 12f)) + new Vector3(0f, 1.2f, 0f), 4f)),
+        ];
+
+        /// <summary>
+        /// Aimed at a target, fires once the rifle is ready; once fired, pictures the impact a moment
+        /// later (taken frames after, before anything moves) and goes on to the next target or the end.
+        /// </summary>
+        private void Shoot(Run r, int target, bool fired)
+        {
+            if (target >= Targets.Length)
+            {
+                r.Done = true;
+                EngineLoop.Quit();
+                return;
+            }
+            string name = Targets[target].Name;
+            if (!fired)
+            {
+                if (Elapsed < 1 || Equipment.id != Rifle || !Equipment.setup) return;
+                r.Input.Tap(KeyCode.Mouse0);
+                Next(name + " shot");
+                return;
+            }
+            if (Elapsed < 0.12) return;
+            Picture("impact-" + name + ".png");
+            if (Elapsed < 0.6) return;
+            if (target + 1 < Targets.Length)
+            {
+                Next(Targets[target + 1].Name);
+                Targets[target + 1].Aim();
+            }
+            else Next("end");
         }
 
         /// <summary>Every clip a sound plays and every effect the world shows, filed under what is happening now ("… shot" under what is shot at).</summary>
@@ -179,19 +173,6 @@ public sealed class SurfaceWindowTests : IDisposable
                 if (source.IsPlaying && source.Clip is { } clip) r.Heard[under].Add(clip.Name);
             foreach (ParticleSystem particles in GameObject.FindObjectsOfType<ParticleSystem>())
                 if (particles.GameObject.Name == NetworkEffects.CopyName) r.Seen[under].Add(particles.SharedMaterial.Name);
-        }
-
-        private static Transform Placed(string name, Vector2 near)
-        {
-            Transform objects = Level.root!.Transform.Find("objects")!;
-            Transform? best = null;
-            for (int i = 0; i < objects.ChildCount; i++)
-            {
-                Transform o = objects.GetChild(i);
-                if (o.GameObject.Name != name) continue;
-                if (best is null || Vector2.Distance(new Vector2(o.Position.X, o.Position.Z), near) < Vector2.Distance(new Vector2(best.Position.X, best.Position.Z), near)) best = o;
-            }
-            return best!;
         }
 
         private static float Yaw(Vector3 v) => MathF.Atan2(v.X, v.Z) * 180f / MathF.PI;
@@ -207,7 +188,7 @@ public sealed class SurfaceWindowTests : IDisposable
         private static void Aim(Vector3 point, float distance)
         {
             Vector3 from = point + new Vector3(-distance * 0.7f, 0f, -distance * 0.7f);
-            from.Y = LevelGround.terrain!.SampleHeight(from) + LevelGround.terrain.Transform.Position.Y + 0.05f;
+            from.Y = ValleyPlaces.GroundAt(from) + 0.05f;
             Player.modelTransform!.Position = from;
             Vector3 d = point - (from + new Vector3(0f, Look.CameraHeight(false, 0), 0f));
             Look.yaw = Look.yawReal = Yaw(d);
@@ -217,7 +198,7 @@ public sealed class SurfaceWindowTests : IDisposable
         /// <summary>A still zombie standing on the ground near the point.</summary>
         private static Vector3 PlaceZombie(Vector3 near)
         {
-            Vector3 at = near with { Y = LevelGround.terrain!.SampleHeight(near) + LevelGround.terrain.Transform.Position.Y };
+            Vector3 at = near with { Y = ValleyPlaces.GroundAt(near) };
             var record = new SpawnedAI { h = SpawnedAI.NewHandle(), id = "zombie", sp = at, pos = at, rot = 225f, init = true, data = [Stoic.GetHash("civilian"), 1, 0, ZombieVals.IdleAnim] };
             record.Spawn();
             if (record.spawned is { } ai && ai)
