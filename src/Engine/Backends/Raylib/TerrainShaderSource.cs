@@ -101,10 +101,15 @@ internal static class TerrainShaderSource
             return top * w.y + facingX * w.x + facingZ * w.z;
         }
 
-        // The layer as it is drawn; the side layer is fixed when the variant compiles, so the choice costs nothing.
-        vec3 ground(sampler2D t, int i, vec3 n)
+        // The layer as it is drawn; the side layer is fixed when the variant compiles, so the choice costs
+        // nothing, and its three samples are skipped where it has no weight (most of the ground).
+        vec3 ground(sampler2D t, int i, vec3 n, float weight)
         {
-            if (i == SIDE_LAYER) return sideLayer(t, i, n);
+            if (i == SIDE_LAYER)
+            {
+                if (weight <= 0.0) return vec3(0.0);
+                return sideLayer(t, i, n);
+            }
             return layer(t, i);
         }
 
@@ -128,27 +133,27 @@ internal static class TerrainShaderSource
             sum = max(sum, 0.004) + step(sum, 0.004);
             w0 /= sum;
             w1 /= sum;
-            vec3 s = w0.x * ground(layer0, 0, n);
+            vec3 s = w0.x * ground(layer0, 0, n, w0.x);
         #if LAYERS > 1
-            s += w0.y * ground(layer1, 1, n);
+            s += w0.y * ground(layer1, 1, n, w0.y);
         #endif
         #if LAYERS > 2
-            s += w0.z * ground(layer2, 2, n);
+            s += w0.z * ground(layer2, 2, n, w0.z);
         #endif
         #if LAYERS > 3
-            s += w0.w * ground(layer3, 3, n);
+            s += w0.w * ground(layer3, 3, n, w0.w);
         #endif
         #if LAYERS > 4
-            s += w1.x * ground(layer4, 4, n);
+            s += w1.x * ground(layer4, 4, n, w1.x);
         #endif
         #if LAYERS > 5
-            s += w1.y * ground(layer5, 5, n);
+            s += w1.y * ground(layer5, 5, n, w1.y);
         #endif
         #if LAYERS > 6
-            s += w1.z * ground(layer6, 6, n);
+            s += w1.z * ground(layer6, 6, n, w1.z);
         #endif
         #if LAYERS > 7
-            s += w1.w * ground(layer7, 7, n);
+            s += w1.w * ground(layer7, 7, n, w1.w);
         #endif
             float fade = basemapDistance > 0.0 ? smoothstep(basemapDistance * 0.8, basemapDistance, d) : 1.0;
             albedo = mix(s, albedo, fade);
