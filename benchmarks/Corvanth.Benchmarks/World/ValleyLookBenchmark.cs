@@ -10,7 +10,7 @@ namespace Corvanth.Benchmarks.World;
 /// What the water, shore and cliff looks cost a whole frame of the built-in Valley in a real 1280 x
 /// 720 window at the default water option (run under Xvfb:
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project benchmarks/Corvanth.Benchmarks -- --filter '*ValleyLook*'</c>).
-/// The baseline draws the sea's low-quality surface as the flat lit sheet it was and the cliff from
+/// The baseline draws the sea's low-quality surface as the flat lit sheet it was, no shore, and the cliff from
 /// above only; the other as shipped (waves and the sky's reflection, the cliff on its faces). Two
 /// views at a player's eye: over the lake towards the village, and at the foot of the hills.
 /// </summary>
@@ -40,6 +40,7 @@ public class ValleyLookBenchmark
         {
             if (Ocean.tool?.lowqRen is { } low) low.SharedMaterial = new Material(Material.LitShader) { Color = new Color(0.165f, 0.373f, 0.478f) };
             foreach (TerrainLayer? layer in LevelGround.terrain!.TerrainData!.TerrainLayers) if (layer is not null) layer.ProjectOnSlopes = false;
+            RenderSettings.SeaLevel = RenderSettings.NoSea;
         }
         Corvanth.Engine.Terrain ground = LevelGround.terrain!;
         (Vector3 position, Vector3 target) = View == "lake" ? (new Vector3(24f, 0f, 14f), new Vector3(-20f, 0f, 4f)) : (new Vector3(-185f, 0f, -20f), new Vector3(-250f, 0f, -10f));

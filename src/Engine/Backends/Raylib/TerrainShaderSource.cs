@@ -102,14 +102,12 @@ internal static class TerrainShaderSource
         }
 
         // The layer as it is drawn; the side layer is fixed when the variant compiles, so the choice costs
-        // nothing, and its three samples are skipped where it has no weight (most of the ground).
+        // nothing. A layer without weight here is not sampled at all: most ground shows one or two of
+        // them, and on this renderer the texture reads are most of the pixel's cost.
         vec3 ground(sampler2D t, int i, vec3 n, float weight)
         {
-            if (i == SIDE_LAYER)
-            {
-                if (weight <= 0.0) return vec3(0.0);
-                return sideLayer(t, i, n);
-            }
+            if (weight <= 0.0) return vec3(0.0);
+            if (i == SIDE_LAYER) return sideLayer(t, i, n);
             return layer(t, i);
         }
 
@@ -120,43 +118,46 @@ internal static class TerrainShaderSource
             float d = length(viewPosition - fragWorld);
             vec3 albedo = texture(baseMap, uv).rgb;
         #ifdef LAYERS
-            // One variant per layer count, without branches: every fragment samples exactly the layers there are.
-            vec4 w0 = texture(control0, uv);
+            // One variant per layer count; past the base map's distance the layers do not show, so they are not read.
+            float fade = basemapDistance > 0.0 ? smoothstep(basemapDistance * 0.8, basemapDistance, d) : 1.0;
+            if (fade < 1.0)
+            {
+                vec4 w0 = texture(control0, uv);
         #if LAYERS > 4
-            vec4 w1 = texture(control1, uv);
+                vec4 w1 = texture(control1, uv);
         #else
-            vec4 w1 = vec4(0.0);
+                vec4 w1 = vec4(0.0);
         #endif
-            float sum = dot(w0, vec4(1.0)) + dot(w1, vec4(1.0));
-            // Weights summing to nothing show layer 0.
-            w0.x += step(sum, 0.004);
-            sum = max(sum, 0.004) + step(sum, 0.004);
-            w0 /= sum;
-            w1 /= sum;
-            vec3 s = w0.x * ground(layer0, 0, n, w0.x);
+                float sum = dot(w0, vec4(1.0)) + dot(w1, vec4(1.0));
+                // Weights summing to nothing show layer 0.
+                w0.x += step(sum, 0.004);
+                sum = max(sum, 0.004) + step(sum, 0.004);
+                w0 /= sum;
+                w1 /= sum;
+                vec3 s = w0.x * ground(layer0, 0, n, w0.x);
         #if LAYERS > 1
-            s += w0.y * ground(layer1, 1, n, w0.y);
+                s += w0.y * ground(layer1, 1, n, w0.y);
         #endif
         #if LAYERS > 2
-            s += w0.z * ground(layer2, 2, n, w0.z);
+                s += w0.z * ground(layer2, 2, n, w0.z);
         #endif
         #if LAYERS > 3
-            s += w0.w * ground(layer3, 3, n, w0.w);
+                s += w0.w * ground(layer3, 3, n, w0.w);
         #endif
         #if LAYERS > 4
-            s += w1.x * ground(layer4, 4, n, w1.x);
+                s += w1.x * ground(layer4, 4, n, w1.x);
         #endif
         #if LAYERS > 5
-            s += w1.y * ground(layer5, 5, n, w1.y);
+                s += w1.y * ground(layer5, 5, n, w1.y);
         #endif
         #if LAYERS > 6
-            s += w1.z * ground(layer6, 6, n, w1.z);
+                s += w1.z * ground(layer6, 6, n, w1.z);
         #endif
         #if LAYERS > 7
-            s += w1.w * ground(layer7, 7, n, w1.w);
+                s += w1.w * ground(layer7, 7, n, w1.w);
         #endif
-            float fade = basemapDistance > 0.0 ? smoothstep(basemapDistance * 0.8, basemapDistance, d) : 1.0;
-            albedo = mix(s, albedo, fade);
+                albedo = mix(s, albedo, fade);
+            }
         #endif
             albedo = shore(albedo, fragWorld.y - seaLevel);
             vec3 light = ambientColor + lightColor * max(dot(n, -lightDirection), 0.0);

@@ -65,7 +65,9 @@ internal static class WaterShaderSource
             vec3 n = normalize(vec3(-s.x * strength, 1.0, -s.y * strength));
             vec3 v = toEye / max(d, 0.0001);
             float facing = max(dot(n, v), 0.0);
-            float fresnel = 0.04 + 0.96 * pow(1.0 - facing, 5.0);
+            float grazing = 1.0 - facing;
+            float grazing2 = grazing * grazing;
+            float fresnel = 0.04 + 0.96 * grazing2 * grazing2 * grazing;
             vec3 l = length(worldLightDir.xyz) > 0.0 ? normalize(worldLightDir.xyz) : vec3(0.0, 1.0, 0.0);
             float lit = max(dot(n, l), 0.0);
             vec3 light = ambientColor + lightColor * lit;
