@@ -26,7 +26,7 @@ public class HeldToolWindowTests
         }
     }
 
-    /// <summary>The first-person eye with the generated arms; the item's view model goes into the right hand once they woke, as the hands take it.</summary>
+    /// <summary>The first-person eye with the generated arms; the item's view model goes into the right hand once they woke, posed as the hands take it.</summary>
     private static void Holding(int id, Color background, Action<GameObject> ready)
     {
         var eye = new GameObject("Main Camera") { Tag = "MainCamera" };
@@ -56,6 +56,8 @@ public class HeldToolWindowTests
             Animfancy arms = Viewmodel.model!;
             ItemData item = ItemsLoader.GetItem(id)!;
             foreach (AnimationData clip in item.useableData!.animations) arms.AddClip(clip, clip.dataName);
+            // The arms hold the item as its equip clip leaves them.
+            arms.PlayLastFrame("equip", 0f);
             GameObject held = Instantiate(item.viewmodel!);
             held.SetActive(true);
             held.Transform.SetParent(arms.Transform.Find("skeleton")!.Find("rightLower")!.Find("rightHand"), false);

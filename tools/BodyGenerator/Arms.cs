@@ -45,14 +45,11 @@ internal static class Arms
     private static JsonObject Forearm(string side, (float px, float py, float pz, float rx, float ry, float rz) rest)
     {
         JsonObject lower = Node(side + "Lower", (rest.px, rest.py, rest.pz), (rest.rx, rest.ry, rest.rz));
-        lower.Child(Painted(Part("skin", "Cube", (-0.17f, 0f, 0f), (0.27f, 0.075f, 0.08f), Skin), "_SkinColor"));
-        // The sleeve ends at the wrist's far side of the elbow; a bare arm shows skin there.
-        lower.Child(Painted(Part("skin", "Cube", (-0.02f, 0f, 0f), (0.16f, 0.1f, 0.105f), Skin), "_Shirt"));
-        float thumbSide = side == "left" ? 1f : -1f;
-        JsonObject hand = Node(side + "Hand", (-0.3f, 0f, 0f));
-        hand.Child(Painted(Part("skin", "Cube", (-0.045f, 0f, 0f), (0.09f, 0.05f, 0.09f), Skin), "_SkinColor"));
-        hand.Child(Painted(Part("skin", "Cube", (-0.115f, -0.012f, 0f), (0.06f, 0.045f, 0.085f), Skin), "_SkinColor"));
-        hand.Child(Painted(Part("skin", "Cube", (-0.04f, 0.01f, 0.05f * thumbSide), (0.06f, 0.03f, 0.03f), Skin), "_SkinColor"));
+        // Bare skin to the wrist under the shirt's sleeve; a bare arm shows skin in the sleeve's place.
+        lower.Child(Painted(Shaped("skin", ArmModels.Forearm(side)), "_SkinColor"));
+        lower.Child(Painted(Shaped("skin", ArmModels.Sleeve(side)), "_Shirt"));
+        JsonObject hand = Node(side + "Hand", (ArmMeshes.HandAt, 0f, 0f));
+        hand.Child(Painted(Shaped("skin", ArmModels.Hand(side)), "_SkinColor"));
         lower.Child(hand);
         return lower;
     }
@@ -85,6 +82,12 @@ internal static class Arms
         foreach (string node in (string[])["leftReachShoulder", "leftReachElbow", "leftReachHand"]) skeleton.Child(Node(node));
     }
 
+    /// <summary>A generated mesh drawn with the skin material, in its bone's own frame.</summary>
+    private static JsonObject Shaped(string name, string mesh) =>
+        Node(name)
+            .Add(Component("MeshFilter", new JsonObject { ["Mesh"] = Asset(mesh) }))
+            .Add(Component("MeshRenderer", new JsonObject { ["SharedMaterial"] = Asset(Skin) }));
+
     private static JsonObject Painted(JsonObject part, string slot) =>
         part.Add(Component("Tarnvel.BodyPaint", new JsonObject { ["slot"] = slot }));
 
@@ -106,6 +109,13 @@ internal static class Arms
         return bones;
     }
 
+    /// <summary>
+    /// The empty hands' stance: the fists lower and wider than the rest pose that held items start
+    /// from, so bare hands frame the view's lower corners instead of filling its middle.
+    /// </summary>
+    private static (float x, float y, float z, float rz) Guard(bool right, float lower = 0f) =>
+        (0.03f, -0.045f + lower, right ? 0.035f : -0.035f, 8f);
+
     private static JsonObject Frame(float duration, JsonArray bones, int eventId = 0) =>
         new() { ["duration"] = Round(duration), ["ease"] = 1, ["eventId"] = eventId, ["bones"] = bones };
 
@@ -117,11 +127,10 @@ internal static class Arms
 
     private static JsonArray Clips()
     {
-        (float, float, float, float) still = (0f, 0f, 0f, 0f);
-        JsonArray Rest0() => Pose(still, still);
+        JsonArray Guarded() => Pose(Guard(false), Guard(true));
         var list = new JsonArray
         {
-            Clip("standIdle", 2, Frame(0f, Rest0()), Frame(1.5f, Pose((0f, -0.006f, 0f, 0f), (0f, -0.008f, 0f, 0f))), Frame(1.5f, Pose(still, still))),
+            Clip("standIdle", 2, Frame(0f, Guarded()), Frame(1.5f, Pose(Guard(false, -0.006f), Guard(true, -0.008f))), Frame(1.5f, Guarded())),
             Clip("proneIdle", 2, Frame(0f, Pose((0.02f, 0.04f, -0.06f, -10f), (0.02f, 0.04f, 0.06f, -10f))),
                 Frame(1.5f, Pose((0.02f, 0.035f, -0.06f, -10f), (0.02f, 0.035f, 0.06f, -10f)))),
             Clip("proneMove", 2, Frame(0f, Pose((-0.12f, 0.06f, -0.06f, -20f), (0.04f, 0.02f, 0.06f, -5f))),
@@ -144,20 +153,23 @@ internal static class Arms
         {
             (float, float, float, float) back = (0.05f, -0.02f, 0f, 6f);
             (float, float, float, float) jab = (-0.3f, 0.07f, right ? -0.15f : 0.15f, -8f);
+            // From the guard, drawn back, out to the jab and home to the guard.
             list.Add(Clip(right ? "punchRight" : "punchLeft", 1,
-                Frame(0f, Rest0()),
-                Frame(0.07f, right ? Pose(still, back) : Pose(back, still)),
-                Frame(0.08f, right ? Pose(still, jab) : Pose(jab, still), 1),
-                Frame(0.22f, Pose(still, still))));
+                Frame(0f, Guarded()),
+                Frame(0.07f, right ? Pose(Guard(false), back) : Pose(back, Guard(true))),
+                Frame(0.08f, right ? Pose(Guard(false), jab) : Pose(jab, Guard(true)), 1),
+                Frame(0.22f, Guarded())));
         }
-        Emotes(list, still);
+        Emotes(list);
         return list;
     }
 
     /// <summary>The emotes as the player sees them on the own arms: a wave of the right hand, a point ahead, both hands up.</summary>
-    private static void Emotes(JsonArray list, (float, float, float, float) still)
+    private static void Emotes(JsonArray list)
     {
-        JsonArray Rest0() => Pose(still, still);
+        // Each starts from the guard and comes back to it; the hand it does not use stays there.
+        (float, float, float, float) still = Guard(false);
+        JsonArray Rest0() => Pose(Guard(false), Guard(true));
         // Raised hands stand well ahead of the eye, so the whole forearm shows rather than filling the view.
         (float, float, float, float) raised = (-0.28f, 0.14f, 0.04f, -58f);
         (float, float, float, float) waveIn = (-0.28f, 0.14f, -0.03f, -50f), waveOut = (-0.28f, 0.14f, 0.11f, -66f);

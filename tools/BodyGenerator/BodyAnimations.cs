@@ -116,10 +116,12 @@ internal static class BodyAnimations
                 p.Rot(RightUpper, -25f, 0f, 8f).Rot(RightLower, -55f, 0f, 0f);
                 break;
             case "Gun":
-                p.Rot(RightUpper, -70f, 0f, 18f).Rot(RightLower, -25f, 0f, 0f).Rot(LeftUpper, -80f, 0f, -35f).Rot(LeftLower, -15f, 0f, 0f);
+                // The grip hand tucked in at the chest, the other reaching across and ahead under the fore-end.
+                p.Rot(RightUpper, -55f, 0f, -12f).Rot(RightLower, -40f, 0f, 0f).Rot(LeftUpper, -75f, 0f, 40f).Rot(LeftLower, -20f, 0f, 0f);
                 break;
             case "Flashlight":
-                p.Rot(RightUpper, -75f, 0f, 5f).Rot(RightLower, -10f, 0f, 0f);
+                // Held low at the side, the torch pointing ahead across the fist.
+                p.Rot(RightUpper, -8f, 0f, 8f).Rot(RightLower, -4f, 0f, 0f);
                 break;
             case "Bow":
                 p.Rot(LeftUpper, -88f, 0f, 4f).Rot(LeftLower, 0f, 0f, 0f).Rot(RightUpper, -80f, 0f, -25f).Rot(RightLower, -90f, 0f, 0f);

@@ -19,6 +19,8 @@ public static class Program
         string content = ContentFolder.FromArguments(args);
         TemplateNodes.Write(Path.Combine(content, "Prefabs", "Game", "body.template.json"), Body.Template());
         TemplateNodes.Write(Path.Combine(content, "Prefabs", "Game", "arms.template.json"), Arms.Template());
+        ArmModels.Write(content);
+        BodyModels.Write(content);
 
         WriteMaterial(content, "skin", "#ffffff");
         WriteMaterial(content, "shoe", "#2b2622");

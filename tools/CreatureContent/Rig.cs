@@ -7,7 +7,7 @@ namespace Corvanth.CreatureContent;
 /// <summary>A bone: its parent (-1 for none) and where it sits on the parent at rest.</summary>
 internal readonly record struct Bone(string Name, int Parent, Vector3 Offset);
 
-/// <summary>A box carried by a bone: centre and size in the bone's space, a palette cell for its colour, an optional tilt.</summary>
+/// <summary>A box carried by a bone (bevelled, see <see cref="RoundedBox"/>): centre and size in the bone's space, a palette cell for its colour, an optional tilt.</summary>
 internal readonly record struct Box(int Bone, Vector3 Center, Vector3 Size, int Cell, Vector3 Tilt = default);
 
 /// <summary>A pose: an Euler rotation (degrees) per bone, and a shift of the whole body.</summary>
@@ -29,7 +29,7 @@ internal sealed class Pose(int bones)
 /// </summary>
 internal sealed class Rig(Bone[] bones, Box[] boxes, int paletteCells)
 {
-    private static readonly Mesh Cube = PrimitiveMeshes.Get(PrimitiveType.Cube);
+    private static readonly Mesh Cube = RoundedBox.Build();
 
     public int BoneCount => bones.Length;
 
@@ -68,7 +68,8 @@ internal sealed class Rig(Bone[] bones, Box[] boxes, int paletteCells)
             {
                 Vector3 local = box.Center + Vector3.Transform(cubeVertices[i] * box.Size, tilt);
                 result[at] = position[box.Bone] + Vector3.Transform(local, r);
-                if (normals is not null) normals[at] = Vector3.Normalize(Vector3.Transform(Vector3.Transform(cubeNormals[i], tilt), r));
+                // A stretched part's normals lean against the stretch, so its rounded sides stay lit as they face.
+                if (normals is not null) normals[at] = Vector3.Normalize(Vector3.Transform(Vector3.Transform(Vector3.Normalize(cubeNormals[i] / box.Size), tilt), r));
                 at++;
             }
         }

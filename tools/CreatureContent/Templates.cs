@@ -143,7 +143,8 @@ internal static class Templates
             JsonObject node = Node(box.Name);
             node["tag"] = "Animal";
             node["layer"] = "Animal";
-            node.Add(Component("BoxCollider", new JsonObject { ["Center"] = Vec(box.Center), ["Size"] = Vec(box.Size) }))
+            // Flesh: a hit shows the blood effect and sounds its thud.
+            node.Add(Component("BoxCollider", new JsonObject { ["Center"] = Vec(box.Center), ["Size"] = Vec(box.Size), ["MaterialName"] = "Flesh (Instance)" }))
                 .Add(Component("Tarnvel.HitBox", new JsonObject { ["root"] = new JsonObject { ["$ref"] = "" }, ["limb"] = (int)box.Limb }));
             set.Child(node);
         }

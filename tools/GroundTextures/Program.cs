@@ -63,23 +63,49 @@ public static class Program
         return t;
     }
 
-    /// <summary>Grey rock with darker cracks.</summary>
+    /// <summary>
+    /// Rock in beds: wavy strata of slightly different greys with dark seams between them, a few
+    /// upright joints and fine grain. Its shading varies little over a tile, so the repeat does not
+    /// show as blotches; drawn on a cliff's face the beds lie level.
+    /// </summary>
     private static Texture2D Rock(int seed)
     {
         var t = new Texture2D(GroundSize, GroundSize);
+        const int beds = 6;
         for (int y = 0; y < GroundSize; y++)
         {
             for (int x = 0; x < GroundSize; x++)
             {
                 float u = (float)x / GroundSize, v = (float)y / GroundSize;
-                float body = 0.6f * TileNoise(u, v, 8, seed) + 0.4f * TileNoise(u, v, 32, seed + 1);
-                float crack = MathF.Abs(TileNoise(u, v, 6, seed + 2) - 0.5f) < 0.03f ? 0.55f : 1f;
-                float g = (0.38f + 0.3f * body) * crack;
-                t.SetPixel(x, y, new Color(g, g * 0.98f, g * 0.95f).ToColor32());
+                float across = v * beds + 0.55f * (TileNoise(u, v, 3, seed) - 0.5f) + 0.3f * (TileNoise(u, v, 7, seed + 3) - 0.5f);
+                int bed = (int)MathF.Floor(across);
+                int wrapped = ((bed % beds) + beds) % beds;
+                float within = across - bed;
+                // Each bed its own shade; a seam darkens where two meet, softer on the upper face.
+                float shade = 0.92f + 0.16f * Hash(wrapped, 0, seed + 5);
+                float seam = Smooth(0f, 0.07f, within) * (0.7f + 0.3f * Smooth(1f, 0.85f, within));
+                // Joints: a few short upright cracks, at no regular spacing.
+                int cell = (int)MathF.Floor(u * 7f);
+                float jointAt = Hash(wrapped, cell, seed + 6);
+                bool jointed = Hash(wrapped, cell, seed + 7) > 0.55f && within > 0.15f && within < 0.15f + 0.7f * Hash(wrapped, cell, seed + 8);
+                float joint = jointed && MathF.Abs(u * 7f - cell - jointAt) < 0.05f ? 0.72f : 1f;
+                float grain = 0.8f + 0.13f * TileNoise(u, v, 32, seed + 1) + 0.07f * TileNoise(u, v, 64, seed + 2);
+                // Lichen and weathering: faint warm and green tints at the scale of a hand.
+                float weather = TileNoise(u, v, 8, seed + 9);
+                float g = 0.46f * shade * (0.62f + 0.38f * seam) * joint * grain;
+                t.SetPixel(x, y, new Color(g * (1.0f + 0.06f * weather), g * (0.97f + 0.05f * (1f - weather)), g * 0.9f).ToColor32());
             }
         }
         return t;
     }
+
+    private static float Smooth(float from, float to, float value)
+    {
+        float k = Math.Clamp((value - from) / (to - from), 0f, 1f);
+        return k * k * (3f - 2f * k);
+    }
+
+    private static float Fraction(float value) => value - MathF.Floor(value);
 
     /// <summary>Blades of grass (and a few blossoms) on a clear background, bottom row first.</summary>
     private static Texture2D Blades(int w, int h, int seed, int count, Color colour, bool flowers)

@@ -36,9 +36,11 @@ internal static partial class Catalogue
             Barricade(250, WoodDebris, WoodDebrisSound, barrier: true))
             .Recipe(18005, 4, 18002, 4, 8017, 1).In("construction", 1);
         Placed(items, 16001, "Wooden Door", "A door for a doorway; only its owner and clan open it.", 5000,
-            new Model().Box("plank", V(0, 1.05f, 0), V(1f, 2.1f, 0.06f)).Box("wood", V(0, 1.05f, 0.035f), V(0.9f, 0.08f, 0.02f))
-                .Box("wood", V(0, 0.4f, 0.035f), V(0.9f, 0.08f, 0.02f)).Box("wood", V(0, 1.7f, 0.035f), V(0.9f, 0.08f, 0.02f))
-                .Ball("brass", V(0.4f, 1f, 0.05f), V(0.05f, 0.05f, 0.05f)),
+            // Dark boards with pale ledges and a brace on both faces, so the door stands out from the wall around it.
+            new Model().Box("wood", V(0, 1.05f, 0), V(1f, 2.1f, 0.06f))
+                .Box("wood_pale", V(0, 0.4f, 0), V(0.9f, 0.1f, 0.1f)).Box("wood_pale", V(0, 1.7f, 0), V(0.9f, 0.1f, 0.1f))
+                .Box("wood_pale", V(0, 1.05f, 0), V(0.1f, 1.4f, 0.09f), V(0, 0, 32))
+                .Ball("brass", V(0.38f, 1f, 0.06f), V(0.06f, 0.06f, 0.06f)).Ball("brass", V(0.38f, 1f, -0.06f), V(0.06f, 0.06f, 0.06f)),
             Barricade(400, WoodDebris, WoodDebrisSound, customType: "door", oriented: true)).Recipe(18005, 6, 18002, 4, 8017, 1).In("construction", 2);
         Placed(items, 16002, "Metal Door", "A steel door. Hard to break.", 12000,
             new Model().Box("steel", V(0, 1.05f, 0), V(1f, 2.1f, 0.06f)).Box("grey_dark", V(0, 1.05f, 0.035f), V(0.85f, 1.9f, 0.01f))

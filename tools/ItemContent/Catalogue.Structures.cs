@@ -122,6 +122,27 @@ internal static partial class Catalogue
             if (window) m.Box(colour, V(0, WindowSill * 0.5f, 0), V(gap, WindowSill, 0.25f));
         }
         m.Box(trim, V(0, h - 0.05f, 0), V(Cell + 0.02f, 0.1f, 0.27f)).Box(trim, V(0, 0.05f, 0), V(Cell + 0.02f, 0.1f, 0.27f));
+        // Posts at the ends and seams between the courses, so the wall reads as boards on a frame.
+        m.Box(trim, V(-Cell * 0.5f + 0.08f, h * 0.5f, 0), V(0.16f, h, 0.29f)).Box(trim, V(Cell * 0.5f - 0.08f, h * 0.5f, 0), V(0.16f, h, 0.29f));
+        for (float y = 0.75f; y < h - 0.2f; y += 0.75f)
+        {
+            if (door && y < 2.2f || window && y > WindowSill - 0.1f && y < WindowSill + WindowGap.Y + 0.1f || garage && y < 2.6f)
+            {
+                float gapHalf = (garage ? 4f : door ? 1.2f : WindowGap.X) * 0.5f;
+                float run = Cell * 0.5f - gapHalf;
+                m.Box(trim, V(-(gapHalf + run * 0.5f), y, 0), V(run, 0.03f, 0.26f)).Box(trim, V(gapHalf + run * 0.5f, y, 0), V(run, 0.03f, 0.26f));
+            }
+            else m.Box(trim, V(0, y, 0), V(Cell, 0.03f, 0.26f));
+        }
+        if (door || window || garage)
+        {
+            // A frame round the opening, proud of the boards.
+            float gap = garage ? 4f : door ? 1.2f : WindowGap.X;
+            float bottom = door || garage ? 0f : WindowSill, top = garage ? 2.6f : door ? 2.2f : WindowSill + WindowGap.Y;
+            m.Box(trim, V(-gap * 0.5f - 0.05f, (bottom + top) * 0.5f, 0), V(0.1f, top - bottom, 0.31f)).Box(trim, V(gap * 0.5f + 0.05f, (bottom + top) * 0.5f, 0), V(0.1f, top - bottom, 0.31f))
+             .Box(trim, V(0, top + 0.05f, 0), V(gap + 0.2f, 0.1f, 0.31f));
+            if (window) m.Box(trim, V(0, bottom - 0.05f, 0), V(gap + 0.2f, 0.1f, 0.31f));
+        }
         return m;
     }
 
@@ -136,7 +157,8 @@ internal static partial class Catalogue
             .Held("Builder").In("construction", 1).In("civilian", 4);
 
         ItemDef foundation = Piece(items, 17000, "Wooden Foundation", "The base every building starts from.", "Foundation", 1500,
-            Slab("plank", 0.6f, -0.3f).Box("wood", V(0, -0.9f, 0), V(Cell - 0.4f, 0.6f, Cell - 0.4f)), wood(8)).In("construction", 3);
+            Slab("plank", 0.6f, -0.3f).Box("wood", V(0, -0.9f, 0), V(Cell - 0.4f, 0.6f, Cell - 0.4f)).Box("wood", V(0, -0.02f, 0), V(Cell + 0.04f, 0.06f, Cell + 0.04f))
+                .Box("wood", V(0, -0.04f, 0), V(0.12f, 0.04f, Cell - 0.1f)).Box("wood", V(0, -0.04f, 0), V(Cell - 0.1f, 0.04f, 0.12f)), wood(8)).In("construction", 3);
         EdgeSockets(Floored(foundation), 0f);
         ItemDef wall = Piece(items, 17001, "Wooden Wall", "A plank wall.", "Wall", 800, Wall("plank", "wood"), wood(6), upgrade: 17015).In("construction", 3);
         wall.Body = WallBody(WallHeight);

@@ -184,7 +184,7 @@ public static class Generator
         (System.Numerics.Vector3 centre, System.Numerics.Vector3 size) = Templates.Bounds(item.Worldmodel ?? item.Model);
         world["components"] = new JArray(
             new JObject { ["type"] = "Rigidbody", ["fields"] = new JObject { ["Mass"] = 0.5f } },
-            new JObject { ["type"] = "BoxCollider", ["fields"] = new JObject { ["Size"] = Json.Vec(size), ["Center"] = Json.Vec(centre) } },
+            new JObject { ["type"] = "BoxCollider", ["fields"] = new JObject { ["Size"] = Json.Vec(size), ["Center"] = Json.Vec(centre), ["MaterialName"] = Surfaces.Of(item.Worldmodel ?? item.Model) } },
             new JObject { ["type"] = "Tarnvel.Sticker" });
         string? behaviour = item.Id switch { 23007 => "Tarnvel.Grenade", 23000 => "Tarnvel.Flare", 23001 => "Tarnvel.Smoke", _ => null };
         if (behaviour is not null) ((JArray)world["components"]!).Add(new JObject { ["type"] = behaviour });

@@ -12,16 +12,6 @@ internal static class HeldExtras
     /// <summary>Sheet units per metre of the world; the sheet spans a 512 m map.</summary>
     private const float SheetSide = 0.15625f;
 
-    // The arms hold items at their rest pose with the right hand turned in toward the body. These
-    // turn the held model from the hand so a torch points along the view, and so the map sheet
-    // stands upright a third of a metre before the eye, north up and east to the right.
-    private static readonly JObject TorchFromHand = new() { ["rotation"] = new JArray(21.775f, 278.619f, 3.218f) };
-    private static readonly JObject SheetFromHand = new()
-    {
-        ["position"] = new JArray(0.0085f, 0.0656f, -0.1674f),
-        ["rotation"] = new JArray(338.225f, 98.619f, 86.782f),
-    };
-
     public static JObject Viewmodel(ItemDef item, JObject view)
     {
         if (view["children"]?.FirstOrDefault(c => (string?)c["name"] == "model") is not JObject model) return view;
@@ -33,7 +23,6 @@ internal static class HeldExtras
         switch (item.Useable)
         {
             case "Tarnvel.Flashlight":
-                model["transform"] = TorchFromHand.DeepClone();
                 children.Add(Light(item));
                 break;
             case "Tarnvel.Repair":
@@ -45,14 +34,12 @@ internal static class HeldExtras
                 });
                 break;
             case "Tarnvel.Chart":
-                model["transform"] = SheetFromHand.DeepClone();
                 children.Clear();
                 children.Add(Sheet());
                 children.Add(Marker());
                 break;
             case "Tarnvel.Builder":
-                // Held as the map is, so the recipe printed on its paper faces the eye.
-                model["transform"] = SheetFromHand.DeepClone();
+                // Held as the map is (see Holds), so the recipe printed on its paper faces the eye.
                 children.Clear();
                 children.Add(Slab("board", "map", PlanBoard, -0.004f));
                 children.Add(new JObject

@@ -59,21 +59,19 @@ internal static class Templates
         };
     }
 
-    /// <summary>The longest side of a building piece's model in the hand, in metres.</summary>
-    private const float HeldPieceSize = 0.3f;
-
     /// <summary>The view model, or null for an item that is never held and carries no attachment record.</summary>
     public static JObject? Viewmodel(ItemDef item)
     {
+        Hold hold = Holds.For(item);
         var components = new JArray();
         if (item.Useable is { } behaviour)
         {
             var fields = new JObject();
             if (item.Stats is { } s) fields["stats"] = s;
             var data = new JObject { ["leftHand"] = item.LeftHand };
-            if (item.Type == "melee") data["animations"] = MeleeClips.All();
-            else if (item.Type == "gun") data["animations"] = GunClips.All();
-            else data["animations"] = UseClips.All();
+            if (item.Type == "melee") data["animations"] = MeleeClips.All(hold);
+            else if (item.Type == "gun") data["animations"] = GunClips.All(hold);
+            else data["animations"] = UseClips.All(hold);
             data["sounds"] = new JArray(item.Sounds.Select(x => new JObject { ["key"] = x.Key, ["path"] = x.Path }));
             fields["data"] = data;
             components.Add(Component(behaviour, fields));
@@ -82,13 +80,8 @@ internal static class Templates
         if (item.Tactical is { } tactical) components.Add(Component("Tarnvel.Tactical", new JObject { ["stats"] = tactical }));
         if (components.Count == 0) return null;
         var model = Node("model", Pieces(item.Model, nodes: true));
-        if (item.Building is not null)
-        {
-            // A building piece in the hand is a small model of itself, not the 6 m piece in front of the eyes.
-            (_, Vector3 size) = Bounds(item.Model);
-            float k = HeldPieceSize / MathF.Max(0.01f, MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
-            model["transform"] = new JObject { ["scale"] = Json.Vec(new Vector3(k, k, k)) };
-        }
+        // Where the model lies in the holding hand; a building piece is a small model of itself, not the 6 m piece before the eyes.
+        if (hold.ModelTransform() is { } placed) model["transform"] = placed;
         var root = Node(Id(item), [model]);
         root["components"] = components;
         return root;
@@ -106,7 +99,7 @@ internal static class Templates
             (Vector3 centre, Vector3 size) = Bounds(shape);
             model["tag"] = tag;
             model["layer"] = tag;
-            model["components"] = new JArray(Component("BoxCollider", new JObject { ["Size"] = Json.Vec(size), ["Center"] = Json.Vec(centre) }));
+            model["components"] = new JArray(Component("BoxCollider", new JObject { ["Size"] = Json.Vec(size), ["Center"] = Json.Vec(centre), ["MaterialName"] = Surfaces.Of(shape) }));
             foreach (JObject used in PlacedBehaviours.For(item.Id)) ((JArray)model["components"]!).Add(used);
             if (item.TrapPart is { } part)
             {
@@ -156,7 +149,7 @@ internal static class Templates
         model["layer"] = "Default";
         model["components"] = new JArray(Component("BoxCollider", new JObject
         {
-            ["Size"] = Json.Vec(Round(localSize)), ["Center"] = Json.Vec(Round(Vector3.Transform(centre, back))),
+            ["Size"] = Json.Vec(Round(localSize)), ["Center"] = Json.Vec(Round(Vector3.Transform(centre, back))), ["MaterialName"] = Surfaces.Of(shape),
         }));
         (Vector3 bodyCentre, Vector3 bodySize) = item.Body ?? (centre, size);
         var body = Node("body", []);

@@ -19,22 +19,22 @@ internal static class UseClips
     private static readonly (float x, float y, float z, float rz) ToEyesLeft = (0.05f, 0.14f, 0.08f, -40f);
     private static readonly (float x, float y, float z, float rz) ToEyesRight = (0.05f, 0.14f, -0.08f, -40f);
 
-    public static JArray All() =>
+    public static JArray All(Hold hold) =>
     [
-        MeleeClips.Clip("equip", MeleeClips.Frame(0f, MeleeClips.Pose(Still, (0.04f, -0.22f, 0.02f, 25f))), MeleeClips.Frame(0.35f, MeleeClips.Pose(Still, Still))),
+        MeleeClips.Clip("equip", MeleeClips.Frame(0f, MeleeClips.Pose(Still, (0.04f, -0.22f, 0.02f, 25f), hold: hold)), MeleeClips.Frame(0.35f, MeleeClips.Pose(Still, Still, hold: hold))),
         MeleeClips.Clip("use",
-            MeleeClips.Frame(0f, MeleeClips.Pose(Still, Still)),
-            MeleeClips.Frame(0.3f, MeleeClips.Pose(Still, ToMouth)),
-            MeleeClips.Frame(0.35f, MeleeClips.Pose(Still, ToMouth, wrist: 20f)),
-            MeleeClips.Frame(0.3f, MeleeClips.Pose(Still, Still))),
+            MeleeClips.Frame(0f, MeleeClips.Pose(Still, Still, hold: hold)),
+            MeleeClips.Frame(0.3f, MeleeClips.Pose(Still, ToMouth, hold: hold)),
+            MeleeClips.Frame(0.35f, MeleeClips.Pose(Still, ToMouth, wrist: 20f, hold: hold)),
+            MeleeClips.Frame(0.3f, MeleeClips.Pose(Still, Still, hold: hold))),
         MeleeClips.Clip("drink",
-            MeleeClips.Frame(0f, MeleeClips.Pose(Still, Still)),
-            MeleeClips.Frame(0.3f, MeleeClips.Pose(Still, ToMouth, wrist: 40f)),
-            MeleeClips.Frame(0.45f, MeleeClips.Pose(Still, ToMouth, wrist: 55f)),
-            MeleeClips.Frame(0.3f, MeleeClips.Pose(Still, Still))),
-        MeleeClips.Clip("start", MeleeClips.Frame(0f, MeleeClips.Pose(Still, Still)), MeleeClips.Frame(0.15f, MeleeClips.Pose(Still, (0.02f, 0.03f, 0f, -6f)))),
-        MeleeClips.Clip("stop", MeleeClips.Frame(0f, MeleeClips.Pose(Still, (0.02f, 0.03f, 0f, -6f))), MeleeClips.Frame(0.15f, MeleeClips.Pose(Still, Still))),
-        MeleeClips.Clip("startLook", MeleeClips.Frame(0f, MeleeClips.Pose(Still, Still)), MeleeClips.Frame(0.25f, MeleeClips.Pose(ToEyesLeft, ToEyesRight))),
-        MeleeClips.Clip("stopLook", MeleeClips.Frame(0f, MeleeClips.Pose(ToEyesLeft, ToEyesRight)), MeleeClips.Frame(0.25f, MeleeClips.Pose(Still, Still))),
+            MeleeClips.Frame(0f, MeleeClips.Pose(Still, Still, hold: hold)),
+            MeleeClips.Frame(0.3f, MeleeClips.Pose(Still, ToMouth, wrist: 40f, hold: hold)),
+            MeleeClips.Frame(0.45f, MeleeClips.Pose(Still, ToMouth, wrist: 55f, hold: hold)),
+            MeleeClips.Frame(0.3f, MeleeClips.Pose(Still, Still, hold: hold))),
+        MeleeClips.Clip("start", MeleeClips.Frame(0f, MeleeClips.Pose(Still, Still, hold: hold)), MeleeClips.Frame(0.15f, MeleeClips.Pose(Still, (0.02f, 0.03f, 0f, -6f), hold: hold))),
+        MeleeClips.Clip("stop", MeleeClips.Frame(0f, MeleeClips.Pose(Still, (0.02f, 0.03f, 0f, -6f), hold: hold)), MeleeClips.Frame(0.15f, MeleeClips.Pose(Still, Still, hold: hold))),
+        MeleeClips.Clip("startLook", MeleeClips.Frame(0f, MeleeClips.Pose(Still, Still, hold: hold)), MeleeClips.Frame(0.25f, MeleeClips.Pose(ToEyesLeft, ToEyesRight, hold: hold))),
+        MeleeClips.Clip("stopLook", MeleeClips.Frame(0f, MeleeClips.Pose(ToEyesLeft, ToEyesRight, hold: hold)), MeleeClips.Frame(0.25f, MeleeClips.Pose(Still, Still, hold: hold))),
     ];
 }

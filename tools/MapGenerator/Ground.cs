@@ -89,12 +89,27 @@ internal sealed class Ground
                 float u = (float)x / (n - 1), v = (float)y / (n - 1);
                 float hills = 0.55f * Noise(u * 3, v * 3) + 0.3f * Noise(u * 7 + 3, v * 7 + 5) + 0.15f * Noise(u * 13 + 7, v * 13 + 1);
                 float river = MathF.Exp(-MathF.Pow((u - 0.5f - 0.08f * MathF.Sin(v * 6f)) / 0.06f, 2f));
-                float edge = MathF.Min(MathF.Min(u, 1 - u), MathF.Min(v, 1 - v));
-                float rim = edge < 0.08f ? (0.08f - edge) / 0.08f : 0f;
-                h[x, y] = Math.Clamp(0.08f + 0.06f * hills - 0.03f * river + 0.1f * rim * rim, 0f, 1f);
+                h[x, y] = Math.Clamp(0.08f + 0.06f * hills - 0.03f * river + Rim(u, v, Noise), 0f, 1f);
             }
         }
         return h;
+    }
+
+    /// <summary>
+    /// The hills that close the valley in: a ridge along the map's edge whose height and breadth
+    /// wander along it (a grassy rise in one place, a steep rocky face in another), rough with small
+    /// knolls, its crest at the edge itself so nothing shows beyond it. 0 inside the valley.
+    /// </summary>
+    private static float Rim(float u, float v, Func<float, float, float> noise)
+    {
+        float edge = MathF.Min(MathF.Min(u, 1 - u), MathF.Min(v, 1 - v));
+        // Along the edge the ridge's height and reach follow slow noise; the middle of the map never feels them.
+        float tall = noise(u * 4.3f + 5.1f, v * 4.3f + 9.7f), wide = noise(u * 3.1f + 12.3f, v * 3.1f + 2.9f);
+        float reach = 0.075f + 0.065f * wide;
+        float t = Math.Clamp(1f - (edge - 0.012f) / reach, 0f, 1f);
+        float rise = t * t * (3f - 2f * t);
+        float knolls = noise(u * 19f + 3.3f, v * 19f + 7.1f) - 0.5f;
+        return rise * (0.07f + 0.075f * tall + 0.02f * knolls);
     }
 
     /// <summary>Where the river runs at a world z: the x of its middle.</summary>

@@ -104,12 +104,14 @@ internal sealed class Node(string name)
         Component("MeshFilter", new JObject { ["Mesh"] = new JObject { ["$asset"] = "Builtin/" + primitive } })
             .Component("MeshRenderer", new JObject { ["SharedMaterial"] = new JObject { ["$asset"] = material } });
 
-    public Node Box(Vector3? size = null, Vector3? center = null, bool trigger = false)
+    /// <summary>A box collider; a solid one names its <paramref name="surface"/> (see <see cref="Surfaces"/>), a trigger none.</summary>
+    public Node Box(Vector3? size = null, Vector3? center = null, bool trigger = false, string? surface = null)
     {
         var fields = new JObject();
         if (size is { } s) fields["Size"] = Json.Vec(s);
         if (center is { } c) fields["Center"] = Json.Vec(c);
         if (trigger) fields["IsTrigger"] = true;
+        else if (surface is not null) fields["MaterialName"] = surface;
         return Component("BoxCollider", fields.Count > 0 ? fields : null);
     }
 
@@ -130,7 +132,10 @@ internal sealed class Node(string name)
         return json;
     }
 
-    /// <summary>A primitive piece: a unit mesh scaled to <paramref name="size"/> around <paramref name="center"/>, with a box collider on <paramref name="layer"/> when given.</summary>
+    /// <summary>
+    /// A primitive piece: a unit mesh scaled to <paramref name="size"/> around <paramref name="center"/>, with a box collider on
+    /// <paramref name="layer"/> when given, made of what its material shows.
+    /// </summary>
     public static Node Piece(string name, string primitive, string material, Vector3 center, Vector3 size, string? layer = null, Vector3 rotation = default)
     {
         var node = new Node(name) { Position = center, Scale = size, Rotation = rotation };
@@ -139,7 +144,7 @@ internal sealed class Node(string name)
         {
             node.Layer = layer;
             // The cylinder mesh is two units tall; its box covers it.
-            node.Box(primitive == "Cylinder" ? new Vector3(1f, 2f, 1f) : null);
+            node.Box(primitive == "Cylinder" ? new Vector3(1f, 2f, 1f) : null, surface: Surfaces.For(material));
         }
         return node;
     }

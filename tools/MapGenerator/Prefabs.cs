@@ -353,7 +353,7 @@ internal static partial class Prefabs
     {
         const float height = 6.2f;
         var root = new Node("ladder") { Layer = LadderLayer };
-        root.Box(new Vector3(0.6f, height, 0.12f), new Vector3(0f, height / 2f, 0f));
+        root.Box(new Vector3(0.6f, height, 0.12f), new Vector3(0f, height / 2f, 0f), surface: Surfaces.Metal);
         string steel = kit.Plain("steel", "#8d9196");
         root.Add(Node.Piece("rail_left", "Cube", steel, new Vector3(-0.25f, height / 2f, 0f), new Vector3(0.06f, height, 0.06f)));
         root.Add(Node.Piece("rail_right", "Cube", steel, new Vector3(0.25f, height / 2f, 0f), new Vector3(0.06f, height, 0.06f)));
@@ -367,7 +367,7 @@ internal static partial class Prefabs
         var root = new Node("rock") { Layer = Environment };
         Node model = Node.Piece("model", "Sphere", kit.Tiled("rock", 1.5f, 2.2f, 1.4f), new Vector3(0f, 0.3f, 0f), new Vector3(2.2f, 1.4f, 1.8f));
         model.Layer = Environment;
-        model.Box(new Vector3(0.8f, 0.8f, 0.8f));
+        model.Box(new Vector3(0.8f, 0.8f, 0.8f), surface: Surfaces.Rock);
         root.Add(model);
         Template(kit, "Prefabs/environment/rock", ObjectCategory.environment, root);
     }

@@ -37,7 +37,7 @@ internal static class ResourceNodes
     }
 
     /// <summary>The node and its model; the model holds the collider, its pieces only draw.</summary>
-    private static (Node Root, Node Model) NodeOf(string kind, Vector3 colliderSize, Vector3 colliderCenter)
+    private static (Node Root, Node Model) NodeOf(string kind, Vector3 colliderSize, Vector3 colliderCenter, string surface)
     {
         var root = new Node(kind) { Layer = Layer };
         root.Components.Add(new JObject
@@ -46,14 +46,14 @@ internal static class ResourceNodes
             ["fields"] = new JObject { ["category"] = ObjectCategory.resources.ToString(), ["_path"] = PathOf(kind) },
         });
         var model = new Node(kind) { Layer = Layer, Tag = "Resource" };
-        model.Box(colliderSize, colliderCenter);
+        model.Box(colliderSize, colliderCenter, surface: surface);
         root.Add(model);
         return (root, model);
     }
 
     private static void PineTree(Kit kit)
     {
-        (Node root, Node model) = NodeOf(Pine, new Vector3(0.8f, 5f, 0.8f), new Vector3(0f, 2.5f, 0f));
+        (Node root, Node model) = NodeOf(Pine, new Vector3(0.8f, 5f, 0.8f), new Vector3(0f, 2.5f, 0f), Surfaces.Wood);
         model.Add(Node.Piece("trunk", "Cylinder", kit.Tiled("bark", 1f, 1f, 3f), new Vector3(0f, 2.5f, 0f), new Vector3(0.4f, 2.5f, 0.4f)));
         string needles = kit.Tiled("needles", 1.5f, 3f, 2f);
         (float y, float r, float tall)[] tiers = [(3.2f, 4.2f, 2.6f), (5f, 3.2f, 2.4f), (6.6f, 2.2f, 2.2f), (7.9f, 1.2f, 1.6f)];
@@ -64,7 +64,7 @@ internal static class ResourceNodes
 
     private static void OakTree(Kit kit)
     {
-        (Node root, Node model) = NodeOf(Oak, new Vector3(1f, 4f, 1f), new Vector3(0f, 2f, 0f));
+        (Node root, Node model) = NodeOf(Oak, new Vector3(1f, 4f, 1f), new Vector3(0f, 2f, 0f), Surfaces.Wood);
         model.Add(Node.Piece("trunk", "Cylinder", kit.Tiled("bark", 1f, 1f, 2.5f), new Vector3(0f, 2f, 0f), new Vector3(0.5f, 2f, 0.5f)));
         string leaves = kit.Tiled("leaves", 1.5f, 4f, 3f);
         (Vector3 at, float r)[] clumps = [(new(0f, 4.6f, 0f), 4.4f), (new(1.3f, 4f, 0.6f), 3f), (new(-1.1f, 4.2f, -0.8f), 3.2f), (new(0.2f, 5.6f, -0.3f), 2.8f)];
@@ -76,7 +76,7 @@ internal static class ResourceNodes
     /// <summary>A leaning trunk of four segments, a crown of eight drooping fronds and three coconuts.</summary>
     private static void PalmTree(Kit kit)
     {
-        (Node root, Node model) = NodeOf(Palm, new Vector3(0.7f, 6.4f, 0.7f), new Vector3(0.5f, 3.2f, 0f));
+        (Node root, Node model) = NodeOf(Palm, new Vector3(0.7f, 6.4f, 0.7f), new Vector3(0.5f, 3.2f, 0f), Surfaces.Wood);
         string bark = kit.Tiled("bark", 1f, 0.8f, 1.8f);
         float x = 0f, y = 0f;
         for (int i = 0; i < 4; i++)
@@ -108,7 +108,7 @@ internal static class ResourceNodes
 
     private static void Rock(Kit kit)
     {
-        (Node root, Node model) = NodeOf(Boulder, new Vector3(2.6f, 1.6f, 2.2f), new Vector3(0f, 0.6f, 0f));
+        (Node root, Node model) = NodeOf(Boulder, new Vector3(2.6f, 1.6f, 2.2f), new Vector3(0f, 0.6f, 0f), Surfaces.Rock);
         string stone = kit.Tiled("rock", 1.5f, 2.2f, 1.4f);
         model.Add(Node.Piece("stone_0", "Sphere", stone, new Vector3(0f, 0.5f, 0f), new Vector3(2.4f, 1.6f, 2f)));
         model.Add(Node.Piece("stone_1", "Sphere", stone, new Vector3(0.9f, 0.35f, 0.6f), new Vector3(1.3f, 1f, 1.2f), null, new Vector3(0f, 35f, 10f)));

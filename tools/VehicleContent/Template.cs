@@ -54,6 +54,8 @@ internal sealed record Template(string Id, Shape Shape, Color32[] Palette, int M
             {
                 ["Center"] = Vec(new Vector3(0f, 0f, (top + bottom) / 2f)),
                 ["Size"] = Vec(new Vector3(Shape.Length, Shape.Width, top - bottom)),
+                // Sheet metal: footsteps on the roof ring and shots throw sparks.
+                ["MaterialName"] = "Metal (Instance)",
             }))
             .Add(Component("Tarnvel.Vehicle", new JsonObject
             {

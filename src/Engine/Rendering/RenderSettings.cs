@@ -24,9 +24,20 @@ public static class RenderSettings
     /// <summary>The sky material (shader "Skybox", see <see cref="Engine.Skybox"/>); null draws the plain <see cref="SkyColor"/>.</summary>
     public static Material? Skybox { get; set; }
 
+    /// <summary>
+    /// The height of the world's open water, where terrain draws its shore: the ground darkens wet
+    /// above the water's edge, a line of foam laps it and the bed darkens with depth below. Far below
+    /// any ground (the default) when there is no water.
+    /// </summary>
+    public static float SeaLevel { get; set; } = NoSea;
+
+    /// <summary>The <see cref="SeaLevel"/> of a world without open water.</summary>
+    public const float NoSea = -1e9f;
+
     internal static void Reset()
     {
         AmbientLight = new Color(0.35f, 0.37f, 0.42f, 1f);
+        SeaLevel = NoSea;
         Fog = false;
         FogMode = FogMode.Linear;
         FogColor = new Color(0.5f, 0.5f, 0.5f, 1f);

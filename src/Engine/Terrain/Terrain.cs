@@ -145,11 +145,14 @@ public sealed class Terrain : Behaviour, ITerrainDataListener
                 float distance = Distance(c.LocalBounds, eye);
                 int level = TerrainChunks.SelectLevel(c, view.Orthographic ? 1f : distance, view.PixelsPerMetre, heightmapPixelError);
                 c.FrameLevel = level;
-                list.AddChunk(chunks.GetMesh(c, level), i, level, distance, distance < basemapDistance);
+                list.AddChunk(null!, i, level, distance, distance < basemapDistance);
             }
+            // Once every level is known, each chunk lays the edges it shares with a coarser neighbour on
+            // that neighbour's coarser line, so no crack opens between them (steep ground would show a skirt).
             for (int i = 0; i < list.ChunkCount; i++)
             {
                 ref TerrainDrawList.ChunkDraw d = ref list.ChunkAt(i);
+                d.Mesh = chunks.GetMesh(all[d.Chunk], d.Level, chunks.EdgeLevels(d.Chunk));
                 d.Skirt = chunks.SkirtFor(d.Chunk);
             }
             list.SortChunks();

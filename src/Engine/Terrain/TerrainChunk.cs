@@ -21,6 +21,9 @@ internal sealed class TerrainChunk
     /// <summary>The built meshes by level (null until a level is first drawn).</summary>
     public readonly Mesh?[] Meshes;
 
+    /// <summary>Meshes whose edges are laid on a coarser neighbour's line, by level and edge levels (see <see cref="TerrainChunks.EdgeLevels"/>).</summary>
+    public readonly Dictionary<int, Mesh> Stitched = [];
+
     /// <summary>Lowest and highest ground of the chunk, relative to the terrain's corner.</summary>
     public Bounds LocalBounds;
 
@@ -42,6 +45,12 @@ internal sealed class TerrainChunk
         Levels = levels;
         Error = new float[levels];
         Meshes = new Mesh?[levels];
+    }
+
+    public void DisposeStitched()
+    {
+        foreach (Mesh mesh in Stitched.Values) mesh.Dispose();
+        Stitched.Clear();
     }
 
     /// <summary>Lattice points along one side at a level: 0, s, 2s, ... and always the last cell boundary.</summary>

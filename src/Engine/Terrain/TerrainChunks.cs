@@ -101,6 +101,7 @@ internal sealed class TerrainChunks : IDisposable
             if (!c.Dirty) continue;
             c.Dirty = false;
             Measure(c);
+            c.DisposeStitched();
             for (int level = 0; level < c.Levels; level++)
             {
                 Mesh? mesh = c.Meshes[level];
@@ -143,7 +144,45 @@ internal sealed class TerrainChunks : IDisposable
         return mesh;
     }
 
-    private void Fill(TerrainChunk c, int level, Mesh mesh)
+    /// <summary>
+    /// The chunk's mesh at a level with each edge laid on the line of the level given for it (west,
+    /// east, south, north; packed by <see cref="EdgeLevels"/>); an edge at the chunk's own level or finer
+    /// keeps its samples. Stitched meshes are kept per combination, as the plain ones are per level.
+    /// </summary>
+    public Mesh GetMesh(TerrainChunk c, int level, int edgeLevels)
+    {
+        if (!Coarser(level, edgeLevels)) return GetMesh(c, level);
+        c.LastLevel = level;
+        int key = (level << 16) | edgeLevels;
+        if (c.Stitched.TryGetValue(key, out Mesh? existing)) return existing;
+        var mesh = new Mesh($"{data.Name} chunk {c.X0 / ChunkCells},{c.Z0 / ChunkCells} level {level} stitched");
+        Fill(c, level, mesh, edgeLevels);
+        c.Stitched[key] = mesh;
+        return mesh;
+    }
+
+    /// <summary>
+    /// The levels the chunk's four edges are drawn at this frame: a neighbour drawn coarser lends its
+    /// level, otherwise the chunk's own; 4 bits each, west, east, south, north.
+    /// </summary>
+    public int EdgeLevels(int index)
+    {
+        TerrainChunk c = Chunks[index];
+        int own = Math.Max(c.FrameLevel, 0), cx = index % ChunksX, cz = index / ChunksX;
+        int Edge(bool has, int neighbour) => has && Chunks[neighbour].FrameLevel > own ? Math.Min(Chunks[neighbour].FrameLevel, 15) : own;
+        return Edge(cx > 0, index - 1) | Edge(cx < ChunksX - 1, index + 1) << 4 | Edge(cz > 0, index - ChunksX) << 8 | Edge(cz < ChunksZ - 1, index + ChunksX) << 12;
+    }
+
+    private static bool Coarser(int level, int edgeLevels)
+    {
+        for (int e = 0; e < 4; e++)
+        {
+            if (((edgeLevels >> (4 * e)) & 15) > level) return true;
+        }
+        return false;
+    }
+
+    private void Fill(TerrainChunk c, int level, Mesh mesh, int edgeLevels = -1)
     {
         int nx = TerrainChunk.LatticeCount(c.CellsX, level), nz = TerrainChunk.LatticeCount(c.CellsZ, level);
         int skirtCount = SkirtVertexCount(c.SkirtEdges, nx, nz);
@@ -163,6 +202,7 @@ internal sealed class TerrainChunks : IDisposable
                 uv[j * nx + i] = Vector2.Zero;
             }
         }
+        if (edgeLevels >= 0) Stitch(c, level, edgeLevels, v, nx, nz);
         // Skirt vertices copy their edge vertex; the shader lowers them.
         int s = nx * nz;
         if ((c.SkirtEdges & 1) != 0) for (int j = 0; j < nz; j++) { v[s] = v[j * nx]; uv[s++] = Vector2.UnitY; }
@@ -182,6 +222,33 @@ internal sealed class TerrainChunks : IDisposable
             mesh.Triangles = triangles;
         }
         MeshBuilds++;
+    }
+
+    /// <summary>Moves the samples of each edge drawn coarser onto the straight line between that level's lattice points, as the coarser neighbour draws it.</summary>
+    private void Stitch(TerrainChunk c, int level, int edgeLevels, Vector3[] v, int nx, int nz)
+    {
+        ReadOnlySpan<float> h = data.Heights;
+        int r = data.HeightmapResolution;
+        float scaleY = data.HeightmapScale.Y;
+        for (int e = 0; e < 4; e++)
+        {
+            int edge = (edgeLevels >> (4 * e)) & 15;
+            if (edge <= level) continue;
+            bool alongX = e >= 2;
+            int cells = alongX ? c.CellsX : c.CellsZ, count = alongX ? nx : nz;
+            // The fixed coordinate of the edge, in samples.
+            int fixedX = e == 0 ? c.X0 : c.X0 + c.CellsX, fixedZ = e == 2 ? c.Z0 : c.Z0 + c.CellsZ;
+            for (int k = 0; k < count; k++)
+            {
+                int t = TerrainChunk.Lattice(k, cells, level);
+                int a = Math.Min((t >> edge) << edge, cells), b = Math.Min(a + (1 << edge), cells);
+                float f = b == a ? 0f : (float)(t - a) / (b - a);
+                float ha = alongX ? h[fixedZ * r + c.X0 + a] : h[(c.Z0 + a) * r + fixedX];
+                float hb = alongX ? h[fixedZ * r + c.X0 + b] : h[(c.Z0 + b) * r + fixedX];
+                int vertex = alongX ? (e == 2 ? k : (nz - 1) * nx + k) : (e == 0 ? k * nx : k * nx + nx - 1);
+                v[vertex].Y = (ha + (hb - ha) * f) * scaleY;
+            }
+        }
     }
 
     private static int SkirtVertexCount(int edges, int nx, int nz) =>
@@ -281,6 +348,7 @@ internal sealed class TerrainChunks : IDisposable
                 c.Meshes[level]?.Dispose();
                 c.Meshes[level] = null;
             }
+            c.DisposeStitched();
         }
     }
 }

@@ -11,6 +11,7 @@ public sealed class TerrainLayer : EngineObject
     private Texture2D? diffuseTexture;
     private Vector2 tileSize = new(15f, 15f);
     private Vector2 tileOffset;
+    private bool projectOnSlopes;
 
     public Texture2D? DiffuseTexture
     {
@@ -39,6 +40,16 @@ public sealed class TerrainLayer : EngineObject
     {
         get => tileOffset;
         set { tileOffset = value; Version++; }
+    }
+
+    /// <summary>
+    /// Drawn from the side where the ground is steep (on the planes through the slope's height), so
+    /// a cliff's texture is not stretched into streaks down its face. One such layer a terrain draws.
+    /// </summary>
+    public bool ProjectOnSlopes
+    {
+        get => projectOnSlopes;
+        set { projectOnSlopes = value; Version++; }
     }
 
     /// <summary>Bumped by every change, so terrains drawing this layer see it.</summary>

@@ -18,15 +18,28 @@ public sealed class MeshFileTests : IDisposable
             Triangles = [0, 1, 2],
         };
         mesh.Uv = [new Vector2(0.1f, 0.5f), new Vector2(0.2f, 0.5f), new Vector2(0.3f, 0.5f)];
+        mesh.Colors = [new Color32(255, 255, 255, 255), new Color32(200, 180, 160, 255), new Color32(0, 10, 20, 128)];
         mesh.RecalculateNormals();
         content.Write("models/tri.mesh.json", MeshFile.Write(mesh));
 
         Mesh read = Resources.Load<Mesh>("Models/Tri")!;
         Assert.Equal(mesh.Vertices, read.Vertices);
         Assert.Equal(mesh.Uv, read.Uv);
+        Assert.Equal(mesh.Colors, read.Colors);
         Assert.Equal(mesh.Triangles, read.Triangles);
         Assert.Equal(mesh.Normals, read.Normals);
         Assert.Same(PrimitiveMeshes.Get(PrimitiveType.Cube), Resources.Load<Mesh>("Builtin/Cube"));
+    }
+
+    [Fact]
+    public void A_mesh_without_colours_is_written_and_read_back_without_them()
+    {
+        var mesh = new Mesh("plain") { Vertices = [Vector3.Zero, Vector3.UnitY, Vector3.UnitX], Triangles = [0, 1, 2] };
+        mesh.RecalculateNormals();
+        string text = MeshFile.Write(mesh);
+        Assert.DoesNotContain("colors", text, StringComparison.Ordinal);
+        content.Write("models/plain.mesh.json", text);
+        Assert.Empty(Resources.Load<Mesh>("models/plain")!.Colors);
     }
 
     [Theory]

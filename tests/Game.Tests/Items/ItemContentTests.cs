@@ -185,9 +185,12 @@ public sealed class ItemContentTests : IDisposable
             Corvanth.ItemContent.Generator.Write(fresh);
             // The body's generator draws how clothing and hair are worn, over the item set's world models of those ids.
             Corvanth.BodyGenerator.Wearables.Write(fresh);
+            // The hands and bodies that hold the items are the body's generator's too.
+            Corvanth.BodyGenerator.ArmModels.Write(fresh);
+            Corvanth.BodyGenerator.BodyModels.Write(fresh);
             Corvanth.SoundEffects.Program.Write(fresh);
             var differences = new List<string>();
-            var folders = Corvanth.ItemContent.Generator.OwnedFolders.Concat(["sounds"]).ToList();
+            var folders = Corvanth.ItemContent.Generator.OwnedFolders.Concat(["sounds", Corvanth.BodyGenerator.ArmModels.Folder.TrimEnd('/')]).ToList();
             foreach (string folder in folders)
             {
                 string[] written = Files(Path.Combine(fresh, folder));

@@ -13,8 +13,9 @@ internal sealed unsafe class TerrainDrawer : IDisposable
 {
     private const int Control0Unit = 0, Control1Unit = 1, NormalUnit = 2, BaseUnit = 3, FirstLayerUnit = 4;
 
-    // Splat variants by layer count, compiled when a terrain with that many layers is first drawn.
-    private readonly GroundUniforms?[] splat = new GroundUniforms?[TerrainData.MaxLayers + 1];
+    // Splat variants by layer count and the layer drawn from the side on slopes (none, or 0 to 7),
+    // compiled when a terrain that needs one is first drawn.
+    private readonly GroundUniforms?[] splat = new GroundUniforms?[(TerrainData.MaxLayers + 1) * (TerrainData.MaxLayers + 1)];
     private readonly GroundUniforms plain;
     private readonly TerrainProgram grass;
     private readonly int gMvp, gOrigin, gEye, gRight, gBillboard, gWave, gTint;
@@ -106,13 +107,18 @@ internal sealed unsafe class TerrainDrawer : IDisposable
             // Slots past the layer count weigh nothing; they still need a texture bound.
             Bind(FirstLayerUnit + l, textures.Get(l < data.AlphamapLayers ? layer?.DiffuseTexture : null, repeat: true));
         }
+        int side = -1;
+        for (int l = 0; l < data.AlphamapLayers && side < 0; l++)
+        {
+            if (data.GetTerrainLayer(l) is { ProjectOnSlopes: true }) side = l;
+        }
         Vector3 origin = terrain.Transform.Position;
         Matrix4x4 mvp = Matrix4x4.CreateTranslation(origin) * view.ViewProjection;
         Color tint = terrain.MaterialTemplate?.Color ?? Color.White;
         for (int pass = 0; pass < 2; pass++)
         {
             bool withSplat = pass == 0;
-            GroundUniforms u = withSplat ? Splat(data.AlphamapLayers) : plain;
+            GroundUniforms u = withSplat ? Splat(data.AlphamapLayers, side) : plain;
             if (!u.Program.Valid) continue;
             bool any = false;
             foreach (TerrainDrawList.ChunkDraw d in list.Chunks)
@@ -134,10 +140,11 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         DrawCalls.DisableShader();
     }
 
-    private GroundUniforms Splat(int layers)
+    private GroundUniforms Splat(int layers, int side)
     {
         if (layers == 0) return plain;
-        return splat[layers] ??= new GroundUniforms(new TerrainProgram(TerrainShaderSource.GroundVertex, TerrainShaderSource.GroundFragment(layers), $"terrain splat ({layers} layers)"));
+        return splat[layers * (TerrainData.MaxLayers + 1) + side + 1] ??= new GroundUniforms(new TerrainProgram(TerrainShaderSource.GroundVertex,
+            TerrainShaderSource.GroundFragment(layers, side), side < 0 ? $"terrain splat ({layers} layers)" : $"terrain splat ({layers} layers, layer {side} on slopes)"));
     }
 
     private void DrawDetails(Terrain terrain, Camera camera, in TerrainView view, in FrameLight frame)
@@ -288,7 +295,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
     {
         public readonly TerrainProgram Program;
         private readonly LightUniforms light;
-        private readonly int mvp, origin, skirt, size, normalUv, basemap, tint, layerTiles;
+        private readonly int mvp, origin, skirt, size, normalUv, basemap, tint, layerTiles, sea;
 
         public GroundUniforms(TerrainProgram program)
         {
@@ -302,6 +309,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
             basemap = program.Location("basemapDistance");
             tint = program.Location("tint");
             layerTiles = program.Location("layerTiles");
+            sea = program.Location("seaLevel");
             program.Set(program.Location("control0"), Control0Unit);
             program.Set(program.Location("control1"), Control1Unit);
             program.Set(program.Location("normalMap"), NormalUnit);
@@ -324,6 +332,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
             Program.Set(basemap, terrain.BasemapDistance);
             Program.Set(tint, new Vector4(color.R, color.G, color.B, color.A));
             Program.Set(layerTiles, tiles);
+            Program.Set(sea, RenderSettings.SeaLevel);
             light.Set(frame);
         }
     }

@@ -67,11 +67,48 @@ internal static class TerrainShaderSource
         uniform vec4 normalUv;        // scale and offset from metres to the normal map's sample centres
         uniform float basemapDistance;
         uniform vec4 tint;
+        uniform float seaLevel;
         out vec4 finalColor;
+
+        // The shore: ground wet and dark for a little above the water's edge, a pale line of foam at
+        // the edge itself, and under the water a bed that darkens and greens with depth.
+        vec3 shore(vec3 albedo, float above)
+        {
+            float wet = 1.0 - smoothstep(0.0, 1.3, above);
+            albedo *= 1.0 - 0.42 * wet * wet;
+            albedo = mix(albedo, albedo * vec3(0.5, 0.66, 0.7), smoothstep(0.0, 2.5, -above));
+            float foam = 1.0 - smoothstep(0.0, 0.18, abs(above - 0.06));
+            return mix(albedo, vec3(0.82, 0.85, 0.86), foam * 0.55);
+        }
 
         vec3 layer(sampler2D t, int i)
         {
             return texture(t, fragLocal * layerTiles[i].xy + layerTiles[i].zw).rgb;
+        }
+
+        // A cliff's layer: where the ground is steep it is drawn on the two upright planes through the
+        // slope (along x and along z, with the height as the other axis), weighted by which way the
+        // slope faces, so its face shows rock strata rather than the top view stretched into streaks.
+        vec3 sideLayer(sampler2D t, int i, vec3 n)
+        {
+            vec2 s = layerTiles[i].xy;
+            vec3 w = n * n;
+            w.y = max(w.y - 0.35, 0.0);
+            w /= w.x + w.y + w.z + 1e-4;
+            vec3 top = texture(t, fragLocal * s + layerTiles[i].zw).rgb;
+            vec3 facingX = texture(t, vec2(fragLocal.y, fragWorld.y) * s).rgb;
+            vec3 facingZ = texture(t, vec2(fragLocal.x + 0.37, fragWorld.y) * s).rgb;
+            return top * w.y + facingX * w.x + facingZ * w.z;
+        }
+
+        // The layer as it is drawn; the side layer is fixed when the variant compiles, so the choice costs
+        // nothing. A layer without weight here is not sampled at all: most ground shows one or two of
+        // them, and on this renderer the texture reads are most of the pixel's cost.
+        vec3 ground(sampler2D t, int i, vec3 n, float weight)
+        {
+            if (weight <= 0.0) return vec3(0.0);
+            if (i == SIDE_LAYER) return sideLayer(t, i, n);
+            return layer(t, i);
         }
 
         void main()
@@ -81,51 +118,58 @@ internal static class TerrainShaderSource
             float d = length(viewPosition - fragWorld);
             vec3 albedo = texture(baseMap, uv).rgb;
         #ifdef LAYERS
-            // One variant per layer count, without branches: every fragment samples exactly the layers there are.
-            vec4 w0 = texture(control0, uv);
+            // One variant per layer count; past the base map's distance the layers do not show, so they are not read.
+            float fade = basemapDistance > 0.0 ? smoothstep(basemapDistance * 0.8, basemapDistance, d) : 1.0;
+            if (fade < 1.0)
+            {
+                vec4 w0 = texture(control0, uv);
         #if LAYERS > 4
-            vec4 w1 = texture(control1, uv);
+                vec4 w1 = texture(control1, uv);
         #else
-            vec4 w1 = vec4(0.0);
+                vec4 w1 = vec4(0.0);
         #endif
-            float sum = dot(w0, vec4(1.0)) + dot(w1, vec4(1.0));
-            // Weights summing to nothing show layer 0.
-            w0.x += step(sum, 0.004);
-            sum = max(sum, 0.004) + step(sum, 0.004);
-            w0 /= sum;
-            w1 /= sum;
-            vec3 s = w0.x * layer(layer0, 0);
+                float sum = dot(w0, vec4(1.0)) + dot(w1, vec4(1.0));
+                // Weights summing to nothing show layer 0.
+                w0.x += step(sum, 0.004);
+                sum = max(sum, 0.004) + step(sum, 0.004);
+                w0 /= sum;
+                w1 /= sum;
+                vec3 s = w0.x * ground(layer0, 0, n, w0.x);
         #if LAYERS > 1
-            s += w0.y * layer(layer1, 1);
+                s += w0.y * ground(layer1, 1, n, w0.y);
         #endif
         #if LAYERS > 2
-            s += w0.z * layer(layer2, 2);
+                s += w0.z * ground(layer2, 2, n, w0.z);
         #endif
         #if LAYERS > 3
-            s += w0.w * layer(layer3, 3);
+                s += w0.w * ground(layer3, 3, n, w0.w);
         #endif
         #if LAYERS > 4
-            s += w1.x * layer(layer4, 4);
+                s += w1.x * ground(layer4, 4, n, w1.x);
         #endif
         #if LAYERS > 5
-            s += w1.y * layer(layer5, 5);
+                s += w1.y * ground(layer5, 5, n, w1.y);
         #endif
         #if LAYERS > 6
-            s += w1.z * layer(layer6, 6);
+                s += w1.z * ground(layer6, 6, n, w1.z);
         #endif
         #if LAYERS > 7
-            s += w1.w * layer(layer7, 7);
+                s += w1.w * ground(layer7, 7, n, w1.w);
         #endif
-            float fade = basemapDistance > 0.0 ? smoothstep(basemapDistance * 0.8, basemapDistance, d) : 1.0;
-            albedo = mix(s, albedo, fade);
+                albedo = mix(s, albedo, fade);
+            }
         #endif
+            albedo = shore(albedo, fragWorld.y - seaLevel);
             vec3 light = ambientColor + lightColor * max(dot(n, -lightDirection), 0.0);
             finalColor = vec4(fogged(albedo * tint.rgb * light, d), 1.0);
         }
         """;
 
-    /// <summary>The ground's fragment shader for a number of layers (0: the base map alone).</summary>
-    public static string GroundFragment(int layers) => "#version 330\n" + (layers > 0 ? $"#define LAYERS {layers}\n" : "") + Lighting + "\n" + GroundFragmentBody;
+    /// <summary>The ground's fragment shader for a number of layers (0: the base map alone) and the layer drawn from the side on slopes (-1 for none).</summary>
+    public static string GroundFragment(int layers, int sideLayer = -1) =>
+        "#version 330\n" + (layers > 0 ? $"#define LAYERS {layers}\n" : "") +
+        "#define SIDE_LAYER " + (layers > 0 && sideLayer >= 0 && sideLayer < layers ? sideLayer : -1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n" +
+        Lighting + "\n" + GroundFragmentBody;
 
     public const string GrassVertex = """
         #version 330

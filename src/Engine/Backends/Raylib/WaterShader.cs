@@ -13,7 +13,7 @@ internal sealed class WaterShader : IDisposable
 
     private RL.Shader shader;
     private Vector4 sunDirection;
-    private readonly int locDeep, locReflection, locLightDir, locLightColor, locAmbient, locView, locWaves, locFogMode, locFogColor, locFogParams;
+    private readonly int locDeep, locReflection, locLightDir, locLightColor, locAmbient, locView, locWaves, locFogMode, locFogColor, locFogParams, locZenith, locHorizon;
 
     public WaterShader()
     {
@@ -30,6 +30,8 @@ internal sealed class WaterShader : IDisposable
         locFogMode = Location("fogMode");
         locFogColor = Location("fogColor");
         locFogParams = Location("fogParams");
+        locZenith = Location("skyZenith");
+        locHorizon = Location("skyHorizon");
     }
 
     public bool Valid { get; }
@@ -71,6 +73,15 @@ internal sealed class WaterShader : IDisposable
         Set(locFogColor, new Vector3(fog.R, fog.G, fog.B));
         Set(locFogParams, new Vector3(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, RenderSettings.FogDensity));
         sunDirection = sun is null ? new Vector4(0f, 1f, 0f, 0f) : new Vector4(-sun.Transform.Forward, 0f);
+        // The sky the water mirrors: the sky material's own colours, or the plain sky colour without one.
+        Color horizon = RenderSettings.SkyColor, zenith = RenderSettings.SkyColor;
+        if (RenderSettings.Skybox is { } sky)
+        {
+            if (sky.HasProperty(Skybox.HorizonColor)) horizon = sky.GetColor(Skybox.HorizonColor);
+            if (sky.HasProperty(Skybox.SkyColor)) zenith = sky.GetColor(Skybox.SkyColor);
+        }
+        Set(locHorizon, new Vector3(horizon.R, horizon.G, horizon.B));
+        Set(locZenith, new Vector3(zenith.R, zenith.G, zenith.B));
     }
 
     public void SetDraw(Material m, MaterialPropertyBlock? block)

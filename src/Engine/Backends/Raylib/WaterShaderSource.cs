@@ -4,7 +4,8 @@ namespace Corvanth.Engine.Backends.Raylib;
 /// GLSL 330 of the water surface (materials of shader "Water"): the deep colour looking down, the
 /// reflection colour at grazing angles (Fresnel), the main colour's tint and alpha over both, and
 /// moving waves as summed Gerstner slopes in the normals, scaled by "_GerstnerIntensity", that
-/// catch the sun from "_WorldLightDir". Fog as the surface shader.
+/// catch the sun from "_WorldLightDir" and mirror the sky (its horizon and zenith colours, through the
+/// ripples). Fog as the surface shader.
 /// </summary>
 internal static class WaterShaderSource
 {
@@ -34,6 +35,8 @@ internal static class WaterShaderSource
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
         uniform vec2 waves;          // intensity, time
+        uniform vec3 skyZenith;
+        uniform vec3 skyHorizon;
         uniform int fogMode;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
@@ -62,11 +65,20 @@ internal static class WaterShaderSource
             vec3 n = normalize(vec3(-s.x * strength, 1.0, -s.y * strength));
             vec3 v = toEye / max(d, 0.0001);
             float facing = max(dot(n, v), 0.0);
-            float fresnel = 0.04 + 0.96 * pow(1.0 - facing, 5.0);
+            float grazing = 1.0 - facing;
+            float grazing2 = grazing * grazing;
+            float fresnel = 0.04 + 0.96 * grazing2 * grazing2 * grazing;
             vec3 l = length(worldLightDir.xyz) > 0.0 ? normalize(worldLightDir.xyz) : vec3(0.0, 1.0, 0.0);
             float lit = max(dot(n, l), 0.0);
-            vec3 body = mix(deepColor, colDiffuse.rgb, 0.45) * (0.55 + 0.45 * (ambientColor + lightColor * lit));
-            vec3 color = mix(body, reflectionColor, clamp(fresnel, 0.0, 0.7));
+            vec3 light = ambientColor + lightColor * lit;
+            vec3 body = mix(deepColor, colDiffuse.rgb, 0.45) * (0.55 + 0.45 * light);
+            // The sky as the ripples mirror it: the horizon's colour low, the zenith's high, dimmed
+            // with the day's light, and the water's own reflection colour mixed in.
+            vec3 r = reflect(-v, n);
+            vec3 sky = mix(skyHorizon, skyZenith, smoothstep(0.0, 0.45, r.y));
+            float daylight = clamp(max(max(light.r, light.g), light.b), 0.15, 1.0);
+            vec3 mirrored = mix(reflectionColor * daylight, sky, 0.65);
+            vec3 color = mix(body, mirrored, clamp(fresnel, 0.0, 0.75));
             float glint = pow(max(dot(reflect(-l, n), v), 0.0), 180.0) * smoothstep(-0.02, 0.08, l.y);
             color += lightColor * glint * 1.6;
             float alpha = mix(colDiffuse.a, 1.0, fresnel);

@@ -72,6 +72,7 @@ public partial class Ocean : UpdateBehaviour
     public override void DoOnDestroy()
     {
         if (tool == this) tool = null;
+        RenderSettings.SeaLevel = RenderSettings.NoSea;
     }
 
     public override void DoUpdate()
@@ -96,6 +97,8 @@ public partial class Ocean : UpdateBehaviour
     public void cycle()
     {
         Transform.Position = new Vector3(0f, level, 0f);
+        // The ground draws its shore where the water meets it.
+        RenderSettings.SeaLevel = level;
         if (GraphicsSettings.waterCached == 0 || water is null) return;
         float t = Sun.curvedTime;
         baseColor = DayColor(t, colorMidnight, colorDawn, colorMidday);

@@ -138,6 +138,9 @@ public partial class LevelGround
             rule.prototype = _materials[i].prototype;
             _materials[i] = rule;
         }
+        // The slot painted on steep ground is the cliff: drawn from the side, its rock is not streaked down the slope.
+        int cliff = Array.FindIndex(_materials, m => m.steepness >= 0.01f);
+        if (cliff >= 0) layers[cliff].ProjectOnSlopes = true;
         return layers;
     }
 
