@@ -56,8 +56,11 @@ public sealed class HeldGripWindowTests : IDisposable
     private sealed class Holder : Behaviour
     {
         public Run? run;
+        /// <summary>Game time the arms stand after the equip clip, beyond their fade to rest.</summary>
+        private const double RestSeconds = Viewmodel.FADE + 0.1;
+
         private int index, phase, waited;
-        private double since;
+        private double since, restingSince = -1;
 
         protected override void Start()
         {
@@ -83,7 +86,11 @@ public sealed class HeldGripWindowTests : IDisposable
                     Next();
                     break;
                 case 1:
-                    if (Equipment.id == id && Equipment.setup && !Equipment.busy && elapsed > 1.2) Next();
+                    // The equip clip is over once the hands are set up again; the arms then fade to rest.
+                    bool clipDone = Equipment.id == id && Equipment.setup && !Equipment.busy;
+                    if (!clipDone) restingSince = -1;
+                    else if (restingSince < 0) restingSince = Time.GameTime;
+                    if (clipDone && Time.GameTime - restingSince >= RestSeconds) Next();
                     else if (elapsed > 6)
                     {
                         r.NotHeld.Add(id);
@@ -106,8 +113,8 @@ public sealed class HeldGripWindowTests : IDisposable
                     Next();
                     break;
                 case 4:
-                    // The next item may be taken only half a second after the last choice.
-                    if (elapsed < 0.6) return;
+                    // The next item may be taken only half a second of real time after the last choice; the
+                    // equip clip and the rest since then took longer, and game time never runs ahead of real time.
                     phase = 0;
                     if (++index == Items.Length)
                     {
