@@ -90,8 +90,12 @@ public sealed class HeldGripWindowTests : IDisposable
                     bool clipDone = Equipment.id == id && Equipment.setup && !Equipment.busy;
                     if (!clipDone) restingSince = -1;
                     else if (restingSince < 0) restingSince = Time.GameTime;
-                    if (clipDone && Time.GameTime - restingSince >= RestSeconds) Next();
-                    else if (elapsed > 6)
+                    if (clipDone && Time.GameTime - restingSince >= RestSeconds)
+                    {
+                        Next();
+                        goto case 2;
+                    }
+                    if (elapsed > 6)
                     {
                         r.NotHeld.Add(id);
                         Next();
@@ -105,13 +109,14 @@ public sealed class HeldGripWindowTests : IDisposable
                     Next();
                     break;
                 case 3:
-                    // The picture asked for is taken at the end of a later frame: the item stays in hand until it is.
-                    if (++waited < 3) return;
+                    // The picture asked for is taken at the end of the next frame: the item stays in hand until
+                    // its file is there (a picture that never comes is missed after a while, and the test says so).
+                    if (!File.Exists(Path.Combine(WindowRun.ScreenshotFolder, Name(id))) && ++waited < 30) return;
                     waited = 0;
                     Equipment.dequip();
                     Player.inventory!.setItem(0, 0, new ClientItem());
                     Next();
-                    break;
+                    goto case 4;
                 case 4:
                     // The next item may be taken only half a second of real time after the last choice; the
                     // equip clip and the rest since then took longer, and game time never runs ahead of real time.
@@ -120,8 +125,11 @@ public sealed class HeldGripWindowTests : IDisposable
                     {
                         r.Done = true;
                         EngineLoop.Quit();
+                        break;
                     }
-                    break;
+                    id = Items[index];
+                    r.At = id;
+                    goto case 0;
             }
         }
 
