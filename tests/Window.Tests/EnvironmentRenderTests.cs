@@ -207,7 +207,10 @@ public sealed class EnvironmentRenderTests : IDisposable
         Assert.True(water.B > water.R + 0.1f, $"sea {water}");
     }
 
-    /// <summary>Runs an action once, on the first frame after the level reports ready.</summary>
+    /// <summary>
+    /// Runs an action once, on the first frame after the level reports ready, and puts the game's busy
+    /// overlay away: in the game it waits for the local player, whom these views of the world have not.
+    /// </summary>
     private sealed class FrameHook : Behaviour
     {
         public Action? onReady;
@@ -217,6 +220,7 @@ public sealed class EnvironmentRenderTests : IDisposable
         {
             if (done || !Level.isReady) return;
             done = true;
+            foreach (LoadingScreen overlay in GameObject.FindObjectsOfType<LoadingScreen>()) overlay.GameObject.SetActive(false);
             onReady?.Invoke();
         }
     }

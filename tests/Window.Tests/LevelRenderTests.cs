@@ -239,7 +239,10 @@ public sealed class LevelRenderTests : IDisposable
         Assert.True(ground.G > ground.B && ground.R + ground.G > 120, $"ground {ground}");
     }
 
-    /// <summary>Runs an action once, on the first frame after the level reports ready.</summary>
+    /// <summary>
+    /// Runs an action once, on the first frame after the level reports ready, and puts the game's busy
+    /// overlay away: in the game it waits for the local player, whom these views of the world have not.
+    /// </summary>
     private sealed class FrameHook : Behaviour
     {
         public Action? onReady;
@@ -249,6 +252,7 @@ public sealed class LevelRenderTests : IDisposable
         {
             if (done || !Level.isReady) return;
             done = true;
+            foreach (LoadingScreen overlay in GameObject.FindObjectsOfType<LoadingScreen>()) overlay.GameObject.SetActive(false);
             onReady?.Invoke();
         }
     }
