@@ -165,6 +165,7 @@ public sealed class GalleryWindowTests : IDisposable
         private bool set;
         private int hold;
         private double since;
+        private float pitch;
         private Vector3 spawn;
         private float spawnYaw;
 
@@ -189,6 +190,8 @@ public sealed class GalleryWindowTests : IDisposable
                 EngineLoop.Quit();
                 return;
             }
+            // A view left without look input for half a minute levels itself: each view keeps the pitch it was set to.
+            if (set || hold > 0) Look.pitch = Look.pitchReal = pitch;
             // The picture asked for is taken at the end of a later frame: nothing moves until it is.
             if (hold > 0)
             {
@@ -199,6 +202,7 @@ public sealed class GalleryWindowTests : IDisposable
             {
                 if (!view.Ready()) return;
                 view.Set();
+                pitch = Look.pitch;
                 set = true;
                 since = Time.GameTime;
                 return;
@@ -255,7 +259,8 @@ public sealed class GalleryWindowTests : IDisposable
                     PlaceZombie(5f);
                     t.Input.Tap(KeyCode.Alpha1);
                 }, 1, Picture: false),
-                new("gun-zombie.png", RifleInHand, () => { }, 1.5),
+                // Aimed again once the rifle is up: the pointer's first move after the inventory closed may have turned the view.
+                new("gun-zombie.png", RifleInHand, AimAtZombie, 1.5),
                 new("car.png", () => true, () =>
                 {
                     t.Input.Tap(KeyCode.Alpha1);
@@ -348,9 +353,16 @@ public sealed class GalleryWindowTests : IDisposable
                 ai.Transform.Rotation = Quaternions.Euler(0f, Look.yaw + 180f, 0f);
                 zombie = ai.GameObject;
             }
-            // The rifle held at the hip points at the zombie's chest, in the middle of the view.
-            Vector3 eye = body.Position + new Vector3(0f, 1.75f, 0f), chest = at + new Vector3(0f, 1.2f, 0f);
+            AimAtZombie();
+        }
+
+        /// <summary>The rifle held at the hip points at the zombie's chest, in the middle of the view.</summary>
+        private static void AimAtZombie()
+        {
+            if (zombie is null || !zombie) return;
+            Vector3 eye = Player.modelTransform!.Position + new Vector3(0f, 1.75f, 0f), chest = zombie.Transform.Position + new Vector3(0f, 1.2f, 0f);
             Vector3 d = chest - eye;
+            Look.yaw = Look.yawReal = Yaw(d);
             Look.pitch = Look.pitchReal = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * 180f / MathF.PI;
         }
 

@@ -8,7 +8,7 @@ namespace Corvanth.BodyGenerator;
 /// frames of the arms' bones: x runs back from the hand towards the elbow, y up, z to the right.
 /// The hand closes round a handle along y through its bone's origin, where every held item keeps its
 /// grip, so the same fist that punches holds a rifle's grip, an axe's haft or a torch; the forearm
-/// wears a sleeve to halfway down with a cuff, over bare skin to the wrist.
+/// wears a sleeve down to a hand's width above the wrist with a cuff, over bare skin to the wrist.
 /// </summary>
 internal static class ArmMeshes
 {
@@ -20,8 +20,11 @@ internal static class ArmMeshes
 
     private static readonly Color SkinTint = new(1f, 0.97f, 0.95f);
 
-    /// <summary>The sleeve's length from the elbow towards the hand, and how far past the elbow the upper arm shows.</summary>
-    private const float SleeveEnd = -0.13f, UpperEnd = 0.32f;
+    /// <summary>
+    /// The sleeve's length from the elbow towards the hand (the empty hands' stance shows only the
+    /// forearm's lower half, so a shorter sleeve would leave them bare), and how far past the elbow the upper arm shows.
+    /// </summary>
+    private const float SleeveEnd = -0.2f, UpperEnd = 0.32f;
 
     /// <summary>The hand, closed round the handle: palm, four fingers, thumb and the fist's filling.</summary>
     public static Mesh Hand(bool left, string name)
@@ -50,7 +53,7 @@ internal static class ArmMeshes
     }
 
     /// <summary>
-    /// The shirt's sleeve from past the elbow to halfway down the forearm, a little wider than the arm,
+    /// The shirt's sleeve from past the elbow to above the wrist, a little wider than the arm,
     /// ending in a cuff that shows the shirt's hem; its lip turns in to the skin.
     /// </summary>
     public static Mesh Sleeve(bool left, string name)
@@ -59,12 +62,12 @@ internal static class ArmMeshes
         const float loose = 0.0055f;
         (float x, float height, float thick, float shade)[] cuff =
         [
-            (SleeveEnd, 0.0355f - 0.001f, 0.0285f - 0.001f, 0.8f), (SleeveEnd, 0.0355f + loose, 0.0285f + loose, 0.86f),
-            (SleeveEnd + 0.016f, 0.0365f + loose, 0.0295f + loose, 0.95f),
+            (SleeveEnd, 0.0285f, 0.021f, 0.8f), (SleeveEnd, 0.0285f + loose, 0.021f + loose, 0.86f),
+            (SleeveEnd + 0.016f, 0.0298f + loose, 0.0226f + loose, 0.95f),
         ];
         (float x, float height, float thick, float shade)[] body =
         [
-            (SleeveEnd + 0.016f, 0.0365f + loose, 0.0295f + loose, 0.95f), (-0.06f, 0.039f + loose, 0.034f + loose, 1f),
+            (SleeveEnd + 0.016f, 0.0298f + loose, 0.0226f + loose, 0.95f), (-0.13f, 0.0345f + loose, 0.0285f + loose, 1f), (-0.06f, 0.039f + loose, 0.034f + loose, 1f),
             (0f, 0.040f + loose, 0.038f + loose, 0.97f), (0.05f, 0.040f + loose, 0.040f + loose, 0.9f), (UpperEnd, 0.045f + loose, 0.045f + loose, 0.85f),
         ];
         // The cuff takes the hem at the foot of the shirt's picture; the sleeve the cloth above it.

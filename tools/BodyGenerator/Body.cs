@@ -58,8 +58,8 @@ internal static class Body
         neck.Child(Painted(Shaped("throat", BodyModels.Throat), "_SkinColor"));
         JsonObject head = Node("head", (0f, 0.05f, 0f));
         head.Child(Painted(Shaped("skull", BodyModels.Skull), "_SkinColor"));
-        // The face is a thin plate on the flat front of the head, so the 16 by 16 face shows once, square.
-        head.Child(Painted(Part("face", "Cube", (0f, 0.13f, 0.126f), (0.2f, 0.2f, 0.012f), SkinMaterial), "_Face"));
+        // The face follows the head's front, so the 16 by 16 face shows once without a plate's edges.
+        head.Child(Painted(Shaped("face", BodyModels.Face), "_Face"));
         head.Child(Painted(Part("nose", "Cube", (0f, 0.12f, 0.137f), (0.04f, 0.05f, 0.03f), SkinMaterial), "_SkinColor"));
         neck.Child(head);
         neck.Child(HitBox("hitHead", (0f, 0.19f, 0f), (0.27f, 0.32f, 0.28f), 4));

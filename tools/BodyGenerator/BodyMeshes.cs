@@ -7,7 +7,7 @@ namespace Corvanth.BodyGenerator;
 /// The third-person body's low-poly parts, in the same style as the first-person arms: tapered,
 /// smoothly shaded limbs and a torso lofted through sections in each bone's frame (y up the body, z
 /// forward), the shirt or trousers picture wrapped once round each (its collar or waistband at the
-/// top), shoes, a rounded head that carries the face plate, and the first-person hand closed round
+/// top), shoes, a rounded head whose front carries the face, and the first-person hand closed round
 /// what the body holds.
 /// </summary>
 internal static class BodyMeshes
@@ -48,9 +48,84 @@ internal static class BodyMeshes
     /// <summary>The neck in the neck's frame.</summary>
     public static Mesh Throat() => Upright("throat", SkinTint, 1f, false, false, new(-0.02f, 0.05f, 0.052f, 0f, 0.85f), new(0.09f, 0.048f, 0.05f));
 
-    /// <summary>The head, jaw to crown, in the head's frame: flat enough in front for the face plate.</summary>
-    public static Mesh Skull() => Upright("skull", SkinTint, 0.55f, true, true,
-        new(0.0f, 0.085f, 0.09f, 0.005f, 0.9f), new(0.05f, 0.112f, 0.12f), new(0.15f, 0.124f, 0.128f), new(0.24f, 0.12f, 0.124f), new(0.285f, 0.07f, 0.075f, 0f, 0.95f));
+    private const float SkullSquare = 0.55f;
+    private const int SkullSides = 12;
+
+    private static readonly Section[] SkullSections =
+        [new(0.0f, 0.085f, 0.09f, 0.005f, 0.9f), new(0.05f, 0.112f, 0.12f), new(0.15f, 0.124f, 0.128f), new(0.24f, 0.12f, 0.124f), new(0.285f, 0.07f, 0.075f, 0f, 0.95f)];
+
+    /// <summary>The head, jaw to crown, in the head's frame: flat enough in front for the face.</summary>
+    public static Mesh Skull() => Upright("skull", SkinTint, SkullSquare, true, true, SkullSections);
+
+    /// <summary>
+    /// The face: the 16 by 16 face picture laid once over the front of the head, a few millimetres
+    /// out from the skull's own facets and shaded with its normals, so it reads as the head's skin
+    /// rather than a plate stuck on it. It spans <paramref name="width"/> across and
+    /// <paramref name="bottom"/> to <paramref name="top"/> up, in the head's frame; u runs from the
+    /// head's left (+x, the viewer's right) as a box's front face has it.
+    /// </summary>
+    public static Mesh Face(float width = 0.19f, float bottom = 0.03f, float top = 0.23f)
+    {
+        const int Columns = 8, Rows = 8;
+        var kit = new MeshKit { Tint = SkinTint };
+        kit.Sheet(Columns, Rows, 1f, (c, r) =>
+        {
+            float u = (float)c / Columns, v = (float)r / Rows;
+            float x = (0.5f - u) * width, y = bottom + v * (top - bottom);
+            (float z, Vector3 normal) = SkullFront(x, y);
+            return (new Vector3(x, y, z) + normal * 0.003f, normal, new Vector2(u, v));
+        });
+        return kit.ToMesh("face");
+    }
+
+    /// <summary>Where the skull's drawn facets are at the front for a point across (x) and up (y) the head, and its smooth normal there.</summary>
+    private static (float Z, Vector3 Normal) SkullFront(float x, float y)
+    {
+        int i = 0;
+        while (i + 2 < SkullSections.Length && SkullSections[i + 1].Y < y) i++;
+        Section a = SkullSections[i], b = SkullSections[i + 1];
+        float t = Math.Clamp((y - a.Y) / (b.Y - a.Y), 0f, 1f);
+        // Between two rings the tube's corners, and so its surface, move as the radii do.
+        float rx = a.X + (b.X - a.X) * t, rz = a.Z + (b.Z - a.Z) * t, forward = a.Forward + (b.Forward - a.Forward) * t;
+        float z = forward + rz;
+        Vector3 normal = Vector3.UnitZ;
+        // The ring's front half, from its right side (k = 0) round to its left: find the facet over x.
+        for (int k = 0; k < SkullSides / 2; k++)
+        {
+            (float x0, float z0) = RingPoint(k, rx, rz);
+            (float x1, float z1) = RingPoint(k + 1, rx, rz);
+            if (x > x0 || x < x1) continue;
+            float f = x0 == x1 ? 0f : (x0 - x) / (x0 - x1);
+            z = forward + z0 + (z1 - z0) * f;
+            // The shading normal as the tube blends it: corner by corner, ring by ring.
+            Vector3 below = Vector3.Lerp(RingNormal(i, k), RingNormal(i, k + 1), f), above = Vector3.Lerp(RingNormal(i + 1, k), RingNormal(i + 1, k + 1), f);
+            normal = Vector3.Normalize(Vector3.Lerp(below, above, t));
+            break;
+        }
+        return (z, normal);
+    }
+
+    /// <summary>The skull ring's k-th corner across and forward, as the tube lofts it.</summary>
+    private static (float X, float Z) RingPoint(int k, float rx, float rz)
+    {
+        float angle = MathF.Tau * k / SkullSides;
+        return (Power(MathF.Cos(angle), SkullSquare) * rx, Power(MathF.Sin(angle), SkullSquare) * rz);
+    }
+
+    /// <summary>The skull's normal at ring r's k-th corner, tilted up or down as the head widens or narrows there (as the tube shades it).</summary>
+    private static Vector3 RingNormal(int r, int k)
+    {
+        Section ring = SkullSections[r];
+        float angle = MathF.Tau * k / SkullSides;
+        float nx = Power(MathF.Cos(angle), 2f - SkullSquare) / ring.X, nz = Power(MathF.Sin(angle), 2f - SkullSquare) / ring.Z;
+        Vector3 radial = Vector3.Normalize(new Vector3(nx, 0f, nz));
+        Section before = SkullSections[Math.Max(r - 1, 0)], after = SkullSections[Math.Min(r + 1, SkullSections.Length - 1)];
+        float length = MathF.Sqrt((after.Y - before.Y) * (after.Y - before.Y) + (after.Forward - before.Forward) * (after.Forward - before.Forward));
+        float widen = length < 1e-5f ? 0f : Math.Clamp((after.X + after.Z - before.X - before.Z) * 0.5f / length, -1.5f, 1.5f);
+        return Vector3.Normalize(radial - Vector3.UnitY * widen);
+    }
+
+    private static float Power(float value, float exponent) => MathF.CopySign(MathF.Pow(MathF.Abs(value), exponent), value);
 
     /// <summary>The round of the shoulder in the upper arm's frame.</summary>
     public static Mesh Shoulder() => Upright("shoulder", Color.White, 0.9f, true, true,

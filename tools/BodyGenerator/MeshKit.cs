@@ -69,6 +69,36 @@ internal sealed class MeshKit
         return this;
     }
 
+    /// <summary>
+    /// A sheet of <paramref name="columns"/> by <paramref name="rows"/> quads through the points the
+    /// function gives for each corner (its place, normal and texture coordinate), facing its normals.
+    /// </summary>
+    public MeshKit Sheet(int columns, int rows, float shade, Func<int, int, (Vector3 Position, Vector3 Normal, Vector2 Uv)> corner)
+    {
+        int first = vertices.Count;
+        for (int r = 0; r <= rows; r++)
+        {
+            for (int c = 0; c <= columns; c++)
+            {
+                (Vector3 position, Vector3 normal, Vector2 uv) = corner(c, r);
+                vertices.Add(position);
+                normals.Add(Vector3.Normalize(normal));
+                uvs.Add(uv);
+                colours.Add(Shade(shade));
+            }
+        }
+        int stride = columns + 1;
+        for (int r = 0; r < rows; r++)
+        {
+            for (int c = 0; c < columns; c++)
+            {
+                int a = first + r * stride + c;
+                Quad(a, a + 1, a + 1 + stride, a + stride);
+            }
+        }
+        return this;
+    }
+
     /// <summary>Adds another kit's triangles to this one.</summary>
     public MeshKit Add(MeshKit other)
     {

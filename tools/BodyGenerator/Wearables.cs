@@ -148,30 +148,32 @@ public static class Wearables
     private static JsonObject Hair(int id)
     {
         const float top = 0.325f;
-        JsonObject cap = Part("cap", "Cube", (0f, top - 0.015f, -0.01f), (0.26f, 0.05f, 0.27f), Own);
-        JsonObject back = Part("back", "Cube", (0f, 0.22f, -0.13f), (0.26f, 0.2f, 0.03f), Own);
-        JsonObject sides = Part("sides", "Cube", (0f, 0.25f, -0.03f), (0.255f, 0.1f, 0.2f), Own);
+        // Domes over the crown, the back and the sides of the rounded head, the crown's low enough in
+        // front for a fringe but above the brows: hair that follows the head rather than a box on it.
+        JsonObject cap = Part("cap", "Sphere", (0f, 0.28f, 0f), (0.27f, 0.2f, 0.285f), Own);
+        JsonObject back = Part("back", "Sphere", (0f, 0.2f, -0.07f), (0.262f, 0.2f, 0.19f), Own);
+        JsonObject sides = Part("sides", "Sphere", (0f, 0.23f, -0.035f), (0.262f, 0.16f, 0.22f), Own);
         return id switch
         {
             1000 => Model("short", cap, back, sides),
-            1001 => Model("long", cap, Part("back", "Cube", (0f, 0.15f, -0.135f), (0.27f, 0.36f, 0.04f), Own), sides),
+            1001 => Model("long", cap, Part("back", "Sphere", (0f, 0.16f, -0.085f), (0.27f, 0.4f, 0.13f), Own), sides),
             1011 => Model("spiky", cap, back, Part("spike1", "Cube", (-0.06f, top + 0.03f, 0f), (0.04f, 0.06f, 0.04f), Own, (0f, 0f, 15f)),
                 Part("spike2", "Cube", (0.06f, top + 0.03f, 0f), (0.04f, 0.06f, 0.04f), Own, (0f, 0f, -15f)), Part("spike3", "Cube", (0f, top + 0.035f, 0.05f), (0.04f, 0.07f, 0.04f), Own, (15f, 0f, 0f))),
-            1002 => Model("side part", Part("cap", "Cube", (0.01f, top - 0.01f, 0f), (0.27f, 0.06f, 0.28f), Own, (0f, 0f, -4f)), back, sides),
+            1002 => Model("side part", Part("cap", "Sphere", (0.01f, 0.285f, 0.005f), (0.275f, 0.2f, 0.29f), Own, (0f, 0f, -4f)), back, sides),
             1013 => Model("mohawk", Part("crest", "Cube", (0f, top + 0.02f, -0.02f), (0.05f, 0.09f, 0.26f), Own)),
-            1003 => Model("bob", cap, Part("bob", "Cube", (0f, 0.2f, -0.04f), (0.28f, 0.2f, 0.23f), Own)),
-            1015 => Model("ponytail", cap, back, Part("tail", "Cube", (0f, 0.13f, -0.17f), (0.06f, 0.2f, 0.05f), Own, (15f, 0f, 0f))),
+            1003 => Model("bob", cap, Part("bob", "Sphere", (0f, 0.21f, -0.03f), (0.285f, 0.24f, 0.26f), Own)),
+            1015 => Model("ponytail", cap, back, Part("tail", "Sphere", (0f, 0.13f, -0.16f), (0.07f, 0.22f, 0.07f), Own, (15f, 0f, 0f))),
             1016 => Model("bun", cap, back, Part("bun", "Sphere", (0f, 0.27f, -0.16f), (0.1f, 0.1f, 0.1f), Own)),
-            1007 => Model("buzz", Part("cap", "Cube", (0f, top - 0.02f, -0.01f), (0.255f, 0.03f, 0.26f), Own)),
+            1007 => Model("buzz", Part("cap", "Sphere", (0f, 0.275f, 0f), (0.256f, 0.19f, 0.27f), Own)),
             1005 => Model("afro", Part("puff", "Sphere", (0f, 0.27f, -0.02f), (0.36f, 0.3f, 0.36f), Own)),
-            1004 => Model("long straight", cap, Part("back", "Cube", (0f, 0.12f, -0.135f), (0.28f, 0.42f, 0.04f), Own),
-                Part("left", "Cube", (-0.135f, 0.16f, -0.02f), (0.03f, 0.3f, 0.2f), Own), Part("right", "Cube", (0.135f, 0.16f, -0.02f), (0.03f, 0.3f, 0.2f), Own)),
+            1004 => Model("long straight", cap, Part("back", "Sphere", (0f, 0.13f, -0.085f), (0.28f, 0.46f, 0.13f), Own),
+                Part("left", "Sphere", (-0.124f, 0.17f, -0.02f), (0.05f, 0.32f, 0.19f), Own), Part("right", "Sphere", (0.124f, 0.17f, -0.02f), (0.05f, 0.32f, 0.19f), Own)),
             1014 => Model("curly", Part("curls", "Sphere", (0f, 0.28f, -0.02f), (0.3f, 0.16f, 0.31f), Own), Part("back", "Sphere", (0f, 0.2f, -0.1f), (0.28f, 0.2f, 0.14f), Own)),
-            1006 => Model("full beard", Part("beard", "Cube", (0f, 0.05f, 0.1f), (0.24f, 0.11f, 0.07f), Own), Part("moustache", "Cube", (0f, 0.095f, 0.133f), (0.1f, 0.02f, 0.015f), Own)),
+            1006 => Model("full beard", Part("beard", "Sphere", (0f, 0.06f, 0.085f), (0.235f, 0.14f, 0.1f), Own), Part("moustache", "Cube", (0f, 0.095f, 0.133f), (0.1f, 0.02f, 0.015f), Own)),
             1008 => Model("goatee", Part("goatee", "Cube", (0f, 0.04f, 0.12f), (0.07f, 0.07f, 0.04f), Own)),
             1009 => Model("moustache", Part("moustache", "Cube", (0f, 0.095f, 0.133f), (0.11f, 0.022f, 0.015f), Own)),
             1010 => Model("chin strap", Part("strap", "Cube", (0f, 0.03f, 0.08f), (0.25f, 0.04f, 0.1f), Own)),
-            _ => Model("long beard", Part("beard", "Cube", (0f, 0.0f, 0.11f), (0.22f, 0.2f, 0.07f), Own), Part("moustache", "Cube", (0f, 0.095f, 0.133f), (0.1f, 0.02f, 0.015f), Own)),
+            _ => Model("long beard", Part("beard", "Sphere", (0f, 0.01f, 0.1f), (0.21f, 0.22f, 0.09f), Own), Part("moustache", "Cube", (0f, 0.095f, 0.133f), (0.1f, 0.02f, 0.015f), Own)),
         };
     }
 

@@ -7,8 +7,12 @@ namespace Corvanth.CreatureContent;
 /// <summary>A bone: its parent (-1 for none) and where it sits on the parent at rest.</summary>
 internal readonly record struct Bone(string Name, int Parent, Vector3 Offset);
 
-/// <summary>A box carried by a bone (bevelled, see <see cref="RoundedBox"/>): centre and size in the bone's space, a palette cell for its colour, an optional tilt.</summary>
-internal readonly record struct Box(int Bone, Vector3 Center, Vector3 Size, int Cell, Vector3 Tilt = default);
+/// <summary>
+/// A part carried by a bone: centre and size in the bone's space, a palette cell for its colour, an
+/// optional tilt, and its unit shape (a bevelled box, see <see cref="RoundedBox"/>, unless a
+/// <see cref="LoftedPart"/> is given) scaled to the size.
+/// </summary>
+internal readonly record struct Box(int Bone, Vector3 Center, Vector3 Size, int Cell, Vector3 Tilt = default, Mesh? Shape = null);
 
 /// <summary>A pose: an Euler rotation (degrees) per bone, and a shift of the whole body.</summary>
 internal sealed class Pose(int bones)
@@ -24,7 +28,7 @@ internal sealed class Pose(int bones)
 }
 
 /// <summary>
-/// A body of boxes on a skeleton, posed by forward kinematics: the mesh (its boxes at rest, each
+/// A body of parts on a skeleton, posed by forward kinematics: the mesh (its parts at rest, each
 /// coloured from one cell of a palette row) and, for each clip, the vertex positions of each frame.
 /// </summary>
 internal sealed class Rig(Bone[] bones, Box[] boxes, int paletteCells)
@@ -33,7 +37,7 @@ internal sealed class Rig(Bone[] bones, Box[] boxes, int paletteCells)
 
     public int BoneCount => bones.Length;
 
-    public int VertexCount => boxes.Length * Cube.VertexCount;
+    public int VertexCount { get; } = boxes.Sum(b => (b.Shape ?? Cube).VertexCount);
 
     public Pose NewPose() => new(bones.Length);
 
@@ -57,11 +61,12 @@ internal sealed class Rig(Bone[] bones, Box[] boxes, int paletteCells)
                 position[b] = position[p] + Vector3.Transform(bones[b].Offset, rotation[p]);
             }
         }
-        Vector3[] cubeVertices = Cube.Vertices, cubeNormals = Cube.Normals;
         var result = new Vector3[VertexCount];
         int at = 0;
         foreach (Box box in boxes)
         {
+            Mesh shape = box.Shape ?? Cube;
+            Vector3[] cubeVertices = shape.Vertices, cubeNormals = shape.Normals;
             Quaternion tilt = Quaternions.Euler(box.Tilt);
             Quaternion r = rotation[box.Bone];
             for (int i = 0; i < cubeVertices.Length; i++)
@@ -86,10 +91,11 @@ internal sealed class Rig(Bone[] bones, Box[] boxes, int paletteCells)
         int at = 0;
         foreach (Box box in boxes)
         {
+            Mesh shape = box.Shape ?? Cube;
             Vector2 cell = PaletteStrip.Uv(box.Cell, paletteCells);
-            foreach (int t in Cube.Triangles) triangles.Add(at + t);
-            for (int i = 0; i < Cube.VertexCount; i++) uv[at + i] = cell;
-            at += Cube.VertexCount;
+            foreach (int t in shape.Triangles) triangles.Add(at + t);
+            for (int i = 0; i < shape.VertexCount; i++) uv[at + i] = cell;
+            at += shape.VertexCount;
         }
         var mesh = new Mesh(name) { Vertices = vertices, Triangles = triangles.ToArray() };
         mesh.Uv = uv;

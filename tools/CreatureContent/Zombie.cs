@@ -4,7 +4,7 @@ using Corvanth.Engine;
 namespace Corvanth.CreatureContent;
 
 /// <summary>
-/// The zombie: a humanoid of boxes about 1.8 m tall facing +Z, its 19 clips (six attacks, the
+/// The zombie: a humanoid of lofted parts about 1.8 m tall facing +Z, its 19 clips (six attacks, the
 /// death, six idles, six walks; the fifth and sixth of each crawl and lie) and its 18 skins.
 /// </summary>
 internal static class Zombie
@@ -34,29 +34,33 @@ internal static class Zombie
         new("rightLowerLeg", RLeg, new Vector3(0f, -0.43f, 0f)),
     ];
 
+    // Lofted like the players' bodies (the same bones and sizes), so a zombie reads as one of them gone wrong:
+    // grey skin, a stoop with its arms out and a limp.
+    private static readonly Mesh Limb = LoftedPart.Limb, Head = LoftedPart.Head, Hand = LoftedPart.Hand;
+
     private static readonly Box[] Boxes =
     [
-        new(Hips, new(0f, 0f, 0f), new(0.34f, 0.18f, 0.21f), Pants),
-        new(Spine, new(0f, 0.24f, 0f), new(0.38f, 0.44f, 0.22f), Shirt),
-        new(Spine, new(0f, 0.3f, 0.112f), new(0.3f, 0.08f, 0.01f), Accent),
-        new(Spine, new(-0.06f, 0.12f, 0.113f), new(0.12f, 0.1f, 0.01f), Blood),
-        new(Neck, new(0f, 0.15f, 0.01f), new(0.24f, 0.27f, 0.25f), Skin, new(8f, 0f, 0f)),
-        new(Neck, new(0f, 0.29f, -0.005f), new(0.26f, 0.06f, 0.27f), Hat),
-        new(Neck, new(-0.055f, 0.18f, 0.135f), new(0.05f, 0.035f, 0.02f), Eyes),
-        new(Neck, new(0.055f, 0.18f, 0.135f), new(0.05f, 0.035f, 0.02f), Eyes),
-        new(Neck, new(0f, 0.07f, 0.13f), new(0.12f, 0.04f, 0.02f), Blood),
-        new(LArm, new(0f, -0.15f, 0f), new(0.115f, 0.32f, 0.12f), Shirt),
-        new(LFore, new(0f, -0.14f, 0f), new(0.1f, 0.28f, 0.1f), Skin),
-        new(LFore, new(0f, -0.32f, 0.01f), new(0.085f, 0.1f, 0.1f), Skin),
-        new(RArm, new(0f, -0.15f, 0f), new(0.115f, 0.32f, 0.12f), Shirt),
-        new(RFore, new(0f, -0.14f, 0f), new(0.1f, 0.28f, 0.1f), Skin),
-        new(RFore, new(0f, -0.32f, 0.01f), new(0.085f, 0.1f, 0.1f), Skin),
-        new(LLeg, new(0f, -0.215f, 0f), new(0.155f, 0.44f, 0.17f), Pants),
-        new(LShin, new(0f, -0.2f, 0f), new(0.13f, 0.42f, 0.14f), Pants),
-        new(LShin, new(0f, -0.44f, 0.04f), new(0.13f, 0.08f, 0.27f), Shoes),
-        new(RLeg, new(0f, -0.215f, 0f), new(0.155f, 0.44f, 0.17f), Pants),
-        new(RShin, new(0f, -0.2f, 0f), new(0.13f, 0.42f, 0.14f), Pants),
-        new(RShin, new(0f, -0.44f, 0.04f), new(0.13f, 0.08f, 0.27f), Shoes),
+        new(Hips, new(0f, 0f, 0f), new(0.34f, 0.18f, 0.21f), Pants, Shape: LoftedPart.Pelvis),
+        new(Spine, new(0f, 0.24f, 0f), new(0.38f, 0.48f, 0.22f), Shirt, Shape: LoftedPart.Torso),
+        new(Spine, new(0f, 0.3f, 0.106f), new(0.28f, 0.08f, 0.01f), Accent),
+        new(Spine, new(-0.06f, 0.12f, 0.102f), new(0.12f, 0.1f, 0.01f), Blood),
+        new(Neck, new(0f, 0.15f, 0.01f), new(0.24f, 0.28f, 0.25f), Skin, new(8f, 0f, 0f), Head),
+        new(Neck, new(0f, 0.285f, -0.01f), new(0.255f, 0.09f, 0.265f), Hat, new(8f, 0f, 0f), LoftedPart.Cap),
+        new(Neck, new(-0.055f, 0.18f, 0.133f), new(0.05f, 0.035f, 0.02f), Eyes),
+        new(Neck, new(0.055f, 0.18f, 0.133f), new(0.05f, 0.035f, 0.02f), Eyes),
+        new(Neck, new(0f, 0.07f, 0.128f), new(0.1f, 0.04f, 0.02f), Blood),
+        new(LArm, new(0f, -0.15f, 0f), new(0.115f, 0.34f, 0.12f), Shirt, Shape: Limb),
+        new(LFore, new(0f, -0.14f, 0f), new(0.09f, 0.3f, 0.09f), Skin, Shape: Limb),
+        new(LFore, new(0f, -0.32f, 0.01f), new(0.075f, 0.12f, 0.095f), Skin, Shape: Hand),
+        new(RArm, new(0f, -0.15f, 0f), new(0.115f, 0.34f, 0.12f), Shirt, Shape: Limb),
+        new(RFore, new(0f, -0.14f, 0f), new(0.09f, 0.3f, 0.09f), Skin, Shape: Limb),
+        new(RFore, new(0f, -0.32f, 0.01f), new(0.075f, 0.12f, 0.095f), Skin, Shape: Hand),
+        new(LLeg, new(0f, -0.215f, 0f), new(0.155f, 0.46f, 0.17f), Pants, Shape: Limb),
+        new(LShin, new(0f, -0.2f, 0f), new(0.13f, 0.44f, 0.14f), Pants, Shape: Limb),
+        new(LShin, new(0f, -0.44f, 0.04f), new(0.12f, 0.08f, 0.26f), Shoes),
+        new(RLeg, new(0f, -0.215f, 0f), new(0.155f, 0.46f, 0.17f), Pants, Shape: Limb),
+        new(RShin, new(0f, -0.2f, 0f), new(0.13f, 0.44f, 0.14f), Pants, Shape: Limb),
+        new(RShin, new(0f, -0.44f, 0.04f), new(0.12f, 0.08f, 0.26f), Shoes),
     ];
 
     public static readonly Rig Rig = new(Bones, Boxes, Cells);

@@ -84,7 +84,7 @@ internal static partial class Catalogue
         Gun(items, 7007, "Crossbow", "Cocked by hand, it holds its bolt until you shoot.", 3100, Shapes.Crossbow(),
             GunStats(0.25f, 65, 1.5f, 0.0f, 0.02f, 1f, 2, false, true, false, 1, 120f, 25000), 1, 25000, -1, 1, bow: true)
             .In("rare", 1).In("militia", 4).Recipe(18005, 3, 18001, 2, 8017, 1, knowledge: 0.5f);
-        Gun(items, 7009, "Assault Rifle", "A 5.56 mm rifle with a thirty-round magazine and a red dot.", 3600, Shapes.Rifle("olive_dark", "black", 0.36f),
+        Gun(items, 7009, "Assault Rifle", "A 5.56 mm rifle with a thirty-round magazine and a red dot.", 3600, Shapes.Rifle("olive_dark", "gunmetal", 0.36f),
             GunStats(0.25f, 35, 0.1f, 0.01f, 0.06f, 2f, 0, true, true, false, 30, 300f, 10006, 10007), 30, 10006, 9008, 1)
             .In("military", 2).In("militia", 3).In("rare", 2);
         Gun(items, 7014, "Longbow", "Taller than its archer. Hits harder than the recurve.", 1100, Shapes.Bow("wood_light", 1.7f, false),

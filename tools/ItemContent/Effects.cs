@@ -23,9 +23,11 @@ internal static class Effects
         new("flesh", "#7a0c0cff", false, 14, 0, 0.2f, false, (0.4f, 0.8f), (0.6f, 1.8f), (0.03f, 0.07f), 1f, 35f, 0.05f, 16),
         new("rock", "#8a8780ff", false, 10, 0, 0.1f, false, (0.4f, 0.8f), (1f, 3f), (0.02f, 0.05f), 1f, 35f, 0.03f, 12),
         new("cloth", "#b8ab8cff", false, 8, 0, 0.1f, false, (0.5f, 1f), (0.4f, 1.2f), (0.02f, 0.04f), 0.3f, 40f, 0.03f, 8),
-        new("splinters", "#8a5a30ff", false, 10, 0, 0.1f, false, (0.4f, 0.9f), (1f, 2.5f), (0.015f, 0.04f), 1f, 35f, 0.03f, 12),
+        // Fresh splinters are paler than any weathered board or crate they leave, so they show against it.
+        new("splinters", "#f0e2c0ff", false, 14, 0, 0.1f, false, (0.4f, 0.9f), (0.8f, 2f), (0.04f, 0.08f), 0.8f, 35f, 0.03f, 16),
         new("tile", "#e0ddd5ff", false, 10, 0, 0.1f, false, (0.4f, 0.8f), (1f, 2.5f), (0.015f, 0.035f), 1f, 35f, 0.03f, 12),
-        new("concrete", "#a8a69fc0", false, 12, 0, 0.1f, false, (0.5f, 1.2f), (0.5f, 2f), (0.03f, 0.08f), 0.4f, 40f, 0.04f, 14),
+        // A puff of pale dust, big and light enough to read against grey concrete a few metres off.
+        new("concrete", "#e2ded4d8", false, 16, 0, 0.1f, false, (0.5f, 1.2f), (0.5f, 2f), (0.07f, 0.16f), 0.3f, 40f, 0.04f, 18),
         new("bubbles", "#e6f4ffc0", false, 10, 0, 0.2f, false, (0.8f, 1.5f), (0.2f, 0.6f), (0.02f, 0.05f), -0.25f, 30f, 0.05f, 12),
         new("hole", "#1a1816ff", false, 1, 0, 0.1f, false, (20f, 20f), (0f, 0f), (0.04f, 0.05f), 0f, 0f, 0f, 1),
         new("laser", "#ff2020ff", true, 0, 40, 1f, true, (0.05f, 0.05f), (0f, 0f), (0.02f, 0.025f), 0f, 0f, 0f, 4),

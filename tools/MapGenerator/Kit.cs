@@ -52,6 +52,8 @@ internal sealed class Kit
                 // Inside faces are darker: the lighting has no shadows, so rooms would be as bright as the yard.
                 ["color"] = shaded ? "#9a9590" : "#ffffff",
                 ["texture"] = TexturesFolder + texture,
+                // Tiled over whole walls and roofs: far off, its fine ribs and boards must blend, not beat into stripes.
+                ["filter"] = "trilinear",
                 ["scale"] = new JArray(Json.Num(su / 100f), Json.Num(sv / 100f)),
                 ["offset"] = new JArray(Json.Num(ou / 100f), Json.Num(ov / 100f)),
             };

@@ -82,8 +82,9 @@ internal static class TemplateReader
     }
 
     /// <summary>
-    /// A material file: <c>{"shader", "color", "texture", "transparent", "scale", "offset",
-    /// "floats": {}, "colors": {}, "vectors": {}, "textures": {}}</c>.
+    /// A material file: <c>{"shader", "color", "texture", "filter", "transparent", "scale", "offset",
+    /// "floats": {}, "colors": {}, "vectors": {}, "textures": {}}</c>; "filter": "trilinear" gives the
+    /// main texture smaller copies for the distance (a texture tiled over whole walls).
     /// </summary>
     public static Material? ReadMaterial(string json, string source)
     {
@@ -97,6 +98,8 @@ internal static class TemplateReader
             var m = new Material(obj.Value<string>("shader") ?? Material.LitShader) { Name = Path.GetFileName(source).Replace(Resources.MaterialExtension, "") };
             if (obj["color"] is { } color) m.Color = color.ToObject<Color>(EngineJson.Serializer);
             if (obj.Value<string>("texture") is { } texture) m.MainTexture = Resources.Load<Texture2D>(texture);
+            if (string.Equals(obj.Value<string>("filter"), "trilinear", StringComparison.OrdinalIgnoreCase) && m.MainTexture is Texture2D tiled)
+                tiled.FilterMode = FilterMode.Trilinear;
             if (obj["transparent"] is { } transparent) m.Transparent = transparent.Value<bool>();
             if (obj["scale"] is { } scale) m.TextureScale = scale.ToObject<Vector2>(EngineJson.Serializer);
             if (obj["offset"] is { } offset) m.TextureOffset = offset.ToObject<Vector2>(EngineJson.Serializer);

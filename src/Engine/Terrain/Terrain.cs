@@ -17,6 +17,9 @@ public sealed class Terrain : Behaviour, ITerrainDataListener
 {
     private static readonly List<Terrain> Live = [];
 
+    /// <summary>The share of <see cref="HeightmapPixelError"/> a chunk crossing the sea level may stray by.</summary>
+    internal const float ShoreErrorShare = 0.15f;
+
     private TerrainData? terrainData;
     private float heightmapPixelError = 5f;
     private float basemapDistance = 1000f;
@@ -143,7 +146,12 @@ public sealed class Terrain : Behaviour, ITerrainDataListener
                     continue;
                 }
                 float distance = Distance(c.LocalBounds, eye);
-                int level = TerrainChunks.SelectLevel(c, view.Orthographic ? 1f : distance, view.PixelsPerMetre, heightmapPixelError);
+                // Where the ground dips under the open water, a small height error moves the waterline a long
+                // way over flat ground: those chunks keep finer detail, so the shore stays curved rather than cut
+                // into long straight edges.
+                bool shore = world.Min.Y < RenderSettings.SeaLevel && world.Max.Y > RenderSettings.SeaLevel;
+                float pixelError = shore ? heightmapPixelError * ShoreErrorShare : heightmapPixelError;
+                int level = TerrainChunks.SelectLevel(c, view.Orthographic ? 1f : distance, view.PixelsPerMetre, pixelError);
                 c.FrameLevel = level;
                 list.AddChunk(null!, i, level, distance, distance < basemapDistance);
             }

@@ -131,6 +131,28 @@ public class LevelContentTests
     }
 
     /// <summary>
+    /// Walls and roofs tile their picture over metres, so far off their ribs and boards would beat
+    /// into stripes without smaller copies: their materials ask for trilinear filtering, which loading
+    /// gives the texture; a material that does not ask leaves its texture as it was.
+    /// </summary>
+    [Fact]
+    public void Tiled_wall_materials_load_their_texture_filtered_for_the_distance()
+    {
+        UIWorld.UseRepositoryContent();
+        Resources.Refresh();
+        string tiled = Path.Combine(EnginePaths.ContentRoot, "Materials", "World", "Tiled");
+        string[] files = Directory.GetFiles(tiled, "*.material.json");
+        Assert.NotEmpty(files);
+        foreach (string file in files) Assert.Equal("trilinear", JObject.Parse(File.ReadAllText(file)).Value<string>("filter"));
+
+        string metal = "Materials/World/Tiled/" + Path.GetFileName(files.First(f => Path.GetFileName(f).StartsWith("metal_blue", StringComparison.Ordinal)))[..^".material.json".Length];
+        Material wall = Resources.Load<Material>(metal)!;
+        Assert.Equal(FilterMode.Trilinear, Assert.IsType<Texture2D>(wall.MainTexture).FilterMode);
+        Material skin = Resources.Load<Material>("Materials/Creatures/zombie")!;
+        Assert.Equal(FilterMode.Bilinear, Assert.IsType<Texture2D>(skin.MainTexture).FilterMode);
+    }
+
+    /// <summary>
     /// Placement rays (spawners', items', the editor's) use the static mask, so every solid collider of
     /// a placed template is on a static layer, the ladder's on the ladder layer; hazard and logic volumes
     /// are triggers off the static mask, on the object that carries their behaviour.

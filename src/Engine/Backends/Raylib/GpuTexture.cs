@@ -19,6 +19,7 @@ internal sealed class GpuTexture : IDisposable
         if (texture.GpuHandle is GpuTexture existing && existing.Width == texture.Width && existing.Height == texture.Height)
         {
             fixed (Color32* data = pixels) DrawCalls.UpdateTexture(existing.Native, data);
+            if (existing.Native.Mipmaps > 1) RL.Raylib.GenTextureMipmaps(ref existing.Native);
             existing.Version = texture.Version;
             return existing.Native;
         }
@@ -36,7 +37,15 @@ internal sealed class GpuTexture : IDisposable
             };
             native = RL.Raylib.LoadTextureFromImage(image);
         }
-        RL.Raylib.SetTextureFilter(native, texture.FilterMode == FilterMode.Point ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
+        // Trilinear textures (walls and roofs tiled over metres) get smaller copies, so fine ribs and
+        // boards far off blend into their colour instead of beating into stripes.
+        if (texture.FilterMode == FilterMode.Trilinear) RL.Raylib.GenTextureMipmaps(ref native);
+        RL.Raylib.SetTextureFilter(native, texture.FilterMode switch
+        {
+            FilterMode.Point => RL.TextureFilter.Point,
+            FilterMode.Trilinear when native.Mipmaps > 1 => RL.TextureFilter.Trilinear,
+            _ => RL.TextureFilter.Bilinear,
+        });
         RL.Raylib.SetTextureWrap(native, texture.WrapMode == TextureWrapMode.Clamp ? RL.TextureWrap.Clamp : RL.TextureWrap.Repeat);
         texture.GpuHandle = new GpuTexture { Native = native, Version = texture.Version, Width = texture.Width, Height = texture.Height, Context = GpuContext.Current };
         return native;
