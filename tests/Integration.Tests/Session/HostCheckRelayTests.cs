@@ -71,7 +71,9 @@ public sealed partial class HostCheckRelayTests : RelaySessionTest
         Pump(() => BuildingSide.ShowsNear(AnnId, place), "the host to see Ann where she stands");
     }
 
-    private bool PutBackLogged() => capture.Entries.Any(e => e.Message.StartsWith(PutBack, StringComparison.Ordinal));
+    private bool PutBackLogged() => PutBacks() > 0;
+
+    private int PutBacks() => capture.Entries.Count(e => e.Message.StartsWith(PutBack, StringComparison.Ordinal));
 
     /// <summary>
     /// Ann's device reports where she really stands, as it does after a put-back (the host waits for
