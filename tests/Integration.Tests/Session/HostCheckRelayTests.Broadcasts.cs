@@ -77,6 +77,7 @@ public sealed partial class HostCheckRelayTests
         Pump(() => capture.Entries.Any(e => e.Message.Contains("SpawnPlayers.createBody from connection", StringComparison.Ordinal)), "the host to drop the corpses");
         Frames(20);
         Assert.False(CheatSide.AnyCorpse());
+        Assert.Single(capture.Entries, e => e.Message.Contains("SpawnPlayers.createBody from connection", StringComparison.Ordinal));
 
         // A footstep claimed 85 m from Ann draws no zombie; one at her feet draws the zombie near her.
         int far = SessionPlayer.StillZombie(BuildingSide.Offset(annAt, 0f, 80f));

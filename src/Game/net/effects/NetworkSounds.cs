@@ -153,7 +153,12 @@ public class NetworkSounds : Behaviour, INetworkSpawn, IViewContainer
     private static bool NearSender(int sender, Vector3 position)
     {
         if (sender == MyNetwork.LocalPlayer) return true;
-        return NetworkUserList.getModelFromPlayer(sender) is { } avatar && avatar && Vector3.Distance(avatar.Transform.Position, position) <= AttractReach;
+        if (NetworkUserList.getModelFromPlayer(sender) is not { } avatar || !avatar) return false;
+        float distance = Vector3.Distance(avatar.Transform.Position, position);
+        if (distance <= AttractReach) return true;
+        PeerClocks.NoteOutOfReach(avatar, "Refused to let a sound from connection " + sender.ToString(System.Globalization.CultureInfo.InvariantCulture) + " draw creatures: it was made "
+            + distance.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " m from its player.");
+        return false;
     }
 
     /// <summary>Checks and clamps what a sound call carries; false (logged) when it cannot be played.</summary>
