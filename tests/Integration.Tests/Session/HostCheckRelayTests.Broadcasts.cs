@@ -94,7 +94,7 @@ public sealed partial class HostCheckRelayTests
         Pump(() => BuildingSide.ShowsNear(AnnId, afar), "the host to see Ann 61 m off again");
         Cheat(nameof(CheatSide.Retune), radioId, "night-waves");
         Cheat(nameof(CheatSide.SwitchOff), radioId);
-        Frames(30);
+        HeardAfter("the switches from afar");
         Assert.EndsWith(" valley-fm on", RadioSide.Radio(radio));
         MovePeer(ann!, AnnId, annAt);
         Pump(() => BuildingSide.ShowsNear(AnnId, annAt), "the host to see Ann back beside the radio again");
