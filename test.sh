@@ -5,7 +5,7 @@
 # process's time and ends with the line "N passed, N failed". Exits non-zero when anything failed
 # or did not build.
 #
-#   ./test.sh               everything, as many processes as the cores allow (nproc: taskset counts)
+#   ./test.sh               everything, one process more than there are cores (nproc: taskset counts)
 #   ./test.sh --save-times  also records this run's class times in tests/*/test-times.txt, which the
 #                           next runs balance their processes on
 # CORVANTH_TEST_PROCESSES overrides the number of processes the run aims for.
@@ -99,24 +99,31 @@ project_seconds() {
     LC_ALL=C awk -F'\t' '!/^#/ && NF == 3 { total += $1 } END { printf "%d\n", (total > 1 ? total : 1) }' "$times"
 }
 
-processes=${CORVANTH_TEST_PROCESSES:-$(nproc)}
-[[ "$processes" =~ ^[1-9][0-9]*$ ]] || processes=$(nproc)
+# The relay session tests spend much of their time waiting on their peers' clocks, so a process
+# more than the cores keeps them busy without starving the others.
+processes=${CORVANTH_TEST_PROCESSES:-$(($(nproc) + 1))}
+[[ "$processes" =~ ^[1-9][0-9]*$ ]] || processes=$(($(nproc) + 1))
 projects=(tests/*/*.csproj)
-total_seconds=0
 declare -A seconds_of
 for project in "${projects[@]}"; do
     folder=$(dirname "$project")
     seconds_of[$folder]=$(project_seconds "$folder")
-    total_seconds=$((total_seconds + seconds_of[$folder]))
 done
 
-# One process per project at least; the rest in proportion to the recorded seconds.
+# One process per project at least; each further one goes to the project whose processes have the
+# most recorded seconds each, so the longest process of the run is as short as the count allows.
 declare -A shards_of
-for project in "${projects[@]}"; do
-    folder=$(dirname "$project")
-    shards=$(((processes * seconds_of[$folder] + total_seconds / 2) / total_seconds))
-    [ "$shards" -lt 1 ] && shards=1
-    shards_of[$folder]=$shards
+for project in "${projects[@]}"; do shards_of[$(dirname "$project")]=1; done
+for ((given = ${#projects[@]}; given < processes; given++)); do
+    busiest=""
+    for project in "${projects[@]}"; do
+        folder=$(dirname "$project")
+        # Compares seconds per process, a/b > c/d, as a*d > c*b to stay in whole numbers.
+        if [ -z "$busiest" ] || ((seconds_of[$folder] * shards_of[$busiest] > seconds_of[$busiest] * shards_of[$folder])); then
+            busiest=$folder
+        fi
+    done
+    shards_of[$busiest]=$((shards_of[$busiest] + 1))
 done
 
 # Runs one share of one project (in a process group of its own, so the script can end all of it);

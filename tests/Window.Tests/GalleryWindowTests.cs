@@ -80,20 +80,24 @@ public sealed class GalleryWindowTests : IDisposable
         Assert.True(shot.Pixels.Distinct().Take(2000).Count() > 500, "the title is flat");
     }
 
-    /// <summary>Opens the menu scene and takes the title once its camp has stood a while.</summary>
+    /// <summary>Opens the menu scene and takes the title once it has stood open over its camp for a second and a half.</summary>
     private sealed class TitleShot : Behaviour
     {
         public WindowScript? script;
         public string picture = "";
-        private int frames;
+        private readonly SettledWait open = new(() => Level.currentSceneName == GameScenes.Menu && TitleUI.state, 1.5, 10);
+        private int shotFrame = -1;
 
         protected override void Start() => SceneManager.LoadScene(GameScenes.Menu);
 
         protected override void Update()
         {
-            frames++;
-            if (frames == 90) script!.Shot = picture;
-            if (frames == 93) EngineLoop.Quit();
+            if (shotFrame < 0 && open.Settled())
+            {
+                script!.Shot = picture;
+                shotFrame = Time.FrameCount;
+            }
+            if (shotFrame >= 0 && Time.FrameCount - shotFrame >= 3) EngineLoop.Quit();
         }
     }
 

@@ -56,8 +56,11 @@ public sealed class HeldGripWindowTests : IDisposable
     private sealed class Holder : Behaviour
     {
         public Run? run;
+        /// <summary>Game time the arms stand after the equip clip, beyond their fade to rest.</summary>
+        private const double RestSeconds = Viewmodel.FADE + 0.1;
+
         private int index, phase, waited;
-        private double since;
+        private double since, restingSince = -1;
 
         protected override void Start()
         {
@@ -83,8 +86,16 @@ public sealed class HeldGripWindowTests : IDisposable
                     Next();
                     break;
                 case 1:
-                    if (Equipment.id == id && Equipment.setup && !Equipment.busy && elapsed > 1.2) Next();
-                    else if (elapsed > 6)
+                    // The equip clip is over once the hands are set up again; the arms then fade to rest.
+                    bool clipDone = Equipment.id == id && Equipment.setup && !Equipment.busy;
+                    if (!clipDone) restingSince = -1;
+                    else if (restingSince < 0) restingSince = Time.GameTime;
+                    if (clipDone && Time.GameTime - restingSince >= RestSeconds)
+                    {
+                        Next();
+                        goto case 2;
+                    }
+                    if (elapsed > 6)
                     {
                         r.NotHeld.Add(id);
                         Next();
@@ -98,23 +109,27 @@ public sealed class HeldGripWindowTests : IDisposable
                     Next();
                     break;
                 case 3:
-                    // The picture asked for is taken at the end of a later frame: the item stays in hand until it is.
-                    if (++waited < 3) return;
+                    // The picture asked for is taken at the end of the next frame: the item stays in hand until
+                    // its file is there (a picture that never comes is missed after a while, and the test says so).
+                    if (!File.Exists(Path.Combine(WindowRun.ScreenshotFolder, Name(id))) && ++waited < 30) return;
                     waited = 0;
                     Equipment.dequip();
                     Player.inventory!.setItem(0, 0, new ClientItem());
                     Next();
-                    break;
+                    goto case 4;
                 case 4:
-                    // The next item may be taken only half a second after the last choice.
-                    if (elapsed < 0.6) return;
+                    // The next item may be taken only half a second of real time after the last choice; the
+                    // equip clip and the rest since then took longer, and game time never runs ahead of real time.
                     phase = 0;
                     if (++index == Items.Length)
                     {
                         r.Done = true;
                         EngineLoop.Quit();
+                        break;
                     }
-                    break;
+                    id = Items[index];
+                    r.At = id;
+                    goto case 0;
             }
         }
 

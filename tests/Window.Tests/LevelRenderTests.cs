@@ -239,7 +239,11 @@ public sealed class LevelRenderTests : IDisposable
         Assert.True(ground.G > ground.B && ground.R + ground.G > 120, $"ground {ground}");
     }
 
-    /// <summary>Runs an action once, on the first frame after the level reports ready.</summary>
+    /// <summary>
+    /// Runs an action once, on the first frame after the level reports ready. The camera stands in for
+    /// a player's eyes in a level with no local player, so the game scene's busy overlay, which waits
+    /// for that player, is taken down then: the picture is the world itself.
+    /// </summary>
     private sealed class FrameHook : Behaviour
     {
         public Action? onReady;
@@ -249,6 +253,7 @@ public sealed class LevelRenderTests : IDisposable
         {
             if (done || !Level.isReady) return;
             done = true;
+            if (GameObject.Find("LoadingScreen") is { } overlay) EngineObject.Destroy(overlay);
             onReady?.Invoke();
         }
     }

@@ -33,28 +33,33 @@ public sealed partial class MenuWindowTests
     [Fact]
     public void The_appearance_menu_tints_the_chosen_tab()
     {
-        Texture2D shot = WindowRun.Capture("menu-character-tabs", _ => Menu(() =>
+        // Taken once the tab's background has had its slide to the chosen tab.
+        Texture2D shot = Shot("menu-character-tabs", _ => Menu(() =>
         {
             TitleUI.usedCharacter();
             CharacterMenuUI.usedHairTab();
-        }), "menu-character-tabs.png", frames: 90);
+        }), "menu-character-tabs.png");
         ToggleParent strip = CharacterMenuUI.buttonHairTab!.Transform.Parent!.GameObject.GetComponent<ToggleParent>()!;
         Assert.Same(CharacterMenuUI.buttonHairTab.GameObject.GetComponent<ToggleChild>(), strip.Selected);
         Assert.Equal(CharacterMenuUI.buttonHairTab.Transform.Position, strip.backgroundPivot!.Position);
         Assert.NotNull(shot);
     }
 
-    /// <summary>Asks for the picture once the hover has had its time, then ends the run.</summary>
+    /// <summary>Asks for the picture once the hover has had its time (its fade and the caption's step take a fifth of a second), then ends the run.</summary>
     private sealed class PictureLater : Behaviour
     {
         public WindowScript? script;
-        private int frames;
+        private readonly SettledWait hovered = new(() => true, 0.6, 5);
+        private int shotFrame = -1;
 
         protected override void Update()
         {
-            frames++;
-            if (frames == 30 && script is not null) script.Shot = "menu-hover.png";
-            if (frames == 33) EngineLoop.Quit();
+            if (shotFrame < 0 && hovered.Settled() && script is not null)
+            {
+                script.Shot = "menu-hover.png";
+                shotFrame = Time.FrameCount;
+            }
+            if (shotFrame >= 0 && Time.FrameCount - shotFrame >= 3) EngineLoop.Quit();
         }
     }
 

@@ -136,7 +136,9 @@ public sealed class SessionWindowTests : IDisposable
             sun.AddComponent<Light>().Color = new Color(1f, 0.95f, 0.86f);
             sun.Transform.EulerAngles = new Vector3(40f, 160f, 0f);
             DataSceneTransfer.defaultResolution = (1280, 720);
-            root.AddComponent<WatchDriver>().watch = watch;
+            WatchDriver driver = root.AddComponent<WatchDriver>();
+            driver.watch = watch;
+            driver.sun = sun.Transform;
         });
         var window = new WindowHost(new WindowOptions
         {
@@ -189,6 +191,7 @@ public sealed class SessionWindowTests : IDisposable
     private sealed class WatchDriver : Behaviour
     {
         public Watch watch = null!;
+        public Transform? sun;
         private int frames, settled;
 
         protected override void Update()
@@ -231,7 +234,10 @@ public sealed class SessionWindowTests : IDisposable
             Ocean.level = 0f;
             Vector3 middle = (hostBody.Position + bobBody.Position) * 0.5f;
             Vector3 to = middle - me.Position;
-            me.EulerAngles = new Vector3(0f, MathF.Atan2(to.X, to.Z) * 180f / MathF.PI, 0f);
+            float facing = MathF.Atan2(to.X, to.Z) * 180f / MathF.PI;
+            me.EulerAngles = new Vector3(0f, facing, 0f);
+            // The test's light shines from behind her, on the sides of the two that she sees.
+            if (sun is not null) sun.EulerAngles = new Vector3(40f, facing, 0f);
             Camera camera = Camera.Main!;
             camera.Transform.LookAt(middle + new Vector3(0f, 1f, 0f));
             // The picture is what Ann sees once the busy overlay has let her into the world.

@@ -137,7 +137,7 @@ internal static partial class Prefabs
     private static void Airdrop(Kit kit)
     {
         var root = new Node("airdrop") { Layer = Prop };
-        root.Box(new Vector3(1.2f, 1f, 1.2f), new Vector3(0f, 0.5f, 0f));
+        root.Box(new Vector3(1.2f, 1f, 1.2f), new Vector3(0f, 0.5f, 0f), surface: Surfaces.Wood);
         // Moved every step: a kinematic body keeps the level from merging its meshes into a still chunk.
         root.Component("Rigidbody", new JObject { ["IsKinematic"] = true, ["UseGravity"] = false });
         root.Component("Tarnvel.PhysicsSimulation", new JObject { ["_mass"] = 0.2 });

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Corvanth.Engine;
 
 namespace Tarnvel;
@@ -13,6 +14,12 @@ public class ItemsRegion
 
     /// <summary>Real seconds since start-up of the last request for the whole cell; never asked yet at first.</summary>
     public float cooldown = float.NegativeInfinity;
+
+    /// <summary>
+    /// Items the host announced in this cell while this peer's request for the whole cell was out
+    /// (id and position): the cell's answer may list them too, and each is shown once.
+    /// </summary>
+    public List<(int Id, Vector3 Position)> announcedWhileAsked = [];
 
     /// <summary>The cell had a stored record when the world loaded, so an emptied cell is still written over.</summary>
     public bool edit;

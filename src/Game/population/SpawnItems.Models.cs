@@ -31,11 +31,16 @@ public partial class SpawnItems
             LocalView?.RPC(nameof(CreateItem), asker, record.id, (Vector3)record.position);
     }
 
-    /// <summary>The host's answer to this peer's cell request: one item's model.</summary>
+    /// <summary>
+    /// The host's answer to this peer's cell request: one item's model, unless the host's word of that
+    /// very item reached this peer while the request was out and already shows it.
+    /// </summary>
     [PunRPC(HostOnly = true)]
     public void CreateItem(int id, Vector3 position)
     {
         if (!ReceivedValues.TryPosition(ref position)) return;
+        Point2 cell = NetworkRegions.getRegion(position);
+        if (regions[cell.x, cell.y].announcedWhileAsked.Remove((id, position))) return;
         CreateModel(id, position);
     }
 
@@ -45,7 +50,11 @@ public partial class SpawnItems
     {
         if (!InGrid(x, y) || !ReceivedValues.TryPosition(ref position)) return;
         if (!ItemsRegion.acceptable(new Point2(x, y), NetworkRegions.region)) return;
-        CreateModel(id, position);
+        if (CreateModel(id, position) is null || MyNetwork.IsMasterClient) return;
+        // The answer to a request for this cell that is still out may list this item as well.
+        Point2 cell = NetworkRegions.getRegion(position);
+        ItemsRegion region = regions[cell.x, cell.y];
+        if (Time.RealtimeSinceStartup - region.cooldown < AnswerWindow) region.announcedWhileAsked.Add((id, position));
     }
 
     /// <summary>
@@ -109,6 +118,7 @@ public partial class SpawnItems
                     if (shown) Destroy(shown);
                 }
                 region.models.Clear();
+                region.announcedWhileAsked.Clear();
             }
         }
         float now = Time.RealtimeSinceStartup;
@@ -119,6 +129,7 @@ public partial class SpawnItems
             ItemsRegion region = regions[x, y];
             if (region.models.Count != 0 || !(now - region.cooldown > RequestCooldown)) continue;
             region.cooldown = now;
+            region.announcedWhileAsked.Clear();
             if (MyNetwork.IsMasterClient) askAllItems(MyNetwork.LocalPlayer, x, y, default);
             else LocalView?.RPC(nameof(askAllItems), RpcTarget.MasterClient, MyNetwork.LocalPlayer, x, y);
         }

@@ -22,6 +22,9 @@ public partial class SpawnItems : Behaviour, IViewContainer, INetworkSpawn
     /// <summary>Real seconds before a cell that shows nothing may be asked for again.</summary>
     public const float RequestCooldown = 1f;
 
+    /// <summary>Real seconds after a request for a whole cell within which its answer is expected; the host's word of new items in the cell is kept that long to match the answer against.</summary>
+    public const float AnswerWindow = 30f;
+
     /// <summary>How close a position must be to a record's or a model's to name it.</summary>
     public const float Match = 0.01f;
 

@@ -161,9 +161,11 @@ public static class CheatSide
     public static int Rounds(string accountId, int x, int y) =>
         GunState.TryRead(NetworkUserList.getUserFromID(accountId)!.model!.inventoryLocal!.getItem(x, y).state, out GunState gun) ? gun.rounds : -1;
 
-    /// <summary>The forged lines among this peer's five stored chat lines.</summary>
-    public static IEnumerable<string> SpamTexts() => new[] { NetworkChat.text_0, NetworkChat.text_1, NetworkChat.text_2, NetworkChat.text_3, NetworkChat.text_4 }
-        .Where(line => line.StartsWith("spam ", StringComparison.Ordinal));
+    /// <summary>The chat lines a peer keeps, latest first.</summary>
+    private static string[] Stored() => [NetworkChat.text_0, NetworkChat.text_1, NetworkChat.text_2, NetworkChat.text_3, NetworkChat.text_4];
+
+    /// <summary>This peer's stored chat lines that are forged ones.</summary>
+    public static IEnumerable<string> SpamHeard() => Stored().Where(line => line.StartsWith("spam ", StringComparison.Ordinal));
 
     /// <summary>A map teleporter: a trigger at one place whose teleport function sends a player to another, as a map carries them.</summary>
     public static void Teleporter(string at, string to)

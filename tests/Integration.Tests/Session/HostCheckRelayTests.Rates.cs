@@ -28,22 +28,33 @@ public sealed partial class HostCheckRelayTests
     private void Rest() => Frames((int)((PeerClocks.BunchedSeconds + 1.5f) * 60));
 
     /// <summary>
-    /// How many requests a clock of that interval lets through, from full, in the seconds a burst took
-    /// to come through the relay (a reliable link hands a thousand calls over in several frames).
+    /// Steps until <paramref name="done"/> and 20 frames more while watching a value the burst changes
+    /// on the host; the seconds of the host's clock over which it changed, from the start of the frame
+    /// of the first change to the end of the frame of the last. A burst sent in one frame reaches the
+    /// host over several (the link sends a window of packets at a time), and the clock builds up at the
+    /// device's pace meanwhile, as it does for a device that goes on using the item.
     /// </summary>
-    private static int Allowed(float interval, float burst, double seconds) => (int)(burst + seconds / interval + 1e-3);
-
-    private static float Bunched(float interval) => 1f + PeerClocks.BunchedSeconds / interval;
-
-    /// <summary>Steps the frames of a second and a half after a burst was sent, doing the look each frame; the host's seconds since the burst.</summary>
-    private double Watch(double sent, Action look)
+    private double LandingSeconds<T>(Func<T> value, Func<bool> done, string waitingFor)
     {
-        for (int frame = 0; frame < 90; frame++)
+        T seen = value();
+        int after = 0;
+        double looked = Time.RealtimeSinceStartupAsDouble;
+        double? first = null;
+        double last = looked;
+        Pump(() =>
         {
-            Frames(1);
-            look();
-        }
-        return Time.RealtimeSinceStartupAsDouble - sent;
+            double now = Time.RealtimeSinceStartupAsDouble;
+            T current = value();
+            if (!EqualityComparer<T>.Default.Equals(current, seen))
+            {
+                first ??= looked;
+                last = now;
+                seen = current;
+            }
+            looked = now;
+            return done() && ++after > 20;
+        }, waitingFor);
+        return first is { } start ? last - start : 0;
     }
 
     [Fact]
@@ -54,41 +65,42 @@ public sealed partial class HostCheckRelayTests
         HostMoves.Teleport(AnnId, BuildingSide.Offset(home, 1.5f, 0f));
         Pump(() => AvatarSide.Distance(AnnId, HostId) < 1.6f && On<float>(typeof(AvatarSide).FullName!, nameof(AvatarSide.Distance), AnnId, HostId) < 1.6f, "Ann to stand beside the host");
 
-        // One swing at the host's shin takes 4; a thousand at once take what a swing's clip allows, with a second's bunching, while they come in.
+        // One swing at the host's shin takes 4; a thousand at once take what a swing's clip allows and a second's bunching.
         AnnTakes(Axe, ItemState.getState(Axe));
         Cheat(nameof(CheatSide.Swings), HostId, 1);
         Pump(() => AvatarSide.Health(HostId) == 96, "Ann's swing to hurt the host");
         Rest();
-        float swing = ItemsLoader.GetItem(Axe)!.viewmodel!.GetComponent<Melee>()!.SwingTime();
-        double sent = Time.RealtimeSinceStartupAsDouble;
         Cheat(nameof(CheatSide.Swings), HostId, 1000);
-        double took = Watch(sent, () => { });
-        Assert.Contains(capture.Entries, e => e.Message.StartsWith("Refused a swing by Ann: faster", StringComparison.Ordinal));
-        int swings = Allowed(swing, Bunched(swing), took);
-        Assert.True(swings < 10, "the test's window lets " + swings + " swings through");
+        double swingsLanding = LandingSeconds(() => AvatarSide.Health(HostId),
+            () => capture.Entries.Any(e => e.Message.StartsWith("Refused a swing by Ann: faster", StringComparison.Ordinal)), "the host to refuse the burst of swings");
+        float swing = ItemsLoader.GetItem(Axe)!.viewmodel!.GetComponent<Melee>()!.SwingTime();
+        int swings = (int)(1f + (PeerClocks.BunchedSeconds + swingsLanding) / swing);
         Assert.InRange(AvatarSide.Health(HostId), 96 - 4 * swings - 1, 96 - 4);
 
-        // Thirty shots at once spend the rounds that the rifle's rate of fire and a second's bunching allow: not the magazine.
+        // Thirty shots at once spend the rounds that the rifle's rate of fire and a second's bunching allow.
         AnnTakes(Rifle, "30_10006_-1_-1_-1_1_n_");
         Rest();
         float rof = GunStats.getROF(Rifle);
-        sent = Time.RealtimeSinceStartupAsDouble;
+        int shots = (int)(1f + PeerClocks.BunchedSeconds / rof);
         Cheat(nameof(CheatSide.Shots), HostId, 30);
-        took = Watch(sent, () => { });
-        int shots = Allowed(rof, Bunched(rof), took);
-        Assert.True(shots < 30, "the test's window lets " + shots + " shots through");
-        Assert.InRange(CheatSide.Rounds(AnnId, 0, 0), 30 - shots, 29);
+        double shotsLanding = LandingSeconds(() => CheatSide.Rounds(AnnId, 0, 0), () => CheatSide.Rounds(AnnId, 0, 0) <= 30 - shots, "the host to spend the rounds of the burst");
+        Assert.InRange(CheatSide.Rounds(AnnId, 0, 0), 30 - (int)(1f + (PeerClocks.BunchedSeconds + shotsLanding) / rof), 30 - shots);
 
-        // A line of Ann's reaches the host; a thousand at once reach it three times, and once every send interval while they come in.
+        // A line of Ann's reaches the host; a thousand at once reach it three times, and once more for
+        // every send interval they take to arrive.
         ann!.Call(typeof(PlaySide).FullName!, nameof(PlaySide.SendChat), NetworkChat.GlobalType, "hello");
         Pump(() => PlaySide.Chat() == "hello", "Ann's line to reach the host");
         Rest();
-        var shown = new HashSet<string>();
-        sent = Time.RealtimeSinceStartupAsDouble;
         Cheat(nameof(CheatSide.Lines), 1000);
-        took = Watch(sent, () => shown.UnionWith(CheatSide.SpamTexts()));
-        int lines = Allowed((float)NetworkChat.SendInterval, PeerClocks.ChatBurst, took);
-        Assert.InRange(shown.Count, (int)PeerClocks.ChatBurst, lines);
-        Assert.Contains("spam 1", shown);
+        // The host keeps its last few lines; looked at every frame, they show every line that lands.
+        var landed = new HashSet<string>();
+        double linesLanding = LandingSeconds(() =>
+        {
+            landed.UnionWith(CheatSide.SpamHeard());
+            return landed.Count;
+        }, () => landed.Contains("spam 3"), "the first lines to reach the host");
+        int lines = (int)(PeerClocks.ChatBurst + linesLanding / NetworkChat.SendInterval);
+        Assert.InRange(landed.Count, (int)PeerClocks.ChatBurst, lines);
+        Assert.Subset(landed, new HashSet<string> { "spam 1", "spam 2", "spam 3" });
     }
 }

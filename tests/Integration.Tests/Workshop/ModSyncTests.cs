@@ -35,6 +35,8 @@ public sealed class ModSyncTests : IClassFixture<WebStandInFixture>, IDisposable
         int a = PublishMod("sync-a", false), b = PublishMod("sync-b", false);
         Assert.True(world.Install(world.WebRecord(a)));
         Assert.True(world.Install(world.WebRecord(b)));
+        // Each install counts its download on the side; both counts land before the sync is watched.
+        Assert.True(world.Driver.StepUntil(() => world.Stub.RequestsTo(WorkshopScripts.DownloadPage).Count == 2), "the installs' download counts never landed");
         world.Stub.Reset();
 
         Assert.True(world.UpdateAllMods(b, a));

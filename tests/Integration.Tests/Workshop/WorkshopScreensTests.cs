@@ -211,7 +211,7 @@ public sealed class WorkshopScreensTests : IDisposable
         Assert.True(driver.StepUntil(() => WorkshopUI.itemPanel != dialog), "the vote never answered");
         Button(WorkshopUI.itemPanel!, "1").onClick!();
         DialogPanel afterSecond = WorkshopUI.itemPanel!;
-        Assert.True(driver.StepUntil(() => WorkshopUI.itemPanel != afterSecond), "the second vote never answered: " + string.Join(" | ", capture.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message)));
+        Assert.True(driver.StepUntil(() => WorkshopUI.itemPanel != afterSecond), "the second vote never answered: " + string.Join(" | ", capture.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message)) + "; the stand-in had " + stub.RequestsTo(WorkshopUI.RatePage).Count + " votes of " + stub.RequestCount + " requests");
         Assert.Equal((1, 1, 0), (map.rate.overall, map.rate.positive, map.rate.negative));
         Assert.Equal(1, Find(WorkhopFilterType.map, "Harbor Town").rate.positive);
 

@@ -198,6 +198,14 @@ public sealed class NetworkRequest : IDisposable
     private async Task DownloadAsync(HttpClient client, HttpRequestMessage message, TimeSpan idle, string target, long cap, CancellationToken token)
     {
         string temp = target + ".part";
+
+        // A failed download's part is removed before the caller hears of the failure.
+        void Failed(NetworkRequestResult result, int code, string error, bool retryable)
+        {
+            TryDelete(temp);
+            Complete(result, code, [], error, retryable);
+        }
+
         try
         {
             using (message)
@@ -217,6 +225,7 @@ public sealed class NetworkRequest : IDisposable
                     Complete(NetworkRequestResult.DataProcessingError, code, [], TooLarge(cap), retryable: false);
                     return;
                 }
+                bool tooLarge = false;
                 await using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 81920, useAsync: true))
                 await using (Stream body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false))
                 {
@@ -228,16 +237,24 @@ public sealed class NetworkRequest : IDisposable
                         total += read;
                         if (total > cap)
                         {
-                            // The finally block removes the part written so far; the target stays as it was.
-                            Complete(NetworkRequestResult.DataProcessingError, code, [], TooLarge(cap), retryable: false);
-                            return;
+                            tooLarge = true;
+                            break;
                         }
                         await file.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
                         Interlocked.Add(ref received, read);
                         if (idle != Timeout.InfiniteTimeSpan) RestartGuard(idle);
                     }
-                    await file.FlushAsync(token).ConfigureAwait(false);
-                    file.Flush(flushToDisk: true);
+                    if (!tooLarge)
+                    {
+                        await file.FlushAsync(token).ConfigureAwait(false);
+                        file.Flush(flushToDisk: true);
+                    }
+                }
+                if (tooLarge)
+                {
+                    // The part written so far goes before the caller hears; the target stays as it was.
+                    Failed(NetworkRequestResult.DataProcessingError, code, TooLarge(cap), retryable: false);
+                    return;
                 }
                 lock (gate)
                 {
@@ -250,29 +267,29 @@ public sealed class NetworkRequest : IDisposable
         }
         catch (OperationCanceledException)
         {
-            Complete(NetworkRequestResult.ConnectionError, 0, [], isReleased && !timedOut ? "Request aborted" : TimeoutError, retryable: true);
+            Failed(NetworkRequestResult.ConnectionError, 0, isReleased && !timedOut ? "Request aborted" : TimeoutError, retryable: true);
         }
         catch (HttpRequestException e) when (e.HttpRequestError is HttpRequestError.InvalidResponse or HttpRequestError.ConfigurationLimitExceeded)
         {
-            Complete(NetworkRequestResult.DataProcessingError, 0, [], e.Message, retryable: false);
+            Failed(NetworkRequestResult.DataProcessingError, 0, e.Message, retryable: false);
         }
         catch (Exception e) when (e is HttpRequestException or SocketException)
         {
-            Complete(NetworkRequestResult.ConnectionError, 0, [], e.Message, retryable: true);
+            Failed(NetworkRequestResult.ConnectionError, 0, e.Message, retryable: true);
         }
         catch (HttpIOException e)
         {
             // The connection broke off in the middle of the body.
-            Complete(NetworkRequestResult.ConnectionError, 0, [], e.Message, retryable: true);
+            Failed(NetworkRequestResult.ConnectionError, 0, e.Message, retryable: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The file could not be written.
-            Complete(NetworkRequestResult.DataProcessingError, 0, [], e.Message, retryable: false);
+            Failed(NetworkRequestResult.DataProcessingError, 0, e.Message, retryable: false);
         }
         catch (Exception e)
         {
-            Complete(NetworkRequestResult.DataProcessingError, 0, [], e.Message, retryable: false);
+            Failed(NetworkRequestResult.DataProcessingError, 0, e.Message, retryable: false);
         }
         finally
         {

@@ -354,6 +354,34 @@ public sealed class WorldItemsTests : IDisposable
     }
 
     [Fact]
+    public void A_peer_shows_an_item_once_when_the_hosts_word_of_it_crosses_its_request_for_the_cell()
+    {
+        // This process plays a peer (Ann's connection) of the host on connection 1.
+        world.Network.IsServer = false;
+        world.Network.LocalPlayer = AnnConnection;
+        world.EnterCell(16, 16);
+        Assert.Contains("MasterClient askAllItems", world.Sent());
+
+        // While the request is out the host places a can and tells everyone; its answer then lists that
+        // can with an older one.
+        world.Receive(nameof(SpawnItems.addItem), 1, ItemsWorld.Can, 16, 16, At(1f, 1f));
+        world.Receive(nameof(SpawnItems.CreateItem), 1, ItemsWorld.Can, At(3f, 3f));
+        world.Receive(nameof(SpawnItems.CreateItem), 1, ItemsWorld.Can, At(1f, 1f));
+        Assert.Equal(2, SpawnItems.regions[16, 16].models.Count);
+
+        // A second can dropped on the same spot afterwards is an item of its own.
+        world.Receive(nameof(SpawnItems.addItem), 1, ItemsWorld.Can, 16, 16, At(1f, 1f));
+        Assert.Equal(3, SpawnItems.regions[16, 16].models.Count);
+
+        // Away and back: the cell is asked for again and its answer shows every record it lists.
+        world.EnterCell(19, 16);
+        Assert.Empty(SpawnItems.regions[16, 16].models);
+        world.EnterCell(16, 16);
+        foreach (Vector3 at in new[] { At(3f, 3f), At(1f, 1f), At(1f, 1f) }) world.Receive(nameof(SpawnItems.CreateItem), 1, ItemsWorld.Can, at);
+        Assert.Equal(3, SpawnItems.regions[16, 16].models.Count);
+    }
+
+    [Fact]
     public void A_taken_loot_item_comes_back_once_its_spot_is_clear_of_items_and_players_one_row_each_cycle()
     {
         Vector3 first = At(0f, 0f), second = At(30f, 0f), third = At(-30f, 0f);
