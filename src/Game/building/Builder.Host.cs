@@ -60,7 +60,7 @@ public partial class Builder
         int grant = granted.FindIndex(g => g.Avatar == avatar && g.Id == id && Vector3.Distance(g.Position, position) < 0.01f);
         if (grant < 0)
         {
-            Log.Warning("Refused a building piece " + id + " that " + avatar.GameObject.Name + " was not granted.");
+            PeerClocks.Note(avatar, "Refused a building piece " + id + " that " + avatar.GameObject.Name + " was not granted.");
             return;
         }
         granted.RemoveAt(grant);

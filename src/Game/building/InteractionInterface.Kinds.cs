@@ -88,7 +88,7 @@ public partial class InteractionInterface
         if (user.model is not { } avatar || !avatar) return null;
         float distance = Vector3.Distance(avatar.Transform.Position, position);
         if (distance <= HostReach) return user;
-        Log.Warning("Refused a use of the object at " + position.ToString() + " by connection " + connection.ToString(CultureInfo.InvariantCulture)
+        PeerClocks.NoteOutOfReach(avatar, "Refused a use of the object at " + position.ToString() + " by connection " + connection.ToString(CultureInfo.InvariantCulture)
                     + ", " + distance.ToString("0.#", CultureInfo.InvariantCulture) + " m away.");
         return null;
     }

@@ -73,7 +73,7 @@ public partial class InteractionInterface
         if (avatar is null || !avatar) return null;
         if (Vector3.Distance(avatar.Transform.Position, record.position) > TrapReach)
         {
-            Log.Warning("Dropped a trap report from connection " + sender + " for a trap out of its player's reach.");
+            PeerClocks.NoteOutOfReach(avatar, "Dropped a trap report from connection " + sender + " for a trap out of its player's reach.");
             return null;
         }
         return (record, avatar);

@@ -136,11 +136,13 @@ public partial class Structure : Useable
         if (!ReceivedValues.IsFinite(position) || position.Y <= Ocean.level || !Placing.InReach(avatar, position, HostReach, "building piece")) return false;
         foreach (ServerStructure standing in SpawnStructures.structures)
         {
-            if (standing.id == item.id && Vector3.Distance(standing.position, position) < 0.05f) return false;
+            if (standing.id != item.id || Vector3.Distance(standing.position, position) >= 0.05f) continue;
+            PeerClocks.Note(avatar, "Refused a building piece " + item.id + " where one stands, asked by " + avatar.GameObject.Name + ".");
+            return false;
         }
         if (!StructureSnapping.Allows(item.id, position))
         {
-            Log.Warning("Refused a building piece " + item.id + " where its rule puts none, asked by " + avatar.GameObject.Name + ".");
+            PeerClocks.Note(avatar, "Refused a building piece " + item.id + " where its rule puts none, asked by " + avatar.GameObject.Name + ".");
             return false;
         }
         Placing.SpendOne(inventory, slot_x, slot_y, item);

@@ -93,6 +93,18 @@ public partial class MyView : Behaviour
         return withSender;
     }
 
+    /// <summary>Drops of host-only calls on this view, by sender and method: a peer that sends a flood of them gets a line every few seconds, not one each.</summary>
+    private Dictionary<(int Connection, ushort Method), LogGate>? hostOnlyDrops;
+
+    private void NoteHostOnlyDrop(int connection, ushort id, RpcMethod method)
+    {
+        hostOnlyDrops ??= [];
+        ref LogGate gate = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(hostOnlyDrops, (connection, id), out _);
+        if (!gate.Open(Time.RealtimeSinceStartupAsDouble, out int heldBack)) return;
+        Log.Warning("Dropped " + method.ComponentClass.FullName + "." + method.Name + " from connection "
+                    + connection + ": only the host sends it" + LogGate.HeldBackText(heldBack));
+    }
+
     private void Dispatch(RpcPacket packet, bool fromNetwork)
     {
         object?[] received = packet.args ?? [];
@@ -104,8 +116,7 @@ public partial class MyView : Behaviour
         }
         if (fromNetwork && method.HostOnly && !(MyNetwork.IsConnected && packet.connId == MyNetwork.MasterClient))
         {
-            Log.Warning("Dropped " + method.ComponentClass.FullName + "." + method.Name + " from connection "
-                        + packet.connId + ": only the host sends it");
+            NoteHostOnlyDrop(packet.connId, packet.method, method);
             return;
         }
         // The sender takes the last place when the arguments lack it (as InjectPhotonInfoIfNeeded

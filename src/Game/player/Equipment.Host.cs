@@ -54,13 +54,11 @@ public partial class Equipment
         Life? victimLife = victim is not null && victim ? victim.lifeLocal ?? victim.GetComponent<Life>() : null;
         string attackerClan = attacker?.owner?.friend ?? "";
         if (victim is null || victim == attacker || victimLife is null || victimLife.dead ||
-            (attackerClan.Length > 0 && attackerClan == victimUser!.friend) ||
-            Vector3.Distance(victim.Transform.Position, Transform.Position) >= PunchReach)
+            (attackerClan.Length > 0 && attackerClan == victimUser!.friend))
         {
-            Log.Error("No id found " + id);
             return;
         }
-        if (!Lands(victim.Transform)) return;
+        if (!InPunchReach(victim.Transform) || !Lands(victim.Transform)) return;
         float attackerWarrior = GetComponent<Skills>()?.warrior ?? 0f;
         float victimWarrior = victim.GetComponent<Skills>()?.warrior ?? 0f;
         float damage = DamageMultiplier.getMultiplierPlayer(limb) * 8f * (1f + 0.4f * attackerWarrior) * (1f - 0.4f * victimWarrior);
@@ -81,15 +79,20 @@ public partial class Equipment
     {
         if (!MyNetwork.IsMasterClient || GetComponent<Life>() is not { dead: false }) return;
         if (SpawnAnimals.Find(id) is not { ai: { } creature } || !creature || creature.dead) return;
-        if (Vector3.Distance(creature.Transform.Position, Transform.Position) >= PunchReach)
-        {
-            Log.Error("No id found " + id);
-            return;
-        }
-        if (!Lands(creature.Transform)) return;
+        if (!InPunchReach(creature.Transform) || !Lands(creature.Transform)) return;
         float warrior = GetComponent<Skills>()?.warrior ?? 0f;
         creature.damage((int)(DamageMultiplier.getMultiplierZombie(limb) * (1f + 0.4f * warrior) * 14f));
         if (creature.dead) GetComponent<Skills>()?.learn(GameRandom.Range(2, 4));
+    }
+
+    /// <summary>Host: the body stands within a fist's reach of where the host sees the puncher; a refusal is logged (at most one every few seconds for a peer).</summary>
+    private bool InPunchReach(Transform target)
+    {
+        float distance = Vector3.Distance(target.Position, Transform.Position);
+        if (distance < PunchReach) return true;
+        PeerClocks.Note(GetComponent<Player>(), "Refused a punch by " + GameObject.Name + " at " + target.GameObject.Name + ": "
+            + distance.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " m away.");
+        return false;
     }
 
     /// <summary>

@@ -71,7 +71,7 @@ public partial class SpawnItems
         ServerItem record = regions[cell.x, cell.y].items[index];
         if (!CanReach(avatar, record.position, out string why))
         {
-            Log.Warning("Refused a pick-up of item " + record.id + " from connection " + taker + ": " + why + ".");
+            PeerClocks.NoteOutOfReach(avatar, "Refused a pick-up of item " + record.id + " from connection " + taker + ": " + why + ".");
             return;
         }
         bool worn = avatar.GetComponent<Clothes>() is { } clothes && clothes && clothes.wearFromGround(record.id);

@@ -50,7 +50,8 @@ public partial class Vehicle
     {
         if (SeatOf(player) == -1 && !NearVehicle(player))
         {
-            Log.Warning("Dropped askSwap from connection " + player.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", who is not at the vehicle.");
+            PeerClocks.NoteOutOfReach(NetworkUserList.getModelFromPlayer(player),
+                "Dropped askSwap from connection " + player.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", who is not at the vehicle.");
             return;
         }
         askSwap(player, seat);

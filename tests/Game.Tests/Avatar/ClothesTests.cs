@@ -136,7 +136,7 @@ public sealed class ClothesTests : IDisposable
             world.Receive<Equipment>(world.Ann, nameof(Equipment.punchAnimal), AvatarWorld.AnnConnection, 7, 5);
             world.Receive<Equipment>(world.Ann, nameof(Equipment.punchAnimal), 1, 7, 5);   // not Ann's own device
             Assert.Equal(hurt, creature.health);
-            Assert.Contains(capture.Entries, e => e.Message == "No id found 7");
+            Assert.Contains(capture.Entries, e => e.Message.StartsWith("Refused a punch by ", StringComparison.Ordinal) && e.Message.EndsWith(" at boar: 3 m away.", StringComparison.Ordinal));
         }
         finally
         {

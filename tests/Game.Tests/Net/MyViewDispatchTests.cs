@@ -51,9 +51,11 @@ public sealed class MyViewDispatchTests : IDisposable
         public int n;
     }
 
+    private readonly HeadlessHost host;
+
     public MyViewDispatchTests()
     {
-        _ = new HeadlessHost();
+        host = new HeadlessHost();
         Log.ConsoleEnabled = false;
         Calls.Clear();
         network = FakeNetworkManager.Client();
@@ -316,6 +318,23 @@ public sealed class MyViewDispatchTests : IDisposable
         view.Receive(FakeNetworkManager.Relay(tell, sender: 2));
         view.RPC("tellWeather", RpcTarget.All, 5);
         Assert.Equal(["tellWeather 2", "tellWeather 5", "sent Others"], Calls);
+    }
+
+    [Fact]
+    public void A_flood_of_host_only_calls_from_one_connection_logs_a_line_every_few_seconds_with_the_count_held_back()
+    {
+        using var capture = new LogCapture();
+        var tell = new RpcPacket(RpcTarget.Others, 0, 5, Id("tellWeather"), [2]);
+        for (int i = 0; i < 20; i++) view.Receive(FakeNetworkManager.Relay(tell, sender: 3));
+        // Another sender's first drop is its own line.
+        view.Receive(FakeNetworkManager.Relay(tell, sender: 4));
+        Assert.Equal(2, capture.Count("only the host sends it"));
+        Assert.Empty(Calls);
+
+        host.StepSeconds(LogGate.Interval + 0.1);
+        view.Receive(FakeNetworkManager.Relay(tell, sender: 3));
+        Assert.True(capture.Contains("from connection 3: only the host sends it (19 more like it held back)", LogLevel.Warning));
+        Assert.Equal(3, capture.Count("only the host sends it"));
     }
 
     [Fact]

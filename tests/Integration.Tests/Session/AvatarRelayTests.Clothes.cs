@@ -110,7 +110,7 @@ public sealed partial class AvatarRelayTests
 
         AvatarSide.PlaceBeside(HostId, AnnId, 3.5f);
         ann.Call(typeof(AvatarSide).FullName!, nameof(AvatarSide.Punch), HostId, 5);
-        Pump(() => capture.Entries.Any(e => e.Message == "No id found " + HostId), "the host to refuse the punch from afar");
+        Pump(() => capture.Entries.Any(e => e.Message.StartsWith("Refused a punch by Ann at ", StringComparison.Ordinal) && e.Message.EndsWith(" m away.", StringComparison.Ordinal)), "the host to refuse the punch from afar");
         Assert.Equal(hurt, AvatarSide.Health(HostId));
     }
 }

@@ -30,6 +30,43 @@ public static class CheatSide
         Take(item);
     }
 
+    /// <summary>Snaps beside something far away and makes a request of it in the same flush (see <see cref="Ask"/>).</summary>
+    public static void SnapAndAsk(string beside, string what, string target)
+    {
+        Snap(beside);
+        Ask(what, target);
+    }
+
+    /// <summary>
+    /// A request as this device's own use sends it: "swing" strikes the player with that id with the
+    /// weapon in hand, "door" opens or shuts the door at the place, "crate" puts the first cell's stack
+    /// into the crate at the place, "barricade" places the first cell's barricade there, "board" asks
+    /// for the driver's seat of the car with that handle.
+    /// </summary>
+    public static void Ask(string what, string target)
+    {
+        switch (what)
+        {
+            case "swing":
+                Swings(target, 1);
+                break;
+            case "door":
+                InteractionInterface.sendDoor(Parse(target));
+                break;
+            case "crate":
+                InteractionInterface.sendLockedCrateAdd(Parse(target), 0, 0, 0, 0, true);
+                break;
+            case "barricade":
+                Build(target, 1);
+                break;
+            case "board":
+                SpawnVehicles.Live(int.Parse(target, CultureInfo.InvariantCulture))!.Swap(0);
+                break;
+            default:
+                throw new ArgumentException("no request " + what, nameof(what));
+        }
+    }
+
     /// <summary>Asks for the item at its place, as the item's own trigger does.</summary>
     public static void Take(string item) =>
         SpawnItems.view!.RPC(nameof(SpawnItems.askItem), RpcTarget.MasterClient, Parse(item), MyNetwork.LocalPlayer);
@@ -40,6 +77,10 @@ public static class CheatSide
         for (int i = 0; i < count; i++)
             Player.model!.LocalView!.RPC(nameof(Melee.swingPlayer), RpcTarget.MasterClient, victimId, (int)ELimb.LowerLeg, false);
     }
+
+    /// <summary>A fist hit on the creature's body, as the fists' contact sends it.</summary>
+    public static void PunchAnimal(int handle) =>
+        Player.model!.LocalView!.RPC(nameof(Equipment.punchAnimal), RpcTarget.MasterClient, handle, (int)ELimb.Torso);
 
     /// <summary>That many shots at the player's lower leg from the gun in the first cell, in one frame.</summary>
     public static void Shots(string victimId, int count)
@@ -58,6 +99,14 @@ public static class CheatSide
     /// <summary>Switches the radio with that id on, sent to everyone as it used to go.</summary>
     public static void SwitchOn(string radioId) =>
         InteractionInterface.tool!.LocalView!.RPC(nameof(InteractionInterface.RPC_StartRadio), RpcTarget.All, radioId, "valley-fm");
+
+    /// <summary>Switches the radio with that id off, sent to everyone as it used to go.</summary>
+    public static void SwitchOff(string radioId) =>
+        InteractionInterface.tool!.LocalView!.RPC(nameof(InteractionInterface.RPC_StopRadio), RpcTarget.All, radioId);
+
+    /// <summary>Tunes the radio with that id to the station, sent to everyone as it used to go.</summary>
+    public static void Retune(string radioId, string station) =>
+        InteractionInterface.tool!.LocalView!.RPC(nameof(InteractionInterface.RPC_ChangeStation), RpcTarget.All, radioId, station);
 
     /// <summary>That many corpses at the place, told to everyone.</summary>
     public static void Corpses(string place, int count)

@@ -11,6 +11,7 @@ public sealed partial class HostCheckRelayTests
     public void A_punch_through_a_wall_is_refused_and_one_in_the_open_lands()
     {
         HostAndJoin();
+        CreatureSide.Field();
         AvatarSide.Hurt(HostId, 0);
         string beside = BuildingSide.Offset(home, 1.5f, 0f);
         HostMoves.Teleport(AnnId, beside);
@@ -27,6 +28,23 @@ public sealed partial class HostCheckRelayTests
         Pump(() => capture.Entries.Any(e => e.Message.StartsWith("Refused a punch by Ann", StringComparison.Ordinal)), "the host to refuse the punch through the wall");
         Frames(20);
         Assert.Equal(punched, AvatarSide.Health(HostId));
+
+        // The same for a zombie: brought beside it, Ann punches it in the open, and not through a wall.
+        int zombie = SessionPlayer.StillZombie(BuildingSide.Offset(home, 0f, 20f));
+        Frames(30);
+        string zombieAt = SessionPlayer.ZombieAt(zombie), atZombie = BuildingSide.Offset(zombieAt, 1.5f, 0f);
+        HostMoves.Teleport(AnnId, atZombie);
+        Pump(() => BuildingSide.ShowsNear(AnnId, atZombie) && SessionPlayer.Apart(AnnHere(), atZombie) < 0.5f, "Ann to stand beside the zombie");
+        int whole = SessionPlayer.ZombieHealth(zombie);
+        Cheat(nameof(CheatSide.PunchAnimal), zombie);
+        Pump(() => SessionPlayer.ZombieHealth(zombie) < whole, "Ann's punch to land on the zombie");
+        int zombiePunched = SessionPlayer.ZombieHealth(zombie);
+        SessionPlayer.WallBetween(atZombie, zombieAt);
+        ann.Call(typeof(SessionPlayer).FullName!, nameof(SessionPlayer.WallBetween), atZombie, zombieAt);
+        Frames(30);
+        Cheat(nameof(CheatSide.PunchAnimal), zombie);
+        Frames(60);
+        Assert.Equal(zombiePunched, SessionPlayer.ZombieHealth(zombie));
     }
 
     [Fact]
@@ -59,6 +77,7 @@ public sealed partial class HostCheckRelayTests
         Pump(() => capture.Entries.Any(e => e.Message.Contains("SpawnPlayers.createBody from connection", StringComparison.Ordinal)), "the host to drop the corpses");
         Frames(20);
         Assert.False(CheatSide.AnyCorpse());
+        Assert.Single(capture.Entries, e => e.Message.Contains("SpawnPlayers.createBody from connection", StringComparison.Ordinal));
 
         // A footstep claimed 85 m from Ann draws no zombie; one at her feet draws the zombie near her.
         int far = SessionPlayer.StillZombie(BuildingSide.Offset(annAt, 0f, 80f));
@@ -69,6 +88,18 @@ public sealed partial class HostCheckRelayTests
         Cheat(nameof(CheatSide.Footstep), annAt);
         Pump(() => CheatSide.Drawn(near), "Ann's footstep to draw the zombie near her");
         Assert.False(CheatSide.Drawn(far));
+
+        // From 61 m again, neither a retune nor a switch off reaches the playing radio; at it, the switch off does.
+        MovePeer(ann!, AnnId, afar);
+        Pump(() => BuildingSide.ShowsNear(AnnId, afar), "the host to see Ann 61 m off again");
+        Cheat(nameof(CheatSide.Retune), radioId, "night-waves");
+        Cheat(nameof(CheatSide.SwitchOff), radioId);
+        HeardAfter("the switches from afar");
+        Assert.EndsWith(" valley-fm on", RadioSide.Radio(radio));
+        MovePeer(ann!, AnnId, annAt);
+        Pump(() => BuildingSide.ShowsNear(AnnId, annAt), "the host to see Ann back beside the radio again");
+        ann.Call(typeof(RadioSide).FullName!, nameof(RadioSide.SwitchOff), radio);
+        Pump(() => RadioSide.Radio(radio).EndsWith(" valley-fm off", StringComparison.Ordinal), "Ann's switch off at the radio to reach the host");
     }
 
     [Fact]

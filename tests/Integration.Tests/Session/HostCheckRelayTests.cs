@@ -71,7 +71,19 @@ public sealed partial class HostCheckRelayTests : RelaySessionTest
         Pump(() => BuildingSide.ShowsNear(AnnId, place), "the host to see Ann where she stands");
     }
 
-    private bool PutBackLogged() => capture.Entries.Any(e => e.Message.StartsWith(PutBack, StringComparison.Ordinal));
+    /// <summary>
+    /// Ann says a line and the host shows it: what her device sent before it has been dealt with on
+    /// the host, as her calls come in the order she made them.
+    /// </summary>
+    private void HeardAfter(string what)
+    {
+        ann!.Call(typeof(PlaySide).FullName!, nameof(PlaySide.SendChat), NetworkChat.GlobalType, "after " + what);
+        Pump(() => PlaySide.Chat() == "after " + what, "the host to deal with " + what);
+    }
+
+    private bool PutBackLogged() => PutBacks() > 0;
+
+    private int PutBacks() => capture.Entries.Count(e => e.Message.StartsWith(PutBack, StringComparison.Ordinal));
 
     /// <summary>
     /// Ann's device reports where she really stands, as it does after a put-back (the host waits for

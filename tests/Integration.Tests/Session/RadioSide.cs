@@ -27,6 +27,8 @@ public static class RadioSide
 
     public static void SwitchOn(string place) => Emitter(place)!.RequestStartRadio();
 
+    public static void SwitchOff(string place) => Emitter(place)!.RequestStopRadio();
+
     /// <summary>What the radio player plays: "station track-index", and the play position in seconds, or "" while nothing plays.</summary>
     public static string Playing()
     {

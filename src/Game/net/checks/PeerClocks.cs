@@ -30,6 +30,9 @@ public sealed class PeerClocks
     /// <summary>Refusal lines about these requests, at most one every few seconds.</summary>
     private LogGate refusals;
 
+    /// <summary>Refusal lines about requests for things out of the player's reach, at most one every few seconds.</summary>
+    private LogGate outOfReach;
+
     /// <summary>
     /// The clocks of the player whose avatar this is; none for the host's own avatar (the host paces
     /// its own requests) or an avatar without a roster record.
@@ -72,5 +75,16 @@ public sealed class PeerClocks
     {
         if (Of(avatar) is { } clocks) clocks.Note(line);
         else Log.Warning(line);
+    }
+
+    /// <summary>
+    /// A line about a request for something out of reach of the player whose avatar this is, held
+    /// apart from the lines about paced requests: at most one every few seconds for another peer,
+    /// always for the host's own.
+    /// </summary>
+    public static void NoteOutOfReach(Player? avatar, string line)
+    {
+        if (Of(avatar) is not { } clocks) Log.Warning(line);
+        else if (clocks.outOfReach.Open(Time.RealtimeSinceStartupAsDouble, out int heldBack)) Log.Warning(line + LogGate.HeldBackText(heldBack));
     }
 }

@@ -56,6 +56,11 @@ public sealed class ReportedMotion
     /// <summary>While settling: where the body was before the move (or where the refused report put it).</summary>
     private Vector3 left;
 
+    /// <summary>Where the body stood when the host last moved it itself, and until when that still counts as where its device may think it is.</summary>
+    private Vector3 movedFrom;
+
+    private double movedUntil = double.NegativeInfinity;
+
     /// <summary>Refusal lines about this body, at most one every few seconds.</summary>
     public LogGate refusals;
 
@@ -106,10 +111,20 @@ public sealed class ReportedMotion
     public void Moved(Vector3 at, double now)
     {
         Settle(accepted, now);
+        movedFrom = accepted;
+        movedUntil = now + SettleSeconds;
         accepted = at;
         flat.Refill();
         rise.Refill();
     }
+
+    /// <summary>
+    /// Whether a place lies within <paramref name="reach"/> of where the host last accepted the body
+    /// or, for a while after the host moved it itself, of where it stood before (what its device
+    /// sent before it heard of the move comes from there).
+    /// </summary>
+    public bool Near(Vector3 place, float reach, double now) =>
+        Vector3.DistanceSquared(place, accepted) <= reach * reach || (now < movedUntil && Vector3.DistanceSquared(place, movedFrom) <= reach * reach);
 
     private void Settle(Vector3 from, double now)
     {

@@ -149,11 +149,16 @@ public class NetworkSounds : Behaviour, INetworkSpawn, IViewContainer
     public void Un_TellSoundMax(string path, Vector3 position, float volume, float pitch, float min, float max, float attractMultiplier) =>
         Un_TellSoundMax(path, position, volume, pitch, min, max, attractMultiplier, default);
 
-    /// <summary>Host: a sound that would draw creatures was made by this peer or near the avatar of the player who sent it.</summary>
+    /// <summary>Host: a sound that would draw creatures was made by this peer or near where the host has the avatar of the player who sent it.</summary>
     private static bool NearSender(int sender, Vector3 position)
     {
         if (sender == MyNetwork.LocalPlayer) return true;
-        return NetworkUserList.getModelFromPlayer(sender) is { } avatar && avatar && Vector3.Distance(avatar.Transform.Position, position) <= AttractReach;
+        if (NetworkUserList.getModelFromPlayer(sender) is not { } avatar || !avatar) return false;
+        float distance = Vector3.Distance(avatar.Transform.Position, position);
+        if (distance <= AttractReach || (avatar.GetComponent<NetworkInterpolation>() is { } replicated && replicated.HostVetted(position, AttractReach))) return true;
+        PeerClocks.NoteOutOfReach(avatar, "Refused to let a sound from connection " + sender.ToString(System.Globalization.CultureInfo.InvariantCulture) + " draw creatures: it was made "
+            + distance.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " m from its player.");
+        return false;
     }
 
     /// <summary>Checks and clamps what a sound call carries; false (logged) when it cannot be played.</summary>

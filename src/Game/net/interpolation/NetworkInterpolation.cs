@@ -208,6 +208,14 @@ public class NetworkInterpolation : Behaviour
         bound?.Moved(at, Time.RealtimeSinceStartupAsDouble);
     }
 
+    /// <summary>
+    /// Host: whether a place lies within <paramref name="reach"/> of where the host has the owner's
+    /// avatar: its body here, the last place accepted from its device (the body trails it), or for a
+    /// while after the host moved it, where it stood before.
+    /// </summary>
+    public bool HostVetted(Vector3 place, float reach) =>
+        Vector3.DistanceSquared(place, Transform.Position) <= reach * reach || (bound is { } motion && motion.Near(place, reach, Time.RealtimeSinceStartupAsDouble));
+
     private ReportedMotion? HostBound(MyView view)
     {
         if (!MyNetwork.IsMasterClient || view.IsMine || avatar is null || !avatar) return null;

@@ -274,6 +274,31 @@ public sealed class NetworkInterpolationTests : IDisposable
         Assert.Equal(new Vector3(501, 0, 500), copy.position);
     }
 
+    [Theory]
+    [InlineData(0, 0f, 17f, true)]      // sprinting
+    [InlineData(1, 0f, 17f, false)]     // crouching is slower
+    [InlineData(1, 0f, 6f, true)]
+    [InlineData(2, 0f, 6f, false)]      // lying slower still
+    [InlineData(2, 0f, 4f, true)]
+    [InlineData(1, -5f, 11f, true)]     // in the water the swimming speed counts
+    [InlineData(1, -5f, 12f, false)]
+    public void The_hosts_bound_on_a_players_move_follows_the_stance_and_the_water(int stance, float depth, float step, bool taken)
+    {
+        float sea = Ocean.level;
+        Ocean.level = 0f;
+        try
+        {
+            NetworkInterpolation copy = Replicated(local: 1, owner: 2, at: new Vector3(10, depth, 10), player: true);
+            copy.GetComponent<Player>()!.stance = stance;
+            From(2, nameof(NetworkInterpolation.Un_TellPosition), new Vector3(10 + step, depth, 10));
+            Assert.Equal(taken ? new Vector3(10 + step, depth, 10) : new Vector3(10, depth, 10), copy.position);
+        }
+        finally
+        {
+            Ocean.level = sea;
+        }
+    }
+
     [Fact]
     public void A_players_own_snap_to_where_a_map_teleporter_it_stands_in_sends_it_is_taken()
     {

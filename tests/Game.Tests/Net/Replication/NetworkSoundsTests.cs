@@ -18,7 +18,11 @@ public sealed class NetworkSoundsTests : IDisposable
         world.Host.Step();
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        NetworkUserList.users.Clear();
+        world.Dispose();
+    }
 
     // Pool and source names hold the clip's path, slashes included, so they are matched whole.
     private GameObject Named(string name) =>
@@ -104,6 +108,41 @@ public sealed class NetworkSoundsTests : IDisposable
 
         Assert.Equal(drawn ? [(new Vector3(7, 0, 7), 52f)] : [], animals.Attracted);
         Assert.Equal(0, world.PlayingSources());
+    }
+
+    [Fact]
+    public void A_peers_sound_draws_creatures_near_where_the_host_has_its_avatar_or_just_moved_it_from_and_nowhere_else()
+    {
+        using var capture = new LogCapture();
+        world.Listener.Transform.Position = new Vector3(500, 0, 0);
+        var body = new GameObject("Ann") { Tag = "Player" };
+        Player avatar = body.AddComponent<Player>();
+        body.Transform.SetParent(world.Models.Transform, false);
+        body.Transform.Position = new Vector3(10, 0, 10);
+        MyView view = body.AddComponent<MyView>();
+        view.ViewID = 5;
+        view.Owner = 2;
+        MyNetwork.allNeutronViews[5] = view;
+        body.AddComponent<NetworkInterpolation>();
+        NetworkUserList.users.Add(new NetworkUser { name = "Ann", id = "1002", player = 2, model = avatar });
+        world.Host.Step();
+        ReplicationWorld.Receive<NetworkInterpolation>(5, nameof(NetworkInterpolation.Un_TellPosition), 2, new Vector3(12, 0, 10));
+
+        // At her feet, and where the host last took her report (her body trails it), but not 85 m off.
+        Heard(new Vector3(11, 0, 10), attract: 1f);
+        Heard(new Vector3(19, 0, 10), attract: 1f);
+        Heard(new Vector3(95, 0, 10), attract: 1f);
+        Assert.Equal([new Vector3(11, 0, 10), new Vector3(19, 0, 10)], animals.Attracted.Select(a => a.Item1));
+        Assert.Single(capture.Entries, e => e.Message.StartsWith("Refused to let a sound from connection 2 draw creatures: it was made ", StringComparison.Ordinal));
+
+        // The host brings her 300 m off: steps she took before she heard of it still count for a while.
+        view.RPC(nameof(NetworkInterpolation.tellStatePosition), RpcTarget.All, new Vector3(310, 0, 10), Quaternion.Identity);
+        animals.Attracted.Clear();
+        Heard(new Vector3(13, 0, 10), attract: 1f);
+        Heard(new Vector3(311, 0, 10), attract: 1f);
+        world.Host.StepSeconds(ReportedMotion.SettleSeconds + 0.5);
+        Heard(new Vector3(13, 0, 10), attract: 1f);
+        Assert.Equal([new Vector3(13, 0, 10), new Vector3(311, 0, 10)], animals.Attracted.Select(a => a.Item1));
     }
 
     [Fact]

@@ -166,6 +166,23 @@ public sealed class WorldItemsTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_peer_asking_again_and_again_for_an_item_out_of_reach_gets_a_line_every_few_seconds_apart_from_its_paced_requests()
+    {
+        Vector3 can = SpawnItems.spawn(ItemsWorld.Can, 1, "", At(0f, 0f))!.position;
+        StandAnn(can + new Vector3(20f, 0f, 0f));
+        // A refusal of a paced request a moment before does not hold back the first one out of reach.
+        PeerClocks.Note(world.Ann, "Refused a swing by Ann: faster than a device makes them.");
+
+        for (int i = 0; i < 50; i++) world.Receive(nameof(SpawnItems.askItem), AnnConnection, can, AnnConnection);
+        Assert.Single(capture.Entries, e => e.Message.StartsWith("Refused a pick-up", StringComparison.Ordinal));
+
+        world.Host.StepSeconds(LogGate.Interval + 0.1);
+        world.Receive(nameof(SpawnItems.askItem), AnnConnection, can, AnnConnection);
+        Assert.Contains(capture.Entries, e => e.Message.StartsWith("Refused a pick-up", StringComparison.Ordinal) && e.Message.EndsWith("(49 more like it held back)", StringComparison.Ordinal));
+        Assert.Equal(ItemsWorld.Records(16, 16), Cell);
+    }
+
     [Theory]
     // What the host's own player asked to take, and how long the host's answer took.
     [InlineData("the can, at once", 0.0, "Item Added: Canned beans", "Textures/Items/9101")]
