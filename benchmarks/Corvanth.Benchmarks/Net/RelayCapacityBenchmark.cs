@@ -35,7 +35,9 @@ public class RelayCapacityBenchmark
     public void Setup()
     {
         Log.ConsoleEnabled = false;
-        relay = new RelayServer(new RelayOptions { BindAddress = IPAddress.Loopback });
+        // Every peer here comes from the one loopback address, where real players come from many: the
+        // per-address bounds on links and joins are lifted so they measure nothing here.
+        relay = new RelayServer(new RelayOptions { BindAddress = IPAddress.Loopback, MaxLinksPerAddress = 1000, JoinsPerAddressPerMinute = 100_000 });
         relay.Start();
         for (int s = 0; s < Sessions; s++)
         {

@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Corvanth.Engine;
 using Corvanth.Engine.Backends.Raylib;
+using Corvanth.Window.Tests;
 using RL = Raylib_cs;
 
 namespace Corvanth.Benchmarks.World;
@@ -16,10 +17,14 @@ namespace Corvanth.Benchmarks.World;
 /// side saves its first measured frame as a picture in the temporary folder (the paths and the share of
 /// differing pixels are printed). Run it under Xvfb:
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project benchmarks/Corvanth.Benchmarks -- --filter '*ValleyReplay*'</c>.
+/// With <see cref="PresetVariable"/> naming a <see cref="GraphicsPreset"/> ("Lowest", "Highest") the
+/// replay records that preset's frame, so its parts show where that preset's time goes.
 /// </summary>
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 5, iterationCount: 15)]
 public class ValleyReplayBenchmark
 {
+    public const string PresetVariable = "CORVANTH_REPLAY_PRESET";
+
     private ValleyGameSession session = null!;
     private readonly List<Action> recorded = [];
 
@@ -27,6 +32,12 @@ public class ValleyReplayBenchmark
     public void SetupReplay()
     {
         session = new ValleyGameSession();
+        if (Environment.GetEnvironmentVariable(PresetVariable) is { Length: > 0 } name)
+        {
+            if (!Enum.TryParse(name, ignoreCase: true, out GraphicsPreset preset)) throw new ArgumentException($"{PresetVariable} names no preset: {name}");
+            GraphicsPresets.Apply(preset);
+            for (int i = 0; i < 30; i++) session.Frame();
+        }
         string game = Path.Combine(Path.GetTempPath(), "valley-replay-game.png");
         string replayed = Path.Combine(Path.GetTempPath(), "valley-replay-replay.png");
         // The game's picture is taken inside its frame, before the swap, by calls that are not drawing and are not kept.

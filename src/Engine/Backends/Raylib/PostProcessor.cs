@@ -17,11 +17,14 @@ internal sealed unsafe class PostProcessor : IDisposable
 
     private readonly PassShader occlusion = new(PostShaderSource.AmbientOcclusion);
     private readonly PassShader fog = new(PostShaderSource.Fog);
+    private readonly PassShader fogWithOcclusion = new(PostShaderSource.FogWithOcclusion);
+    private readonly PassShader darken = new(PostShaderSource.Darken);
     private readonly PassShader shafts = new(PostShaderSource.SunShafts);
     private readonly PassShader bright = new(PostShaderSource.BrightPass);
     private readonly PassShader blur = new(PostShaderSource.Blur);
     private readonly PassShader combine = new(PostShaderSource.Combine);
     private readonly PassShader grading = new(PostShaderSource.Grading);
+    private readonly PassShader gradingWithGlow = new(PostShaderSource.GradingWithGlow);
     private readonly PassShader copy = new(PostShaderSource.Copy);
     private RL.RenderTexture2D scene, ping, pong;
     // Half the size each way: bloom and blur spread light over many pixels, so they are worked out on a
@@ -164,6 +167,8 @@ internal sealed unsafe class PostProcessor : IDisposable
         (finalTarget, finalX, finalY, finalTargetHeight) = (target, x, y, targetHeight);
         (viewWidth, viewHeight) = (Math.Max(1, w), Math.Max(1, h));
         placed = false;
+        glow = 0f;
+        occluded = false;
         RL.RenderTexture2D current = scene;
         for (int i = 0; i < effects.Count; i++)
         {
@@ -174,10 +179,10 @@ internal sealed unsafe class PostProcessor : IDisposable
             {
                 current = effect switch
                 {
-                    AmbientOcclusionEffect a => RunOcclusion(camera, a, current, last),
+                    AmbientOcclusionEffect a => RunOcclusion(camera, a, current, last, foggedNext: !last && effects[i + 1] is FogEffect),
                     FogEffect f => RunFog(camera, f, current, last),
                     SunShaftsEffect s => RunShafts(camera, s, current, last),
-                    BloomEffect b => RunBloom(b, current, last),
+                    BloomEffect b => RunBloom(b, current, last, gradedNext: !last && effects[i + 1] is ColorGradingEffect),
                     ColorGradingEffect g => RunGrading(g, current, last),
                     BlurEffect b => RunBlur(b, current, last),
                     _ => current,
@@ -266,16 +271,28 @@ internal sealed unsafe class PostProcessor : IDisposable
         s.Set("cameraForward", camera.Transform.Forward);
     }
 
-    private RL.RenderTexture2D RunOcclusion(Camera camera, AmbientOcclusionEffect effect, RL.RenderTexture2D source, bool last)
+    // The occlusion's factor (at half size, in halfB) that the fog pass right after it applies.
+    private bool occluded;
+
+    private RL.RenderTexture2D RunOcclusion(Camera camera, AmbientOcclusionEffect effect, RL.RenderTexture2D source, bool last, bool foggedNext)
     {
-        RL.RenderTexture2D destination = Into(Other(source), last);
-        Begin(occlusion, destination);
+        // The darkening at half size (each pixel reads 21 depths), applied at full size by the next pass.
+        Begin(occlusion, halfB);
         occlusion.SetTexture("depthTexture", DepthTexture);
         occlusion.Set("clipPlanes", new Vector2(camera.NearClipPlane, camera.FarClipPlane));
         float tan = MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad);
         occlusion.Set("tanHalf", new Vector2(tan * camera.Aspect, tan));
         occlusion.Set("texel", new Vector2(1f / width, 1f / height));
         occlusion.Set("aoParams", new Vector3(Mathf.Clamp01(effect.Intensity), effect.Radius, MathF.Max(1f, effect.MaxDistance)));
+        EndScaled(source, halfB);
+        if (foggedNext)
+        {
+            occluded = true;
+            return source;
+        }
+        RL.RenderTexture2D destination = Into(Other(source), last);
+        Begin(darken, destination);
+        darken.SetTexture("secondTexture", halfB.Texture);
         End(source);
         return destination;
     }
@@ -284,15 +301,18 @@ internal sealed unsafe class PostProcessor : IDisposable
     {
         FogParameters p = effect.Resolve();
         RL.RenderTexture2D destination = Into(Other(source), last);
-        Begin(fog, destination);
-        fog.SetTexture("depthTexture", DepthTexture);
-        fog.Set("clipPlanes", new Vector2(camera.NearClipPlane, camera.FarClipPlane));
-        SetCameraBasis(fog, camera);
-        fog.Set("fogDistance", new Vector2(p.StartDistance, p.EndDistance));
-        fog.Set("fogStart", Rgb(p.StartColor));
-        fog.Set("fogEnd", Rgb(p.EndColor));
-        fog.Set("directionalColor", Rgb(p.DirectionalColor));
-        fog.Set("directionalDir", p.DirectionalDirection.LengthSquared() > 0f ? p.DirectionalDirection : Vector3.UnitY);
+        PassShader shader = occluded ? fogWithOcclusion : fog;
+        Begin(shader, destination);
+        if (occluded) shader.SetTexture("secondTexture", halfB.Texture);
+        occluded = false;
+        shader.SetTexture("depthTexture", DepthTexture);
+        shader.Set("clipPlanes", new Vector2(camera.NearClipPlane, camera.FarClipPlane));
+        SetCameraBasis(shader, camera);
+        shader.Set("fogDistance", new Vector2(p.StartDistance, p.EndDistance));
+        shader.Set("fogStart", Rgb(p.StartColor));
+        shader.Set("fogEnd", Rgb(p.EndColor));
+        shader.Set("directionalColor", Rgb(p.DirectionalColor));
+        shader.Set("directionalDir", p.DirectionalDirection.LengthSquared() > 0f ? p.DirectionalDirection : Vector3.UnitY);
         End(source);
         return destination;
     }
@@ -310,17 +330,24 @@ internal sealed unsafe class PostProcessor : IDisposable
         return destination;
     }
 
-    private RL.RenderTexture2D RunBloom(BloomEffect effect, RL.RenderTexture2D source, bool last)
+    // The bloom's glow (at half size, in halfA) that the grading pass right after it adds, and by how much.
+    private float glow;
+
+    private RL.RenderTexture2D RunBloom(BloomEffect effect, RL.RenderTexture2D source, bool last, bool gradedNext)
     {
         // The glow: the bright parts at half size, blurred there; added back over the frame at full size.
         Begin(bright, halfA);
         bright.Set("threshold", Mathf.Clamp(effect.Threshold, 0f, 0.999f));
         EndScaled(source, halfA);
-        float radius = MathF.Max(0.5f, effect.Radius / 4f);
-        for (int i = 0; i < 2; i++)
+        // One blur each way with steps sqrt 2 wider spreads the glow as far as two at the plain step did.
+        float radius = MathF.Max(0.5f, effect.Radius / 4f) * MathF.Sqrt(2f);
+        BlurPass(halfA, halfB, new Vector2(radius / viewWidth, 0f));
+        BlurPass(halfB, halfA, new Vector2(0f, radius / viewHeight));
+        if (gradedNext)
         {
-            BlurPass(halfA, halfB, new Vector2(radius / viewWidth, 0f));
-            BlurPass(halfB, halfA, new Vector2(0f, radius / viewHeight));
+            // The grading pass that follows adds the glow as it reads the frame: a full-size pass fewer.
+            glow = effect.Intensity;
+            return source;
         }
         RL.RenderTexture2D destination = Into(Other(source), last);
         Begin(combine, destination);
@@ -333,9 +360,12 @@ internal sealed unsafe class PostProcessor : IDisposable
     private RL.RenderTexture2D RunGrading(ColorGradingEffect effect, RL.RenderTexture2D source, bool last)
     {
         RL.RenderTexture2D destination = Into(Other(source), last);
-        Begin(grading, destination);
-        grading.Set("grading", new Vector4(effect.Exposure, effect.Saturation, effect.ToneMapping == ToneMapping.Aces ? 1f : 0f, 0f));
-        grading.Set("tint", Rgb(effect.Tint));
+        PassShader shader = glow > 0f ? gradingWithGlow : grading;
+        Begin(shader, destination);
+        if (glow > 0f) shader.SetTexture("secondTexture", halfA.Texture);
+        shader.Set("grading", new Vector4(effect.Exposure, effect.Saturation, effect.ToneMapping == ToneMapping.Aces ? 1f : 0f, glow));
+        shader.Set("tint", Rgb(effect.Tint));
+        glow = 0f;
         End(source);
         return destination;
     }
@@ -393,11 +423,14 @@ internal sealed unsafe class PostProcessor : IDisposable
         Release();
         occlusion.Dispose();
         fog.Dispose();
+        fogWithOcclusion.Dispose();
+        darken.Dispose();
         shafts.Dispose();
         bright.Dispose();
         blur.Dispose();
         combine.Dispose();
         grading.Dispose();
+        gradingWithGlow.Dispose();
         copy.Dispose();
     }
 }

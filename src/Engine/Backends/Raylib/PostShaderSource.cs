@@ -19,7 +19,9 @@ internal static class PostShaderSource
     /// <summary>
     /// Ambient occlusion from the depth image alone: each pixel's view-space point and normal are
     /// rebuilt from depth, and 16 neighbours on a turned spiral within the radius darken it by how far
-    /// they stand above its surface. The sky and points beyond the fade distance are left alone.
+    /// they stand above its surface. The sky and points beyond the fade distance are left alone. It
+    /// writes only the factor the colour is multiplied by (in every channel): it is soft, so it is worked
+    /// out at half size and the next full-size pass applies it (<see cref="Darken"/>, or the fog's).
     /// </summary>
     public const string AmbientOcclusion = Head + """
         uniform sampler2D depthTexture;
@@ -40,12 +42,13 @@ internal static class PostShaderSource
         }
         void main()
         {
-            vec2 uv = fragTexCoord;
-            vec4 c = texture(texture0, uv);
+            // Drawn at half size, a pixel's centre falls between four of the depth image's: take one
+            // of theirs, so the point and its neighbours are read from whole depth pixels.
+            vec2 uv = (floor(fragTexCoord / texel) + 0.5) * texel;
             float depth = texture(depthTexture, uv).r;
-            if (depth >= 0.99999) { finalColor = vec4(c.rgb, 1.0); return; }
+            if (depth >= 0.99999) { finalColor = vec4(1.0); return; }
             vec3 p = viewPoint(uv);
-            if (p.z > aoParams.z) { finalColor = vec4(c.rgb, 1.0); return; }
+            if (p.z > aoParams.z) { finalColor = vec4(1.0); return; }
             // The normal from the nearer neighbour on each axis, so silhouettes do not smear it.
             vec3 px = viewPoint(uv + vec2(texel.x, 0.0)), nx = viewPoint(uv - vec2(texel.x, 0.0));
             vec3 py = viewPoint(uv + vec2(0.0, texel.y)), ny = viewPoint(uv - vec2(0.0, texel.y));
@@ -72,13 +75,31 @@ internal static class PostShaderSource
             }
             occlusion = clamp(occlusion * 2.0 / float(SAMPLES), 0.0, 1.0);
             float fade = 1.0 - smoothstep(aoParams.z * 0.7, aoParams.z, p.z);
-            finalColor = vec4(c.rgb * (1.0 - aoParams.x * occlusion * fade), 1.0);
+            finalColor = vec4(vec3(1.0 - aoParams.x * occlusion * fade), 1.0);
+        }
+        """;
+
+    /// <summary>The frame multiplied by a second image's factor (the occlusion's).</summary>
+    public const string Darken = Head + """
+        uniform sampler2D secondTexture;
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            finalColor = vec4(texture(texture0, uv).rgb * texture(secondTexture, uv).r, 1.0);
         }
         """;
 
     /// <summary>Distance fog from the depth image; the sky (far plane) keeps its colour.</summary>
-    public const string Fog = Head + """
+    public static readonly string Fog = FogSource(withOcclusion: false);
+
+    /// <summary><see cref="Fog"/> over the frame darkened by the occlusion's factor first: one full-size pass instead of two.</summary>
+    public static readonly string FogWithOcclusion = FogSource(withOcclusion: true);
+
+    private static string FogSource(bool withOcclusion) => Head + (withOcclusion ? "#define OCCLUSION\n" : "") + """
         uniform sampler2D depthTexture;
+        #ifdef OCCLUSION
+        uniform sampler2D secondTexture;
+        #endif
         uniform vec2 clipPlanes;
         uniform vec2 tanHalf;
         uniform vec3 cameraRight;
@@ -95,6 +116,9 @@ internal static class PostShaderSource
             vec4 c = texture(texture0, uv);
             float depth = texture(depthTexture, uv).r;
             if (depth >= 0.99999) { finalColor = vec4(c.rgb, 1.0); return; }
+        #ifdef OCCLUSION
+            c.rgb *= texture(secondTexture, uv).r;
+        #endif
             float n = clipPlanes.x, f = clipPlanes.y;
             float z = depth * 2.0 - 1.0;
             float viewZ = 2.0 * n * f / (f + n - z * (f - n));
@@ -179,13 +203,28 @@ internal static class PostShaderSource
         """;
 
     /// <summary>Exposure, tint, ACES tone mapping and the draining of colour (saturation 1 is grey).</summary>
-    public const string Grading = Head + """
-        uniform vec4 grading; // exposure, saturation, tone mapping (1 ACES), unused
+    public static readonly string Grading = GradingSource(withGlow: false);
+
+    /// <summary>
+    /// <see cref="Grading"/> with the bloom's glow added first, as the bloom's own combine pass would
+    /// have: one full-size pass instead of two.
+    /// </summary>
+    public static readonly string GradingWithGlow = GradingSource(withGlow: true);
+
+    private static string GradingSource(bool withGlow) => Head + (withGlow ? "#define GLOW\n" : "") + """
+        uniform vec4 grading; // exposure, saturation, tone mapping (1 ACES), glow intensity
         uniform vec3 tint;
+        #ifdef GLOW
+        uniform sampler2D secondTexture;
+        #endif
         vec3 aces(vec3 x) { return clamp(x * (2.51 * x + 0.03) / (x * (2.43 * x + 0.59) + 0.14), 0.0, 1.0); }
         void main()
         {
-            vec3 c = texture(texture0, fragTexCoord).rgb * grading.x * tint;
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+        #ifdef GLOW
+            c += texture(secondTexture, fragTexCoord).rgb * grading.w;
+        #endif
+            c *= grading.x * tint;
             if (grading.z > 0.5) c = aces(c);
             float grey = dot(c, vec3(0.2126, 0.7152, 0.0722));
             c = mix(c, vec3(grey), grading.y);
