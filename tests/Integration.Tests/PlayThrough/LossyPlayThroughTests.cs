@@ -15,8 +15,8 @@ namespace Corvanth.Integration.Tests.PlayThrough;
 /// in ten each way and holds every one 150 ms (and up to 20 ms more), while the host stays on
 /// loopback. The frames keep pace with the wall clock, so the links' delays weigh on the game as
 /// they would on a player's. They run, sprint, crouch, are brought about by the host, chat, swing
-/// at a zombie, jump, drive and swim; the host, which holds what devices report to what players can do, must never put
-/// one of them back or refuse one of their requests.
+/// at a zombie, jump, drive and swim; the host, which holds what devices report to what players
+/// can do, must never put one of them back or refuse one of their requests.
 /// </summary>
 public sealed class LossyPlayThroughTests : RelaySessionTest
 {
