@@ -139,8 +139,8 @@ public sealed class SessionPlayThroughWindowTests : IDisposable
     /// <summary>Columns of the view above the HUD and the first-person arms with a tall run of bare skin in them: somebody standing there.</summary>
     private static int Body(ScreenPicture p) => p.TallColumns(100, 120, 1080, 410, ScreenPicture.Skin, 60);
 
-    /// <summary>The use prompt under the crosshair ("Fire Axe [F]").</summary>
-    private static readonly Func<ScreenPicture, bool> UsePrompt = Shows(460, 445, 360, 32, ScreenPicture.LightText, 100);
+    /// <summary>The use prompt under the crosshair with the key at its end, "Fire Axe   [F]" (a player's name shows there without one).</summary>
+    private static readonly Func<ScreenPicture, bool> UsePrompt = Shows(578, 447, 40, 24, ScreenPicture.LightText, 30);
 
     /// <summary>The notice at the top left ("Item Added: ...").</summary>
     private static readonly Func<ScreenPicture, bool> ItemNotice = Shows(200, 14, 240, 22, ScreenPicture.LightText, 80);
@@ -164,7 +164,8 @@ public sealed class SessionPlayThroughWindowTests : IDisposable
         PlayerOnScreen StartPlayer(string name)
         {
             XScreen screen = Started(XScreen.Start());
-            var environment = new Dictionary<string, string?>(keys) { ["DISPLAY"] = screen.Name, ["WAYLAND_DISPLAY"] = null };
+            var environment = new Dictionary<string, string?>(keys);
+            foreach (var (variable, value) in screen.Environment) environment[variable] = value;
             ChildProgram game = Started(new ChildProgram(name + "'s game", ProgramRun.Program,
                 ["--data", Path.Combine(data, name.ToLowerInvariant()), "--web-root", root], environment));
             return new PlayerOnScreen(name, screen, game);
@@ -274,11 +275,13 @@ public sealed class SessionPlayThroughWindowTests : IDisposable
         host.Screen.Tap('=', shift: true);
         Thread.Sleep(2500);
         ScreenPicture aim = joiner.Screen.Picture();
-        for (int look = 0; look < 12 && !UsePrompt(aim); look++)
+        // Where did it fall? She looks down a little and along the ground either side of him, then lower.
+        (int Dx, int Dy)[] looks = [(0, 45), (-150, 0), .. Enumerable.Repeat((20, 0), 15), (0, 40), .. Enumerable.Repeat((-20, 0), 15)];
+        foreach ((int dx, int dy) in looks)
         {
-            // Down a little each time, then back up and down again, until the prompt names the axe.
-            joiner.Screen.MoveBy(0, look == 6 ? -90 : 15);
-            Thread.Sleep(800);
+            if (UsePrompt(aim)) break;
+            joiner.Screen.MoveBy(dx, dy);
+            Thread.Sleep(700);
             aim = joiner.Screen.Picture();
         }
         joiner.Keep(aim, "session-joiner-aims-at-axe.png");

@@ -1,5 +1,8 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text;
 
 namespace Corvanth.Window.Tests;
 
@@ -16,42 +19,81 @@ internal sealed partial class XScreen : IDisposable
 
     private readonly Process server;
     private readonly IntPtr display;
+    private readonly string key;
 
     /// <summary>The DISPLAY value for programs started on this screen.</summary>
     public string Name { get; }
 
-    private XScreen(Process server, string name, IntPtr display)
+    private XScreen(Process server, string name, IntPtr display, string key)
     {
         this.server = server;
         Name = name;
         this.display = display;
+        this.key = key;
     }
 
-    /// <summary>Starts a virtual screen on the first free display number from 140 up.</summary>
+    /// <summary>
+    /// Starts a virtual screen on a display number the server picks itself (so scripts starting at the
+    /// same moment cannot share one), with a fresh key of its own: no other local user can draw on it
+    /// or read it, and programs started here get the key through <see cref="Environment"/>.
+    /// </summary>
     public static XScreen Start()
     {
-        for (int number = 140; number < 240; number++)
+        string key = Path.Combine(Path.GetTempPath(), "corvanth-xscreen-" + Guid.NewGuid().ToString("N") + ".xauth");
+        byte[] cookie = RandomNumberGenerator.GetBytes(16);
+        WriteKey(key, cookie);
+        var start = new ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (string arg in new[] { "-displayfd", "1", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp", "-auth", key }) start.ArgumentList.Add(arg);
+        Process server = Process.Start(start)!;
+        server.BeginErrorReadLine();
+        // The server writes its display number once it takes connections.
+        Task<string?> number = server.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(30)) || !int.TryParse(number.Result, NumberStyles.None, CultureInfo.InvariantCulture, out int display))
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
-            var start = new ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (string arg in new[] { ":" + number, "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(arg);
-            Process server = Process.Start(start)!;
-            server.BeginErrorReadLine();
-            server.BeginOutputReadLine();
-            var clock = Stopwatch.StartNew();
-            IntPtr display = IntPtr.Zero;
-            while (!server.HasExited && clock.Elapsed < TimeSpan.FromSeconds(20))
-            {
-                if (File.Exists($"/tmp/.X11-unix/X{number}") && (display = XOpenDisplay(":" + number)) != IntPtr.Zero) break;
-                Thread.Sleep(100);
-            }
-            if (display != IntPtr.Zero) return new XScreen(server, ":" + number, display);
-            // Taken by a server started meanwhile, or too slow: the next number.
             if (!server.HasExited) server.Kill();
             server.Dispose();
+            File.Delete(key);
+            throw new InvalidOperationException("the virtual screen did not start");
         }
-        throw new InvalidOperationException("no free display number for a virtual screen");
+        string name = ":" + display.ToString(CultureInfo.InvariantCulture);
+        // The key for this connection only: the process's other connections go on using their own.
+        byte[] scheme = Encoding.ASCII.GetBytes(CookieScheme);
+        XSetAuthorization(scheme, scheme.Length, cookie, cookie.Length);
+        IntPtr connection = XOpenDisplay(name);
+        XSetAuthorization(null, 0, null, 0);
+        if (connection == IntPtr.Zero)
+        {
+            server.Kill();
+            server.Dispose();
+            File.Delete(key);
+            throw new InvalidOperationException("the virtual screen " + name + " takes no connection");
+        }
+        return new XScreen(server, name, connection, key);
     }
+
+    private const string CookieScheme = "MIT-MAGIC-COOKIE-1";
+
+    /// <summary>An X authority file with one key for any display: family "wild", no address, no number.</summary>
+    private static void WriteKey(string path, byte[] cookie)
+    {
+        using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        void Field(byte[] bytes)
+        {
+            file.WriteByte((byte)(bytes.Length >> 8));
+            file.WriteByte((byte)bytes.Length);
+            file.Write(bytes);
+        }
+        file.WriteByte(0xFF);
+        file.WriteByte(0xFF);
+        Field([]);
+        Field([]);
+        Field(Encoding.ASCII.GetBytes(CookieScheme));
+        Field(cookie);
+    }
+
+    /// <summary>What a program started on this screen needs: the display and its key.</summary>
+    public IReadOnlyDictionary<string, string?> Environment => new Dictionary<string, string?> { ["DISPLAY"] = Name, ["XAUTHORITY"] = key, ["WAYLAND_DISPLAY"] = null };
 
     public void MoveTo(int x, int y)
     {
@@ -173,6 +215,7 @@ internal sealed partial class XScreen : IDisposable
         {
         }
         server.Dispose();
+        try { File.Delete(key); } catch (IOException) { }
     }
 
     private const int ZPixmap = 2;
@@ -182,6 +225,9 @@ internal sealed partial class XScreen : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial void XSetAuthorization(byte[]? name, int nameLength, byte[]? data, int dataLength);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFlush(IntPtr display);
