@@ -11,11 +11,10 @@ internal sealed class ChildProgram : IDisposable
 {
     private readonly Process process;
     private readonly List<string> lines = [];
-    private readonly string name;
 
     public ChildProgram(string name, string assembly, IEnumerable<string> args, IReadOnlyDictionary<string, string?> environment)
     {
-        this.name = name;
+        Name = name;
         Assert.True(File.Exists(assembly), "build the solution first: " + assembly);
         var start = new ProcessStartInfo("dotnet")
         {
@@ -50,6 +49,9 @@ internal sealed class ChildProgram : IDisposable
         lock (lines) lines.Add(line);
     }
 
+    /// <summary>What failure messages and the kept output call it.</summary>
+    public string Name { get; }
+
     public bool HasExited => process.HasExited;
 
     /// <summary>Everything printed so far.</summary>
@@ -82,8 +84,8 @@ internal sealed class ChildProgram : IDisposable
                     if (line.Contains(text, StringComparison.Ordinal)) return line;
                 }
             }
-            Assert.False(process.HasExited, name + " ended (exit code " + (process.HasExited ? process.ExitCode : 0) + ") while waiting for \"" + text + "\":\n" + Tail());
-            Assert.True(clock.Elapsed < timeout, name + " never printed \"" + text + "\":\n" + Tail());
+            Assert.False(process.HasExited, Name + " ended (exit code " + (process.HasExited ? process.ExitCode : 0) + ") while waiting for \"" + text + "\":\n" + Tail());
+            Assert.True(clock.Elapsed < timeout, Name + " never printed \"" + text + "\":\n" + Tail());
             Thread.Sleep(100);
         }
     }

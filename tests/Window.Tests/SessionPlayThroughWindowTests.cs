@@ -32,8 +32,13 @@ public sealed class SessionPlayThroughWindowTests : IDisposable
 
     public void Dispose()
     {
-        // Games first, so neither sees its session end and writes to a folder being removed.
-        for (int i = started.Count - 1; i >= 0; i--) started[i].Dispose();
+        // Games first, so neither sees its session end and writes to a folder being removed; what
+        // each program printed stays beside the pictures.
+        for (int i = started.Count - 1; i >= 0; i--)
+        {
+            if (started[i] is ChildProgram program) File.WriteAllText(Path.Combine(WindowRun.ScreenshotFolder, "session-" + program.Name + ".log"), program.Output);
+            started[i].Dispose();
+        }
         try { Directory.Delete(data, true); } catch (IOException) { }
     }
 
@@ -136,14 +141,18 @@ public sealed class SessionPlayThroughWindowTests : IDisposable
     /// <summary>Columns of a body standing a few metres off, seen from the side: a far one has fewer, a patch of dirt none.</summary>
     private const int SeenBody = 12;
 
-    /// <summary>Columns of the view above the HUD and the first-person arms with a tall run of bare skin in them: somebody standing there.</summary>
-    private static int Body(ScreenPicture p) => p.TallColumns(100, 120, 1080, 410, ScreenPicture.Skin, 60);
+    /// <summary>
+    /// Columns of the view with a tall run of bare skin in them, somebody standing there: above the
+    /// HUD and the first-person arms, and lower down between the arms (someone lower down the slope).
+    /// </summary>
+    private static int Body(ScreenPicture p) => p.TallColumns(100, 120, 1080, 410, ScreenPicture.Skin, 60) + p.TallColumns(505, 530, 280, 190, ScreenPicture.Skin, 60);
 
     /// <summary>The use prompt under the crosshair with the key at its end, "Fire Axe   [F]" (a player's name shows there without one).</summary>
     private static readonly Func<ScreenPicture, bool> UsePrompt = Shows(578, 447, 40, 24, ScreenPicture.LightText, 30);
 
-    /// <summary>The notice at the top left ("Item Added: ...").</summary>
-    private static readonly Func<ScreenPicture, bool> ItemNotice = Shows(200, 14, 240, 22, ScreenPicture.LightText, 80);
+    /// <summary>The notice at the top ("Item Added: ..."): its accent bar and its text on the dark box (clouds have no accent).</summary>
+    private static readonly Func<ScreenPicture, bool> ItemNotice = p =>
+        Shows(384, 30, 10, 38, ScreenPicture.Accent, 40)(p) && Shows(430, 38, 200, 22, ScreenPicture.LightText, 100)(p);
 
     /// <summary>Chat rows over the left of the view.</summary>
     private static int ChatText(ScreenPicture p) => p.Count(30, 380, 470, 110, ScreenPicture.LightText);
@@ -154,10 +163,10 @@ public sealed class SessionPlayThroughWindowTests : IDisposable
         var time = Stopwatch.StartNew();
         Directory.CreateDirectory(data);
         int registration = FreeTcpPort();
-        ChildProgram relay = Started(new ChildProgram("the relay", ChildProgram.Built("tools/Relay", "Corvanth.Relay"),
+        ChildProgram relay = Started(new ChildProgram("relay", ChildProgram.Built("tools/Relay", "Corvanth.Relay"),
             ["--bind", "127.0.0.1", "--registration-port", registration.ToString(System.Globalization.CultureInfo.InvariantCulture)], new Dictionary<string, string?>()));
         relay.WaitForLine("Relay: running", TimeSpan.FromSeconds(60));
-        ChildProgram stub = Started(new ChildProgram("the web stand-in", ChildProgram.Built("tools/WebStub", "Corvanth.WebStub"),
+        ChildProgram stub = Started(new ChildProgram("web-stand-in", ChildProgram.Built("tools/WebStub", "Corvanth.WebStub"),
             ["--port", "0", "--data", Path.Combine(data, "stub"), "--lobby", "http://127.0.0.1:" + registration.ToString(System.Globalization.CultureInfo.InvariantCulture)], keys));
         string root = stub.WaitForLine("Start the game with --web-root ", TimeSpan.FromSeconds(60)).Split("--web-root ")[1].Trim();
 
@@ -166,7 +175,7 @@ public sealed class SessionPlayThroughWindowTests : IDisposable
             XScreen screen = Started(XScreen.Start());
             var environment = new Dictionary<string, string?>(keys);
             foreach (var (variable, value) in screen.Environment) environment[variable] = value;
-            ChildProgram game = Started(new ChildProgram(name + "'s game", ProgramRun.Program,
+            ChildProgram game = Started(new ChildProgram(name.ToLowerInvariant() + "-game", ProgramRun.Program,
                 ["--data", Path.Combine(data, name.ToLowerInvariant()), "--web-root", root], environment));
             return new PlayerOnScreen(name, screen, game);
         }
@@ -268,20 +277,24 @@ public sealed class SessionPlayThroughWindowTests : IDisposable
         host.Await("Wren's chat line", p => ChatText(p) > chatBefore + 300, "session-host-sees-chat.png", TimeSpan.FromSeconds(20));
         joiner.Keep(joiner.Screen.Picture(), "session-joiner-chat.png");
 
-        // He takes the axe in hand and drops it; she aims at it and takes it.
+        // He takes the axe in hand and drops it; she finds it on the ground and takes it.
         host.Screen.Tap('1');
         Thread.Sleep(2000);
         host.Keep(host.Screen.Picture(), "session-host-holds-axe.png");
         host.Screen.Tap('=', shift: true);
-        Thread.Sleep(2500);
+        Thread.Sleep(1500);
+        // It fell at his feet: he steps back from it, she steps up, looks down a little and along the
+        // ground either side, then lower, until the prompt names it.
+        host.Screen.Hold('s', TimeSpan.FromSeconds(0.8));
+        joiner.Screen.Hold('w', TimeSpan.FromSeconds(0.3));
+        Thread.Sleep(1000);
         ScreenPicture aim = joiner.Screen.Picture();
-        // Where did it fall? She looks down a little and along the ground either side of him, then lower.
-        (int Dx, int Dy)[] looks = [(0, 45), (-150, 0), .. Enumerable.Repeat((20, 0), 15), (0, 40), .. Enumerable.Repeat((-20, 0), 15)];
+        (int Dx, int Dy)[] looks = [(0, 45), (-150, 0), .. Enumerable.Repeat((10, 0), 30), (0, 40), .. Enumerable.Repeat((-10, 0), 30)];
         foreach ((int dx, int dy) in looks)
         {
             if (UsePrompt(aim)) break;
             joiner.Screen.MoveBy(dx, dy);
-            Thread.Sleep(700);
+            Thread.Sleep(500);
             aim = joiner.Screen.Picture();
         }
         joiner.Keep(aim, "session-joiner-aims-at-axe.png");
