@@ -142,10 +142,11 @@ public sealed class SessionPlayThroughWindowTests : IDisposable
     private const int SeenBody = 12;
 
     /// <summary>
-    /// Columns of the view with a tall run of bare skin in them, somebody standing there: above the
-    /// HUD and the first-person arms, and lower down between the arms (someone lower down the slope).
+    /// Columns of the middle of the view with a tall run of bare skin in them, somebody standing
+    /// straight ahead: above the first-person arms, and lower down between them (someone lower down
+    /// the slope).
     /// </summary>
-    private static int Body(ScreenPicture p) => p.TallColumns(100, 120, 1080, 410, ScreenPicture.Skin, 60) + p.TallColumns(505, 530, 280, 190, ScreenPicture.Skin, 60);
+    private static int BodyAhead(ScreenPicture p) => p.TallColumns(440, 120, 400, 410, ScreenPicture.Skin, 60) + p.TallColumns(505, 530, 280, 190, ScreenPicture.Skin, 60);
 
     /// <summary>The use prompt under the crosshair with the key at its end, "Fire Axe   [F]" (a player's name shows there without one).</summary>
     private static readonly Func<ScreenPicture, bool> UsePrompt = Shows(578, 447, 40, 24, ScreenPicture.LightText, 30);
@@ -251,21 +252,27 @@ public sealed class SessionPlayThroughWindowTests : IDisposable
         host.Keep(host.Screen.Picture(), "session-host-console.png");
         host.Screen.Tap(Grave);
 
-        // Wren steps back from where she landed and sees him in front of her.
+        // Wren steps back from where she landed; each turns round until the other stands ahead.
         Thread.Sleep(2500);
         joiner.Screen.Hold('s', TimeSpan.FromSeconds(0.6));
-        ScreenPicture wrenSees = joiner.Await("Survivor in front of her", p => Body(p) > SeenBody, "session-joiner-sees-host.png", TimeSpan.FromSeconds(30));
-
-        // He turns round until he sees her.
-        ScreenPicture hostSees = host.Screen.Picture();
-        for (int turn = 0; turn < 24 && Body(hostSees) <= SeenBody; turn++)
+        Thread.Sleep(1000);
+        static ScreenPicture TurnToFace(PlayerOnScreen who)
         {
-            host.Screen.MoveBy(40, 0);
-            Thread.Sleep(700);
-            hostSees = host.Screen.Picture();
+            ScreenPicture sees = who.Screen.Picture();
+            for (int turn = 0; turn < 48 && BodyAhead(sees) <= SeenBody; turn++)
+            {
+                who.Screen.MoveBy(20, 0);
+                Thread.Sleep(500);
+                sees = who.Screen.Picture();
+            }
+            return sees;
         }
+        ScreenPicture wrenSees = TurnToFace(joiner);
+        joiner.Keep(wrenSees, "session-joiner-sees-host.png");
+        Assert.True(BodyAhead(wrenSees) > SeenBody, "Wren turned round without seeing Survivor ahead: " + BodyAhead(wrenSees) + " columns of skin");
+        ScreenPicture hostSees = TurnToFace(host);
         host.Keep(hostSees, "session-host-sees-joiner.png");
-        Assert.True(Body(hostSees) > SeenBody, "Survivor turned round without seeing Wren: " + Body(hostSees) + " columns of skin");
+        Assert.True(BodyAhead(hostSees) > SeenBody, "Survivor turned round without seeing Wren ahead: " + BodyAhead(hostSees) + " columns of skin");
 
         // Wren says hello; the line shows on his screen.
         int chatBefore = ChatText(host.Screen.Picture());
@@ -283,16 +290,29 @@ public sealed class SessionPlayThroughWindowTests : IDisposable
         host.Keep(host.Screen.Picture(), "session-host-holds-axe.png");
         host.Screen.Tap('=', shift: true);
         Thread.Sleep(1500);
-        // It fell at his feet: he steps back from it, she steps up, looks down a little and along the
-        // ground either side, then lower, until the prompt names it.
+        // It fell at his feet: he steps back from it, she steps up and looks for it on the ground
+        // until the prompt names it.
         host.Screen.Hold('s', TimeSpan.FromSeconds(0.8));
         joiner.Screen.Hold('w', TimeSpan.FromSeconds(0.3));
         Thread.Sleep(1000);
         ScreenPicture aim = joiner.Screen.Picture();
-        (int Dx, int Dy)[] looks = [(0, 45), (-150, 0), .. Enumerable.Repeat((10, 0), 30), (0, 40), .. Enumerable.Repeat((-10, 0), 30)];
+        // The nearby list names it, so it lies within a few steps: she looks round, a little down, then lower.
+        (int Dx, int Dy)[] looks = [(0, 45), .. Enumerable.Repeat((16, 0), 57), (0, 40), .. Enumerable.Repeat((-16, 0), 57)];
+        // The prompt stays while she keeps her aim; one seen as the view swept past is fading out.
+        bool Steady()
+        {
+            Thread.Sleep(700);
+            aim = joiner.Screen.Picture();
+            return UsePrompt(aim);
+        }
         foreach ((int dx, int dy) in looks)
         {
-            if (UsePrompt(aim)) break;
+            if (UsePrompt(aim))
+            {
+                if (Steady()) break;
+                joiner.Screen.MoveBy(-dx / 2, -dy / 2);
+                if (Steady()) break;
+            }
             joiner.Screen.MoveBy(dx, dy);
             Thread.Sleep(500);
             aim = joiner.Screen.Picture();
@@ -313,6 +333,5 @@ public sealed class SessionPlayThroughWindowTests : IDisposable
         Assert.DoesNotContain(joiner.Game.Lines, l => l.Contains("Unhandled exception", StringComparison.Ordinal));
         Console.WriteLine("The session play-through took " + time.Elapsed.TotalSeconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " s; pictures: "
             + string.Join(", ", host.Pictures.Concat(joiner.Pictures).Select(Path.GetFileName)));
-        GC.KeepAlive(wrenSees);
     }
 }
