@@ -265,8 +265,13 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IPointerCli
             eventData.Use();
             return;
         }
+        string typed = Input.InputString;
         if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
         {
+            // Letters that came in the same frame were typed before the Enter that ends them: at a low
+            // frame rate a quick typist's last letters and the Enter arrive together.
+            if (typed.Length > 0 && !readOnly && !ctrl) Insert(typed);
+            typed = "";
             if (lineType == InputLineType.MultiLineNewline && !readOnly)
             {
                 Insert("\n");
@@ -310,7 +315,6 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IPointerCli
         if (MultiLine && Input.GetKeyDown(KeyCode.UpArrow)) Move(VerticalMove(-1), shift);
         if (MultiLine && Input.GetKeyDown(KeyCode.DownArrow)) Move(VerticalMove(1), shift);
 
-        string typed = Input.InputString;
         if (typed.Length > 0 && !readOnly && !ctrl) Insert(typed);
         eventData.Use();
     }

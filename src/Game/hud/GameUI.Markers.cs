@@ -18,7 +18,8 @@ public partial class GameUI
 
     /// <summary>
     /// Sets the interaction hint (the look-at calls it whenever what it looks at changes); an empty icon
-    /// hides the picture. The hint box shows while playing and the hint is not empty.
+    /// hides the picture. The hint box shows while playing and the hint is not empty; an empty hint
+    /// leaves the box its last text and picture while it fades.
     /// </summary>
     public static void setHint(string text, GameObject? target, string icon)
     {
@@ -26,6 +27,8 @@ public partial class GameUI
         if (text == hint && target == hintTarget) return;
         hint = text;
         hintTarget = target;
+        // The box fades out with what it last said: emptied at once, it would linger as a blank bar.
+        if (text.Length == 0) return;
         if (hintText is not null && hintText) hintText.Value = Shown(text, target);
         hintImage.SetImage(icon);
     }

@@ -193,6 +193,7 @@ public partial class NeutronManager : MyView, INetworkManager
     /// </summary>
     public void Host(string data, Action<bool>? result)
     {
+        hostProblem = "";
         NetworkAction.Post(this, RelayLobby.Page, request => OnLobbyStartReply(request, result),
             RelayLobby.Fields(RelayLobby.TypeStart, data));
     }
@@ -274,24 +275,28 @@ public partial class NeutronManager : MyView, INetworkManager
     {
         if (NetworkAction.AnyError(request))
         {
+            HostFailed(HostUnreachable);
+            Log.Error("The relay lobby could not be reached to host a session: " + request.error);
             result?.Invoke(false);
-            Log.Error(request.error);
             return;
         }
         string body = request.text;
         Newtonsoft.Json.Linq.JObject reply = MyJson.TryParseReply(body);
         if (!string.Equals(LobbyText(reply, "status"), "success", StringComparison.Ordinal))
         {
+            string said = LobbyMessage(reply);
+            HostFailed(said.Length > 0 ? HostRefused + " (" + said + ")" : HostRefused);
+            Log.Error("The relay lobby refused to host the session: " + (said.Length > 0 ? said : "no reason given") + ".");
             result?.Invoke(false);
-            Log.Error(body);
             return;
         }
         // The reply carries the host key, so it is never logged whole.
         string? relayHost = LobbyText(reply, "host");
         if (string.IsNullOrWhiteSpace(relayHost) || !TryLobbyPort(reply, out ushort relayPort))
         {
-            result?.Invoke(false);
+            HostFailed(HostNoRelay);
             Log.Error("The relay lobby accepted the session but named no relay host and port to connect to.");
+            result?.Invoke(false);
             return;
         }
         string hostKey = LobbyText(reply, "hostKey") ?? "";
@@ -302,6 +307,30 @@ public partial class NeutronManager : MyView, INetworkManager
         relayHostKey = hostKey;
         result?.Invoke(true);
     }
+
+    public const string HostUnreachable = "the server list could not be reached";
+    public const string HostRefused = "the server list refused it";
+    public const string HostNoRelay = "the server list named no relay to play on";
+
+    /// <summary>Why the last attempt to host failed, worded for the player ("" while none failed).</summary>
+    public static string hostProblem = "";
+
+    private static void HostFailed(string why) => hostProblem = why;
+
+    /// <summary>The lobby's own reason, kept short and as plain text: it is shown to the player.</summary>
+    private static string LobbyMessage(Newtonsoft.Json.Linq.JObject reply)
+    {
+        string said = LobbyText(reply, "message") ?? "";
+        var plain = new System.Text.StringBuilder(Math.Min(said.Length, MaxLobbyMessage));
+        foreach (char c in said)
+        {
+            if (plain.Length >= MaxLobbyMessage) break;
+            if (!char.IsControl(c) && c is not '<' and not '>') plain.Append(c);
+        }
+        return plain.ToString().Trim();
+    }
+
+    private const int MaxLobbyMessage = 120;
 
     /// <summary>Keeps a notice for the menu, which shows it once when it next starts.</summary>
     private static void ShowNotice(string notice) => NetworkChat.notification = notice;

@@ -141,6 +141,20 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void Letters_typed_in_the_same_frame_as_enter_end_up_in_the_line_it_ends()
+    {
+        var f = new Fixture();
+        f.Field.ActivateInputField();
+        f.Scene.Type("/play");
+        // A quick typist at a few frames a second: the last letters and Enter arrive in one poll.
+        f.Scene.Host.Input.Type("ers");
+        f.Scene.Host.Input.Tap(KeyCode.Return);
+        f.Scene.Host.Step();
+        Assert.False(f.Field.IsFocused);
+        Assert.Equal(["/players"], f.Ends);
+    }
+
+    [Fact]
     public void Multi_line_fields_take_enter_as_a_line_break_and_read_only_fields_refuse_edits()
     {
         var f = new Fixture(field => field.LineType = InputLineType.MultiLineNewline);

@@ -324,6 +324,8 @@ public sealed class HudTests : IDisposable
         GameUI.setHint("", null, "");
         world.Host.Step();
         Assert.False(GameUI.hintPanel.IsActive());
+        // The box fades out with its text, not as an empty bar.
+        Assert.Equal(text, GameUI.hintText.Value);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net;
+using System.Numerics;
 using Corvanth.Engine;
 using Corvanth.Engine.Net.Faults;
 using Corvanth.Integration.Tests.Peers;
@@ -13,9 +14,9 @@ namespace Corvanth.Integration.Tests.PlayThrough;
 /// Honest play over bad links: Ann and Bob reach the relay through a proxy that loses one datagram
 /// in ten each way and holds every one 150 ms (and up to 20 ms more), while the host stays on
 /// loopback. The frames keep pace with the wall clock, so the links' delays weigh on the game as
-/// they would on a player's. They run, sprint, crouch, are brought about by the host, chat and swing
-/// at a zombie; the host, which holds what devices report to what players can do, must never put
-/// one of them back or refuse one of their requests.
+/// they would on a player's. They run, sprint, crouch, are brought about by the host, chat, swing
+/// at a zombie, jump, drive and swim; the host, which holds what devices report to what players
+/// can do, must never put one of them back or refuse one of their requests.
 /// </summary>
 public sealed class LossyPlayThroughTests : RelaySessionTest
 {
@@ -159,7 +160,59 @@ public sealed class LossyPlayThroughTests : RelaySessionTest
         Pump(() => SessionPlayer.ZombieHealth(zombie) <= 10_000 - landed * 20, "Bob's " + landed + " blows to reach the host (" + string.Join("; ", blows) + ")");
         Play(2);
 
+        // Ann sprints and jumps every few steps.
+        On(ann, nameof(SessionPlayer.StartRunning), 90f, false, true, false);
+        for (int jump = 0; jump < 7; jump++)
+        {
+            On(ann, nameof(SessionPlayer.Jump));
+            Play(0.8);
+        }
+        On(ann, nameof(SessionPlayer.StopRunning));
+        Play(1);
+        On(ann, nameof(SessionPlayer.StopWalking));
+        HostSees(ann, Ann);
+
+        // A car for Ann: she gets in, drives it round in circles flat out, lets it roll out and gets out again.
+        int car = SessionPlayer.CarAt(BuildingSide.Offset(home, -25f, 5f));
+        Pump(() => ann.Call(typeof(VehicleSide).FullName!, nameof(VehicleSide.Has), car) is true, "Ann to be sent the car");
+        int annConnection = (int)ann.Call(typeof(PlaySide).FullName!, nameof(PlaySide.Local))!;
+        VehicleSide.BringToDoor(car, Ann);
+        ann.Call(typeof(VehicleSide).FullName!, nameof(VehicleSide.Approach), car);
+        Pump(() => VehicleSide.AtDoor(car, annConnection), "the host to see Ann at the car's door");
+        ann.Call(typeof(VehicleSide).FullName!, nameof(VehicleSide.Use), car);
+        Pump(() => ann.Call(typeof(VehicleSide).FullName!, nameof(VehicleSide.Driving)) is true, "Ann to take the wheel");
+        Vector3 parked = VehicleSide.Point(VehicleSide.Where(car));
+        On(ann, nameof(SessionPlayer.StartDriving), true);
+        Play(10);
+        On(ann, nameof(SessionPlayer.StopRunning));
+        Play(4);
+        Vector3 driven = VehicleSide.Point((string)ann.Call(typeof(VehicleSide).FullName!, nameof(VehicleSide.Where), car)!);
+        Pump(() => Vector3.Distance(VehicleSide.Point(VehicleSide.Where(car)), driven) < 1.5f, "the host to see the car where Ann left it");
+        ann.Call(typeof(VehicleSide).FullName!, nameof(VehicleSide.Use), car);
+        Pump(() => ann.Call(typeof(VehicleSide).FullName!, nameof(VehicleSide.Driving)) is false, "Ann to get out");
+        Play(2);
+        On(ann, nameof(SessionPlayer.StopWalking));
+        HostSees(ann, Ann);
+
+        // The sea rises over where Ann stands, on the host and on her device: she swims off and back.
+        float sea = SessionPlayer.Parsed(SessionPlayer.AvatarAt(Ann)).Y + 2.6f;
+        SessionPlayer.Sea(sea);
+        On(ann, nameof(SessionPlayer.Sea), sea);
+        On(ann, nameof(SessionPlayer.StartRunning), 0f, false, false, false);
+        Play(1);
+        bool swam = On<bool>(ann, nameof(SessionPlayer.Swimming));
+        Play(4);
+        On(ann, nameof(SessionPlayer.StopRunning));
+        On(ann, nameof(SessionPlayer.StartRunning), 180f, false, true, false);
+        Play(5);
+        On(ann, nameof(SessionPlayer.StopRunning));
+        Play(1);
+        On(ann, nameof(SessionPlayer.StopWalking));
+        HostSees(ann, Ann);
+
         Assert.True(Complaints().Length == 0, string.Join("\n", Complaints()));
+        Assert.True(Vector3.Distance(parked, driven) > 5f, "the car went only from " + parked + " to " + driven);
+        Assert.True(swam, "Ann never swam in the risen sea");
         Assert.True(landed >= 6, "Bob's ray struck the zombie only " + landed + " times: " + string.Join("; ", blows));
         HostSees(ann, Ann);
         HostSees(bob, Bob);

@@ -57,6 +57,40 @@ public static class SessionPlayer
         if (Stance.state == 1) EngineLoop.InputDevice.Tap(InputSettings.crouchKey);
     }
 
+    /// <summary>Taps the jump key, as a running player does to clear something.</summary>
+    public static void Jump() => EngineLoop.InputDevice.Tap(InputSettings.jumpKey);
+
+    /// <summary>With the rig running again, holds the forward key, and the right one when asked: the car the player sits in drives on, round in a circle when steered.</summary>
+    public static void StartDriving(bool steer)
+    {
+        Input.CursorLocked = true;
+        foreach (UpdateBehaviour rig in Player.modelTransform!.GameObject.GetComponentsInChildren<UpdateBehaviour>(true))
+        {
+            if (rig is Movement or Look) rig.Enabled = true;
+        }
+        EngineLoop.InputDevice.Press(InputSettings.upKey);
+        if (steer) EngineLoop.InputDevice.Press(InputSettings.rightKey);
+    }
+
+    /// <summary>Host: a car standing at a place, facing +x; its handle.</summary>
+    public static int CarAt(string place)
+    {
+        GameObject template = Resources.Load<GameObject>(SpawnVehicles.TemplateFolder + "car_0")!;
+        return SpawnVehicles.Create("car_0", 800, 150, Parse(place), Quaternions.Euler(0f, 90f, 0f) * template.Transform.Rotation, SpawnVehicles.UniqueColor())!.h;
+    }
+
+    private static float? dry;
+
+    /// <summary>The sea's surface on this peer at that height (the field under water to swim in); <see cref="Stop"/> lowers it again.</summary>
+    public static void Sea(float level)
+    {
+        dry ??= Ocean.level;
+        Ocean.level = level;
+    }
+
+    /// <summary>Whether the local player swims.</summary>
+    public static bool Swimming() => Movement.isSwimming;
+
     /// <summary>Whether the local player is off its keys and standing again.</summary>
     public static bool Standing() => Stance.state == 0;
 
@@ -216,6 +250,8 @@ public static class SessionPlayer
         }
         Walls.Clear();
         EngineLoop.InputDevice.ReleaseAll();
+        if (dry is { } level) Ocean.level = level;
+        dry = null;
     }
 
     public static Vector3 Parsed(string place) => Parse(place);

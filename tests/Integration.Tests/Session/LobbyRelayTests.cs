@@ -5,6 +5,7 @@ using Corvanth.Engine;
 using Corvanth.Integration.Tests.Peers;
 using Corvanth.Relay;
 using Corvanth.Tools.WebStub;
+using Photon.Pun;
 using Tarnvel;
 
 namespace Corvanth.Integration.Tests.Session;
@@ -184,6 +185,24 @@ public sealed class LobbyRelayTests : IDisposable
         Browser(ann, nameof(BrowserSide.Play), "Hilltop Nights");
         Pump(() => On<bool>(ann, nameof(PlaySide.RosterReady)) && NetworkUserList.users.Count == 2, "Ann to be admitted");
         Assert.Equal(["1000", "2000"], NetworkUserList.users.Select(u => u.id));
+    }
+
+    [Fact]
+    public void A_world_the_lobby_will_not_host_tells_the_player_why_and_leaves_the_world_list_free()
+    {
+        // The lobby takes this build's list key but not its start key: it lists relays and refuses to host.
+        BrowserSide.OpenWithWorldList(stub.RootUrl, GetKey, ServersKey, "not-the-start-key", 502, "Marsh Camp");
+        BrowserSide.OpenHost();
+        Pump(() => BrowserSide.Dialog() == "Host", "the host dialog");
+        BrowserSide.Type("Max Players", "6");
+        BrowserSide.Press("Continue");
+        Pump(() => BrowserSide.Worlds().StartsWith("Marsh Camp|", StringComparison.Ordinal), "the world list to open for hosting");
+
+        BrowserSide.PlayFirstWorld();
+        Pump(() => BrowserSide.Notice().Contains(SelectWorldUI.HostFailedNotice, StringComparison.Ordinal), "the notice that hosting failed");
+        Assert.Contains(SelectWorldUI.HostFailedNotice + ": " + NeutronManager.HostRefused, BrowserSide.Notice(), StringComparison.Ordinal);
+        Assert.Equal(0, BrowserSide.Busy());
+        Assert.False(MyNetwork.IsConnecting || MyNetwork.IsConnected, "a refused session connects nowhere");
     }
 
     [Fact]

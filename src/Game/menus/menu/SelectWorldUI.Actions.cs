@@ -4,6 +4,7 @@ using Corvanth.Engine.UI;
 using Tarnvel.Mods;
 using Tarnvel.Saves;
 using Newtonsoft.Json;
+using Photon.Pun;
 
 namespace Tarnvel;
 
@@ -137,8 +138,15 @@ public partial class SelectWorldUI
         ServerSetting.passwordHash = server.password;
         string session = LobbySessionJson(server);
         LoadingScreen.AddQueue();
-        MyNetwork.Host(session, _ => LoadingScreen.RemoveQueue());
+        MyNetwork.Host(session, ok =>
+        {
+            LoadingScreen.RemoveQueue();
+            // Without a word here "Host selected" would seem to do nothing.
+            if (!ok) ServerBrowserUI.ShowNotice(HostFailedNotice + (NeutronManager.hostProblem.Length > 0 ? ": " + NeutronManager.hostProblem : "") + ".");
+        });
     }
+
+    public const string HostFailedNotice = "The server could not be started";
 
     /// <summary>The session text the relay lobby's "start" request carries, members in the lobby's order.</summary>
     public static string LobbySessionJson(Server server)

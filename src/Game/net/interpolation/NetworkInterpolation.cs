@@ -256,10 +256,18 @@ public class NetworkInterpolation : Behaviour
     {
         position = p;
         rotation = r;
+        MyView? view = _localPhotonView;
+        // Every peer now shows the object there and so turned: the owner's next sample measures from
+        // that. Measured from what it sent before, a player snapped with the host's facing who kept her
+        // own look sent no turn, and the others saw her facing the host's way until she turned.
+        if (view && view!.IsMine)
+        {
+            lastPosition = p;
+            lastRotation = r;
+        }
         if (!IsUnderModels()) return;
         Transform t = Transform;
         CharacterController? switchedOff = null;
-        MyView? view = _localPhotonView;
         if (GameObject.CompareTag(PlayerTag) && view && view!.IsMine)
         {
             float yaw = Mathf.Repeat(t.EulerAngles.Y, 360f);

@@ -45,8 +45,9 @@ public class PhysicsSimulation : Behaviour
         float reach = _collidersBounds.Center.Y * 0.5f;
         if (reach > 0f && Physics.BoxCast(centre, _collidersBounds.Extents / 3f, -Vector3.UnitY, out RaycastHit hit, Transform.Rotation, reach, mask))
         {
-            // Said once as it lands (or the surface under it moves), not every step it stands there.
-            if (_maxDown != hit.Point.Y) Log.Info("Down: " + _maxDown.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            // Said once as it lands (or the surface under it moves), not every step it stands there; a
+            // developer's line, not the player's: it showed in every menu's console.
+            if (_maxDown != hit.Point.Y) Log.Debug("Down: " + hit.Point.Y.ToString(System.Globalization.CultureInfo.InvariantCulture));
             _detectDown = hit;
             _maxDown = hit.Point.Y;
             return;

@@ -217,6 +217,25 @@ public sealed class NetworkInterpolationTests : IDisposable
     }
 
     [Fact]
+    public void A_snapped_owner_who_keeps_her_own_look_sends_her_turn_to_the_others()
+    {
+        NetworkInterpolation avatar = Replicated(local: 2, owner: 2, at: new Vector3(1, 0, 1), yaw: -60f);
+        avatar.Sample(MyView.Find(ViewId)!);
+        world.Network.Sent.Clear();
+        world.Network.SentBytes.Clear();
+
+        // The host's teleport: everyone shows her at its place with its facing; her look keeps her own.
+        From(1, nameof(NetworkInterpolation.tellStatePosition), new Vector3(20, 3, -4), Quaternions.Euler(0f, 45f, 0f));
+        avatar.Transform.Rotation = Quaternions.Euler(0f, Look.yaw, 0f);
+        avatar.Sample(MyView.Find(ViewId)!);
+
+        List<RpcPacket> turns = Sent(nameof(NetworkInterpolation.Un_TellRotation));
+        Assert.NotEmpty(turns);
+        Assert.All(turns, turn => Assert.True(Quaternions.Angle((Quaternion)turn.args[0]!, Quaternions.Euler(0f, 300f, 0f)) < 1f, "the turn sent is not her own facing"));
+        Assert.Empty(Sent(nameof(NetworkInterpolation.Un_TellPosition)));
+    }
+
+    [Fact]
     public void A_teleport_sent_to_all_snaps_here_and_goes_to_the_others()
     {
         NetworkInterpolation avatar = Replicated(local: 2, owner: 2);

@@ -1,0 +1,72 @@
+using Corvanth.Engine;
+
+namespace Corvanth.Window.Tests;
+
+/// <summary>A picture read back from a screen: RGBA bytes, top row first.</summary>
+internal sealed class ScreenPicture(byte[] rgba, int width, int height)
+{
+    public int Width => width;
+    public int Height => height;
+
+    public (int R, int G, int B) At(int x, int y)
+    {
+        int i = (Math.Clamp(y, 0, height - 1) * width + Math.Clamp(x, 0, width - 1)) * 4;
+        return (rgba[i], rgba[i + 1], rgba[i + 2]);
+    }
+
+    /// <summary>How many pixels of the rectangle (left, top, width, height) the test holds.</summary>
+    public int Count(int left, int top, int w, int h, Func<(int R, int G, int B), bool> test)
+    {
+        int count = 0;
+        for (int y = top; y < top + h; y++)
+        for (int x = left; x < left + w; x++)
+        {
+            if (test(At(x, y))) count++;
+        }
+        return count;
+    }
+
+    /// <summary>How many columns of the rectangle hold at least that many pixels the test holds: something standing, not lying flat.</summary>
+    public int TallColumns(int left, int top, int w, int h, Func<(int R, int G, int B), bool> test, int tall)
+    {
+        int columns = 0;
+        for (int x = left; x < left + w; x++)
+        {
+            int count = 0;
+            for (int y = top; y < top + h; y++)
+            {
+                if (test(At(x, y))) count++;
+            }
+            if (count >= tall) columns++;
+        }
+        return columns;
+    }
+
+    /// <summary>The accent blue of the menus' prominent buttons.</summary>
+    public static bool Accent((int R, int G, int B) c) => c.B > 200 && c.R < 100 && c.G is > 90 and < 160;
+
+    /// <summary>The red of the HUD's health bar.</summary>
+    public static bool HealthRed((int R, int G, int B) c) => c.R > 190 && c.G < 100 && c.B < 100;
+
+    /// <summary>Light, nearly grey: text on the dark panels.</summary>
+    public static bool LightText((int R, int G, int B) c) => c.R > 180 && c.G > 180 && c.B > 180 && Math.Abs(c.R - c.B) < 40;
+
+    /// <summary>A body's bare skin in daylight: warm, red a little over green, green clearly over blue (grass is greener, the sky bluer).</summary>
+    public static bool Skin((int R, int G, int B) c) => c.R > 100 && c.R > c.G + 4 && c.G > c.B + 8 && c.R - c.B is > 25 and < 110;
+
+    /// <summary>Pixels of the two pictures' rectangle that differ clearly.</summary>
+    public int Differing(ScreenPicture other, int left, int top, int w, int h)
+    {
+        int count = 0;
+        for (int y = top; y < top + h; y++)
+        for (int x = left; x < left + w; x++)
+        {
+            var (r, g, b) = At(x, y);
+            var (r2, g2, b2) = other.At(x, y);
+            if (Math.Abs(r - r2) + Math.Abs(g - g2) + Math.Abs(b - b2) > 45) count++;
+        }
+        return count;
+    }
+
+    public void Save(string path) => File.WriteAllBytes(path, Texture2D.FromTopDownRgba(rgba, width, height).EncodeToPNG());
+}

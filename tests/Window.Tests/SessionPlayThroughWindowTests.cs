@@ -1,0 +1,337 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Corvanth.Window.Tests;
+
+/// <summary>
+/// Two players meet as players do: the relay and the web stand-in run as their own programs on
+/// loopback, and two built games run as their own processes, each on a virtual screen of its own
+/// with its own data folder. Everything they do goes through the pointer and keys of their screens
+/// (the X server's test extension) at whatever frame rate the renderer gives, and every step is
+/// judged from the screen's picture and what the programs print. Survivor logs in and hosts a new
+/// world through the server browser; Wren signs up, logs in and joins it from the list; the host
+/// brings her over with its console; they see each other, she says hello, he drops an axe and she
+/// takes it. The host must never have put her back or refused her anything.
+/// </summary>
+public sealed class SessionPlayThroughWindowTests : IDisposable
+{
+    private const string HostEmail = "survivor@example.com", HostPassword = "survivor1";
+    private const string JoinerEmail = "wren@example.com", JoinerName = "Wren", JoinerPassword = "hedgerow-42";
+    private const ulong Grave = 0x60, Return = 0xFF0D;
+    private static readonly TimeSpan ScreenPatience = TimeSpan.FromSeconds(120);
+
+    private readonly string data = Path.Combine(Path.GetTempPath(), "corvanth-sessionplay-" + Guid.NewGuid().ToString("N"));
+    private readonly List<IDisposable> started = [];
+    private readonly Dictionary<string, string?> keys = new()
+    {
+        ["CORVANTH_LOBBY_KEY_GET"] = "play-get-key",
+        ["CORVANTH_LOBBY_KEY_SERVERS"] = "play-servers-key",
+        ["CORVANTH_LOBBY_KEY_START"] = "play-start-key",
+    };
+
+    public void Dispose()
+    {
+        // Games first, so neither sees its session end and writes to a folder being removed; what
+        // each program printed stays beside the pictures.
+        for (int i = started.Count - 1; i >= 0; i--)
+        {
+            if (started[i] is ChildProgram program) File.WriteAllText(Path.Combine(WindowRun.ScreenshotFolder, "session-" + program.Name + ".log"), program.Output);
+            started[i].Dispose();
+        }
+        try { Directory.Delete(data, true); } catch (IOException) { }
+    }
+
+    private T Started<T>(T thing) where T : IDisposable
+    {
+        started.Add(thing);
+        return thing;
+    }
+
+    private static int FreeTcpPort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    /// <summary>One player: a game process on its own screen, and the pictures of its road.</summary>
+    private sealed class PlayerOnScreen(string name, XScreen screen, ChildProgram game)
+    {
+        public readonly string Name = name;
+        public readonly XScreen Screen = screen;
+        public readonly ChildProgram Game = game;
+        public readonly List<string> Pictures = [];
+
+        /// <summary>
+        /// Waits until the screen shows what is asked in two pictures in a row (the screen stands),
+        /// keeps the last one under the name given, and returns it.
+        /// </summary>
+        public ScreenPicture Await(string what, Func<ScreenPicture, bool> ready, string? file = null, TimeSpan? patience = null)
+        {
+            var clock = Stopwatch.StartNew();
+            bool once = false;
+            ScreenPicture picture;
+            while (true)
+            {
+                picture = Screen.Picture();
+                if (ready(picture))
+                {
+                    if (once) break;
+                    once = true;
+                }
+                else once = false;
+                if (clock.Elapsed > (patience ?? ScreenPatience) || Game.HasExited)
+                {
+                    string stuck = Path.Combine(WindowRun.ScreenshotFolder, "session-" + Name.ToLowerInvariant() + "-stuck.png");
+                    picture.Save(stuck);
+                    Assert.Fail(Name + " never saw " + what + " (see " + stuck + "):\n" + Game.Tail());
+                }
+                Thread.Sleep(400);
+            }
+            if (file is not null) Keep(picture, file);
+            return picture;
+        }
+
+        public void Keep(ScreenPicture picture, string file)
+        {
+            string path = Path.Combine(WindowRun.ScreenshotFolder, file);
+            picture.Save(path);
+            Pictures.Add(path);
+        }
+
+        /// <summary>Clicks a field, then types into it.</summary>
+        public void Fill(int x, int y, string text)
+        {
+            Screen.Click(x, y);
+            Thread.Sleep(400);
+            Screen.Type(text);
+            Thread.Sleep(300);
+        }
+
+        /// <summary>Opens the console, types a command and sends it, and waits for the line the game answers with.</summary>
+        public void Command(string command, string answer)
+        {
+            Screen.Type(command);
+            Thread.Sleep(300);
+            Screen.Tap(Return);
+            Game.WaitForLine(answer, TimeSpan.FromSeconds(30));
+        }
+    }
+
+    private static Func<ScreenPicture, bool> Shows(int left, int top, int width, int height, Func<(int R, int G, int B), bool> test, int atLeast) =>
+        p => p.Count(left, top, width, height, test) >= atLeast;
+
+    private static readonly Func<ScreenPicture, bool> ConsentQuestion = Shows(655, 450, 80, 40, ScreenPicture.Accent, 1500);
+    private static readonly Func<ScreenPicture, bool> LoginPanel = Shows(380, 350, 520, 40, ScreenPicture.Accent, 8000);
+    private static readonly Func<ScreenPicture, bool> SignUpPanel = p => Shows(380, 526, 520, 40, ScreenPicture.Accent, 8000)(p) && !LoginPanel(p);
+    private static readonly Func<ScreenPicture, bool> Title = Shows(80, 226, 307, 52, ScreenPicture.Accent, 8000);
+    private static readonly Func<ScreenPicture, bool> PlayMenu = Shows(893, 180, 307, 50, ScreenPicture.Accent, 8000);
+    private static readonly Func<ScreenPicture, bool> EmptyServerList = Shows(386, 420, 108, 48, ScreenPicture.Accent, 2500);
+    private static readonly Func<ScreenPicture, bool> HostDialog = Shows(596, 540, 119, 46, ScreenPicture.Accent, 3000);
+    private static readonly Func<ScreenPicture, bool> EmptyWorldList = Shows(390, 252, 100, 46, ScreenPicture.Accent, 2500);
+    private static readonly Func<ScreenPicture, bool> NewWorldDialog = Shows(977, 594, 99, 46, ScreenPicture.Accent, 2500);
+    private static readonly Func<ScreenPicture, bool> HostSelected = Shows(988, 627, 170, 48, ScreenPicture.Accent, 5000);
+    private static readonly Func<ScreenPicture, bool> JoinSelected = Shows(1043, 627, 100, 48, ScreenPicture.Accent, 3000);
+    private static readonly Func<ScreenPicture, bool> InWorld = Shows(62, 552, 166, 12, ScreenPicture.HealthRed, 1000);
+
+    /// <summary>A listed row's map picture: green fields where the empty list is dark.</summary>
+    private static Func<ScreenPicture, bool> RowPicture(int top) => Shows(118, top, 80, 44, c => c.G > c.R && c.G > c.B + 10 && c.G > 80, 1500);
+
+    /// <summary>Columns of a body standing a few metres off, seen from the side: a far one has fewer, a patch of dirt none.</summary>
+    private const int SeenBody = 12;
+
+    /// <summary>
+    /// Columns of the middle of the view with a tall run of bare skin in them, somebody standing
+    /// straight ahead: above the first-person arms, and lower down between them (someone lower down
+    /// the slope).
+    /// </summary>
+    private static int BodyAhead(ScreenPicture p) => p.TallColumns(440, 120, 400, 410, ScreenPicture.Skin, 60) + p.TallColumns(505, 530, 280, 190, ScreenPicture.Skin, 60);
+
+    /// <summary>The use prompt under the crosshair with the key at its end, "Fire Axe   [F]" (a player's name shows there without one).</summary>
+    private static readonly Func<ScreenPicture, bool> UsePrompt = Shows(578, 447, 40, 24, ScreenPicture.LightText, 30);
+
+    /// <summary>The notice at the top ("Item Added: ..."): its accent bar and its text on the dark box (clouds have no accent).</summary>
+    private static readonly Func<ScreenPicture, bool> ItemNotice = p =>
+        Shows(384, 30, 10, 38, ScreenPicture.Accent, 40)(p) && Shows(430, 38, 200, 22, ScreenPicture.LightText, 100)(p);
+
+    /// <summary>Chat rows over the left of the view.</summary>
+    private static int ChatText(ScreenPicture p) => p.Count(30, 380, 470, 110, ScreenPicture.LightText);
+
+    [Fact]
+    public void Two_players_meet_in_a_hosted_world_talk_and_hand_over_an_axe_with_real_keys_and_pointer()
+    {
+        var time = Stopwatch.StartNew();
+        Directory.CreateDirectory(data);
+        int registration = FreeTcpPort();
+        ChildProgram relay = Started(new ChildProgram("relay", ChildProgram.Built("tools/Relay", "Corvanth.Relay"),
+            ["--bind", "127.0.0.1", "--registration-port", registration.ToString(System.Globalization.CultureInfo.InvariantCulture)], new Dictionary<string, string?>()));
+        relay.WaitForLine("Relay: running", TimeSpan.FromSeconds(60));
+        ChildProgram stub = Started(new ChildProgram("web-stand-in", ChildProgram.Built("tools/WebStub", "Corvanth.WebStub"),
+            ["--port", "0", "--data", Path.Combine(data, "stub"), "--lobby", "http://127.0.0.1:" + registration.ToString(System.Globalization.CultureInfo.InvariantCulture)], keys));
+        string root = stub.WaitForLine("Start the game with --web-root ", TimeSpan.FromSeconds(60)).Split("--web-root ")[1].Trim();
+
+        PlayerOnScreen StartPlayer(string name)
+        {
+            XScreen screen = Started(XScreen.Start());
+            var environment = new Dictionary<string, string?>(keys);
+            foreach (var (variable, value) in screen.Environment) environment[variable] = value;
+            ChildProgram game = Started(new ChildProgram(name.ToLowerInvariant() + "-game", ProgramRun.Program,
+                ["--data", Path.Combine(data, name.ToLowerInvariant()), "--web-root", root], environment));
+            return new PlayerOnScreen(name, screen, game);
+        }
+        PlayerOnScreen host = StartPlayer("Survivor");
+        PlayerOnScreen joiner = StartPlayer(JoinerName);
+
+        // Both answer the first start's question.
+        foreach (PlayerOnScreen p in new[] { host, joiner })
+        {
+            p.Await("the analytics question", ConsentQuestion, p == host ? "session-consent.png" : null);
+            p.Screen.Click(695, 470);
+        }
+
+        // Survivor logs in with his account.
+        host.Await("the login panel", LoginPanel, "session-host-login.png");
+        host.Fill(640, 207, HostEmail);
+        host.Fill(640, 301, HostPassword);
+        host.Screen.Click(640, 369);
+
+        // Wren has none yet: she signs up, then logs in.
+        joiner.Await("the login panel", LoginPanel);
+        joiner.Screen.Click(640, 435);
+        joiner.Await("the sign-up panel", SignUpPanel);
+        joiner.Fill(640, 194, JoinerEmail);
+        joiner.Fill(640, 289, JoinerName);
+        joiner.Fill(640, 383, JoinerPassword);
+        joiner.Fill(640, 478, JoinerPassword);
+        joiner.Keep(joiner.Screen.Picture(), "session-joiner-sign-up.png");
+        joiner.Screen.Click(640, 546);
+        joiner.Await("the login panel after signing up", LoginPanel, "session-joiner-signed-up.png");
+        joiner.Fill(640, 301, JoinerPassword);
+        joiner.Screen.Click(640, 369);
+
+        // Survivor hosts a new world: Play, Multiplayer, Host, Continue, Create, Create, the world, Host selected.
+        host.Await("the title", Title, "session-host-title.png");
+        host.Screen.Click(233, 251);
+        host.Await("the play menu", PlayMenu);
+        host.Screen.Click(1046, 275);
+        host.Await("the empty server list", EmptyServerList, "session-host-servers.png");
+        host.Screen.Click(919, 650);
+        host.Await("the host dialog", HostDialog, "session-host-dialog.png");
+        host.Screen.Click(655, 562);
+        host.Await("the empty world list", EmptyWorldList);
+        host.Screen.Click(440, 275);
+        host.Await("the new world dialog", NewWorldDialog);
+        host.Screen.Click(1026, 617);
+        host.Await("the new world in the list", RowPicture(122));
+        host.Screen.Click(440, 144);
+        host.Await("Host selected", HostSelected, "session-host-world-list.png");
+        host.Screen.Click(1072, 650);
+        host.Game.WaitForLine("The relay lobby registered the session", ScreenPatience);
+        host.Await("his world", InWorld, "session-host-in-world.png");
+
+        // Wren finds it in the server list and joins.
+        joiner.Await("the title", Title);
+        joiner.Screen.Click(233, 251);
+        joiner.Await("the play menu", PlayMenu);
+        joiner.Screen.Click(1046, 275);
+        joiner.Await("the hosted world in the server list", RowPicture(213), "session-joiner-servers.png");
+        joiner.Screen.Click(440, 235);
+        joiner.Await("Play selected", JoinSelected);
+        joiner.Screen.Click(1092, 650);
+        relay.WaitForLine("connection 2 joined", ScreenPatience);
+        joiner.Await("the hosted world", InWorld, "session-joiner-in-world.png");
+
+        // The host's console: daylight, Wren (account 2 of the fresh stand-in) brought to him, an axe for him.
+        host.Screen.Tap(Grave);
+        Thread.Sleep(1500);
+        host.Command("/players", "name: " + JoinerName);
+        host.Command("/time 900", "Time is set to 900");
+        host.Command("/tpme 2", "Teleporting to " + JoinerName);
+        host.Command("/give 8000", "Added 1 of 8000 to host.");
+        host.Keep(host.Screen.Picture(), "session-host-console.png");
+        host.Screen.Tap(Grave);
+
+        // Wren steps back from where she landed; each turns round until the other stands ahead.
+        Thread.Sleep(2500);
+        joiner.Screen.Hold('s', TimeSpan.FromSeconds(0.6));
+        Thread.Sleep(1000);
+        static ScreenPicture TurnToFace(PlayerOnScreen who)
+        {
+            ScreenPicture sees = who.Screen.Picture();
+            for (int turn = 0; turn < 48 && BodyAhead(sees) <= SeenBody; turn++)
+            {
+                who.Screen.MoveBy(20, 0);
+                Thread.Sleep(500);
+                sees = who.Screen.Picture();
+            }
+            return sees;
+        }
+        ScreenPicture wrenSees = TurnToFace(joiner);
+        joiner.Keep(wrenSees, "session-joiner-sees-host.png");
+        Assert.True(BodyAhead(wrenSees) > SeenBody, "Wren turned round without seeing Survivor ahead: " + BodyAhead(wrenSees) + " columns of skin");
+        ScreenPicture hostSees = TurnToFace(host);
+        host.Keep(hostSees, "session-host-sees-joiner.png");
+        Assert.True(BodyAhead(hostSees) > SeenBody, "Survivor turned round without seeing Wren ahead: " + BodyAhead(hostSees) + " columns of skin");
+
+        // Wren says hello; the line shows on his screen.
+        int chatBefore = ChatText(host.Screen.Picture());
+        joiner.Screen.Tap(Return);
+        Thread.Sleep(1200);
+        joiner.Screen.Type("hello from wren");
+        Thread.Sleep(300);
+        joiner.Screen.Tap(Return);
+        host.Await("Wren's chat line", p => ChatText(p) > chatBefore + 300, "session-host-sees-chat.png", TimeSpan.FromSeconds(20));
+        joiner.Keep(joiner.Screen.Picture(), "session-joiner-chat.png");
+
+        // He takes the axe in hand and drops it; she finds it on the ground and takes it.
+        host.Screen.Tap('1');
+        Thread.Sleep(2000);
+        host.Keep(host.Screen.Picture(), "session-host-holds-axe.png");
+        host.Screen.Tap('=', shift: true);
+        Thread.Sleep(1500);
+        // It fell at his feet: he steps back from it, she steps up and looks for it on the ground
+        // until the prompt names it.
+        host.Screen.Hold('s', TimeSpan.FromSeconds(0.8));
+        joiner.Screen.Hold('w', TimeSpan.FromSeconds(0.3));
+        Thread.Sleep(1000);
+        ScreenPicture aim = joiner.Screen.Picture();
+        // The nearby list names it, so it lies within a few steps: she looks round, a little down, then lower.
+        (int Dx, int Dy)[] looks = [(0, 45), .. Enumerable.Repeat((16, 0), 57), (0, 40), .. Enumerable.Repeat((-16, 0), 57)];
+        // The prompt stays while she keeps her aim; one seen as the view swept past is fading out.
+        bool Steady()
+        {
+            Thread.Sleep(700);
+            aim = joiner.Screen.Picture();
+            return UsePrompt(aim);
+        }
+        foreach ((int dx, int dy) in looks)
+        {
+            if (UsePrompt(aim))
+            {
+                if (Steady()) break;
+                joiner.Screen.MoveBy(-dx / 2, -dy / 2);
+                if (Steady()) break;
+            }
+            joiner.Screen.MoveBy(dx, dy);
+            Thread.Sleep(500);
+            aim = joiner.Screen.Picture();
+        }
+        joiner.Keep(aim, "session-joiner-aims-at-axe.png");
+        Assert.True(UsePrompt(aim), "Wren never saw the use prompt over the dropped axe");
+        joiner.Screen.Tap('f');
+        joiner.Await("the notice of the item she took", ItemNotice, "session-joiner-took-axe.png", TimeSpan.FromSeconds(20));
+        joiner.Screen.Tap('1');
+        Thread.Sleep(2000);
+        joiner.Keep(joiner.Screen.Picture(), "session-joiner-holds-axe.png");
+        host.Keep(host.Screen.Picture(), "session-host-after-handover.png");
+
+        // The host held Wren to nothing she could not do.
+        string[] corrections = [.. host.Game.Lines.Where(l => l.Contains("Put back ", StringComparison.Ordinal) || l.Contains("Refused ", StringComparison.Ordinal))];
+        Assert.True(corrections.Length == 0, string.Join("\n", corrections));
+        Assert.DoesNotContain(host.Game.Lines, l => l.Contains("Unhandled exception", StringComparison.Ordinal));
+        Assert.DoesNotContain(joiner.Game.Lines, l => l.Contains("Unhandled exception", StringComparison.Ordinal));
+        Console.WriteLine("The session play-through took " + time.Elapsed.TotalSeconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " s; pictures: "
+            + string.Join(", ", host.Pictures.Concat(joiner.Pictures).Select(Path.GetFileName)));
+    }
+}
