@@ -61,6 +61,8 @@ internal static partial class Catalogue
         // A bow is held in the left hand; the crossbow like a gun.
         gun.LeftHand = bow && id != 7007;
         foreach (string key in bow ? new[] { "shoot", "reload", "aim", "use" } : ["shoot", "reload", "cock", "use"]) gun.Sound(key, SoundPath(id, key));
+        // Loot lays the gun's own magazine (or rounds) beside it, so a gun found is a gun that can be loaded.
+        gun.Paired = [ammo];
         return gun;
     }
 
