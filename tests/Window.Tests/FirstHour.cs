@@ -21,7 +21,7 @@ internal sealed class FirstHour : Behaviour
         "first-hour-title.png", "first-hour-create.png", "first-hour-spawn.png", "first-hour-dead.png", "first-hour-respawned.png",
         "first-hour-gun.png", "first-hour-loaded.png", "first-hour-zombie.png", "first-hour-killed.png", "first-hour-car-seat.png",
         "first-hour-driving.png", "first-hour-paused.png", "first-hour-keys.png", "first-hour-graphics.png", "first-hour-settings.png",
-        "first-hour-back.png",
+        "first-hour-back.png", "first-hour-food.png",
     ];
 
     private const ulong KeyW = 0x77, KeyF = 0x66, KeyR = 0x72, Key1 = 0x31, KeySpace = 0x20;
@@ -33,9 +33,10 @@ internal sealed class FirstHour : Behaviour
     public string Failed = "";
     public bool Done, ZombieKilled, BedOffered, Loaded;
     public float GunInHandAfter = float.NaN, CarMoved;
-    public int HealthAfterZombie = -1, GunId = -1;
+    public int HealthAfterZombie = -1, GunId = -1, Kills;
     public readonly List<string> SettingsScreens = [];
-    public string BagLeft = "", BagBack = "";
+    public string BagLeft = "", BagBack = "", Ate = "";
+    public int FedBy;
     public Vector3 LeftAt, BackAt;
 
     private readonly HashSet<int> knownWorlds = [];
@@ -49,6 +50,21 @@ internal sealed class FirstHour : Behaviour
     protected override void Awake() => DontDestroyOnLoad(GameObject);
 
     protected override void Start() => StartCoroutine(Run());
+
+    private int lastHealth = -1;
+
+    // Every bite noted, with the nearest zombie, so a death on the road says where it came from.
+    protected override void LateUpdate()
+    {
+        if (Player.life is not { } life || Player.modelTransform is not { } me)
+        {
+            lastHealth = -1;
+            return;
+        }
+        if (lastHealth >= 0 && life.health < lastHealth)
+            Note($"bitten to {life.health} at {Flat2(me.Position)}; nearest zombie {(NearestZombie(me.Position) is { } z ? Flat(z.Transform.Position, me.Position).ToString("0.0", CultureInfo.InvariantCulture) + " m" : "none")}");
+        lastHealth = life.health;
+    }
 
     public string? TakeShot()
     {
@@ -125,6 +141,8 @@ internal sealed class FirstHour : Behaviour
         yield return TakeGun(gun, magazine!);
         if (Stopped) yield break;
         yield return KillZombie();
+        if (Stopped) yield break;
+        yield return Eat();
         if (Stopped) yield break;
         yield return Drive();
         if (Stopped) yield break;
@@ -366,7 +384,7 @@ internal sealed class FirstHour : Behaviour
     private (ServerItem? Gun, ServerItem? Magazine, float Walk) NearestGun()
     {
         Vector3 me = Player.modelTransform!.Position;
-        (ServerItem? gun, ServerItem? magazine, float walk, bool guarded) best = (null, null, float.MaxValue, true);
+        (ServerItem? gun, ServerItem? magazine, float walk, float score) best = (null, null, float.MaxValue, float.MaxValue);
         var path = new NavPath();
         var seen = new List<string>();
         foreach (ItemsRegion region in SpawnItems.regions)
@@ -377,7 +395,8 @@ internal sealed class FirstHour : Behaviour
                 AmmoStats.getGunCompatible(item.id, m.id) && Vector3.Distance(m.position, item.position) < 0.05f);
             bool reached = Navigation.FindPath(me, item.position, path) && path.Corners.Count > 0 && Flat(path.Corners[^1], item.position) <= 1.2f;
             bool guarded = NearestZombie(item.position) is { } z && Flat(z.Transform.Position, item.position) < 25f;
-            seen.Add($"{ItemName.getName(item.id)} at {Flat2(item.position)}{(beside is null ? " without a loaded magazine" : "")}{(reached ? "" : " off the walking graph")}{(guarded ? " by a zombie" : "")}");
+            string with = string.Join(",", region.items.Where(m => m != item && Vector3.Distance(m.position, item.position) < 0.05f).Select(m => m.id + "x" + m.amount));
+            seen.Add($"{ItemName.getName(item.id)} at {Flat2(item.position)} [{with}]{(beside is null ? " without a loaded magazine" : "")}{(reached ? "" : " off the walking graph")}{(guarded ? " by a zombie" : "")}");
             if (beside is null || !reached) continue;
             float length = 0f;
             Vector3 from = me;
@@ -386,7 +405,10 @@ internal sealed class FirstHour : Behaviour
                 length += Flat(from, corner);
                 from = corner;
             }
-            if ((best.guarded && !guarded) || (best.guarded == guarded && length < best.walk)) best = (item, beside, length, guarded);
+            // Rounds enough for a zombie or two, in the gun and the magazine (a magazine's amount is its rounds and one).
+            int rounds = (GunState.TryRead(item.state, out GunState state) ? state.rounds : 0) + beside.amount - 1;
+            float score = length + (guarded ? 1000f : 0f) + (rounds < 8 ? 500f : 0f);
+            if (score < best.score) best = (item, beside, length, score);
         }
         Note("guns in the world: " + (seen.Count == 0 ? "none" : string.Join("; ", seen)));
         return (best.gun, best.magazine, best.walk);
@@ -417,6 +439,12 @@ internal sealed class FirstHour : Behaviour
         GunInHandAfter = Now - spawned;
         Note($"{ItemName.getName(gun.id)} in hand {GunInHandAfter:0} s after the spawn, {Rounds()} rounds in it");
         yield return Picture(Pictures[5]);
+        // A zombie already at hand is shot before the magazine goes in.
+        if (Threat() is { } zombie)
+        {
+            yield return Fight(zombie, Pictures[7]);
+            if (Stopped) yield break;
+        }
 
         // R loads the magazine found beside it, unless the gun is full already: then it is loaded once rounds have gone.
         magazineId = magazine.id;
@@ -444,7 +472,7 @@ internal sealed class FirstHour : Behaviour
         Inventory bag = Player.inventory!;
         for (int x = 0; x < bag.width; x++)
         for (int y = 0; y < bag.height; y++)
-            if (bag.getItem(x, y).id == id) n++;
+            if (bag.getItem(x, y) is { } cell && cell.id == id && cell.amount > 1) n++;
         return n;
     }
 
@@ -457,6 +485,20 @@ internal sealed class FirstHour : Behaviour
             yield break;
         }
         Note($"the nearest zombie stands {Flat(zombie.Transform.Position, Player.modelTransform.Position):0} m away");
+        yield return Fight(zombie, Pictures[7]);
+        if (Stopped) yield break;
+        ZombieKilled = true;
+        for (int i = 0; i < 15; i++) yield return null;
+        yield return Picture(Pictures[8]);
+        HealthAfterZombie = Player.life!.health;
+        Note($"health {HealthAfterZombie} after the zombie");
+        if (!Loaded && Count(magazineId) > 0) yield return Load();
+    }
+
+    /// <summary>Towards the zombie along the walking graph until it is near and in sight, then shot at its body until it falls.</summary>
+    private IEnumerator Fight(AI zombie, string? firstShot)
+    {
+        FakeInput.KeyUp(KeyW);
         float start = Now, clickedAt = float.MinValue;
         int shots = 0, roundsAtClick = -1;
         var path = new NavPath();
@@ -471,22 +513,21 @@ internal sealed class FirstHour : Behaviour
             }
             if (Player.life is not { dead: false })
             {
-                Fail($"the zombie killed the player after {shots} shots");
+                Fail($"a zombie killed the player after {shots} shots");
                 yield break;
             }
             Vector3 eye = Look.main!.Transform.Position, body = Body(zombie);
             float distance = Vector3.Distance(eye, body);
             if (distance > 14f || !InSight(eye, body))
             {
-                // Towards it along the walking graph until it is near and in sight.
                 if (Now - pathAt > 2f)
                 {
                     pathAt = Now;
                     corners.Clear();
-                    if (Navigation.FindPath(Player.modelTransform.Position, zombie.Transform.Position, path)) corners.AddRange(path.Corners);
+                    if (Navigation.FindPath(Player.modelTransform!.Position, zombie.Transform.Position, path)) corners.AddRange(path.Corners);
                     corners.Add(zombie.Transform.Position);
                 }
-                while (corners.Count > 1 && Flat(Player.modelTransform.Position, corners[0]) < 0.8f) corners.RemoveAt(0);
+                while (corners.Count > 1 && Flat(Player.modelTransform!.Position, corners[0]) < 0.8f) corners.RemoveAt(0);
                 FakeInput.KeyDown(KeyW);
                 Steer(corners[0], yawOnly: true);
                 yield return null;
@@ -505,9 +546,10 @@ internal sealed class FirstHour : Behaviour
                 if (Stopped) yield break;
                 continue;
             }
-            if (OffBy(body) < 2f && (Rounds() != roundsAtClick || Now - clickedAt > 0.6f))
+            // As a player aims, at the head: within its half width.
+            if (OffBy(body) < Math.Clamp(MathF.Atan2(0.1f, distance) * 180f / MathF.PI, 0.5f, 2f) && (Rounds() != roundsAtClick || Now - clickedAt > 0.6f))
             {
-                if (shots == 0) shot = Pictures[7];
+                if (shots == 0 && firstShot is not null) shot = firstShot;
                 roundsAtClick = Rounds();
                 clickedAt = Now;
                 FakeInput.QuickClick();
@@ -517,12 +559,15 @@ internal sealed class FirstHour : Behaviour
             yield return null;
         }
         FakeInput.KeyUp(KeyW);
-        ZombieKilled = true;
-        for (int i = 0; i < 15; i++) yield return null;
-        yield return Picture(Pictures[8]);
-        HealthAfterZombie = Player.life!.health;
-        Note($"the zombie fell after {shots} shots; health {HealthAfterZombie}");
-        if (!Loaded && Count(magazineId) > 0) yield return Load();
+        Kills++;
+        Note($"the zombie fell after {shots} shots; health {Player.life?.health}");
+    }
+
+    /// <summary>A zombie this near, with the gun in hand, is shot before the walk goes on, as a player turns on what bites him.</summary>
+    private AI? Threat()
+    {
+        if (GunId < 0 || Equipment.id != GunId || Player.modelTransform is not { } me) return null;
+        return NearestZombie(me.Position) is { } z && Flat(z.Transform.Position, me.Position) < 9f ? z : null;
     }
 
     /// <summary>Nothing of the world's ground, buildings or cars between the eye and the zombie's body.</summary>
@@ -537,6 +582,112 @@ internal sealed class FirstHour : Behaviour
         if (Player.inventory is not { } bag || Equipment.equipped.x < 0) return -1;
         ClientItem held = bag.getItem(Equipment.equipped.x, Equipment.equipped.y);
         return GunState.TryRead(held.state, out GunState gun) ? gun.rounds : -1;
+    }
+
+    // ---- Something to eat ----
+
+    private static bool Edible(int id) => ItemType.getType(id) is (int)EItemType.food or (int)EItemType.water;
+
+    /// <summary>
+    /// Something to eat or drink from the world's loot, taken and consumed from the hand with the left
+    /// button: the nearest where the walking graph leads, else the village store's shelves, walked
+    /// into through its front door.
+    /// </summary>
+    private IEnumerator Eat()
+    {
+        Vector3 me = Player.modelTransform!.Position;
+        Transform store = ValleyPlaces.Placed("store", new Vector2(74f, 10f));
+        ServerItem? food = null;
+        bool inStore = false;
+        float best = float.MaxValue;
+        var path = new NavPath();
+        foreach (ItemsRegion region in SpawnItems.regions)
+        foreach (ServerItem item in region.items)
+        {
+            if (!Edible(item.id)) continue;
+            Vector3 local = store.InverseTransformPoint(item.position);
+            bool inside = MathF.Abs(local.X) < 5f && MathF.Abs(local.Z) < 4f;
+            bool reached = inside || (Navigation.FindPath(me, item.position, path) && path.Corners.Count > 0 && Flat(path.Corners[^1], item.position) <= 1.2f);
+            if (!reached) continue;
+            // The store is a walk to its door and in.
+            float walk = inside ? Flat(me, store.TransformPoint(new Vector3(0f, 0f, -7f))) + Flat(store.TransformPoint(new Vector3(0f, 0f, -4f)), item.position) : Flat(me, item.position);
+            if (walk < best) (food, inStore, best) = (item, inside, walk);
+        }
+        if (food is null)
+        {
+            Fail("nothing to eat lies where a player walks");
+            yield break;
+        }
+        int id = food.id;
+        Note($"the nearest thing to eat: {ItemName.getName(id)} at {Flat2(food.position)}{(inStore ? " in the store" : "")}, about {best:0} m away");
+        if (inStore)
+        {
+            // Before the front door along the walking graph, then straight in over the sill.
+            yield return WalkTo(store.TransformPoint(new Vector3(0f, 0f, -7f)), 1f, 120f);
+            if (Stopped) yield break;
+            yield return WalkTo(store.TransformPoint(new Vector3(0f, 0f, -4.5f)), 0.6f, 20f, graph: false);
+            if (Stopped) yield break;
+            yield return WalkTo(store.TransformPoint(new Vector3(0f, 0f, -3.3f)), 0.4f, 20f, graph: false);
+            if (Stopped) yield break;
+            // Past the open door's leaf, on the side it does not swing to.
+            yield return WalkTo(StoreAisle(store), 0.6f, 20f, graph: false);
+            if (Stopped) yield break;
+            yield return WalkTo(food.position, 1.2f, 20f, graph: false);
+        }
+        else yield return WalkTo(food.position, 1.2f, 120f);
+        if (Stopped) yield break;
+        yield return PickUp(food);
+        if (Stopped) yield break;
+
+        Point2 cell = Player.inventory!.search(id);
+        if (cell.y != 0 || cell.x is < 0 or > 5)
+        {
+            Fail($"the {ItemName.getName(id)} lies at {cell.x},{cell.y}, off the hot bar");
+            yield break;
+        }
+        FakeInput.QuickKey(Key1 + (ulong)cell.x);
+        yield return Until("the food to come in hand", () => Equipment.id == id && Equipment.setup && !Equipment.busy, 8f);
+        if (Stopped) yield break;
+        int amount = Player.inventory.getItem(cell.x, cell.y).amount, fed = Player.life!.food, watered = Player.life.water;
+        yield return Picture(Pictures[16]);
+        FakeInput.QuickClick();
+        yield return Until("the left button to eat it", () => (Player.inventory.getItem(cell.x, cell.y).id != id || Player.inventory.getItem(cell.x, cell.y).amount < amount) && !Equipment.busy, 15f);
+        if (Stopped) yield break;
+        Ate = ItemName.getName(id);
+        // The body takes what was eaten in over a few seconds.
+        yield return Until("what was eaten to feed", () => Player.life.food > fed || Player.life.water > watered, 10f);
+        if (Stopped) yield break;
+        Note($"ate the {Ate}: food {fed} to {Player.life.food}, water {watered} to {Player.life.water}");
+        FedBy = Player.life.food - fed + Player.life.water - watered;
+        // The gun in hand again before walking on.
+        Point2 gunCell = Player.inventory.search(GunId);
+        FakeInput.QuickKey(Key1 + (ulong)gunCell.x);
+        yield return Until("the gun to come in hand again", () => Equipment.id == GunId && Equipment.setup && !Equipment.busy, 8f);
+        if (Stopped) yield break;
+        // Out again the way in, so the walking graph leads on.
+        if (inStore)
+        {
+            yield return WalkTo(StoreAisle(store), 0.6f, 20f, graph: false);
+            if (Stopped) yield break;
+            yield return WalkTo(store.TransformPoint(new Vector3(0f, 0f, -3.3f)), 0.4f, 20f, graph: false);
+            if (Stopped) yield break;
+            yield return WalkTo(store.TransformPoint(new Vector3(0f, 0f, -7f)), 0.8f, 20f, graph: false);
+        }
+    }
+
+    /// <summary>Inside the store's front door, to the side its open leaf does not stand in.</summary>
+    private Vector3 StoreAisle(Transform store)
+    {
+        Vector3 doorway = store.TransformPoint(new Vector3(0f, 0f, -4f));
+        float side = 1f;
+        if (GameObject.FindObjectsOfType<Door>().MinBy(d => Flat(d.Transform.Position, doorway)) is { } door && Flat(door.Transform.Position, doorway) < 2.5f)
+        {
+            Transform hinge = door.Transform.Find(Door.HingeChild) ?? door.Transform;
+            Vector3 leaf = store.InverseTransformPoint(hinge.TransformPoint(new Vector3(0.5f, 1.05f, 0f)));
+            side = leaf.X > 0f ? -1f : 1f;
+            Note($"the store's door {door.GameObject.Name} open {door.state}: its leaf's middle at {leaf} in the store's frame; the player at {store.InverseTransformPoint(Player.modelTransform!.Position)}");
+        }
+        return store.TransformPoint(new Vector3(side * 1.8f, 0f, -2.6f));
     }
 
     // ---- The car ----
@@ -595,14 +746,14 @@ internal sealed class FirstHour : Behaviour
     /// W held and the view turned by the pointer along the walking graph towards the point until the
     /// feet stand within reach of it; a jump with Space when something holds the walk.
     /// </summary>
-    private IEnumerator WalkTo(Vector3 point, float within, float seconds)
+    private IEnumerator WalkTo(Vector3 point, float within, float seconds, bool graph = true)
     {
         var path = new NavPath();
         var corners = new List<Vector3>();
-        if (Navigation.FindPath(Player.modelTransform!.Position, point, path)) corners.AddRange(path.Corners);
+        if (graph && Navigation.FindPath(Player.modelTransform!.Position, point, path)) corners.AddRange(path.Corners);
         corners.Add(point);
         float start = Now, still = 0f, jumped = float.MinValue;
-        Vector3 last = Player.modelTransform.Position;
+        Vector3 last = Player.modelTransform!.Position;
         int next = 0;
         FakeInput.KeyDown(KeyW);
         while (Flat(Player.modelTransform.Position, point) > within)
@@ -618,6 +769,14 @@ internal sealed class FirstHour : Behaviour
                 FakeInput.KeyUp(KeyW);
                 Fail($"the walk stopped {Flat(Player.modelTransform.Position, point):0.0} m short of {point}, at corner {next} of {corners.Count}");
                 yield break;
+            }
+            if (Threat() is { } zombie)
+            {
+                Note($"a zombie {Flat(zombie.Transform.Position, Player.modelTransform.Position):0.0} m away on the walk");
+                yield return Fight(zombie, null);
+                if (Stopped) yield break;
+                FakeInput.KeyDown(KeyW);
+                start = Now;
             }
             while (next < corners.Count - 1 && Flat(Player.modelTransform.Position, corners[next]) < 0.8f) next++;
             Steer(corners[next], yawOnly: true);
@@ -646,6 +805,12 @@ internal sealed class FirstHour : Behaviour
             {
                 Fail($"the {ItemName.getName(item.id)} at {(Vector3)item.position} was never taken; looking at {Interact.hit.Collider?.GameObject.Name}");
                 yield break;
+            }
+            if (Threat() is { } zombie)
+            {
+                yield return Fight(zombie, null);
+                if (Stopped) yield break;
+                start = Now;
             }
             Vector3 middle = WorldDrops.ModelOf(item)?.GetComponent<Collider>()?.Bounds.Center ?? item.position;
             bool offered = Interact.interactable is Item on && on && Vector3.Distance(on.Transform.Position, item.position) < 0.05f;
@@ -689,14 +854,15 @@ internal sealed class FirstHour : Behaviour
 
     private static string Flat2(Vector3 at) => string.Create(CultureInfo.InvariantCulture, $"({at.X:0}, {at.Z:0})");
 
-    /// <summary>The middle of its hit boxes: a crawler's body lies low.</summary>
+    /// <summary>Where a player aims: the middle of its head's hit box, else of all its hit boxes (a crawler's body lies low).</summary>
     private static Vector3 Body(AI zombie)
     {
         Vector3 sum = Vector3.Zero;
         int count = 0;
         foreach (Collider box in zombie.GetComponentsInChildren<Collider>())
         {
-            if (!box.Enabled || box.GameObject.GetComponent<HitBox>() is null) continue;
+            if (!box.Enabled || box.GameObject.GetComponent<HitBox>() is not { } hit) continue;
+            if (hit.limb == ELimb.Head) return box.Bounds.Center;
             sum += box.Bounds.Center;
             count++;
         }

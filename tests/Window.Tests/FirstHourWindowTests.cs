@@ -60,6 +60,7 @@ public sealed class FirstHourWindowTests : IDisposable
         Assert.True(r.Loaded, "R never loaded the magazine found beside the gun: " + seen);
         Assert.True(r.ZombieKilled, seen);
         Assert.True(r.HealthAfterZombie > 0, seen);
+        Assert.True(r.FedBy > 0, $"eating the {r.Ate} fed nothing: " + seen);
         Assert.True(r.CarMoved > 3f, $"the car moved {r.CarMoved:0.0} m on W: " + seen);
         Assert.True(r.SettingsScreens.Count == 3, "settings screens seen: " + string.Join(", ", r.SettingsScreens) + "; " + seen);
         Assert.False(r.BedOffered, "the death screen offered a bed the player never had");
