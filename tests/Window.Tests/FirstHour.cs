@@ -24,7 +24,7 @@ internal sealed class FirstHour : Behaviour
         "first-hour-back.png", "first-hour-food.png",
     ];
 
-    private const ulong KeyW = 0x77, KeyF = 0x66, KeyR = 0x72, Key1 = 0x31, KeySpace = 0x20;
+    private const ulong KeyW = 0x77, KeyS = 0x73, KeyF = 0x66, KeyR = 0x72, Key1 = 0x31, KeySpace = 0x20;
 
     // A fresh world whose loot drew no gun with its magazine anywhere a player can walk is left for another new one, as often as this.
     private const int Worlds = 3;
@@ -33,7 +33,7 @@ internal sealed class FirstHour : Behaviour
     public string Failed = "";
     public bool Done, ZombieKilled, BedOffered, Loaded;
     public float GunInHandAfter = float.NaN, CarMoved;
-    public int HealthAfterZombie = -1, GunId = -1, Kills;
+    public int HealthAfterZombie = -1, GunId = -1, Kills, HeldLeft = -2, HeldBack = -3;
     public readonly List<string> SettingsScreens = [];
     public string BagLeft = "", BagBack = "", Ate = "";
     public int FedBy;
@@ -77,13 +77,15 @@ internal sealed class FirstHour : Behaviour
     public static void LetGo()
     {
         FakeInput.KeyUp(KeyW);
+        FakeInput.KeyUp(KeyS);
         FakeInput.Release();
     }
 
     private void Fail(string why)
     {
         if (Stopped) return;
-        Failed = $"{why} (scene {Level.currentSceneName}, at {Player.modelTransform?.Position}, pause {PauseUI.state}, dialogs {DialogBuilder.AnyIsOpen()}, hint \"{GameUI.hint}\")";
+        Failed = $"{why} (scene {Level.currentSceneName}, at {Player.modelTransform?.Position}, facing {Look.yaw:0}, pointer {Input.MousePosition} locked {ScreenBroker.lockCursor}, " +
+            $"held {Equipment.id} busy {Equipment.busy}, grounded {Tarnvel.Movement.isGrounded}, pause {PauseUI.state}, dialogs {DialogBuilder.AnyIsOpen()}, hint \"{GameUI.hint}\")";
         shot = "first-hour-stopped.png";
     }
 
@@ -151,12 +153,14 @@ internal sealed class FirstHour : Behaviour
 
         LeftAt = Player.modelTransform!.Position;
         BagLeft = Player.inventory!.Serial();
+        HeldLeft = Equipment.id;
         yield return Click("Leave", Paused, () => PauseUI.leaveButton?.GameObject);
         if (Stopped) yield break;
         yield return PlayWorld(world);
         if (Stopped) yield break;
         BackAt = Player.modelTransform!.Position;
         BagBack = Player.inventory!.Serial();
+        HeldBack = Equipment.id;
         Note($"back in world {world} at {Flat2(BackAt)}; bag {BagBack}");
         yield return Picture(Pictures[15]);
         Done = true;
@@ -518,7 +522,18 @@ internal sealed class FirstHour : Behaviour
             }
             Vector3 eye = Look.main!.Transform.Position, body = Body(zombie);
             float distance = Vector3.Distance(eye, body);
-            if (distance > 14f || !InSight(eye, body))
+            bool seen = InSight(eye, body);
+            if (!seen && distance < 4f)
+            {
+                // Too close to see past what stands between (a crawler behind a crate): a step back, facing it.
+                FakeInput.KeyUp(KeyW);
+                FakeInput.KeyDown(KeyS);
+                Steer(body, yawOnly: false);
+                yield return null;
+                continue;
+            }
+            FakeInput.KeyUp(KeyS);
+            if (distance > 14f || !seen)
             {
                 if (Now - pathAt > 2f)
                 {
@@ -559,6 +574,7 @@ internal sealed class FirstHour : Behaviour
             yield return null;
         }
         FakeInput.KeyUp(KeyW);
+        FakeInput.KeyUp(KeyS);
         Kills++;
         Note($"the zombie fell after {shots} shots; health {Player.life?.health}");
     }
@@ -767,7 +783,8 @@ internal sealed class FirstHour : Behaviour
             if (Now - start > seconds || still > 8f)
             {
                 FakeInput.KeyUp(KeyW);
-                Fail($"the walk stopped {Flat(Player.modelTransform.Position, point):0.0} m short of {point}, at corner {next} of {corners.Count}");
+                Vector3 towards = corners[next] - Player.modelTransform.Position;
+                Fail($"the walk stopped {Flat(Player.modelTransform.Position, point):0.0} m short of {point}, at corner {next} of {corners.Count} (towards yaw {MathF.Atan2(towards.X, towards.Z) * 180f / MathF.PI:0})");
                 yield break;
             }
             if (Threat() is { } zombie)

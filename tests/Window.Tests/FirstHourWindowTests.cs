@@ -67,6 +67,7 @@ public sealed class FirstHourWindowTests : IDisposable
         Assert.NotEqual("", r.BagLeft);
         Assert.Equal(r.BagLeft, r.BagBack);
         Assert.Contains(r.GunId + ":1:", r.BagBack, StringComparison.Ordinal);
+        Assert.Equal(r.HeldLeft, r.HeldBack);
         Assert.True(Vector3.Distance(r.LeftAt, r.BackAt) < 1.5f, $"left at {r.LeftAt}, back at {r.BackAt}");
         foreach (string picture in FirstHour.Pictures) Assert.True(File.Exists(Path.Combine(WindowRun.ScreenshotFolder, picture)), picture + ": " + seen);
     }
