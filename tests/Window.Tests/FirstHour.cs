@@ -24,7 +24,7 @@ internal sealed class FirstHour : Behaviour
         "first-hour-back.png", "first-hour-food.png",
     ];
 
-    private const ulong KeyW = 0x77, KeyS = 0x73, KeyF = 0x66, KeyR = 0x72, Key1 = 0x31, KeySpace = 0x20;
+    private const ulong KeyW = 0x77, KeyS = 0x73, KeyA = 0x61, KeyF = 0x66, KeyR = 0x72, Key1 = 0x31, KeySpace = 0x20;
 
     // A fresh world whose loot drew no gun with its magazine anywhere a player can walk is left for another new one, as often as this.
     private const int Worlds = 3;
@@ -78,6 +78,7 @@ internal sealed class FirstHour : Behaviour
     {
         FakeInput.KeyUp(KeyW);
         FakeInput.KeyUp(KeyS);
+        FakeInput.KeyUp(KeyA);
         FakeInput.Release();
     }
 
@@ -505,6 +506,7 @@ internal sealed class FirstHour : Behaviour
         FakeInput.KeyUp(KeyW);
         float start = Now, clickedAt = float.MinValue;
         int shots = 0, roundsAtClick = -1;
+        bool sidestepping = false;
         var path = new NavPath();
         float pathAt = float.MinValue;
         var corners = new List<Vector3>();
@@ -523,17 +525,15 @@ internal sealed class FirstHour : Behaviour
             Vector3 eye = Look.main!.Transform.Position, body = Body(zombie);
             float distance = Vector3.Distance(eye, body);
             bool seen = InSight(eye, body);
-            if (!seen && distance < 4f)
+            // At arm's length behind something (a crawler beyond a crate): round it sideways, shooting as it shows.
+            bool round = !seen && distance < 4f;
+            if (round != sidestepping)
             {
-                // Too close to see past what stands between (a crawler behind a crate): a step back, facing it.
-                FakeInput.KeyUp(KeyW);
-                FakeInput.KeyDown(KeyS);
-                Steer(body, yawOnly: false);
-                yield return null;
-                continue;
+                sidestepping = round;
+                if (round) FakeInput.KeyDown(KeyA);
+                else FakeInput.KeyUp(KeyA);
             }
-            FakeInput.KeyUp(KeyS);
-            if (distance > 14f || !seen)
+            if (distance > 14f || (!seen && !round))
             {
                 if (Now - pathAt > 2f)
                 {
@@ -574,7 +574,7 @@ internal sealed class FirstHour : Behaviour
             yield return null;
         }
         FakeInput.KeyUp(KeyW);
-        FakeInput.KeyUp(KeyS);
+        FakeInput.KeyUp(KeyA);
         Kills++;
         Note($"the zombie fell after {shots} shots; health {Player.life?.health}");
     }
@@ -768,9 +768,10 @@ internal sealed class FirstHour : Behaviour
         var corners = new List<Vector3>();
         if (graph && Navigation.FindPath(Player.modelTransform!.Position, point, path)) corners.AddRange(path.Corners);
         corners.Add(point);
-        float start = Now, still = 0f, jumped = float.MinValue;
+        float start = Now, still = 0f, jumped = float.MinValue, stuckYaw = float.NaN;
         Vector3 last = Player.modelTransform!.Position;
         int next = 0;
+        bool turningOnTheSpot = false;
         FakeInput.KeyDown(KeyW);
         while (Flat(Player.modelTransform.Position, point) > within)
         {
@@ -784,7 +785,7 @@ internal sealed class FirstHour : Behaviour
             {
                 FakeInput.KeyUp(KeyW);
                 Vector3 towards = corners[next] - Player.modelTransform.Position;
-                Fail($"the walk stopped {Flat(Player.modelTransform.Position, point):0.0} m short of {point}, at corner {next} of {corners.Count} (towards yaw {MathF.Atan2(towards.X, towards.Z) * 180f / MathF.PI:0})");
+                Fail($"the walk stopped {Flat(Player.modelTransform.Position, point):0.0} m short of {point}, at corner {next} of {corners.Count} (towards yaw {MathF.Atan2(towards.X, towards.Z) * 180f / MathF.PI:0}, facing {stuckYaw:0} when first held)");
                 yield break;
             }
             if (Threat() is { } zombie)
@@ -793,14 +794,39 @@ internal sealed class FirstHour : Behaviour
                 yield return Fight(zombie, null);
                 if (Stopped) yield break;
                 FakeInput.KeyDown(KeyW);
+                turningOnTheSpot = false;
                 start = Now;
             }
             while (next < corners.Count - 1 && Flat(Player.modelTransform.Position, corners[next]) < 0.8f) next++;
             Steer(corners[next], yawOnly: true);
+            // Near a corner of the way and facing well off it, turn on the spot first: walking on would circle it.
+            Vector3 ahead = corners[next] - Player.modelTransform.Position;
+            float off = MathF.Abs(((MathF.Atan2(ahead.X, ahead.Z) * 180f / MathF.PI - Look.yaw) % 360f + 540f) % 360f - 180f);
+            bool turning = off > 35f && Flat(Player.modelTransform.Position, corners[next]) < 3f;
+            if (turning != turningOnTheSpot)
+            {
+                turningOnTheSpot = turning;
+                if (turning) FakeInput.KeyUp(KeyW);
+                else FakeInput.KeyDown(KeyW);
+            }
+            if (turning)
+            {
+                still = 0f;
+                last = Player.modelTransform.Position;
+                yield return null;
+                continue;
+            }
             if (still > 1.5f && Now - jumped > 2f)
             {
+                // Held by something: a jump, and a step back out of a corner before going on.
                 FakeInput.QuickKey(KeySpace);
                 jumped = Now;
+                stuckYaw = Look.yaw;
+                FakeInput.KeyUp(KeyW);
+                FakeInput.KeyDown(KeyS);
+                for (float back = Now; Now - back < 0.4f;) yield return null;
+                FakeInput.KeyUp(KeyS);
+                FakeInput.KeyDown(KeyW);
             }
             Vector3 now = Player.modelTransform.Position;
             still = Vector3.Distance(now, last) < 0.005f ? still + Time.UnscaledDeltaTime : 0f;
