@@ -471,6 +471,27 @@ internal sealed class FirstHour : Behaviour
         yield return Picture(Pictures[6]);
     }
 
+    /// <summary>The hot-bar key of the item's cell, again while the hand is still busy with something else, until the item is in hand.</summary>
+    private IEnumerator InHand(int id, string what)
+    {
+        float start = Now, pressed = float.MinValue;
+        while (!(Equipment.id == id && Equipment.setup && !Equipment.busy))
+        {
+            Point2 cell = Player.inventory!.search(id);
+            if (Now - start > 12f || cell.y != 0 || cell.x is < 0 or > 5)
+            {
+                Fail($"waited in vain for {what} (its cell {cell.x},{cell.y})");
+                yield break;
+            }
+            if (!Equipment.busy && Now - pressed > 2f)
+            {
+                FakeInput.QuickKey(Key1 + (ulong)cell.x);
+                pressed = Now;
+            }
+            yield return null;
+        }
+    }
+
     private static int Count(int id)
     {
         int n = 0;
@@ -606,8 +627,8 @@ internal sealed class FirstHour : Behaviour
 
     /// <summary>
     /// Something to eat or drink from the world's loot, taken and consumed from the hand with the left
-    /// button: the nearest where the walking graph leads, else the village store's shelves, walked
-    /// into through its front door.
+    /// button: from the village store's shelves, walked into through its front door, else the nearest
+    /// where the walking graph leads.
     /// </summary>
     private IEnumerator Eat()
     {
@@ -627,7 +648,8 @@ internal sealed class FirstHour : Behaviour
             if (!reached) continue;
             // The store is a walk to its door and in.
             float walk = inside ? Flat(me, store.TransformPoint(new Vector3(0f, 0f, -7f))) + Flat(store.TransformPoint(new Vector3(0f, 0f, -4f)), item.position) : Flat(me, item.position);
-            if (walk < best) (food, inStore, best) = (item, inside, walk);
+            // The store's shelves first: the village's own place for food, with a known way in.
+            if ((inside && !inStore) || (inside == inStore && walk < best)) (food, inStore, best) = (item, inside, walk);
         }
         if (food is null)
         {
@@ -676,9 +698,7 @@ internal sealed class FirstHour : Behaviour
         Note($"ate the {Ate}: food {fed} to {Player.life.food}, water {watered} to {Player.life.water}");
         FedBy = Player.life.food - fed + Player.life.water - watered;
         // The gun in hand again before walking on.
-        Point2 gunCell = Player.inventory.search(GunId);
-        FakeInput.QuickKey(Key1 + (ulong)gunCell.x);
-        yield return Until("the gun to come in hand again", () => Equipment.id == GunId && Equipment.setup && !Equipment.busy, 8f);
+        yield return InHand(GunId, "the gun to come in hand again");
         if (Stopped) yield break;
         // Out again the way in, so the walking graph leads on.
         if (inStore)
@@ -773,7 +793,8 @@ internal sealed class FirstHour : Behaviour
         int next = 0;
         bool turningOnTheSpot = false;
         FakeInput.KeyDown(KeyW);
-        while (Flat(Player.modelTransform.Position, point) > within)
+        Vector3 from = Player.modelTransform.Position;
+        while (Flat(Player.modelTransform.Position, point) > within && (graph || !Passed(from, point)))
         {
             if (Player.life is not { dead: false })
             {
@@ -797,7 +818,9 @@ internal sealed class FirstHour : Behaviour
                 turningOnTheSpot = false;
                 start = Now;
             }
-            while (next < corners.Count - 1 && Flat(Player.modelTransform.Position, corners[next]) < 0.8f) next++;
+            // On past a corner reached, or one a long frame carried the walk by (nearer the next than it is).
+            while (next < corners.Count - 1 && (Flat(Player.modelTransform.Position, corners[next]) < 0.8f ||
+                Flat(Player.modelTransform.Position, corners[next + 1]) < Flat(corners[next], corners[next + 1]))) next++;
             Steer(corners[next], yawOnly: true);
             // Near a corner of the way and facing well off it, turn on the spot first: walking on would circle it.
             Vector3 ahead = corners[next] - Player.modelTransform.Position;
@@ -835,6 +858,14 @@ internal sealed class FirstHour : Behaviour
         }
         FakeInput.KeyUp(KeyW);
         for (int i = 0; i < 10; i++) yield return null;
+    }
+
+    /// <summary>A long frame can carry a straight walk past its point: past it counts as there.</summary>
+    private static bool Passed(Vector3 from, Vector3 point)
+    {
+        Vector3 at = Player.modelTransform!.Position;
+        Vector2 left = new(point.X - at.X, point.Z - at.Z), whole = new(point.X - from.X, point.Z - from.Z);
+        return whole.LengthSquared() > 0.01f && Vector2.Dot(left, whole) <= 0f;
     }
 
     /// <summary>Looks at the items until the look-at offers one of them and presses F, again while any lies on the ground.</summary>
