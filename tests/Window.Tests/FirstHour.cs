@@ -438,8 +438,7 @@ internal sealed class FirstHour : Behaviour
             Fail($"the gun lies at {cell.x},{cell.y}, off the hot bar");
             yield break;
         }
-        FakeInput.QuickKey(Key1 + (ulong)cell.x);
-        yield return Until("the gun to come in hand", () => Equipment.id == gun.id && Equipment.setup && !Equipment.busy, 8f);
+        yield return InHand(gun.id, "the gun to come in hand");
         if (Stopped) yield break;
         GunInHandAfter = Now - spawned;
         Note($"{ItemName.getName(gun.id)} in hand {GunInHandAfter:0} s after the spawn, {Rounds()} rounds in it");
@@ -683,8 +682,7 @@ internal sealed class FirstHour : Behaviour
             Fail($"the {ItemName.getName(id)} lies at {cell.x},{cell.y}, off the hot bar");
             yield break;
         }
-        FakeInput.QuickKey(Key1 + (ulong)cell.x);
-        yield return Until("the food to come in hand", () => Equipment.id == id && Equipment.setup && !Equipment.busy, 8f);
+        yield return InHand(id, "the food to come in hand");
         if (Stopped) yield break;
         int amount = Player.inventory.getItem(cell.x, cell.y).amount, fed = Player.life!.food, watered = Player.life.water;
         yield return Picture(Pictures[16]);
