@@ -9,7 +9,8 @@ namespace Corvanth.Window.Tests;
 /// A new player's first hour in one window, played with the X server's pointer and keys only at the
 /// frame rate the renderer gives: the first start, the guest login, a new world on the Valley, a
 /// death and the respawn, the nearest gun the world's loot drew and the magazine beside it taken with
-/// F, loaded with R and fired at a zombie until it falls, the nearest car entered with F and driven
+/// F, loaded with R and fired at a zombie until it falls, something from the village store's shelves
+/// eaten from the hand, the nearest car entered with F and driven
 /// on W, the pause menu and its settings screens, Leave, and the same world played again from the
 /// menu with the bag as it was left. The road reads the game only to decide when and where to act.
 /// </summary>
@@ -31,7 +32,7 @@ public sealed class FirstHourWindowTests : IDisposable
     }
 
     [Fact]
-    public void A_new_player_dies_and_respawns_takes_a_gun_from_the_world_kills_a_zombie_drives_a_car_and_finds_the_world_kept()
+    public void A_new_player_dies_and_respawns_takes_a_gun_from_the_world_kills_a_zombie_eats_drives_a_car_and_finds_the_world_kept()
     {
         WindowRun.Forget(FirstHour.Pictures);
         using var capture = new LogCapture();
