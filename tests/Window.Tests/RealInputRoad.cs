@@ -104,7 +104,10 @@ internal sealed class RealInputRoad : Behaviour
     public static bool Clickable(GameObject? target) => WindowScript.Clickable(target);
 
     /// <summary>The X server's pointer to the widget's middle, and a click there.</summary>
-    public void ClickOn(GameObject target)
+    public void ClickOn(GameObject target) => ClickAt(target);
+
+    /// <summary>The X server's pointer to the widget's middle, and a click there.</summary>
+    public static void ClickAt(GameObject target)
     {
         Rect r = RectTransformUtility.ScreenRect((RectTransform)target.Transform, null);
         System.Numerics.Vector2 window = RL.Raylib.GetWindowPosition();

@@ -24,6 +24,7 @@ internal static partial class Catalogue
         Structures(items);
         Materials(items);
         Clothing.Add(items);
+        PoliceArmoury(items);
         items.Sort((a, b) => a.Id.CompareTo(b.Id));
         return items;
     }
@@ -61,14 +62,28 @@ internal static partial class Catalogue
         // A bow is held in the left hand; the crossbow like a gun.
         gun.LeftHand = bow && id != 7007;
         foreach (string key in bow ? new[] { "shoot", "reload", "aim", "use" } : ["shoot", "reload", "cock", "use"]) gun.Sound(key, SoundPath(id, key));
+        // Loot lays the gun's own magazine (or rounds) beside it, so a gun found is a gun that can be loaded.
+        gun.Paired = [ammo];
         return gun;
+    }
+
+    /// <summary>
+    /// A police loot point is the armoury a newcomer finds by the roads into the village: every tier
+    /// but the rarest draws one of the police guns (its magazine or shells beside it), the rarest the
+    /// uniforms, gear and loose ammunition.
+    /// </summary>
+    private static void PoliceArmoury(List<ItemDef> items)
+    {
+        foreach (ItemDef item in items)
+            for (int i = 0; i < item.Loot.Count; i++)
+                if (item.Loot[i].Category == "police" && item.Type != "gun") item.Loot[i] = ("police", 4);
     }
 
     private static void Guns(List<ItemDef> items)
     {
         Gun(items, 7000, "Pistol", "A 9 mm service pistol. Fifteen rounds a magazine.", 900, Shapes.Pistol("gunmetal", "black"),
             GunStats(0.15f, 28, 0.18f, 0.01f, 0.05f, 1.4f, 0, false, true, false, 15, 120f, 10000), 15, 10000, -1, 1)
-            .In("police", 1).In("civilian", 3).In("militia", 1).In("military", 0);
+            .In("police", 0).In("police", 1).In("civilian", 3).In("militia", 1).In("military", 0);
         Gun(items, 7001, "Pump Shotgun", "Six shells of buckshot. Devastating up close, useless far away.", 3400, Shapes.Shotgun(),
             GunStats(0.2f, 14, 0.9f, 0.06f, 0.12f, 4f, 0, false, true, true, 6, 60f, 25001), 6, 25001, -1, 1)
             .In("police", 2).In("farm", 3).In("militia", 2).In("civilian", 4);
