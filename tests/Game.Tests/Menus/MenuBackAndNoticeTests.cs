@@ -51,6 +51,21 @@ public sealed class MenuBackAndNoticeTests : IDisposable
     }
 
     [Fact]
+    public void A_slow_machines_long_first_frames_do_not_use_up_the_notices_two_seconds()
+    {
+        RegisterUI.openError(Texts.Loc("IN_DEVELOPMENT"), TitleUI.ErrorIcon);
+        DialogPanel notice = RegisterUI.lastDialog!;
+        // Three frames of two seconds each, as a loaded machine's first menu frames take.
+        float delta = world.Host.FrameDelta;
+        world.Host.FrameDelta = 2f;
+        world.Host.Step(3);
+        Assert.True(notice.IsOpen(), "the notice went before a player could have read it");
+        world.Host.FrameDelta = delta;
+        world.Host.StepSeconds(RegisterUI.ERROR_TIMEOUT);
+        Assert.False(notice.IsOpen());
+    }
+
+    [Fact]
     public void Escape_goes_back_one_screen_at_a_time_and_closes_the_credits()
     {
         TitleUI.usedCharacter();

@@ -47,6 +47,13 @@ public class RegisterUI : UpdateBehaviour
     /// <summary>Real time since start-up when the notice last opened; the largest float while none is open.</summary>
     public static float startedError = float.MaxValue;
 
+    /// <summary>
+    /// How long the open notice has been shown: real frame time, each frame counted at most as a
+    /// third of a second, so the first long frames of a slow machine's menu do not use up its two
+    /// seconds before a player could read it.
+    /// </summary>
+    public static float errorShownFor;
+
     public static bool lerped;
     public static bool welcomed;
 
@@ -160,7 +167,8 @@ public class RegisterUI : UpdateBehaviour
             eye.Rotation = Quaternion.Normalize(Quaternion.Lerp(eye.Rotation, target.Rotation, t));
         }
 
-        if (Time.RealtimeSinceStartup - startedError > ERROR_TIMEOUT)
+        if (startedError != float.MaxValue) errorShownFor += MathF.Min(Time.UnscaledDeltaTime, Time.MaximumDeltaTime);
+        if (startedError != float.MaxValue && errorShownFor > ERROR_TIMEOUT)
         {
             startedError = float.MaxValue;
             closeError();
@@ -216,6 +224,7 @@ public class RegisterUI : UpdateBehaviour
     {
         if (Level.currentSceneName != GameScenes.Menu || lastDialog is null) return;
         startedError = Time.RealtimeSinceStartup;
+        errorShownFor = 0f;
         lastDialog.name = text;
         DialogBuilder.Open(lastDialog, true);
     }
