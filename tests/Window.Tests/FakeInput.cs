@@ -27,57 +27,57 @@ internal static partial class FakeInput
     /// <summary>Moves the pointer to a point of the screen (pixels from the top-left).</summary>
     public static void MoveTo(int x, int y)
     {
-        _ = XTestFakeMotionEvent(Display, -1, x, y, 0);
+        _ = XTestNative.XTestFakeMotionEvent(Display, -1, x, y, 0);
         _ = XFlush(Display);
     }
 
     /// <summary>Moves the pointer by a number of pixels from wherever it is, as a mouse does.</summary>
     public static void MoveBy(int dx, int dy)
     {
-        _ = XTestFakeRelativeMotionEvent(Display, dx, dy, 0);
+        _ = XTestNative.XTestFakeRelativeMotionEvent(Display, dx, dy, 0);
         _ = XFlush(Display);
     }
 
     /// <summary>Presses and releases a button at once: both arrive before the window's next poll.</summary>
     public static void QuickClick(uint button = LeftButton)
     {
-        _ = XTestFakeButtonEvent(Display, button, 1, 0);
-        _ = XTestFakeButtonEvent(Display, button, 0, 0);
+        _ = XTestNative.XTestFakeButtonEvent(Display, button, 1, 0);
+        _ = XTestNative.XTestFakeButtonEvent(Display, button, 0, 0);
         _ = XFlush(Display);
     }
 
     /// <summary>Presses a button and keeps it down (a drag or a brush stroke) until <see cref="Release"/>.</summary>
     public static void Press(uint button = LeftButton)
     {
-        _ = XTestFakeButtonEvent(Display, button, 1, 0);
+        _ = XTestNative.XTestFakeButtonEvent(Display, button, 1, 0);
         _ = XFlush(Display);
     }
 
     public static void Release(uint button = LeftButton)
     {
-        _ = XTestFakeButtonEvent(Display, button, 0, 0);
+        _ = XTestNative.XTestFakeButtonEvent(Display, button, 0, 0);
         _ = XFlush(Display);
     }
 
     /// <summary>Presses and releases a key (an X key symbol) at once.</summary>
     public static void QuickKey(ulong keySymbol)
     {
-        uint code = XKeysymToKeycode(Display, keySymbol);
-        _ = XTestFakeKeyEvent(Display, code, 1, 0);
-        _ = XTestFakeKeyEvent(Display, code, 0, 0);
+        uint code = XTestNative.XKeysymToKeycode(Display, keySymbol);
+        _ = XTestNative.XTestFakeKeyEvent(Display, code, 1, 0);
+        _ = XTestNative.XTestFakeKeyEvent(Display, code, 0, 0);
         _ = XFlush(Display);
     }
 
     /// <summary>Presses a key and keeps it down (a held pedal) until <see cref="KeyUp"/>.</summary>
     public static void KeyDown(ulong keySymbol)
     {
-        _ = XTestFakeKeyEvent(Display, XKeysymToKeycode(Display, keySymbol), 1, 0);
+        _ = XTestNative.XTestFakeKeyEvent(Display, XTestNative.XKeysymToKeycode(Display, keySymbol), 1, 0);
         _ = XFlush(Display);
     }
 
     public static void KeyUp(ulong keySymbol)
     {
-        _ = XTestFakeKeyEvent(Display, XKeysymToKeycode(Display, keySymbol), 0, 0);
+        _ = XTestNative.XTestFakeKeyEvent(Display, XTestNative.XKeysymToKeycode(Display, keySymbol), 0, 0);
         _ = XFlush(Display);
     }
 
@@ -86,19 +86,4 @@ internal static partial class FakeInput
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFlush(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial byte XKeysymToKeycode(IntPtr display, ulong keySymbol);
-
-    [LibraryImport("libXtst.so.6")]
-    private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
-
-    [LibraryImport("libXtst.so.6")]
-    private static partial int XTestFakeRelativeMotionEvent(IntPtr display, int dx, int dy, ulong delay);
-
-    [LibraryImport("libXtst.so.6")]
-    private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
-
-    [LibraryImport("libXtst.so.6")]
-    private static partial int XTestFakeKeyEvent(IntPtr display, uint keyCode, int isPress, ulong delay);
 }

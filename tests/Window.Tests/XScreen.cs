@@ -97,13 +97,13 @@ internal sealed partial class XScreen : IDisposable
 
     public void MoveTo(int x, int y)
     {
-        _ = XTestFakeMotionEvent(display, -1, x, y, 0);
+        _ = XTestNative.XTestFakeMotionEvent(display, -1, x, y, 0);
         _ = XFlush(display);
     }
 
     public void MoveBy(int dx, int dy)
     {
-        _ = XTestFakeRelativeMotionEvent(display, dx, dy, 0);
+        _ = XTestNative.XTestFakeRelativeMotionEvent(display, dx, dy, 0);
         _ = XFlush(display);
     }
 
@@ -112,20 +112,20 @@ internal sealed partial class XScreen : IDisposable
     {
         MoveTo(x, y);
         Thread.Sleep(60);
-        _ = XTestFakeButtonEvent(display, 1, 1, 0);
-        _ = XTestFakeButtonEvent(display, 1, 0, 0);
+        _ = XTestNative.XTestFakeButtonEvent(display, 1, 1, 0);
+        _ = XTestNative.XTestFakeButtonEvent(display, 1, 0, 0);
         _ = XFlush(display);
     }
 
     public void KeyDown(ulong keySymbol)
     {
-        _ = XTestFakeKeyEvent(display, XKeysymToKeycode(display, keySymbol), 1, 0);
+        _ = XTestNative.XTestFakeKeyEvent(display, XTestNative.XKeysymToKeycode(display, keySymbol), 1, 0);
         _ = XFlush(display);
     }
 
     public void KeyUp(ulong keySymbol)
     {
-        _ = XTestFakeKeyEvent(display, XKeysymToKeycode(display, keySymbol), 0, 0);
+        _ = XTestNative.XTestFakeKeyEvent(display, XTestNative.XKeysymToKeycode(display, keySymbol), 0, 0);
         _ = XFlush(display);
     }
 
@@ -240,19 +240,4 @@ internal sealed partial class XScreen : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XGetImage(IntPtr display, IntPtr drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial byte XKeysymToKeycode(IntPtr display, ulong keySymbol);
-
-    [LibraryImport("libXtst.so.6")]
-    private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
-
-    [LibraryImport("libXtst.so.6")]
-    private static partial int XTestFakeRelativeMotionEvent(IntPtr display, int dx, int dy, ulong delay);
-
-    [LibraryImport("libXtst.so.6")]
-    private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
-
-    [LibraryImport("libXtst.so.6")]
-    private static partial int XTestFakeKeyEvent(IntPtr display, uint keyCode, int isPress, ulong delay);
 }
