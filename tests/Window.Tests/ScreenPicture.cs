@@ -51,6 +51,9 @@ internal sealed class ScreenPicture(byte[] rgba, int width, int height)
     /// <summary>Light, nearly grey: text on the dark panels.</summary>
     public static bool LightText((int R, int G, int B) c) => c.R > 180 && c.G > 180 && c.B > 180 && Math.Abs(c.R - c.B) < 40;
 
+    /// <summary>The HUD's dark panel backs, nearly opaque over any scene (pale sand or sky is never this dark).</summary>
+    public static bool DarkPanel((int R, int G, int B) c) => c.R < 80 && c.G < 80 && c.B < 90;
+
     /// <summary>A body's bare skin in daylight: warm, red a little over green, green clearly over blue (grass is greener, the sky bluer).</summary>
     public static bool Skin((int R, int G, int B) c) => c.R > 100 && c.R > c.G + 4 && c.G > c.B + 8 && c.R - c.B is > 25 and < 110;
 

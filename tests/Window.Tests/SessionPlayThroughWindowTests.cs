@@ -148,8 +148,12 @@ public sealed class SessionPlayThroughWindowTests : IDisposable
     /// </summary>
     private static int BodyAhead(ScreenPicture p) => p.TallColumns(440, 120, 400, 410, ScreenPicture.Skin, 60) + p.TallColumns(505, 530, 280, 190, ScreenPicture.Skin, 60);
 
-    /// <summary>The use prompt under the crosshair with the key at its end, "Fire Axe   [F]" (a player's name shows there without one).</summary>
-    private static readonly Func<ScreenPicture, bool> UsePrompt = Shows(578, 447, 40, 24, ScreenPicture.LightText, 30);
+    /// <summary>
+    /// The use prompt under the crosshair with the key at its end, "Fire Axe   [F]" (a player's name
+    /// shows there without one): its light text on its dark back, as pale sand there is light too.
+    /// </summary>
+    private static readonly Func<ScreenPicture, bool> UsePrompt = p =>
+        Shows(578, 447, 40, 24, ScreenPicture.LightText, 30)(p) && Shows(578, 447, 40, 24, ScreenPicture.DarkPanel, 100)(p);
 
     /// <summary>The notice at the top ("Item Added: ..."): its accent bar and its text on the dark box (clouds have no accent).</summary>
     private static readonly Func<ScreenPicture, bool> ItemNotice = p =>
@@ -296,8 +300,9 @@ public sealed class SessionPlayThroughWindowTests : IDisposable
         joiner.Screen.Hold('w', TimeSpan.FromSeconds(0.3));
         Thread.Sleep(1000);
         ScreenPicture aim = joiner.Screen.Picture();
-        // The nearby list names it, so it lies within a few steps: she looks round, a little down, then lower.
-        (int Dx, int Dy)[] looks = [(0, 45), .. Enumerable.Repeat((16, 0), 57), (0, 40), .. Enumerable.Repeat((-16, 0), 57)];
+        // The nearby list names it, so it lies within a few steps: she looks round, a little down, then
+        // lower, then near her feet (she may have stepped up to it).
+        (int Dx, int Dy)[] looks = [(0, 45), .. Enumerable.Repeat((16, 0), 57), (0, 40), .. Enumerable.Repeat((-16, 0), 57), (0, 70), .. Enumerable.Repeat((16, 0), 57)];
         // The prompt stays while she keeps her aim; one seen as the view swept past is fading out.
         bool Steady()
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Corvanth.Engine;
 
@@ -29,12 +30,14 @@ public partial class SpawnItems
     {
         if (model is null || !model) return;
         Vector3 position = model.Transform.Position;
-        TakeNotice.Asked(NetworkFix.ParseToInt(model.Name));
+        int id = NetworkFix.ParseToInt(model.Name);
+        TakeNotice.Asked(id);
+        // The id goes along: a loot point's paired items lie on its very spot, and the place alone would name the first of them.
         if (MyNetwork.IsMasterClient)
         {
-            if (tool is { } manager && manager) manager.askItem(position, MyNetwork.LocalPlayer, default);
+            if (tool is { } manager && manager) manager.askItemOf(position, id, MyNetwork.LocalPlayer, default);
         }
-        else view?.RPC(nameof(askItem), RpcTarget.MasterClient, position, MyNetwork.LocalPlayer);
+        else view?.RPC(nameof(askItemOf), RpcTarget.MasterClient, position, id, MyNetwork.LocalPlayer);
     }
 
     /// <summary>
@@ -55,13 +58,26 @@ public partial class SpawnItems
     /// The others lose the model; the taker hears the notice.
     /// </summary>
     [PunRPC]
-    public void askItem(Vector3 position, int player, PhotonMessageInfo info)
+    public void askItem(Vector3 position, int player, PhotonMessageInfo info) => Take(position, AnyId, info);
+
+    /// <summary>
+    /// Host: as <see cref="askItem"/>, for the item of that id at the position, so one of several
+    /// lying on one spot is the one taken.
+    /// </summary>
+    [PunRPC]
+    public void askItemOf(Vector3 position, int id, int player, PhotonMessageInfo info) => Take(position, id, info);
+
+    private void Take(Vector3 position, int id, PhotonMessageInfo info)
     {
         if (!MyNetwork.IsMasterClient || !ReceivedValues.IsFinite(position)) return;
         Point2 cell = NetworkRegions.getRegion(position);
-        int index = getIndexFromPositionServer(cell, position);
-        if (index == -1) return;
+        int index = getIndexFromPositionServer(cell, position, id);
         int taker = ReceivedValues.SenderOf(info);
+        if (index == -1)
+        {
+            Log.Debug(string.Format(CultureInfo.InvariantCulture, "No item {0} lies at ({1:0.###}, {2:0.###}, {3:0.###}) for the pick-up of connection {4}.", id, position.X, position.Y, position.Z, taker));
+            return;
+        }
         Player? avatar = NetworkUserList.getModelFromPlayer(taker);
         if (avatar is null || !avatar)
         {
@@ -77,11 +93,19 @@ public partial class SpawnItems
         bool worn = avatar.GetComponent<Clothes>() is { } clothes && clothes && clothes.wearFromGround(record.id);
         if (!worn)
         {
-            if (avatar.GetComponent<Inventory>() is not { } inventory || !inventory || inventory.hasSpace(record) != 0) return;
+            if (avatar.GetComponent<Inventory>() is not { } inventory || !inventory || inventory.hasSpace(record) != 0)
+            {
+                Log.Debug(string.Format(CultureInfo.InvariantCulture, "No room for the pick-up of item {0} by connection {1}.", record.id, taker));
+                return;
+            }
             inventory.addItem(record);
         }
-        destroyItem(position);
-        LocalView?.RPC(nameof(destroyItem), RpcTarget.Others, position);
+        int taken = record.id;
+        // The place alone names the first item lying there; another one there is named by its id too.
+        bool first = getIndexFromPositionServer(cell, position) == index;
+        Remove(position, taken);
+        if (first) LocalView?.RPC(nameof(destroyItem), RpcTarget.Others, position);
+        else LocalView?.RPC(nameof(destroyItemOf), RpcTarget.Others, position, taken);
         NetworkSounds.askSound(TakeSound, avatar.Transform.Position, 0.1f, 0.9f + 0.2f * Draw(), 1f);
         if (worn) return;
         if (taker == MyNetwork.LocalPlayer) avatar.tookItem();
@@ -120,13 +144,19 @@ public partial class SpawnItems
     /// refill for loot); every peer drops the model there.
     /// </summary>
     [PunRPC(HostOnly = true)]
-    public void destroyItem(Vector3 position)
+    public void destroyItem(Vector3 position) => Remove(position, AnyId);
+
+    /// <summary>As <see cref="destroyItem"/>, for the item of that id at the position.</summary>
+    [PunRPC(HostOnly = true)]
+    public void destroyItemOf(Vector3 position, int id) => Remove(position, id);
+
+    private void Remove(Vector3 position, int id)
     {
         if (!ReceivedValues.IsFinite(position)) return;
         Point2 cell = NetworkRegions.getRegion(position);
         if (MyNetwork.IsMasterClient)
         {
-            int index = getIndexFromPositionServer(cell, position);
+            int index = getIndexFromPositionServer(cell, position, id);
             if (index != -1)
             {
                 List<ServerItem> items = regions[cell.x, cell.y].items;
@@ -136,7 +166,7 @@ public partial class SpawnItems
                 items.RemoveAt(index);
             }
         }
-        int shown = getIndexFromPositionClient(cell, position);
+        int shown = getIndexFromPositionClient(cell, position, id);
         if (shown == -1) return;
         List<GameObject> models = regions[cell.x, cell.y].models;
         GameObject model = models[shown];

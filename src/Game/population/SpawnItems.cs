@@ -295,26 +295,36 @@ public partial class SpawnItems : Behaviour, IViewContainer, INetworkSpawn
 
     public static bool AlmostEquil(float a, float b, float tolerance) => MathF.Abs(a - b) < tolerance;
 
-    /// <summary>Index of the cell's first record within a centimetre of the position, or -1.</summary>
-    public static int getIndexFromPositionServer(Point2 cell, Vector3 position)
+    /// <summary>Id that matches any item in the position lookups.</summary>
+    public const int AnyId = -1;
+
+    /// <summary>
+    /// Index of the cell's first record within a centimetre of the position, of that id unless
+    /// <see cref="AnyId"/> (a loot point's paired items share its spot), or -1.
+    /// </summary>
+    public static int getIndexFromPositionServer(Point2 cell, Vector3 position, int id = AnyId)
     {
         if (!InGrid(cell.x, cell.y)) return -1;
         List<ServerItem> items = regions[cell.x, cell.y].items;
         for (int i = 0; i < items.Count; i++)
         {
-            if (((Vector3)items[i].position).AlmostEquil(position)) return i;
+            if (((Vector3)items[i].position).AlmostEquil(position) && (id == AnyId || items[i].id == id)) return i;
         }
         return -1;
     }
 
-    /// <summary>Index of the cell's first model within a centimetre of the position (models lie under a container at the origin), or -1.</summary>
-    public static int getIndexFromPositionClient(Point2 cell, Vector3 position)
+    /// <summary>
+    /// Index of the cell's first model within a centimetre of the position (models lie under a
+    /// container at the origin), of that id unless <see cref="AnyId"/>, or -1.
+    /// </summary>
+    public static int getIndexFromPositionClient(Point2 cell, Vector3 position, int id = AnyId)
     {
         if (!InGrid(cell.x, cell.y)) return -1;
         List<GameObject> models = regions[cell.x, cell.y].models;
         for (int i = 0; i < models.Count; i++)
         {
-            if (models[i] is { } shown && shown && shown.Transform.LocalPosition.AlmostEquil(position)) return i;
+            if (models[i] is { } shown && shown && shown.Transform.LocalPosition.AlmostEquil(position) &&
+                (id == AnyId || NetworkFix.ParseToInt(shown.Name) == id)) return i;
         }
         return -1;
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Corvanth.Engine;
 using Tarnvel;
@@ -70,6 +71,54 @@ public sealed class WorldItemsTests : IDisposable
         Assert.Empty(world.Manager.respawnItems.c);
         world.Receive(nameof(SpawnItems.askItem), AnnConnection, point, AnnConnection);
         Assert.Equal(ItemsWorld.Armoury, Assert.Single(world.Manager.respawnItems.c).i);
+    }
+
+    [Theory]
+    // Who presses the interact key on the rifle that lies over its paired magazine.
+    [InlineData("the host's own player")]
+    [InlineData("a peer")]
+    public void One_press_on_an_item_that_shares_its_spot_with_another_takes_that_one_and_leaves_the_other_shown(string who)
+    {
+        world.AddPoint(ItemsWorld.Armoury, At(1f, 1f));
+        world.Manager.OnReady();
+        world.EnterCell(16, 16);
+        Vector3 point = At(1f, 1f);
+        GameObject rifle = SpawnItems.regions[16, 16].models.Single(m => m && m.Name == ItemsWorld.Rifle.ToString(CultureInfo.InvariantCulture));
+        Inventory taker = who == "a peer" ? world.AnnItems : world.Mine.GetComponent<Inventory>()!;
+        world.Mine.Transform.Position = point + new Vector3(1f, 0f, 0f);
+        StandAnn(point + new Vector3(1f, 0f, 0f));
+        world.Network.Sent.Clear();
+
+        // The model's own place and name go along, as the press sends them.
+        if (who == "a peer") world.Receive(nameof(SpawnItems.askItemOf), AnnConnection, rifle.Transform.Position, ItemsWorld.Rifle, AnnConnection);
+        else SpawnItems.takeItem(rifle);
+        world.Host.Step();
+
+        Assert.Equal(ItemsWorld.Rifle, taker.getItem(0, 0).id);
+        Assert.Equal(-1, taker.search(ItemsWorld.Magazine).x);
+        Assert.Equal(ItemsWorld.Magazine, Assert.Single(SpawnItems.regions[16, 16].items).id);
+        Assert.False(rifle, who + ": the rifle's model stays");
+        Assert.Equal(ItemsWorld.Magazine.ToString(CultureInfo.InvariantCulture), Assert.Single(SpawnItems.regions[16, 16].models).Name);
+        Assert.Contains("Others destroyItemOf", world.Sent());
+    }
+
+    [Fact]
+    public void A_pick_up_of_nothing_there_is_logged()
+    {
+        LogLevel before = Log.MinimumLevel;
+        Log.MinimumLevel = LogLevel.Debug;
+        try
+        {
+            SpawnItems.spawn(ItemsWorld.Can, 1, "", At(0f, 0f));
+            StandAnn(At(1f, 0f));
+            world.Receive(nameof(SpawnItems.askItemOf), AnnConnection, At(3f, 0f), ItemsWorld.Can, AnnConnection);
+            Assert.Contains(capture.Entries, e => e.Level == LogLevel.Debug && e.Message.StartsWith("No item " + ItemsWorld.Can + " lies at", StringComparison.Ordinal));
+            Assert.Single(SpawnItems.regions[16, 16].items);
+        }
+        finally
+        {
+            Log.MinimumLevel = before;
+        }
     }
 
     private const int AnnConnection = Avatar.AvatarWorld.AnnConnection;
