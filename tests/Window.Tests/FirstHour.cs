@@ -27,7 +27,7 @@ internal sealed class FirstHour : Behaviour
     /// <summary>Taken only when the world's loot drew something the hands craft from.</summary>
     public static readonly string[] CraftingPictures = ["first-hour-crafting.png", "first-hour-crafted.png"];
 
-    private const ulong KeyW = 0x77, KeyS = 0x73, KeyA = 0x61, KeyF = 0x66, KeyR = 0x72, Key1 = 0x31, KeySpace = 0x20, KeyTab = 0xff09;
+    private const ulong KeyW = 0x77, KeyS = 0x73, KeyA = 0x61, KeyD = 0x64, KeyF = 0x66, KeyR = 0x72, Key1 = 0x31, KeySpace = 0x20, KeyTab = 0xff09;
 
     // A fresh world whose loot drew no gun with its magazine anywhere a player can walk is left for another new one, as often as this.
     private const int Worlds = 3;
@@ -82,6 +82,7 @@ internal sealed class FirstHour : Behaviour
         FakeInput.KeyUp(KeyW);
         FakeInput.KeyUp(KeyS);
         FakeInput.KeyUp(KeyA);
+        FakeInput.KeyUp(KeyD);
         FakeInput.Release();
     }
 
@@ -936,6 +937,7 @@ internal sealed class FirstHour : Behaviour
         if (graph && Navigation.FindPath(Player.modelTransform!.Position, point, path)) corners.AddRange(path.Corners);
         corners.Add(point);
         float start = Now, still = 0f, jumped = float.MinValue, stuckYaw = float.NaN;
+        int held = 0;
         Vector3 last = Player.modelTransform!.Position;
         int next = 0;
         bool turningOnTheSpot = false;
@@ -988,7 +990,8 @@ internal sealed class FirstHour : Behaviour
             }
             if (still > 1.5f && Now - jumped > 2f)
             {
-                // Held by something: a jump, and a step back out of a corner before going on.
+                // Held by something: a jump, a step back out of a corner and one to the side (each time the other
+                // side) round what stands in the way before going on.
                 FakeInput.QuickKey(KeySpace);
                 jumped = Now;
                 stuckYaw = Look.yaw;
@@ -996,6 +999,10 @@ internal sealed class FirstHour : Behaviour
                 FakeInput.KeyDown(KeyS);
                 for (float back = Now; Now - back < 0.4f;) yield return null;
                 FakeInput.KeyUp(KeyS);
+                ulong side = ++held % 2 == 1 ? KeyA : KeyD;
+                FakeInput.KeyDown(side);
+                for (float aside = Now; Now - aside < 0.6f;) yield return null;
+                FakeInput.KeyUp(side);
                 FakeInput.KeyDown(KeyW);
             }
             Vector3 now = Player.modelTransform.Position;
