@@ -21,10 +21,13 @@ internal sealed class FirstHour : Behaviour
         "first-hour-title.png", "first-hour-create.png", "first-hour-spawn.png", "first-hour-dead.png", "first-hour-respawned.png",
         "first-hour-gun.png", "first-hour-loaded.png", "first-hour-zombie.png", "first-hour-killed.png", "first-hour-car-seat.png",
         "first-hour-driving.png", "first-hour-paused.png", "first-hour-keys.png", "first-hour-graphics.png", "first-hour-settings.png",
-        "first-hour-back.png", "first-hour-food.png",
+        "first-hour-back.png", "first-hour-food.png", "first-hour-blueprints.png", "first-hour-crafting.png", "first-hour-crafted.png",
     ];
 
-    private const ulong KeyW = 0x77, KeyS = 0x73, KeyA = 0x61, KeyF = 0x66, KeyR = 0x72, Key1 = 0x31, KeySpace = 0x20;
+    /// <summary>Taken only when the world's loot drew something the hands craft from.</summary>
+    public static readonly string[] CraftingPictures = ["first-hour-crafting.png", "first-hour-crafted.png"];
+
+    private const ulong KeyW = 0x77, KeyS = 0x73, KeyA = 0x61, KeyD = 0x64, KeyF = 0x66, KeyR = 0x72, Key1 = 0x31, KeySpace = 0x20, KeyTab = 0xff09;
 
     // A fresh world whose loot drew no gun with its magazine anywhere a player can walk is left for another new one, as often as this.
     private const int Worlds = 3;
@@ -35,7 +38,7 @@ internal sealed class FirstHour : Behaviour
     public float GunInHandAfter = float.NaN, CarMoved;
     public int HealthAfterZombie = -1, GunId = -1, Kills, HeldLeft = -2, HeldBack = -3;
     public readonly List<string> SettingsScreens = [];
-    public string BagLeft = "", BagBack = "", Ate = "";
+    public string BagLeft = "", BagBack = "", Ate = "", Crafted = "", RecipesShown = "";
     public int FedBy;
     public Vector3 LeftAt, BackAt;
 
@@ -79,6 +82,7 @@ internal sealed class FirstHour : Behaviour
         FakeInput.KeyUp(KeyW);
         FakeInput.KeyUp(KeyS);
         FakeInput.KeyUp(KeyA);
+        FakeInput.KeyUp(KeyD);
         FakeInput.Release();
     }
 
@@ -146,6 +150,8 @@ internal sealed class FirstHour : Behaviour
         yield return KillZombie();
         if (Stopped) yield break;
         yield return Eat();
+        if (Stopped) yield break;
+        yield return Craft();
         if (Stopped) yield break;
         yield return Drive();
         if (Stopped) yield break;
@@ -724,6 +730,150 @@ internal sealed class FirstHour : Behaviour
         return store.TransformPoint(new Vector3(side * 1.8f, 0f, -2.6f));
     }
 
+    // ---- Crafting ----
+
+    /// <summary>What the hands make from one stack alone: no second ingredient, no tool, no fire, no skill.</summary>
+    private static Blueprint? HandMadeFrom(ServerItem item)
+    {
+        foreach (Blueprint print in Blueprints.prints)
+            if (print is not null && print.id_0 == item.id && item.amount >= print.amount_0 && print.id_1 == -1 && print.idTool == -1 && !print.fire && print.knowledge == 0f) return print;
+        return null;
+    }
+
+    /// <summary>The stack of the world's loot that the hands craft something from, the shortest walk along the walking graph.</summary>
+    private (ServerItem? Item, Blueprint? Print, float Walk) NearestMaterial()
+    {
+        Vector3 me = Player.modelTransform!.Position;
+        (ServerItem? item, Blueprint? print, float walk) best = (null, null, float.MaxValue);
+        var path = new NavPath();
+        var seen = new List<string>();
+        foreach (ItemsRegion region in SpawnItems.regions)
+        foreach (ServerItem item in region.items)
+        {
+            if (HandMadeFrom(item) is not { } print) continue;
+            bool reached = Navigation.FindPath(me, item.position, path) && path.Corners.Count > 0 && Flat(path.Corners[^1], item.position) <= 1.2f;
+            seen.Add($"{ItemName.getName(item.id)} x{item.amount} at {Flat2(item.position)} makes {ItemName.getName(print.idReward)}{(reached ? "" : " (off the walking graph)")}");
+            if (!reached) continue;
+            float length = 0f;
+            Vector3 from = me;
+            foreach (Vector3 corner in path.Corners)
+            {
+                length += Flat(from, corner);
+                from = corner;
+            }
+            if (length < best.walk) best = (item, print, length);
+        }
+        Note("hand-made materials in the world: " + (seen.Count == 0 ? "none" : string.Join("; ", seen)));
+        Note($"{Blueprints.prints.Length} recipes; crafting materials on the ground: " + string.Join("; ", SpawnItems.regions.Cast<ItemsRegion>().SelectMany(r => r.items)
+            .Where(i => Blueprints.prints.Any(p => p is not null && (p.id_0 == i.id || p.id_1 == i.id))).Select(i => $"{ItemName.getName(i.id)} x{i.amount} at {Flat2(i.position)}")));
+        return best;
+    }
+
+    /// <summary>
+    /// The nearest stack the hands craft from, taken with F; Tab and the Crafting tab show the recipe
+    /// list (with nothing for a recipe in the bag, its lead to what to pick up); the tab again, the stack
+    /// dragged from its slot onto the first crafting entry, Craft, and Tab again.
+    /// </summary>
+    private IEnumerator Craft()
+    {
+        (ServerItem? material, Blueprint? print, float walk) = NearestMaterial();
+        if (material is not null && print is not null)
+        {
+            Note($"walking {walk:0} m to the {ItemName.getName(material.id)} x{material.amount} at {Flat2(material.position)}, for a {ItemName.getName(print.idReward)}");
+            yield return WalkTo(material.position, 1.2f, 150f);
+            if (Stopped) yield break;
+            yield return PickUp(material);
+            if (Stopped) yield break;
+        }
+        else Note("the world's loot drew nothing the hands craft from where a player walks");
+
+        yield return Press("Tab", InWorldNow, KeyTab, () => InventoryUI.state);
+        if (Stopped) yield break;
+        yield return Click("the Crafting tab", () => InventoryUI.state, () => InventoryUI.craftingButton?.GameObject);
+        if (Stopped) yield break;
+        yield return Settled("the recipe list", () => BlueprintsUI.state && BlueprintsUI.box?.IsActive() == true);
+        if (Stopped) yield break;
+        Text? lead = BlueprintsUI.empty;
+        RecipesShown = lead is not null && lead && lead.GameObject.ActiveInHierarchy ? lead.Value : BlueprintsUI.blueprintButtons.Count + " recipes";
+        Note("the recipe list shows: " + RecipesShown);
+        yield return Picture(Pictures[17]);
+        if (material is null || print is null)
+        {
+            yield return Press("Tab to close the bag", () => InventoryUI.state, KeyTab, () => !InventoryUI.state);
+            if (Stopped) yield break;
+            yield return Settled("the world again", InWorldNow);
+            yield break;
+        }
+
+        Point2 cell = Player.inventory!.search(material.id);
+        int made = Amount(print.idReward);
+        yield return Click("the Crafting tab again", () => BlueprintsUI.state, () => InventoryUI.craftingButton?.GameObject);
+        if (Stopped) yield break;
+        yield return Settled("the crafting panel", () => CraftingUI.state && RealInputRoad.Clickable(CraftingUI.items[CraftingUI.First]?.GameObject) &&
+            cell.x < InventoryUI.items.GetLength(0) && cell.y < InventoryUI.items.GetLength(1) && RealInputRoad.Clickable(InventoryUI.items[cell.x, cell.y]?.GameObject));
+        if (Stopped) yield break;
+        yield return Drag(InventoryUI.items[cell.x, cell.y]!.GameObject, CraftingUI.items[CraftingUI.First]!.GameObject, () => CraftingUI.crafts[CraftingUI.First] == cell,
+            $"the {ItemName.getName(material.id)} onto the crafting entry");
+        if (Stopped) yield break;
+        yield return Until("the crafting panel to offer a result", () => CraftingUI.available, 5f);
+        if (Stopped) yield break;
+        yield return Picture(Pictures[18]);
+        yield return Click("Craft", () => CraftingUI.available, () => CraftingUI.buttonCraft?.GameObject);
+        if (Stopped) yield break;
+        yield return Until($"the {ItemName.getName(print.idReward)} in the bag", () => Amount(print.idReward) > made, 10f);
+        if (Stopped) yield break;
+        Crafted = ItemName.getName(print.idReward);
+        Note($"crafted {Amount(print.idReward) - made} {Crafted} from the {ItemName.getName(material.id)}");
+        for (int i = 0; i < 10; i++) yield return null;
+        yield return Picture(Pictures[19]);
+        yield return Press("Tab to close the bag", () => InventoryUI.state, KeyTab, () => !InventoryUI.state);
+        if (Stopped) yield break;
+        yield return Settled("the world again", InWorldNow);
+    }
+
+    /// <summary>How many of the item the bag holds, stacks and single pieces alike.</summary>
+    private static int Amount(int id)
+    {
+        int n = 0;
+        Inventory bag = Player.inventory!;
+        for (int x = 0; x < bag.width; x++)
+        for (int y = 0; y < bag.height; y++)
+            if (bag.getItem(x, y) is { } item && item.id == id) n += ItemStackable.getStackable(id) ? item.amount : 1;
+        return n;
+    }
+
+    /// <summary>The X server's pointer pressed on one widget, moved in steps onto another and let go there, again until what it does is seen.</summary>
+    private IEnumerator Drag(GameObject from, GameObject to, Func<bool> done, string what)
+    {
+        for (int attempt = 0; attempt < 3 && !done(); attempt++)
+        {
+            (int x0, int y0) = OnScreen(from);
+            (int x1, int y1) = OnScreen(to);
+            FakeInput.MoveTo(x0, y0);
+            for (int i = 0; i < 3; i++) yield return null;
+            FakeInput.Press();
+            for (int i = 0; i < 3; i++) yield return null;
+            for (int step = 1; step <= 8; step++)
+            {
+                FakeInput.MoveTo(x0 + (x1 - x0) * step / 8, y0 + (y1 - y0) * step / 8);
+                yield return null;
+            }
+            for (int i = 0; i < 3; i++) yield return null;
+            FakeInput.Release();
+            for (int i = 0; i < 5; i++) yield return null;
+        }
+        if (!done()) Fail($"dragging {what} did nothing");
+        else Note("dragged " + what);
+    }
+
+    /// <summary>The X server's point of a widget's middle.</summary>
+    private static (int X, int Y) OnScreen(GameObject widget)
+    {
+        Rect r = RectTransformUtility.ScreenRect((RectTransform)widget.Transform, null);
+        Vector2 window = Raylib_cs.Raylib.GetWindowPosition();
+        return ((int)(window.X + r.Center.X), (int)(window.Y + Screen.Height - r.Center.Y));
+    }
+
     // ---- The car ----
 
     private IEnumerator Drive()
@@ -787,6 +937,7 @@ internal sealed class FirstHour : Behaviour
         if (graph && Navigation.FindPath(Player.modelTransform!.Position, point, path)) corners.AddRange(path.Corners);
         corners.Add(point);
         float start = Now, still = 0f, jumped = float.MinValue, stuckYaw = float.NaN;
+        int held = 0;
         Vector3 last = Player.modelTransform!.Position;
         int next = 0;
         bool turningOnTheSpot = false;
@@ -839,7 +990,8 @@ internal sealed class FirstHour : Behaviour
             }
             if (still > 1.5f && Now - jumped > 2f)
             {
-                // Held by something: a jump, and a step back out of a corner before going on.
+                // Held by something: a jump, a step back out of a corner and one to the side (each time the other
+                // side) round what stands in the way before going on.
                 FakeInput.QuickKey(KeySpace);
                 jumped = Now;
                 stuckYaw = Look.yaw;
@@ -847,6 +999,10 @@ internal sealed class FirstHour : Behaviour
                 FakeInput.KeyDown(KeyS);
                 for (float back = Now; Now - back < 0.4f;) yield return null;
                 FakeInput.KeyUp(KeyS);
+                ulong side = ++held % 2 == 1 ? KeyA : KeyD;
+                FakeInput.KeyDown(side);
+                for (float aside = Now; Now - aside < 0.6f;) yield return null;
+                FakeInput.KeyUp(side);
                 FakeInput.KeyDown(KeyW);
             }
             Vector3 now = Player.modelTransform.Position;

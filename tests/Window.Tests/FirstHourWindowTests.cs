@@ -10,7 +10,8 @@ namespace Corvanth.Window.Tests;
 /// frame rate the renderer gives: the first start, the guest login, a new world on the Valley, a
 /// death and the respawn, the nearest gun the world's loot drew and the magazine beside it taken with
 /// F, loaded with R and fired at a zombie until it falls, something from the village store's shelves
-/// eaten from the hand, the nearest car entered with F and driven
+/// eaten from the hand, something the hands make from a stack of the world's loot crafted in the bag
+/// (dragged onto the crafting entry, Craft), the nearest car entered with F and driven
 /// on W, the pause menu and its settings screens, Leave, and the same world played again from the
 /// menu with the bag as it was left. The road reads the game only to decide when and where to act.
 /// </summary>
@@ -32,7 +33,7 @@ public sealed class FirstHourWindowTests : IDisposable
     }
 
     [Fact]
-    public void A_new_player_dies_and_respawns_takes_a_gun_from_the_world_kills_a_zombie_eats_drives_a_car_and_finds_the_world_kept()
+    public void A_new_player_dies_and_respawns_takes_a_gun_from_the_world_kills_a_zombie_eats_crafts_drives_a_car_and_finds_the_world_kept()
     {
         WindowRun.Forget(FirstHour.Pictures);
         using var capture = new LogCapture();
@@ -62,6 +63,8 @@ public sealed class FirstHourWindowTests : IDisposable
         Assert.True(r.ZombieKilled, seen);
         Assert.True(r.HealthAfterZombie > 0, seen);
         Assert.True(r.FedBy > 0, $"eating the {r.Ate} fed nothing: " + seen);
+        // A world whose loot drew nothing to craft from by hand still shows the recipe list's lead to what to pick up.
+        Assert.True(r.Crafted != "" || r.RecipesShown.Contains("Pick up", StringComparison.Ordinal), $"crafted \"{r.Crafted}\", the recipe list showed \"{r.RecipesShown}\": " + seen);
         Assert.True(r.CarMoved > 3f, $"the car moved {r.CarMoved:0.0} m on W: " + seen);
         Assert.True(r.SettingsScreens.Count == 3, "settings screens seen: " + string.Join(", ", r.SettingsScreens) + "; " + seen);
         Assert.False(r.BedOffered, "the death screen offered a bed the player never had");
@@ -70,7 +73,7 @@ public sealed class FirstHourWindowTests : IDisposable
         Assert.Contains(r.GunId + ":1:", r.BagBack, StringComparison.Ordinal);
         Assert.Equal(r.HeldLeft, r.HeldBack);
         Assert.True(Vector3.Distance(r.LeftAt, r.BackAt) < 1.5f, $"left at {r.LeftAt}, back at {r.BackAt}");
-        foreach (string picture in FirstHour.Pictures) Assert.True(File.Exists(Path.Combine(WindowRun.ScreenshotFolder, picture)), picture + ": " + seen);
+        foreach (string picture in FirstHour.Pictures.Where(p => r.Crafted != "" || !FirstHour.CraftingPictures.Contains(p))) Assert.True(File.Exists(Path.Combine(WindowRun.ScreenshotFolder, picture)), picture + ": " + seen);
     }
 
     private sealed class Opener : Behaviour
