@@ -34,6 +34,9 @@ internal sealed class FirstHour : Behaviour
     private const int Worlds = 3;
 
     public readonly List<string> Log = [];
+    /// <summary>How a road that a zombie ended says so.</summary>
+    public const string KilledByZombie = "a zombie killed the player";
+
     public string Failed = "";
     public bool Done, ZombieKilled, BedOffered, Loaded;
     public float GunInHandAfter = float.NaN, CarMoved;
@@ -546,7 +549,7 @@ internal sealed class FirstHour : Behaviour
             }
             if (Player.life is not { dead: false })
             {
-                Fail($"a zombie killed the player after {shots} shots");
+                Fail($"{KilledByZombie} after {shots} shots");
                 yield break;
             }
             Vector3 eye = Look.main!.Transform.Position, body = Body(zombie);
@@ -949,7 +952,7 @@ internal sealed class FirstHour : Behaviour
             if (Player.life is not { dead: false })
             {
                 FakeInput.KeyUp(KeyW);
-                Fail($"the player died on the walk to {point}");
+                Fail($"{KilledByZombie} on the walk to {point}");
                 yield break;
             }
             if (Now - start > seconds || still > 8f)

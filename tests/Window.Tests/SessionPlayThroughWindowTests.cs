@@ -310,17 +310,32 @@ public sealed class SessionPlayThroughWindowTests : IDisposable
             aim = joiner.Screen.Picture();
             return UsePrompt(aim);
         }
-        foreach ((int dx, int dy) in looks)
+        bool Look()
         {
-            if (UsePrompt(aim))
+            foreach ((int dx, int dy) in looks)
             {
-                if (Steady()) break;
-                joiner.Screen.MoveBy(-dx / 2, -dy / 2);
-                if (Steady()) break;
+                if (UsePrompt(aim))
+                {
+                    if (Steady()) return true;
+                    joiner.Screen.MoveBy(-dx / 2, -dy / 2);
+                    if (Steady()) return true;
+                }
+                joiner.Screen.MoveBy(dx, dy);
+                Thread.Sleep(500);
+                aim = joiner.Screen.Picture();
             }
-            joiner.Screen.MoveBy(dx, dy);
-            Thread.Sleep(500);
+            return UsePrompt(aim);
+        }
+        // Not found from where she stands (it may have rolled past her): she looks up again, takes a
+        // step on and looks round once more, as a player would.
+        if (!Look())
+        {
+            joiner.Keep(aim, "session-joiner-first-look.png");
+            joiner.Screen.MoveBy(0, -155);
+            joiner.Screen.Hold('w', TimeSpan.FromSeconds(0.4));
+            Thread.Sleep(800);
             aim = joiner.Screen.Picture();
+            Look();
         }
         joiner.Keep(aim, "session-joiner-aims-at-axe.png");
         Assert.True(UsePrompt(aim), "Wren never saw the use prompt over the dropped axe");
