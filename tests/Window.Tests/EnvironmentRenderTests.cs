@@ -148,7 +148,8 @@ public sealed class EnvironmentRenderTests : IDisposable
     // Texture rows run bottom first: the sky is the upper rows, the ground the lower ones.
     private static Color Sky(Texture2D image) => Mean(image, 0, image.Height - 120, image.Width, image.Height - 20);
 
-    private static Color Ground(Texture2D image) => Mean(image, 0, 20, image.Width, 200);
+    // Right of the vitals box in the lower left: the HUD's bars and any status icons left from another test are not ground.
+    private static Color Ground(Texture2D image) => Mean(image, 320, 20, image.Width, 200);
 
     [Fact]
     public void Noon_is_bright_under_a_blue_sky_and_midnight_is_dark_blue_with_stars_yet_readable()
