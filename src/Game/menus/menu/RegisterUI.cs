@@ -44,15 +44,12 @@ public class RegisterUI : UpdateBehaviour
     /// <summary>The view point the camera glides to.</summary>
     public static Transform? lerpTo;
 
-    /// <summary>Real time since start-up when the notice last opened; the largest float while none is open.</summary>
-    public static float startedError = float.MaxValue;
-
     /// <summary>
     /// How long the open notice has been shown: real frame time, each frame counted at most as a
     /// third of a second, so the first long frames of a slow machine's menu do not use up its two
-    /// seconds before a player could read it.
+    /// seconds before a player could read it. Negative while no notice is timed.
     /// </summary>
-    public static float errorShownFor;
+    public static float errorShownFor = -1f;
 
     public static bool lerped;
     public static bool welcomed;
@@ -167,10 +164,10 @@ public class RegisterUI : UpdateBehaviour
             eye.Rotation = Quaternion.Normalize(Quaternion.Lerp(eye.Rotation, target.Rotation, t));
         }
 
-        if (startedError != float.MaxValue) errorShownFor += MathF.Min(Time.UnscaledDeltaTime, Time.MaximumDeltaTime);
-        if (startedError != float.MaxValue && errorShownFor > ERROR_TIMEOUT)
+        if (errorShownFor >= 0f) errorShownFor += MathF.Min(Time.UnscaledDeltaTime, Time.MaximumDeltaTime);
+        if (errorShownFor > ERROR_TIMEOUT)
         {
-            startedError = float.MaxValue;
+            errorShownFor = -1f;
             closeError();
         }
 
@@ -223,7 +220,6 @@ public class RegisterUI : UpdateBehaviour
     public static void openError(string text, string icon)
     {
         if (Level.currentSceneName != GameScenes.Menu || lastDialog is null) return;
-        startedError = Time.RealtimeSinceStartup;
         errorShownFor = 0f;
         lastDialog.name = text;
         DialogBuilder.Open(lastDialog, true);
