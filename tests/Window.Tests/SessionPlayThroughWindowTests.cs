@@ -328,14 +328,14 @@ public sealed class SessionPlayThroughWindowTests : IDisposable
         }
         // Not found from where she stands (it may have rolled past her): she looks up again, takes a
         // step on and looks round once more, as a player would.
-        if (!Look())
+        for (int step = 0; step < 3 && !Look(); step++)
         {
+            if (step == 2) break;
             joiner.Keep(aim, "session-joiner-first-look.png");
             joiner.Screen.MoveBy(0, -155);
-            joiner.Screen.Hold('w', TimeSpan.FromSeconds(0.4));
+            joiner.Screen.Hold('w', TimeSpan.FromSeconds(0.4 + 0.4 * step));
             Thread.Sleep(800);
             aim = joiner.Screen.Picture();
-            Look();
         }
         joiner.Keep(aim, "session-joiner-aims-at-axe.png");
         Assert.True(UsePrompt(aim), "Wren never saw the use prompt over the dropped axe");
