@@ -42,6 +42,57 @@ internal sealed class ScreenPicture(byte[] rgba, int width, int height)
         return columns;
     }
 
+    /// <summary>The mean x of the columns <see cref="TallColumns"/> counts, or -1 when there are none: where something standing is.</summary>
+    public int TallColumnsMiddle(int left, int top, int w, int h, Func<(int R, int G, int B), bool> test, int tall)
+    {
+        long sum = 0;
+        int columns = 0;
+        for (int x = left; x < left + w; x++)
+        {
+            int count = 0;
+            for (int y = top; y < top + h; y++)
+            {
+                if (test(At(x, y))) count++;
+            }
+            if (count < tall) continue;
+            sum += x;
+            columns++;
+        }
+        return columns == 0 ? -1 : (int)(sum / columns);
+    }
+
+    /// <summary>Where the pixels the test holds lie on average in the rectangle, and how many there are.</summary>
+    public (int X, int Y, int Count) Centroid(int left, int top, int w, int h, Func<(int R, int G, int B), bool> test)
+    {
+        long sumX = 0, sumY = 0;
+        int count = 0;
+        for (int y = top; y < top + h; y++)
+        for (int x = left; x < left + w; x++)
+        {
+            if (!test(At(x, y))) continue;
+            sumX += x;
+            sumY += y;
+            count++;
+        }
+        return count == 0 ? (-1, -1, 0) : ((int)(sumX / count), (int)(sumY / count), count);
+    }
+
+    /// <summary>
+    /// Light text pixels with a dimmed pixel a few columns beside them: letters on a translucent HUD
+    /// back over any scene. Pale sand, fog or a cloud is light all round, so it counts as nothing.
+    /// </summary>
+    public int TextOnPanel(int left, int top, int w, int h)
+    {
+        static bool Dim((int R, int G, int B) c) => c.R + c.G + c.B < 330;
+        int count = 0;
+        for (int y = top; y < top + h; y++)
+        for (int x = left; x < left + w; x++)
+        {
+            if (LightText(At(x, y)) && (Dim(At(x - 3, y)) || Dim(At(x + 3, y)))) count++;
+        }
+        return count;
+    }
+
     /// <summary>The accent blue of the menus' prominent buttons.</summary>
     public static bool Accent((int R, int G, int B) c) => c.B > 200 && c.R < 100 && c.G is > 90 and < 160;
 

@@ -159,8 +159,11 @@ public sealed class SessionPlayThroughWindowTests : IDisposable
     private static readonly Func<ScreenPicture, bool> ItemNotice = p =>
         Shows(384, 30, 10, 38, ScreenPicture.Accent, 40)(p) && Shows(430, 38, 200, 22, ScreenPicture.LightText, 100)(p);
 
-    /// <summary>Chat rows over the left of the view.</summary>
-    private static int ChatText(ScreenPicture p) => p.Count(30, 380, 470, 110, ScreenPicture.LightText);
+    /// <summary>Chat rows over the left of the view: letters on their translucent backs, whatever lies behind.</summary>
+    private static int ChatText(ScreenPicture p) => p.TextOnPanel(30, 380, 470, 110);
+
+    /// <summary>The nearby-items list at the top right names something within reach.</summary>
+    private static bool NearbyListed(ScreenPicture p) => p.TextOnPanel(1020, 104, 236, 36) >= 60;
 
     [Fact]
     public void Two_players_meet_in_a_hosted_world_talk_and_hand_over_an_axe_with_real_keys_and_pointer()
@@ -271,6 +274,16 @@ public sealed class SessionPlayThroughWindowTests : IDisposable
             }
             return sees;
         }
+        // The middle of the body ahead to the crosshair: a mouse pixel turns the view 0.4 degrees, and
+        // the view spans 90 degrees top to bottom.
+        static void CentreOn(PlayerOnScreen who)
+        {
+            int middle = who.Screen.Picture().TallColumnsMiddle(200, 120, 880, 410, ScreenPicture.Skin, 60);
+            if (middle < 0) return;
+            double degrees = Math.Atan((middle - 640) / 360.0) * 180.0 / Math.PI;
+            who.Screen.MoveBy((int)Math.Round(degrees * 2.5), 0);
+            Thread.Sleep(800);
+        }
         ScreenPicture wrenSees = TurnToFace(joiner);
         joiner.Keep(wrenSees, "session-joiner-sees-host.png");
         Assert.True(BodyAhead(wrenSees) > SeenBody, "Wren turned round without seeing Survivor ahead: " + BodyAhead(wrenSees) + " columns of skin");
@@ -278,31 +291,37 @@ public sealed class SessionPlayThroughWindowTests : IDisposable
         host.Keep(hostSees, "session-host-sees-joiner.png");
         Assert.True(BodyAhead(hostSees) > SeenBody, "Survivor turned round without seeing Wren ahead: " + BodyAhead(hostSees) + " columns of skin");
 
-        // Wren says hello; the line shows on his screen.
+        // Wren says hello; the line shows on his screen. She waits for the input line to open and to
+        // show what she typed before she sends it, as a player reads what she types.
         int chatBefore = ChatText(host.Screen.Picture());
         joiner.Screen.Tap(Return);
         Thread.Sleep(1200);
+        int typedBefore = joiner.Screen.Picture().TextOnPanel(40, 446, 450, 33);
         joiner.Screen.Type("hello from wren");
-        Thread.Sleep(300);
+        joiner.Await("her line in the chat input", p => p.TextOnPanel(40, 446, 450, 33) > typedBefore + 150, "session-joiner-typed.png", TimeSpan.FromSeconds(30));
         joiner.Screen.Tap(Return);
-        host.Await("Wren's chat line", p => ChatText(p) > chatBefore + 300, "session-host-sees-chat.png", TimeSpan.FromSeconds(20));
+        host.Await("Wren's chat line", p => ChatText(p) > chatBefore + 150, "session-host-sees-chat.png", TimeSpan.FromSeconds(60));
         joiner.Keep(joiner.Screen.Picture(), "session-joiner-chat.png");
 
-        // He takes the axe in hand and drops it; she finds it on the ground and takes it.
+        // He takes the axe in hand; she looks at him squarely, and he drops it at his feet and steps back.
         host.Screen.Tap('1');
         Thread.Sleep(2000);
         host.Keep(host.Screen.Picture(), "session-host-holds-axe.png");
+        CentreOn(joiner);
         host.Screen.Tap('=', shift: true);
         Thread.Sleep(1500);
-        // It fell at his feet: he steps back from it, she steps up and looks for it on the ground
-        // until the prompt names it.
         host.Screen.Hold('s', TimeSpan.FromSeconds(0.8));
-        joiner.Screen.Hold('w', TimeSpan.FromSeconds(0.3));
         Thread.Sleep(1000);
+        // She walks up to where he stood, a step at a time, until the nearby list names what lies in
+        // reach (a held key moves her by whole frames, so short steps and a look between them).
         ScreenPicture aim = joiner.Screen.Picture();
-        // The nearby list names it, so it lies within a few steps: she looks round, a little down, then
-        // lower, then near her feet (she may have stepped up to it).
-        (int Dx, int Dy)[] looks = [(0, 45), .. Enumerable.Repeat((16, 0), 57), (0, 40), .. Enumerable.Repeat((-16, 0), 57), (0, 70), .. Enumerable.Repeat((16, 0), 57)];
+        for (int step = 0; step < 14 && !NearbyListed(aim); step++)
+        {
+            joiner.Screen.Hold('w', TimeSpan.FromSeconds(0.2));
+            Thread.Sleep(700);
+            aim = joiner.Screen.Picture();
+        }
+        joiner.Keep(aim, "session-joiner-near-axe.png");
         // The prompt stays while she keeps her aim; one seen as the view swept past is fading out.
         bool Steady()
         {
@@ -310,6 +329,32 @@ public sealed class SessionPlayThroughWindowTests : IDisposable
             aim = joiner.Screen.Picture();
             return UsePrompt(aim);
         }
+        // The axe's red head stands out on the grass: she turns to it, looks at it, then lowers her
+        // look down its handle a few degrees at a time until the prompt names it.
+        static bool AxeRed((int R, int G, int B) c) => c.R > 170 && c.G < 70 && c.B < 70;
+        bool LookDown()
+        {
+            for (int turn = 0; turn < 4; turn++)
+            {
+                (int x, int y, int count) = joiner.Screen.Picture().Centroid(100, 300, 1080, 230, AxeRed);
+                if (count < 30) return false;
+                if (Math.Abs(x - 640) < 12 && Math.Abs(y - 360) < 12) break;
+                double yaw = Math.Atan((x - 640) / 360.0) * 180.0 / Math.PI, pitch = Math.Atan((y - 360) / 360.0) * 180.0 / Math.PI;
+                joiner.Screen.MoveBy((int)Math.Round(yaw * 2.5), (int)Math.Round(pitch * 2.5));
+                Thread.Sleep(800);
+            }
+            for (int down = 0; down < 30; down++)
+            {
+                aim = joiner.Screen.Picture();
+                if (UsePrompt(aim) && Steady()) return true;
+                joiner.Screen.MoveBy(0, 6);
+                Thread.Sleep(500);
+            }
+            return false;
+        }
+        // Not there (it may have rolled, or she passed it): she looks round, a little down, then lower,
+        // then near her feet.
+        (int Dx, int Dy)[] looks = [(0, 45), .. Enumerable.Repeat((16, 0), 57), (0, 40), .. Enumerable.Repeat((-16, 0), 57), (0, 70), .. Enumerable.Repeat((16, 0), 57)];
         bool Look()
         {
             foreach ((int dx, int dy) in looks)
@@ -324,18 +369,26 @@ public sealed class SessionPlayThroughWindowTests : IDisposable
                 Thread.Sleep(500);
                 aim = joiner.Screen.Picture();
             }
-            return UsePrompt(aim);
-        }
-        // Not found from where she stands (it may have rolled past her): she looks up again, takes a
-        // step on and looks round once more, as a player would.
-        for (int step = 0; step < 3 && !Look(); step++)
-        {
-            if (step == 2) break;
-            joiner.Keep(aim, "session-joiner-first-look.png");
+            if (UsePrompt(aim)) return true;
             joiner.Screen.MoveBy(0, -155);
-            joiner.Screen.Hold('w', TimeSpan.FromSeconds(0.4 + 0.4 * step));
-            Thread.Sleep(800);
+            return false;
+        }
+        if (!LookDown())
+        {
+            joiner.Keep(aim, "session-joiner-first-look.png");
+            // Level again: up as far as the view goes, then a quarter turn down.
+            joiner.Screen.MoveBy(0, -400);
+            Thread.Sleep(400);
+            joiner.Screen.MoveBy(0, 225);
+            Thread.Sleep(400);
             aim = joiner.Screen.Picture();
+            if (!Look())
+            {
+                joiner.Screen.Hold('w', TimeSpan.FromSeconds(0.4));
+                Thread.Sleep(800);
+                aim = joiner.Screen.Picture();
+                Look();
+            }
         }
         joiner.Keep(aim, "session-joiner-aims-at-axe.png");
         Assert.True(UsePrompt(aim), "Wren never saw the use prompt over the dropped axe");

@@ -78,8 +78,16 @@ public partial class InteractionInterface
     private void AskRadioTime()
     {
         if (MyNetwork.IsMasterClient) return;
+        radioTimeAskedAt = Time.UnscaledTime;
         Send(nameof(RPC_AskRadioTime), RpcTarget.MasterClient, MyNetwork.LocalPlayer);
     }
+
+    // When this peer asked the host for its playlist clock, or below zero when no answer is awaited:
+    // the answer is half a round trip old when it arrives.
+    private double radioTimeAskedAt = -1;
+
+    /// <summary>The longest half round trip an answer is moved on by; a later answer is taken as it is.</summary>
+    private const double MaxRadioTimeTransit = 5;
 
     private void Send(string method, RpcTarget target, params object[] args)
     {
@@ -167,7 +175,10 @@ public partial class InteractionInterface
             Log.Warning("Dropped a radio clock that is no time: " + time.ToString(System.Globalization.CultureInfo.InvariantCulture));
             return;
         }
-        if (RadioManager.Instance is { } manager && manager) manager.CurrentTime = time;
+        double transit = radioTimeAskedAt >= 0 ? (Time.UnscaledTime - radioTimeAskedAt) / 2 : 0;
+        radioTimeAskedAt = -1;
+        if (transit is < 0 or > MaxRadioTimeTransit) transit = 0;
+        if (RadioManager.Instance is { } manager && manager) manager.TakeHostClock(time + transit);
     }
 
     /// <summary>A station id a message may carry: not empty and short. One the list lacks leaves the radio silent, as the player ignores it.</summary>

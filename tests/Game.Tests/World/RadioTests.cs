@@ -306,6 +306,15 @@ public sealed class RadioTests : IDisposable
         NetworkEvents.triggerOnReady();
         RpcPacket ask = Assert.Single(Sent(nameof(InteractionInterface.RPC_AskRadioTime)));
         Assert.Equal((RpcTarget.MasterClient, 6), (ask.target, ask.args![0]));
+
+        // The answer comes back after a 0.2 s round trip: it is half of that old.
+        host.Step(4);
+        Receive(nameof(InteractionInterface.RPC_SendRadioTime), 1, 1000.0);
+        Assert.Equal(1000.1, manager.CurrentTime, 6);
+        // One that was not asked for is taken as it is.
+        host.Step(4);
+        Receive(nameof(InteractionInterface.RPC_SendRadioTime), 1, 2000.0);
+        Assert.Equal(2000.0, manager.CurrentTime, 6);
     }
 
     [Fact]

@@ -35,6 +35,16 @@ public class RadioManager : UpdateBehaviour
     /// <summary>The playlist clock, in seconds.</summary>
     public double CurrentTime;
 
+    // The host's clock has arrived: the station list loading later must not draw a moment of its own.
+    private bool hasHostClock;
+
+    /// <summary>A peer takes the host's playlist clock, so every peer hears the same moment of every station.</summary>
+    public void TakeHostClock(double time)
+    {
+        CurrentTime = time;
+        hasHostClock = true;
+    }
+
     private AudioSource? source;
     private string playingStation = "";
     private RadioStation? playingStationData;
@@ -102,7 +112,8 @@ public class RadioManager : UpdateBehaviour
             List<RadioStation> stations = ReadStations(request!.text);
             if (stations.Count == 0) return;
             Stations = stations;
-            CurrentTime = GameRandom.Range(0, 10000);
+            // A random moment of the playlists for the host; a peer that has the host's clock keeps it.
+            if (!hasHostClock) CurrentTime = GameRandom.Range(0, 10000);
         });
     }
 
@@ -242,8 +253,11 @@ public class RadioManager : UpdateBehaviour
         }
         track.clip = null;
 
+        // The track plays from where the clock is when it has loaded, not where it was when asked.
+        double askedAt = CurrentTime;
         AudioStreamRequest request = AudioStreamRequest.Get(track.url, AudioType.Mpeg);
         yield return request;
+        offset += Math.Max(0, CurrentTime - askedAt);
         try
         {
             if (request.Error is not null || request.Clip is not { } clip)
