@@ -882,15 +882,17 @@ internal sealed class FirstHour : Behaviour
 
     private IEnumerator Drive()
     {
+        // A quarter of the world's cars stand with an empty tank (the gauge shows it from the seat), so
+        // a player walks on to one with fuel.
         Vehicle? car = null;
         foreach (VehicleData record in SpawnVehicles.vehicles.list)
-            if (record?.spawned is { } v && v && !record.isDestroyed && (car is null || Flat(v.Transform.Position, Player.modelTransform!.Position) < Flat(car.Transform.Position, Player.modelTransform.Position))) car = v;
+            if (record?.spawned is { } v && v && !record.isDestroyed && v.fuel > 0 && (car is null || Flat(v.Transform.Position, Player.modelTransform!.Position) < Flat(car.Transform.Position, Player.modelTransform.Position))) car = v;
         if (car is null)
         {
-            Fail("no car stands in the world");
+            Fail("no car with fuel stands in the world");
             yield break;
         }
-        Note($"the nearest car, {car.GameObject.Name}, stands {Flat(car.Transform.Position, Player.modelTransform!.Position):0} m away");
+        Note($"the nearest car with fuel, {car.GameObject.Name} ({car.fuel}), stands {Flat(car.Transform.Position, Player.modelTransform!.Position):0} m away");
         yield return WalkTo(car.Transform.Position, 3.2f, 180f);
         if (Stopped) yield break;
         float start = Now, pressed = float.MinValue;

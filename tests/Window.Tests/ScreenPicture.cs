@@ -78,6 +78,53 @@ internal sealed class ScreenPicture(byte[] rgba, int width, int height)
     }
 
     /// <summary>
+    /// The middle of the fullest small patch of pixels the test holds, something held or lying near
+    /// rather than a wall of that colour: the patch is three cells of <paramref name="cell"/> pixels
+    /// square, with at most half as many such pixels in the ring of cells round it. The rectangles
+    /// given (the HUD's boxes) are left out. Count 0 when there is none of at least <paramref name="least"/>.
+    /// </summary>
+    public (int X, int Y, int Count) SmallPatch(Func<(int R, int G, int B), bool> test, int cell, int least, params (int Left, int Top, int W, int H)[] skip)
+    {
+        int columns = (width + cell - 1) / cell, rows = (height + cell - 1) / cell;
+        var counts = new int[columns * rows];
+        for (int y = 0; y < height; y++)
+        for (int x = 0; x < width; x++)
+        {
+            bool skipped = false;
+            foreach (var r in skip) skipped |= x >= r.Left && x < r.Left + r.W && y >= r.Top && y < r.Top + r.H;
+            if (!skipped && test(At(x, y))) counts[y / cell * columns + x / cell]++;
+        }
+        int Sum(int cx, int cy, int reach)
+        {
+            int sum = 0;
+            for (int j = Math.Max(0, cy - reach); j <= Math.Min(rows - 1, cy + reach); j++)
+            for (int i = Math.Max(0, cx - reach); i <= Math.Min(columns - 1, cx + reach); i++) sum += counts[j * columns + i];
+            return sum;
+        }
+        (int X, int Y, int Count) best = (-1, -1, 0);
+        for (int cy = 0; cy < rows; cy++)
+        for (int cx = 0; cx < columns; cx++)
+        {
+            int inner = Sum(cx, cy, 1);
+            if (inner < least || inner <= best.Count || Sum(cx, cy, 2) - inner > inner / 2) continue;
+            long sx = 0, sy = 0;
+            int n = 0;
+            for (int y = Math.Max(0, (cy - 1) * cell); y < Math.Min(height, (cy + 2) * cell); y++)
+            for (int x = Math.Max(0, (cx - 1) * cell); x < Math.Min(width, (cx + 2) * cell); x++)
+            {
+                bool skipped = false;
+                foreach (var r in skip) skipped |= x >= r.Left && x < r.Left + r.W && y >= r.Top && y < r.Top + r.H;
+                if (skipped || !test(At(x, y))) continue;
+                sx += x;
+                sy += y;
+                n++;
+            }
+            if (n > 0) best = ((int)(sx / n), (int)(sy / n), inner);
+        }
+        return best;
+    }
+
+    /// <summary>
     /// Light text pixels with a dimmed pixel a few columns beside them: letters on a translucent HUD
     /// back over any scene. Pale sand, fog or a cloud is light all round, so it counts as nothing.
     /// </summary>

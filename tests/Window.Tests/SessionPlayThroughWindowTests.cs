@@ -329,69 +329,79 @@ public sealed class SessionPlayThroughWindowTests : IDisposable
             aim = joiner.Screen.Picture();
             return UsePrompt(aim);
         }
-        // The axe's red head stands out on the grass: she turns to it, looks at it, then lowers her
-        // look down its handle a few degrees at a time until the prompt names it.
+        // Her look is followed as she moves it, so she can level it again (a mouse pixel turns it 0.4
+        // degrees; she stays within the 85 degrees it turns up or down).
+        int lookedDown = 0;
+        void Look(int dx, int dy)
+        {
+            joiner.Screen.MoveBy(dx, dy);
+            lookedDown += dy;
+            Thread.Sleep(500);
+            aim = joiner.Screen.Picture();
+        }
+        void LookAt(int yaw, int down) => Look(yaw, down - lookedDown);
+        // The axe's red head stands out on the grass as a small patch (a barn is a wall of red): seen,
+        // she turns to it, then lowers her look down its handle a few degrees at a time until the
+        // prompt names it.
         static bool AxeRed((int R, int G, int B) c) => c.R > 170 && c.G < 70 && c.B < 70;
-        bool LookDown()
+        (int, int, int, int)[] hud = [(0, 530, 310, 190), (1000, 90, 280, 60), (440, 430, 400, 60)];
+        bool TurnToRedAndLower()
         {
             for (int turn = 0; turn < 4; turn++)
             {
-                (int x, int y, int count) = joiner.Screen.Picture().Centroid(100, 300, 1080, 230, AxeRed);
-                if (count < 30) return false;
+                (int x, int y, int count) = aim.SmallPatch(AxeRed, 24, 15, hud);
+                if (count == 0) return false;
                 if (Math.Abs(x - 640) < 12 && Math.Abs(y - 360) < 12) break;
                 double yaw = Math.Atan((x - 640) / 360.0) * 180.0 / Math.PI, pitch = Math.Atan((y - 360) / 360.0) * 180.0 / Math.PI;
-                joiner.Screen.MoveBy((int)Math.Round(yaw * 2.5), (int)Math.Round(pitch * 2.5));
-                Thread.Sleep(800);
-            }
-            for (int down = 0; down < 30; down++)
-            {
+                Look((int)Math.Round(yaw * 2.5), Math.Clamp((int)Math.Round(pitch * 2.5), -150 - lookedDown, 200 - lookedDown));
+                Thread.Sleep(300);
                 aim = joiner.Screen.Picture();
+            }
+            for (int down = 0; down < 30 && lookedDown < 200; down++)
+            {
                 if (UsePrompt(aim) && Steady()) return true;
-                joiner.Screen.MoveBy(0, 6);
-                Thread.Sleep(500);
+                Look(0, 6);
             }
-            return false;
+            return UsePrompt(aim) && Steady();
         }
-        // Not there (it may have rolled, or she passed it): she looks round, a little down, then lower,
-        // then near her feet.
-        (int Dx, int Dy)[] looks = [(0, 45), .. Enumerable.Repeat((16, 0), 57), (0, 40), .. Enumerable.Repeat((-16, 0), 57), (0, 70), .. Enumerable.Repeat((16, 0), 57)];
-        bool Look()
+        // Where the red does not show or leads nowhere: round in steps of 20 degrees, a little down,
+        // then lower, then at her feet, until the prompt names it.
+        bool LookRound()
         {
-            foreach ((int dx, int dy) in looks)
+            foreach (int down in new[] { 20, 60, 105, 150, 195 })
             {
-                if (UsePrompt(aim))
+                LookAt(0, down);
+                for (int step = 0; step < 18; step++)
                 {
-                    if (Steady()) return true;
-                    joiner.Screen.MoveBy(-dx / 2, -dy / 2);
-                    if (Steady()) return true;
+                    if (UsePrompt(aim) && Steady()) return true;
+                    Look(50, 0);
                 }
-                joiner.Screen.MoveBy(dx, dy);
-                Thread.Sleep(500);
-                aim = joiner.Screen.Picture();
             }
-            if (UsePrompt(aim)) return true;
-            joiner.Screen.MoveBy(0, -155);
             return false;
         }
-        if (!LookDown())
+        bool found = UsePrompt(aim) && Steady();
+        for (int quarter = 0; quarter < 4 && !found; quarter++)
+        {
+            found = TurnToRedAndLower();
+            if (found) break;
+            LookAt(225, 60);
+        }
+        if (!found)
         {
             joiner.Keep(aim, "session-joiner-first-look.png");
-            // Level again: up as far as the view goes, then a quarter turn down.
-            joiner.Screen.MoveBy(0, -400);
-            Thread.Sleep(400);
-            joiner.Screen.MoveBy(0, 225);
-            Thread.Sleep(400);
+            found = LookRound();
+        }
+        if (!found)
+        {
+            // Not seen anywhere (under a body, a bush): a step back and once more round.
+            LookAt(0, 0);
+            joiner.Screen.Hold('s', TimeSpan.FromSeconds(0.3));
+            Thread.Sleep(800);
             aim = joiner.Screen.Picture();
-            if (!Look())
-            {
-                joiner.Screen.Hold('w', TimeSpan.FromSeconds(0.4));
-                Thread.Sleep(800);
-                aim = joiner.Screen.Picture();
-                Look();
-            }
+            found = TurnToRedAndLower() || LookRound();
         }
         joiner.Keep(aim, "session-joiner-aims-at-axe.png");
-        Assert.True(UsePrompt(aim), "Wren never saw the use prompt over the dropped axe");
+        Assert.True(found, "Wren never saw the use prompt over the dropped axe");
         joiner.Screen.Tap('f');
         joiner.Await("the notice of the item she took", ItemNotice, "session-joiner-took-axe.png", TimeSpan.FromSeconds(20));
         joiner.Screen.Tap('1');
