@@ -310,8 +310,14 @@ public sealed class SessionPlayThroughWindowTests : IDisposable
         CentreOn(joiner);
         host.Screen.Tap('=', shift: true);
         Thread.Sleep(1500);
-        host.Screen.Hold('s', TimeSpan.FromSeconds(0.8));
-        Thread.Sleep(1000);
+        // He steps back off it until she sees him a few metres off: a hold shorter than one of his
+        // frames on a loaded machine moves him nowhere, so he steps again while he still fills her view.
+        for (int step = 0; step < 5; step++)
+        {
+            host.Screen.Hold('s', TimeSpan.FromSeconds(0.8));
+            Thread.Sleep(1000);
+            if (joiner.Screen.Picture().TallColumns(200, 120, 880, 410, ScreenPicture.Skin, 60) < 110) break;
+        }
         // She walks up to where he stood, a step at a time, until the nearby list names what lies in
         // reach (a held key moves her by whole frames, so short steps and a look between them).
         ScreenPicture aim = joiner.Screen.Picture();

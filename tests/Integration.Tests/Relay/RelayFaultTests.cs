@@ -62,7 +62,14 @@ public class RelayFaultTests
         Assert.Empty(host.Errors);
         Assert.Empty(client.Errors);
 
-        // 2 x (10-20 ms) on the wire between the client and the relay, and a flush interval or two.
+        // The bulk's queues drained, small messages measure the link itself (the estimate moves an
+        // eighth of the way a sample, so a few dozen of them): 2 x (10-20 ms) on the wire between the
+        // client and the relay, and a flush interval or two.
+        for (int i = 0; i < 40; i++)
+        {
+            client.SendBatch(Packets.Rpc(2, 0, 5, 1, Packets.ByteArray(Payload(i, 16))));
+            RelayRun.PumpFor(TimeSpan.FromMilliseconds(25), host, client);
+        }
         Assert.InRange(client.Client.RoundTripTime, 20u - 10, 40u + 30);
     }
 }
