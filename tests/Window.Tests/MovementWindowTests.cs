@@ -120,6 +120,7 @@ public sealed class MovementWindowTests : IDisposable
         private bool started, walking, stepping;
         private double startedAt;
         private int shotFrame;
+        private double releasedAt = double.MaxValue;
         private int tapFrames;
         private GameObject? step;
 
@@ -216,20 +217,24 @@ public sealed class MovementWindowTests : IDisposable
                     Look.pitch = -80f;
                     s.held.Add(KeyCode.W);
                     break;
-                case 10 when t >= 9.7:
+                // Up until the surface band, as a player swims on until his head is out: a loaded
+                // machine's long frames can leave 1.3 s of swimming a few centimetres short of it, and
+                // a swimmer who stops below it hovers there.
+                case 10 when (t >= 9.7 && body.Position.Y >= Ocean.level - 1.6f) || t >= 11.5:
                     s.held.Remove(KeyCode.W);
+                    releasedAt = t;
                     Look.pitch = 8f;
                     s.log += $"swam to {body.Position}; ";
                     break;
-                case 11 when t >= 10.7:
+                case 11 when t >= releasedAt + 1.0:
                     // Floating bobs: a frame can catch the swimmer at the top of a bob, so any frame of
                     // the next stretch that floats at the surface counts.
                     s.swimming = Tarnvel.Movement.isSwimming;
                     s.surfaced = s.swimming && body.Position.Y > Ocean.level - 2f && body.Position.Y < Ocean.level - 0.9f && !Look.isUnderwater;
                     s.log += $"at {body.Position}, sea {Ocean.level}, swimming {s.swimming}, dead {Player.life?.dead}; ";
-                    if (!s.surfaced && t < 12.0) return;
+                    if (!s.surfaced && t < releasedAt + 2.3) return;
                     break;
-                case 12 when t >= 12.0:
+                case 12 when t >= releasedAt + 2.3:
                     s.swimming |= Tarnvel.Movement.isSwimming;
                     s.shot = "movement-swimming.png";
                     shotFrame = s.frame;
