@@ -37,6 +37,9 @@ internal sealed class FirstHour : Behaviour
     /// <summary>How a road that a zombie ended says so.</summary>
     public const string KilledByZombie = "a zombie killed the player";
 
+    /// <summary>How a road whose gun's loot held too few rounds for its zombies ends.</summary>
+    public const string OutOfRounds = "out of rounds";
+
     public string Failed = "";
     public bool Done, ZombieKilled, BedOffered, Loaded;
     public float GunInHandAfter = float.NaN, CarMoved;
@@ -584,7 +587,7 @@ internal sealed class FirstHour : Behaviour
             {
                 if (Count(magazineId) == 0)
                 {
-                    Fail($"out of rounds after {shots} shots; the zombie has {zombie.s.health} health");
+                    Fail($"{OutOfRounds} after {shots} shots; the zombie has {zombie.s.health} health");
                     yield break;
                 }
                 yield return Load();

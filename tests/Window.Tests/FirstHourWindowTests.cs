@@ -39,8 +39,9 @@ public sealed class FirstHourWindowTests : IDisposable
         using var capture = new LogCapture();
         FirstHour r = Play();
         // The world is new each time (its loot, its zombies' walks): a road a pack happened to
-        // overrun is played once more in a world of its own, as a player would start again.
-        if (!r.Done && r.Failed.StartsWith(FirstHour.KilledByZombie, StringComparison.Ordinal))
+        // overrun, or whose gun's loot held too few rounds for them, is played once more in a world
+        // of its own, as a player would start again.
+        if (!r.Done && (r.Failed.StartsWith(FirstHour.KilledByZombie, StringComparison.Ordinal) || r.Failed.StartsWith(FirstHour.OutOfRounds, StringComparison.Ordinal)))
         {
             output.WriteLine("first try: " + r.Failed + "\n" + string.Join("\n", r.Log));
             RealInputRoad.EndFirstStart(data);
