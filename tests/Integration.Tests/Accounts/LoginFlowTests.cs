@@ -80,7 +80,10 @@ public sealed class LoginFlowTests : IDisposable
             world.StepUntil(() => NetworkManager.tool is not null);
             EngineLoop.SetFocus(false);
             EngineLoop.SetFocus(true);
-            LoginData.UpdateUser(); // a second refresh while one runs sends nothing
+            // The refresh may start a frame later (and on loopback end in the same frame); a second
+            // one asked for while it runs sends nothing.
+            Assert.True(world.StepUntil(() => LoginData.userUpdating || world.To(LoginData.UserInfoPage).Count > 0));
+            if (LoginData.userUpdating) LoginData.UpdateUser();
             Assert.True(world.StepUntil(() => !LoginData.userUpdating));
         }
         finally
