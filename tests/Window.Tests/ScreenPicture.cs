@@ -32,14 +32,19 @@ internal sealed class ScreenPicture(byte[] rgba, int width, int height)
         int columns = 0;
         for (int x = left; x < left + w; x++)
         {
-            int count = 0;
-            for (int y = top; y < top + h; y++)
-            {
-                if (test(At(x, y))) count++;
-            }
-            if (count >= tall) columns++;
+            if (ColumnCount(x, top, h, test) >= tall) columns++;
         }
         return columns;
+    }
+
+    private int ColumnCount(int x, int top, int h, Func<(int R, int G, int B), bool> test)
+    {
+        int count = 0;
+        for (int y = top; y < top + h; y++)
+        {
+            if (test(At(x, y))) count++;
+        }
+        return count;
     }
 
     /// <summary>The mean x of the columns <see cref="TallColumns"/> counts, or -1 when there are none: where something standing is.</summary>
@@ -49,32 +54,11 @@ internal sealed class ScreenPicture(byte[] rgba, int width, int height)
         int columns = 0;
         for (int x = left; x < left + w; x++)
         {
-            int count = 0;
-            for (int y = top; y < top + h; y++)
-            {
-                if (test(At(x, y))) count++;
-            }
-            if (count < tall) continue;
+            if (ColumnCount(x, top, h, test) < tall) continue;
             sum += x;
             columns++;
         }
         return columns == 0 ? -1 : (int)(sum / columns);
-    }
-
-    /// <summary>Where the pixels the test holds lie on average in the rectangle, and how many there are.</summary>
-    public (int X, int Y, int Count) Centroid(int left, int top, int w, int h, Func<(int R, int G, int B), bool> test)
-    {
-        long sumX = 0, sumY = 0;
-        int count = 0;
-        for (int y = top; y < top + h; y++)
-        for (int x = left; x < left + w; x++)
-        {
-            if (!test(At(x, y))) continue;
-            sumX += x;
-            sumY += y;
-            count++;
-        }
-        return count == 0 ? (-1, -1, 0) : ((int)(sumX / count), (int)(sumY / count), count);
     }
 
     /// <summary>
@@ -87,12 +71,18 @@ internal sealed class ScreenPicture(byte[] rgba, int width, int height)
     {
         int columns = (width + cell - 1) / cell, rows = (height + cell - 1) / cell;
         var counts = new int[columns * rows];
+        bool Holds(int x, int y)
+        {
+            foreach (var r in skip)
+            {
+                if (x >= r.Left && x < r.Left + r.W && y >= r.Top && y < r.Top + r.H) return false;
+            }
+            return test(At(x, y));
+        }
         for (int y = 0; y < height; y++)
         for (int x = 0; x < width; x++)
         {
-            bool skipped = false;
-            foreach (var r in skip) skipped |= x >= r.Left && x < r.Left + r.W && y >= r.Top && y < r.Top + r.H;
-            if (!skipped && test(At(x, y))) counts[y / cell * columns + x / cell]++;
+            if (Holds(x, y)) counts[y / cell * columns + x / cell]++;
         }
         int Sum(int cx, int cy, int reach)
         {
@@ -112,9 +102,7 @@ internal sealed class ScreenPicture(byte[] rgba, int width, int height)
             for (int y = Math.Max(0, (cy - 1) * cell); y < Math.Min(height, (cy + 2) * cell); y++)
             for (int x = Math.Max(0, (cx - 1) * cell); x < Math.Min(width, (cx + 2) * cell); x++)
             {
-                bool skipped = false;
-                foreach (var r in skip) skipped |= x >= r.Left && x < r.Left + r.W && y >= r.Top && y < r.Top + r.H;
-                if (skipped || !test(At(x, y))) continue;
+                if (!Holds(x, y)) continue;
                 sx += x;
                 sy += y;
                 n++;

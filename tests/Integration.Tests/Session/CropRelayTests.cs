@@ -89,11 +89,7 @@ public sealed class CropRelayTests : RelaySessionTest
         Wait(HarvestStats.getGrowth(Carrots) + 2);
         // A crop looks at its time every few seconds of game time: those frames go ten at a time,
         // since a loaded machine's call into a peer for each single frame is slow.
-        for (int i = 0; i < 40 && !(CropSide.Shows(soil) == "ripe" && On<string>(ann, nameof(CropSide.Shows), soil) == "ripe"); i++)
-        {
-            host.Step(10);
-            foreach (IsolatedPeer peer in peers) peer.Side("Step", 10);
-        }
+        for (int i = 0; i < 40 && !(CropSide.Shows(soil) == "ripe" && On<string>(ann, nameof(CropSide.Shows), soil) == "ripe"); i++) Frames(1, batch: 10);
         Pump(() => On<string>(ann, nameof(CropSide.Shows), soil) == "ripe" && CropSide.Shows(soil) == "ripe", "the crop to ripen on both");
 
         // Bob comes only now and finds it ripe at once.

@@ -101,12 +101,13 @@ public abstract partial class RelaySessionTest : IDisposable
         }
     }
 
-    protected void Frames(int count)
+    /// <summary>Steps the host and every peer in turn, <paramref name="batch"/> frames a turn (a call into a peer is slow on a loaded machine).</summary>
+    protected void Frames(int count, int batch = 1)
     {
         for (int i = 0; i < count; i++)
         {
-            host.Step();
-            foreach (IsolatedPeer peer in peers) peer.Side("Step", 1);
+            host.Step(batch);
+            foreach (IsolatedPeer peer in peers) peer.Side("Step", batch);
         }
     }
 
