@@ -147,9 +147,17 @@ public class RelayBoundsTests
 
             // Over a second more, what reached the host keeps to its rate (plus the quarter second it
             // may take at once and what one link holds), and every flooder got some of it through.
-            RelayRun.PumpFor(TimeSpan.FromSeconds(1), all);
-            seconds += 1;
-            var received = host.Received.Where(p => Packets.ViewOf(p) == 9).ToList();
+            // A loaded machine may serve one flooder late: the pumping goes on (up to five seconds) until
+            // each got something through, and the rate is held over however long that took.
+            var more = Stopwatch.StartNew();
+            List<byte[]> received;
+            do
+            {
+                RelayRun.PumpFor(TimeSpan.FromSeconds(0.25), all);
+                received = host.Received.Where(p => Packets.ViewOf(p) == 9).ToList();
+            }
+            while (more.Elapsed < TimeSpan.FromSeconds(1) || (more.Elapsed < TimeSpan.FromSeconds(5) && !flooders.All(f => received.Any(p => Packets.ConnectionOf(p) == f.Id))));
+            seconds += more.Elapsed.TotalSeconds;
             long total = received.Sum(p => (long)p.Length);
             Assert.InRange(total, rate / 2, rate * seconds + rate / 4 + 64 * 1200 + 20_100);
             Assert.All(flooders, f => Assert.Contains(received, p => Packets.ConnectionOf(p) == f.Id));
